@@ -1,0 +1,34 @@
+namespace CleanAndCook.Platform;
+
+/// <summary>The scene list of a build, opened by number, and the screen it is played on.</summary>
+public sealed class GameBuild
+{
+    public GameBuild(string name, IReadOnlyList<SceneSource> scenes, int screenWidth = 1280, int screenHeight = 720)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        if (scenes.Count == 0)
+        {
+            throw new ArgumentException($"Build '{name}' lists no scene.", nameof(scenes));
+        }
+        if (screenWidth <= 0 || screenHeight <= 0)
+        {
+            throw new ArgumentException($"Build '{name}' has a screen of {screenWidth} by {screenHeight}; both must be above 0.");
+        }
+        Name = name;
+        Scenes = scenes;
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+    }
+
+    public string Name { get; }
+
+    public IReadOnlyList<SceneSource> Scenes { get; }
+
+    public int ScreenWidth { get; }
+
+    public int ScreenHeight { get; }
+
+    /// <summary>A build of one scene, for playing or testing it alone.</summary>
+    public static GameBuild OneScene(SceneSource scene, int screenWidth = 1280, int screenHeight = 720) =>
+        new(scene.Name, [scene], screenWidth, screenHeight);
+}

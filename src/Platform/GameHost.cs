@@ -1,0 +1,737 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using System.Reflection;
+using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Platform;
+
+/// <summary>
+/// One run of the game: the build, the open scene, kept objects, the player's stored values, the device, the console,
+/// the random source and the game clock. <see cref="Step"/> runs one frame of fixed length, in this order: start calls
+/// of behaviours not yet started (in the order added); touch input; per-frame operations in hierarchy order; timed
+/// sequences whose wait is over, then due delayed calls; tweens; end of frame (destroyed objects leave, a requested
+/// scene change happens).
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic]
+    private static GameHost? t_current;
+
+    private readonly List<Behaviour> _startQueue = [];
+    private readonly List<SceneObject> _frameObjects = [];
+    private readonly List<SceneObject> _destroyedObjects = [];
+    private readonly List<SceneObject> _componentsRemoved = [];
+    private readonly List<(object Target, double DueAt)> _delayedDestroys = [];
+    private readonly Dictionary<Type, object> _singletons = [];
+    private readonly bool _failOnError;
+    private int _errorsSeen;
+    private int? _pendingScene;
+    private bool _populating;
+    private Scene _scene = null!;
+
+    public GameHost(GameBuild build, GameHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        options ??= new GameHostOptions();
+        Build = build;
+        FrameTime = options.FrameTime;
+        _failOnError = options.FailOnError;
+        Random = new GameRandom(options.RandomStart);
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Pictures = options.Pictures ?? new PictureLibrary();
+        Files = options.Files ?? new LocalFileSystem();
+        Scheduler = new Scheduler(this);
+        Input = new TouchInput(this);
+        Tweens = new TweenEngine(this);
+        Kept = new Scene(this, "kept objects", -1, 1);
+        t_current = this;
+        CheckSceneNumber(options.FirstScene);
+        OpenScene(options.FirstScene);
+        ThrowIfFailed();
+    }
+
+    /// <summary>The host whose frame is running on this thread (or the last one made here).</summary>
+    public static GameHost Current =>
+        t_current ?? throw new InvalidOperationException("No game is running on this thread.");
+
+    public GameBuild Build { get; }
+
+    /// <summary>The open scene.</summary>
+    public Scene Scene => _scene;
+
+    /// <summary>Objects kept across scene changes.</summary>
+    public Scene Kept { get; }
+
+    public float FrameTime { get; }
+
+    /// <summary>Frames run so far; 0 while the first scene opens.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Game time in seconds at the start of the current frame.</summary>
+    public double Time { get; private set; }
+
+    public int ScreenWidth => Build.ScreenWidth;
+
+    public int ScreenHeight => Build.ScreenHeight;
+
+    public GameConsole Console { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    public Device Device { get; } = new();
+
+    public IFileSystem Files { get; }
+
+    public PictureLibrary Pictures { get; }
+
+    public TouchInput Input { get; }
+
+    internal Scheduler Scheduler { get; }
+
+    internal TweenEngine Tweens { get; }
+
+    /// <summary>Raised after a new scene has opened and woken.</summary>
+    public event Action<Scene>? SceneOpened;
+
+    /// <summary>The one <typeparamref name="T"/> of this run, made on first use: a fresh host is a fresh game.</summary>
+    public T Singleton<T>(Func<T> create) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (!_singletons.TryGetValue(typeof(T), out object? value))
+        {
+            value = create();
+            _singletons.Add(typeof(T), value);
+        }
+        return (T)value;
+    }
+
+    // Frames -------------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        t_current = this;
+        Frame++;
+        Time = Frame * (double)FrameTime;
+        RunStarts();
+        Input.Frame();
+        RunUpdates();
+        Scheduler.Run();
+        Tweens.Advance(FrameTime);
+        EndFrame();
+        ThrowIfFailed();
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
+    public void RunFor(double seconds)
+    {
+        long frames = (long)Math.Round(seconds / FrameTime);
+        for (long i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, for at most <paramref name="maxSeconds"/>; true when it held.</summary>
+    public bool RunUntil(Func<bool> done, double maxSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        double end = Time + maxSeconds;
+        while (!done())
+        {
+            if (Time + GameClock.Epsilon >= end)
+            {
+                return false;
+            }
+            Step();
+        }
+        return true;
+    }
+
+    private void RunStarts()
+    {
+        int count = _startQueue.Count;
+        int write = 0;
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            Behaviour b = _startQueue[i];
+            if (i < count && !b.IsDestroyed && !b.Started && b.IsActiveAndEnabled)
+            {
+                b.Started = true;
+                b.StartQueued = false;
+                CallHook(b, Hook.Start);
+            }
+            else if (!b.IsDestroyed && !b.Started)
+            {
+                _startQueue[write++] = b;
+                continue;
+            }
+            else
+            {
+                b.StartQueued = false;
+            }
+        }
+        _startQueue.RemoveRange(write, _startQueue.Count - write);
+    }
+
+    private void RunUpdates()
+    {
+        _frameObjects.Clear();
+        _scene.CollectObjects(_frameObjects);
+        Kept.CollectObjects(_frameObjects);
+        for (int i = 0; i < _frameObjects.Count; i++)
+        {
+            SceneObject o = _frameObjects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            IReadOnlyList<Component> components = o.Components;
+            int n = components.Count;
+            for (int k = 0; k < n; k++)
+            {
+                if (components[k] is Behaviour { Started: true } b && b.IsActiveAndEnabled)
+                {
+                    CallHook(b, Hook.Update);
+                }
+            }
+        }
+        _frameObjects.Clear();
+    }
+
+    private void EndFrame()
+    {
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            (object target, double dueAt) = _delayedDestroys[i];
+            if (Time + GameClock.Epsilon >= dueAt)
+            {
+                _delayedDestroys.RemoveAt(i--);
+                if (target is SceneObject obj)
+                {
+                    Destroy(obj);
+                }
+                else
+                {
+                    Destroy((Component)target);
+                }
+            }
+        }
+        foreach (SceneObject obj in _destroyedObjects)
+        {
+            RemoveFromIndex(obj);
+            obj.Detach();
+        }
+        _destroyedObjects.Clear();
+        foreach (SceneObject obj in _componentsRemoved)
+        {
+            obj.RemoveDestroyedComponents();
+        }
+        _componentsRemoved.Clear();
+        if (_pendingScene is int next)
+        {
+            _pendingScene = null;
+            OpenScene(next);
+        }
+    }
+
+    private static void RemoveFromIndex(SceneObject obj)
+    {
+        obj.Scene.Index.Remove(obj);
+        foreach (SceneObject child in obj.ChildList)
+        {
+            RemoveFromIndex(child);
+        }
+    }
+
+    private void ThrowIfFailed()
+    {
+        if (_failOnError && Console.Errors.Count > _errorsSeen)
+        {
+            string first = Console.Errors[_errorsSeen];
+            _errorsSeen = Console.Errors.Count;
+            throw new GameErrorException($"The game wrote an error in frame {Frame}: {first}");
+        }
+    }
+
+    // Callbacks ----------------------------------------------------------------------------------------------
+
+    internal void CallHook(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: b.CallAwake(); break;
+                case Hook.OnEnable: b.CallOnEnable(); break;
+                case Hook.OnDisable: b.CallOnDisable(); break;
+                case Hook.Start: b.CallStart(); break;
+                case Hook.Update: b.CallUpdate(); break;
+                case Hook.Press: b.CallOnPress(); break;
+                case Hook.Drag: b.CallOnDrag(); break;
+                case Hook.Release: b.CallOnRelease(); break;
+                default: break;
+            }
+        }
+#pragma warning disable CA1031 // a callback's failure is the game's, logged as an engine does
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            ReportError(b, hook.ToString(), e);
+        }
+    }
+
+    /// <summary>Runs game code for <paramref name="owner"/>; an exception is logged and false returned.</summary>
+    internal bool Run(Behaviour owner, string operation, Action action)
+    {
+        try
+        {
+            action();
+            return true;
+        }
+#pragma warning disable CA1031 // a callback's failure is the game's, logged as an engine does
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            ReportError(owner, operation, e);
+            return false;
+        }
+    }
+
+    internal void ReportError(Behaviour owner, string operation, Exception e) =>
+        Console.Error($"{owner.GetType().Name}.{operation} on '{owner.Object.Path}' threw {e.GetType().Name}: {e.Message}");
+
+    // Lookups ------------------------------------------------------------------------------------------------
+
+    /// <summary>The first active object named <paramref name="name"/>: the open scene first, then kept objects.</summary>
+    public bool TryFind(string name, [NotNullWhen(true)] out SceneObject? found) =>
+        _scene.TryFind(name, out found) || Kept.TryFind(name, out found);
+
+    /// <summary>The first active object named <paramref name="name"/>; throws when there is none.</summary>
+    public SceneObject Find(string name) =>
+        TryFind(name, out SceneObject? found)
+            ? found
+            : throw new MissingObjectException($"Scene '{_scene.Name}' has no active object named '{name}'.");
+
+    /// <summary>The first active object with tag <paramref name="tag"/>, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (SceneObject o in FindAllWithTag(tag))
+        {
+            return o;
+        }
+        return null;
+    }
+
+    /// <summary>Every active object with tag <paramref name="tag"/>, in hierarchy order.</summary>
+    public IEnumerable<SceneObject> FindAllWithTag(string tag)
+    {
+        foreach (Scene scene in (Scene[])[_scene, Kept])
+        {
+            foreach (SceneObject o in scene.AllObjects())
+            {
+                if (o.Tag == tag && o.ActiveInHierarchy)
+                {
+                    yield return o;
+                }
+            }
+        }
+    }
+
+    /// <summary>The object hit by a touch at <paramref name="screen"/>: the live collider under it nearest the camera.</summary>
+    public SceneObject? HitTest(Vector2 screen)
+    {
+        if (_scene.MainCamera is not { } camera)
+        {
+            return null;
+        }
+        var point = new Vector2(camera.ScreenToWorld(screen).X, camera.ScreenToWorld(screen).Y);
+        SceneObject? best = null;
+        float bestZ = 0f;
+        int bestOrder = 0;
+        foreach (Scene scene in (Scene[])[_scene, Kept])
+        {
+            foreach (SceneObject o in scene.AllObjects())
+            {
+                if (o.IsDestroyed || !o.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                foreach (Component c in o.Components)
+                {
+                    if (c is not Collider col || !col.IsLive)
+                    {
+                        continue;
+                    }
+                    Bounds b = col.Bounds;
+                    if (!b.ContainsXY(point))
+                    {
+                        continue;
+                    }
+                    int order = SortingOrderOf(o);
+                    // Later objects in hierarchy order win ties, so >= on equal depth and order.
+                    if (best is null || b.Min.Z < bestZ || (b.Min.Z == bestZ && order >= bestOrder))
+                    {
+                        best = o;
+                        bestZ = b.Min.Z;
+                        bestOrder = order;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    private static int SortingOrderOf(SceneObject o) => o.TryGet(out Renderer? r) ? r.SortingOrder : 0;
+
+    // Objects ------------------------------------------------------------------------------------------------
+
+    /// <summary>Destroys <paramref name="target"/> and its children: at once they receive nothing; they leave at the end of the frame.</summary>
+    public void Destroy(SceneObject target, float delaySeconds = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((target, Time + delaySeconds));
+            return;
+        }
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+        MarkDestroyed(target);
+        _destroyedObjects.Add(target);
+    }
+
+    /// <summary>Destroys one component: at once it receives nothing; it leaves its object at the end of the frame.</summary>
+    public void Destroy(Component target, float delaySeconds = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((target, Time + delaySeconds));
+            return;
+        }
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+        target.IsDestroyed = true;
+        if (target is Behaviour b)
+        {
+            Scheduler.StopAll(b);
+            Scheduler.CancelCallsWhere(owner => owner == b);
+        }
+        _componentsRemoved.Add(target.Object);
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (Component c in obj.Components)
+        {
+            c.IsDestroyed = true;
+        }
+        Scheduler.StopWhere(b => b.Object == obj);
+        Scheduler.CancelCallsWhere(b => b.Object == obj);
+        Tweens.ObjectDestroyed(obj);
+        foreach (SceneObject child in obj.ChildList)
+        {
+            MarkDestroyed(child);
+        }
+    }
+
+    /// <summary>Keeps <paramref name="obj"/> (moved to the root) across scene changes.</summary>
+    public void Keep(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.Scene == Kept)
+        {
+            return;
+        }
+        obj.SetParent(null);
+        obj.Detach();
+        obj.MoveToScene(Kept);
+        obj.AttachTo(null);
+    }
+
+    /// <summary>A copy of <paramref name="template"/> and its children, named "(Clone)" after it, at the top level of the open scene.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Vector3 eulerAngles)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _populating = true;
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(template, null, map);
+        }
+        finally
+        {
+            _populating = false;
+        }
+        copy.Name = template.Name + "(Clone)";
+        copy.Position = position;
+        copy.EulerAngles = eulerAngles;
+        foreach (object made in map.Values)
+        {
+            if (made is Behaviour b)
+            {
+                RemapReferences(b, map);
+            }
+        }
+        if (copy.ActiveInHierarchy)
+        {
+            Activate(copy);
+        }
+        return copy;
+    }
+
+    private SceneObject CopyTree(SceneObject source, SceneObject? parent, Dictionary<object, object> map)
+    {
+        SceneObject copy = _scene.CreateObject(source.Name, parent);
+        map[source] = copy;
+        copy.SetActiveSilently(source.ActiveSelf);
+        copy.Tag = source.Tag;
+        copy.LocalPosition = source.LocalPosition;
+        copy.LocalEulerAngles = source.LocalEulerAngles;
+        copy.LocalScale = source.LocalScale;
+        foreach (Component c in source.Components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            Component made = c.CloneShallow();
+            if (made is Behaviour b)
+            {
+                b.Awoken = false;
+                b.Started = false;
+                b.StartQueued = false;
+            }
+            map[c] = made;
+            copy.Add(made);
+        }
+        foreach (SceneObject child in source.ChildList)
+        {
+            if (!child.IsDestroyed)
+            {
+                CopyTree(child, copy, map);
+            }
+        }
+        return copy;
+    }
+
+    private static void RemapReferences(Behaviour b, Dictionary<object, object> map)
+    {
+        for (Type? t = b.GetType(); t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                object? value = f.GetValue(b);
+                if (value is SceneObject or Component)
+                {
+                    if (map.TryGetValue(value, out object? mapped))
+                    {
+                        f.SetValue(b, mapped);
+                    }
+                }
+                else if (value is List<SceneObject> list)
+                {
+                    f.SetValue(b, list.ConvertAll(o => map.TryGetValue(o, out object? m) ? (SceneObject)m : o));
+                }
+            }
+        }
+    }
+
+    // Lifecycle ----------------------------------------------------------------------------------------------
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c is Camera camera && c.Object.Scene.MainCamera is null)
+        {
+            c.Object.Scene.MainCamera = camera;
+        }
+        if (_populating || c is not Behaviour b || !b.Object.ActiveInHierarchy)
+        {
+            return;
+        }
+        Wake(b);
+    }
+
+    internal void BehaviourEnabledChanged(Behaviour b)
+    {
+        if (_populating || !b.Awoken || b.IsDestroyed || !b.Object.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (b.Enabled)
+        {
+            CallHook(b, Hook.OnEnable);
+            QueueStart(b);
+        }
+        else
+        {
+            CallHook(b, Hook.OnDisable);
+        }
+    }
+
+    internal void ActiveChanged(SceneObject obj, bool isActive)
+    {
+        if (_populating)
+        {
+            return;
+        }
+        if (isActive)
+        {
+            Activate(obj);
+            return;
+        }
+        var behaviours = new List<Behaviour>();
+        CollectLive(obj, behaviours);
+        // Timed sequences end with their object's activity; delayed calls do not.
+        Scheduler.StopWhere(behaviours.Contains);
+        foreach (Behaviour b in behaviours)
+        {
+            if (b.Awoken && b.Enabled && !b.IsDestroyed)
+            {
+                CallHook(b, Hook.OnDisable);
+            }
+        }
+    }
+
+    /// <summary>Wakes and enables the behaviours of an object that has just become active, and of its active children.</summary>
+    private void Activate(SceneObject obj)
+    {
+        var behaviours = new List<Behaviour>();
+        CollectLive(obj, behaviours);
+        foreach (Behaviour b in behaviours)
+        {
+            if (!b.IsDestroyed && b.Object.ActiveInHierarchy)
+            {
+                Wake(b);
+            }
+        }
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            CallHook(b, Hook.Awake);
+        }
+        if (b.Enabled && !b.IsDestroyed && b.Object.ActiveInHierarchy)
+        {
+            CallHook(b, Hook.OnEnable);
+            QueueStart(b);
+        }
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    /// <summary>The behaviours of <paramref name="obj"/> and of every child whose own switch is on, in hierarchy order.</summary>
+    private static void CollectLive(SceneObject obj, List<Behaviour> into)
+    {
+        foreach (Component c in obj.Components)
+        {
+            if (c is Behaviour b && !b.IsDestroyed)
+            {
+                into.Add(b);
+            }
+        }
+        foreach (SceneObject child in obj.ChildList)
+        {
+            if (child.ActiveSelf)
+            {
+                CollectLive(child, into);
+            }
+        }
+    }
+
+    // Scenes -------------------------------------------------------------------------------------------------
+
+    /// <summary>Asks for scene <paramref name="index"/> of the build; it opens when the current frame ends.</summary>
+    public void LoadScene(int index)
+    {
+        CheckSceneNumber(index);
+        _pendingScene = index;
+    }
+
+    /// <summary>The scene asked for in this frame, if any.</summary>
+    public int? PendingScene => _pendingScene;
+
+    private void CheckSceneNumber(int index)
+    {
+        if ((uint)index >= (uint)Build.Scenes.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index,
+                $"Build '{Build.Name}' has scenes 0 to {Build.Scenes.Count - 1}; there is no scene {index}.");
+        }
+    }
+
+    private void OpenScene(int index)
+    {
+        if (_scene is { } old)
+        {
+            old.IsUnloaded = true;
+            foreach (SceneObject root in old.Roots)
+            {
+                MarkDestroyed(root);
+            }
+            Scheduler.StopWhere(b => b.Object.Scene == old);
+            Scheduler.CancelCallsWhere(b => b.Object.Scene == old);
+            Tweens.SceneEnded(old);
+            _startQueue.RemoveAll(b => b.Object.Scene == old);
+            _delayedDestroys.RemoveAll(d => (d.Target is SceneObject o ? o.Scene : ((Component)d.Target).Object.Scene) == old);
+        }
+        SceneSource source = Build.Scenes[index];
+        var scene = new Scene(this, source.Name, index, 0);
+        _scene = scene;
+        Input.Reset();
+        _populating = true;
+        try
+        {
+            source.Populate(scene);
+        }
+        finally
+        {
+            _populating = false;
+        }
+        var behaviours = new List<Behaviour>();
+        foreach (SceneObject root in scene.Roots)
+        {
+            if (root.ActiveSelf)
+            {
+                CollectLive(root, behaviours);
+            }
+        }
+        // Every wake of the scene comes before any start; starts run at the next frame.
+        foreach (Behaviour b in behaviours)
+        {
+            if (!b.IsDestroyed && b.Object.ActiveInHierarchy)
+            {
+                Wake(b);
+            }
+        }
+        SceneOpened?.Invoke(scene);
+    }
+
+    public void Dispose()
+    {
+        if (t_current == this)
+        {
+            t_current = null;
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace CleanAndCook.Platform.Preferences;
+
+/// <summary>The player's stored integers by key: 0 for a key never written; written to storage on <see cref="Save"/>.</summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key);
+
+    void SetInt(string key, int value);
+
+    bool HasKey(string key);
+
+    /// <summary>Writes every value to storage now.</summary>
+    void Save();
+}
