@@ -1,0 +1,38 @@
+namespace CleanAndCook.Platform.Toolkit;
+
+/// <summary>A toolkit sprite: one sprite of a collection, chosen by name, drawn through the object's mesh renderer.</summary>
+public sealed class TkSprite : Component
+{
+    private SpriteCollection? _collection;
+    private string _spriteName = "";
+
+    /// <summary>Colour; alpha carries fades and is kept as set, not clamped.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public SpriteCollection Collection =>
+        _collection ?? throw new InvalidOperationException($"Toolkit sprite on '{Object.Path}' has no collection.");
+
+    public string SpriteName => _spriteName;
+
+    /// <summary>Shows the sprite <paramref name="name"/> of the current collection; an unknown name is an error naming both.</summary>
+    public void SetSprite(string name) => SetSprite(Collection, name);
+
+    /// <summary>Moves to <paramref name="collection"/> and shows its sprite <paramref name="name"/>.</summary>
+    public void SetSprite(SpriteCollection collection, string name)
+    {
+        ArgumentNullException.ThrowIfNull(collection);
+        if (!collection.Contains(name))
+        {
+            throw new MissingObjectException($"Sprite collection '{collection.Name}' has no sprite named '{name}'.");
+        }
+        _collection = collection;
+        _spriteName = name;
+    }
+
+    /// <summary>Sorting order, shared with the object's mesh renderer (added if the object has none).</summary>
+    public int SortingOrder
+    {
+        get => Object.TryGet(out MeshRenderer? mesh) ? mesh.SortingOrder : 0;
+        set => (Object.TryGet(out MeshRenderer? mesh) ? mesh : Object.Add<MeshRenderer>()).SortingOrder = value;
+    }
+}
