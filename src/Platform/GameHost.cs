@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Platform;
@@ -41,6 +42,8 @@ public sealed class GameHost : IDisposable
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Pictures = options.Pictures ?? new PictureLibrary();
         Files = options.Files ?? new LocalFileSystem();
+        Collections = options.Collections ?? new SpriteCollectionLibrary();
+        Settings = options.Settings ?? new GameSettings();
         Scheduler = new Scheduler(this);
         Input = new TouchInput(this);
         Tweens = new TweenEngine(this);
@@ -86,6 +89,10 @@ public sealed class GameHost : IDisposable
     public IFileSystem Files { get; }
 
     public PictureLibrary Pictures { get; }
+
+    public SpriteCollectionLibrary Collections { get; }
+
+    public GameSettings Settings { get; }
 
     public TouchInput Input { get; }
 

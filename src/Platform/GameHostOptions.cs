@@ -1,4 +1,5 @@
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Platform;
 
@@ -23,4 +24,8 @@ public sealed class GameHostOptions
     public PictureLibrary? Pictures { get; init; }
 
     public IFileSystem? Files { get; init; }
+
+    public SpriteCollectionLibrary? Collections { get; init; }
+
+    public GameSettings? Settings { get; init; }
 }
