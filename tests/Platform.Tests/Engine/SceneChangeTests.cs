@@ -31,13 +31,15 @@ public class SceneChangeTests
         {
             s.CreateObject("menu object").Add<Leaver>();
             s.CreateObject("BgSound").Add<Keeper>();
-        }),
+        }
+    ),
         ("selection", s =>
         {
             s.CreateObject("selection object");
             s.CreateObject("BgSound").Add<Keeper>();
             s.CreateObject("back").Add<Leaver>();
-        }));
+        }
+    ));
 
     [Fact]
     public void A_scene_change_asked_for_in_a_handler_lets_the_handler_finish_and_happens_at_the_end_of_the_frame()
