@@ -1,0 +1,678 @@
+using System.Numerics;
+using CleanAndCook.Game.core;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.cleaning;
+
+/// <summary>
+/// The cleaning scene pattern, once for every cleaning scene: a road of pouring objects dragged onto their drop
+/// targets, cleaning tools rubbed over germ groups, shape buttons and the finish. A scene's controller is its
+/// <see cref="SettingsRecord"/> plus its special steps. Every named object is looked up when it is needed.
+/// </summary>
+public abstract class CleaningScene : Behaviour
+{
+    private readonly SettingsRecord _row;
+    private readonly Dictionary<string, System.Action> _specialSteps = new(StringComparer.Ordinal);
+    private float _slideX;
+
+    public List<SceneObject> items = [];
+    public SceneObject? clock;
+    protected bool isCollide;
+    protected bool enableCleaningTools;
+    protected string PartStr = "";
+    protected string germstring = "";
+    protected int count;
+    protected int tempTool;
+    protected int totalgerm;
+    protected int cleaningToolCount;
+    protected float aplhaVal = 1.0f;
+    protected float speed;
+    protected int germtemp;
+    public SceneObject? bigsparkle;
+
+    private protected CleaningScene(SettingsRecord row) => _row = row;
+
+    /// <summary>The row this controller runs.</summary>
+    public SettingsRecord Row => _row;
+
+    /// <summary>Registers the scene's special step <paramref name="name"/>, run by a row's special step action.</summary>
+    private protected void AddSpecialStep(string name, System.Action step) => _specialSteps[name] = step;
+
+    private static GameManager Shared => GameManager.Instance;
+
+    // Start and frame ------------------------------------------------------------------------------------------
+
+    protected override void Start()
+    {
+        if (_row.stepListSource == StepListSource.sceneRoot)
+        {
+            for (int i = 0; i + 1 < Find("loungescene").ChildCount; i++)
+            {
+                items[i] = Find("loungescene").Child(i + 1);
+            }
+        }
+        cleaningToolCount = 0;
+        SceneObject next = Find("next");
+        next.Get<TkButton>().Enabled = false;
+        next.Get<MeshRenderer>().Enabled = false;
+        cleaningToolFlag("no");
+        if (_row.opening == Opening.firstObject)
+        {
+            startPouringObjects("yes", false);
+        }
+        else
+        {
+            startPouringObjects("no", false);
+            callcleaningBtn(1);
+        }
+        if (_row.startBinMove is { } move)
+        {
+            BinMoveTween(move);
+        }
+        if (_row.resetAtStart)
+        {
+            resetSceneValues();
+        }
+        if (_row.renameTargets != RenameTargets.none)
+        {
+            renameObjectColliders();
+        }
+        switch (_row.startAd)
+        {
+            case StartAd.rewardedVideo:
+                adsManager.Instance.showRewardedVideoAd();
+                break;
+            case StartAd.interstitial:
+                adsManager.Instance.showAdmobIntertitial();
+                break;
+            default:
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!enableCleaningTools)
+        {
+            GermTest();
+        }
+        if (!isCollide)
+        {
+            PouringTest();
+        }
+    }
+
+    private void renameObjectColliders()
+    {
+        for (int i = 0; i < Find("POURINGColliders").ChildCount; i++)
+        {
+            string bowl = Names.Of("bowl", i + 1);
+            Find("POURINGColliders").Child(i).Name = bowl;
+            if (_row.renameTargets == RenameTargets.full)
+            {
+                Find(bowl).Child(0).Name = Names.Of("bowlItem", i);
+            }
+        }
+    }
+
+    private static void resetSceneValues()
+    {
+        GameManager state = Shared;
+        state.ToolName = "";
+        state.toolParticle = "";
+        state.loopCounter = 0;
+        state.germString = "";
+        state.ifGermsPresent = false;
+    }
+
+    public void backBtn() => LoadScene(1);
+
+    public void nextBtn() => LoadScene(1);
+
+    // Rows -----------------------------------------------------------------------------------------------------
+
+    /// <summary>Runs a row's actions in order; none of them waits for a tween or sequence it starts.</summary>
+    private void Run(IReadOnlyList<Action> actions)
+    {
+        foreach (Action action in actions)
+        {
+            Run(action);
+        }
+    }
+
+    private void Run(Action action)
+    {
+        switch (action)
+        {
+            case Action.Tokens.NextObject: startPouringObjects("yes", false); break;
+            case Action.Tokens.NextObjectSliding: startPouringObjects("yes", true); break;
+            case Action.Tokens.PouringOff: startPouringObjects("no", false); break;
+            case Action.Tokens.FirstTool: startCleaning(false); break;
+            case Action.Tokens.NextTool: startCleaning(true); break;
+            case Action.Tokens.GermTestOn: cleaningToolFlag("yes"); break;
+            case Action.Tokens.GermTestOff: cleaningToolFlag("no"); break;
+            case Action.Tokens.Finish: finishScene(); break;
+            case Action.Tokens.TimedFinish: StartSequence(callfnish()); break;
+            case Action.Tokens.CompletionCue: CompletionCue(); break;
+            case Action.Tokens.NoAction: break;
+            case Action.Tokens.BinMoveAction a: BinMoveTween(a.Move); break;
+            case Action.Tokens.SetCount a: count = a.K; break;
+            case Action.Tokens.SlideX a: _slideX = a.V; break;
+            case Action.Tokens.Show a: callcleaningBtn(a.N); break;
+            case Action.Tokens.OpenCloseUp a: ScaleMoveTween(a.Move); break;
+            case Action.Tokens.CloseCloseUp a: ScaleMoveTween(a.Move); break;
+            case Action.Tokens.ObjectReveal a:
+                SceneObject revealed = Find(a.Obj);
+                revealed.Child(0).SetActive(true);
+                Destroy(revealed, 2f);
+                break;
+            case Action.Tokens.BoardStep:
+                count = 15;
+                startPouringObjects("yes", false);
+                BinMoveTween(new BinMove("dustbinboard", Axis.y, -1.68f, 1.2f, Ease.easeInOutBounce, 1.0f));
+                break;
+            case Action.Tokens.UnderBedBinStep:
+                count = 14;
+                cleaningToolFlag("no");
+                startPouringObjects("yes", false);
+                BinMoveTween(new BinMove("dustbinunderbed", Axis.y, 12.23f, 1.0f, Ease.easeInOutBounce, 0.1f));
+                break;
+            case Action.Tokens.SpecialStep a:
+                if (!_specialSteps.TryGetValue(a.Name, out System.Action? step))
+                {
+                    throw new InvalidOperationException($"Scene controller '{GetType().Name}' has no special step '{a.Name}'.");
+                }
+                step();
+                break;
+            default:
+                throw new InvalidOperationException($"Action '{action}' is not known to the cleaning scene pattern.");
+        }
+    }
+
+    private void BinMoveTween(BinMove move)
+    {
+        TweenArgs args = move.ease == Ease.none
+            ? Tween.Args(move.axis.ToString(), move.to, "time", move.time, "islocal", true, "delay", move.delay,
+                "onComplete", "", "oncompletetarget", Object)
+            : Tween.Args(move.axis.ToString(), move.to, "time", move.time, "islocal", true, "easeType", move.ease.ToString(),
+                "delay", move.delay, "onComplete", "", "oncompletetarget", Object);
+        Tween.MoveTo(Find(move.bin), args);
+    }
+
+    private void ScaleMoveTween(ScaleMove move) =>
+        Tween.ScaleTo(Find(move.obj), Tween.Args("x", move.to, "y", move.to, "time", move.time, "delay", move.delay,
+            "islocal", true, "onComplete", move.completion, "oncompletetarget", Object));
+
+    // Pouring objects ------------------------------------------------------------------------------------------
+
+    public void startPouringObjects(string isEn, bool isMoveobject)
+    {
+        if (isEn != "yes")
+        {
+            isCollide = true;
+            return;
+        }
+        isCollide = false;
+        SceneObject obj = items[count];
+        if (_row.stepBoxOn)
+        {
+            obj.Get<BoxCollider>().Enabled = true;
+        }
+        addDrag(obj);
+        blinking(obj);
+        Log("start pouring object coun" + count);
+        bool hinted = _row.pointerForm.counts.Contains(count);
+        if (hinted)
+        {
+            tempTool = count + 1;
+        }
+        _slideX = 0f;
+        if (SettingsRecord.Lookup(_row.readyingSwitch, count) is { } readying)
+        {
+            Run(readying);
+        }
+        if (hinted)
+        {
+            PointerFlag(true);
+        }
+        WritePouringState(obj);
+        if (isMoveobject)
+        {
+            Tween.MoveTo(obj, Tween.Args("x", _slideX, "islocal", true, "time", 1.0f,
+                "onComplete", nameof(showPointerPos), "oncompletetarget", Object));
+        }
+        else if (hinted)
+        {
+            StartHint(obj);
+        }
+    }
+
+    private void WritePouringState(SceneObject obj)
+    {
+        GameManager state = Shared;
+        switch (_row.sharedToolState)
+        {
+            case SharedToolState.none:
+                return;
+            case SharedToolState.fromTables when _row.pouringNameTable is { } names:
+                if (names.NameAt(count) is not { } name)
+                {
+                    return;
+                }
+                state.ToolName = name;
+                break;
+            default:
+                state.ToolName = _row.pouringNameTable?.NameAt(count) ?? obj.Name;
+                break;
+        }
+        state.loopCounter = 1;
+        state.toolParticle = _row.toolParticleName;
+        state.ifGermsPresent = false;
+    }
+
+    private void StartHint(SceneObject obj)
+    {
+        if (_row.pointerForm.form == PointerFormKind.objectToTarget)
+        {
+            showPointer(obj, Find(Names.Of("bowl", tempTool)));
+            return;
+        }
+        PointerRow? row = null;
+        foreach (PointerRow r in _row.pointerTable)
+        {
+            if (r.count == count)
+            {
+                row = r;
+            }
+        }
+        if (row is null)
+        {
+            Tween.Stop(Find("Pointer"));
+            return;
+        }
+        CallPointer(row.startx, row.starty, row.endX, row.endy);
+    }
+
+    private void showPointerPos() => showPointer(items[count], Find(Names.Of("bowl", tempTool)));
+
+    private void showPointer(SceneObject startobj, SceneObject endobj)
+    {
+        SceneObject pointer = Find("Pointer");
+        Tween.Stop(pointer);
+        Vector3 from = startobj.Position;
+        pointer.Position = new Vector3(from.X - 0.2f, from.Y - 0.3f, 10f);
+        Vector3 to = endobj.Position;
+        Tween.MoveTo(pointer, Tween.Args("x", to.X, "y", to.Y, "easeType", "linear", "time", 1.2f, "delay", 0.4f,
+            "loopType", "loop", "onComplete", "", "oncompletetarget", Object));
+    }
+
+    public void CallPointer(float startx, float starty, float endX, float endy)
+    {
+        SceneObject pointer = Find("Pointer");
+        Tween.Stop(pointer);
+        pointer.LocalPosition = new Vector3(startx, starty, 10f);
+        Tween.MoveTo(pointer, Tween.Args("x", endX, "y", endy, "islocal", true, "easeType", "linear", "time", 1.2f,
+            "delay", 0.4f, "loopType", "loop", "onComplete", "", "oncompletetarget", Object));
+    }
+
+    public void PointerFlag(bool y) => Find("Pointer").Get<SpriteRenderer>().Enabled = y;
+
+    private static void blinking(SceneObject obj1) =>
+        Tween.ScaleTo(obj1, Tween.Args("x", 1.1f, "y", 1.1f, "time", 0.4f, "easeType", "linear", "loopType", "pingPong"));
+
+    private void addDrag(SceneObject obj)
+    {
+        if (_row.dragBehaviour == DragKind.dragobject)
+        {
+            obj.Add<dragobject>();
+        }
+        else
+        {
+            obj.Add<Drag>();
+        }
+    }
+
+    private void removeDrag(SceneObject obj)
+    {
+        if (obj.TryGet(out DragBehaviour? drag))
+        {
+            Destroy(drag);
+        }
+        if (obj.TryGet(out BoxCollider? box))
+        {
+            Destroy(box);
+        }
+    }
+
+    private void PouringTest()
+    {
+        SceneObject obj = items[count];
+        if (obj.Get<BoxCollider>().Overlaps(Find(Names.Of("bowl", tempTool)).Get<BoxCollider>()))
+        {
+            Landing(obj);
+        }
+    }
+
+    private void Landing(SceneObject obj)
+    {
+        PointerFlag(false);
+        if (_row.binReaction)
+        {
+            foreach (string bin in (ReadOnlySpan<string>)["dustbin", "dustbinunderbed", "basket"])
+            {
+                if (TryFind(bin, out SceneObject? found))
+                {
+                    found.Child(0).SetActive(true);
+                }
+            }
+        }
+        Find(obj.Name).Get<BoxCollider>().Enabled = false;
+        Find(Names.Of("bowl", tempTool)).Get<BoxCollider>().Size = Vector3.Zero;
+        Tween.Stop(obj);
+        isCollide = true;
+        removeDrag(obj);
+        obj.Get<MeshRenderer>().SortingOrder = 150;
+        StartSequence(updateNextTool(0f));
+    }
+
+    private IEnumerable<Wait> updateNextTool(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        Log("before count" + count);
+        if (_row.bowlItemRule.Contains(count))
+        {
+            bowlMaterials(TryFind(Names.Of("bowlItem", count), out SceneObject? item) ? item : null);
+        }
+        items[count].SetActive(false);
+        count++;
+        Log("inside update count" + count);
+        if (SettingsRecord.Lookup(_row.landingSwitch, count) is { } row)
+        {
+            Run(row);
+        }
+        else
+        {
+            startPouringObjects("yes", false);
+        }
+        playParticle();
+    }
+
+    private void bowlMaterials(SceneObject? obj)
+    {
+        Log("counter bowl1" + count);
+        if (obj is null)
+        {
+            return;
+        }
+        Log("counter bowl" + count);
+        obj.Get<MeshRenderer>().Enabled = true;
+    }
+
+    /// <summary>The step reward: the big sparkle (or the sparkle particle) and "sound" 1 or 2 at random.</summary>
+    private void playParticle()
+    {
+        if (_row.reward == Reward.bigSparkle)
+        {
+            bigsparkle!.SetActive(true);
+        }
+        else
+        {
+            Find("sparkle").Get<ParticleSystem>().Play();
+        }
+        PlayRandomSound();
+    }
+
+    private void PlayRandomSound() => Find(Names.Of("sound", Host.Random.Range(1, 3))).Get<AudioSource>().Play();
+
+    // Cleaning tools and germs ---------------------------------------------------------------------------------
+
+    public void startCleaning(bool isCount)
+    {
+        if (isCount)
+        {
+            count++;
+        }
+        Log("count in startcleaning" + count);
+        SceneObject tool = items[count];
+        if (_row.stepBoxOn)
+        {
+            tool.Get<BoxCollider>().Enabled = true;
+        }
+        addDrag(tool);
+        blinking(tool);
+        updatecleaningTool(tool);
+        cleaningToolFlag("yes");
+    }
+
+    public void cleaningToolFlag(string status) => enableCleaningTools = status != "yes";
+
+    private void updatecleaningTool(SceneObject obj)
+    {
+        cleaningToolCount++;
+        Log("claning tool couterr" + cleaningToolCount);
+        GameManager state = Shared;
+        float slideTo = 0f;
+        if (_row.germGroupChoice == GermGroupChoice.byTable)
+        {
+            GermGroupRow? row = null;
+            foreach (GermGroupRow r in _row.germGroupTable)
+            {
+                if (r.tool == cleaningToolCount)
+                {
+                    row = r;
+                }
+            }
+            if (row is not null)
+            {
+                germstring = row.group;
+                slideTo = row.slideX;
+                if (row.sharedToolName is { } name && _row.sharedToolState != SharedToolState.none)
+                {
+                    state.ToolName = name;
+                    state.loopCounter = row.germCount ?? 0;
+                    state.toolParticle = _row.toolParticleName;
+                    state.ifGermsPresent = true;
+                    state.germString = row.hintStem ?? "";
+                }
+            }
+        }
+        else
+        {
+            bool writes = _row.sharedToolState != SharedToolState.none;
+            if (writes)
+            {
+                state.ToolName = obj.Name;
+                state.ifGermsPresent = true;
+            }
+            germstring = Find("SCENE GERMS").Child(cleaningToolCount - 1).Name;
+            if (writes)
+            {
+                state.loopCounter = Find(germstring).ChildCount;
+            }
+            if (cleaningToolCount >= 1 && cleaningToolCount <= _row.toolSlideTable.Count)
+            {
+                if (writes)
+                {
+                    state.toolParticle = _row.toolParticleName;
+                }
+                slideTo = _row.toolSlideTable[cleaningToolCount - 1];
+            }
+        }
+        Tween.MoveTo(obj, Tween.Args("x", slideTo, "islocal", true, "time", 1.0f));
+        Log("germs string" + germstring);
+        if (_row.germGroupChoice == GermGroupChoice.byPosition && _row.sharedToolState != SharedToolState.none)
+        {
+            state.germString = "";
+        }
+        if (_row.germMarker == GermMarker.germPoints)
+        {
+            addPoints();
+        }
+    }
+
+    private void addPoints()
+    {
+        for (int i = 0; i < Find(germstring).ChildCount; i++)
+        {
+            SceneObject germ = Find(germstring).Child(i);
+            Find(Names.Of("germPoint", i + 1)).SetParent(germ);
+            SceneObject point = germ.Child(0);
+            point.LocalPosition = new Vector3(0f, 0.56f, 10f);
+            point.Add<moveupandDown>();
+            point.Get<MeshRenderer>().Enabled = false;
+        }
+    }
+
+    private void GermTest()
+    {
+        if (_row.frameLog)
+        {
+            Log("child counter count" + count);
+            Log("child counter ojb name" + items[count].Name);
+            Log("child counter" + Find(germstring).ChildCount);
+        }
+        // The group and tool are looked up on every pass: a group end inside the loop may ready the next tool.
+        for (int i = 0; i < Find(germstring).ChildCount; i++)
+        {
+            SceneObject germ = Find(germstring).Child(i);
+            if (germ.IsDestroyed)
+            {
+                continue;
+            }
+            BoxCollider tip = items[count].Child(0).Get<BoxCollider>();
+            if (tip.Overlaps(germ.Get<BoxCollider>()))
+            {
+                decreaseAlpha(germ);
+            }
+        }
+    }
+
+    private void decreaseAlpha(SceneObject obj)
+    {
+        TkSprite sprite = obj.Get<TkSprite>();
+        float a = sprite.Color.A;
+        if (a > _row.vanishThreshold)
+        {
+            sprite.Color = new Color(1f, 1f, 1f, a - _row.fadeStep);
+        }
+        else
+        {
+            Burst(obj);
+        }
+        AudioSource scrub = Find("dustremove").Get<AudioSource>();
+        if (!scrub.IsPlaying)
+        {
+            scrub.Play();
+        }
+    }
+
+    private void Burst(SceneObject germ)
+    {
+        totalgerm++;
+        Log("obj coming" + germ.Name);
+        SceneObject effect = Find("completegerm");
+        effect.Position = germ.Position;
+        effect.Get<ParticleSystem>().Play();
+        Find("germsound").Get<AudioSource>().Play();
+        if (_row.germMarker == GermMarker.germPoints)
+        {
+            SceneObject point = germ.Child(0);
+            point.Position = Find("dummypos").Position;
+            Tween.Stop(point);
+            point.Get<MeshRenderer>().Enabled = false;
+            point.Destroy<moveupandDown>();
+            point.SetParent(null);
+        }
+        else if (TryFind(germ.Name + "germ", out SceneObject? hint))
+        {
+            hint.LocalScale = Vector3.Zero;
+        }
+        SceneObject group = germ.Parent!;
+        Destroy(germ);
+        // Germs burst earlier in this frame are still children until it ends; they count as gone.
+        foreach (SceneObject other in group.Children)
+        {
+            if (!other.IsDestroyed)
+            {
+                return;
+            }
+        }
+        GroupEnd(group);
+    }
+
+    private void GroupEnd(SceneObject group)
+    {
+        totalgerm = 0;
+        Log("cleaning flag" + cleaningToolCount);
+        if (_row.emptyGroup == EmptyGroup.destroyed)
+        {
+            Destroy(group);
+        }
+        items[count].SetActive(false);
+        PlayRandomSound();
+        if (SettingsRecord.Lookup(_row.endOfGroupSwitch, cleaningToolCount) is { } row)
+        {
+            Run(row);
+        }
+        Log("cleang phase" + cleaningToolCount);
+    }
+
+    // Shape buttons and the finish -----------------------------------------------------------------------------
+
+    public void callcleaningBtn(int number)
+    {
+        SceneObject button = Find(Names.Of("BUTTON", number));
+        button.Get<TkButton>().Enabled = true;
+        button.Child(0).Get<SpriteRenderer>().Enabled = true;
+        button.Child(1).Get<MeshRenderer>().Enabled = true;
+    }
+
+    public void cleaningscenebuttons(int i)
+    {
+        SceneObject button = Find(Names.Of("BUTTON", i));
+        button.Get<TkButton>().Enabled = false;
+        button.Get<MeshRenderer>().Enabled = false;
+        button.Child(0).Get<SpriteRenderer>().Enabled = false;
+        Find(Names.Of("button", i, "shape")).Get<MeshRenderer>().Enabled = true;
+        button.Child(1).Get<MeshRenderer>().Enabled = false;
+        Log("button pressed number" + i);
+        if (SettingsRecord.Lookup(_row.buttonTable, i) is { } row)
+        {
+            Run(row);
+        }
+        playParticle();
+    }
+
+    private void CompletionCue()
+    {
+        Find("Completion Sound").Get<AudioSource>().Play();
+        Find("sparkle").Get<ParticleSystem>().Play();
+    }
+
+    private void finishScene()
+    {
+        Host.Preferences.SetInt(_row.completionKey, 1);
+        Host.Preferences.Save();
+        CompletionCue();
+        SceneObject next = Find("next");
+        next.Get<TkButton>().Enabled = true;
+        next.Get<MeshRenderer>().Enabled = true;
+        StartSequence(showdiag());
+        adsManager.Instance.showAppLovin();
+    }
+
+    private IEnumerable<Wait> callfnish()
+    {
+        yield return Wait.Seconds(3f);
+        finishScene();
+    }
+
+    private IEnumerable<Wait> showdiag()
+    {
+        Find("thankyou").Get<MeshRenderer>().Enabled = true;
+        yield return Wait.Seconds(5f);
+        Find("thankyou").Get<MeshRenderer>().Enabled = false;
+    }
+}

@@ -1,0 +1,89 @@
+namespace CleanAndCook.Game.cleaning;
+
+/// <summary>
+/// One cleaning scene's row: everything that makes its road differ from another's. The defaults are the list form
+/// that most scenes keep.
+/// </summary>
+public sealed record SettingsRecord
+{
+    public required string controller { get; init; }
+
+    public required string completionKey { get; init; }
+
+    public StartAd startAd { get; init; }
+
+    public StepListSource stepListSource { get; init; }
+
+    public RenameTargets renameTargets { get; init; }
+
+    public Opening opening { get; init; }
+
+    public BinMove? startBinMove { get; init; }
+
+    public bool resetAtStart { get; init; } = true;
+
+    /// <summary>Rows by the step counter after a landing; a counter without a row runs next object.</summary>
+    public IReadOnlyList<Row> landingSwitch { get; init; } = [];
+
+    /// <summary>Rows by tool number; a number without a row does nothing.</summary>
+    public IReadOnlyList<Row> endOfGroupSwitch { get; init; } = [];
+
+    /// <summary>Rows by shape button number; a number without a row does nothing.</summary>
+    public IReadOnlyList<Row> buttonTable { get; init; } = [];
+
+    /// <summary>Local x a readied tool slides to, by tool number from 1.</summary>
+    public IReadOnlyList<float> toolSlideTable { get; init; } = [];
+
+    public string toolParticleName { get; init; } = "empty";
+
+    public GermGroupChoice germGroupChoice { get; init; }
+
+    public IReadOnlyList<GermGroupRow> germGroupTable { get; init; } = [];
+
+    /// <summary>Null: a pouring object writes its own name.</summary>
+    public PouringNames? pouringNameTable { get; init; }
+
+    public IReadOnlyList<PointerRow> pointerTable { get; init; } = [];
+
+    public PointerForm pointerForm { get; init; } = PointerForm.Default;
+
+    /// <summary>Rows by the step counter at which a pouring object is readied: bin moves and slide x.</summary>
+    public IReadOnlyList<Row> readyingSwitch { get; init; } = [];
+
+    public GermMarker germMarker { get; init; }
+
+    public float fadeStep { get; init; } = 0.009f;
+
+    public float vanishThreshold { get; init; } = 0.01f;
+
+    public EmptyGroup emptyGroup { get; init; }
+
+    public Reward reward { get; init; }
+
+    public DragKind dragBehaviour { get; init; }
+
+    public SharedToolState sharedToolState { get; init; }
+
+    public bool binReaction { get; init; } = true;
+
+    public bool stepBoxOn { get; init; } = true;
+
+    public CountSet bowlItemRule { get; init; } = CountSet.every;
+
+    public bool frameLog { get; init; }
+
+    public IReadOnlyList<SpecialStepEntry> specialSteps { get; init; } = [];
+
+    /// <summary>The actions of the row keyed <paramref name="key"/>, or null when there is none.</summary>
+    public static IReadOnlyList<Action>? Lookup(IReadOnlyList<Row> rows, int key)
+    {
+        foreach (Row row in rows)
+        {
+            if (row.key == key)
+            {
+                return row.actions;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.core;
+
+/// <summary>
+/// What <see cref="Drag"/> and <see cref="dragobject"/> share: the held object follows the finger at the offset it
+/// was pressed at, above everything else, its tweens paused, and goes back at release. Three objects known by name
+/// get a drag step of their own (two mixing tools and the dough tool).
+/// </summary>
+public abstract class DragBehaviour : Behaviour
+{
+    private const int HoldSortingOrder = 350;
+    private const float Increment = 0.01f;
+    private static readonly string[] MixPictures = ["1_03", "2_03", "3_03", "4_03", "5_03", "6_03", "7_03"];
+
+    private readonly bool _germHints;
+    private Vector3 initialPos;
+    private readonly Vector3 screenPoint;
+    private Vector3 offset;
+    private int temp;
+    private float value;
+    private bool _endStepDone;
+
+    private protected DragBehaviour(bool germHints)
+    {
+        _germHints = germHints;
+        // Never moved: its z is the depth of every screen-to-world conversion here.
+        screenPoint = Vector3.Zero;
+    }
+
+    public event Action? ActionDownEvent;
+
+    public event Action? ActionMoveEvent;
+
+    public event Action? ActionUpEvent;
+
+    private Vector3 TouchPoint => Host.Input.WorldPosition(screenPoint.Z);
+
+    protected override void OnPress()
+    {
+        initialPos = Object.Position;
+        offset = Object.Position - TouchPoint;
+        ActionDownEvent?.Invoke();
+        MeshRenderer mesh = Object.Get<MeshRenderer>();
+        temp = mesh.SortingOrder;
+        mesh.SortingOrder = HoldSortingOrder;
+        Tween.Pause(Object);
+        Find("itempicksound").Get<AudioSource>().Play();
+        if (IsCurrentTool())
+        {
+            ShowMarkers(true);
+            if (ToolParticle() is { } particle)
+            {
+                particle.Play();
+            }
+        }
+    }
+
+    protected override void OnDrag()
+    {
+        Vector3 target = TouchPoint + offset;
+        Object.Position = target;
+        if (Is("22222"))
+        {
+            Object.Position = new Vector3(Math.Clamp(target.X, 13.5f, 15f), 0.1f, target.Z);
+            startMixing(Find("bowlitem2"), Increment);
+        }
+        else if (Is("22222222)"))
+        {
+            Object.Position = new Vector3(Math.Clamp(target.X, 10.7f, 13f), -0.7f, target.Z);
+            startMixing2(Find("bowlItem7"), Increment);
+        }
+        else if (Is("Tool"))
+        {
+            SceneObject dough = Find("Dough1");
+            if (Object.Get<BoxCollider>().Bounds.Intersects(dough.Get<BoxCollider>().Bounds))
+            {
+                doughMaking(dough, Increment);
+            }
+        }
+        ActionMoveEvent?.Invoke();
+    }
+
+    protected override void OnRelease()
+    {
+        if (!Is("Item222227") && !Is("222Tool"))
+        {
+            Object.Position = initialPos;
+        }
+        Object.Get<MeshRenderer>().SortingOrder = temp;
+        Tween.Resume(Object);
+        ActionUpEvent?.Invoke();
+        if (IsCurrentTool())
+        {
+            ShowMarkers(false);
+            ToolParticle()?.Stop();
+        }
+    }
+
+    private bool Is(string name) => TryFind(name, out SceneObject? found) && found == Object;
+
+    private bool IsCurrentTool() => Is(GameManager.Instance.ToolName);
+
+    /// <summary>Germ points (germ hints for the home bedroom) 1 to the shared loop counter; missing ones are skipped.</summary>
+    private void ShowMarkers(bool shown)
+    {
+        GameManager state = GameManager.Instance;
+        if (!state.ifGermsPresent)
+        {
+            return;
+        }
+        for (int i = 1; i <= state.loopCounter; i++)
+        {
+            string name = _germHints ? state.germString + i + "germ" : "germPoint" + i;
+            if (TryFind(name, out SceneObject? marker) && marker.TryGet(out MeshRenderer? mesh))
+            {
+                mesh.Enabled = shown;
+            }
+        }
+    }
+
+    private ParticleSystem? ToolParticle() =>
+        TryFind(GameManager.Instance.toolParticle, out SceneObject? found) ? found.TryGet<ParticleSystem>() : null;
+
+    private void startMixing(SceneObject obj, float inc)
+    {
+        if (value <= 7.2f)
+        {
+            value += inc;
+            Host.Device.Vibrate();
+            obj.Get<MeshRenderer>().Enabled = true;
+            for (int k = 1; k <= MixPictures.Length; k++)
+            {
+                if (value >= k)
+                {
+                    obj.Get<TkSprite>().SetSprite(MixPictures[k - 1]);
+                }
+            }
+            return;
+        }
+        if (_endStepDone)
+        {
+            return;
+        }
+        _endStepDone = true;
+        Find("item22").SetActive(false);
+        Find("bowlItem0").SetActive(false);
+        Find("pumpkinbowl (1)").Get<MeshRenderer>().Enabled = false;
+        Find("pumpkinbowl (2)").Get<MeshRenderer>().Enabled = false;
+        Find("Scene1").SendMessage("updatesetting");
+        Tween.MoveTo(Find("pumpkinbowl"), Tween.Args("x", -1.1f, "islocal", true, "time", 1f));
+        Tween.MoveTo(Find("plate"), Tween.Args("x", -5.62f, "islocal", true, "time", 0.2f));
+    }
+
+    private void startMixing2(SceneObject obj, float inc)
+    {
+        if (value <= 4.2f)
+        {
+            value += inc;
+            Host.Device.Vibrate();
+            TkSprite sprite = obj.Get<TkSprite>();
+            sprite.Color = new Color(1f, 1f, 1f, value);
+            obj.Get<MeshRenderer>().Enabled = true;
+            if (value >= 2f)
+            {
+                sprite.SetSprite("mix1_03");
+            }
+            if (value >= 4f)
+            {
+                sprite.SetSprite("mix2_03");
+            }
+            return;
+        }
+        if (_endStepDone)
+        {
+            return;
+        }
+        _endStepDone = true;
+        Find("Item1 (7)").SetActive(false);
+        Find("Completion Sound").Get<AudioSource>().Play();
+        Find("endanim").Get<ParticleSystem>().Play();
+        ShowNext();
+    }
+
+    private void doughMaking(SceneObject obj, float inc)
+    {
+        if (value <= 3.1f)
+        {
+            value += inc;
+            Log("value" + value);
+            TkSprite sprite = obj.Get<TkSprite>();
+            if (value > 0.9f && value < 1.5f)
+            {
+                sprite.SetSprite("dough2_sc2_02");
+            }
+            else if (value > 1.7f && value < 2.0f)
+            {
+                sprite.SetSprite("dough3_sc2_02");
+            }
+            else if (value > 2.1f && value < 3.0f)
+            {
+                sprite.SetSprite("shape1");
+            }
+            return;
+        }
+        if (_endStepDone)
+        {
+            return;
+        }
+        _endStepDone = true;
+        Find("Tool").Get<TkSprite>().Color = new Color(1f, 1f, 1f, 0f);
+        ShowNext();
+    }
+
+    private void ShowNext()
+    {
+        SceneObject next = Find("next");
+        next.Get<TkButton>().Enabled = true;
+        next.Get<MeshRenderer>().Enabled = true;
+    }
+}

@@ -1,0 +1,25 @@
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Game.core;
+
+/// <summary>
+/// The values that outlive a scene, one object per run. Fields 5 to 9 are the shared tool state that a cleaning
+/// scene writes when it readies a step object and the drag behaviours read at press and release.
+/// </summary>
+public sealed class GameManager
+{
+    private GameManager() { }
+
+    /// <summary>The one object of this run, made on first use.</summary>
+    public static GameManager Instance => GameHost.Current.Singleton(() => new GameManager());
+
+    public bool isadDisplayed;
+    public int selectedHotdog;
+    public bool isComeFromGameplay;
+    public int selectedDoughNo;
+    public string ToolName = "";
+    public int loopCounter;
+    public string germString = "";
+    public string toolParticle = "";
+    public bool ifGermsPresent;
+}

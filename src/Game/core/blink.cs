@@ -1,0 +1,18 @@
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Game.core;
+
+/// <summary>Shows its sprite for 1 second and hides it for 0.7, for as long as it lives.</summary>
+public sealed class blink : Behaviour
+{
+    protected override void Start() => StartSequence(blinkmethod());
+
+    private IEnumerable<Wait> blinkmethod()
+    {
+        yield return Wait.Seconds(1f);
+        Object.Get<SpriteRenderer>().Color = new Color(1f, 1f, 1f, 0f);
+        yield return Wait.Seconds(0.7f);
+        Object.Get<SpriteRenderer>().Color = new Color(1f, 1f, 1f, 1f);
+        StartSequence(blinkmethod());
+    }
+}

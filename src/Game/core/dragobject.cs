@@ -1,0 +1,7 @@
+namespace CleanAndCook.Game.core;
+
+/// <summary>The home bedroom's drag behaviour; shows the germ hints named by the shared germ stem.</summary>
+public sealed class dragobject : DragBehaviour
+{
+    public dragobject() : base(germHints: true) { }
+}

@@ -1,0 +1,12 @@
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.core;
+
+/// <summary>Sways its object left by 1.1 and back forever, one second each way.</summary>
+public sealed class moveleftAndRight : Behaviour
+{
+    protected override void Start() =>
+        Tween.MoveTo(Object, Tween.Args("x", Object.Position.X - 1.1f, "easeType", "linear",
+            "loopType", "pingPong", "onComplete", "", "oncompletetarget", Object));
+}

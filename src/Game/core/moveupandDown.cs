@@ -1,0 +1,12 @@
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.core;
+
+/// <summary>Bobs its object down by 0.3 and back forever, one second each way.</summary>
+public sealed class moveupandDown : Behaviour
+{
+    protected override void Start() =>
+        Tween.MoveTo(Object, Tween.Args("y", Object.Position.Y - 0.3f, "easeType", "linear",
+            "loopType", "pingPong", "onComplete", "", "oncompletetarget", Object));
+}

@@ -1,0 +1,11 @@
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Game.core;
+
+/// <summary>Switches its effect object off again one second after each switching on.</summary>
+public sealed class particleCoding : Behaviour
+{
+    protected override void OnEnable() => Invoke(nameof(hideP), 1f);
+
+    private void hideP() => Object.SetActive(false);
+}

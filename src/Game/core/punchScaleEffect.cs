@@ -1,0 +1,28 @@
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.core;
+
+/// <summary>Punches its object's scale in x, y or both, as the scene sets the amounts.</summary>
+public sealed class punchScaleEffect : Behaviour
+{
+    public float scaleX = 0.3f;
+    public float scaleY = 0.3f;
+    public float time = 1.5f;
+
+    protected override void Start()
+    {
+        if (scaleX > 0f && scaleY > 0f)
+        {
+            Tween.PunchScale(Object, Tween.Args("x", scaleX, "y", scaleY, "easeType", "linear", "loopType", "pingPong", "time", time));
+        }
+        else if (scaleX > 0f)
+        {
+            Tween.PunchScale(Object, Tween.Args("x", scaleX, "easeType", "linear", "loopType", "pingPong", "time", time));
+        }
+        else if (scaleY > 0f)
+        {
+            Tween.PunchScale(Object, Tween.Args("y", scaleY, "easeType", "linear", "loopType", "pingPong", "time", time));
+        }
+    }
+}

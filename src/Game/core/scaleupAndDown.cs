@@ -1,0 +1,11 @@
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.core;
+
+/// <summary>Scales its object to 1 and back every 0.2 seconds: a pulse for objects drawn smaller or larger.</summary>
+public sealed class scaleupAndDown : Behaviour
+{
+    protected override void Start() =>
+        Tween.ScaleTo(Object, Tween.Args("x", 1f, "y", 1f, "easeType", "linear", "loopType", "pingPong", "time", 0.2f));
+}

@@ -1,0 +1,9 @@
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Game.shell;
+
+/// <summary>Keeps its object across every later scene change.</summary>
+public sealed class dontDestroy : Behaviour
+{
+    protected override void Start() => Host.Keep(Object);
+}

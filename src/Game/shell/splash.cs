@@ -1,0 +1,9 @@
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Game.shell;
+
+/// <summary>The start-up scene's behaviour: opens the area selection at once.</summary>
+public sealed class splash : Behaviour
+{
+    protected override void Start() => LoadScene(1);
+}

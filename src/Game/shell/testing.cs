@@ -1,0 +1,20 @@
+using CleanAndCook.Game.core;
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Game.shell;
+
+/// <summary>The advertising test scene: starts the ads and shows each kind on its button.</summary>
+public sealed class testing : Behaviour
+{
+    protected override void Start()
+    {
+        adsManager.Instance.intializeAllAds();
+        adsManager.Instance.visibleAdmob();
+    }
+
+    public void showadmobInter() => adsManager.Instance.showAdmobIntertitial();
+
+    public void showrewardedvideo() => adsManager.Instance.showRewardedVideoAd();
+
+    public void showapplovin() => adsManager.Instance.showAppLovin();
+}
