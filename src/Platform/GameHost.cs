@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using CleanAndCook.Platform.Ads;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Platform.Tweens;
@@ -47,6 +48,7 @@ public sealed class GameHost : IDisposable
         Scheduler = new Scheduler(this);
         Input = new TouchInput(this);
         Tweens = new TweenEngine(this);
+        Ads = new AdServices(this);
         Kept = new Scene(this, "kept objects", -1, 1);
         t_current = this;
         CheckSceneNumber(options.FirstScene);
@@ -93,6 +95,9 @@ public sealed class GameHost : IDisposable
     public SpriteCollectionLibrary Collections { get; }
 
     public GameSettings Settings { get; }
+
+    /// <summary>The simulated advertising SDKs; loads finish in game time.</summary>
+    public AdServices Ads { get; }
 
     public TouchInput Input { get; }
 

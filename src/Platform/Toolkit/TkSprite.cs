@@ -9,15 +9,22 @@ public sealed class TkSprite : Component
     /// <summary>Colour; alpha carries fades and is kept as set, not clamped.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>The collection the sprite is taken from; a sprite added by code has none until its first <see cref="SetSprite(SpriteCollection, string)"/>.</summary>
     public SpriteCollection Collection =>
-        _collection ?? throw new InvalidOperationException($"Toolkit sprite on '{Object.Path}' has no collection.");
+        _collection ?? throw new InvalidOperationException($"Toolkit sprite on '{Object.Path}' has no sprite collection yet.");
 
+    /// <summary>True once the sprite has a collection.</summary>
+    public bool HasCollection => _collection is not null;
+
+    /// <summary>The name of the sprite shown; empty until one is set.</summary>
     public string SpriteName => _spriteName;
 
     /// <summary>Shows the sprite <paramref name="name"/> of the current collection; an unknown name is an error naming both.</summary>
-    public void SetSprite(string name) => SetSprite(Collection, name);
+    public void SetSprite(string name) => SetSprite(
+        _collection ?? throw new InvalidOperationException($"Toolkit sprite on '{Object.Path}' has no sprite collection to take sprite '{name}' from."),
+        name);
 
-    /// <summary>Moves to <paramref name="collection"/> and shows its sprite <paramref name="name"/>.</summary>
+    /// <summary>Moves to <paramref name="collection"/> (another sprite's, say) and shows its sprite <paramref name="name"/>; on an unknown name nothing changes.</summary>
     public void SetSprite(SpriteCollection collection, string name)
     {
         ArgumentNullException.ThrowIfNull(collection);

@@ -1,29 +1,136 @@
 namespace CleanAndCook.Platform.Tweens;
 
-/// <summary>The running tweens of one host.</summary>
+/// <summary>
+/// The running tweens of one host, in the order they were started. The host advances them once per frame, after
+/// timed sequences; ended tweens are kept for reuse, so a steady frame allocates nothing.
+/// </summary>
 internal sealed class TweenEngine
 {
     private readonly GameHost _host;
+    private readonly List<TweenState> _tweens = [];
+    private readonly Stack<TweenState> _free = new();
 
     public TweenEngine(GameHost host) => _host = host;
 
     public GameHost Host => _host;
 
-    /// <summary>Advances every running tween by one frame.</summary>
+    /// <summary>Starts a tween of <paramref name="obj"/>; it first moves in the next frame.</summary>
+    public void Start(SceneObject obj, TweenKind kind, TweenArgs args)
+    {
+        TweenState state = _free.Count > 0 ? _free.Peek() : new TweenState();
+        state.Init(obj, kind, args, _host.Frame);
+        if (_free.Count > 0)
+        {
+            _free.Pop();
+        }
+        _tweens.Add(state);
+    }
+
+    /// <summary>Advances every running tween by one frame; a leg that ends sends its completion.</summary>
     public void Advance(float dt)
     {
-        _ = _host.Frame + dt;
+        long frame = _host.Frame;
+        // Tweens started by a completion below join from the next frame.
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            TweenState tween = _tweens[i];
+            if (tween.IsStopped || tween.IsPaused || tween.StartFrame == frame)
+            {
+                continue;
+            }
+            SceneObject obj = tween.Object;
+            if (obj.IsDestroyed)
+            {
+                tween.IsStopped = true;
+                continue;
+            }
+            if (!obj.ActiveInHierarchy || !tween.Advance(dt))
+            {
+                continue;
+            }
+            string operation = tween.OnComplete;
+            SceneObject target = tween.CompleteTarget;
+            tween.NextLeg();
+            if (operation.Length > 0)
+            {
+                target.SendMessage(operation, SendMessageOptions.DontRequireReceiver);
+            }
+        }
+        RemoveStopped();
+    }
+
+    public void Pause(SceneObject obj) => SetPaused(obj, true);
+
+    public void Resume(SceneObject obj) => SetPaused(obj, false);
+
+    /// <summary>Stops every tween of <paramref name="obj"/> where it is.</summary>
+    public void Stop(SceneObject obj)
+    {
+        foreach (TweenState tween in _tweens)
+        {
+            if (tween.Object == obj)
+            {
+                tween.IsStopped = true;
+            }
+        }
+    }
+
+    public List<TweenInfo> Running(SceneObject obj)
+    {
+        var running = new List<TweenInfo>();
+        foreach (TweenState tween in _tweens)
+        {
+            if (!tween.IsStopped && tween.Object == obj)
+            {
+                running.Add(tween.Describe());
+            }
+        }
+        return running;
     }
 
     /// <summary>Drops the tweens of a destroyed object.</summary>
-    public void ObjectDestroyed(SceneObject obj)
-    {
-        _ = _host == obj.Host;
-    }
+    public void ObjectDestroyed(SceneObject obj) => Stop(obj);
 
     /// <summary>Drops the tweens of a scene that has been left.</summary>
     public void SceneEnded(Scene scene)
     {
-        _ = _host == scene.Host;
+        foreach (TweenState tween in _tweens)
+        {
+            if (!tween.IsStopped && tween.Object.Scene == scene)
+            {
+                tween.IsStopped = true;
+            }
+        }
+    }
+
+    private void SetPaused(SceneObject obj, bool paused)
+    {
+        foreach (TweenState tween in _tweens)
+        {
+            if (tween.Object == obj)
+            {
+                tween.IsPaused = paused;
+            }
+        }
+    }
+
+    private void RemoveStopped()
+    {
+        int write = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            TweenState tween = _tweens[i];
+            if (tween.IsStopped)
+            {
+                tween.Clear();
+                _free.Push(tween);
+            }
+            else
+            {
+                _tweens[write++] = tween;
+            }
+        }
+        _tweens.RemoveRange(write, _tweens.Count - write);
     }
 }

@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace CleanAndCook.Platform.Tweens;
+
+/// <summary>One tween as it runs: its parameters and where it is in its current leg. Reused once it has ended.</summary>
+internal sealed class TweenState
+{
+    private const float DefaultSeconds = 1f;
+    private const EaseType DefaultEase = EaseType.EaseOutExpo;
+
+    private TweenKind _kind;
+    private Vector3 _target;
+    private bool _x;
+    private bool _y;
+    private bool _z;
+    private bool _isLocal;
+    private float _duration;
+    private float _delay;
+    private EaseType _ease;
+    private LoopType _loop;
+    private Vector3 _start;
+    private bool _hasStart;
+    private double _clock;
+    private bool _reversed;
+    private bool _jumpPending;
+    private int _legs;
+
+    public SceneObject Object { get; private set; } = null!;
+
+    public string OnComplete { get; private set; } = "";
+
+    public SceneObject CompleteTarget { get; private set; } = null!;
+
+    /// <summary>The frame it was started in; it first moves in the next one.</summary>
+    public long StartFrame { get; private set; }
+
+    public bool IsPaused { get; set; }
+
+    public bool IsStopped { get; set; }
+
+    /// <summary>Reads the parameters; on a bad one it throws and keeps its previous state.</summary>
+    public void Init(SceneObject obj, TweenKind kind, TweenArgs args, long frame)
+    {
+        bool x = args.TryGetNumber("x", out float tx);
+        bool y = args.TryGetNumber("y", out float ty);
+        bool z = args.TryGetNumber("z", out float tz);
+        float duration = args.Seconds("time", DefaultSeconds);
+        float delay = args.Seconds("delay", 0f);
+        EaseType ease = args.Ease("easeType", DefaultEase);
+        LoopType loop = args.Loop("loopType");
+        bool isLocal = args.Flag("islocal");
+        string onComplete = args.Text("onComplete");
+        SceneObject completeTarget = args.Target("oncompletetarget") ?? obj;
+
+        Object = obj;
+        _kind = kind;
+        _target = new Vector3(tx, ty, tz);
+        (_x, _y, _z) = (x, y, z);
+        _duration = duration;
+        _delay = delay;
+        _ease = ease;
+        _loop = loop;
+        _isLocal = isLocal;
+        OnComplete = onComplete;
+        CompleteTarget = completeTarget;
+        StartFrame = frame;
+        IsPaused = false;
+        IsStopped = false;
+        _clock = 0;
+        _reversed = false;
+        _jumpPending = false;
+        _legs = 0;
+        // Without a delay, the delay has ended at once: the start is the value at the call.
+        _hasStart = delay <= 0f;
+        _start = _hasStart ? Read() : default;
+    }
+
+    /// <summary>Drops the references it holds, before it waits for reuse.</summary>
+    public void Clear()
+    {
+        Object = null!;
+        CompleteTarget = null!;
+        OnComplete = "";
+        IsStopped = true;
+    }
+
+    /// <summary>Moves on by <paramref name="dt"/> game seconds; true when the current leg has ended at its end value.</summary>
+    public bool Advance(double dt)
+    {
+        _clock += dt;
+        if (_jumpPending)
+        {
+            _jumpPending = false;
+            Write(_start);
+        }
+        if (_clock + GameClock.Epsilon < _delay)
+        {
+            return false;
+        }
+        if (!_hasStart)
+        {
+            _start = Read();
+            _hasStart = true;
+        }
+        double t = _clock - _delay;
+        if (t + GameClock.Epsilon >= _duration)
+        {
+            Write(EndValue());
+            return true;
+        }
+        Write(ValueAt((float)(t / _duration)));
+        return false;
+    }
+
+    /// <summary>Sets up the next leg after one has ended; false when the tween is done.</summary>
+    public bool NextLeg()
+    {
+        _legs++;
+        if (_loop == LoopType.None)
+        {
+            IsStopped = true;
+            return false;
+        }
+        // Time past the end of a leg counts towards the next, so loops keep their period.
+        _clock = Math.Max(0d, _clock - _delay - _duration);
+        if (_loop == LoopType.PingPong)
+        {
+            _reversed = !_reversed;
+        }
+        else
+        {
+            _jumpPending = true;
+        }
+        return true;
+    }
+
+    public TweenInfo Describe()
+    {
+        Vector3 from = _hasStart ? _start : Read();
+        return new TweenInfo
+        {
+            Object = Object,
+            Kind = _kind,
+            From = from,
+            To = TargetFrom(from),
+            NamesX = _x,
+            NamesY = _y,
+            NamesZ = _z,
+            IsLocal = _isLocal,
+            Duration = _duration,
+            Delay = _delay,
+            Loop = _loop,
+            EaseType = _ease,
+            OnComplete = OnComplete,
+            OnCompleteTarget = CompleteTarget,
+            IsPaused = IsPaused,
+            InDelay = _clock + GameClock.Epsilon < _delay,
+            LegsDone = _legs,
+            Reversed = _reversed,
+            Elapsed = (float)Math.Max(0d, _clock - _delay),
+        };
+    }
+
+    private Vector3 TargetFrom(Vector3 from) => _kind == TweenKind.PunchScale
+        ? from + new Vector3(_x ? _target.X : 0f, _y ? _target.Y : 0f, _z ? _target.Z : 0f)
+        : new Vector3(_x ? _target.X : from.X, _y ? _target.Y : from.Y, _z ? _target.Z : from.Z);
+
+    private Vector3 EndValue() =>
+        _kind == TweenKind.PunchScale || _ease == EaseType.Punch || _reversed ? _start : TargetFrom(_start);
+
+    private Vector3 ValueAt(float progress)
+    {
+        float p = _reversed ? 1f - progress : progress;
+        // A punch follows its own curve whatever ease it is given.
+        return _kind == TweenKind.PunchScale
+            ? _start + (_target * Ease.Punch(p))
+            : Vector3.Lerp(_start, TargetFrom(_start), Ease.Evaluate(_ease, p));
+    }
+
+    private Vector3 Read() => _kind switch
+    {
+        TweenKind.Move => _isLocal ? Object.LocalPosition : Object.Position,
+        TweenKind.Rotate => _isLocal ? Object.LocalEulerAngles : Object.EulerAngles,
+        _ => Object.LocalScale,
+    };
+
+    /// <summary>Writes the named coordinates of <paramref name="value"/>; the others keep what they hold now.</summary>
+    private void Write(Vector3 value)
+    {
+        Vector3 now = Read();
+        var next = new Vector3(_x ? value.X : now.X, _y ? value.Y : now.Y, _z ? value.Z : now.Z);
+        if (next == now)
+        {
+            return;
+        }
+        switch (_kind)
+        {
+            case TweenKind.Move when _isLocal:
+                Object.LocalPosition = next;
+                break;
+            case TweenKind.Move:
+                Object.Position = next;
+                break;
+            case TweenKind.Rotate when _isLocal:
+                Object.LocalEulerAngles = next;
+                break;
+            case TweenKind.Rotate:
+                Object.EulerAngles = next;
+                break;
+            default:
+                Object.LocalScale = next;
+                break;
+        }
+    }
+}
