@@ -1,0 +1,74 @@
+using System.Numerics;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Toolkit;
+
+namespace CleanAndCook.Game.Tests;
+
+/// <summary>Small scenes built in code for behaviour tests: a camera at z -10 over a 1280 by 720 screen, 10 units high.</summary>
+internal static class Kit
+{
+    public static readonly SpriteCollection Sprites = new("test",
+        ["plain", "1_03", "2_03", "3_03", "4_03", "5_03", "6_03", "7_03", "mix1_03", "mix2_03", "dough2_sc2_02", "dough3_sc2_02", "shape1"]);
+
+    public static GameHost Host(Action<Scene> populate, bool failOnError = true) =>
+        new(GameBuild.OneScene(new SceneSource("fixture", scene =>
+        {
+            SceneObject camera = scene.CreateObject("Main Camera");
+            camera.LocalPosition = new Vector3(0, 0, -10);
+            camera.Add<Camera>().OrthographicSize = 5;
+            populate(scene);
+        })), new GameHostOptions { FailOnError = failOnError });
+
+    /// <summary>An object with a unit box, a mesh and a toolkit sprite, as step objects and germs have.</summary>
+    public static SceneObject Sprite(this Scene scene, string name, Vector3 at, SceneObject? parent = null)
+    {
+        SceneObject o = scene.CreateObject(name, parent);
+        o.LocalPosition = at;
+        o.Add<BoxCollider>();
+        o.Add<MeshRenderer>();
+        o.Add<TkSprite>().SetSprite(Sprites, "plain");
+        return o;
+    }
+
+    public static SceneObject Sound(this Scene scene, string name)
+    {
+        SceneObject o = scene.CreateObject(name);
+        o.Add<AudioSource>();
+        return o;
+    }
+
+    public static Vector2 Screen(this GameHost host, Vector3 world) => host.Scene.MainCamera!.WorldToScreen(world);
+
+    public static void Press(this GameHost host, Vector3 world)
+    {
+        host.Input.Press(host.Screen(world));
+        host.Step();
+    }
+
+    public static void MoveTo(this GameHost host, Vector3 world)
+    {
+        host.Input.MoveTo(host.Screen(world));
+        host.Step();
+    }
+
+    public static void Release(this GameHost host)
+    {
+        host.Input.Release();
+        host.Step();
+    }
+
+    /// <summary>Presses and releases over <paramref name="target"/>, as a tap on a button.</summary>
+    public static void Tap(this GameHost host, SceneObject target)
+    {
+        host.Press(target.Position);
+        host.Release();
+    }
+}
+
+/// <summary>Compares vectors within a tolerance.</summary>
+internal sealed class Near(float tolerance = 1e-4f) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+    public int GetHashCode(Vector3 obj) => 0;
+}
