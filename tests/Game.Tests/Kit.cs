@@ -1,5 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Game.Tests;
@@ -10,14 +11,28 @@ internal static class Kit
     public static readonly SpriteCollection Sprites = new("test",
         ["plain", "1_03", "2_03", "3_03", "4_03", "5_03", "6_03", "7_03", "mix1_03", "mix2_03", "dough2_sc2_02", "dough3_sc2_02", "shape1"]);
 
-    public static GameHost Host(Action<Scene> populate, bool failOnError = true) =>
-        new(GameBuild.OneScene(new SceneSource("fixture", scene =>
+    public static readonly GameSettings Settings = new()
+    {
+        AdApplicationId = "app-1",
+        BannerUnitId = "banner-1",
+        InterstitialUnitId = "inter-1",
+        RewardedUnitId = "reward-1",
+        PrivacyPolicyUrl = "https://example.org/privacy",
+        RatingUrl = "https://example.org/rate",
+    };
+
+    public static GameHost Host(Action<Scene> populate) =>
+        Host(new MemoryPreferenceStore(), ("fixture", populate));
+
+    /// <summary>A build of the given scenes, numbered in order, each with the camera.</summary>
+    public static GameHost Host(IPreferenceStore preferences, params (string Name, Action<Scene> Populate)[] scenes) =>
+        new(new GameBuild("fixture", [.. scenes.Select(s => new SceneSource(s.Name, scene =>
         {
             SceneObject camera = scene.CreateObject("Main Camera");
             camera.LocalPosition = new Vector3(0, 0, -10);
             camera.Add<Camera>().OrthographicSize = 5;
-            populate(scene);
-        })), new GameHostOptions { FailOnError = failOnError });
+            s.Populate(scene);
+        }))]), new GameHostOptions { FailOnError = true, Preferences = preferences, Settings = Settings });
 
     /// <summary>An object with a unit box, a mesh and a toolkit sprite, as step objects and germs have.</summary>
     public static SceneObject Sprite(this Scene scene, string name, Vector3 at, SceneObject? parent = null)
