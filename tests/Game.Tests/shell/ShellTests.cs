@@ -29,7 +29,12 @@ public class ShellTests
 
     private static GameHost Game(MemoryPreferenceStore? preferences = null) =>
         Kit.Host(preferences ?? new MemoryPreferenceStore(),
-            ("menu", Menu), ("selection", Selection), ("two", _ => { }), ("three", _ => { }), ("four", _ => { }), ("five", _ => { }), ("six", _ => { }));
+            ("menu", Menu), ("selection", Selection), ("two", _ => { }
+    ), ("three", _ => { }
+    ), ("four", _ => { }
+    ), ("five", _ => { }
+    ), ("six", _ => { }
+    ));
 
     [Fact]
     public void The_menu_starts_the_ads_in_order_every_time_it_opens()
