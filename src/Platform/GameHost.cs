@@ -360,7 +360,8 @@ public sealed class GameHost : IDisposable
         {
             return null;
         }
-        var point = new Vector2(camera.ScreenToWorld(screen).X, camera.ScreenToWorld(screen).Y);
+        Vector3 world = camera.ScreenToWorld(screen);
+        var point = new Vector2(world.X, world.Y);
         SceneObject? best = null;
         float bestZ = 0f;
         int bestOrder = 0;

@@ -6,7 +6,10 @@ namespace CleanAndCook.Platform;
 /// <summary>Operations called by name, as buttons, tween completions and delayed calls do.</summary>
 internal static class Messages
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Receiver[]> Cache = new();
+
+    /// <summary>A receiving operation with its one parameter's type looked up once (null: it takes none).</summary>
+    private sealed record Receiver(MethodInfo Method, Type? Parameter);
 
     public static void Send(SceneObject target, string operation, bool hasArgument, object? argument, SendMessageOptions options)
     {
@@ -36,21 +39,29 @@ internal static class Messages
     /// <summary>Runs the operation on one behaviour; false when it has none of that name.</summary>
     public static bool Deliver(Behaviour receiver, string operation, bool hasArgument, object? argument)
     {
-        MethodInfo[] methods = Cache.GetOrAdd((receiver.GetType(), operation), static key => Lookup(key.Item1, key.Item2));
+        Receiver[] methods = Cache.GetOrAdd((receiver.GetType(), operation), static key => Lookup(key.Item1, key.Item2));
         if (methods.Length == 0)
         {
             return false;
         }
-        MethodInfo method = Pick(methods, hasArgument);
-        receiver.Host.Run(receiver, operation, () => Call(receiver, method, operation, argument));
+        Receiver method = Pick(methods, hasArgument);
+        try
+        {
+            Call(receiver, method, operation, argument);
+        }
+#pragma warning disable CA1031 // a receiver's failure is the game's, logged as an engine does
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            receiver.Host.ReportError(receiver, operation, e);
+        }
         return true;
     }
 
-    private static void Call(Behaviour receiver, MethodInfo method, string operation, object? argument)
+    private static void Call(Behaviour receiver, Receiver method, string operation, object? argument)
     {
-        ParameterInfo[] parameters = method.GetParameters();
-        object?[] args = parameters.Length == 0 ? [] : [Convert(argument, parameters[0].ParameterType, operation)];
-        object? result = method.Invoke(receiver, BindingFlags.DoNotWrapExceptions, null, args, null);
+        object?[]? args = method.Parameter is { } type ? [Convert(argument, type, operation)] : null;
+        object? result = method.Method.Invoke(receiver, BindingFlags.DoNotWrapExceptions, null, args, null);
         // An operation that is a timed sequence starts on the receiver.
         switch (result)
         {
@@ -81,12 +92,11 @@ internal static class Messages
         throw new ArgumentException($"Operation '{operation}' takes a {type.Name}; the message carried a {argument.GetType().Name}.");
     }
 
-    private static MethodInfo Pick(MethodInfo[] methods, bool hasArgument)
+    private static Receiver Pick(Receiver[] methods, bool hasArgument)
     {
-        int wanted = hasArgument ? 1 : 0;
-        foreach (MethodInfo m in methods)
+        foreach (Receiver m in methods)
         {
-            if (m.GetParameters().Length == wanted)
+            if ((m.Parameter is not null) == hasArgument)
             {
                 return m;
             }
@@ -94,7 +104,7 @@ internal static class Messages
         return methods[0];
     }
 
-    private static MethodInfo[] Lookup(Type type, string operation)
+    private static Receiver[] Lookup(Type type, string operation)
     {
         var found = new List<MethodInfo>();
         for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
@@ -108,6 +118,6 @@ internal static class Messages
                 }
             }
         }
-        return [.. found];
+        return [.. found.Select(m => new Receiver(m, m.GetParameters() is [var p] ? p.ParameterType : null))];
     }
 }
