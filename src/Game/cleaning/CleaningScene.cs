@@ -32,13 +32,13 @@ public abstract class CleaningScene : Behaviour
     protected int germtemp;
     public SceneObject? bigsparkle;
 
-    private protected CleaningScene(SettingsRecord row) => _row = row;
+    protected CleaningScene(SettingsRecord row) => _row = row;
 
     /// <summary>The row this controller runs.</summary>
     public SettingsRecord Row => _row;
 
     /// <summary>Registers the scene's special step <paramref name="name"/>, run by a row's special step action.</summary>
-    private protected void AddSpecialStep(string name, System.Action step) => _specialSteps[name] = step;
+    protected void AddSpecialStep(string name, System.Action step) => _specialSteps[name] = step;
 
     private static GameManager Shared => GameManager.Instance;
 
