@@ -381,10 +381,7 @@ public abstract class CleaningScene : Behaviour
     {
         yield return Wait.Seconds(delay);
         Log("before count" + count);
-        if (_row.bowlItemRule.Contains(count))
-        {
-            bowlMaterials(TryFind(Names.Of("bowlItem", count), out SceneObject? item) ? item : null);
-        }
+        bowlMaterials(TryFind(Names.Of("bowlItem", count), out SceneObject? item) ? item : null);
         items[count].SetActive(false);
         count++;
         Log("inside update count" + count);
@@ -407,7 +404,10 @@ public abstract class CleaningScene : Behaviour
             return;
         }
         Log("counter bowl" + count);
-        obj.Get<MeshRenderer>().Enabled = true;
+        if (_row.bowlItemRule.Contains(count))
+        {
+            obj.Get<MeshRenderer>().Enabled = true;
+        }
     }
 
     /// <summary>The step reward: the big sparkle (or the sparkle particle) and "sound" 1 or 2 at random.</summary>

@@ -1,0 +1,28 @@
+using static CleanAndCook.Game.cleaning.Action;
+
+namespace CleanAndCook.Game.cleaning.home;
+
+/// <summary>The door: shape buttons 1 and 2, six pieces of litter, one tool; bowl items only for the first three.</summary>
+public sealed class Doorscene : CleaningScene
+{
+    public static readonly SettingsRecord Settings = new()
+    {
+        controller = nameof(Doorscene),
+        completionKey = "door",
+        startAd = StartAd.interstitial,
+        stepListSource = StepListSource.sceneList,
+        renameTargets = RenameTargets.none,
+        opening = Opening.firstButton,
+        landingSwitch =
+        [
+            new(3, nextObject, binMove("dustbin", Axis.y, 11.63f, 1.2f, Ease.easeInOutBounce, 1.0f)),
+            new(6, pouringOff, germTestOn, firstTool, binMove("dustbin", Axis.x, 35f, 1.2f, Ease.linear, 0.2f)),
+        ],
+        endOfGroupSwitch = [new(1, germTestOff, finish)],
+        buttonTable = [new(1, show(2)), new(2, nextObject)],
+        toolSlideTable = [31.32f],
+        bowlItemRule = CountSet.Of((0, 2)),
+    };
+
+    public Doorscene() : base(Settings) { }
+}

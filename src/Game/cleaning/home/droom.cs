@@ -1,0 +1,28 @@
+using static CleanAndCook.Game.cleaning.Action;
+
+namespace CleanAndCook.Game.cleaning.home;
+
+/// <summary>One more room of the home: sixteen pieces of litter, three tools, then shape button 1 finishes.</summary>
+public sealed class droom : CleaningScene
+{
+    public static readonly SettingsRecord Settings = new()
+    {
+        controller = nameof(droom),
+        completionKey = "drroom",
+        startAd = StartAd.rewardedVideo,
+        stepListSource = StepListSource.sceneRoot,
+        renameTargets = RenameTargets.full,
+        opening = Opening.firstObject,
+        startBinMove = new BinMove("dustbin", Axis.x, 25f, 1.0f, Ease.linear, 0.2f),
+        landingSwitch =
+        [
+            new(11, binMove("dustbin", Axis.x, 22.06f, 1.2f, Ease.linear, 0.2f), nextObject),
+            new(16, germTestOn, firstTool),
+        ],
+        endOfGroupSwitch = [new(1, nextTool), new(2, nextTool), new(3, show(1))],
+        buttonTable = [new(1, finish)],
+        toolSlideTable = [30f, 30f, 30f],
+    };
+
+    public droom() : base(Settings) { }
+}
