@@ -1,0 +1,31 @@
+using System.Reflection;
+
+namespace CleanAndCook.Platform.Content;
+
+/// <summary>A behaviour of an object, found by class name, with the fields the scene sets.</summary>
+internal sealed class BehaviourPlan(Type type, bool enabled)
+{
+    public Type Type { get; } = type;
+
+    public bool Enabled { get; } = enabled;
+
+    public List<(MemberInfo Member, ValuePlan Value)> Fields { get; } = [];
+
+    public Behaviour Create() => (Behaviour)Activator.CreateInstance(Type, nonPublic: true)!;
+
+    public void SetFields(Behaviour behaviour, PopulateContext context)
+    {
+        foreach ((MemberInfo member, ValuePlan value) in Fields)
+        {
+            object? made = value.Make(context);
+            if (member is FieldInfo field)
+            {
+                field.SetValue(behaviour, made);
+            }
+            else
+            {
+                ((PropertyInfo)member).SetValue(behaviour, made);
+            }
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace CleanAndCook.Platform.Content;
+
+/// <summary>The kinds of JSON value.</summary>
+internal enum ContentNodeKind
+{
+    Object,
+    Array,
+    String,
+    Number,
+    True,
+    False,
+    Null,
+}

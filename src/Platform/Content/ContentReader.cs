@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace CleanAndCook.Platform.Content;
+
+/// <summary>Typed reads of content values; a value of the wrong kind adds a problem and reads as null.</summary>
+internal sealed class ContentReader
+{
+    public ContentReader(string file, ProblemList problems)
+    {
+        File = file;
+        Problems = problems;
+    }
+
+    public string File { get; }
+
+    public ProblemList Problems { get; }
+
+    /// <summary>The scene object that problems are reported against, or null outside objects.</summary>
+    public string? ObjectPath { get; set; }
+
+    public void Problem(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message);
+
+    /// <summary>Reports every key of <paramref name="node"/> that is not one of <paramref name="known"/>.</summary>
+    public void CheckKeys(ContentNode node, string what, IReadOnlyCollection<string> known)
+    {
+        foreach (KeyValuePair<string, ContentNode> p in node.Properties)
+        {
+            if (!known.Contains(p.Key))
+            {
+                Problem(p.Value, $"Expected a key of {what} ({Quoted(known)}), found '{p.Key}'.");
+            }
+        }
+    }
+
+    public bool IsObject(ContentNode node, string what)
+    {
+        if (node.Kind == ContentNodeKind.Object)
+        {
+            return true;
+        }
+        Problem(node, $"Expected {what} as an object, found {node.Describe()}.");
+        return false;
+    }
+
+    public bool IsArray(ContentNode node, string what)
+    {
+        if (node.Kind == ContentNodeKind.Array)
+        {
+            return true;
+        }
+        Problem(node, $"Expected {what} as an array, found {node.Describe()}.");
+        return false;
+    }
+
+    public string? String(ContentNode node, string what)
+    {
+        if (node.Kind == ContentNodeKind.String)
+        {
+            return node.Text;
+        }
+        Problem(node, $"Expected {what} as a text, found {node.Describe()}.");
+        return null;
+    }
+
+    public bool? Bool(ContentNode node, string what)
+    {
+        switch (node.Kind)
+        {
+            case ContentNodeKind.True:
+                return true;
+            case ContentNodeKind.False:
+                return false;
+            default:
+                Problem(node, $"Expected {what} as true or false, found {node.Describe()}.");
+                return null;
+        }
+    }
+
+    public int? Int(ContentNode node, string what)
+    {
+        if (IsNumeric(node) && int.TryParse(node.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            return value;
+        }
+        Problem(node, $"Expected {what} as a whole number, found {node.Describe()}.");
+        return null;
+    }
+
+    public float? Float(ContentNode node, string what)
+    {
+        if (IsNumeric(node) && float.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value))
+        {
+            return value;
+        }
+        Problem(node, $"Expected {what} as a finite number, found {node.Describe()}.");
+        return null;
+    }
+
+    public double? Double(ContentNode node, string what)
+    {
+        if (IsNumeric(node) && double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value))
+        {
+            return value;
+        }
+        Problem(node, $"Expected {what} as a finite number, found {node.Describe()}.");
+        return null;
+    }
+
+    public Vector3? Vector(ContentNode node, string what)
+    {
+        float[]? v = Numbers(node, what, 3, 3, "[x, y, z]");
+        return v is null ? null : new Vector3(v[0], v[1], v[2]);
+    }
+
+    public Color? Color(ContentNode node, string what)
+    {
+        float[]? v = Numbers(node, what, 3, 4, "[r, g, b] or [r, g, b, a]");
+        return v is null ? null : new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+    }
+
+    private float[]? Numbers(ContentNode node, string what, int min, int max, string shape)
+    {
+        if (node.Kind != ContentNodeKind.Array || node.Items.Count < min || node.Items.Count > max)
+        {
+            Problem(node, $"Expected {what} as {shape}, found {node.Describe()}.");
+            return null;
+        }
+        var values = new float[node.Items.Count];
+        bool ok = true;
+        for (int i = 0; i < values.Length; i++)
+        {
+            float? f = Float(node.Items[i], $"element {i} of {what}");
+            ok &= f is not null;
+            values[i] = f ?? 0f;
+        }
+        return ok ? values : null;
+    }
+
+    // A repeat's index may stand where a number is expected: "itemno": "{i}".
+    private static bool IsNumeric(ContentNode node) =>
+        node.Kind == ContentNodeKind.Number || (node.Kind == ContentNodeKind.String && node.FromIndex);
+
+    public static string Quoted(IEnumerable<string> names) => string.Join(", ", names.Select(n => $"'{n}'"));
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace CleanAndCook.Platform.Content;
+
+/// <summary>Finds the fields a scene sets on a behaviour and checks each value against the field's type.</summary>
+internal sealed class FieldBinder
+{
+    private readonly ContentReader _reader;
+    private readonly Func<ContentNode, string, Type?, bool> _checkPath;
+
+    /// <param name="reader">Where problems go.</param>
+    /// <param name="checkPath">Checks that a path names an object of the scene (with a component of the type, when given).</param>
+    public FieldBinder(ContentReader reader, Func<ContentNode, string, Type?, bool> checkPath)
+    {
+        _reader = reader;
+        _checkPath = checkPath;
+    }
+
+    /// <summary>A public instance field, or public settable property, declared by the behaviour's own classes.</summary>
+    public static MemberInfo? FindMember(Type type, string name)
+    {
+        for (Type? t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+        {
+            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+            if (t.GetField(name, flags) is { IsInitOnly: false, IsLiteral: false } field)
+            {
+                return field;
+            }
+            if (t.GetProperty(name, flags) is { SetMethod.IsPublic: true } property && property.GetIndexParameters().Length == 0)
+            {
+                return property;
+            }
+        }
+        return null;
+    }
+
+    public static Type TypeOf(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+
+    /// <summary>The value for a field of type <paramref name="type"/>, or null (with problems added) when it does not fit.</summary>
+    public ValuePlan? Bind(Type type, ContentNode node, string what)
+    {
+        if (node.Kind == ContentNodeKind.Null && !type.IsValueType)
+        {
+            return new ConstantValue(null);
+        }
+        if (ElementType(type) is Type element)
+        {
+            if (!_reader.IsArray(node, what))
+            {
+                return null;
+            }
+            var items = new List<ValuePlan>();
+            bool ok = true;
+            for (int i = 0; i < node.Items.Count; i++)
+            {
+                ValuePlan? item = Bind(element, node.Items[i], $"element {i} of {what}");
+                ok &= item is not null;
+                if (item is not null)
+                {
+                    items.Add(item);
+                }
+            }
+            return ok ? new ListValue(type, element, items) : null;
+        }
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
+        {
+            string? path = _reader.String(node, $"{what} (an object path)");
+            if (path is null)
+            {
+                return null;
+            }
+            if (type == typeof(SceneObject))
+            {
+                return _checkPath(node, path, null) ? new ObjectReference(path) : null;
+            }
+            return _checkPath(node, path, type) ? new ComponentReference(path, type) : null;
+        }
+        if (type.IsEnum)
+        {
+            string? name = _reader.String(node, what);
+            if (name is null)
+            {
+                return null;
+            }
+            if (!Enum.GetNames(type).Contains(name, StringComparer.Ordinal))
+            {
+                _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{name}'.");
+                return null;
+            }
+            return new ConstantValue(Enum.Parse(type, name));
+        }
+        object? value = Scalar(type, node, what, out bool known);
+        if (!known)
+        {
+            _reader.Problem(node, $"Expected {what} to have a type that content can set, found the type '{type.Name}'.");
+            return null;
+        }
+        return value is null ? null : new ConstantValue(value);
+    }
+
+    private object? Scalar(Type type, ContentNode node, string what, out bool known)
+    {
+        known = true;
+        if (type == typeof(int))
+        {
+            return _reader.Int(node, what);
+        }
+        if (type == typeof(float))
+        {
+            return _reader.Float(node, what);
+        }
+        if (type == typeof(double))
+        {
+            return _reader.Double(node, what);
+        }
+        if (type == typeof(bool))
+        {
+            return _reader.Bool(node, what);
+        }
+        if (type == typeof(string))
+        {
+            return _reader.String(node, what);
+        }
+        if (type == typeof(Vector3))
+        {
+            return _reader.Vector(node, what);
+        }
+        if (type == typeof(Color))
+        {
+            return _reader.Color(node, what);
+        }
+        known = false;
+        return null;
+    }
+
+    private static Type? ElementType(Type type)
+    {
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            return type.GetElementType();
+        }
+        return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+    }
+}

@@ -1,0 +1,301 @@
+using System.Reflection;
+using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Toolkit;
+
+namespace CleanAndCook.Platform.Content;
+
+/// <summary>
+/// A content folder, read and checked as a whole: scene files (scenes/**/*.json), builds (builds/*.json), settings
+/// (settings.json), pictures (pictures.json) and sprite collections (collections.json). Every problem in every file is
+/// found at load and reported together in one <see cref="SceneDataException"/>.
+/// </summary>
+public sealed class GameContent
+{
+    /// <summary>The screen of a one-scene build whose scene no build lists.</summary>
+    public const int DefaultScreenWidth = 1280;
+
+    public const int DefaultScreenHeight = 720;
+
+    private static readonly string[] BuildKeys = ["screen", "scenes"];
+    private static readonly string[] SettingsKeys =
+        ["adApplicationId", "bannerUnitId", "interstitialUnitId", "rewardedUnitId", "privacyPolicyUrl", "ratingUrl"];
+
+    private readonly SortedDictionary<string, SceneSource> _scenes = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, GameBuild> _builds = new(StringComparer.Ordinal);
+
+    private GameContent() { }
+
+    /// <summary>The folder the content was read from, or null for content given as texts.</summary>
+    public string? Folder { get; private init; }
+
+    public PictureLibrary Pictures { get; private set; } = new();
+
+    public SpriteCollectionLibrary Collections { get; private set; } = new();
+
+    public GameSettings Settings { get; private set; } = new();
+
+    /// <summary>Scene names (file names without ".json"), in name order.</summary>
+    public IReadOnlyCollection<string> SceneNames => _scenes.Keys;
+
+    /// <summary>Builds in name order.</summary>
+    public IReadOnlyCollection<GameBuild> Builds => _builds.Values;
+
+    /// <summary>Every non-abstract behaviour class of the given assemblies, for <see cref="Load"/> to find by name.</summary>
+    public static IReadOnlyList<Type> BehaviourTypesIn(params Assembly[] assemblies) =>
+        [.. assemblies.SelectMany(a => a.GetTypes()).Where(t => t.IsClass && !t.IsAbstract && typeof(Behaviour).IsAssignableFrom(t))];
+
+    /// <summary>Reads and checks the content folder at <paramref name="folder"/>; behaviours are looked up among <paramref name="behaviourTypes"/> by class name.</summary>
+    public static GameContent Load(string folder, IEnumerable<Type> behaviourTypes)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        if (!Directory.Exists(folder))
+        {
+            throw new SceneDataException([new ContentProblem(folder, 0, "", null, $"Expected a content folder at '{Path.GetFullPath(folder)}', found none.")]);
+        }
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+        {
+            files[Path.GetRelativePath(folder, path).Replace('\\', '/')] = File.ReadAllText(path);
+        }
+        return FromFiles(files, behaviourTypes, Path.GetFullPath(folder));
+    }
+
+    /// <summary>Checks content given as texts by path inside a content folder ("scenes/demo.json"), as <see cref="Load"/> does.</summary>
+    public static GameContent FromFiles(IReadOnlyDictionary<string, string> files, IEnumerable<Type> behaviourTypes) =>
+        FromFiles(files, behaviourTypes, null);
+
+    private static GameContent FromFiles(IReadOnlyDictionary<string, string> files, IEnumerable<Type> behaviourTypes, string? folder)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(behaviourTypes);
+        var problems = new ProblemList();
+        var content = new GameContent { Folder = folder };
+        var parsed = new SortedDictionary<string, ContentNode>(StringComparer.Ordinal);
+        foreach ((string path, string text) in files.OrderBy(f => f.Key, StringComparer.Ordinal))
+        {
+            if (ContentJson.Parse(path, text, problems) is { } root)
+            {
+                parsed[path] = root;
+            }
+        }
+        var sceneFiles = new SortedDictionary<string, (string File, ContentNode Root)>(StringComparer.Ordinal);
+        var buildFiles = new List<(string Name, string File, ContentNode Root)>();
+        foreach ((string path, ContentNode root) in parsed)
+        {
+            string name = Path.GetFileNameWithoutExtension(path);
+            if (path.StartsWith("scenes/", StringComparison.Ordinal))
+            {
+                if (!sceneFiles.TryAdd(name, (path, root)))
+                {
+                    problems.Add(path, 0, $"Expected one scene file named '{name}.json', found another at '{sceneFiles[name].File}'.");
+                }
+            }
+            else if (path.StartsWith("builds/", StringComparison.Ordinal) && !path[7..].Contains('/', StringComparison.Ordinal))
+            {
+                buildFiles.Add((name, path, root));
+            }
+            else if (path is not ("settings.json" or "pictures.json" or "collections.json"))
+            {
+                problems.Add(path, 0, "Expected only settings.json, pictures.json, collections.json, scenes/**/*.json and builds/*.json in the content folder, found this file.");
+            }
+        }
+        if (!files.ContainsKey("settings.json"))
+        {
+            problems.Add("settings.json", 0, "Expected the file settings.json with the ad ids and web addresses, found none.");
+        }
+        content.Settings = ReadSettings(parsed.GetValueOrDefault("settings.json"), problems);
+        content.Pictures = ReadPictures(parsed.GetValueOrDefault("pictures.json"), problems);
+        content.Collections = ReadCollections(parsed.GetValueOrDefault("collections.json"), problems);
+        var catalog = new ContentCatalog(behaviourTypes, content.Pictures, content.Collections);
+        foreach ((string name, (string file, ContentNode root)) in sceneFiles)
+        {
+            ScenePlan plan = new SceneCompiler(file, name, root, catalog, problems).Compile();
+            content._scenes[name] = new SceneSource(name, plan.Populate);
+        }
+        foreach ((string name, string file, ContentNode root) in buildFiles)
+        {
+            if (content.ReadBuild(name, file, root, problems) is { } build)
+            {
+                content._builds[name] = build;
+            }
+        }
+        problems.ThrowIfAny();
+        return content;
+    }
+
+    /// <summary>The build named <paramref name="name"/> (its file name in builds/ without ".json").</summary>
+    public GameBuild Build(string name) =>
+        _builds.TryGetValue(name, out GameBuild? build)
+            ? build
+            : throw new ArgumentException($"Expected a build named one of {ContentReader.Quoted(_builds.Keys)}, found '{name}'.", nameof(name));
+
+    /// <summary>The scene made from scenes/<paramref name="name"/>.json.</summary>
+    public SceneSource Scene(string name) =>
+        _scenes.TryGetValue(name, out SceneSource? scene)
+            ? scene
+            : throw new ArgumentException($"Expected a scene named one of {ContentReader.Quoted(_scenes.Keys)}, found '{name}'.", nameof(name));
+
+    /// <summary>A build of the one scene <paramref name="name"/>, on the screen of the first build (by name) that lists it, else 1280 by 720.</summary>
+    public GameBuild OneSceneBuild(string name)
+    {
+        SceneSource scene = Scene(name);
+        GameBuild? home = _builds.Values.FirstOrDefault(b => b.Scenes.Contains(scene));
+        return GameBuild.OneScene(scene, home?.ScreenWidth ?? DefaultScreenWidth, home?.ScreenHeight ?? DefaultScreenHeight);
+    }
+
+    /// <summary>Host options that carry this content's pictures, collections and settings.</summary>
+    public GameHostOptions HostOptions(IPreferenceStore? preferences = null, int randomStart = 0, bool failOnError = false, int firstScene = 0) =>
+        new()
+        {
+            Preferences = preferences,
+            RandomStart = randomStart,
+            FailOnError = failOnError,
+            FirstScene = firstScene,
+            Pictures = Pictures,
+            Collections = Collections,
+            Settings = Settings,
+        };
+
+    private GameBuild? ReadBuild(string name, string file, ContentNode root, ProblemList problems)
+    {
+        var reader = new ContentReader(file, problems);
+        if (!reader.IsObject(root, "a build"))
+        {
+            return null;
+        }
+        reader.CheckKeys(root, "a build", BuildKeys);
+        int width = DefaultScreenWidth;
+        int height = DefaultScreenHeight;
+        if (root["screen"] is { } screen)
+        {
+            if (screen.Kind != ContentNodeKind.Array || screen.Items.Count != 2)
+            {
+                reader.Problem(screen, $"Expected 'screen' as [width, height] in pixels, found {screen.Describe()}.");
+            }
+            else if (reader.Int(screen.Items[0], "the screen width") is int w && reader.Int(screen.Items[1], "the screen height") is int h)
+            {
+                if (w <= 0 || h <= 0)
+                {
+                    reader.Problem(screen, $"Expected a screen width and height above 0, found '{w}' by '{h}'.");
+                }
+                else
+                {
+                    (width, height) = (w, h);
+                }
+            }
+        }
+        var scenes = new List<SceneSource>();
+        if (root["scenes"] is not { } list)
+        {
+            reader.Problem(root, "Expected 'scenes', the scene names by number from 0, found none.");
+            return null;
+        }
+        if (!reader.IsArray(list, "'scenes'"))
+        {
+            return null;
+        }
+        foreach (ContentNode item in list.Items)
+        {
+            if (reader.String(item, "a scene name") is not string sceneName)
+            {
+                continue;
+            }
+            if (_scenes.TryGetValue(sceneName, out SceneSource? scene))
+            {
+                scenes.Add(scene);
+            }
+            else
+            {
+                reader.Problem(item, $"Expected the name of a file in scenes/, found '{sceneName}', for which there is no '{sceneName}.json'.");
+            }
+        }
+        if (list.Items.Count == 0)
+        {
+            reader.Problem(list, "Expected at least one scene in 'scenes', found none.");
+        }
+        return scenes.Count == list.Items.Count && scenes.Count > 0 ? new GameBuild(name, scenes, width, height) : null;
+    }
+
+    private static GameSettings ReadSettings(ContentNode? root, ProblemList problems)
+    {
+        const string file = "settings.json";
+        var reader = new ContentReader(file, problems);
+        if (root is null || !reader.IsObject(root, "the settings"))
+        {
+            return new GameSettings();
+        }
+        reader.CheckKeys(root, "the settings", SettingsKeys);
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string key in SettingsKeys)
+        {
+            if (root[key] is not { } node)
+            {
+                reader.Problem(root, $"Expected the setting '{key}', found none.");
+                continue;
+            }
+            if (reader.String(node, $"'{key}'") is not string value)
+            {
+                continue;
+            }
+            if (key.EndsWith("Url", StringComparison.Ordinal) &&
+                !(Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)))
+            {
+                reader.Problem(node, $"Expected '{key}' as an absolute http or https address, found '{value}'.");
+                continue;
+            }
+            values[key] = value;
+        }
+        return new GameSettings
+        {
+            AdApplicationId = values.GetValueOrDefault("adApplicationId", ""),
+            BannerUnitId = values.GetValueOrDefault("bannerUnitId", ""),
+            InterstitialUnitId = values.GetValueOrDefault("interstitialUnitId", ""),
+            RewardedUnitId = values.GetValueOrDefault("rewardedUnitId", ""),
+            PrivacyPolicyUrl = values.GetValueOrDefault("privacyPolicyUrl", ""),
+            RatingUrl = values.GetValueOrDefault("ratingUrl", ""),
+        };
+    }
+
+    private static PictureLibrary ReadPictures(ContentNode? root, ProblemList problems)
+    {
+        var reader = new ContentReader("pictures.json", problems);
+        var paths = new List<string>();
+        if (root is not null && reader.IsArray(root, "the picture list"))
+        {
+            foreach (ContentNode item in root.Items)
+            {
+                if (reader.String(item, "a picture path") is string path)
+                {
+                    paths.Add(path);
+                }
+            }
+        }
+        return new PictureLibrary(paths);
+    }
+
+    private static SpriteCollectionLibrary ReadCollections(ContentNode? root, ProblemList problems)
+    {
+        var reader = new ContentReader("collections.json", problems);
+        var library = new SpriteCollectionLibrary();
+        if (root is null || !reader.IsObject(root, "the sprite collections"))
+        {
+            return library;
+        }
+        foreach ((string name, ContentNode list) in root.Properties)
+        {
+            var sprites = new List<string>();
+            if (reader.IsArray(list, $"the sprites of collection '{name}'"))
+            {
+                foreach (ContentNode item in list.Items)
+                {
+                    if (reader.String(item, $"a sprite name of collection '{name}'") is string sprite)
+                    {
+                        sprites.Add(sprite);
+                    }
+                }
+            }
+            library.Add(new SpriteCollection(name, sprites));
+        }
+        return library;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace CleanAndCook.Platform.Content;
+
+/// <summary>A checked object of a scene file: what populate makes of it.</summary>
+internal sealed class ObjectPlan
+{
+    public ObjectPlan(string name, string path)
+    {
+        Name = name;
+        Path = path;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The path from the scene root, by which references name it.</summary>
+    public string Path { get; }
+
+    public bool Active { get; set; } = true;
+
+    public string? Tag { get; set; }
+
+    public Vector3 Position { get; set; }
+
+    public Vector3 Rotation { get; set; }
+
+    public Vector3 Scale { get; set; } = Vector3.One;
+
+    public List<ComponentPlan> Components { get; } = [];
+
+    public List<BehaviourPlan> Behaviours { get; } = [];
+
+    public List<ObjectPlan> Children { get; } = [];
+
+    /// <summary>Every component type the object will carry, for references to its components.</summary>
+    public IEnumerable<Type> ComponentTypes => Components.Select(c => c.Type).Concat(Behaviours.Select(b => b.Type));
+}

@@ -1,0 +1,9 @@
+namespace CleanAndCook.Play;
+
+/// <summary>The kinds of <see cref="PlayerAction"/>.</summary>
+public enum PlayerActionKind
+{
+    Press,
+    Drag,
+    Wait,
+}

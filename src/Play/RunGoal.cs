@@ -1,0 +1,4 @@
+namespace CleanAndCook.Play;
+
+/// <summary>When a run has played enough: asked before every frame.</summary>
+public delegate bool RunGoal(PlayRun run);

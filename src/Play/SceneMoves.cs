@@ -1,0 +1,35 @@
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Play;
+
+/// <summary>
+/// Moves that only some scenes need (the menu's play button, the area selection's choice, taps and machine buttons),
+/// by scene name. The player asks a scene's rules, in the order added, before its general rules.
+/// </summary>
+public sealed class SceneMoves
+{
+    private readonly Dictionary<string, List<SceneMove>> _byScene = new(StringComparer.Ordinal);
+
+    /// <summary>The rules for the game's own scenes.</summary>
+    public static SceneMoves ForGame() => new();
+
+    /// <summary>Adds a rule for the scene <paramref name="scene"/>.</summary>
+    public SceneMoves Add(string scene, SceneMove move)
+    {
+        ArgumentNullException.ThrowIfNull(move);
+        if (!_byScene.TryGetValue(scene, out List<SceneMove>? moves))
+        {
+            moves = [];
+            _byScene.Add(scene, moves);
+        }
+        moves.Add(move);
+        return this;
+    }
+
+    /// <summary>Adds a rule that presses the object named <paramref name="objectName"/> whenever it is a shown, pressable button.</summary>
+    public SceneMoves PressWhenShown(string scene, string objectName) =>
+        Add(scene, host => host.TryFind(objectName, out SceneObject? obj) && Sight.IsPressableButton(host, obj) ? PlayerAction.Press(obj) : null);
+
+    /// <summary>The rules of <paramref name="scene"/>, in the order added.</summary>
+    public IReadOnlyList<SceneMove> For(string scene) => _byScene.TryGetValue(scene, out List<SceneMove>? moves) ? moves : [];
+}

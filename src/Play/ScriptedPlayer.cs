@@ -1,0 +1,451 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Toolkit;
+
+namespace CleanAndCook.Play;
+
+/// <summary>
+/// Plays the open scene as a child would, from what the screen shows and through touches only. Each time it is free
+/// it picks, in this order: a scene-specific move (<see cref="SceneMoves"/>); a shown shape button ("BUTTON" and a
+/// number); the pointer hint (press at the start of the pointer's glide, drag to its end, hold until the object
+/// lands); the pulsing object, whose tip (first child) it rubs over every germ marker and germ that shows; after
+/// <see cref="IdleBeforeOtherButtons"/> seconds with nothing to do, any other shown button; else it lets time pass.
+/// A move that changed nothing is not tried again until the screen shows something new.
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    // World units the finger travels per frame: quick, but a glide still crosses what lies between.
+    private const float FingerSpeed = 0.4f;
+    private const float Near = 0.05f;
+    private const int FadeCheckFrames = 30;
+
+    private readonly GameHost _host;
+    private readonly SceneMoves _moves;
+    private readonly HashSet<int> _seenStates = [];
+    private readonly HashSet<(int State, string Move)> _failed = [];
+    private IEnumerator<bool>? _gesture;
+    private Scene? _scene;
+    private int _state;
+    private int _progress;
+    private int _preferenceChanges;
+    private double _lastProgressAt;
+    private double? _idleSince;
+
+    public ScriptedPlayer(GameHost host, SceneMoves? moves = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        _host = host;
+        _moves = moves ?? new SceneMoves();
+    }
+
+    /// <summary>Game seconds without progress after which the player gives up: 30 unless set.</summary>
+    public double Patience { get; init; } = 30;
+
+    /// <summary>Game seconds with nothing else to do before buttons other than shape buttons are pressed: 10 unless set, since a back button shows all along.</summary>
+    public double IdleBeforeOtherButtons { get; init; } = 10;
+
+    /// <summary>Called with a line for every move made, as "pressed 'BUTTON1'".</summary>
+    public event Action<string>? Moved;
+
+    public int MovesMade { get; private set; }
+
+    public string? LastMove { get; private set; }
+
+    /// <summary>Why the last <see cref="PlayUntil"/> stopped short of its goal; null when it reached it.</summary>
+    public StuckReport? Stuck { get; private set; }
+
+    /// <summary>
+    /// Plays until <paramref name="goal"/> holds (true), or until nothing has changed for <see cref="Patience"/> seconds or
+    /// <paramref name="maxSeconds"/> have passed (false, with <see cref="Stuck"/> telling why).
+    /// Progress is a new scene, a changed stored value or a screen not seen before in this scene.
+    /// </summary>
+    public bool PlayUntil(Func<bool> goal, double maxSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(goal);
+        Stuck = null;
+        double end = _host.Time + maxSeconds;
+        Observe();
+        _lastProgressAt = _host.Time;
+        while (!goal())
+        {
+            if (_host.Time - _lastProgressAt + 1e-9 >= Patience)
+            {
+                StopWith(string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time."));
+                return false;
+            }
+            if (_host.Time + 1e-9 >= end)
+            {
+                StopWith(string.Create(CultureInfo.InvariantCulture, $"the goal was not reached in {maxSeconds:0.#} s of game time."));
+                return false;
+            }
+            Act();
+            _host.Step();
+            Observe();
+        }
+        return true;
+    }
+
+    // Progress ---------------------------------------------------------------------------------------------------
+
+    private void Observe()
+    {
+        if (_host.Scene != _scene)
+        {
+            _scene = _host.Scene;
+            _seenStates.Clear();
+            _failed.Clear();
+            _gesture = null;
+            _idleSince = null;
+            Progress();
+        }
+        int changes = (_host.Preferences as WatchedPreferenceStore)?.Changes ?? 0;
+        if (changes != _preferenceChanges)
+        {
+            _preferenceChanges = changes;
+            Progress();
+        }
+        _state = Fingerprint();
+        if (_seenStates.Add(_state))
+        {
+            Progress();
+        }
+    }
+
+    private void Progress()
+    {
+        _progress++;
+        _lastProgressAt = _host.Time;
+    }
+
+    /// <summary>
+    /// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, and the
+    /// opacity of toolkit sprites in steps of 0.05. Positions and scales stay out, so glides and pulses are no progress.
+    /// </summary>
+    private int Fingerprint()
+    {
+        var hash = new HashCode();
+        float alpha = 0f;
+        foreach (SceneObject o in Sight.ActiveObjects(_host))
+        {
+            int flags = (Sight.IsShown(o) ? 1 : 0) | (o.GetAll<Collider>().Any(c => c.IsLive) ? 2 : 0) |
+                (o.TryGet(out TkButton? b) && b.Enabled ? 4 : 0);
+            hash.Add(RuntimeHelpers.GetHashCode(o));
+            hash.Add(flags);
+            if (o.TryGet(out TkSprite? sprite))
+            {
+                alpha += sprite.Color.A;
+            }
+        }
+        hash.Add((int)MathF.Round(alpha * 20f));
+        return hash.ToHashCode();
+    }
+
+    private void StopWith(string reason)
+    {
+        if (_host.Input.IsDown)
+        {
+            _host.Input.Release();
+        }
+        _gesture = null;
+        Stuck = new StuckReport(_host.Scene.Name, _host.Time, reason, LastMove, SceneView.Look(_host).ToString());
+    }
+
+    // Choosing ---------------------------------------------------------------------------------------------------
+
+    private void Act()
+    {
+        // A move that ends at once leaves room for the next in the same frame; a few at most, then the frame runs.
+        for (int i = 0; i < 3; i++)
+        {
+            _gesture ??= Choose()?.GetEnumerator();
+            if (_gesture is null || _gesture.MoveNext())
+            {
+                return;
+            }
+            _gesture.Dispose();
+            _gesture = null;
+        }
+    }
+
+    private IEnumerable<bool>? Choose()
+    {
+        int state = _state;
+        foreach (SceneMove rule in _moves.For(_host.Scene.Name))
+        {
+            if (rule(_host) is { } action && !_failed.Contains((state, action.ToString())))
+            {
+                return Busy(Perform(action, state));
+            }
+        }
+        SceneView view = SceneView.Look(_host);
+        foreach (SceneObject button in view.Buttons.Where(SceneView.IsShapeButton))
+        {
+            if (!_failed.Contains((state, "press " + button.Path)))
+            {
+                return Busy(Tap(button, state, "press " + button.Path));
+            }
+        }
+        if (view.Hint is ({ } pointer, { } move))
+        {
+            (Vector3 from, Vector3 to) = Sight.WorldPath(move);
+            string key = $"hint {SceneView.Format(from)} {SceneView.Format(to)}";
+            if (!_failed.Contains((state, key)))
+            {
+                return Busy(FollowHint(pointer, from, to, state, key));
+            }
+        }
+        foreach (SceneObject tool in view.Pulsing)
+        {
+            if (!_failed.Contains((state, "rub " + tool.Path)))
+            {
+                return Busy(Rub(tool, state, "rub " + tool.Path));
+            }
+        }
+        _idleSince ??= _host.Time;
+        if (_host.Time - _idleSince.Value + 1e-9 >= IdleBeforeOtherButtons)
+        {
+            foreach (SceneObject button in view.Buttons.Where(b => !SceneView.IsShapeButton(b)))
+            {
+                if (!_failed.Contains((state, "press " + button.Path)))
+                {
+                    return Busy(Tap(button, state, "press " + button.Path));
+                }
+            }
+        }
+        return null;
+    }
+
+    private IEnumerable<bool> Busy(IEnumerable<bool> gesture)
+    {
+        _idleSince = null;
+        return gesture;
+    }
+
+    private IEnumerable<bool> Perform(PlayerAction action, int state) => action.Kind switch
+    {
+        PlayerActionKind.Press => Tap(action.Target!, state, action.ToString()),
+        PlayerActionKind.Drag => DragTo(action.Target!, action.To, action.Seconds, state, action.ToString()),
+        _ => Wait(action.Seconds),
+    };
+
+    private void Report(string line)
+    {
+        MovesMade++;
+        LastMove = line;
+        Moved?.Invoke(line);
+    }
+
+    // Gestures: each yields once per frame to be run -----------------------------------------------------------
+
+    private IEnumerable<bool> Tap(SceneObject button, int state, string key)
+    {
+        if (Sight.PressPoint(_host, button) is not Vector2 point)
+        {
+            _failed.Add((state, key));
+            yield break;
+        }
+        int before = _progress;
+        _host.Input.Press(point);
+        yield return true;
+        _host.Input.Release();
+        yield return true;
+        // A second for what the press does to show.
+        for (int i = 0; i < 60 && _progress == before; i++)
+        {
+            yield return true;
+        }
+        if (_progress == before)
+        {
+            _failed.Add((state, key));
+            Report($"pressed '{button.Name}', which changed nothing");
+        }
+        else
+        {
+            Report($"pressed '{button.Name}'");
+        }
+    }
+
+    private IEnumerable<bool> FollowHint(SceneObject pointer, Vector3 from, Vector3 to, int state, string key)
+    {
+        Camera camera = _host.Scene.MainCamera!;
+        SceneObject? taken = _host.HitTest(camera.WorldToScreen(from));
+        if (taken is null)
+        {
+            _failed.Add((state, key));
+            Report($"found nothing to take where '{pointer.Name}' starts, at {SceneView.Format(from)}");
+            yield break;
+        }
+        SceneObject? onto = _host.HitTest(camera.WorldToScreen(to));
+        foreach (bool frame in Carry(taken, from, to, holdSeconds: 2))
+        {
+            yield return frame;
+        }
+        string where = onto is null ? SceneView.Format(to) : $"'{onto.Name}'";
+        if (Sight.IsDraggable(taken))
+        {
+            _failed.Add((state, key));
+            Report($"dragged '{taken.Name}' to {where} as the pointer shows, but it did not land");
+        }
+        else
+        {
+            Report($"dragged '{taken.Name}' to {where}");
+        }
+    }
+
+    private IEnumerable<bool> DragTo(SceneObject target, Vector3 to, double holdSeconds, int state, string key)
+    {
+        if (Sight.PressPoint(_host, target) is not Vector2 point)
+        {
+            _failed.Add((state, key));
+            yield break;
+        }
+        int before = _progress;
+        Vector3 at = _host.Scene.MainCamera!.ScreenToWorld(point);
+        foreach (bool frame in Carry(target, at, at + (to - Sight.Center(target)), holdSeconds))
+        {
+            yield return frame;
+        }
+        if (_progress == before)
+        {
+            _failed.Add((state, key));
+        }
+        Report($"dragged '{target.Name}' to {SceneView.Format(to)}");
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, glides the finger to <paramref name="to"/> and holds there until the object is taken from the finger or the hold is over.</summary>
+    private IEnumerable<bool> Carry(SceneObject taken, Vector3 from, Vector3 to, double holdSeconds)
+    {
+        Camera camera = _host.Scene.MainCamera!;
+        _host.Input.Press(camera.WorldToScreen(from));
+        yield return true;
+        var finger = new Vector2(from.X, from.Y);
+        var end = new Vector2(to.X, to.Y);
+        while (Vector2.Distance(finger, end) > 1e-4f && Sight.IsDraggable(taken))
+        {
+            finger = Toward(finger, end - finger);
+            _host.Input.MoveTo(camera.WorldToScreen(new Vector3(finger, 0)));
+            yield return true;
+        }
+        double until = _host.Time + holdSeconds;
+        while (Sight.IsDraggable(taken) && _host.Time + 1e-9 < until)
+        {
+            yield return true;
+        }
+        _host.Input.Release();
+        yield return true;
+    }
+
+    private IEnumerable<bool> Rub(SceneObject tool, int state, string key)
+    {
+        if (Sight.PressPoint(_host, tool) is not Vector2 point)
+        {
+            _failed.Add((state, key));
+            yield break;
+        }
+        Camera camera = _host.Scene.MainCamera!;
+        _host.Input.Press(point);
+        // Germ markers show once the tool is held.
+        yield return true;
+        yield return true;
+        Vector3 pressed = camera.ScreenToWorld(point);
+        var finger = new Vector2(pressed.X, pressed.Y);
+        var tried = new HashSet<SceneObject>();
+        int cleaned = 0;
+        while (IsHere(tool) && NextGerm(tool, tried) is ({ } germ, { } aim))
+        {
+            int nearFrames = 0;
+            int farFrames = 0;
+            float alpha = Sight.Alpha(germ);
+            bool fading = true;
+            while (IsHere(tool) && IsLive(germ) && fading)
+            {
+                // The drag keeps the offset between finger and tool, so the finger moves as far as the tip must.
+                Vector3 delta = Sight.Center(aim) - Tip(tool);
+                var step = new Vector2(delta.X, delta.Y);
+                if (step.Length() > Near)
+                {
+                    finger = Toward(finger, step);
+                    _host.Input.MoveTo(camera.WorldToScreen(new Vector3(finger, 0)));
+                    fading = ++farFrames < 120;
+                }
+                else if (++nearFrames % FadeCheckFrames == 0)
+                {
+                    fading = Sight.Alpha(germ) < alpha - 1e-4f;
+                    alpha = Sight.Alpha(germ);
+                }
+                yield return true;
+            }
+            if (IsLive(germ))
+            {
+                tried.Add(germ);
+            }
+            else
+            {
+                cleaned++;
+                Report($"rubbed '{germ.Name}' away with '{tool.Name}'");
+            }
+        }
+        bool toolGone = !IsHere(tool);
+        _host.Input.Release();
+        yield return true;
+        if (cleaned == 0 && !toolGone)
+        {
+            _failed.Add((state, key));
+            Report($"rubbed with '{tool.Name}', but nothing faded");
+        }
+    }
+
+    private IEnumerable<bool> Wait(double seconds)
+    {
+        double until = _host.Time + seconds;
+        while (_host.Time + 1e-9 < until)
+        {
+            yield return true;
+        }
+    }
+
+    /// <summary>The germ to rub next and the object to aim the tip at: marked germs first, then the other germs, then bare markers; nearest first.</summary>
+    private (SceneObject Germ, SceneObject Aim)? NextGerm(SceneObject tool, HashSet<SceneObject> tried)
+    {
+        SceneView view = SceneView.Look(_host);
+        Vector3 tip = Tip(tool);
+        var marked = new List<SceneObject>();
+        var bare = new List<SceneObject>();
+        foreach (SceneObject marker in view.Markers)
+        {
+            // A marker hangs over its germ as a child; it bobs, the germ does not.
+            if (marker.Parent is { } parent && parent.Has<TkSprite>())
+            {
+                marked.Add(parent);
+            }
+            else
+            {
+                bare.Add(marker);
+            }
+        }
+        foreach (List<SceneObject> candidates in (List<SceneObject>[])[marked, [.. view.Germs], bare])
+        {
+            SceneObject? best = candidates
+                .Where(g => !tried.Contains(g) && IsLive(g))
+                .OrderBy(g => Vector3.DistanceSquared(Sight.Center(g), tip))
+                .FirstOrDefault();
+            if (best is not null)
+            {
+                return (best, best);
+            }
+        }
+        return null;
+    }
+
+    private static bool IsHere(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy;
+
+    private static bool IsLive(SceneObject germ) =>
+        IsHere(germ) && (germ.Has<TkSprite>() ? Sight.Alpha(germ) > Sight.Invisible : Sight.IsShown(germ));
+
+    private static Vector3 Tip(SceneObject tool) => Sight.Center(tool.ChildCount > 0 ? tool.Child(0) : tool);
+
+    private static Vector2 Toward(Vector2 finger, Vector2 delta) =>
+        delta.Length() <= FingerSpeed ? finger + delta : finger + (Vector2.Normalize(delta) * FingerSpeed);
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Play;
+
+/// <summary>What a child could see on the screen: shown objects, pressable buttons, the pointer hint, pulsing objects and germs.</summary>
+public static class Sight
+{
+    /// <summary>Opacity at or below which a toolkit sprite counts as gone.</summary>
+    public const float Invisible = 0f;
+
+    /// <summary>True when the object itself would be drawn: a shown renderer, and any toolkit sprite on it not faded out.</summary>
+    public static bool IsShown(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        {
+            return false;
+        }
+        if (obj.TryGet(out TkSprite? sprite) && (!sprite.Enabled || sprite.Color.A <= Invisible))
+        {
+            return false;
+        }
+        foreach (Renderer r in obj.GetAll<Renderer>())
+        {
+            if (r.IsShown)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>True when the object or one of its children is shown (a shape button shows through its children).</summary>
+    public static bool LooksShown(SceneObject obj) => IsShown(obj) || obj.Children.Any(IsShown);
+
+    /// <summary>True for an enabled toolkit button on an active object that shows and that a touch can reach.</summary>
+    public static bool IsPressableButton(GameHost host, SceneObject obj) =>
+        obj.TryGet(out TkButton? button) && button.IsActiveAndEnabled && LooksShown(obj) && PressPoint(host, obj) is not null;
+
+    /// <summary>A screen point at which a touch hits <paramref name="obj"/> itself, or null when something else covers it all.</summary>
+    public static Vector2? PressPoint(GameHost host, SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(obj);
+        if (host.Scene.MainCamera is not { } camera)
+        {
+            return null;
+        }
+        foreach (Collider collider in obj.GetAll<Collider>())
+        {
+            if (!collider.IsLive)
+            {
+                continue;
+            }
+            Bounds b = collider.Bounds;
+            // The centre first, then a grid across the box, for a button partly under something else.
+            foreach ((float u, float v) in GridPoints)
+            {
+                var world = new Vector3(b.Min.X + (u * b.Size.X), b.Min.Y + (v * b.Size.Y), b.Center.Z);
+                Vector2 screen = camera.WorldToScreen(world);
+                if (host.HitTest(screen) == obj)
+                {
+                    return screen;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static readonly (float, float)[] GridPoints =
+        [(0.5f, 0.5f), .. from u in new[] { 0.1f, 0.3f, 0.7f, 0.9f } from v in new[] { 0.1f, 0.3f, 0.5f, 0.7f, 0.9f } select (u, v)];
+
+    /// <summary>The centre of the object's live collider, or its position when it has none.</summary>
+    public static Vector3 Center(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        foreach (Collider c in obj.GetAll<Collider>())
+        {
+            if (c.IsLive)
+            {
+                return c.Bounds.Center;
+            }
+        }
+        return obj.Position;
+    }
+
+    /// <summary>True while the object can still be taken: active, not destroyed, with a live collider.</summary>
+    public static bool IsDraggable(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy && obj.GetAll<Collider>().Any(c => c.IsLive);
+
+    /// <summary>The opacity of the object's toolkit sprite, or 1 when it has none.</summary>
+    public static float Alpha(SceneObject obj) => obj.TryGet(out TkSprite? sprite) ? sprite.Color.A : 1f;
+
+    /// <summary>The running move of a tween in world coordinates: where it starts and where it goes.</summary>
+    public static (Vector3 From, Vector3 To) WorldPath(TweenInfo move)
+    {
+        ArgumentNullException.ThrowIfNull(move);
+        if (!move.IsLocal || move.Object.Parent is not { } parent)
+        {
+            return (move.From, move.To);
+        }
+        Matrix4x4 world = parent.WorldMatrix;
+        return (Vector3.Transform(move.From, world), Vector3.Transform(move.To, world));
+    }
+
+    /// <summary>Every active object of the open scene and of the kept objects, in hierarchy order.</summary>
+    public static IEnumerable<SceneObject> ActiveObjects(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Scene.AllObjects().Concat(host.Kept.AllObjects()).Where(o => !o.IsDestroyed && o.ActiveInHierarchy);
+    }
+}
