@@ -651,7 +651,7 @@ public abstract class CleaningScene : Behaviour
         Find("sparkle").Get<ParticleSystem>().Play();
     }
 
-    private void finishScene()
+    protected void finishScene()
     {
         Host.Preferences.SetInt(_row.completionKey, 1);
         Host.Preferences.Save();

@@ -1,0 +1,36 @@
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Tweens;
+using static CleanAndCook.Game.cleaning.Action;
+
+namespace CleanAndCook.Game.cleaning.school;
+
+/// <summary>The playground: twenty pieces of litter and one tool; then the car drives off and the grass goes.</summary>
+public sealed class playground : CleaningScene
+{
+    private const string CarStep = "car step";
+
+    public static readonly SettingsRecord Settings = HotelRows.Row(nameof(playground), "play",
+        new BinMove("dustbin", Axis.x, 30.69f, 1.0f, Ease.linear, 0.2f)) with
+    {
+        landingSwitch =
+        [
+            new(17, binMove("dustbin", Axis.x, 22.06f, 1.2f, Ease.linear, 0.2f), nextObject),
+            new(20, pouringOff, germTestOn, firstTool),
+        ],
+        endOfGroupSwitch = [new(1, germTestOff, specialStep(CarStep))],
+        toolSlideTable = [30f],
+        specialSteps = [new SpecialStepEntry(CarStep, "end of group 1")],
+    };
+
+    public playground() : base(Settings) =>
+        AddSpecialStep(CarStep, () => Tween.MoveTo(Find("car"), Tween.Args("x", -6.63f, "time", 4f, "easeType", "linear",
+            "delay", 1f, "islocal", true, "onComplete", nameof(showgrass), "oncompletetarget", Object)));
+
+    // Started by name as the car's tween completion.
+    private IEnumerable<Wait> showgrass()
+    {
+        Find("grass").Get<MeshRenderer>().Enabled = false;
+        yield return Wait.Seconds(1f);
+        finishScene();
+    }
+}
