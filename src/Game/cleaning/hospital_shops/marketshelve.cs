@@ -1,0 +1,26 @@
+using static CleanAndCook.Game.cleaning.Action;
+
+namespace CleanAndCook.Game.cleaning.hospital_shops;
+
+/// <summary>The market shelf: eleven pieces of litter and three tools; its content names its own targets.</summary>
+public sealed class marketshelve : CleaningScene
+{
+    public static readonly SettingsRecord Settings = new()
+    {
+        controller = nameof(marketshelve),
+        completionKey = "market",
+        startAd = StartAd.interstitial,
+        stepListSource = StepListSource.sceneList,
+        renameTargets = RenameTargets.none,
+        opening = Opening.firstObject,
+        landingSwitch =
+        [
+            new(9, binMove("dustbin", Axis.y, 10.61f, 1.2f, Ease.linear, 0.2f), nextObject),
+            new(11, binMove("dustbin", Axis.x, 35f, 1.2f, Ease.linear, 0.2f), pouringOff, germTestOn, firstTool),
+        ],
+        endOfGroupSwitch = [new(1, nextTool), new(2, nextTool), new(3, finish, germTestOff)],
+        toolSlideTable = [30f, 30f, 30f],
+    };
+
+    public marketshelve() : base(Settings) { }
+}
