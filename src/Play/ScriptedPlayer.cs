@@ -97,6 +97,11 @@ public sealed class ScriptedPlayer
             _seenStates.Clear();
             _failed.Clear();
             _gesture = null;
+            // A finger still down from the last scene would swallow the next press.
+            if (_host.Input.IsDown)
+            {
+                _host.Input.Release();
+            }
             _idleSince = null;
             Progress();
         }

@@ -41,15 +41,24 @@ public static class FixtureScene
         }
         """;
 
+    /// <summary>A second scene: shape button 1, which writes "fixture" = 1.</summary>
+    public const string FlagScene = """
+        {"objects": [
+          {"name": "control", "behaviours": [{"class": "Flagger"}]},
+          {"name": "BUTTON1", "mesh": {}, "box": {}, "button": {"target": "control", "operation": "done"}}
+        ]}
+        """;
+
     public static GameContent Content(string scene = Scene) => GameContent.FromFiles(new Dictionary<string, string>
     {
+        ["scenes/flag.json"] = FlagScene,
         ["settings.json"] = """
             {"adApplicationId": "a", "bannerUnitId": "b", "interstitialUnitId": "i", "rewardedUnitId": "r",
              "privacyPolicyUrl": "https://example.org/privacy", "ratingUrl": "https://example.org/rate"}
             """,
         ["collections.json"] = """{"germs": ["germ"]}""",
         ["scenes/fixture.json"] = scene,
-    }, [typeof(ThreeSteps), typeof(FingerDrag)]);
+    }, [typeof(ThreeSteps), typeof(FingerDrag), typeof(Flagger)]);
 
     public static GameHost Open(string scene = Scene, IPreferenceStore? preferences = null)
     {
@@ -79,7 +88,13 @@ public static class FixtureScene
         }
     }
 
-    /// <summary>The scene's controller, a small cleaning road.</summary>
+    /// <summary>Writes "fixture" = 1 when told "done".</summary>
+    public sealed class Flagger : Behaviour
+    {
+        public void done() => Host.Preferences.SetInt("fixture", 1);
+    }
+
+    /// <summary>The scene's controller, a small cleaning road; with <see cref="NextScene"/> set, a landing opens that scene at once.</summary>
     public sealed class ThreeSteps : Behaviour
     {
         public SceneObject? Cup;
@@ -89,6 +104,7 @@ public static class FixtureScene
         public SceneObject? Group;
         public List<SceneObject> Markers = [];
         public float FadeStep;
+        public int NextScene = -1;
 
         private int _step;
 
@@ -114,6 +130,10 @@ public static class FixtureScene
                 Cup.Destroy<FingerDrag>();
                 Destroy(Cup.Get<BoxCollider>());
                 Cup.SetActive(false);
+                if (NextScene >= 0)
+                {
+                    LoadScene(NextScene);
+                }
                 Ready(Tool!);
                 for (int i = 0; i < Group!.ChildCount && i < Markers.Count; i++)
                 {

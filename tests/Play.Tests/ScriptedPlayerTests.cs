@@ -1,4 +1,5 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Toolkit;
 
@@ -90,6 +91,19 @@ public class ScriptedPlayerTests
 
             Assert.Equal("the goal was not reached in 2 s of game time.", player.Stuck!.Reason);
         }
+    }
+
+    [Fact]
+    public void A_scene_that_changes_under_a_held_finger_does_not_keep_the_finger_down()
+    {
+        GameContent content = FixtureScene.Content(FixtureScene.Scene.Replace("\"FadeStep\": 0.009", "\"NextScene\": 1", StringComparison.Ordinal));
+        using var host = new GameHost(new GameBuild("two", [content.Scene("fixture"), content.Scene("flag")]), content.HostOptions(failOnError: true));
+        var player = new ScriptedPlayer(host);
+
+        bool done = player.PlayUntil(() => host.Preferences.GetInt("fixture") == 1, maxSeconds: 60);
+
+        Assert.True(done, player.Stuck?.ToString());
+        Assert.Equal("flag", host.Scene.Name);
     }
 
     [Fact]

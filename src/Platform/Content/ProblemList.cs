@@ -6,10 +6,6 @@ internal sealed class ProblemList
     private readonly List<ContentProblem> _problems = [];
     private readonly HashSet<(string, int, string, string)> _seen = [];
 
-    public IReadOnlyList<ContentProblem> All => _problems;
-
-    public int Count => _problems.Count;
-
     public void Add(string file, ContentNode? at, string? objectPath, string message) =>
         Add(new ContentProblem(file, at?.Line ?? 0, at?.Path ?? "", objectPath, message));
 

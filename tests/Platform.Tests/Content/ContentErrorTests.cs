@@ -168,6 +168,7 @@ public class ContentErrorTests
     {
         { "malformed JSON", "scenes/test.json", "{\"objects\": [\n{\"name\": \"a\",}\n,,]}", 3, "Expected well-formed JSON, found an error:" },
         { "empty file", "scenes/test.json", "", 1, "Expected a JSON value, found an empty file." },
+        { "key given twice", "scenes/test.json", "{\"objects\": [\n{\"name\": \"a\",\n \"name\": \"b\"}]}", 3, "Expected each key once in an object, found 'name' again at $.objects[0]." },
         { "build naming a missing scene", "builds/test.json", """{"scenes": ["test", "nope"]}""", 1, "found 'nope', for which there is no 'nope.json'." },
         { "build without scenes", "builds/test.json", """{"scenes": []}""", 1, "Expected at least one scene in 'scenes', found none." },
         { "bad screen", "builds/test.json", """{"screen": [800, 0], "scenes": ["test"]}""", 1, "Expected a screen width and height above 0, found '800' by '0'." },
