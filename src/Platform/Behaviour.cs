@@ -58,7 +58,8 @@ public abstract class Behaviour : Component
     /// <summary>True when the host calls its per-frame and touch operations: enabled, not destroyed, object active.</summary>
     public bool IsActiveAndEnabled => Enabled && !IsDestroyed && Object.ActiveInHierarchy;
 
-    private protected override void OnEnabledChanged() => Host.BehaviourEnabledChanged(this);
+    // A behaviour not yet on an object has nothing to tell; adding it wakes it as its flag says.
+    private protected override void OnEnabledChanged() => Object?.Host.BehaviourEnabledChanged(this);
 
     /// <summary>The active object named <paramref name="name"/>; throws when there is none.</summary>
     protected SceneObject Find(string name) => Host.Find(name);

@@ -491,9 +491,9 @@ public sealed class GameHost : IDisposable
         copy.EulerAngles = eulerAngles;
         foreach (object made in map.Values)
         {
-            if (made is Behaviour b)
+            if (made is Component c)
             {
-                RemapReferences(b, map);
+                RemapReferences(c, map);
             }
         }
         if (copy.ActiveInHierarchy)
@@ -538,25 +538,38 @@ public sealed class GameHost : IDisposable
         return copy;
     }
 
-    private static void RemapReferences(Behaviour b, Dictionary<object, object> map)
+    /// <summary>Points the references of a copied component into the copy where they pointed into the template.</summary>
+    private static void RemapReferences(Component c, Dictionary<object, object> map)
     {
-        for (Type? t = b.GetType(); t is not null && t != typeof(Behaviour); t = t.BaseType)
+        const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
         {
-            foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (FieldInfo f in t.GetFields(Members))
             {
-                object? value = f.GetValue(b);
-                if (value is SceneObject or Component)
+                if (Remapped(f.GetValue(c), map, out object? value))
                 {
-                    if (map.TryGetValue(value, out object? mapped))
-                    {
-                        f.SetValue(b, mapped);
-                    }
-                }
-                else if (value is List<SceneObject> list)
-                {
-                    f.SetValue(b, list.ConvertAll(o => map.TryGetValue(o, out object? m) ? (SceneObject)m : o));
+                    f.SetValue(c, value);
                 }
             }
+        }
+    }
+
+    private static bool Remapped(object? value, Dictionary<object, object> map, out object? mapped)
+    {
+        switch (value)
+        {
+            case SceneObject or Component when map.TryGetValue(value, out object? copy):
+                mapped = copy;
+                return true;
+            case List<SceneObject> list:
+                mapped = list.ConvertAll(o => map.TryGetValue(o, out object? m) ? (SceneObject)m : o);
+                return true;
+            case SceneObject[] array:
+                mapped = Array.ConvertAll(array, o => map.TryGetValue(o, out object? m) ? (SceneObject)m : o);
+                return true;
+            default:
+                mapped = null;
+                return false;
         }
     }
 

@@ -183,13 +183,19 @@ public static class Runner
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"playing {(sceneName is null ? $"build '{build.Name}'" : $"scene '{sceneName}' alone")}: {PlayRun.Count(build.Scenes.Count, "scene")}, {build.ScreenWidth}x{build.ScreenHeight}, --seed {randomStart}"));
         output.WriteLine($"preferences: {store.Path}");
-        using var run = new PlayRun(content, build, store, randomStart, progress: output, log: log ? output : null);
-        bool done = run.Play(RunGoals.For(build.Name, oneScene: sceneName is not null), MaxSeconds);
+        var round = new AreaRound();
+        using var run = new PlayRun(content, build, store, randomStart, SceneMoves.ForGame(round), progress: output, log: log ? output : null);
+        round.Watch(run);
+        bool done = run.Play(RunGoals.For(oneScene: sceneName is not null, round), MaxSeconds);
         if (!done)
         {
             error.WriteLine(run.Player.Stuck);
             output.WriteLine("stopped after " + run.Summary());
             return 1;
+        }
+        foreach (AreaVisit visit in round.Visits)
+        {
+            output.WriteLine("  " + visit);
         }
         output.WriteLine("done in " + run.Summary());
         if (run.Host.Console.Errors.Count > 0)

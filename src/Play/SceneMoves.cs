@@ -9,9 +9,23 @@ namespace CleanAndCook.Play;
 public sealed class SceneMoves
 {
     private readonly Dictionary<string, List<SceneMove>> _byScene = new(StringComparer.Ordinal);
+    private readonly List<SceneMove> _everywhere = [];
 
-    /// <summary>The rules for the game's own scenes.</summary>
-    public static SceneMoves ForGame() => new();
+    /// <summary>The rules for the game's own scenes: the menu's play button, and the rounds of the area selection.</summary>
+    public static SceneMoves ForGame(AreaRound? round = null)
+    {
+        SceneMoves moves = new SceneMoves().PressWhenShown("mainmenu", "playbutton");
+        round?.AddMoves(moves);
+        return moves;
+    }
+
+    /// <summary>Adds a rule asked in every scene, after that scene's own.</summary>
+    public SceneMoves AddEverywhere(SceneMove move)
+    {
+        ArgumentNullException.ThrowIfNull(move);
+        _everywhere.Add(move);
+        return this;
+    }
 
     /// <summary>Adds a rule for the scene <paramref name="scene"/>.</summary>
     public SceneMoves Add(string scene, SceneMove move)
@@ -30,6 +44,7 @@ public sealed class SceneMoves
     public SceneMoves PressWhenShown(string scene, string objectName) =>
         Add(scene, host => host.TryFind(objectName, out SceneObject? obj) && Sight.IsPressableButton(host, obj) ? PlayerAction.Press(obj) : null);
 
-    /// <summary>The rules of <paramref name="scene"/>, in the order added.</summary>
-    public IReadOnlyList<SceneMove> For(string scene) => _byScene.TryGetValue(scene, out List<SceneMove>? moves) ? moves : [];
+    /// <summary>The rules of <paramref name="scene"/>, in the order added, then those of every scene.</summary>
+    public IReadOnlyList<SceneMove> For(string scene) =>
+        _byScene.TryGetValue(scene, out List<SceneMove>? moves) ? [.. moves, .. _everywhere] : _everywhere;
 }

@@ -16,25 +16,18 @@ public sealed class RunnerTests : IDisposable
         return (exit, output.ToString(), error.ToString());
     }
 
-    /// <summary>
-    /// A content folder of the demonstration scene alone: build "hotel" of it, build "twice" of it twice, and
-    /// <paramref name="extra"/> files; the tests stay put while the game's own content grows.
-    /// </summary>
-    private string Content(params (string File, string Text)[] extra)
+    private static readonly string GameContent = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>A content folder of the game's settings, pictures and collections with only the scenes given.</summary>
+    private string Content(params (string File, string Text)[] scenes)
     {
         string folder = Path.Combine(_temp, "content");
-        string demo = Path.Combine(AppContext.BaseDirectory, "content");
-        (string, string)[] files =
-        [
-            ("settings.json", File.ReadAllText(Path.Combine(demo, "settings.json"))),
-            ("collections.json", """{"demo": ["cup", "bowl", "sponge", "stain"]}"""),
-            ("pictures.json", """["demo/pointer"]"""),
-            ("scenes/demo.json", DemoScene),
-            ("builds/hotel.json", """{"scenes": ["demo"]}"""),
-            ("builds/twice.json", """{"screen": [800, 480], "scenes": ["demo", "demo"]}"""),
-            .. extra,
-        ];
-        foreach ((string file, string text) in files)
+        foreach (string file in (string[])["settings.json", "pictures.json", "collections.json"])
+        {
+            Directory.CreateDirectory(folder);
+            File.Copy(Path.Combine(GameContent, file), Path.Combine(folder, file));
+        }
+        foreach ((string file, string text) in scenes)
         {
             string path = Path.Combine(folder, file);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -43,39 +36,23 @@ public sealed class RunnerTests : IDisposable
         return folder;
     }
 
-    private const string DemoScene = """
-        {
-          "objects": [
-            {"name": "kitchen", "behaviours": [{"class": "DemoKitchen", "Cup": "cup", "Bowl": "bowl", "Sponge": "sponge",
-              "Pointer": "Pointer", "Stains": "SCENE GERMS/stains"}]},
-            {"name": "cup", "position": [-4, 1, 0], "tksprite": {"collection": "demo", "sprite": "cup"}, "box": {"enabled": false}},
-            {"name": "bowl", "position": [4, 1, 0], "tksprite": {"collection": "demo", "sprite": "bowl"}, "box": {}},
-            {"name": "sponge", "position": [-4, -3, 0], "tksprite": {"collection": "demo", "sprite": "sponge"},
-             "box": {"enabled": false}, "children": [{"name": "tip", "position": [0.8, 0, 0], "box": {"size": [0.3, 0.3, 1]}}]},
-            {"name": "SCENE GERMS", "children": [{"name": "stains", "children": [
-              {"repeat": 2, "from": 1, "name": "stain{i}", "position": [0, -1, 0], "step": [2, 0, 0],
-               "tksprite": {"collection": "demo", "sprite": "stain"}, "box": {"size": [0.5, 0.5, 1]}}]}]},
-            {"name": "Pointer", "sprite": {"picture": "demo/pointer", "enabled": false}}
-          ]
-        }
-        """;
-
     [Fact]
     public void List_names_every_build_with_its_numbered_scenes_and_every_scene_file()
     {
-        (int exit, string output, string error) = Run("--list", "--content", Content(("scenes/spare.json", """{"objects": []}""")));
+        (int exit, string output, string error) = Run("--list", "--content", Content(
+            ("scenes/spare.json", """{"objects": []}"""),
+            ("scenes/other.json", """{"objects": []}"""),
+            ("builds/twice.json", """{"screen": [800, 480], "scenes": ["spare", "other"]}""")));
 
         Assert.Equal(0, exit);
         Assert.Empty(error);
         Assert.Equal("""
             builds:
-              hotel (1280x720)
-                0  demo
               twice (800x480)
-                0  demo
-                1  demo
+                0  spare
+                1  other
             scenes:
-              demo
+              other
               spare
 
             """, output.ReplaceLineEndings("\n"));
@@ -84,26 +61,25 @@ public sealed class RunnerTests : IDisposable
     [Fact]
     public void Check_opens_every_scene_of_every_build_and_the_scenes_of_no_build()
     {
-        (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/spare.json", """{"objects": []}""")));
+        (int exit, string output, string error) = Run("--check", "--content", GameContent);
 
         Assert.Equal(0, exit);
         Assert.Empty(error);
-        Assert.Contains("build 'hotel' scene 0 'demo': ok", output);
-        Assert.Contains("build 'twice' scene 1 'demo': ok", output);
-        Assert.Contains("scene 'spare' (in no build): ok, 1 object", output);
-        Assert.Contains("content is good: 2 builds, 4 scenes opened.", output);
+        Assert.Contains("build 'hotel' scene 4 'hotellobby': ok", output);
+        Assert.Contains("build 'hospital' scene 7 'boutique': ok", output);
+        Assert.Contains("content is good: ", output);
     }
 
     [Fact]
     public void Check_fails_on_a_scene_whose_behaviours_write_an_error_when_it_opens()
     {
-        const string stuck = """{"objects": [{"name": "kitchen", "behaviours": [{"class": "DemoKitchen"}]}]}""";
+        const string bare = """{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby"}]}]}""";
 
-        (int exit, _, string error) = Run("--check", "--content", Content(("scenes/spare.json", stuck)));
+        (int exit, _, string error) = Run("--check", "--content", Content(("scenes/spare.json", bare), ("scenes/fine.json", """{"objects": []}""")));
 
         Assert.Equal(1, exit);
-        Assert.Contains("scene 'spare' (in no build): error: DemoKitchen.Start on 'kitchen' threw", error);
-        Assert.Contains("1 of 4 scenes failed to open cleanly.", error);
+        Assert.Contains("scene 'spare' (in no build): error: hotellobby.Start on 'lobby' threw", error);
+        Assert.Contains("1 of 2 scenes failed to open cleanly.", error);
     }
 
     [Fact]
@@ -127,13 +103,13 @@ public sealed class RunnerTests : IDisposable
 
     [Theory]
     [InlineData("--bogus")]
-    [InlineData("--build", "hotel", "--scene", "demo")]
+    [InlineData("--build", "hotel", "--scene", "hotellobby")]
     [InlineData("--seed", "many")]
     [InlineData("--build", "nowhere")]
     [InlineData("--scene", "nowhere")]
     public void A_usage_error_exits_2_with_a_message_and_plays_nothing(params string[] args)
     {
-        (int exit, string output, string error) = Run([.. args, "--content", Content()]);
+        (int exit, string output, string error) = Run([.. args, "--content", GameContent]);
 
         Assert.Equal(2, exit);
         Assert.Empty(output);
@@ -145,16 +121,16 @@ public sealed class RunnerTests : IDisposable
     {
         string prefs = Path.Combine(_temp, "prefs.json");
 
-        (int exit, string output, string error) = Run("--scene", "demo", "--prefs", prefs, "--seed", "7", "--content", Content());
+        (int exit, string output, string error) = Run("--scene", "hotellobby", "--prefs", prefs, "--seed", "7", "--content", GameContent);
 
         Assert.Equal(0, exit);
         Assert.Empty(error);
-        Assert.Contains("playing scene 'demo' alone: 1 scene, 1280x720, --seed 7", output);
-        Assert.Contains("scene 0 'demo' opened", output);
-        Assert.Contains("dragged 'cup' to 'bowl'", output);
-        Assert.Contains("scene 'demo' finished: flag 'demo' = 1", output);
+        Assert.Contains("playing scene 'hotellobby' alone: 1 scene, 1280x720, --seed 7", output);
+        Assert.Contains("scene 0 'hotellobby' opened", output);
+        Assert.Contains("dragged 'litter1' to 'bowl1'", output);
+        Assert.Contains("scene 'hotellobby' finished: flag 'lobby' = 1", output);
         Assert.Contains("done in ", output);
-        Assert.Contains("\"demo\": 1", File.ReadAllText(prefs));
+        Assert.Contains("\"lobby\": 1", File.ReadAllText(prefs));
     }
 
     [Fact]
@@ -163,11 +139,11 @@ public sealed class RunnerTests : IDisposable
         string prefs = Path.Combine(_temp, "prefs.json");
         File.WriteAllText(prefs, "{ not json");
 
-        (int exit, string output, string error) = Run("--prefs", prefs, "--log", "--content", Content());
+        (int exit, string output, string error) = Run("--prefs", prefs, "--log", "--content", GameContent);
 
         Assert.Equal(0, exit);
         Assert.Contains("playing build 'hotel'", output);
-        Assert.Contains("game: the kitchen is clean", output);
+        Assert.Contains("game: admob is shwoing", output);
         Assert.StartsWith("warning: Preferences file '", error);
         Assert.True(File.Exists(prefs + ".corrupt"));
     }

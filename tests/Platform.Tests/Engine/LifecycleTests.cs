@@ -68,6 +68,17 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_behaviour_switched_off_before_it_is_added_wakes_but_neither_enables_nor_starts()
+    {
+        using GameHost host = Fixture.Host(scene => scene.CreateObject("cup"));
+
+        host.Find("cup").Add(new Recorder { Enabled = false });
+        host.RunFor(0.1);
+
+        Assert.Equal(["cup:Awake"], Calls(host));
+    }
+
+    [Fact]
     public void A_destroyed_behaviour_gets_nothing_more_and_leaves_its_object_at_the_end_of_the_frame()
     {
         using GameHost host = Fixture.Host(scene => scene.CreateObject("cup").Add<Recorder>());

@@ -119,6 +119,7 @@ public class LookupTests
             SceneObject mask = scene.CreateObject("mask", pizza);
             SceneObject inner = scene.CreateObject("inner", mask);
             mask.Add<Holder>().Held = inner;
+            inner.Add<CleanAndCook.Platform.Toolkit.TkButton>().Target = mask;
         });
         SceneObject template = host.Find("mask");
 
@@ -129,6 +130,7 @@ public class LookupTests
         Assert.Equal("mask(Clone)", copy.Name);
         Assert.Same(copy.Child(0), copy.Get<Holder>().Held);
         Assert.Same(template.Child(0), template.Get<Holder>().Held);
+        Assert.Same(copy, copy.Child(0).Get<CleanAndCook.Platform.Toolkit.TkButton>().Target);
     }
 
     public sealed class Holder : Behaviour

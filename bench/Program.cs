@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(CleanAndCook.Bench.LobbyFrame).Assembly).Run(args);

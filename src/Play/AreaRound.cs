@@ -1,0 +1,97 @@
+using System.Globalization;
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Play;
+
+/// <summary>
+/// A round of the area selection, as a child plays it: from the selection, each area not yet ticked and not yet
+/// cleaned in this run, in button order; in an area, the next button once the area is finished. The round is over
+/// when the selection has no such area left.
+/// </summary>
+public sealed class AreaRound
+{
+    /// <summary>The area selection's scene number; area button i opens scene i + 1.</summary>
+    public const int Selection = 1;
+
+    private readonly HashSet<int> _finished = [];
+    private readonly List<AreaVisit> _visits = [];
+    private long _openedFrame;
+
+    /// <summary>The areas visited, in order, with their moves and game time.</summary>
+    public IReadOnlyList<AreaVisit> Visits => _visits;
+
+    /// <summary>Follows <paramref name="run"/>: which scene each completion flag was written in, and how long each area took.</summary>
+    public void Watch(PlayRun run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        run.Preferences.Written += (_, value) =>
+        {
+            if (value == 1 && run.Host.Scene.BuildIndex > Selection)
+            {
+                _finished.Add(run.Host.Scene.BuildIndex);
+                if (_visits.Count > 0 && _visits[^1].Scene == run.Host.Scene.Name && _visits[^1].FinishedAt is null)
+                {
+                    _visits[^1] = _visits[^1] with { FinishedAt = run.Host.Time, Moves = run.Player.MovesMade - _visits[^1].Moves };
+                }
+            }
+        };
+        run.Host.SceneOpened += scene =>
+        {
+            _openedFrame = run.Host.Frame;
+            if (scene.BuildIndex > Selection)
+            {
+                _visits.Add(new AreaVisit(scene.BuildIndex, scene.Name, run.Host.Time, null, run.Player.MovesMade));
+            }
+        };
+    }
+
+    /// <summary>The area button to press next, or null when every area of the build is ticked or cleaned in this run.</summary>
+    public SceneObject? NextArea(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        for (int i = 1; i + 1 < host.Build.Scenes.Count; i++)
+        {
+            if (_finished.Contains(i + 1) || IsTicked(host, i))
+            {
+                continue;
+            }
+            if (!host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button))
+            {
+                // Scenes past the last area button are not areas (the ad test, the start-up scene).
+                return null;
+            }
+            if (Sight.IsPressableButton(host, button))
+            {
+                return button;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>True on the area selection, once it has started and shown its ticks, when no area is left to clean.</summary>
+    public bool IsOver(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Scene.BuildIndex == Selection && host.PendingScene is null && host.Frame > _openedFrame && NextArea(host) is null;
+    }
+
+    /// <summary>The moves of a round: the selection's choice, and the next button of a finished area.</summary>
+    public void AddMoves(SceneMoves moves)
+    {
+        ArgumentNullException.ThrowIfNull(moves);
+        moves.AddEverywhere(host =>
+        {
+            if (host.Scene.BuildIndex == Selection)
+            {
+                return NextArea(host) is { } area ? PlayerAction.Press(area) : null;
+            }
+            return host.Scene.BuildIndex > Selection && _finished.Contains(host.Scene.BuildIndex) &&
+                host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next)
+                ? PlayerAction.Press(next)
+                : null;
+        });
+    }
+
+    private static bool IsTicked(GameHost host, int area) =>
+        host.TryFind("tick" + area.ToString(CultureInfo.InvariantCulture), out SceneObject? tick) && Sight.IsShown(tick);
+}

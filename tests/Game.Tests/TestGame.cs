@@ -1,0 +1,25 @@
+using CleanAndCook.Game.core;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Play;
+
+namespace CleanAndCook.Game.Tests;
+
+/// <summary>The game's own content, loaded once, opened as hosts that fail on any logged error.</summary>
+internal static class TestGame
+{
+    private static readonly Lazy<GameContent> Loaded = new(() => GameContent.Load(
+        Path.Combine(AppContext.BaseDirectory, "content"),
+        GameContent.BehaviourTypesIn(typeof(GameManager).Assembly, typeof(ScriptedPlayer).Assembly)));
+
+    public static GameContent Content => Loaded.Value;
+
+    /// <summary>A one-scene build of <paramref name="scene"/>.</summary>
+    public static GameHost Open(string scene, IPreferenceStore? preferences = null) =>
+        new(Content.OneSceneBuild(scene), Content.HostOptions(preferences ?? new MemoryPreferenceStore(), failOnError: true));
+
+    /// <summary>The build <paramref name="build"/>, opened on <paramref name="firstScene"/>.</summary>
+    public static GameHost OpenBuild(string build, IPreferenceStore? preferences = null, int firstScene = 0) =>
+        new(Content.Build(build), Content.HostOptions(preferences ?? new MemoryPreferenceStore(), failOnError: true, firstScene: firstScene));
+}

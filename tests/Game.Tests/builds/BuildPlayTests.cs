@@ -1,0 +1,78 @@
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Play;
+
+namespace CleanAndCook.Game.Tests.builds;
+
+public class BuildPlayTests
+{
+    /// <summary>Plays <paramref name="build"/> from its menu through every area, as the runner does.</summary>
+    private static (PlayRun Run, AreaRound Round, bool Done) Play(string build, IPreferenceStore preferences)
+    {
+        var round = new AreaRound();
+        var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), preferences, moves: SceneMoves.ForGame(round));
+        round.Watch(run);
+        bool done = run.Play(RunGoals.For(oneScene: false, round), 3600);
+        return (run, round, done);
+    }
+
+    private static bool[] Ticks(GameHost host) =>
+        [.. Enumerable.Range(1, 5).Select(i => host.Find("tick" + i).Get<MeshRenderer>().Enabled)];
+
+    [Fact]
+    public void The_hotel_build_is_played_from_the_menu_through_every_area_and_a_second_run_starts_with_every_tick()
+    {
+        var preferences = new MemoryPreferenceStore();
+        (PlayRun run, AreaRound round, bool done) = Play("hotel", preferences);
+        using (run)
+        {
+            Assert.True(done, run.Player.Stuck?.ToString());
+            Assert.Equal(["hotelbedroom", "hotelelevator", "hotellobby", "hotelswimming", "hotelrecption"], round.Visits.Select(v => v.Scene));
+            Assert.All(round.Visits, v => Assert.NotNull(v.FinishedAt));
+            Assert.Equal("areaselection", run.Host.Scene.Name);
+            Assert.All(Ticks(run.Host), Assert.True);
+            Assert.Empty(run.Host.Console.Errors);
+        }
+
+        (PlayRun again, AreaRound secondRound, bool secondDone) = Play("hotel", preferences);
+        using (again)
+        {
+            Assert.True(secondDone);
+            Assert.Empty(secondRound.Visits);
+            Assert.All(Ticks(again.Host), Assert.True);
+        }
+    }
+
+    [Fact]
+    public void Area_button_3_opens_the_lobby_whose_finish_ticks_tick3_back_on_the_selection()
+    {
+        var preferences = new MemoryPreferenceStore();
+        using GameHost host = TestGame.OpenBuild("hotel", preferences, firstScene: 1);
+        host.Step();
+
+        host.Tap(host.Find("area3"));
+        host.Step();
+        Assert.Equal("hotellobby", host.Scene.Name);
+        Assert.True(new ScriptedPlayer(host).PlayUntil(() => preferences.Saved.GetValueOrDefault("lobby") == 1, 600));
+        host.Tap(host.Find("next"));
+        host.Step();
+
+        Assert.Equal("areaselection", host.Scene.Name);
+        Assert.Equal([false, false, true, false, false], Ticks(host));
+    }
+
+    [Theory]
+    [InlineData("home", new[] { "gardenscene", "doorscene", "lounge", "droom" })]
+    [InlineData("school", new[] { "classroom", "staffroom", "cafeteria", "playground", "parkinglot" })]
+    [InlineData("hospital", new[] { "pharmacy", "reception", "operationth", "marketshelve", "cashcounter", "boutique" })]
+    public void The_other_builds_are_played_through_every_area(string build, string[] areas)
+    {
+        (PlayRun run, AreaRound round, bool done) = Play(build, new MemoryPreferenceStore());
+        using (run)
+        {
+            Assert.True(done, run.Player.Stuck?.ToString());
+            Assert.Equal(areas, round.Visits.Select(v => v.Scene));
+            Assert.All(round.Visits, v => Assert.NotNull(v.FinishedAt));
+        }
+    }
+}
