@@ -25,21 +25,15 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public bool ContainsXY(Vector2 point) =>
         !IsNone && point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y;
 
-    /// <summary>The smallest box around the given corners of a transformed box.</summary>
+    /// <summary>The smallest world-axis box around a local box (centre, half size) under <paramref name="world"/>.</summary>
     internal static Bounds Around(Vector3 center, Vector3 half, Matrix4x4 world)
     {
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3(
-                (i & 1) == 0 ? center.X - half.X : center.X + half.X,
-                (i & 2) == 0 ? center.Y - half.Y : center.Y + half.Y,
-                (i & 4) == 0 ? center.Z - half.Z : center.Z + half.Z);
-            Vector3 p = Vector3.Transform(corner, world);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return new Bounds(min, max);
+        // The extents of a transformed box are its half size through the absolute linear part of the matrix.
+        Vector3 c = Vector3.Transform(center, world);
+        var extents = new Vector3(
+            (MathF.Abs(world.M11) * half.X) + (MathF.Abs(world.M21) * half.Y) + (MathF.Abs(world.M31) * half.Z),
+            (MathF.Abs(world.M12) * half.X) + (MathF.Abs(world.M22) * half.Y) + (MathF.Abs(world.M32) * half.Z),
+            (MathF.Abs(world.M13) * half.X) + (MathF.Abs(world.M23) * half.Y) + (MathF.Abs(world.M33) * half.Z));
+        return new Bounds(c - extents, c + extents);
     }
 }

@@ -21,7 +21,8 @@ public sealed class GameHost : IDisposable
     private static GameHost? t_current;
 
     private readonly List<Behaviour> _startQueue = [];
-    private readonly List<SceneObject> _frameObjects = [];
+    private readonly FrameList _sceneBehaviours = new();
+    private readonly FrameList _keptBehaviours = new();
     private readonly List<SceneObject> _destroyedObjects = [];
     private readonly List<SceneObject> _componentsRemoved = [];
     private readonly List<(object Target, double DueAt)> _delayedDestroys = [];
@@ -191,27 +192,40 @@ public sealed class GameHost : IDisposable
 
     private void RunUpdates()
     {
-        _frameObjects.Clear();
-        _scene.CollectObjects(_frameObjects);
-        Kept.CollectObjects(_frameObjects);
-        for (int i = 0; i < _frameObjects.Count; i++)
+        Update(_sceneBehaviours.For(_scene));
+        Update(_keptBehaviours.For(Kept));
+    }
+
+    private void Update(List<Behaviour> behaviours)
+    {
+        for (int i = 0; i < behaviours.Count; i++)
         {
-            SceneObject o = _frameObjects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            Behaviour b = behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled)
             {
-                continue;
-            }
-            IReadOnlyList<Component> components = o.Components;
-            int n = components.Count;
-            for (int k = 0; k < n; k++)
-            {
-                if (components[k] is Behaviour { Started: true } b && b.IsActiveAndEnabled)
-                {
-                    CallHook(b, Hook.Update);
-                }
+                CallHook(b, Hook.Update);
             }
         }
-        _frameObjects.Clear();
+    }
+
+    /// <summary>The behaviours of one scene in hierarchy order, kept until the scene's objects or components change.</summary>
+    private sealed class FrameList
+    {
+        private readonly List<Behaviour> _behaviours = [];
+        private Scene? _scene;
+        private int _version;
+
+        public List<Behaviour> For(Scene scene)
+        {
+            if (scene != _scene || scene.Version != _version)
+            {
+                _behaviours.Clear();
+                scene.CollectBehaviours(_behaviours);
+                _scene = scene;
+                _version = scene.Version;
+            }
+            return _behaviours;
+        }
     }
 
     private void EndFrame()
@@ -406,12 +420,7 @@ public sealed class GameHost : IDisposable
     public void Destroy(SceneObject target, float delaySeconds = 0f)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (delaySeconds > 0f)
-        {
-            _delayedDestroys.Add((target, Time + delaySeconds));
-            return;
-        }
-        if (target.IsDestroyed)
+        if (DestroyLater(target, delaySeconds) || target.IsDestroyed)
         {
             return;
         }
@@ -423,12 +432,7 @@ public sealed class GameHost : IDisposable
     public void Destroy(Component target, float delaySeconds = 0f)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (delaySeconds > 0f)
-        {
-            _delayedDestroys.Add((target, Time + delaySeconds));
-            return;
-        }
-        if (target.IsDestroyed)
+        if (DestroyLater(target, delaySeconds) || target.IsDestroyed)
         {
             return;
         }
@@ -439,6 +443,17 @@ public sealed class GameHost : IDisposable
             Scheduler.CancelCallsWhere(owner => owner == b);
         }
         _componentsRemoved.Add(target.Object);
+    }
+
+    /// <summary>Puts off a destroy with a delay to the end of the frame in which the delay has passed.</summary>
+    private bool DestroyLater(object target, float delaySeconds)
+    {
+        if (delaySeconds <= 0f)
+        {
+            return false;
+        }
+        _delayedDestroys.Add((target, Time + delaySeconds));
+        return true;
     }
 
     private void MarkDestroyed(SceneObject obj)

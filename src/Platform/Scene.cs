@@ -32,6 +32,11 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>Changes whenever an object or component is added, removed or moved, so that per-frame lists know to rebuild.</summary>
+    internal int Version { get; private set; }
+
+    internal void Changed() => Version++;
+
     /// <summary>True once the scene has been left; its objects no longer run.</summary>
     public bool IsUnloaded { get; internal set; }
 
@@ -89,8 +94,8 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Appends every object in hierarchy order to <paramref name="into"/>, without allocating.</summary>
-    internal void CollectObjects(List<SceneObject> into)
+    /// <summary>Appends every behaviour of the scene in hierarchy order to <paramref name="into"/>.</summary>
+    internal void CollectBehaviours(List<Behaviour> into)
     {
         foreach (SceneObject root in _roots)
         {
@@ -98,9 +103,15 @@ public sealed class Scene
         }
     }
 
-    private static void Collect(SceneObject o, List<SceneObject> into)
+    private static void Collect(SceneObject o, List<Behaviour> into)
     {
-        into.Add(o);
+        foreach (Component c in o.Components)
+        {
+            if (c is Behaviour b)
+            {
+                into.Add(b);
+            }
+        }
         foreach (SceneObject child in o.ChildList)
         {
             Collect(child, into);

@@ -13,6 +13,7 @@ public sealed class SceneObject
     private string _name;
     private Vector3 _localEuler;
     private Quaternion _localRotation = Quaternion.Identity;
+    private Matrix4x4 _rotationMatrix = Matrix4x4.Identity;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -122,19 +123,11 @@ public sealed class SceneObject
         Vector3 worldScale = LossyScale;
         bool wasActive = ActiveInHierarchy;
         Detach();
-        if (parent is null)
+        if (parent is not null && parent.Scene != Scene)
         {
-            Scene.RootList.Add(this);
+            MoveToScene(parent.Scene);
         }
-        else
-        {
-            if (parent.Scene != Scene)
-            {
-                MoveToScene(parent.Scene);
-            }
-            Parent = parent;
-            parent._children.Add(this);
-        }
+        AttachTo(parent);
         Position = world;
         EulerAngles = worldEuler;
         Vector3 parentScale = Parent?.LossyScale ?? Vector3.One;
@@ -150,6 +143,7 @@ public sealed class SceneObject
 
     internal void Detach()
     {
+        Scene.Changed();
         if (Parent is null)
         {
             Scene.RootList.Remove(this);
@@ -163,6 +157,7 @@ public sealed class SceneObject
 
     internal void AttachTo(SceneObject? parent)
     {
+        Scene.Changed();
         Parent = parent;
         if (parent is null)
         {
@@ -176,6 +171,8 @@ public sealed class SceneObject
 
     internal void MoveToScene(Scene scene)
     {
+        Scene.Changed();
+        scene.Changed();
         Scene.Index.Remove(this);
         Scene = scene;
         scene.Index.Add(this);
@@ -197,6 +194,7 @@ public sealed class SceneObject
         {
             _localEuler = value;
             _localRotation = FromEuler(value);
+            _rotationMatrix = Matrix4x4.CreateFromQuaternion(_localRotation);
         }
     }
 
@@ -206,8 +204,30 @@ public sealed class SceneObject
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
     /// <summary>Local translation, rotation and scale, as a row-vector matrix.</summary>
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // Scale times rotation times translation, without the two full products: the rows of the rotation
+            // scaled, then the translation as the last row. Bounds and tweens read this many times a frame.
+            Matrix4x4 m = _rotationMatrix;
+            Vector3 scale = LocalScale;
+            Vector3 at = LocalPosition;
+            m.M11 *= scale.X;
+            m.M12 *= scale.X;
+            m.M13 *= scale.X;
+            m.M21 *= scale.Y;
+            m.M22 *= scale.Y;
+            m.M23 *= scale.Y;
+            m.M31 *= scale.Z;
+            m.M32 *= scale.Z;
+            m.M33 *= scale.Z;
+            m.M41 = at.X;
+            m.M42 = at.Y;
+            m.M43 = at.Z;
+            return m;
+        }
+    }
 
     /// <summary>The parent's world matrix times the local one.</summary>
     public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
@@ -259,6 +279,7 @@ public sealed class SceneObject
         ArgumentNullException.ThrowIfNull(component);
         component.Object = this;
         _components.Add(component);
+        Scene.Changed();
         Host.ComponentAdded(component);
         return component;
     }
@@ -309,7 +330,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveDestroyedComponents() => _components.RemoveAll(c => c.IsDestroyed);
+    internal void RemoveDestroyedComponents()
+    {
+        _components.RemoveAll(c => c.IsDestroyed);
+        Scene.Changed();
+    }
 
     internal bool HasDestroyedComponents()
     {
