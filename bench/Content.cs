@@ -1,6 +1,5 @@
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Content;
-using CleanAndCook.Play;
 
 namespace CleanAndCook.Bench;
 
@@ -9,5 +8,5 @@ internal static class Content
 {
     public static GameContent Load() => GameContent.Load(
         Path.Combine(AppContext.BaseDirectory, "content"),
-        GameContent.BehaviourTypesIn(typeof(GameManager).Assembly, typeof(ScriptedPlayer).Assembly));
+        GameContent.BehaviourTypesIn(typeof(GameManager).Assembly));
 }

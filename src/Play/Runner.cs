@@ -87,9 +87,9 @@ public static class Runner
         return Path.Combine(data.Length > 0 ? data : Path.GetTempPath(), "CleanAndCook", "prefs.json");
     }
 
-    /// <summary>The behaviour classes that content may name: the game's and the demonstration's.</summary>
+    /// <summary>The behaviour classes that content may name: the game's.</summary>
     public static IReadOnlyList<Type> BehaviourTypes() =>
-        GameContent.BehaviourTypesIn(Assembly.Load("CleanAndCook.Game"), typeof(Runner).Assembly);
+        GameContent.BehaviourTypesIn(Assembly.Load("CleanAndCook.Game"));
 
     private static void List(GameContent content, TextWriter output)
     {

@@ -2,7 +2,6 @@ using CleanAndCook.Game.core;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Preferences;
-using CleanAndCook.Play;
 
 namespace CleanAndCook.Game.Tests;
 
@@ -11,7 +10,7 @@ internal static class TestGame
 {
     private static readonly Lazy<GameContent> Loaded = new(() => GameContent.Load(
         Path.Combine(AppContext.BaseDirectory, "content"),
-        GameContent.BehaviourTypesIn(typeof(GameManager).Assembly, typeof(ScriptedPlayer).Assembly)));
+        GameContent.BehaviourTypesIn(typeof(GameManager).Assembly)));
 
     public static GameContent Content => Loaded.Value;
 

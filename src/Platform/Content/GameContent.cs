@@ -60,7 +60,7 @@ public sealed class GameContent
         return FromFiles(files, behaviourTypes, Path.GetFullPath(folder));
     }
 
-    /// <summary>Checks content given as texts by path inside a content folder ("scenes/demo.json"), as <see cref="Load"/> does.</summary>
+    /// <summary>Checks content given as texts by path inside a content folder ("scenes/hotellobby.json"), as <see cref="Load"/> does.</summary>
     public static GameContent FromFiles(IReadOnlyDictionary<string, string> files, IEnumerable<Type> behaviourTypes) =>
         FromFiles(files, behaviourTypes, null);
 
