@@ -34,9 +34,6 @@ public abstract class CleaningScene : Behaviour
 
     protected CleaningScene(SettingsRecord row) => _row = row;
 
-    /// <summary>The row this controller runs.</summary>
-    public SettingsRecord Row => _row;
-
     /// <summary>Registers the scene's special step <paramref name="name"/>, run by a row's special step action.</summary>
     protected void AddSpecialStep(string name, System.Action step) => _specialSteps[name] = step;
 

@@ -5,7 +5,7 @@ namespace CleanAndCook.Game.cleaning;
 /// <summary>The hotel reception: eleven pieces of litter and five tools; no shape button.</summary>
 public sealed class hotelrecption : CleaningScene
 {
-    public static readonly SettingsRecord Settings = HotelRows.Row("hotelrecption", "reception",
+    public static readonly SettingsRecord Settings = ListForm.Standard("hotelrecption", "reception",
         new BinMove("dustbin", Axis.x, 23.96755f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =

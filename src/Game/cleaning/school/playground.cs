@@ -9,7 +9,7 @@ public sealed class playground : CleaningScene
 {
     private const string CarStep = "car step";
 
-    public static readonly SettingsRecord Settings = HotelRows.Row(nameof(playground), "play",
+    public static readonly SettingsRecord Settings = ListForm.Standard(nameof(playground), "play",
         new BinMove("dustbin", Axis.x, 30.69f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =

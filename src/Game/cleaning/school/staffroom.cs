@@ -5,7 +5,7 @@ namespace CleanAndCook.Game.cleaning.school;
 /// <summary>The staff room: thirteen pieces of litter, three tools, then shape buttons 1 to 4.</summary>
 public sealed class staffroom : CleaningScene
 {
-    public static readonly SettingsRecord Settings = HotelRows.Row(nameof(staffroom), "staff",
+    public static readonly SettingsRecord Settings = ListForm.Standard(nameof(staffroom), "staff",
         new BinMove("dustbin", Axis.x, 23.86f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =
