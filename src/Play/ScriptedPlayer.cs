@@ -132,19 +132,50 @@ public sealed class ScriptedPlayer
     {
         var hash = new HashCode();
         float alpha = 0f;
-        foreach (SceneObject o in Sight.ActiveObjects(_host))
+        foreach (Scene scene in (ReadOnlySpan<Scene>)[_host.Scene, _host.Kept])
         {
-            int flags = (Sight.IsShown(o) ? 1 : 0) | (o.GetAll<Collider>().Any(c => c.IsLive) ? 2 : 0) |
-                (o.TryGet(out TkButton? b) && b.Enabled ? 4 : 0);
-            hash.Add(RuntimeHelpers.GetHashCode(o));
-            hash.Add(flags);
-            if (o.TryGet(out TkSprite? sprite))
+            for (int i = 0; i < scene.Roots.Count; i++)
             {
-                alpha += sprite.Color.A;
+                Fold(scene.Roots[i], ref hash, ref alpha);
             }
         }
         hash.Add((int)MathF.Round(alpha * 20f));
         return hash.ToHashCode();
+    }
+
+    // Looked at every frame: a walk of the active objects that allocates nothing.
+    private static void Fold(SceneObject o, ref HashCode hash, ref float alpha)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf)
+        {
+            return;
+        }
+        bool live = false;
+        bool pressable = false;
+        IReadOnlyList<Component> components = o.Components;
+        for (int k = 0; k < components.Count; k++)
+        {
+            switch (components[k])
+            {
+                case Collider c:
+                    live |= c.IsLive;
+                    break;
+                case TkButton b:
+                    pressable |= b.Enabled && !b.IsDestroyed;
+                    break;
+                case TkSprite sprite when !sprite.IsDestroyed:
+                    alpha += sprite.Color.A;
+                    break;
+                default:
+                    break;
+            }
+        }
+        hash.Add(RuntimeHelpers.GetHashCode(o));
+        hash.Add((Sight.IsShown(o) ? 1 : 0) | (live ? 2 : 0) | (pressable ? 4 : 0));
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            Fold(o.Child(i), ref hash, ref alpha);
+        }
     }
 
     private void StopWith(string reason)

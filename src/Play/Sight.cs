@@ -23,9 +23,10 @@ public static class Sight
         {
             return false;
         }
-        foreach (Renderer r in obj.GetAll<Renderer>())
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (r.IsShown)
+            if (components[i] is Renderer r && r.IsShown)
             {
                 return true;
             }
