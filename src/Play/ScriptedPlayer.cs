@@ -23,6 +23,7 @@ public sealed class ScriptedPlayer
 
     private readonly GameHost _host;
     private readonly SceneMoves _moves;
+    private string? _pendingReport;
     private readonly HashSet<int> _seenStates = [];
     private readonly HashSet<(int State, string Move)> _failed = [];
     private IEnumerator<bool>? _gesture;
@@ -83,6 +84,11 @@ public sealed class ScriptedPlayer
             Act();
             _host.Step();
             Observe();
+        }
+        if (_pendingReport is { } pressed)
+        {
+            _pendingReport = null;
+            Report(pressed);
         }
         return true;
     }
@@ -286,12 +292,15 @@ public sealed class ScriptedPlayer
         _host.Input.Press(point);
         yield return true;
         _host.Input.Release();
+        // Told at once should the goal be reached before the press has shown what it does.
+        _pendingReport = $"pressed '{button.Name}'";
         yield return true;
         // A second for what the press does to show.
         for (int i = 0; i < 60 && _progress == before; i++)
         {
             yield return true;
         }
+        _pendingReport = null;
         if (_progress == before)
         {
             _failed.Add((state, key));
