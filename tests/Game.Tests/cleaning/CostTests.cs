@@ -7,10 +7,7 @@ public class CostTests
     [Fact]
     public void A_frame_of_the_germ_test_allocates_nothing_while_a_tool_rubs()
     {
-        using GameHost host = Lobby.Variant<NoGroupRowsFixture>();
-        host.Step();
-        host.Find("hotellobby").SendMessage("cleaningscenebuttons", 1);
-        host.RunFor(1.2);
+        using GameHost host = Lobby.ToolReady();
         SceneObject tool = host.Find("tool1");
         host.Press(tool.Position);
         Lobby.TipTo(host, tool, host.Find("floorgerm1").Position);

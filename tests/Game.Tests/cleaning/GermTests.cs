@@ -7,15 +7,7 @@ namespace CleanAndCook.Game.Tests.cleaning;
 
 public class GermTests
 {
-    /// <summary>The lobby with its first tool readied by shape button 1; no group end has a row.</summary>
-    private static GameHost ToolReady(Action<JsonNode>? edit = null)
-    {
-        GameHost host = Lobby.Variant<NoGroupRowsFixture>(edit);
-        host.Step();
-        host.Find("hotellobby").SendMessage("cleaningscenebuttons", 1);
-        host.RunFor(1.2);
-        return host;
-    }
+    private static GameHost ToolReady(Action<JsonNode>? edit = null) => Lobby.ToolReady(edit);
 
     [Fact]
     public void An_opaque_germ_fades_for_110_rubbed_frames_and_bursts_in_the_111th()

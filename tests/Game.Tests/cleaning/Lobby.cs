@@ -32,6 +32,16 @@ internal static class Lobby
         return new GameHost(build, content.HostOptions(preferences ?? new MemoryPreferenceStore(), failOnError: true));
     }
 
+    /// <summary>The lobby with its first tool readied by shape button 1 and slid in; no group end has a row.</summary>
+    public static GameHost ToolReady(Action<JsonNode>? edit = null)
+    {
+        GameHost host = Variant<NoGroupRowsFixture>(edit);
+        host.Step();
+        host.Find("hotellobby").SendMessage("cleaningscenebuttons", 1);
+        host.RunFor(1.2);
+        return host;
+    }
+
     /// <summary>Drags litter k onto drop target k and lets the after-landing sequence run.</summary>
     public static void Land(GameHost host, int k)
     {
