@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Bench;
 

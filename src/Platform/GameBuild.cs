@@ -1,3 +1,5 @@
+using CleanAndCook.Platform.Objects;
+
 namespace CleanAndCook.Platform;
 
 /// <summary>The scene list of a build, opened by number, and the screen it is played on.</summary>

@@ -2,7 +2,14 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using CleanAndCook.Platform.Ads;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Input;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Time;
 using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Platform.Tweens;
 

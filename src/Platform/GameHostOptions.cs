@@ -1,4 +1,6 @@
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Services;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Platform;

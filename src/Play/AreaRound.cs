@@ -1,5 +1,6 @@
 using System.Globalization;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Play;
 

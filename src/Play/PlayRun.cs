@@ -1,6 +1,7 @@
 using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 
 namespace CleanAndCook.Play;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Play;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 
 namespace CleanAndCook.Play;

@@ -1,4 +1,4 @@
-using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Play;
 

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Play;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Platform.Tweens;
 

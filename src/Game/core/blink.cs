@@ -1,4 +1,6 @@
-using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Time;
 
 namespace CleanAndCook.Game.core;
 

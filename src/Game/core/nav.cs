@@ -1,4 +1,5 @@
-using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Game.core;

@@ -1,4 +1,4 @@
-using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Game.core;

@@ -1,4 +1,5 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
 
 namespace CleanAndCook.Game.shell;
 

@@ -1,5 +1,5 @@
 using CleanAndCook.Game.core;
-using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
 
 namespace CleanAndCook.Game.shell;
 

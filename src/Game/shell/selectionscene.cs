@@ -1,5 +1,6 @@
 using CleanAndCook.Game.core;
-using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Game.shell;
 

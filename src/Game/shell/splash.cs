@@ -1,4 +1,4 @@
-using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
 
 namespace CleanAndCook.Game.shell;
 

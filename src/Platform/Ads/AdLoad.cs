@@ -1,3 +1,5 @@
+using CleanAndCook.Platform.Time;
+
 namespace CleanAndCook.Platform.Ads;
 
 /// <summary>The load of one ad, finished by comparing game time with its due time when asked.</summary>

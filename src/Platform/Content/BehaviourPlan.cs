@@ -1,4 +1,5 @@
 using System.Reflection;
+using CleanAndCook.Platform.Behaviours;
 
 namespace CleanAndCook.Platform.Content;
 

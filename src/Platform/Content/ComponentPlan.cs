@@ -1,3 +1,5 @@
+using CleanAndCook.Platform.Objects;
+
 namespace CleanAndCook.Platform.Content;
 
 /// <summary>An engine component of an object: how to make it and, once every object exists, how to wire it.</summary>

@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Platform.Content;

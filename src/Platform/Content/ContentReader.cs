@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Platform.Content;
 

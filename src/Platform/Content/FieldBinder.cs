@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Reflection;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Platform.Content;
 

@@ -1,5 +1,8 @@
 using System.Reflection;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Platform.Content;

@@ -1,3 +1,5 @@
+using CleanAndCook.Platform.Objects;
+
 namespace CleanAndCook.Platform.Content;
 
 /// <summary>The objects made while one scene is populated, by path, for references to resolve against.</summary>

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Platform.Content;

@@ -1,3 +1,6 @@
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Objects;
+
 namespace CleanAndCook.Platform.Content;
 
 /// <summary>A checked scene file; <see cref="Populate"/> fills a new scene with its objects.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Platform.Toolkit;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Platform.Toolkit;
 

@@ -1,3 +1,6 @@
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+
 namespace CleanAndCook.Platform.Toolkit;
 
 /// <summary>A toolkit sprite: one sprite of a collection, chosen by name, drawn through the object's mesh renderer.</summary>

@@ -1,3 +1,5 @@
+using CleanAndCook.Platform.Objects;
+
 namespace CleanAndCook.Platform.Tweens;
 
 /// <summary>

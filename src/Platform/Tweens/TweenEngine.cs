@@ -1,3 +1,6 @@
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Objects;
+
 namespace CleanAndCook.Platform.Tweens;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Platform.Tweens;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Time;
 
 namespace CleanAndCook.Platform.Tweens;
 

@@ -1,5 +1,6 @@
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Play;
 
 namespace CleanAndCook.Game.Tests.builds;

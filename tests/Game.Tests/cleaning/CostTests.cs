@@ -1,4 +1,5 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Game.Tests.cleaning;
 

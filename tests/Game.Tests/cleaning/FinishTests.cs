@@ -1,5 +1,8 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Game.Tests.cleaning;

@@ -1,4 +1,7 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Game.Tests.cleaning;
 

@@ -1,5 +1,9 @@
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Game.Tests.cleaning;
 

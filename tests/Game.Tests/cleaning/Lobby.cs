@@ -4,6 +4,7 @@ using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using static CleanAndCook.Game.cleaning.Action;
 

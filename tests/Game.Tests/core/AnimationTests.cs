@@ -1,6 +1,9 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Game.Tests.core;

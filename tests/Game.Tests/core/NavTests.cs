@@ -1,5 +1,6 @@
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Game.Tests.core;
 

@@ -1,7 +1,9 @@
 using CleanAndCook.Game.core;
 using CleanAndCook.Game.shell;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Game.Tests.shell;
 

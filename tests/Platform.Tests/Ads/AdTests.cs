@@ -1,4 +1,5 @@
 using CleanAndCook.Platform.Ads;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Platform.Tests.Ads;
 

@@ -1,4 +1,8 @@
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Platform.Tests.Content;
 

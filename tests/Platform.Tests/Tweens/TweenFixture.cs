@@ -1,4 +1,7 @@
 using System.Numerics;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Platform.Tests.Tweens;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Platform.Tests.Tweens;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Platform.Tests.Tweens;

@@ -1,4 +1,5 @@
-using CleanAndCook.Platform;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Time;
 using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.Action;
 

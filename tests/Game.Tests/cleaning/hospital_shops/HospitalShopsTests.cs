@@ -1,5 +1,7 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Game.Tests.cleaning.hospital_shops;
 

@@ -1,0 +1,366 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using CleanAndCook.Platform.Behaviours;
+
+namespace CleanAndCook.Platform.Objects;
+
+/// <summary>
+/// An object of a scene: a name, an active switch, a place in the hierarchy, a transform and components.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = [];
+    private readonly List<Component> _components = [];
+    private string _name;
+    private Vector3 _localEuler;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Matrix4x4 _rotationMatrix = Matrix4x4.Identity;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        _name = name;
+    }
+
+    /// <summary>The scene that holds the object (the host's kept scene for kept objects).</summary>
+    public Scene Scene { get; internal set; }
+
+    public GameHost Host => Scene.Host;
+
+    /// <summary>The object's name; a new name is found at once.</summary>
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value)
+            {
+                return;
+            }
+            Scene.Index.Remove(this);
+            _name = value;
+            Scene.Index.Add(this);
+        }
+    }
+
+    /// <summary>A label for lookups by tag; "Untagged" unless set.</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    public bool ActiveSelf { get; private set; } = true;
+
+    /// <summary>Active itself and every parent active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (SceneObject? o = this; o is not null; o = o.Parent)
+            {
+                if (!o.ActiveSelf)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>True from the moment it is destroyed; it leaves its parent and the name index when the frame ends.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    /// <summary>Children in order; destroyed children stay here until the frame ends.</summary>
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    internal List<SceneObject> ChildList => _children;
+
+    /// <summary>Child number <paramref name="index"/>, counted from 0.</summary>
+    public SceneObject Child(int index) =>
+        (uint)index < (uint)_children.Count
+            ? _children[index]
+            : throw new MissingObjectException($"Object '{Path}' has {_children.Count} children; there is no child {index}.");
+
+    /// <summary>The names from the root down, joined by '/'.</summary>
+    public string Path => Parent is null ? _name : Parent.Path + "/" + _name;
+
+    /// <summary>Switches the object on or off. Switching on an inactive object calls on-enable of its behaviours.</summary>
+    public void SetActive(bool value)
+    {
+        if (ActiveSelf == value)
+        {
+            return;
+        }
+        bool wasActive = ActiveInHierarchy;
+        ActiveSelf = value;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive)
+        {
+            Host.ActiveChanged(this, isActive);
+        }
+    }
+
+    internal void SetActiveSilently(bool value) => ActiveSelf = value;
+
+    /// <summary>Gives the object a new parent (null: the scene root), keeping its world position.</summary>
+    public void SetParent(SceneObject? parent)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        for (SceneObject? p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"Object '{Path}' cannot become a child of its own child '{parent!.Path}'.");
+            }
+        }
+        Vector3 world = Position;
+        Vector3 worldEuler = EulerAngles;
+        Vector3 worldScale = LossyScale;
+        bool wasActive = ActiveInHierarchy;
+        Detach();
+        if (parent is not null && parent.Scene != Scene)
+        {
+            MoveToScene(parent.Scene);
+        }
+        AttachTo(parent);
+        Position = world;
+        EulerAngles = worldEuler;
+        Vector3 parentScale = Parent?.LossyScale ?? Vector3.One;
+        LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive)
+        {
+            Host.ActiveChanged(this, isActive);
+        }
+    }
+
+    private static float Divide(float a, float b) => b == 0f ? a : a / b;
+
+    internal void Detach()
+    {
+        Scene.Changed();
+        if (Parent is null)
+        {
+            Scene.RootList.Remove(this);
+        }
+        else
+        {
+            Parent._children.Remove(this);
+            Parent = null;
+        }
+    }
+
+    internal void AttachTo(SceneObject? parent)
+    {
+        Scene.Changed();
+        Parent = parent;
+        if (parent is null)
+        {
+            Scene.RootList.Add(this);
+        }
+        else
+        {
+            parent._children.Add(this);
+        }
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        Scene.Changed();
+        scene.Changed();
+        Scene.Index.Remove(this);
+        Scene = scene;
+        scene.Index.Add(this);
+        foreach (SceneObject child in _children)
+        {
+            child.MoveToScene(scene);
+        }
+    }
+
+    // Transform ------------------------------------------------------------------------------------------------
+
+    public Vector3 LocalPosition { get; set; }
+
+    /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEuler;
+        set
+        {
+            _localEuler = value;
+            _localRotation = FromEuler(value);
+            _rotationMatrix = Matrix4x4.CreateFromQuaternion(_localRotation);
+        }
+    }
+
+    public Quaternion LocalRotation => _localRotation;
+
+    /// <summary>Local scale; negative values mirror.</summary>
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Local translation, rotation and scale, as a row-vector matrix.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // Scale times rotation times translation, without the two full products: the rows of the rotation
+            // scaled, then the translation as the last row. Bounds and tweens read this many times a frame.
+            Matrix4x4 m = _rotationMatrix;
+            Vector3 scale = LocalScale;
+            Vector3 at = LocalPosition;
+            m.M11 *= scale.X;
+            m.M12 *= scale.X;
+            m.M13 *= scale.X;
+            m.M21 *= scale.Y;
+            m.M22 *= scale.Y;
+            m.M23 *= scale.Y;
+            m.M31 *= scale.Z;
+            m.M32 *= scale.Z;
+            m.M33 *= scale.Z;
+            m.M41 = at.X;
+            m.M42 = at.Y;
+            m.M43 = at.Z;
+            return m;
+        }
+    }
+
+    /// <summary>The parent's world matrix times the local one.</summary>
+    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    /// <summary>World position; setting it moves the object so that its world position is the value.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            LocalPosition = Matrix4x4.Invert(Parent.WorldMatrix, out Matrix4x4 inverse) ? Vector3.Transform(value, inverse) : value;
+        }
+    }
+
+    public Quaternion Rotation => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+
+    /// <summary>World rotation as Euler angles: the sum of the angles up the hierarchy, as the game turns about z only.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Parent is null ? _localEuler : Parent.EulerAngles + _localEuler;
+        set => LocalEulerAngles = Parent is null ? value : value - Parent.EulerAngles;
+    }
+
+    /// <summary>The product of the local scales up the hierarchy.</summary>
+    public Vector3 LossyScale => Parent is null ? LocalScale : LocalScale * Parent.LossyScale;
+
+    /// <summary>Turns the object about its z axis by <paramref name="degrees"/>.</summary>
+    public void RotateZ(float degrees) => LocalEulerAngles = _localEuler with { Z = _localEuler.Z + degrees };
+
+    private static Quaternion FromEuler(Vector3 degrees)
+    {
+        const float toRadians = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * toRadians, degrees.X * toRadians, degrees.Z * toRadians);
+    }
+
+    // Components -----------------------------------------------------------------------------------------------
+
+    /// <summary>Adds a new component of type <typeparamref name="T"/>; a behaviour wakes at once on an active object.</summary>
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
+
+    /// <summary>Adds a component made elsewhere (the content loader, copies).</summary>
+    public Component Add(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        component.Object = this;
+        _components.Add(component);
+        Scene.Changed();
+        Host.ComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/>; throws when there is none.</summary>
+    public T Get<T>() where T : class =>
+        TryGet(out T? found)
+            ? found
+            : throw new MissingObjectException($"Object '{Path}' has no {typeof(T).Name}.");
+
+    /// <summary>The first live component of type <typeparamref name="T"/>, or null.</summary>
+    public T? TryGet<T>() where T : class => TryGet(out T? found) ? found : null;
+
+    public bool TryGet<T>([NotNullWhen(true)] out T? found) where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (!c.IsDestroyed && c is T t)
+            {
+                found = t;
+                return true;
+            }
+        }
+        found = null;
+        return false;
+    }
+
+    public bool Has<T>() where T : class => TryGet(out T? _);
+
+    /// <summary>Every live component of type <typeparamref name="T"/>, in the order added.</summary>
+    public IEnumerable<T> GetAll<T>() where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (!c.IsDestroyed && c is T t)
+            {
+                yield return t;
+            }
+        }
+    }
+
+    /// <summary>Destroys the first live component of type <typeparamref name="T"/>, if any, at the end of the frame.</summary>
+    public void Destroy<T>() where T : Component
+    {
+        if (TryGet(out T? found))
+        {
+            Host.Destroy(found);
+        }
+    }
+
+    internal void RemoveDestroyedComponents()
+    {
+        _components.RemoveAll(c => c.IsDestroyed);
+        Scene.Changed();
+    }
+
+    internal bool HasDestroyedComponents()
+    {
+        foreach (Component c in _components)
+        {
+            if (c.IsDestroyed)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Messages -------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs the operation <paramref name="operation"/>, public or not, of every behaviour on this object, at once.
+    /// A missing receiver writes one console line when <paramref name="options"/> requires one.
+    /// </summary>
+    public void SendMessage(string operation, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        Messages.Send(this, operation, hasArgument: false, null, options);
+
+    /// <summary>As <see cref="SendMessage(string, SendMessageOptions)"/>, passing one argument.</summary>
+    public void SendMessage(string operation, object? argument, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        Messages.Send(this, operation, hasArgument: true, argument, options);
+
+    public override string ToString() => Path;
+}

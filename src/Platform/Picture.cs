@@ -1,4 +1,0 @@
-namespace CleanAndCook.Platform;
-
-/// <summary>A picture known by its resource path; no pixels are kept.</summary>
-public sealed record Picture(string Path);

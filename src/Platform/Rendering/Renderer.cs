@@ -1,0 +1,12 @@
+using CleanAndCook.Platform.Objects;
+
+namespace CleanAndCook.Platform.Rendering;
+
+/// <summary>Something that would be drawn: switched on or off, with a sorting order (higher is drawn on top).</summary>
+public abstract class Renderer : Component
+{
+    public int SortingOrder { get; set; }
+
+    /// <summary>True when it would show: enabled, not destroyed, its object active.</summary>
+    public bool IsShown => Enabled && !IsDestroyed && Object.ActiveInHierarchy;
+}

@@ -1,8 +1,0 @@
-namespace CleanAndCook.Platform;
-
-/// <summary>Whether a message with no receiving operation is worth a console line.</summary>
-public enum SendMessageOptions
-{
-    RequireReceiver,
-    DontRequireReceiver,
-}

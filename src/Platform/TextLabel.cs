@@ -1,7 +1,0 @@
-namespace CleanAndCook.Platform;
-
-/// <summary>A text label of the user interface.</summary>
-public sealed class TextLabel : Component
-{
-    public string Text { get; set; } = "";
-}

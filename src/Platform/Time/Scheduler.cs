@@ -1,0 +1,123 @@
+using CleanAndCook.Platform.Behaviours;
+
+namespace CleanAndCook.Platform.Time;
+
+/// <summary>Timed sequences and delayed calls, resumed in game time in the order they were started.</summary>
+internal sealed class Scheduler
+{
+    private readonly GameHost _host;
+    private readonly List<Sequence> _sequences = [];
+    private readonly List<DelayedCall> _calls = [];
+
+    public Scheduler(GameHost host) => _host = host;
+
+    public int RunningCount => _sequences.Count;
+
+    public Sequence Start(Behaviour owner, string name, IEnumerator<Wait> steps)
+    {
+        var sequence = new Sequence(owner, name, steps);
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            sequence.Stop();
+            return sequence;
+        }
+        _sequences.Add(sequence);
+        Advance(sequence);
+        return sequence;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (Sequence s in _sequences)
+        {
+            if (s.Owner == owner)
+            {
+                s.Stop();
+            }
+        }
+    }
+
+    public void Delay(Behaviour owner, string operation, float seconds) =>
+        _calls.Add(new DelayedCall(owner, operation, _host.Time + Math.Max(0f, seconds), _host.Frame));
+
+    /// <summary>Sequences whose wait is over, then the delayed calls that are due.</summary>
+    public void Run()
+    {
+        double now = _host.Time;
+        long frame = _host.Frame;
+        // Sequences started while this runs are not due before the next frame.
+        for (int i = 0; i < _sequences.Count; i++)
+        {
+            Sequence s = _sequences[i];
+            if (s.IsRunning && s.IsDue(now, frame))
+            {
+                Advance(s);
+            }
+        }
+        _sequences.RemoveAll(s => !s.IsRunning);
+
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            DelayedCall call = _calls[i];
+            if (call.Done || frame <= call.Frame || now + GameClock.Epsilon < call.DueAt)
+            {
+                continue;
+            }
+            call.Done = true;
+            if (!call.Owner.IsDestroyed)
+            {
+                if (!Messages.Deliver(call.Owner, call.Operation, hasArgument: false, null))
+                {
+                    _host.Console.Log($"Trying to Invoke method: {call.Owner.GetType().Name}.{call.Operation} couldn't be called.");
+                }
+            }
+        }
+        _calls.RemoveAll(c => c.Done);
+    }
+
+    /// <summary>Ends the sequences of behaviours on objects that have just become inactive or destroyed.</summary>
+    public void StopWhere(Func<Behaviour, bool> predicate)
+    {
+        foreach (Sequence s in _sequences)
+        {
+            if (s.IsRunning && predicate(s.Owner))
+            {
+                s.Stop();
+            }
+        }
+    }
+
+    /// <summary>Ends the delayed calls of behaviours that match.</summary>
+    public void CancelCallsWhere(Func<Behaviour, bool> predicate)
+    {
+        foreach (DelayedCall c in _calls)
+        {
+            if (predicate(c.Owner))
+            {
+                c.Done = true;
+            }
+        }
+    }
+
+    private void Advance(Sequence s)
+    {
+        bool ok = _host.Run(s.Owner, s.Name, () => s.Advance(_host.Time, _host.Frame));
+        if (!ok)
+        {
+            s.Stop();
+        }
+    }
+
+    private sealed class DelayedCall(Behaviour owner, string operation, double dueAt, long frame)
+    {
+        public Behaviour Owner { get; } = owner;
+
+        public string Operation { get; } = operation;
+
+        public double DueAt { get; } = dueAt;
+
+        public long Frame { get; } = frame;
+
+        public bool Done { get; set; }
+    }
+}
