@@ -195,17 +195,29 @@ public abstract class CleaningScene : Behaviour
 
     private void BinMoveTween(BinMove move)
     {
-        TweenArgs args = move.ease == Ease.none
-            ? Tween.Args(move.axis.ToString(), move.to, "time", move.time, "islocal", true, "delay", move.delay,
-                "onComplete", "", "oncompletetarget", Object)
-            : Tween.Args(move.axis.ToString(), move.to, "time", move.time, "islocal", true, "easeType", move.ease.ToString(),
-                "delay", move.delay, "onComplete", "", "oncompletetarget", Object);
-        Tween.MoveTo(Find(move.bin), args);
+        SceneObject bin = Find(move.bin);
+        EaseType ease = move.ease switch
+        {
+            Ease.linear => EaseType.Linear,
+            Ease.easeInOutBounce => EaseType.EaseInOutBounce,
+            _ => EaseType.EaseOutExpo,
+        };
+        if (move.axis == Axis.x)
+        {
+            Tween.MoveTo(bin, x: move.to, time: move.time, islocal: true, easeType: ease, delay: move.delay,
+                onComplete: "", oncompletetarget: Object);
+        }
+        else
+        {
+            Tween.MoveTo(bin, y: move.to, time: move.time, islocal: true, easeType: ease, delay: move.delay,
+                onComplete: "", oncompletetarget: Object);
+        }
     }
 
     private void ScaleMoveTween(ScaleMove move) =>
-        Tween.ScaleTo(Find(move.obj), Tween.Args("x", move.to, "y", move.to, "time", move.time, "delay", move.delay,
-            "islocal", true, "onComplete", move.completion, "oncompletetarget", Object));
+        // The "islocal" the road passes means nothing to a scale.
+        Tween.ScaleTo(Find(move.obj), x: move.to, y: move.to, time: move.time, delay: move.delay,
+            onComplete: move.completion, oncompletetarget: Object);
 
     // Pouring objects ------------------------------------------------------------------------------------------
 
@@ -242,8 +254,8 @@ public abstract class CleaningScene : Behaviour
         WritePouringState(obj);
         if (isMoveobject)
         {
-            Tween.MoveTo(obj, Tween.Args("x", _slideX, "islocal", true, "time", 1.0f,
-                "onComplete", nameof(showPointerPos), "oncompletetarget", Object));
+            Tween.MoveTo(obj, x: _slideX, islocal: true, time: 1.0f,
+                onComplete: nameof(showPointerPos), oncompletetarget: Object);
         }
         else if (hinted)
         {
@@ -306,8 +318,8 @@ public abstract class CleaningScene : Behaviour
         Vector3 from = startobj.Position;
         pointer.Position = new Vector3(from.X - 0.2f, from.Y - 0.3f, 10f);
         Vector3 to = endobj.Position;
-        Tween.MoveTo(pointer, Tween.Args("x", to.X, "y", to.Y, "easeType", "linear", "time", 1.2f, "delay", 0.4f,
-            "loopType", "loop", "onComplete", "", "oncompletetarget", Object));
+        Tween.MoveTo(pointer, x: to.X, y: to.Y, easeType: EaseType.Linear, time: 1.2f, delay: 0.4f,
+            loopType: LoopType.Loop, onComplete: "", oncompletetarget: Object);
     }
 
     public void CallPointer(float startx, float starty, float endX, float endy)
@@ -315,14 +327,14 @@ public abstract class CleaningScene : Behaviour
         SceneObject pointer = Find("Pointer");
         Tween.Stop(pointer);
         pointer.LocalPosition = new Vector3(startx, starty, 10f);
-        Tween.MoveTo(pointer, Tween.Args("x", endX, "y", endy, "islocal", true, "easeType", "linear", "time", 1.2f,
-            "delay", 0.4f, "loopType", "loop", "onComplete", "", "oncompletetarget", Object));
+        Tween.MoveTo(pointer, x: endX, y: endy, islocal: true, easeType: EaseType.Linear, time: 1.2f,
+            delay: 0.4f, loopType: LoopType.Loop, onComplete: "", oncompletetarget: Object);
     }
 
     public void PointerFlag(bool y) => Find("Pointer").Get<SpriteRenderer>().Enabled = y;
 
     private static void blinking(SceneObject obj1) =>
-        Tween.ScaleTo(obj1, Tween.Args("x", 1.1f, "y", 1.1f, "time", 0.4f, "easeType", "linear", "loopType", "pingPong"));
+        Tween.ScaleTo(obj1, x: 1.1f, y: 1.1f, time: 0.4f, easeType: EaseType.Linear, loopType: LoopType.PingPong);
 
     private void addDrag(SceneObject obj)
     {
@@ -502,7 +514,7 @@ public abstract class CleaningScene : Behaviour
                 slideTo = _row.toolSlideTable[cleaningToolCount - 1];
             }
         }
-        Tween.MoveTo(obj, Tween.Args("x", slideTo, "islocal", true, "time", 1.0f));
+        Tween.MoveTo(obj, x: slideTo, islocal: true, time: 1.0f);
         Log("germs string" + germstring);
         if (_row.germGroupChoice == GermGroupChoice.byPosition && _row.sharedToolState != SharedToolState.none)
         {

@@ -155,8 +155,8 @@ public abstract class DragBehaviour : Behaviour
         Find("pumpkinbowl (1)").Get<MeshRenderer>().Enabled = false;
         Find("pumpkinbowl (2)").Get<MeshRenderer>().Enabled = false;
         Find("Scene1").SendMessage("updatesetting");
-        Tween.MoveTo(Find("pumpkinbowl"), Tween.Args("x", -1.1f, "islocal", true, "time", 1f));
-        Tween.MoveTo(Find("plate"), Tween.Args("x", -5.62f, "islocal", true, "time", 0.2f));
+        Tween.MoveTo(Find("pumpkinbowl"), x: -1.1f, islocal: true, time: 1f);
+        Tween.MoveTo(Find("plate"), x: -5.62f, islocal: true, time: 0.2f);
     }
 
     private void startMixing2(SceneObject obj, float inc)

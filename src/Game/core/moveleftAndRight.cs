@@ -7,6 +7,6 @@ namespace CleanAndCook.Game.core;
 public sealed class moveleftAndRight : Behaviour
 {
     protected override void Start() =>
-        Tween.MoveTo(Object, Tween.Args("x", Object.Position.X - 1.1f, "easeType", "linear",
-            "loopType", "pingPong", "onComplete", "", "oncompletetarget", Object));
+        Tween.MoveTo(Object, x: Object.Position.X - 1.1f, easeType: EaseType.Linear,
+            loopType: LoopType.PingPong, onComplete: "", oncompletetarget: Object);
 }

@@ -7,6 +7,6 @@ namespace CleanAndCook.Game.core;
 public sealed class moveupandDown : Behaviour
 {
     protected override void Start() =>
-        Tween.MoveTo(Object, Tween.Args("y", Object.Position.Y - 0.3f, "easeType", "linear",
-            "loopType", "pingPong", "onComplete", "", "oncompletetarget", Object));
+        Tween.MoveTo(Object, y: Object.Position.Y - 0.3f, easeType: EaseType.Linear,
+            loopType: LoopType.PingPong, onComplete: "", oncompletetarget: Object);
 }

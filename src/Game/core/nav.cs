@@ -47,7 +47,7 @@ public sealed class nav : Behaviour
         {
             return;
         }
-        Tween.RotateTo(items[currentElement], Tween.Args("x", -140.54f, "islocal", true, "easeType", "easeOutBounce", "time", 1f));
+        Tween.RotateTo(items[currentElement], x: -140.54f, islocal: true, easeType: EaseType.EaseOutBounce, time: 1f);
     }
 
     private void displayItems()

@@ -14,15 +14,15 @@ public sealed class punchScaleEffect : Behaviour
     {
         if (scaleX > 0f && scaleY > 0f)
         {
-            Tween.PunchScale(Object, Tween.Args("x", scaleX, "y", scaleY, "easeType", "linear", "loopType", "pingPong", "time", time));
+            Tween.PunchScale(Object, x: scaleX, y: scaleY, easeType: EaseType.Linear, loopType: LoopType.PingPong, time: time);
         }
         else if (scaleX > 0f)
         {
-            Tween.PunchScale(Object, Tween.Args("x", scaleX, "easeType", "linear", "loopType", "pingPong", "time", time));
+            Tween.PunchScale(Object, x: scaleX, easeType: EaseType.Linear, loopType: LoopType.PingPong, time: time);
         }
         else if (scaleY > 0f)
         {
-            Tween.PunchScale(Object, Tween.Args("y", scaleY, "easeType", "linear", "loopType", "pingPong", "time", time));
+            Tween.PunchScale(Object, y: scaleY, easeType: EaseType.Linear, loopType: LoopType.PingPong, time: time);
         }
     }
 }

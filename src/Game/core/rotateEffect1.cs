@@ -7,5 +7,5 @@ namespace CleanAndCook.Game.core;
 public sealed class rotateEffect1 : Behaviour
 {
     protected override void Start() =>
-        Tween.RotateTo(Object, Tween.Args("z", 10f, "easeType", "linear", "loopType", "pingPong", "time", 1f));
+        Tween.RotateTo(Object, z: 10f, easeType: EaseType.Linear, loopType: LoopType.PingPong, time: 1f);
 }

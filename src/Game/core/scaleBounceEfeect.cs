@@ -7,5 +7,5 @@ namespace CleanAndCook.Game.core;
 public sealed class scaleBounceEfeect : Behaviour
 {
     protected override void Start() =>
-        Tween.ScaleTo(Object, Tween.Args("x", 1.1f, "y", 1.1f, "easeType", "easeOutElastic", "loopType", "pingPong", "time", 1f));
+        Tween.ScaleTo(Object, x: 1.1f, y: 1.1f, easeType: EaseType.EaseOutElastic, loopType: LoopType.PingPong, time: 1f);
 }

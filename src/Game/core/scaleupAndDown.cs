@@ -7,5 +7,5 @@ namespace CleanAndCook.Game.core;
 public sealed class scaleupAndDown : Behaviour
 {
     protected override void Start() =>
-        Tween.ScaleTo(Object, Tween.Args("x", 1f, "y", 1f, "easeType", "linear", "loopType", "pingPong", "time", 0.2f));
+        Tween.ScaleTo(Object, x: 1f, y: 1f, easeType: EaseType.Linear, loopType: LoopType.PingPong, time: 0.2f);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Platform.Tweens;
@@ -41,6 +42,16 @@ public sealed class TweenArgs
 
     /// <summary>The value given for <paramref name="name"/>, in any case; false when it was not given.</summary>
     public bool TryGetValue(string name, out object? value) => _values.TryGetValue(name, out value);
+
+    /// <summary>Reads every parameter the tweens know; a bad value throws <see cref="ArgumentException"/>.</summary>
+    internal TweenSpec ToSpec()
+    {
+        bool x = TryGetNumber("x", out float tx);
+        bool y = TryGetNumber("y", out float ty);
+        bool z = TryGetNumber("z", out float tz);
+        return new TweenSpec(new Vector3(tx, ty, tz), x, y, z, Seconds("time", TweenSpec.DefaultTime), Seconds("delay", 0f),
+            Ease("easeType", TweenSpec.DefaultEase), Loop("loopType"), Flag("islocal"), Text("onComplete"), Target("oncompletetarget"));
+    }
 
     internal bool TryGetNumber(string name, out float number)
     {

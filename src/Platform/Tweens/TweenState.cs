@@ -7,9 +7,6 @@ namespace CleanAndCook.Platform.Tweens;
 /// <summary>One tween as it runs: its parameters and where it is in its current leg. Reused once it has ended.</summary>
 internal sealed class TweenState
 {
-    private const float DefaultSeconds = 1f;
-    private const EaseType DefaultEase = EaseType.EaseOutExpo;
-
     private TweenKind _kind;
     private Vector3 _target;
     private bool _x;
@@ -40,19 +37,18 @@ internal sealed class TweenState
 
     public bool IsStopped { get; set; }
 
-    /// <summary>Reads the parameters; on a bad one it throws and keeps its previous state.</summary>
-    public void Init(SceneObject obj, TweenKind kind, TweenArgs args, long frame)
+    /// <summary>Takes a checked set of parameters; the start value is read now when there is no delay.</summary>
+    public void Init(SceneObject obj, TweenKind kind, in TweenSpec spec, long frame)
     {
-        bool x = args.TryGetNumber("x", out float tx);
-        bool y = args.TryGetNumber("y", out float ty);
-        bool z = args.TryGetNumber("z", out float tz);
-        float duration = args.Seconds("time", DefaultSeconds);
-        float delay = args.Seconds("delay", 0f);
-        EaseType ease = args.Ease("easeType", DefaultEase);
-        LoopType loop = args.Loop("loopType");
-        bool isLocal = args.Flag("islocal");
-        string onComplete = args.Text("onComplete");
-        SceneObject completeTarget = args.Target("oncompletetarget") ?? obj;
+        float tx = spec.Target.X, ty = spec.Target.Y, tz = spec.Target.Z;
+        (bool x, bool y, bool z) = (spec.X, spec.Y, spec.Z);
+        float duration = spec.Time;
+        float delay = spec.Delay;
+        EaseType ease = spec.Ease;
+        LoopType loop = spec.Loop;
+        bool isLocal = spec.IsLocal;
+        string onComplete = spec.OnComplete;
+        SceneObject completeTarget = spec.CompleteTarget ?? obj;
 
         Object = obj;
         _kind = kind;

@@ -24,8 +24,8 @@ public sealed class playground : CleaningScene
     };
 
     public playground() : base(Settings) =>
-        AddSpecialStep(CarStep, () => Tween.MoveTo(Find("car"), Tween.Args("x", -6.63f, "time", 4f, "easeType", "linear",
-            "delay", 1f, "islocal", true, "onComplete", nameof(showgrass), "oncompletetarget", Object)));
+        AddSpecialStep(CarStep, () => Tween.MoveTo(Find("car"), x: -6.63f, time: 4f, easeType: EaseType.Linear,
+            delay: 1f, islocal: true, onComplete: nameof(showgrass), oncompletetarget: Object));
 
     // Started by name as the car's tween completion.
     private IEnumerable<Wait> showgrass()
