@@ -99,7 +99,7 @@ public sealed class SceneObject
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
-            Host.ActiveChanged(this, isActive);
+            Host.Lifecycle.ActiveChanged(this, isActive);
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class SceneObject
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
-            Host.ActiveChanged(this, isActive);
+            Host.Lifecycle.ActiveChanged(this, isActive);
         }
     }
 
@@ -281,7 +281,7 @@ public sealed class SceneObject
         component.Object = this;
         _components.Add(component);
         Scene.Changed();
-        Host.ComponentAdded(component);
+        Host.Lifecycle.ComponentAdded(component);
         return component;
     }
 
