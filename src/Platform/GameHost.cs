@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using CleanAndCook.Platform.Ads;
 using CleanAndCook.Platform.Behaviours;
-using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Input;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
@@ -34,6 +33,7 @@ public sealed class GameHost : IDisposable
     private int _errorsSeen;
     private int? _pendingScene;
     private Scene _scene = null!;
+    private readonly HitTester _hitTester;
 
     public GameHost(GameBuild build, GameHostOptions? options = null)
     {
@@ -52,6 +52,7 @@ public sealed class GameHost : IDisposable
         Input = new TouchInput(this);
         Tweens = new TweenEngine(this);
         Lifecycle = new Lifecycle(this);
+        _hitTester = new HitTester(this);
         Ads = new AdServices(this);
         Kept = new Scene(this, "kept objects", -1, 1);
         t_current = this;
@@ -309,51 +310,24 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The object hit by a touch at <paramref name="screen"/>: the live collider under it nearest the camera.</summary>
-    public SceneObject? HitTest(Vector2 screen)
-    {
-        if (_scene.MainCamera is not { } camera)
-        {
-            return null;
-        }
-        Vector3 world = camera.ScreenToWorld(screen);
-        var point = new Vector2(world.X, world.Y);
-        SceneObject? best = null;
-        float bestZ = 0f;
-        int bestOrder = 0;
-        foreach (Scene scene in (Scene[])[_scene, Kept])
-        {
-            foreach (SceneObject o in scene.AllObjects())
-            {
-                if (o.IsDestroyed || !o.ActiveInHierarchy)
-                {
-                    continue;
-                }
-                foreach (Component c in o.Components)
-                {
-                    if (c is not Collider col || !col.IsLive)
-                    {
-                        continue;
-                    }
-                    Bounds b = col.Bounds;
-                    if (!b.ContainsXY(point))
-                    {
-                        continue;
-                    }
-                    int order = SortingOrderOf(o);
-                    // Later objects in hierarchy order win ties, so >= on equal depth and order.
-                    if (best is null || b.Min.Z < bestZ || (b.Min.Z == bestZ && order >= bestOrder))
-                    {
-                        best = o;
-                        bestZ = b.Min.Z;
-                        bestOrder = order;
-                    }
-                }
-            }
-        }
-        return best;
-    }
+    public SceneObject? HitTest(Vector2 screen) => _hitTester.HitTest(screen);
 
-    private static int SortingOrderOf(SceneObject o) => o.TryGet(out Renderer? r) ? r.SortingOrder : 0;
+    /// <summary>
+    /// Changes whenever something a player could see may have changed: objects and components added, removed or
+    /// moved in the hierarchy, switches, names, colours, tweens started or stopped. Positions are not counted.
+    /// </summary>
+    public long ViewVersion { get; private set; }
+
+    /// <summary>Changes with colours; every change here is counted in <see cref="ViewVersion"/> too.</summary>
+    public long ColorVersion { get; private set; }
+
+    internal void ViewChanged() => ViewVersion++;
+
+    internal void ColorChanged()
+    {
+        ViewVersion++;
+        ColorVersion++;
+    }
 
     // Objects ------------------------------------------------------------------------------------------------
 
@@ -366,6 +340,7 @@ public sealed class GameHost : IDisposable
             return;
         }
         MarkDestroyed(target);
+        ViewChanged();
         _destroyedObjects.Add(target);
     }
 
@@ -378,6 +353,7 @@ public sealed class GameHost : IDisposable
             return;
         }
         target.IsDestroyed = true;
+        ViewChanged();
         if (target is Behaviour b)
         {
             Scheduler.StopAll(b);
