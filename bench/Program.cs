@@ -1,3 +1,3 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(CleanAndCook.Bench.LobbyFrame).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(CleanAndCook.Bench.BuildPlay).Assembly).Run(args);

@@ -547,18 +547,31 @@ public abstract class CleaningScene : Behaviour
             Log("child counter ojb name" + items[count].Name);
             Log("child counter" + Find(germstring).ChildCount);
         }
-        // The group and tool are looked up on every pass: a group end inside the loop may ready the next tool.
-        for (int i = 0; i < Find(germstring).ChildCount; i++)
+        // The group and the tip's box are read once a frame, and again after a burst: a group end inside the loop may
+        // ready the next tool and its group.
+        SceneObject group = Find(germstring);
+        Bounds tip = default;
+        bool tipRead = false;
+        for (int i = 0; i < group.ChildCount; i++)
         {
-            SceneObject germ = Find(germstring).Child(i);
+            SceneObject germ = group.Child(i);
             if (germ.IsDestroyed)
             {
                 continue;
             }
-            BoxCollider tip = items[count].Child(0).Get<BoxCollider>();
-            if (tip.Overlaps(germ.Get<BoxCollider>()))
+            if (!tipRead)
+            {
+                tip = items[count].Child(0).Get<BoxCollider>().Bounds;
+                tipRead = true;
+            }
+            if (tip.Intersects(germ.Get<BoxCollider>().Bounds))
             {
                 decreaseAlpha(germ);
+                if (germ.IsDestroyed)
+                {
+                    group = Find(germstring);
+                    tipRead = false;
+                }
             }
         }
     }
