@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CleanAndCook.Platform;
-using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -30,6 +28,11 @@ public sealed class ScriptedPlayer
     private readonly HashSet<int> _seenStates = [];
     private readonly HashSet<(int State, string Move)> _failed = [];
     private IEnumerator<bool>? _gesture;
+    private readonly ScreenPrint _print = new();
+    private SceneView? _view;
+    private readonly Dictionary<(string Verb, SceneObject Target), string> _keys = [];
+    private long _keysLayout = -1;
+    private (Vector3 From, Vector3 To, string Key)? _hintKey;
     private Scene? _scene;
     private int _state;
     private int _progress;
@@ -120,7 +123,7 @@ public sealed class ScriptedPlayer
             _preferenceChanges = changes;
             Progress();
         }
-        _state = Fingerprint();
+        _state = _print.Of(_host);
         if (_seenStates.Add(_state))
         {
             Progress();
@@ -131,60 +134,6 @@ public sealed class ScriptedPlayer
     {
         _progress++;
         _lastProgressAt = _host.Time;
-    }
-
-    /// <summary>
-    /// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, and the
-    /// opacity of toolkit sprites in steps of 0.05. Positions and scales stay out, so glides and pulses are no progress.
-    /// </summary>
-    private int Fingerprint()
-    {
-        var hash = new HashCode();
-        float alpha = 0f;
-        foreach (Scene scene in (ReadOnlySpan<Scene>)[_host.Scene, _host.Kept])
-        {
-            for (int i = 0; i < scene.Roots.Count; i++)
-            {
-                Fold(scene.Roots[i], ref hash, ref alpha);
-            }
-        }
-        hash.Add((int)MathF.Round(alpha * 20f));
-        return hash.ToHashCode();
-    }
-
-    // Looked at every frame: a walk of the active objects that allocates nothing.
-    private static void Fold(SceneObject o, ref HashCode hash, ref float alpha)
-    {
-        if (o.IsDestroyed || !o.ActiveSelf)
-        {
-            return;
-        }
-        bool live = false;
-        bool pressable = false;
-        IReadOnlyList<Component> components = o.Components;
-        for (int k = 0; k < components.Count; k++)
-        {
-            switch (components[k])
-            {
-                case Collider c:
-                    live |= c.IsLive;
-                    break;
-                case TkButton b:
-                    pressable |= b.Enabled && !b.IsDestroyed;
-                    break;
-                case TkSprite sprite when !sprite.IsDestroyed:
-                    alpha += sprite.Color.A;
-                    break;
-                default:
-                    break;
-            }
-        }
-        hash.Add(RuntimeHelpers.GetHashCode(o));
-        hash.Add((Sight.IsShown(o) ? 1 : 0) | (live ? 2 : 0) | (pressable ? 4 : 0));
-        for (int i = 0; i < o.ChildCount; i++)
-        {
-            Fold(o.Child(i), ref hash, ref alpha);
-        }
     }
 
     private void StopWith(string reason)
@@ -224,18 +173,18 @@ public sealed class ScriptedPlayer
                 return Busy(Perform(action, state));
             }
         }
-        SceneView view = SceneView.Look(_host);
-        foreach (SceneObject button in view.Buttons.Where(SceneView.IsShapeButton))
+        SceneView view = Look();
+        foreach (SceneObject button in view.Buttons)
         {
-            if (!_failed.Contains((state, "press " + button.Path)))
+            if (SceneView.IsShapeButton(button) && Key("press", button) is string key && !_failed.Contains((state, key)))
             {
-                return Busy(Tap(button, state, "press " + button.Path));
+                return Busy(Tap(button, state, key));
             }
         }
         if (view.Hint is ({ } pointer, { } move))
         {
             (Vector3 from, Vector3 to) = Sight.WorldPath(move);
-            string key = $"hint {SceneView.Format(from)} {SceneView.Format(to)}";
+            string key = HintKey(from, to);
             if (!_failed.Contains((state, key)))
             {
                 return Busy(FollowHint(pointer, from, to, state, key));
@@ -243,23 +192,53 @@ public sealed class ScriptedPlayer
         }
         foreach (SceneObject tool in view.Pulsing)
         {
-            if (!_failed.Contains((state, "rub " + tool.Path)))
+            if (Key("rub", tool) is string key && !_failed.Contains((state, key)))
             {
-                return Busy(Rub(tool, state, "rub " + tool.Path));
+                return Busy(Rub(tool, state, key));
             }
         }
         _idleSince ??= _host.Time;
         if (_host.Time - _idleSince.Value + 1e-9 >= IdleBeforeOtherButtons)
         {
-            foreach (SceneObject button in view.Buttons.Where(b => !SceneView.IsShapeButton(b)))
+            foreach (SceneObject button in view.Buttons)
             {
-                if (!_failed.Contains((state, "press " + button.Path)))
+                if (!SceneView.IsShapeButton(button) && Key("press", button) is string key && !_failed.Contains((state, key)))
                 {
-                    return Busy(Tap(button, state, "press " + button.Path));
+                    return Busy(Tap(button, state, key));
                 }
             }
         }
         return null;
+    }
+
+    /// <summary>The screen as last seen, looked at again only when it may have changed.</summary>
+    private SceneView Look() => _view = SceneView.Look(_host, _view);
+
+    /// <summary>The key under which a move at <paramref name="target"/> is remembered, as "press" and its path; made once while the hierarchy stands.</summary>
+    private string Key(string verb, SceneObject target)
+    {
+        long layout = _host.ViewVersion - _host.ColorVersion;
+        if (layout != _keysLayout)
+        {
+            _keys.Clear();
+            _keysLayout = layout;
+        }
+        if (!_keys.TryGetValue((verb, target), out string? key))
+        {
+            key = verb + " " + target.Path;
+            _keys.Add((verb, target), key);
+        }
+        return key;
+    }
+
+    private string HintKey(Vector3 from, Vector3 to)
+    {
+        if (_hintKey is not (Vector3 f, Vector3 t, string known) || f != from || t != to)
+        {
+            known = $"hint {SceneView.Format(from)} {SceneView.Format(to)}";
+            _hintKey = (from, to, known);
+        }
+        return known;
     }
 
     private IEnumerable<bool> Busy(IEnumerable<bool> gesture)
@@ -457,7 +436,7 @@ public sealed class ScriptedPlayer
     /// <summary>The germ to rub next and the object to aim the tip at: marked germs first, then the other germs, then bare markers; nearest first.</summary>
     private (SceneObject Germ, SceneObject Aim)? NextGerm(SceneObject tool, HashSet<SceneObject> tried)
     {
-        SceneView view = SceneView.Look(_host);
+        SceneView view = Look();
         Vector3 tip = Tip(tool);
         var marked = new List<SceneObject>();
         var bare = new List<SceneObject>();
@@ -473,12 +452,24 @@ public sealed class ScriptedPlayer
                 bare.Add(marker);
             }
         }
-        foreach (List<SceneObject> candidates in (List<SceneObject>[])[marked, [.. view.Germs], bare])
+        foreach (IReadOnlyList<SceneObject> candidates in (ReadOnlySpan<IReadOnlyList<SceneObject>>)[marked, view.Germs, bare])
         {
-            SceneObject? best = candidates
-                .Where(g => !tried.Contains(g) && IsLive(g))
-                .OrderBy(g => Vector3.DistanceSquared(Sight.Center(g), tip))
-                .FirstOrDefault();
+            // The nearest; the first of equals in the list's order.
+            SceneObject? best = null;
+            float bestDistance = 0f;
+            foreach (SceneObject g in candidates)
+            {
+                if (tried.Contains(g) || !IsLive(g))
+                {
+                    continue;
+                }
+                float distance = Vector3.DistanceSquared(Sight.Center(g), tip);
+                if (best is null || distance < bestDistance)
+                {
+                    best = g;
+                    bestDistance = distance;
+                }
+            }
             if (best is not null)
             {
                 return (best, best);

@@ -38,7 +38,22 @@ public static class Sight
     }
 
     /// <summary>True when the object or one of its children is shown (a shape button shows through its children).</summary>
-    public static bool LooksShown(SceneObject obj) => IsShown(obj) || obj.Children.Any(IsShown);
+    public static bool LooksShown(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (IsShown(obj))
+        {
+            return true;
+        }
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            if (IsShown(obj.Child(i)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>True for an enabled toolkit button on an active object that shows and that a touch can reach.</summary>
     public static bool IsPressableButton(GameHost host, SceneObject obj) =>
@@ -53,9 +68,10 @@ public static class Sight
         {
             return null;
         }
-        foreach (Collider collider in obj.GetAll<Collider>())
+        IReadOnlyList<Component> components = obj.Components;
+        for (int k = 0; k < components.Count; k++)
         {
-            if (!collider.IsLive)
+            if (components[k] is not Collider { IsLive: true } collider)
             {
                 continue;
             }
@@ -81,18 +97,24 @@ public static class Sight
     public static Vector3 Center(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        foreach (Collider c in obj.GetAll<Collider>())
-        {
-            if (c.IsLive)
-            {
-                return c.Bounds.Center;
-            }
-        }
-        return obj.Position;
+        return LiveCollider(obj) is { } c ? c.Bounds.Center : obj.Position;
     }
 
     /// <summary>True while the object can still be taken: active, not destroyed, with a live collider.</summary>
-    public static bool IsDraggable(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy && obj.GetAll<Collider>().Any(c => c.IsLive);
+    public static bool IsDraggable(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy && LiveCollider(obj) is not null;
+
+    private static Collider? LiveCollider(SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsLive: true } c)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
 
     /// <summary>The opacity of the object's toolkit sprite, or 1 when it has none.</summary>
     public static float Alpha(SceneObject obj) => obj.TryGet(out TkSprite? sprite) ? sprite.Color.A : 1f;

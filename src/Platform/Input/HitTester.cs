@@ -78,12 +78,12 @@ internal sealed class HitTester
 
     private void Collect(SceneObject o)
     {
-        if (o.IsDestroyed || !o.ActiveSelf)
+        if (!o.ActiveSelf)
         {
             return;
         }
         IReadOnlyList<Component> components = o.Components;
-        for (int k = 0; k < components.Count; k++)
+        for (int k = 0; k < components.Count && !o.IsDestroyed; k++)
         {
             if (components[k] is Collider { Enabled: true, IsDestroyed: false } col)
             {

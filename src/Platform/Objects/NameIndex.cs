@@ -2,37 +2,58 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace CleanAndCook.Platform.Objects;
 
-/// <summary>Objects of one scene by name, so that a lookup reads one short list instead of the whole tree.</summary>
+/// <summary>
+/// Objects of one scene by name, so that a lookup reads one short list instead of the whole tree. The answer for a
+/// name is kept until the list changes or something is switched, moved in the hierarchy or renamed.
+/// </summary>
 internal sealed class NameIndex
 {
-    private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
+    private readonly GameHost _host;
+
+    public NameIndex(GameHost host) => _host = host;
 
     public void Add(SceneObject obj)
     {
-        if (!_byName.TryGetValue(obj.Name, out List<SceneObject>? list))
+        if (!_byName.TryGetValue(obj.Name, out Entry? entry))
         {
-            list = [];
-            _byName.Add(obj.Name, list);
+            entry = new Entry();
+            _byName.Add(obj.Name, entry);
         }
-        list.Add(obj);
+        entry.Objects.Add(obj);
+        entry.Version = -1;
     }
 
     public void Remove(SceneObject obj)
     {
-        if (_byName.TryGetValue(obj.Name, out List<SceneObject>? list))
+        if (_byName.TryGetValue(obj.Name, out Entry? entry))
         {
-            list.Remove(obj);
+            entry.Objects.Remove(obj);
+            entry.Version = -1;
         }
     }
 
     /// <summary>The first active object of that name in hierarchy order.</summary>
     public bool TryFind(string name, [NotNullWhen(true)] out SceneObject? found)
     {
-        found = null;
-        if (!_byName.TryGetValue(name, out List<SceneObject>? list))
+        if (!_byName.TryGetValue(name, out Entry? entry))
         {
+            found = null;
             return false;
         }
+        long version = _host.ViewVersion - _host.ColorVersion;
+        if (entry.Version != version)
+        {
+            entry.Found = First(entry.Objects);
+            entry.Version = version;
+        }
+        found = entry.Found;
+        return found is not null;
+    }
+
+    private static SceneObject? First(List<SceneObject> list)
+    {
+        SceneObject? found = null;
         foreach (SceneObject candidate in list)
         {
             if (candidate.ActiveInHierarchy && (found is null || HierarchyOrder.Compare(candidate, found) < 0))
@@ -40,10 +61,19 @@ internal sealed class NameIndex
                 found = candidate;
             }
         }
-        return found is not null;
+        return found;
     }
 
     /// <summary>Every object of that name, active or not, in no particular order.</summary>
     public IReadOnlyList<SceneObject> All(string name) =>
-        _byName.TryGetValue(name, out List<SceneObject>? list) ? list : [];
+        _byName.TryGetValue(name, out Entry? entry) ? entry.Objects : [];
+
+    private sealed class Entry
+    {
+        public List<SceneObject> Objects { get; } = [];
+
+        public SceneObject? Found { get; set; }
+
+        public long Version { get; set; } = -1;
+    }
 }

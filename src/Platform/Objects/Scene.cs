@@ -15,6 +15,7 @@ public sealed class Scene
         Name = name;
         BuildIndex = buildIndex;
         Order = order;
+        Index = new NameIndex(host);
     }
 
     public GameHost Host { get; }
@@ -28,7 +29,7 @@ public sealed class Scene
     /// <summary>Hierarchy order between scenes: the open scene before the kept objects.</summary>
     internal int Order { get; }
 
-    internal NameIndex Index { get; } = new();
+    internal NameIndex Index { get; }
 
     internal List<SceneObject> RootList => _roots;
 

@@ -1,0 +1,153 @@
+using System.Runtime.CompilerServices;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Toolkit;
+
+namespace CleanAndCook.Play;
+
+/// <summary>
+/// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, and the
+/// opacity of toolkit sprites in steps of 0.05. Positions and scales stay out, so glides and pulses are no progress.
+/// The walk of the objects is kept until the host's view changes; a change of colours alone reads only the sprites.
+/// </summary>
+internal sealed class ScreenPrint
+{
+    private const int Shown = 1;
+    private const int Live = 2;
+    private const int Pressable = 4;
+
+    private readonly List<Entry> _entries = [];
+    private readonly List<TkSprite> _sprites = [];
+    private Scene? _scene;
+    private long _layout = -1;
+    private long _colors = -1;
+    private int _value;
+    private int _alphaStep;
+    private bool _shownChanged;
+
+    /// <summary>The number for what <paramref name="host"/> shows now.</summary>
+    public int Of(GameHost host)
+    {
+        long colors = host.ColorVersion;
+        long layout = host.ViewVersion - colors;
+        if (host.Scene != _scene || layout != _layout)
+        {
+            Walk(host);
+            _scene = host.Scene;
+            _value = Hash(ReadColors());
+        }
+        else if (colors != _colors && ReadColors() is int step && (step != _alphaStep || _shownChanged))
+        {
+            _value = Hash(step);
+        }
+        _layout = layout;
+        _colors = colors;
+        return _value;
+    }
+
+    private void Walk(GameHost host)
+    {
+        _entries.Clear();
+        _sprites.Clear();
+        foreach (Scene scene in (ReadOnlySpan<Scene>)[host.Scene, host.Kept])
+        {
+            for (int i = 0; i < scene.Roots.Count; i++)
+            {
+                Walk(scene.Roots[i]);
+            }
+        }
+    }
+
+    private void Walk(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf)
+        {
+            return;
+        }
+        bool live = false;
+        bool pressable = false;
+        bool rendered = false;
+        TkSprite? first = null;
+        IReadOnlyList<Component> components = o.Components;
+        for (int k = 0; k < components.Count; k++)
+        {
+            switch (components[k])
+            {
+                case Collider c:
+                    live |= c.IsLive;
+                    break;
+                case TkButton b:
+                    pressable |= b.Enabled && !b.IsDestroyed;
+                    break;
+                case TkSprite sprite when !sprite.IsDestroyed:
+                    first ??= sprite;
+                    _sprites.Add(sprite);
+                    break;
+                case Renderer r:
+                    rendered |= r.IsShown;
+                    break;
+                default:
+                    break;
+            }
+        }
+        // Shown as the player's sight has it: a shown renderer, and the first toolkit sprite enabled and not faded out.
+        bool couldShow = rendered && (first is null || first.Enabled);
+        _entries.Add(new Entry(o, (live ? Live : 0) | (pressable ? Pressable : 0), couldShow ? first : null, couldShow));
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            Walk(o.Child(i));
+        }
+    }
+
+    /// <summary>Sums the sprites' opacity in walk order and sets each entry's shown bit; the sum in steps of 0.05.</summary>
+    private int ReadColors()
+    {
+        float alpha = 0f;
+        for (int i = 0; i < _sprites.Count; i++)
+        {
+            alpha += _sprites[i].Color.A;
+        }
+        _shownChanged = false;
+        Span<Entry> entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref Entry e = ref entries[i];
+            bool shown = e.CouldShow && (e.Sprite is null || e.Sprite.Color.A > Sight.Invisible);
+            if (shown != e.IsShown)
+            {
+                e.IsShown = shown;
+                _shownChanged = true;
+            }
+        }
+        return (int)MathF.Round(alpha * 20f);
+    }
+
+    private int Hash(int alphaStep)
+    {
+        _alphaStep = alphaStep;
+        var hash = new HashCode();
+        foreach (Entry e in _entries)
+        {
+            hash.Add(RuntimeHelpers.GetHashCode(e.Object));
+            hash.Add(e.Bits | (e.IsShown ? Shown : 0));
+        }
+        hash.Add(alphaStep);
+        return hash.ToHashCode();
+    }
+
+    private struct Entry(SceneObject obj, int bits, TkSprite? sprite, bool couldShow)
+    {
+        public SceneObject Object { get; } = obj;
+
+        public int Bits { get; } = bits;
+
+        /// <summary>The sprite whose opacity decides whether the object shows; null when the object shows as it is.</summary>
+        public TkSprite? Sprite { get; } = sprite;
+
+        public bool CouldShow { get; } = couldShow;
+
+        public bool IsShown { get; set; } = couldShow && sprite is null;
+    }
+}
