@@ -312,6 +312,8 @@ public sealed class GameHost : IDisposable
     /// <summary>The object hit by a touch at <paramref name="screen"/>: the live collider under it nearest the camera.</summary>
     public SceneObject? HitTest(Vector2 screen) => _hitTester.HitTest(screen);
 
+    internal void ColliderMoved(SceneObject obj) => _hitTester.Moved(obj);
+
     /// <summary>
     /// Changes whenever something a player could see may have changed: objects and components added, removed or
     /// moved in the hierarchy, switches, names, colours, tweens started or stopped. Positions are not counted.
@@ -322,6 +324,15 @@ public sealed class GameHost : IDisposable
     public long ColorVersion { get; private set; }
 
     internal void ViewChanged() => ViewVersion++;
+
+    /// <summary>Changes when an object is switched or moves in the hierarchy: whether an object is active may have changed.</summary>
+    internal long ActiveVersion { get; private set; }
+
+    internal void ActiveChanged()
+    {
+        ActiveVersion++;
+        ViewVersion++;
+    }
 
     internal void ColorChanged()
     {

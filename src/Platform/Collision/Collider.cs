@@ -42,7 +42,17 @@ public abstract class Collider : Component
     private protected abstract Bounds ComputeBounds(Matrix4x4 world);
 
     /// <summary>Called when the centre, size or radius changes.</summary>
-    private protected void ShapeChanged() => _boundsVersion = -1;
+    private protected void ShapeChanged()
+    {
+        _boundsVersion = -1;
+        if (Object is not null)
+        {
+            Host.ColliderMoved(Object);
+        }
+    }
+
+    /// <summary>Where the hit tester keeps this collider's box.</summary>
+    internal int HitSlot { get; set; } = -1;
 
     internal override Component CloneShallow()
     {

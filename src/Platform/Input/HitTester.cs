@@ -7,12 +7,16 @@ namespace CleanAndCook.Platform.Input;
 
 /// <summary>
 /// Finds what a touch hits. The live colliders of the open scene and the kept objects are listed in hierarchy order
-/// and the list is kept until something other than a colour changes, so a touch reads only the boxes.
+/// with their boxes; the list is kept until something other than a colour changes, and only the boxes of objects that
+/// moved since the last touch are read again, so a touch reads a flat array.
 /// </summary>
 internal sealed class HitTester
 {
     private readonly GameHost _host;
     private readonly List<Collider> _live = [];
+    private readonly List<SceneObject> _moved = [];
+    private Bounds[] _bounds = [];
+    private bool _allMoved;
     private Scene? _scene;
     private long _version = -1;
 
@@ -27,19 +31,19 @@ internal sealed class HitTester
         }
         Vector3 world = camera.ScreenToWorld(screen);
         var point = new Vector2(world.X, world.Y);
-        List<Collider> live = LiveColliders();
+        Refresh();
+        Bounds[] boxes = _bounds;
         SceneObject? best = null;
         float bestZ = 0f;
         int bestOrder = 0;
-        for (int i = 0; i < live.Count; i++)
+        for (int i = 0; i < _live.Count; i++)
         {
-            Collider col = live[i];
-            Bounds b = col.WorldBounds();
+            Bounds b = boxes[i];
             if (!b.ContainsXY(point))
             {
                 continue;
             }
-            SceneObject o = col.Object;
+            SceneObject o = _live[i].Object;
             int order = SortingOrderOf(o);
             // Later objects in hierarchy order win ties, so >= on equal depth and order.
             if (best is null || b.Min.Z < bestZ || (b.Min.Z == bestZ && order >= bestOrder))
@@ -52,7 +56,19 @@ internal sealed class HitTester
         return best;
     }
 
-    private List<Collider> LiveColliders()
+    /// <summary>Called when an object with colliders has moved, or a collider's shape has changed.</summary>
+    public void Moved(SceneObject obj)
+    {
+        // Past this many, reading every box is no dearer.
+        if (_allMoved || _moved.Count >= Math.Max(64, _live.Count))
+        {
+            _allMoved = true;
+            return;
+        }
+        _moved.Add(obj);
+    }
+
+    private void Refresh()
     {
         // Colours change every frame of a fade and never change what can be touched.
         long version = _host.ViewVersion - _host.ColorVersion;
@@ -63,8 +79,40 @@ internal sealed class HitTester
             Collect(_host.Kept);
             _scene = _host.Scene;
             _version = version;
+            if (_bounds.Length < _live.Count)
+            {
+                _bounds = new Bounds[_live.Count * 2];
+            }
+            for (int i = 0; i < _live.Count; i++)
+            {
+                _live[i].HitSlot = i;
+            }
+            _allMoved = true;
         }
-        return _live;
+        if (_allMoved)
+        {
+            for (int i = 0; i < _live.Count; i++)
+            {
+                _bounds[i] = _live[i].WorldBounds();
+            }
+        }
+        else
+        {
+            foreach (SceneObject obj in _moved)
+            {
+                IReadOnlyList<Component> components = obj.Components;
+                for (int k = 0; k < components.Count; k++)
+                {
+                    // A slot from an older list may now be another collider's.
+                    if (components[k] is Collider { HitSlot: int slot } col && slot < _live.Count && _live[slot] == col)
+                    {
+                        _bounds[slot] = col.WorldBounds();
+                    }
+                }
+            }
+        }
+        _moved.Clear();
+        _allMoved = false;
     }
 
     private void Collect(Scene scene)

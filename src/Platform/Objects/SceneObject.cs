@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Collision;
 
 namespace CleanAndCook.Platform.Objects;
 
@@ -22,6 +23,9 @@ public sealed class SceneObject
     private Matrix4x4 _inverse;
     private bool _hasInverse;
     private int _inverseVersion = -1;
+    private bool _activeInHierarchy;
+    private bool _hasCollider;
+    private long _activeVersion = -1;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -56,20 +60,31 @@ public sealed class SceneObject
 
     public bool ActiveSelf { get; private set; } = true;
 
-    /// <summary>Active itself and every parent active.</summary>
+    /// <summary>Active itself and every parent active; kept until a switch or the hierarchy changes.</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (SceneObject? o = this; o is not null; o = o.Parent)
+            long version = Scene.Host.ActiveVersion;
+            if (_activeVersion != version)
             {
-                if (!o.ActiveSelf)
-                {
-                    return false;
-                }
+                _activeInHierarchy = WalkActive();
+                _activeVersion = version;
             }
-            return true;
+            return _activeInHierarchy;
         }
+    }
+
+    private bool WalkActive()
+    {
+        for (SceneObject? o = this; o is not null; o = o.Parent)
+        {
+            if (!o.ActiveSelf)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>True from the moment it is destroyed; it leaves its parent and the name index when the frame ends.</summary>
@@ -104,7 +119,7 @@ public sealed class SceneObject
         }
         bool wasActive = ActiveInHierarchy;
         ActiveSelf = value;
-        Host.ViewChanged();
+        Host.ActiveChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -115,7 +130,7 @@ public sealed class SceneObject
     internal void SetActiveSilently(bool value)
     {
         ActiveSelf = value;
-        Host.ViewChanged();
+        Host.ActiveChanged();
     }
 
     /// <summary>Gives the object a new parent (null: the scene root), keeping its world position.</summary>
@@ -167,6 +182,7 @@ public sealed class SceneObject
             Parent._children.Remove(this);
             Parent = null;
         }
+        Host.ActiveChanged();
         TransformChanged();
     }
 
@@ -182,6 +198,7 @@ public sealed class SceneObject
         {
             parent._children.Add(this);
         }
+        Host.ActiveChanged();
         TransformChanged();
     }
 
@@ -308,6 +325,10 @@ public sealed class SceneObject
             return;
         }
         _worldDirty = true;
+        if (_hasCollider)
+        {
+            Host.ColliderMoved(this);
+        }
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].TransformChanged();
@@ -346,6 +367,7 @@ public sealed class SceneObject
         ArgumentNullException.ThrowIfNull(component);
         component.Object = this;
         _components.Add(component);
+        _hasCollider |= component is Collider;
         Scene.Changed();
         Host.Lifecycle.ComponentAdded(component);
         return component;
@@ -400,6 +422,11 @@ public sealed class SceneObject
     internal void RemoveDestroyedComponents()
     {
         _components.RemoveAll(c => c.IsDestroyed);
+        _hasCollider = false;
+        foreach (Component c in _components)
+        {
+            _hasCollider |= c is Collider;
+        }
         Scene.Changed();
     }
 
