@@ -368,7 +368,7 @@ public sealed class GameHost : IDisposable
         if (target is Behaviour b)
         {
             Scheduler.StopAll(b);
-            Scheduler.CancelCallsWhere(owner => owner == b);
+            Scheduler.CancelCallsFor(null, b);
         }
         _componentsRemoved.Add(target.Object);
     }
@@ -391,8 +391,8 @@ public sealed class GameHost : IDisposable
         {
             c.IsDestroyed = true;
         }
-        Scheduler.StopWhere(b => b.Object == obj);
-        Scheduler.CancelCallsWhere(b => b.Object == obj);
+        Scheduler.StopFor(obj);
+        Scheduler.CancelCallsFor(obj);
         Tweens.ObjectDestroyed(obj);
         foreach (SceneObject child in obj.ChildList)
         {

@@ -13,6 +13,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _startQueue = [];
     private readonly FrameList _sceneBehaviours = new();
     private readonly FrameList _keptBehaviours = new();
+    private readonly Stack<List<Behaviour>> _lists = new();
 
     public Lifecycle(GameHost host) => _host = host;
 
@@ -130,10 +131,10 @@ internal sealed class Lifecycle
             Activate(obj);
             return;
         }
-        var behaviours = new List<Behaviour>();
+        List<Behaviour> behaviours = Rent();
         CollectLive(obj, behaviours);
         // Timed sequences end with their object's activity; delayed calls do not.
-        _host.Scheduler.StopWhere(behaviours.Contains);
+        _host.Scheduler.StopFor(behaviours);
         foreach (Behaviour b in behaviours)
         {
             if (b.Awoken && b.Enabled && !b.IsDestroyed)
@@ -141,14 +142,25 @@ internal sealed class Lifecycle
                 _host.CallHook(b, Hook.OnDisable);
             }
         }
+        Return(behaviours);
     }
 
     /// <summary>Wakes and enables the behaviours of an object that has just become active, and of its active children.</summary>
     public void Activate(SceneObject obj)
     {
-        var behaviours = new List<Behaviour>();
+        List<Behaviour> behaviours = Rent();
         CollectLive(obj, behaviours);
         WakeAll(behaviours);
+        Return(behaviours);
+    }
+
+    // Lists for the behaviours under a switched object, kept for reuse; a hook may switch another object meanwhile.
+    private List<Behaviour> Rent() => _lists.Count > 0 ? _lists.Pop() : [];
+
+    private void Return(List<Behaviour> list)
+    {
+        list.Clear();
+        _lists.Push(list);
     }
 
     /// <summary>Wakes a scene that has just been loaded: every wake comes before any start; starts run at the next frame.</summary>

@@ -1,4 +1,5 @@
 using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Platform.Time;
 
@@ -87,6 +88,42 @@ internal sealed class Scheduler
         }
     }
 
+    /// <summary>Ends the sequences of the behaviours on <paramref name="obj"/>.</summary>
+    public void StopFor(SceneObject obj)
+    {
+        foreach (Sequence s in _sequences)
+        {
+            if (s.IsRunning && s.Owner.Object == obj)
+            {
+                s.Stop();
+            }
+        }
+    }
+
+    /// <summary>Ends the sequences of <paramref name="owners"/>.</summary>
+    public void StopFor(List<Behaviour> owners)
+    {
+        foreach (Sequence s in _sequences)
+        {
+            if (s.IsRunning && owners.Contains(s.Owner))
+            {
+                s.Stop();
+            }
+        }
+    }
+
+    /// <summary>Ends the delayed calls of the behaviours on <paramref name="obj"/>, or of <paramref name="owner"/> alone.</summary>
+    public void CancelCallsFor(SceneObject? obj, Behaviour? owner = null)
+    {
+        foreach (DelayedCall c in _calls)
+        {
+            if (c.Owner == owner || (obj is not null && c.Owner.Object == obj))
+            {
+                c.Done = true;
+            }
+        }
+    }
+
     /// <summary>Ends the delayed calls of behaviours that match.</summary>
     public void CancelCallsWhere(Func<Behaviour, bool> predicate)
     {
@@ -101,9 +138,16 @@ internal sealed class Scheduler
 
     private void Advance(Sequence s)
     {
-        bool ok = _host.Run(s.Owner, s.Name, () => s.Advance(_host.Time, _host.Frame));
-        if (!ok)
+        // As the host runs game code, without a delegate made for every step.
+        try
         {
+            s.Advance(_host.Time, _host.Frame);
+        }
+#pragma warning disable CA1031 // a sequence's failure is the game's, logged as an engine does
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _host.ReportError(s.Owner, s.Name, e);
             s.Stop();
         }
     }

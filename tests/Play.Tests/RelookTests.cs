@@ -1,0 +1,108 @@
+using System.Numerics;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Toolkit;
+
+namespace CleanAndCook.Play.Tests;
+
+/// <summary>The player looks again only when the host's view has changed: a change of one colour or one switch must count.</summary>
+public class RelookTests
+{
+    /// <summary>A shape button that cannot be pressed until, two seconds in, one thing about it changes and nothing else.</summary>
+    private static GameHost ButtonShownLate(string change) => Host(scene =>
+    {
+        SceneObject control = scene.CreateObject("control");
+        control.Add<Done>();
+        SceneObject button = scene.CreateObject("BUTTON1");
+        button.Add<MeshRenderer>();
+        button.Add<BoxCollider>();
+        TkButton press = button.Add<TkButton>();
+        press.Target = control;
+        press.Operation = "done";
+        TkSprite sprite = button.Add<TkSprite>();
+        Reveal reveal = control.Add<Reveal>();
+        if (change == "alpha")
+        {
+            sprite.Color = new Color(1f, 1f, 1f, 0f);
+            reveal.Change = () => sprite.Color = Color.White;
+        }
+        else
+        {
+            press.Enabled = false;
+            reveal.Change = () => press.Enabled = true;
+        }
+    });
+
+    [Theory]
+    [InlineData("alpha")]
+    [InlineData("enabled")]
+    public void A_button_that_shows_by_its_alpha_or_its_enabled_switch_alone_is_pressed(string change)
+    {
+        using GameHost host = ButtonShownLate(change);
+        var player = new ScriptedPlayer(host);
+        var moves = new List<string>();
+        player.Moved += moves.Add;
+
+        bool done = player.PlayUntil(() => host.Preferences.GetInt("done") == 1, maxSeconds: 20);
+
+        Assert.True(done, player.Stuck?.ToString());
+        Assert.Equal(["pressed 'BUTTON1'"], moves);
+        Assert.InRange(host.Time, 2, 4);
+    }
+
+    [Fact]
+    public void A_fade_that_is_the_only_change_on_the_screen_is_progress()
+    {
+        using GameHost host = Host(scene =>
+        {
+            SceneObject cloud = scene.CreateObject("cloud");
+            cloud.Add<MeshRenderer>();
+            cloud.Add<TkSprite>().Color = new Color(1f, 1f, 1f, 0f);
+            cloud.Add<FadeIn>();
+        });
+        var player = new ScriptedPlayer(host);
+
+        // Forty-five seconds of fading, each step of 0.05 seen: never thirty seconds without a change.
+        bool done = player.PlayUntil(() => host.Time >= 44, maxSeconds: 60);
+
+        Assert.True(done, player.Stuck?.ToString());
+    }
+
+    private static GameHost Host(Action<Scene> populate) =>
+        new(new GameBuild("relook", [new SceneSource("relook", scene =>
+        {
+            SceneObject camera = scene.CreateObject("Main Camera");
+            camera.LocalPosition = new Vector3(0, 0, -10);
+            camera.Add<Camera>();
+            populate(scene);
+        })]), new GameHostOptions { FailOnError = true });
+
+    private sealed class Done : Behaviour
+    {
+        public void done() => Host.Preferences.SetInt("done", 1);
+    }
+
+    /// <summary>Makes its one change at two seconds.</summary>
+    private sealed class Reveal : Behaviour
+    {
+        public System.Action? Change { get; set; }
+
+        protected override void Update()
+        {
+            if (Host.Time >= 2 && Change is { } change)
+            {
+                Change = null;
+                change();
+            }
+        }
+    }
+
+    private sealed class FadeIn : Behaviour
+    {
+        protected override void Update() =>
+            Object.Get<TkSprite>().Color = new Color(1f, 1f, 1f, (float)Math.Min(1, Host.Time / 45));
+    }
+}
