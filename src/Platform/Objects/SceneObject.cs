@@ -305,7 +305,10 @@ public sealed class SceneObject
     }
 
     /// <summary>A world point in this object's local coordinates; the point itself when the world matrix has no inverse.</summary>
-    private Vector3 ToLocal(Vector3 world)
+    private Vector3 ToLocal(Vector3 world) => TryToLocal(world, out Vector3 local) ? local : world;
+
+    /// <summary>A world point in this object's local coordinates; false when the world matrix has no inverse.</summary>
+    internal bool TryToLocal(Vector3 world, out Vector3 local)
     {
         Matrix4x4 m = WorldMatrix;
         if (_inverseVersion != WorldVersion)
@@ -313,7 +316,21 @@ public sealed class SceneObject
             _hasInverse = Matrix4x4.Invert(m, out _inverse);
             _inverseVersion = WorldVersion;
         }
-        return _hasInverse ? Vector3.Transform(world, _inverse) : world;
+        local = _hasInverse ? Vector3.Transform(world, _inverse) : world;
+        return _hasInverse;
+    }
+
+    /// <summary>The world version once the world matrix is up to date.</summary>
+    internal int CurrentWorldVersion
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _ = WorldMatrix;
+            }
+            return WorldVersion;
+        }
     }
 
     /// <summary>Marks the world matrix of this object and of everything under it as out of date.</summary>

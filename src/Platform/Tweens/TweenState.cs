@@ -23,6 +23,11 @@ internal sealed class TweenState
     private bool _reversed;
     private bool _jumpPending;
     private int _legs;
+    // A world-space move under a parent: the leg's ends in the parent's space, worked out again only when the parent moves.
+    private SceneObject? _legParent;
+    private int _legParentVersion;
+    private Vector3 _localStart;
+    private Vector3 _localTarget;
 
     public SceneObject Object { get; private set; } = null!;
 
@@ -68,6 +73,7 @@ internal sealed class TweenState
         _reversed = false;
         _jumpPending = false;
         _legs = 0;
+        _legParent = null;
         // Without a delay, the delay has ended at once: the start is the value at the call.
         _hasStart = delay <= 0f;
         _start = _hasStart ? Read() : default;
@@ -78,6 +84,7 @@ internal sealed class TweenState
     {
         Object = null!;
         CompleteTarget = null!;
+        _legParent = null;
         OnComplete = "";
         IsStopped = true;
     }
@@ -89,7 +96,7 @@ internal sealed class TweenState
         if (_jumpPending)
         {
             _jumpPending = false;
-            Write(_start);
+            WriteEnd(start: true);
         }
         if (_clock + GameClock.Epsilon < _delay)
         {
@@ -99,14 +106,22 @@ internal sealed class TweenState
         {
             _start = Read();
             _hasStart = true;
+            _legParent = null;
         }
         double t = _clock - _delay;
         if (t + GameClock.Epsilon >= _duration)
         {
-            Write(EndValue());
+            WriteEnd(start: _kind == TweenKind.PunchScale || _ease == EaseType.Punch || _reversed);
             return true;
         }
-        Write(ValueAt((float)(t / _duration)));
+        float progress = (float)(t / _duration);
+        if (InParentSpace())
+        {
+            float p = _reversed ? 1f - progress : progress;
+            WriteLocal(Vector3.Lerp(_localStart, _localTarget, Ease.Evaluate(_ease, p)));
+            return false;
+        }
+        Write(ValueAt(progress));
         return false;
     }
 
@@ -163,8 +178,54 @@ internal sealed class TweenState
         ? from + new Vector3(_x ? _target.X : 0f, _y ? _target.Y : 0f, _z ? _target.Z : 0f)
         : new Vector3(_x ? _target.X : from.X, _y ? _target.Y : from.Y, _z ? _target.Z : from.Z);
 
-    private Vector3 EndValue() =>
-        _kind == TweenKind.PunchScale || _ease == EaseType.Punch || _reversed ? _start : TargetFrom(_start);
+    /// <summary>Writes the start (true) or the target of the leg.</summary>
+    private void WriteEnd(bool start)
+    {
+        if (InParentSpace())
+        {
+            WriteLocal(start ? _localStart : _localTarget);
+        }
+        else
+        {
+            Write(start ? _start : TargetFrom(_start));
+        }
+    }
+
+    /// <summary>
+    /// True for a world-space move under a parent whose axes are the world's (no turn), with the leg's ends in the
+    /// parent's space: a frame then writes the local position alone, and a named axis stays one axis.
+    /// </summary>
+    private bool InParentSpace()
+    {
+        if (_kind != TweenKind.Move || _isLocal || Object.Parent is not { } parent)
+        {
+            return false;
+        }
+        int version = parent.CurrentWorldVersion;
+        if (_legParent != parent || _legParentVersion != version)
+        {
+            Matrix4x4 m = parent.WorldMatrix;
+            bool axisAligned = m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
+            if (!axisAligned || !parent.TryToLocal(_start, out _localStart) || !parent.TryToLocal(TargetFrom(_start), out _localTarget))
+            {
+                _legParent = null;
+                return false;
+            }
+            _legParent = parent;
+            _legParentVersion = version;
+        }
+        return true;
+    }
+
+    private void WriteLocal(Vector3 value)
+    {
+        Vector3 now = Object.LocalPosition;
+        var next = new Vector3(_x ? value.X : now.X, _y ? value.Y : now.Y, _z ? value.Z : now.Z);
+        if (next != now)
+        {
+            Object.LocalPosition = next;
+        }
+    }
 
     private Vector3 ValueAt(float progress)
     {
