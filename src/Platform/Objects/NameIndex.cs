@@ -10,6 +10,9 @@ internal sealed class NameIndex
 {
     private readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
     private readonly GameHost _host;
+    // Names made afresh for each lookup would fill this; past this many it starts again.
+    private const int MaxRemembered = 512;
+    private readonly Dictionary<string, Entry> _byReference = new(ReferenceEqualityComparer.Instance);
 
     public NameIndex(GameHost host) => _host = host;
 
@@ -36,10 +39,19 @@ internal sealed class NameIndex
     /// <summary>The first active object of that name in hierarchy order.</summary>
     public bool TryFind(string name, [NotNullWhen(true)] out SceneObject? found)
     {
-        if (!_byName.TryGetValue(name, out Entry? entry))
+        // Game code asks with the same string objects frame after frame: found by reference, a name is not hashed again.
+        if (!_byReference.TryGetValue(name, out Entry? entry))
         {
-            found = null;
-            return false;
+            if (!_byName.TryGetValue(name, out entry))
+            {
+                found = null;
+                return false;
+            }
+            if (_byReference.Count >= MaxRemembered)
+            {
+                _byReference.Clear();
+            }
+            _byReference[name] = entry;
         }
         long version = _host.ViewVersion - _host.ColorVersion;
         if (entry.Version != version)
