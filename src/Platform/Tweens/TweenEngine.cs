@@ -127,8 +127,13 @@ internal sealed class TweenEngine
 
     private void RemoveStopped()
     {
+        // Most frames stop nothing: nothing is written back then.
         int write = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        while (write < _tweens.Count && !_tweens[write].IsStopped)
+        {
+            write++;
+        }
+        for (int i = write; i < _tweens.Count; i++)
         {
             TweenState tween = _tweens[i];
             if (tween.IsStopped)
