@@ -185,9 +185,11 @@ public static class Runner
             $"playing {(sceneName is null ? $"build '{build.Name}'" : $"scene '{sceneName}' alone")}: {PlayRun.Count(build.Scenes.Count, "scene")}, {build.ScreenWidth}x{build.ScreenHeight}, --seed {randomStart}"));
         output.WriteLine($"preferences: {store.Path}");
         var round = new AreaRound();
-        using var run = new PlayRun(content, build, store, randomStart, SceneMoves.ForGame(round), progress: output, log: log ? output : null);
+        bool chain = sceneName is null && MakingChain.IsMakingBuild(build);
+        SceneMoves moves = chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round);
+        using var run = new PlayRun(content, build, store, randomStart, moves, progress: output, log: log ? output : null);
         round.Watch(run);
-        bool done = run.Play(RunGoals.For(oneScene: sceneName is not null, round), MaxSeconds);
+        bool done = run.Play(chain ? MakingChain.Closed : RunGoals.For(oneScene: sceneName is not null, round), MaxSeconds);
         if (!done)
         {
             error.WriteLine(run.Player.Stuck);
