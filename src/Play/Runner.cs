@@ -196,7 +196,11 @@ public static class Runner
             output.WriteLine("stopped after " + run.Summary());
             return 1;
         }
-        foreach (AreaVisit visit in round.Visits)
+        if (chain)
+        {
+            output.WriteLine("  chain: " + string.Join(" > ", run.ScenesOpened));
+        }
+        foreach (AreaVisit visit in chain ? [] : round.Visits)
         {
             output.WriteLine("  " + visit);
         }
