@@ -19,13 +19,14 @@ internal static class MakingContent
         edit(node);
         var files = new Dictionary<string, string>
         {
-            ["scenes/variant.json"] = node.ToJsonString(),
+            [$"scenes/{scene}.json"] = node.ToJsonString(),
             ["settings.json"] = File.ReadAllText(Path.Combine(folder, "settings.json")),
             ["pictures.json"] = File.ReadAllText(Path.Combine(folder, "pictures.json")),
             ["collections.json"] = File.ReadAllText(Path.Combine(folder, "collections.json")),
         };
         GameContent content = GameContent.FromFiles(files, GameContent.BehaviourTypesIn(typeof(GameManager).Assembly));
-        return new GameHost(new GameBuild("variant", [content.Scene("variant")]),
+        // Kept under its own name, so that the player makes the scene's own moves.
+        return new GameHost(new GameBuild("variant", [content.Scene(scene)]),
             content.HostOptions(preferences ?? new MemoryPreferenceStore(), failOnError: true));
     }
 
