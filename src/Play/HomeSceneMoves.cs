@@ -14,7 +14,7 @@ public static class HomeSceneMoves
         ArgumentNullException.ThrowIfNull(moves);
         // The toilet flushes for a long while with nothing to touch: wait for it rather than press back.
         moves.Add("bathroom", host => IsFlushing(host) ? PlayerAction.Wait(0.5) : null);
-        // The stove's dents show no pointer: a pulsing object goes onto the first dent still showing.
+        // Once the stove is open no pointer shows: a pulsing object goes onto the first dent still showing.
         moves.Add("exampleclean", host => NextDent(host) is { } dent && Pulsing(host) is { } held
             ? PlayerAction.Drag(held, Sight.Center(dent))
             : null);
@@ -33,6 +33,10 @@ public static class HomeSceneMoves
 
     private static SceneObject? NextDent(GameHost host)
     {
+        if (!host.TryFind("stovescenebg", out SceneObject? stove) || stove.LocalScale.X < 1f)
+        {
+            return null;
+        }
         for (int i = 1; i <= 3; i++)
         {
             if (host.TryFind("stovedentgerm" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? dent) && Sight.IsShown(dent) &&
