@@ -63,7 +63,7 @@ public class BuildPlayTests
     }
 
     [Theory]
-    [InlineData("home", new[] { "gardenscene", "doorscene", "lounge", "droom" })]
+    [InlineData("home", new[] { "gardenscene", "doorscene", "lounge", "droom", "bathroom", "bedroom", "exampleclean", "garden" })]
     [InlineData("school", new[] { "classroom", "staffroom", "cafeteria", "playground", "parkinglot" })]
     [InlineData("hospital", new[] { "pharmacy", "reception", "operationth", "marketshelve", "cashcounter", "boutique" })]
     public void The_other_builds_are_played_through_every_area(string build, string[] areas)
