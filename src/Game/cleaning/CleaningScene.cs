@@ -565,9 +565,9 @@ public abstract class CleaningScene : Behaviour
     {
         if (_row.frameLog)
         {
-            Log("child counter count" + count);
-            Log("child counter ojb name" + items[count].Name);
-            Log("child counter" + Find(germstring).ChildCount);
+            Log(Names.Of("child counter count", count));
+            Log(Names.Of("child counter ojb name", items[count].Name));
+            Log(Names.Of("child counter", Find(germstring).ChildCount));
         }
         // The group and tool are looked up on every pass: a group end inside the loop may ready the next tool.
         for (int i = 0; i < Find(germstring).ChildCount; i++)
