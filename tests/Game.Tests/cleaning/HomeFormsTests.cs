@@ -34,6 +34,17 @@ public class HomeFormsTests
 
         public bool Readied(string name) => Host.TryFind(name, out SceneObject? obj) && obj.Has<DragBehaviour>();
 
+        /// <summary>Plays until <paramref name="name"/> is readied and slid in, then drags it onto <paramref name="target"/>, where it lands.</summary>
+        public SceneObject Land(string name, string target)
+        {
+            PlayUntil(() => Readied(name));
+            Host.RunFor(1.1);
+            SceneObject obj = Host.Find(name);
+            Host.Press(obj.Position);
+            Host.MoveTo(Host.Find(target).Position);
+            return obj;
+        }
+
         public void Dispose() => Host.Dispose();
     }
 
@@ -84,12 +95,8 @@ public class HomeFormsTests
     {
         using Game game = Game.Open("exampleclean");
         GameHost host = game.Host;
-        game.PlayUntil(() => game.Readied("stovenail1"));
-        host.RunFor(1.1);
-        SceneObject nail = host.Find("stovenail1");
 
-        host.Press(nail.Position);
-        host.MoveTo(host.Find("bowl21").Position);
+        SceneObject nail = game.Land("stovenail1", "bowl21");
 
         Assert.False(nail.Get<MeshRenderer>().Enabled);
         Assert.True(MeshOn(host, "hameranim"));
@@ -109,12 +116,8 @@ public class HomeFormsTests
     {
         using Game game = Game.Open("bathroom");
         GameHost host = game.Host;
-        game.PlayUntil(() => game.Readied("bedroompouringTool10"));
-        host.RunFor(1.1);
-        SceneObject cleaner = host.Find("bedroompouringTool10");
 
-        host.Press(cleaner.Position);
-        host.MoveTo(host.Find("bowl18").Position);
+        SceneObject cleaner = game.Land("bedroompouringTool10", "bowl18");
         double landed = host.Time;
 
         Assert.Equal(350, cleaner.Get<TkSprite>().SortingOrder);
