@@ -31,9 +31,10 @@ public static class Runner
         var list = new Option<bool>("--list") { Description = "Lists the builds and their scenes, and every scene file." };
         var check = new Option<bool>("--check") { Description = "Opens every scene of every build and reports what is wrong." };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the one beside the program).", HelpName = "DIR" };
+        var tidy = new Option<string[]>("--tidy") { Description = "Rewrites the given content files in the canonical layout, and does nothing else.", HelpName = "FILE", AllowMultipleArgumentsPerToken = true };
         var root = new RootCommand("Plays CleanAndCook with a scripted player, headless, and prints what happens.")
         {
-            build, scene, prefs, randomStart, log, list, check, content,
+            build, scene, prefs, randomStart, log, list, check, content, tidy,
         };
         root.Validators.Add(result =>
         {
@@ -44,6 +45,10 @@ public static class Runner
         });
         root.SetAction(parsed =>
         {
+            if (parsed.GetValue(tidy) is { Length: > 0 } files)
+            {
+                return ContentTidy.Run(files, output, error);
+            }
             string folder = parsed.GetValue(content) ?? Path.Combine(AppContext.BaseDirectory, "content");
             GameContent loaded;
             try
