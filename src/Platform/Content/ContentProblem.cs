@@ -8,11 +8,12 @@ namespace CleanAndCook.Platform.Content;
 /// <param name="Message">One sentence saying what was expected and what was found.</param>
 public sealed record ContentProblem(string File, int Line, string JsonPath, string? ObjectPath, string Message)
 {
+    /// <summary>One line, whatever the content holds: control characters in names and values are escaped.</summary>
     public override string ToString()
     {
         string at = Line > 0 ? $"{File}:{Line}" : File;
         string where = JsonPath.Length > 0 ? $" {JsonPath}" : "";
         string obj = ObjectPath is null ? "" : $" (object '{ObjectPath}')";
-        return $"{at}:{where}{obj}: {Message}";
+        return PrintableText.Escape($"{at}:{where}{obj}: {Message}");
     }
 }
