@@ -18,8 +18,11 @@ internal sealed class SceneCompiler
     /// <summary>The most objects one scene file may expand to; the game's scenes hold a few hundred.</summary>
     public const int MaxObjects = 10_000;
 
-    /// <summary>The deepest an object may sit below the scene root, and the longest chain of templates built on templates.</summary>
+    /// <summary>The deepest an object may sit below the scene root.</summary>
     public const int MaxDepth = 32;
+
+    /// <summary>The most templates an object and its parents may be made from, templates built on templates included.</summary>
+    public const int MaxTemplateChain = 2 * MaxDepth;
 
     private static readonly string[] SceneKeys = ["camera", "templates", "objects"];
     private static readonly string[] CameraKeys = ["name", "position", "rotation", "size"];
@@ -152,11 +155,11 @@ internal sealed class SceneCompiler
             _overCap = true;
             return Without(node, "template", "children");
         }
-        if (depth > MaxDepth || chain.Count >= MaxDepth)
+        if (depth > MaxDepth || chain.Count >= MaxTemplateChain)
         {
             _reader.Problem(node, depth > MaxDepth
                 ? $"Expected objects nested at most {MaxDepth} deep, found this one at depth {depth}."
-                : $"Expected templates built on at most {MaxDepth} others, found a longer chain: {string.Join(" -> ", chain.Select(n => $"'{n}'"))}.");
+                : $"Expected an object and its parents made from at most {MaxTemplateChain} templates, found more: {string.Join(" -> ", chain.Select(n => $"'{n}'"))}.");
             return Without(node, "template", "children");
         }
         ContentNode? templateNode = node["template"];
