@@ -220,7 +220,7 @@ public static class Runner
             host.Step();
             if (host.Console.Errors.Count > 0)
             {
-                error.WriteLine($"{what}: {host.Console.Errors[0]}");
+                error.WriteLine(PrintableText.Escape($"{what}: {host.Console.Errors[0]}"));
                 return false;
             }
             output.WriteLine($"{what}: ok, {PlayRun.Count(objects, "object")}");
@@ -230,7 +230,7 @@ public static class Runner
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            error.WriteLine($"{what}: {e.GetType().Name}: {e.Message}");
+            error.WriteLine(PrintableText.Escape($"{what}: {e.GetType().Name}: {e.Message}"));
             return false;
         }
     }
