@@ -151,7 +151,7 @@ internal sealed class SceneCompiler
         // Counted as resolved, copies of a template included: templates that double at every level stop here.
         if (++_definitions > MaxObjects)
         {
-            _reader.Problem(node, $"Expected a scene that expands to at most {MaxObjects} objects, found more: its templates reach this object past the cap.");
+            _reader.Problem(node, $"Expected a scene that expands to at most {MaxObjects} objects, found more: this object, with its templates put in, is past the cap.");
             _overCap = true;
             return Without(node, "template", "children");
         }
@@ -188,8 +188,7 @@ internal sealed class SceneCompiler
         {
             return own;
         }
-        ContentNode resolved = ResolveTemplates(body, [.. chain, name], depth, at);
-        return Merge(resolved, own);
+        return Merge(ResolveTemplates(body, [.. chain, name], depth, at), own);
     }
 
     private ContentNode ResolveChildren(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)
