@@ -88,6 +88,25 @@ public class HomeFormsTests
 
         game.PlayUntil(() => button.Get<TkButton>().Enabled);
         Assert.Equal("cleaning flag6", host.Console.Lines.Last(l => l.StartsWith("cleaning flag", StringComparison.Ordinal)));
+        // The rows' own console lines: before landing row 10's tokens, and after group-end row 2's.
+        Assert.Equal(["inside update count10", "inside count 9"], host.Console.Lines.SkipWhile(l => l != "inside update count10").Take(2));
+        Assert.Equal(["value collisionTrue", "call button", "cleang phase2"],
+            host.Console.Lines.SkipWhile(l => l != "value collisionTrue").Take(3));
+    }
+
+    [Fact]
+    public void In_the_garden_only_the_last_two_tree_buttons_fall_and_the_finish_hides_the_shapes_6_to_9_and_the_targets()
+    {
+        using Game game = Game.Open("garden");
+        GameHost host = game.Host;
+
+        game.PlayUntil(() => game.Preferences.Saved.GetValueOrDefault("garden") == 1);
+
+        Assert.Equal([false, false, false, false, true, true], Enumerable.Range(4, 6).Select(i => MeshOn(host, "BUTTON" + i)));
+        Assert.All((int[])[8, 9], i => Assert.Equal(-4.65f, host.Find("BUTTON" + i).LocalPosition.Y, 3));
+        Assert.Equal(2.3f, host.Find("BUTTON7").LocalPosition.Y, 3);
+        Assert.Equal([true, true, true, true, true, false, false, false, false], Enumerable.Range(1, 9).Select(i => MeshOn(host, $"button{i}shape")));
+        Assert.False(host.TryFind("POURINGColliders", out _));
     }
 
     [Fact]
