@@ -26,24 +26,30 @@ public static class MachineMoves
         ArgumentNullException.ThrowIfNull(moves);
         foreach (string scene in MachineScenes)
         {
-            moves.PressWhenShown(scene, "btn1").PressWhenShown(scene, "btn2")
-                .Add(scene, TapPack)
-                .Add(scene, TakePulsingToBowl)
-                .Add(scene, WaitWhileMachineWorks);
+            moves.Add(scene, Pressing("btn1")).Add(scene, Pressing("btn2"))
+                .Add(scene, UntilNext(TapPack))
+                .Add(scene, UntilNext(TakePulsingToBowl))
+                .Add(scene, UntilNext(WaitWhileMachineWorks));
         }
-        moves.Add("makingScript", ChooseHotDog)
-            .Add("makingScript", host => PressWhileMarked(host, "switch", "switchpointer"))
-            .Add("makingScript", host => PressWhileMarked(host, "bg (9)", "Pointer (2)"))
-            .PressWhenShown("makingScript", "btn1").PressWhenShown("makingScript", "btn2")
-            .Add("makingScript", TakeFirstObject)
-            .Add("makingScript", TakePulsingToBowl)
-            .Add("makingScript", WaitWhileMachineWorks);
+        moves.Add("makingScript", UntilNext(ChooseHotDog))
+            .Add("makingScript", UntilNext(host => PressWhileMarked(host, "switch", "switchpointer")))
+            .Add("makingScript", UntilNext(host => PressWhileMarked(host, "bg (9)", "Pointer (2)")))
+            .Add("makingScript", Pressing("btn1")).Add("makingScript", Pressing("btn2"))
+            .Add("makingScript", UntilNext(TakeFirstObject))
+            .Add("makingScript", UntilNext(TakePulsingToBowl))
+            .Add("makingScript", UntilNext(WaitWhileMachineWorks));
         foreach (string scene in BottleLines)
         {
-            moves.PressWhenShown(scene, "btn1").PressWhenShown(scene, "btn2").Add(scene, WaitForTheLine);
+            moves.Add(scene, Pressing("btn1")).Add(scene, Pressing("btn2")).Add(scene, UntilNext(WaitForTheLine));
         }
         return moves;
     }
+
+    /// <summary>Once the next button shows, the scene is done: these moves leave the player to it.</summary>
+    private static SceneMove UntilNext(SceneMove move) => host => MakingMoves.NextShown(host) ? null : move(host);
+
+    private static SceneMove Pressing(string button) =>
+        UntilNext(host => host.TryFind(button, out SceneObject? obj) && Sight.IsPressableButton(host, obj) ? PlayerAction.Press(obj) : null);
 
     /// <summary>A shown tap spot ("point" and a number) marks where the pack under it is to be tapped.</summary>
     private static PlayerAction? TapPack(GameHost host)
@@ -108,8 +114,7 @@ public static class MachineMoves
             : null;
 
     /// <summary>A bottle line moves on by itself between its presses; until its next button shows there is only watching.</summary>
-    private static PlayerAction? WaitForTheLine(GameHost host) =>
-        host.TryFind("next", out SceneObject? next) && Sight.IsShown(next) ? null : PlayerAction.Wait(Patience);
+    private static PlayerAction? WaitForTheLine(GameHost host) => PlayerAction.Wait(Patience);
 
     private static bool InView(GameHost host, SceneObject obj)
     {

@@ -1,15 +1,14 @@
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
-using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Play;
 
 namespace CleanAndCook.Game.Tests.making;
 
 public class MachinePlayTests
 {
-    private static bool NextShown(GameHost host) =>
-        host.TryFind("next", out var next) && next.Get<MeshRenderer>().Enabled && next.Get<TkButton>().Enabled;
-
     [Theory]
     [InlineData("scene65")]
     [InlineData("scene75")]
@@ -18,17 +17,36 @@ public class MachinePlayTests
     [InlineData("bottleFillingg")]
     [InlineData("bottleFilling")]
     [InlineData("bottlecap")]
-    public void The_scripted_player_plays_each_scene_until_its_next_button_shows(string scene)
+    public void The_scripted_player_plays_each_scene_alone_until_its_next_button_shows(string scene)
     {
-        using GameHost host = TestGame.Open(scene);
-        host.Step();
-        var player = new ScriptedPlayer(host, SceneMoves.ForGame());
-        var moves = new List<string>();
-        player.Moved += moves.Add;
+        using var run = new PlayRun(TestGame.Content, TestGame.Content.OneSceneBuild(scene), new MemoryPreferenceStore());
 
-        bool done = player.PlayUntil(() => NextShown(host), 600);
+        bool done = run.Play(RunGoals.For(oneScene: true, new AreaRound()), 600);
 
-        Assert.True(done, player.Stuck?.ToString() + "\n" + string.Join("\n", moves));
-        Assert.Equal(scene, host.Scene.Name);
+        Assert.True(done, run.Player.Stuck?.ToString());
+        GameHost host = run.Host;
+        Assert.Equal([scene], run.ScenesOpened);
+        Assert.True(host.NextShown());
+        Assert.Empty(host.Console.Errors);
+        switch (scene)
+        {
+            case "lastscene":
+                // Only the machine's sixth pour shows this scene's next button.
+                Assert.Equal(1, host.Find("part6").Get<ParticleSystem>().PlayCount);
+                Assert.True(host.SpriteOn("bg (3)3"));
+                break;
+            case "makingScript":
+                Assert.Equal(1, GameManager.Instance.selectedHotdog);
+                Assert.Equal("1a", host.Find("hotdogFill").Get<SpriteRenderer>().Sprite?.Path);
+                break;
+            case "scene65":
+                Assert.True(host.SpriteOn("soap1") && host.SpriteOn("soap2"));
+                break;
+            case "bottlecap":
+                Assert.True(host.SpriteOn("bottle3"));
+                break;
+            default:
+                break;
+        }
     }
 }
