@@ -82,6 +82,22 @@ public class HotDogTests
     }
 
     [Fact]
+    public void The_frying_scene_opened_after_the_choice_fries_the_chosen_hot_dog()
+    {
+        var build = new GameBuild("hot dog then frying", [TestGame.Content.Scene("makingScript"), TestGame.Content.Scene("doughmaking")]);
+        using var host = new GameHost(build, TestGame.Content.HostOptions(new MemoryPreferenceStore(), failOnError: true));
+        host.RunFor(1.6);
+        host.Tap("hotdog2");
+
+        host.LoadScene(1);
+        host.Step();
+        host.Step();
+
+        Assert.Equal("doughmaking", host.Scene.Name);
+        Assert.Equal("uncooked (2)", host.Find("hotdog").Get<SpriteRenderer>().Sprite?.Path);
+    }
+
+    [Fact]
     public void A_choice_made_while_the_dialog_glides_in_ends_its_glide_quietly()
     {
         using GameHost host = MachineKit.Open("makingScript");
