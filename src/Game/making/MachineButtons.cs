@@ -10,7 +10,7 @@ namespace CleanAndCook.Game.making;
 /// </summary>
 public abstract class MachineButtons : MakingScene
 {
-    public List<Picture> spriteSpr = [];
+    public Picture[] spriteSpr = [];
     protected int tempSave;
     protected int tempNumber;
     protected int bottleNo = 1;
@@ -21,10 +21,10 @@ public abstract class MachineButtons : MakingScene
     public void hotdogselection(int i)
     {
         // The dialog only carries choices it has pictures for; any other number is refused before anything changes.
-        if (i < 1 || i > spriteSpr.Count)
+        if (i < 1 || i > spriteSpr.Length)
         {
             throw new ArgumentOutOfRangeException(nameof(i), i,
-                $"Expected a hot-dog choice from 1 to {spriteSpr.Count}, found {i}.");
+                $"Expected a hot-dog choice from 1 to {spriteSpr.Length}, found {i}.");
         }
         tempSave = i;
         playParticle();

@@ -65,7 +65,7 @@ public sealed class makingScript : MachineScene
         }
         if (count <= 3)
         {
-            // A missing picture leaves the filling without one, as nothing was chosen before the landing.
+            // A picture the content lacks leaves the filling without one.
             fill.Sprite = Host.Pictures.Load(Names.Of("", tempSave, FillLetters[count]));
         }
     }
