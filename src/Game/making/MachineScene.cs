@@ -17,7 +17,7 @@ public abstract class MachineScene : MachineButtons
     protected MachineScene(MakingValues values, MachineValues machine) : base(values) => _machine = machine;
 
     /// <summary>True once the final pour has ended: nothing makes a machine button pressable again.</summary>
-    protected bool machineDone => bottleNo >= _machine.finalBottle;
+    protected bool MachineDone => bottleNo >= _machine.finalBottle;
 
     public void button1Switch(int i)
     {
@@ -57,7 +57,7 @@ public abstract class MachineScene : MachineButtons
         if (tempNumber == 0)
         {
             // A run armed late, after the final pour, would make the second button pressable again.
-            if (!machineDone)
+            if (!MachineDone)
             {
                 buttonenable("btn2");
                 showPointer(2);
@@ -67,7 +67,7 @@ public abstract class MachineScene : MachineButtons
         {
             yield return Wait.Seconds(1f);
             // Past the final bottle there is no pour to make, nor a particle or a bottle for it.
-            if (numberInc < _machine.pours)
+            if (numberInc < _machine.Pours)
             {
                 numberInc += 1;
                 // Runs overlap when the first button comes back early; each stops the pour it started.
@@ -89,7 +89,7 @@ public abstract class MachineScene : MachineButtons
 
     private void PourEnded()
     {
-        if (machineDone)
+        if (MachineDone)
         {
             if (_machine.rewardEveryPour)
             {

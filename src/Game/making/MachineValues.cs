@@ -27,7 +27,7 @@ public sealed record MachineValues
     public bool buttonAnimatorsOff { get; init; } = true;
 
     /// <summary>Number of pours the machine makes: one per bottle after the first.</summary>
-    public int pours => finalBottle - 1;
+    public int Pours => finalBottle - 1;
 
     public static readonly MachineValues Standard = new();
 

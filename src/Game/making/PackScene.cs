@@ -91,7 +91,7 @@ public abstract class PackScene : MachineScene
         {
             Find(partner).Get<MeshRenderer>().Enabled = false;
         }
-        Find(pack).Get<TkSprite>().SetSprite(_pack.spriteAfter(pack1Inc - 1));
+        Find(pack).Get<TkSprite>().SetSprite(_pack.SpriteAfter(pack1Inc - 1));
     }
 
     private void HideTapSpots()

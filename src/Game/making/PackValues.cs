@@ -12,5 +12,5 @@ public sealed record PackValues(bool firstTapHidesPartner, string spriteStem, in
     public static readonly PackValues Second = new(false, "pack", 1, "_03");
 
     /// <summary>The sprite the pack shows after tap <paramref name="tap"/> (from 1).</summary>
-    public string spriteAfter(int tap) => Names.Of(spriteStem, tap + spriteOffset, spriteSuffix);
+    public string SpriteAfter(int tap) => Names.Of(spriteStem, tap + spriteOffset, spriteSuffix);
 }

@@ -84,7 +84,7 @@ public sealed class makingScript : MachineScene
         }
         yield return Wait.Seconds(10f);
         // The switch can be pressed again at any time; once the machine has made its last pour it stays off.
-        if (!machineDone)
+        if (!MachineDone)
         {
             buttonenable("btn1");
             showPointer(1);
