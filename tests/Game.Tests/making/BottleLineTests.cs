@@ -154,4 +154,24 @@ public class BottleLineTests
         Assert.Equal(0, host.EnableLines());
         Assert.NotEqual(beltX, host.Find("bg (11)").LocalPosition.X);
     }
+
+    [Fact]
+    public void The_capping_lines_second_handler_caps_once_the_filling_is_scaled_up_without_moving_the_bottle()
+    {
+        using GameHost host = MachineKit.Open("bottlecap");
+        Vector3 start = host.Find("bg (6)").LocalPosition;
+
+        host.Find("controller").SendMessage("button1Switch", 0);
+        Assert.Equal("3_03", host.Find("btn1").Get<TkSprite>().SpriteName);
+        Assert.False(host.Pressable("btn1"));
+        Assert.False(host.SpriteOn("Pointer"));
+        host.RunFor(2.05);
+        Assert.Equal(1f, host.Find("filling").LocalScale.Y);
+        Assert.Equal(start, host.Find("bg (6)").LocalPosition, new Near());
+        host.RunFor(6.55);
+
+        Assert.True(host.SpriteOn("bottle1"));
+        Assert.Equal(1, host.Rewards());
+        Assert.True(host.Pressable("btn1"));
+    }
 }
