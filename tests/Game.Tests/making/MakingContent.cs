@@ -10,11 +10,12 @@ namespace CleanAndCook.Game.Tests.making;
 /// <summary>The game's making scenes, as they stand or edited for a test.</summary>
 internal static class MakingContent
 {
-    /// <summary>Scene <paramref name="scene"/> of content/scenes/making with <paramref name="edit"/> applied, opened alone.</summary>
+    /// <summary>Scene <paramref name="scene"/> of content/scenes with <paramref name="edit"/> applied, opened alone.</summary>
     public static GameHost Variant(string scene, Action<JsonNode> edit, IPreferenceStore? preferences = null)
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "content");
-        JsonNode node = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "scenes", "making", scene + ".json")),
+        string file = Directory.EnumerateFiles(Path.Combine(folder, "scenes"), scene + ".json", SearchOption.AllDirectories).Single();
+        JsonNode node = JsonNode.Parse(File.ReadAllText(file),
             documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
         edit(node);
         var files = new Dictionary<string, string>

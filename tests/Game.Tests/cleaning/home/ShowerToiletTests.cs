@@ -65,4 +65,37 @@ public class ShowerToiletTests
         Assert.Equal(15, host.Time - landed, 1);
         Assert.Empty(host.Console.Errors);
     }
+
+    [Fact]
+    public void Two_last_germs_bursting_on_their_168th_frame_together_end_their_group_once()
+    {
+        using GameHost host = MakingContent.Variant("makingscene1", scene =>
+            MakingContent.Object(scene, "Matgerms")["children"]![0]!["step"] = new System.Text.Json.Nodes.JsonArray(0, 0, 0));
+        var player = new ScriptedPlayer(host, SceneMoves.ForGame());
+        Assert.True(player.PlayUntil(() => host.TryFind("brush1", out SceneObject? b) && b.LocalPosition.X < 34.15f, 120), player.Stuck?.ToString());
+        if (host.Input.IsDown)
+        {
+            host.Release();
+        }
+        SceneObject brush = host.Find("brush1");
+        SceneObject mat1 = host.Find("mat1");
+        SceneObject mat2 = host.Find("mat2");
+        host.Press(brush.Position);
+
+        host.MoveTo(host.Input.WorldPosition() + (mat1.Position - brush.Child(0).Position));
+        for (int frame = 2; frame <= 167; frame++)
+        {
+            host.Step();
+        }
+        Assert.False(mat1.IsDestroyed);
+        host.Step();
+        Assert.True(mat1.IsDestroyed && mat2.IsDestroyed);
+        host.RunFor(1.5);
+
+        Assert.Single(host.Console.Lines, "inside update count7");
+        Assert.DoesNotContain("inside update count8", host.Console.Lines);
+        Assert.False(brush.ActiveSelf);
+        Assert.True(host.Find("brush2").Has<Drag>());
+        Assert.False(host.Find("brush3").Has<Drag>());
+    }
 }
