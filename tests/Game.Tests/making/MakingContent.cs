@@ -4,6 +4,7 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Play;
 
 namespace CleanAndCook.Game.Tests.making;
 
@@ -55,5 +56,17 @@ internal static class MakingContent
     {
         host.Press(obj.Position);
         host.MoveTo(target.Position);
+    }
+
+    /// <summary>Plays the shower and toilet up to its first tool, slid in and not held; returns the tool.</summary>
+    public static SceneObject FirstToolReady(GameHost host)
+    {
+        var player = new ScriptedPlayer(host, SceneMoves.ForGame());
+        Assert.True(player.PlayUntil(() => host.TryFind("brush1", out SceneObject? b) && b.LocalPosition.X < 34.15f, 120), player.Stuck?.ToString());
+        if (host.Input.IsDown)
+        {
+            host.Release();
+        }
+        return host.Find("brush1");
     }
 }

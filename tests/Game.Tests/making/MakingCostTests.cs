@@ -1,7 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
-using CleanAndCook.Play;
 
 namespace CleanAndCook.Game.Tests.making;
 
@@ -44,13 +43,7 @@ public class MakingCostTests
     public void A_frame_allocates_nothing_while_a_tool_rubs_a_germ_of_the_shower_room()
     {
         using GameHost host = TestGame.Open("makingscene1");
-        var player = new ScriptedPlayer(host, SceneMoves.ForGame());
-        Assert.True(player.PlayUntil(() => host.TryFind("brush1", out SceneObject? b) && b.LocalPosition.X < 34.15f, 120), player.Stuck?.ToString());
-        if (host.Input.IsDown)
-        {
-            host.Release();
-        }
-        SceneObject brush = host.Find("brush1");
+        SceneObject brush = MakingContent.FirstToolReady(host);
         host.Press(brush.Position);
         Vector3 tip = brush.Child(0).Position;
         host.MoveTo(host.Input.WorldPosition() + (host.Find("mat1").Position - tip));

@@ -71,13 +71,7 @@ public class ShowerToiletTests
     {
         using GameHost host = MakingContent.Variant("makingscene1", scene =>
             MakingContent.Object(scene, "Matgerms")["children"]![0]!["step"] = new System.Text.Json.Nodes.JsonArray(0, 0, 0));
-        var player = new ScriptedPlayer(host, SceneMoves.ForGame());
-        Assert.True(player.PlayUntil(() => host.TryFind("brush1", out SceneObject? b) && b.LocalPosition.X < 34.15f, 120), player.Stuck?.ToString());
-        if (host.Input.IsDown)
-        {
-            host.Release();
-        }
-        SceneObject brush = host.Find("brush1");
+        SceneObject brush = MakingContent.FirstToolReady(host);
         SceneObject mat1 = host.Find("mat1");
         SceneObject mat2 = host.Find("mat2");
         host.Press(brush.Position);
