@@ -128,6 +128,22 @@ public class MachineCycleTests
         Assert.True(host.Playing("part1"));
     }
 
+    [Theory]
+    [MemberData(nameof(Machines))]
+    public void The_first_button_pressed_while_the_second_is_armed_pours_after_2_and_1_s(Machine m)
+    {
+        using GameHost host = m.Ready();
+        host.Tap("btn1");
+        host.RunFor(2.1);
+
+        host.Find("controller").SendMessage("button1Switch", 11);
+        host.RunFor(2.95);
+        Assert.False(host.Playing("part1"));
+        host.RunFor(0.1);
+
+        Assert.True(host.Playing("part1"));
+    }
+
     [Fact]
     public void Another_button_number_only_hides_the_pointer_and_a_second_later_the_button_animators_go_off()
     {
