@@ -41,6 +41,9 @@ internal static class PizzaScene
         host.Release();
     }
 
+    /// <summary>The top-level object <paramref name="name"/>, active or not.</summary>
+    public static SceneObject Root(GameHost host, string name) => host.Scene.Roots.Single(o => o.Name == name);
+
     /// <summary>The toppings placed so far, in the order placed.</summary>
     public static List<SceneObject> Toppings(GameHost host) =>
         [.. host.Find("Pizza").Children.Where(c => c.Name.StartsWith("item", StringComparison.Ordinal))];
