@@ -3,7 +3,6 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
-using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
@@ -193,10 +192,7 @@ public class PizzaBakingTests
     [InlineData("homeBtnPressed", false, 0)]
     public void Back_opens_scene_2_before_the_final_stage_and_3_in_it_and_replay_and_home_open_0(string button, bool final, int scene)
     {
-        SceneSource pizza = TestGame.Content.Scene("scene4");
-        var build = new GameBuild("padded", [pizza, .. Enumerable.Range(1, 3).Select(i => new SceneSource($"empty {i}", _ => { }))]);
-        using var host = new GameHost(build, TestGame.Content.HostOptions(new MemoryPreferenceStore(), failOnError: true));
-        host.Step();
+        using GameHost host = Padded.Open("scene4");
         SceneObject scene4 = host.Find("Scene4");
         if (final)
         {
