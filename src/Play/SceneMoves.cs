@@ -14,7 +14,7 @@ public sealed class SceneMoves
     /// <summary>The rules for the game's own scenes: the menu's play button, and the rounds of the area selection.</summary>
     public static SceneMoves ForGame(AreaRound? round = null)
     {
-        SceneMoves moves = new SceneMoves().PressWhenShown("mainmenu", "playbutton");
+        SceneMoves moves = FoodSceneMoves.AddTo(new SceneMoves().PressWhenShown("mainmenu", "playbutton"));
         round?.AddMoves(moves);
         return moves;
     }
