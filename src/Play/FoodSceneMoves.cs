@@ -28,15 +28,19 @@ public sealed class FoodSceneMoves
     public static SceneMoves AddTo(SceneMoves moves)
     {
         ArgumentNullException.ThrowIfNull(moves);
-        var pizza = new FoodSceneMoves();
-        return moves.Add("scene4", pizza.Pizza).Add("shoppingscript", Shopping).Add("scene2recipe", Recipe).Add("scene3recipe", Recipe);
+        var food = new FoodSceneMoves();
+        return moves.Add("scene4", food.Pizza).Add("shoppingscript", food.Shopping).Add("scene2recipe", food.Recipe)
+            .Add("scene3recipe", food.Recipe);
     }
+
+    /// <summary>True for the scenes these moves play.</summary>
+    public static bool Plays(string scene) => scene is "scene4" or "shoppingscript" or "scene2recipe" or "scene3recipe";
 
     /// <summary>True once the scene shown has played what it offers: bites on the pizza, the basket full, the last recipe page.</summary>
     public static bool Finished(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.Scene.Name switch
+        return host.Frame > 0 && host.Scene.Name switch
         {
             "scene4" => Bites(host) >= Taps,
             "shoppingscript" => NextShown(host),
@@ -47,14 +51,25 @@ public sealed class FoodSceneMoves
 
     // Pizza --------------------------------------------------------------------------------------------------------
 
+    /// <summary>True the first time a scene is looked at: its start has not run yet, so what it shows is not what it will show.</summary>
+    private bool Fresh(GameHost host)
+    {
+        if (host.Scene == _scene)
+        {
+            return false;
+        }
+        _scene = host.Scene;
+        _categoriesPressed.Clear();
+        _stoveStarted = false;
+        _ovenStarted = false;
+        return true;
+    }
+
     private PlayerAction? Pizza(GameHost host)
     {
-        if (host.Scene != _scene)
+        if (Fresh(host))
         {
-            _scene = host.Scene;
-            _categoriesPressed.Clear();
-            _stoveStarted = false;
-            _ovenStarted = false;
+            return PlayerAction.Wait(0.05);
         }
         if (OpenDialogue(host) is { } open)
         {
@@ -116,8 +131,12 @@ public sealed class FoodSceneMoves
 
     // Shopping and recipes -----------------------------------------------------------------------------------------
 
-    private static PlayerAction? Shopping(GameHost host)
+    private PlayerAction? Shopping(GameHost host)
     {
+        if (Fresh(host))
+        {
+            return PlayerAction.Wait(0.05);
+        }
         if (Sight.IsShown(host.Find("Pointer")))
         {
             return null;
@@ -126,7 +145,7 @@ public sealed class FoodSceneMoves
         return Press(host, "next") ?? PlayerAction.Wait(0.5);
     }
 
-    private static PlayerAction? Recipe(GameHost host) => Press(host, OnLastPage(host) ? "next" : "up");
+    private PlayerAction? Recipe(GameHost host) => Fresh(host) ? PlayerAction.Wait(0.05) : Press(host, OnLastPage(host) ? "next" : "up");
 
     private static bool OnLastPage(GameHost host) =>
         "/ " + host.Find("imagenumber").Get<TextLabel>().Text == host.Find("totalcount").Get<TextLabel>().Text;
