@@ -15,12 +15,13 @@ public class FoodPlayTests
     [InlineData("scene3recipe")]
     public void The_scripted_player_finishes_each_scene_alone(string scene)
     {
-        using GameHost host = Padded.Open(scene);
-        var player = new ScriptedPlayer(host, SceneMoves.ForGame());
+        // As the runner plays a scene alone; the pizza's "rateus" key is no completion flag.
+        using var run = new PlayRun(TestGame.Content, TestGame.Content.OneSceneBuild(scene), new MemoryPreferenceStore());
+        GameHost host = run.Host;
 
-        bool done = player.PlayUntil(() => FoodSceneMoves.Finished(host), 300);
+        bool done = run.Play(RunGoals.SceneDone, 300);
 
-        Assert.True(done, player.Stuck?.ToString());
+        Assert.True(done, run.Player.Stuck?.ToString());
         Assert.Empty(host.Console.Errors);
         switch (scene)
         {
@@ -46,9 +47,10 @@ public class FoodPlayTests
     [InlineData("making-recipes", new[] { "mainmenu", "scene3recipe", "scene4", "scene2recipe", "scene4" })]
     public void Each_build_is_played_from_the_menu_along_its_chain_back_to_the_pizza(string build, string[] scenes)
     {
-        using var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), new MemoryPreferenceStore());
+        using var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), new MemoryPreferenceStore(),
+            moves: MakingChain.AddMoves(SceneMoves.ForGame()));
 
-        bool done = run.Play(r => r.ScenesOpened.Count(s => s == "scene4") == 2, 900);
+        bool done = run.Play(MakingChain.Closed, 900);
 
         Assert.True(done, run.Player.Stuck?.ToString());
         Assert.Equal(scenes, run.ScenesOpened);
