@@ -84,6 +84,26 @@ public class PizzaBakingTests
         Assert.False(host.Find("prev").Get<TkButton>().Enabled);
     }
 
+    [Fact]
+    public void A_start_while_the_empty_pan_waits_below_pushes_the_passes_to_2_after_which_a_rise_only_waits_on_the_table()
+    {
+        using GameHost host = PizzaScene.Open();
+        SceneObject scene4 = host.Find("Scene4");
+        scene4.SendMessage("bakingScene");
+        host.RunFor(7.5);
+
+        scene4.SendMessage("bakingScene");
+        host.RunFor(8.5);
+
+        // A rise that found two passes done: the pan stays up and the pizza is not taken onto it again.
+        Assert.Equal(["count baking0", "count baking1", "count baking2"], BakingLines(host));
+        Assert.Equal("up", PanState(host));
+        Assert.Null(host.Find("Pizza").Parent);
+        host.RunFor(10);
+        Assert.Equal("down", PanState(host));
+        Assert.Null(host.Find("Pizza").Parent);
+    }
+
     [Theory]
     [InlineData(0.5, true)]
     [InlineData(2.0, false)]
