@@ -9,8 +9,19 @@ using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Game.Tests.making;
 
-/// <summary>A making scene controller that is only its values.</summary>
-public sealed class ValuesOnly(MakingValues values) : MakingScene(values);
+/// <summary>A making scene controller that is only its values, with its step reward at hand.</summary>
+public sealed class ValuesOnly(MakingValues values) : MakingScene(values)
+{
+    public void Reward() => playParticle();
+}
+
+/// <summary>Values plus a special row at step 1 that readies nothing and leaves the pouring test off.</summary>
+public sealed class HeldBackRow(MakingValues values) : MakingScene(values)
+{
+    public int RowsRun { get; private set; }
+
+    protected override void StartSteps() => AddSpecialRow(1, () => RowsRun++, readies: false);
+}
 
 /// <summary>
 /// A small making scene in code: three step objects "item0" to "item2" on the left, the drop target "bowl" on the
@@ -62,6 +73,7 @@ internal static class MakingFixture
         next.Add<MeshRenderer>();
         next.Add<TkButton>();
         scene.CreateObject("sparkle").Add<ParticleSystem>();
+        scene.CreateObject("saltParticle").Add<ParticleRenderer>().SortingOrder = 5;
         foreach (string sound in (string[])["spSound", "sound1", "sound2", "itempicksound"])
         {
             scene.Sound(sound);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CleanAndCook.Game.core;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -53,5 +54,167 @@ public class MakingPatternTests
         Assert.True(host.Find("bowlItem0").Get<MeshRenderer>().Enabled);
         Assert.True(host.Find("item1").Has<Drag>());
         Assert.False(item.ActiveSelf);
+    }
+}
+
+public class MakingValuesTests
+{
+    [Theory]
+    [InlineData(MakingAd.none, null)]
+    [InlineData(MakingAd.secondNetwork, "second network show interstitial")]
+    [InlineData(MakingAd.interstitial, "interstitial")]
+    public void The_start_asks_for_the_advertisement_the_values_name(MakingAd ad, string? call)
+    {
+        using GameHost host = MakingFixture.Open(MakingFixture.Plain with { startAd = ad });
+
+        if (call is null)
+        {
+            Assert.Empty(host.Ads.Calls);
+        }
+        else
+        {
+            Assert.Contains(host.Ads.Calls, c => c.StartsWith(call, StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData(MakingOpening.firstObjectDragOnly, true, false, false)]
+    [InlineData(MakingOpening.later, false, false, false)]
+    [InlineData(MakingOpening.none, false, false, false)]
+    public void Other_openings_ready_less_at_start(MakingOpening opening, bool drag, bool pulse, bool pointer)
+    {
+        using GameHost host = MakingFixture.Open(MakingFixture.Plain with { opening = opening });
+        SceneObject item = host.Find("item0");
+
+        Assert.Equal(drag, item.Has<Drag>());
+        Assert.Equal(pulse, Tween.Running(item).Any(t => t.Kind == TweenKind.Scale));
+        Assert.Equal(pointer, host.Find("Pointer").Get<SpriteRenderer>().Enabled);
+    }
+
+    [Fact]
+    public void With_the_pouring_test_off_until_readied_a_drag_beyond_the_bowl_lands_nothing()
+    {
+        using GameHost host = MakingFixture.Open(MakingFixture.Plain with
+        {
+            opening = MakingOpening.firstObjectDragOnly,
+            pouringTestAtStart = PouringAtStart.offUntilReadied,
+        });
+
+        MakingFixture.Land(host, 0);
+        host.Release();
+
+        Assert.Equal(MakingFixture.ItemAt(0), host.Find("item0").Position, new Near());
+        Assert.False(host.Find("bowlItem0").Get<MeshRenderer>().Enabled);
+    }
+
+    [Fact]
+    public void The_pulse_swings_from_the_scale_it_has_out_to_the_pulse_scale_itself()
+    {
+        using GameHost host = MakingFixture.Open(MakingFixture.Plain with { pulseScale = 1.6f });
+        SceneObject item = host.Find("item1");
+        item.LocalScale = new Vector3(0.5f, 0.5f, 1);
+
+        MakingFixture.Land(host, 0);
+        host.Release();
+        var seen = new List<float>();
+        for (int i = 0; i < 48; i++)
+        {
+            host.Step();
+            seen.Add(item.LocalScale.X);
+        }
+
+        Assert.Equal(0.5f, seen.Min(), 1);
+        Assert.Equal(1.6f, seen.Max(), 2);
+        Assert.Equal(1f, item.LocalScale.Z);
+    }
+
+    [Fact]
+    public void A_sunk_and_shrunk_bowl_item_goes_down_and_to_nothing_at_the_landing_without_being_switched_on()
+    {
+        using GameHost host = MakingFixture.Open(MakingFixture.Plain with { bowlItem = BowlItemForm.sunkAndShrunkAtLanding });
+        SceneObject item = host.Find("bowlItem0");
+
+        MakingFixture.Land(host, 0);
+        Assert.Equal(6, item.Get<MeshRenderer>().SortingOrder);
+        host.RunFor(2.1);
+
+        Assert.False(item.Get<MeshRenderer>().Enabled);
+        Assert.Equal(-1.08f, item.LocalPosition.Y, 3);
+        Assert.Equal((0f, 0f), (item.LocalScale.X, item.LocalScale.Y));
+    }
+
+    [Fact]
+    public void The_last_object_of_the_list_is_only_put_away_no_pointer_reward_or_readying_follows()
+    {
+        using GameHost host = MakingFixture.Open(MakingFixture.Plain with { stepReward = RewardTiming.whenNextReadied });
+        for (int i = 0; i < 2; i++)
+        {
+            MakingFixture.Land(host, i);
+            host.Release();
+        }
+        Assert.False(host.Find("Pointer").Get<SpriteRenderer>().Enabled);
+        int rewards = MakingFixture.Rewards(host);
+
+        MakingFixture.Land(host, 2);
+        host.Release();
+        host.RunFor(1);
+
+        Assert.False(host.TryFind("item2", out _));
+        Assert.Equal(rewards, MakingFixture.Rewards(host));
+        Assert.False(host.Find("Pointer").Get<SpriteRenderer>().Enabled);
+        Assert.Contains("count2", host.Console.Lines);
+        Assert.DoesNotContain("count3", host.Console.Lines);
+    }
+
+    [Fact]
+    public void A_special_row_that_readies_nothing_leaves_the_new_object_still_and_the_pouring_test_off()
+    {
+        using GameHost host = MakingFixture.Open(MakingFixture.Plain with { activateNewCurrent = true, saltParticleBehind = true },
+            values => new HeldBackRow(values));
+        SceneObject item = host.Find("item1");
+        item.SetActive(false);
+
+        MakingFixture.Land(host, 0);
+        host.Release();
+
+        Assert.Equal(1, host.Find("Scene1").Get<HeldBackRow>().RowsRun);
+        Assert.True(item.ActiveSelf);
+        Assert.False(item.Has<Drag>());
+        Assert.Equal(-20, host.Find("saltParticle").Get<ParticleRenderer>().SortingOrder);
+        MakingFixture.Land(host, 1);
+        Assert.False(host.Find("bowlItem1").Get<MeshRenderer>().Enabled);
+    }
+
+    [Fact]
+    public void The_random_reward_sound_is_drawn_anew_each_time_and_both_sounds_come()
+    {
+        using GameHost host = MakingFixture.Open(MakingFixture.Plain with { rewardSound = RewardSound.randomSound });
+        var controller = host.Find("Scene1").Get<ValuesOnly>();
+
+        for (int i = 0; i < 200; i++)
+        {
+            controller.Reward();
+        }
+
+        int first = host.Find("sound1").Get<AudioSource>().PlayCount;
+        int second = host.Find("sound2").Get<AudioSource>().PlayCount;
+        Assert.Equal(200, first + second);
+        Assert.InRange(first, 70, 130);
+        Assert.Equal(0, host.Find("spSound").Get<AudioSource>().PlayCount);
+    }
+
+    [Theory]
+    [InlineData(true, "backBtn", 1)]
+    [InlineData(false, "nextBtn", 0)]
+    public void Back_and_next_open_their_numbers_with_the_click_sound_where_the_values_have_it(bool click, string button, int clicks)
+    {
+        using GameHost host = MakingFixture.Open(MakingFixture.Plain with { buttonClickSound = click, back = 0, next = 0 });
+        AudioSource audio = host.Find("Scene1").Get<AudioSource>();
+
+        host.Find("Scene1").SendMessage(button);
+        host.Step();
+
+        Assert.Equal(clicks, audio.PlayCount);
+        Assert.Equal("menu", host.Scene.Name);
     }
 }
