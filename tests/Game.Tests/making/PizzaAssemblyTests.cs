@@ -153,8 +153,12 @@ public class PizzaAssemblyTests
         Assert.False(side.ActiveSelf);
 
         scene4.SendMessage("btnSelection", 6);
+        int clicks = scene4.Get<AudioSource>().PlayCount;
         scene4.SendMessage("crossBtn");
 
+        Assert.Equal(clicks + 1, scene4.Get<AudioSource>().PlayCount);
+        Assert.True(host.Find("next").Get<TkButton>().Enabled);
+        Assert.True(host.Find("prev").Get<TkButton>().Enabled);
         Assert.True(side.ActiveSelf);
         Assert.False(dialogue.ActiveSelf);
         Assert.Equal(new Vector3(-0.849143f, 7.84f, 0f), dialogue.LocalPosition, new Near());
