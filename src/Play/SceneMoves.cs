@@ -14,8 +14,10 @@ public sealed class SceneMoves
     /// <summary>The rules for the game's own scenes: the menu's play button, the making scenes, and the rounds of the area selection.</summary>
     public static SceneMoves ForGame(AreaRound? round = null)
     {
-        SceneMoves moves = FoodSceneMoves.AddTo(new SceneMoves().PressWhenShown("mainmenu", "playbutton"));
+        SceneMoves moves = new SceneMoves().PressWhenShown("mainmenu", "playbutton");
+        HomeSceneMoves.AddTo(moves);
         MakingMoves.AddTo(moves);
+        FoodSceneMoves.AddTo(moves);
         round?.AddMoves(moves);
         return moves;
     }
