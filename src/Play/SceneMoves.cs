@@ -17,6 +17,7 @@ public sealed class SceneMoves
         SceneMoves moves = new SceneMoves().PressWhenShown("mainmenu", "playbutton").AddMachineMoves();
         HomeSceneMoves.AddTo(moves);
         MakingMoves.AddTo(moves);
+        FoodSceneMoves.AddTo(moves);
         round?.AddMoves(moves);
         return moves;
     }
