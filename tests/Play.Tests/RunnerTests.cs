@@ -162,16 +162,16 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--build", "making-cooking", "chain: mainmenu > makingselection > makingscene3 > makingscene4 > makingselection")]
-    [InlineData("--scene", "makingscene4", "done in")]
-    public void A_making_build_plays_along_its_chain_and_a_making_scene_alone_until_its_next_button_shows(string option, string name, string told)
+    [InlineData("--build", "making-cooking", "chain: mainmenu > shoppingscript > scene4 > makingscene3 > makingscene4 > scene65 > lastscene > shoppingscript", "flags written: rateus = 1")]
+    [InlineData("--scene", "makingscene4", "done in", "flags written: none")]
+    public void A_making_build_plays_along_its_chain_and_a_making_scene_alone_until_its_next_button_shows(string option, string name, string told, string flags)
     {
         (int exit, string output, string error) = Run(option, name, "--prefs", Path.Combine(_temp, "p.json"), "--content", GameContent);
 
         Assert.Equal(0, exit);
         Assert.Empty(error);
         Assert.Contains(told, output, StringComparison.Ordinal);
-        Assert.Contains("flags written: none", output, StringComparison.Ordinal);
+        Assert.Contains(flags, output, StringComparison.Ordinal);
     }
 
     /// <summary>Command lines that cannot be played, with the one line that says why; "{temp}" is a folder of the test.</summary>

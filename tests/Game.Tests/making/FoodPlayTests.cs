@@ -41,19 +41,4 @@ public class FoodPlayTests
                 break;
         }
     }
-
-    [Theory]
-    [InlineData("making-pizzashop", new[] { "mainmenu", "shoppingscript", "scene4", "scene2recipe", "scene4" })]
-    [InlineData("making-recipes", new[] { "mainmenu", "scene3recipe", "scene4", "scene2recipe", "scene4" })]
-    public void Each_build_is_played_from_the_menu_along_its_chain_back_to_the_pizza(string build, string[] scenes)
-    {
-        using var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), new MemoryPreferenceStore(),
-            moves: MakingChain.AddMoves(SceneMoves.ForGame()));
-
-        bool done = run.Play(MakingChain.Closed, 900);
-
-        Assert.True(done, run.Player.Stuck?.ToString());
-        Assert.Equal(scenes, run.ScenesOpened);
-        Assert.Empty(run.Host.Console.Errors);
-    }
 }

@@ -46,7 +46,7 @@ public class FryingTests
     }
 
     [Theory]
-    [InlineData("making-frying", 3, 5.0, "makingselection", 1)]
+    [InlineData("making-frying", 3, 5.0, "scene4", 1)]
     [InlineData("making-cooking", 4, 1.0, "makingscene3", 0)]
     public void Back_in_the_middle_of_a_scenes_sequence_opens_its_back_scene_and_nothing_of_it_runs_later(
         string build, int scene, double after, string opened, int clicks)
