@@ -764,6 +764,8 @@ public sealed class GameHost : IDisposable
                 CollectLive(root, behaviours);
             }
         }
+        // Before the wakes, which may stop a sound or destroy a second kept one (which then falls silent).
+        Effects.AudioSource.PlayAtStartIn(scene);
         // Every wake of the scene comes before any start; starts run at the next frame.
         foreach (Behaviour b in behaviours)
         {
