@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Play;
@@ -84,7 +86,8 @@ public sealed class AreaRound
         {
             if (host.Scene.BuildIndex == Selection)
             {
-                return NextArea(host) is { } area ? PlayerAction.Press(area) : null;
+                // Not in the frame the selection opens: its ticks show once it has started.
+                return host.Frame > _openedFrame && NextArea(host) is { } area ? PlayerAction.Press(area) : null;
             }
             return host.Scene.BuildIndex > Selection && _finished.Contains(host.Scene.BuildIndex) &&
                 host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next)
@@ -93,6 +96,15 @@ public sealed class AreaRound
         });
     }
 
-    private static bool IsTicked(GameHost host, int area) =>
-        host.TryFind("tick" + area.ToString(CultureInfo.InvariantCulture), out SceneObject? tick) && Sight.IsShown(tick);
+    // A tick is known by where it shows, on its area's button, since its number need not be the button's.
+    private static bool IsTicked(GameHost host, int area)
+    {
+        if (!host.TryFind("area" + area.ToString(CultureInfo.InvariantCulture), out SceneObject? button) ||
+            button.GetAll<Collider>().FirstOrDefault(c => c.IsLive) is not { } box)
+        {
+            return false;
+        }
+        return Sight.ActiveObjects(host).Any(o => o.Name.StartsWith("tick", StringComparison.Ordinal) && Sight.IsShown(o) &&
+            box.Bounds.ContainsXY(new Vector2(o.Position.X, o.Position.Y)));
+    }
 }
