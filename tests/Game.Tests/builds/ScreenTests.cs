@@ -42,7 +42,36 @@ public partial class ScreenTests
 
         Assert.True(done, run.Player.Stuck?.ToString());
         Assert.NotEmpty(round.Visits);
-        Assert.True(watch.Faults.Count == 0, $"Build '{build}' shows what the player needs outside the view:\n" + string.Join("\n", watch.Faults));
+        var faults = new List<string>(watch.Faults);
+        foreach (SceneSource scene in run.Host.Build.Scenes.Where(s => !run.ScenesOpened.Contains(s.Name)))
+        {
+            faults.AddRange(PlayAlone(scene.Name));
+        }
+        Assert.True(faults.Count == 0, $"Build '{build}' shows what the player needs outside the view:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// Plays a scene that the round does not reach (an ad test, a start-up scene) on its own until it finishes, moves
+    /// on or has run for 30 s; what the view shows meanwhile is what counts, not whether it got anywhere.
+    /// </summary>
+    private static List<string> PlayAlone(string name)
+    {
+        GameBuild alone = TestGame.Content.OneSceneBuild(name);
+        // Empty scenes after it, for one that moves on by itself.
+        var padded = new GameBuild(name, [alone.Scenes[0], .. Enumerable.Range(1, 9).Select(i => new SceneSource($"empty {i}", _ => { }))],
+            alone.ScreenWidth, alone.ScreenHeight);
+        using var run = new PlayRun(TestGame.Content, padded, new MemoryPreferenceStore());
+        var watch = new ViewWatch(run.Host);
+        run.Play(r =>
+        {
+            if (r.Host.Scene.BuildIndex != 0)
+            {
+                return true;
+            }
+            watch.Look();
+            return RunGoals.SceneFinished(r) || r.Host.Time >= 30;
+        }, 60);
+        return watch.Faults;
     }
 
     /// <summary>
@@ -57,16 +86,16 @@ public partial class ScreenTests
     {
         string[] known = KnownDeadAreas.GetValueOrDefault(build, []);
         var faults = new List<string>();
-        List<SceneObject> areas;
+        List<string> areas;
         HashSet<string> shownAtFirst;
         using (GameHost selection = OpenSelection(build, new MemoryPreferenceStore()))
         {
-            areas = [.. AreaButtons(selection)];
+            areas = [.. AreaButtons(selection).Select(a => a.Name)];
             shownAtFirst = [.. Shown(selection)];
         }
         Assert.NotEmpty(areas);
 
-        foreach (SceneObject area in areas)
+        foreach (string area in areas)
         {
             var written = new List<string>();
             var store = new WatchedPreferenceStore(new MemoryPreferenceStore());
@@ -78,36 +107,36 @@ public partial class ScreenTests
                 }
             };
             using GameHost host = OpenSelection(build, store);
-            host.Tap(host.Find(area.Name));
+            host.Tap(host.Find(area));
             for (int i = 0; i < 5 && host.Scene.BuildIndex == AreaRound.Selection; i++)
             {
                 host.Step();
             }
             bool opened = host.Scene.BuildIndex > AreaRound.Selection && host.Console.Errors.Count == 0;
-            if (known.Contains(area.Name))
+            if (known.Contains(area))
             {
-                Assert.False(opened, $"'{area.Name}' of build '{build}' opens scene '{host.Scene.Name}' now: take it out of {nameof(KnownDeadAreas)}.");
+                Assert.False(opened, $"'{area}' of build '{build}' opens scene '{host.Scene.Name}' now: take it out of {nameof(KnownDeadAreas)}.");
                 continue;
             }
             if (!opened)
             {
-                faults.Add($"'{area.Name}' opens no area: the screen shows scene '{host.Scene.Name}'{(host.Console.Errors.Count > 0 ? ", and the game wrote: " + host.Console.Errors[0] : "")}");
+                faults.Add($"'{area}' opens no area: the screen shows scene '{host.Scene.Name}'{(host.Console.Errors.Count > 0 ? ", and the game wrote: " + host.Console.Errors[0] : "")}");
                 continue;
             }
             string scene = host.Scene.Name;
             if (!new ScriptedPlayer(host).PlayUntil(() => written.Count > 0, 600))
             {
-                faults.Add($"'{area.Name}' opens '{scene}', which the scripted player could not finish");
+                faults.Add($"'{area}' opens '{scene}', which the scripted player could not finish");
                 continue;
             }
 
             using GameHost back = OpenSelection(build, new MemoryPreferenceStore(written.ToDictionary(k => k, _ => 1)));
             foreach (SceneObject tick in Sight.ActiveObjects(back).Where(o => Sight.IsShown(o) && !shownAtFirst.Contains(o.Path)))
             {
-                SceneObject? under = areas.Select(a => back.Find(a.Name)).FirstOrDefault(a => a.Get<BoxCollider>().Bounds.ContainsXY(Flat(tick.Position)));
-                if (under?.Name != area.Name)
+                string? under = areas.FirstOrDefault(a => back.Find(a).GetAll<Collider>().Any(c => c.Bounds.ContainsXY(Flat(tick.Position))));
+                if (under != area)
                 {
-                    faults.Add($"finishing '{scene}' (from '{area.Name}', keys {string.Join(", ", written)}) shows '{tick.Path}' on {(under is null ? "no area button" : $"'{under.Name}'")}");
+                    faults.Add($"finishing '{scene}' (from '{area}', keys {string.Join(", ", written)}) shows '{tick.Path}' on {(under is null ? "no area button" : $"'{under}'")}");
                 }
             }
         }
