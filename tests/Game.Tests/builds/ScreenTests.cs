@@ -184,11 +184,15 @@ public partial class ScreenTests
     /// Follows a play frame by frame. What the player must see: the buttons it can press, the object that pulses to be
     /// taken, the pointer's glide and the objects where it starts and ends, germs and their markers, every object the
     /// scene shows while it plays (the bin's lid, the next button, the thank-you picture), and every shown object whose
-    /// move has just ended (bins, tools). Each is checked once it and its parents have no tween left to run.
+    /// move has just ended (bins, tools). Each is checked once it and its parents have no tween left to run and no finger
+    /// holds it; the last two kinds once they have stayed so for a second.
     /// </summary>
     private sealed class ViewWatch(GameHost host)
     {
-        private readonly Dictionary<SceneObject, string> _pending = new(ReferenceEqualityComparer.Instance);
+        // A scene may show an object, or end a move, a moment before it moves the object on: those get a second.
+        private const double Grace = 1;
+
+        private readonly Dictionary<SceneObject, (string Why, double Wait, double StillSince)> _pending = new(ReferenceEqualityComparer.Instance);
         private readonly HashSet<SceneObject> _shown = new(ReferenceEqualityComparer.Instance);
         // Objects with a move running, and whether they lay inside the view when it began.
         private readonly Dictionary<SceneObject, bool> _moving = new(ReferenceEqualityComparer.Instance);
@@ -230,7 +234,7 @@ public partial class ScreenTests
                 bool shown = Sight.IsShown(o);
                 if (shown && _shown.Add(o))
                 {
-                    Want([o], "shown while the scene plays");
+                    Want([o], "shown while the scene plays", Grace);
                 }
                 else if (!shown)
                 {
@@ -243,7 +247,7 @@ public partial class ScreenTests
                 else if (_moving.TryGetValue(o, out bool startedInside) && shown && !(startedInside && Outside(o)))
                 {
                     // A move from inside the view to wholly outside it takes the object off the scene, as a car drives off.
-                    Want([o], "at the end of its move");
+                    Want([o], "at the end of its move", Grace);
                 }
             }
             _moving.Clear();
@@ -254,17 +258,20 @@ public partial class ScreenTests
             Settle();
         }
 
-        private void Want(IEnumerable<SceneObject> objects, string why)
+        private void Want(IEnumerable<SceneObject> objects, string why, double wait = 0)
         {
             foreach (SceneObject o in objects)
             {
-                _pending.TryAdd(o, why);
+                if (!_pending.TryGetValue(o, out var had) || wait < had.Wait)
+                {
+                    _pending[o] = (why, wait, had.Why is null ? host.Time : had.StillSince);
+                }
             }
         }
 
         private void Settle()
         {
-            foreach ((SceneObject o, string why) in _pending.ToList())
+            foreach ((SceneObject o, (string why, double wait, double stillSince)) in _pending.ToList())
             {
                 if (o.IsDestroyed || !o.ActiveInHierarchy || !Sight.LooksShown(o))
                 {
@@ -272,6 +279,11 @@ public partial class ScreenTests
                     continue;
                 }
                 if (StillMoving(o) || Held(o))
+                {
+                    _pending[o] = (why, wait, host.Time);
+                    continue;
+                }
+                if (host.Time - stillSince + 1e-9 < wait)
                 {
                     continue;
                 }
