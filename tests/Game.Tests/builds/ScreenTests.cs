@@ -229,16 +229,17 @@ public partial class ScreenTests
                 Want(Under(to), "where the pointer's glide ends");
             }
             var moving = new Dictionary<SceneObject, bool>(ReferenceEqualityComparer.Instance);
+            var shownNow = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
             foreach (SceneObject o in Sight.ActiveObjects(host))
             {
                 bool shown = Sight.IsShown(o);
-                if (shown && _shown.Add(o))
+                if (shown)
                 {
-                    Want([o], "shown while the scene plays", Grace);
-                }
-                else if (!shown)
-                {
-                    _shown.Remove(o);
+                    shownNow.Add(o);
+                    if (!_shown.Contains(o))
+                    {
+                        Want([o], "shown while the scene plays", Grace);
+                    }
                 }
                 if (Tween.Running(o).Any(t => t.Kind == TweenKind.Move && t.Loop == LoopType.None))
                 {
@@ -255,6 +256,8 @@ public partial class ScreenTests
             {
                 _moving[o] = startedInside;
             }
+            _shown.Clear();
+            _shown.UnionWith(shownNow);
             Settle();
         }
 
