@@ -1,9 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
 using CleanAndCook.Platform.Ads;
 using CleanAndCook.Platform.Behaviours;
-using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Input;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
@@ -27,9 +25,6 @@ public sealed class GameHost : IDisposable
     [ThreadStatic]
     private static GameHost? t_current;
 
-    private readonly List<Behaviour> _startQueue = [];
-    private readonly FrameList _sceneBehaviours = new();
-    private readonly FrameList _keptBehaviours = new();
     private readonly List<SceneObject> _destroyedObjects = [];
     private readonly List<SceneObject> _componentsRemoved = [];
     private readonly List<(object Target, double DueAt)> _delayedDestroys = [];
@@ -37,8 +32,8 @@ public sealed class GameHost : IDisposable
     private readonly bool _failOnError;
     private int _errorsSeen;
     private int? _pendingScene;
-    private bool _populating;
     private Scene _scene = null!;
+    private readonly HitTester _hitTester;
 
     public GameHost(GameBuild build, GameHostOptions? options = null)
     {
@@ -56,6 +51,8 @@ public sealed class GameHost : IDisposable
         Scheduler = new Scheduler(this);
         Input = new TouchInput(this);
         Tweens = new TweenEngine(this);
+        Lifecycle = new Lifecycle(this);
+        _hitTester = new HitTester(this);
         Ads = new AdServices(this);
         Kept = new Scene(this, "kept objects", -1, 1);
         t_current = this;
@@ -113,6 +110,8 @@ public sealed class GameHost : IDisposable
 
     internal TweenEngine Tweens { get; }
 
+    internal Lifecycle Lifecycle { get; }
+
     /// <summary>Raised after a new scene has opened and woken.</summary>
     public event Action<Scene>? SceneOpened;
 
@@ -136,9 +135,9 @@ public sealed class GameHost : IDisposable
         t_current = this;
         Frame++;
         Time = Frame * (double)FrameTime;
-        RunStarts();
+        Lifecycle.RunStarts();
         Input.Frame();
-        RunUpdates();
+        Lifecycle.RunUpdates(_scene, Kept);
         Scheduler.Run();
         Tweens.Advance(FrameTime);
         EndFrame();
@@ -169,70 +168,6 @@ public sealed class GameHost : IDisposable
             Step();
         }
         return true;
-    }
-
-    private void RunStarts()
-    {
-        int count = _startQueue.Count;
-        int write = 0;
-        for (int i = 0; i < _startQueue.Count; i++)
-        {
-            Behaviour b = _startQueue[i];
-            if (i < count && !b.IsDestroyed && !b.Started && b.IsActiveAndEnabled)
-            {
-                b.Started = true;
-                b.StartQueued = false;
-                CallHook(b, Hook.Start);
-            }
-            else if (!b.IsDestroyed && !b.Started)
-            {
-                _startQueue[write++] = b;
-                continue;
-            }
-            else
-            {
-                b.StartQueued = false;
-            }
-        }
-        _startQueue.RemoveRange(write, _startQueue.Count - write);
-    }
-
-    private void RunUpdates()
-    {
-        Update(_sceneBehaviours.For(_scene));
-        Update(_keptBehaviours.For(Kept));
-    }
-
-    private void Update(List<Behaviour> behaviours)
-    {
-        for (int i = 0; i < behaviours.Count; i++)
-        {
-            Behaviour b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled)
-            {
-                CallHook(b, Hook.Update);
-            }
-        }
-    }
-
-    /// <summary>The behaviours of one scene in hierarchy order, kept until the scene's objects or components change.</summary>
-    private sealed class FrameList
-    {
-        private readonly List<Behaviour> _behaviours = [];
-        private Scene? _scene;
-        private int _version;
-
-        public List<Behaviour> For(Scene scene)
-        {
-            if (scene != _scene || scene.Version != _version)
-            {
-                _behaviours.Clear();
-                scene.CollectBehaviours(_behaviours);
-                _scene = scene;
-                _version = scene.Version;
-            }
-            return _behaviours;
-        }
     }
 
     private void EndFrame()
@@ -375,51 +310,24 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The object hit by a touch at <paramref name="screen"/>: the live collider under it nearest the camera.</summary>
-    public SceneObject? HitTest(Vector2 screen)
-    {
-        if (_scene.MainCamera is not { } camera)
-        {
-            return null;
-        }
-        Vector3 world = camera.ScreenToWorld(screen);
-        var point = new Vector2(world.X, world.Y);
-        SceneObject? best = null;
-        float bestZ = 0f;
-        int bestOrder = 0;
-        foreach (Scene scene in (Scene[])[_scene, Kept])
-        {
-            foreach (SceneObject o in scene.AllObjects())
-            {
-                if (o.IsDestroyed || !o.ActiveInHierarchy)
-                {
-                    continue;
-                }
-                foreach (Component c in o.Components)
-                {
-                    if (c is not Collider col || !col.IsLive)
-                    {
-                        continue;
-                    }
-                    Bounds b = col.Bounds;
-                    if (!b.ContainsXY(point))
-                    {
-                        continue;
-                    }
-                    int order = SortingOrderOf(o);
-                    // Later objects in hierarchy order win ties, so >= on equal depth and order.
-                    if (best is null || b.Min.Z < bestZ || (b.Min.Z == bestZ && order >= bestOrder))
-                    {
-                        best = o;
-                        bestZ = b.Min.Z;
-                        bestOrder = order;
-                    }
-                }
-            }
-        }
-        return best;
-    }
+    public SceneObject? HitTest(Vector2 screen) => _hitTester.HitTest(screen);
 
-    private static int SortingOrderOf(SceneObject o) => o.TryGet(out Renderer? r) ? r.SortingOrder : 0;
+    /// <summary>
+    /// Changes whenever something a player could see may have changed: objects and components added, removed or
+    /// moved in the hierarchy, switches, names, colours, tweens started or stopped. Positions are not counted.
+    /// </summary>
+    public long ViewVersion { get; private set; }
+
+    /// <summary>Changes with colours; every change here is counted in <see cref="ViewVersion"/> too.</summary>
+    public long ColorVersion { get; private set; }
+
+    internal void ViewChanged() => ViewVersion++;
+
+    internal void ColorChanged()
+    {
+        ViewVersion++;
+        ColorVersion++;
+    }
 
     // Objects ------------------------------------------------------------------------------------------------
 
@@ -432,6 +340,7 @@ public sealed class GameHost : IDisposable
             return;
         }
         MarkDestroyed(target);
+        ViewChanged();
         _destroyedObjects.Add(target);
     }
 
@@ -444,6 +353,7 @@ public sealed class GameHost : IDisposable
             return;
         }
         target.IsDestroyed = true;
+        ViewChanged();
         if (target is Behaviour b)
         {
             Scheduler.StopAll(b);
@@ -497,214 +407,24 @@ public sealed class GameHost : IDisposable
     public SceneObject Instantiate(SceneObject template, Vector3 position, Vector3 eulerAngles)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        _populating = true;
+        Lifecycle.Populating = true;
         SceneObject copy;
         try
         {
-            copy = CopyTree(template, null, map);
+            copy = ObjectCopier.Copy(_scene, template);
         }
         finally
         {
-            _populating = false;
+            Lifecycle.Populating = false;
         }
         copy.Name = template.Name + "(Clone)";
         copy.Position = position;
         copy.EulerAngles = eulerAngles;
-        foreach (object made in map.Values)
-        {
-            if (made is Component c)
-            {
-                RemapReferences(c, map);
-            }
-        }
         if (copy.ActiveInHierarchy)
         {
-            Activate(copy);
+            Lifecycle.Activate(copy);
         }
         return copy;
-    }
-
-    private SceneObject CopyTree(SceneObject source, SceneObject? parent, Dictionary<object, object> map)
-    {
-        SceneObject copy = _scene.CreateObject(source.Name, parent);
-        map[source] = copy;
-        copy.SetActiveSilently(source.ActiveSelf);
-        copy.Tag = source.Tag;
-        copy.LocalPosition = source.LocalPosition;
-        copy.LocalEulerAngles = source.LocalEulerAngles;
-        copy.LocalScale = source.LocalScale;
-        foreach (Component c in source.Components)
-        {
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-            Component made = c.CloneShallow();
-            if (made is Behaviour b)
-            {
-                b.Awoken = false;
-                b.Started = false;
-                b.StartQueued = false;
-            }
-            map[c] = made;
-            copy.Add(made);
-        }
-        foreach (SceneObject child in source.ChildList)
-        {
-            if (!child.IsDestroyed)
-            {
-                CopyTree(child, copy, map);
-            }
-        }
-        return copy;
-    }
-
-    /// <summary>Points the references of a copied component into the copy where they pointed into the template.</summary>
-    private static void RemapReferences(Component c, Dictionary<object, object> map)
-    {
-        const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (Type? t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (FieldInfo f in t.GetFields(Members))
-            {
-                if (Remapped(f.GetValue(c), map, out object? value))
-                {
-                    f.SetValue(c, value);
-                }
-            }
-        }
-    }
-
-    private static bool Remapped(object? value, Dictionary<object, object> map, out object? mapped)
-    {
-        switch (value)
-        {
-            case SceneObject or Component when map.TryGetValue(value, out object? copy):
-                mapped = copy;
-                return true;
-            case List<SceneObject> list:
-                mapped = list.ConvertAll(o => map.TryGetValue(o, out object? m) ? (SceneObject)m : o);
-                return true;
-            case SceneObject[] array:
-                mapped = Array.ConvertAll(array, o => map.TryGetValue(o, out object? m) ? (SceneObject)m : o);
-                return true;
-            default:
-                mapped = null;
-                return false;
-        }
-    }
-
-    // Lifecycle ----------------------------------------------------------------------------------------------
-
-    internal void ComponentAdded(Component c)
-    {
-        if (c is Camera camera && c.Object.Scene.MainCamera is null)
-        {
-            c.Object.Scene.MainCamera = camera;
-        }
-        if (_populating || c is not Behaviour b || !b.Object.ActiveInHierarchy)
-        {
-            return;
-        }
-        Wake(b);
-    }
-
-    internal void BehaviourEnabledChanged(Behaviour b)
-    {
-        if (_populating || !b.Awoken || b.IsDestroyed || !b.Object.ActiveInHierarchy)
-        {
-            return;
-        }
-        if (b.Enabled)
-        {
-            CallHook(b, Hook.OnEnable);
-            QueueStart(b);
-        }
-        else
-        {
-            CallHook(b, Hook.OnDisable);
-        }
-    }
-
-    internal void ActiveChanged(SceneObject obj, bool isActive)
-    {
-        if (_populating)
-        {
-            return;
-        }
-        if (isActive)
-        {
-            Activate(obj);
-            return;
-        }
-        var behaviours = new List<Behaviour>();
-        CollectLive(obj, behaviours);
-        // Timed sequences end with their object's activity; delayed calls do not.
-        Scheduler.StopWhere(behaviours.Contains);
-        foreach (Behaviour b in behaviours)
-        {
-            if (b.Awoken && b.Enabled && !b.IsDestroyed)
-            {
-                CallHook(b, Hook.OnDisable);
-            }
-        }
-    }
-
-    /// <summary>Wakes and enables the behaviours of an object that has just become active, and of its active children.</summary>
-    private void Activate(SceneObject obj)
-    {
-        var behaviours = new List<Behaviour>();
-        CollectLive(obj, behaviours);
-        foreach (Behaviour b in behaviours)
-        {
-            if (!b.IsDestroyed && b.Object.ActiveInHierarchy)
-            {
-                Wake(b);
-            }
-        }
-    }
-
-    private void Wake(Behaviour b)
-    {
-        if (!b.Awoken)
-        {
-            b.Awoken = true;
-            CallHook(b, Hook.Awake);
-        }
-        if (b.Enabled && !b.IsDestroyed && b.Object.ActiveInHierarchy)
-        {
-            CallHook(b, Hook.OnEnable);
-            QueueStart(b);
-        }
-    }
-
-    private void QueueStart(Behaviour b)
-    {
-        if (!b.Started && !b.StartQueued)
-        {
-            b.StartQueued = true;
-            _startQueue.Add(b);
-        }
-    }
-
-    /// <summary>The behaviours of <paramref name="obj"/> and of every child whose own switch is on, in hierarchy order.</summary>
-    private static void CollectLive(SceneObject obj, List<Behaviour> into)
-    {
-        foreach (Component c in obj.Components)
-        {
-            if (c is Behaviour b && !b.IsDestroyed)
-            {
-                into.Add(b);
-            }
-        }
-        foreach (SceneObject child in obj.ChildList)
-        {
-            if (child.ActiveSelf)
-            {
-                CollectLive(child, into);
-            }
-        }
     }
 
     // Scenes -------------------------------------------------------------------------------------------------
@@ -740,40 +460,25 @@ public sealed class GameHost : IDisposable
             Scheduler.StopWhere(b => b.Object.Scene == old);
             Scheduler.CancelCallsWhere(b => b.Object.Scene == old);
             Tweens.SceneEnded(old);
-            _startQueue.RemoveAll(b => b.Object.Scene == old);
+            Lifecycle.SceneLeft(old);
             _delayedDestroys.RemoveAll(d => (d.Target is SceneObject o ? o.Scene : ((Component)d.Target).Object.Scene) == old);
         }
         SceneSource source = Build.Scenes[index];
         var scene = new Scene(this, source.Name, index, 0);
         _scene = scene;
         Input.Reset();
-        _populating = true;
+        Lifecycle.Populating = true;
         try
         {
             source.Populate(scene);
         }
         finally
         {
-            _populating = false;
-        }
-        var behaviours = new List<Behaviour>();
-        foreach (SceneObject root in scene.Roots)
-        {
-            if (root.ActiveSelf)
-            {
-                CollectLive(root, behaviours);
-            }
+            Lifecycle.Populating = false;
         }
         // Before the wakes, which may stop a sound or destroy a second kept one (which then falls silent).
         Effects.AudioSource.PlayAtStartIn(scene);
-        // Every wake of the scene comes before any start; starts run at the next frame.
-        foreach (Behaviour b in behaviours)
-        {
-            if (!b.IsDestroyed && b.Object.ActiveInHierarchy)
-            {
-                Wake(b);
-            }
-        }
+        Lifecycle.WakeScene(scene);
         SceneOpened?.Invoke(scene);
     }
 

@@ -19,7 +19,6 @@ namespace CleanAndCook.Game.cleaning;
 public abstract class CleaningScene : Behaviour
 {
     private readonly SettingsRecord _row;
-    private readonly Dictionary<string, System.Action> _specialSteps = new(StringComparer.Ordinal);
     private float _slideX;
 
     public List<SceneObject> items = [];
@@ -38,9 +37,6 @@ public abstract class CleaningScene : Behaviour
     public SceneObject? bigsparkle;
 
     protected CleaningScene(SettingsRecord row) => _row = row;
-
-    /// <summary>Registers the scene's special step <paramref name="name"/>, run by a row's special step action.</summary>
-    protected void AddSpecialStep(string name, System.Action step) => _specialSteps[name] = step;
 
     private static GameManager Shared => GameManager.Instance;
 
@@ -136,57 +132,47 @@ public abstract class CleaningScene : Behaviour
     // Rows -----------------------------------------------------------------------------------------------------
 
     /// <summary>Runs a row's actions in order; none of them waits for a tween or sequence it starts.</summary>
-    private void Run(IReadOnlyList<Action> actions)
+    private void Run(IReadOnlyList<RowAction> actions)
     {
-        foreach (Action action in actions)
+        foreach (RowAction action in actions)
         {
             Run(action);
         }
     }
 
-    private void Run(Action action)
+    private void Run(RowAction action)
     {
         switch (action)
         {
-            case Action.Tokens.NextObject: startPouringObjects("yes", false); break;
-            case Action.Tokens.NextObjectSliding: startPouringObjects("yes", true); break;
-            case Action.Tokens.PouringOff: startPouringObjects("no", false); break;
-            case Action.Tokens.FirstTool: startCleaning(false); break;
-            case Action.Tokens.NextTool: startCleaning(true); break;
-            case Action.Tokens.GermTestOn: cleaningToolFlag("yes"); break;
-            case Action.Tokens.GermTestOff: cleaningToolFlag("no"); break;
-            case Action.Tokens.Finish: finishScene(); break;
-            case Action.Tokens.TimedFinish: StartSequence(callfnish()); break;
-            case Action.Tokens.CompletionCue: CompletionCue(); break;
-            case Action.Tokens.NoAction: break;
-            case Action.Tokens.BinMoveAction a: BinMoveTween(a.Move); break;
-            case Action.Tokens.SetCount a: count = a.K; break;
-            case Action.Tokens.SlideX a: _slideX = a.V; break;
-            case Action.Tokens.Show a: callcleaningBtn(a.N); break;
-            case Action.Tokens.OpenCloseUp a: ScaleMoveTween(a.Move); break;
-            case Action.Tokens.CloseCloseUp a: ScaleMoveTween(a.Move); break;
-            case Action.Tokens.ObjectReveal a:
+            case RowAction.Tokens.NextObject: startPouringObjects("yes", false); break;
+            case RowAction.Tokens.NextObjectSliding: startPouringObjects("yes", true); break;
+            case RowAction.Tokens.PouringOff: startPouringObjects("no", false); break;
+            case RowAction.Tokens.FirstTool: startCleaning(false); break;
+            case RowAction.Tokens.NextTool: startCleaning(true); break;
+            case RowAction.Tokens.GermTestOn: cleaningToolFlag("yes"); break;
+            case RowAction.Tokens.GermTestOff: cleaningToolFlag("no"); break;
+            case RowAction.Tokens.Finish: finishScene(); break;
+            case RowAction.Tokens.TimedFinish: StartSequence(callfnish()); break;
+            case RowAction.Tokens.CompletionCue: CompletionCue(); break;
+            case RowAction.Tokens.NoAction: break;
+            case RowAction.Tokens.BinMoveAction a: BinMoveTween(a.Move); break;
+            case RowAction.Tokens.SetCount a: count = a.K; break;
+            case RowAction.Tokens.SlideX a: _slideX = a.V; break;
+            case RowAction.Tokens.Show a: callcleaningBtn(a.N); break;
+            case RowAction.Tokens.OpenCloseUp a: ScaleMoveTween(a.Move); break;
+            case RowAction.Tokens.CloseCloseUp a: ScaleMoveTween(a.Move); break;
+            case RowAction.Tokens.ObjectReveal a:
                 SceneObject revealed = Find(a.Obj);
                 revealed.Child(0).SetActive(true);
                 Destroy(revealed, 2f);
                 break;
-            case Action.Tokens.BoardStep:
-                count = 15;
-                startPouringObjects("yes", false);
-                BinMoveTween(new BinMove("dustbinboard", Axis.y, -1.68f, 1.2f, Ease.easeInOutBounce, 1.0f));
-                break;
-            case Action.Tokens.UnderBedBinStep:
-                count = 14;
-                cleaningToolFlag("no");
-                startPouringObjects("yes", false);
-                BinMoveTween(new BinMove("dustbinunderbed", Axis.y, 12.23f, 1.0f, Ease.easeInOutBounce, 0.1f));
-                break;
-            case Action.Tokens.SpecialStep a:
-                if (!_specialSteps.TryGetValue(a.Name, out System.Action? step))
+            case RowAction.Tokens.Log a: Log(a.Line); break;
+            case RowAction.Tokens.Special a:
+                if (!a.Scene.IsInstanceOfType(this))
                 {
-                    throw new InvalidOperationException($"Scene controller '{GetType().Name}' has no special step '{a.Name}'.");
+                    throw new InvalidOperationException($"Scene controller '{GetType().Name}' runs a special step of '{a.Scene.Name}'.");
                 }
-                step();
+                a.Run(this);
                 break;
             default:
                 throw new InvalidOperationException($"Action '{action}' is not known to the cleaning scene pattern.");
@@ -388,10 +374,18 @@ public abstract class CleaningScene : Behaviour
         isCollide = true;
         removeDrag(obj);
         obj.Get<MeshRenderer>().SortingOrder = 150;
-        StartSequence(updateNextTool(0f));
+        if (SettingsRecord.Lookup(_row.specialLandings, count) is { } special)
+        {
+            Run(special);
+        }
+        else
+        {
+            StartSequence(updateNextTool(0f));
+        }
     }
 
-    private IEnumerable<Wait> updateNextTool(float delay)
+    /// <summary>The after-landing sequence; a special landing starts it itself, after its own wait.</summary>
+    protected IEnumerable<Wait> updateNextTool(float delay)
     {
         yield return Wait.Seconds(delay);
         Log("before count" + count);

@@ -6,8 +6,6 @@ namespace CleanAndCook.Game.cleaning;
 /// </summary>
 public sealed record SettingsRecord
 {
-    public required string controller { get; init; }
-
     public required string completionKey { get; init; }
 
     public StartAd startAd { get; init; }
@@ -24,6 +22,9 @@ public sealed record SettingsRecord
 
     /// <summary>Rows by the step counter after a landing; a counter without a row runs next object.</summary>
     public IReadOnlyList<Row> landingSwitch { get; init; } = [];
+
+    /// <summary>Rows by the step counter of the object that has just landed, run in place of the after-landing sequence.</summary>
+    public IReadOnlyList<Row> specialLandings { get; init; } = [];
 
     /// <summary>Rows by tool number; a number without a row does nothing.</summary>
     public IReadOnlyList<Row> endOfGroupSwitch { get; init; } = [];
@@ -72,10 +73,8 @@ public sealed record SettingsRecord
 
     public bool frameLog { get; init; }
 
-    public IReadOnlyList<SpecialStepEntry> specialSteps { get; init; } = [];
-
     /// <summary>The actions of the row keyed <paramref name="key"/>, or null when there is none.</summary>
-    public static IReadOnlyList<Action>? Lookup(IReadOnlyList<Row> rows, int key)
+    public static IReadOnlyList<RowAction>? Lookup(IReadOnlyList<Row> rows, int key)
     {
         foreach (Row row in rows)
         {

@@ -62,7 +62,7 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => Enabled && !IsDestroyed && Object.ActiveInHierarchy;
 
     // A behaviour not yet on an object has nothing to tell; adding it wakes it as its flag says.
-    private protected override void OnEnabledChanged() => Object?.Host.BehaviourEnabledChanged(this);
+    private protected override void OnEnabledChanged() => Object?.Host.Lifecycle.BehaviourEnabledChanged(this);
 
     /// <summary>The active object named <paramref name="name"/>; throws when there is none.</summary>
     protected SceneObject Find(string name) => Host.Find(name);

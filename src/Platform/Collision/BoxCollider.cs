@@ -5,7 +5,17 @@ namespace CleanAndCook.Platform.Collision;
 /// <summary>A box collider of a given local size around its centre.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
 
     private protected override Bounds ComputeBounds(Matrix4x4 world) => Bounds.Around(Center, Size * 0.5f, world);
 }

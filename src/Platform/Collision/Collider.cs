@@ -6,16 +6,51 @@ namespace CleanAndCook.Platform.Collision;
 /// <summary>A collider: it is pressed by touches and tested for overlap, while enabled on an active object.</summary>
 public abstract class Collider : Component
 {
+    private Vector3 _center;
+    private Bounds _bounds;
+    private int _boundsVersion = -1;
+
     /// <summary>Centre in the object's local coordinates.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>True when the collider takes part: enabled, not destroyed, its object active.</summary>
     public bool IsLive => Enabled && !IsDestroyed && Object.ActiveInHierarchy;
 
     /// <summary>The world-axis box around the collider under its object's world transform, read now; <see cref="Bounds.None"/> when not live.</summary>
-    public Bounds Bounds => IsLive ? ComputeBounds(Object.WorldMatrix) : Bounds.None;
+    public Bounds Bounds => IsLive ? WorldBounds() : Bounds.None;
+
+    /// <summary>The box under the object's world matrix, worked out again only when the object, a parent or the shape has changed.</summary>
+    internal Bounds WorldBounds()
+    {
+        Matrix4x4 world = Object.WorldMatrix;
+        if (_boundsVersion != Object.WorldVersion)
+        {
+            _bounds = ComputeBounds(world);
+            _boundsVersion = Object.WorldVersion;
+        }
+        return _bounds;
+    }
 
     private protected abstract Bounds ComputeBounds(Matrix4x4 world);
+
+    /// <summary>Called when the centre, size or radius changes.</summary>
+    private protected void ShapeChanged() => _boundsVersion = -1;
+
+    internal override Component CloneShallow()
+    {
+        // A copy sits on another object, whose world versions count on their own.
+        var copy = (Collider)base.CloneShallow();
+        copy._boundsVersion = -1;
+        return copy;
+    }
 
     /// <summary>True when both colliders are live and their bounds touch.</summary>
     public bool Overlaps(Collider other)

@@ -5,7 +5,17 @@ namespace CleanAndCook.Platform.Collision;
 /// <summary>A sphere collider; its bounds are the box around the sphere, scaled by the largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
 
     private protected override Bounds ComputeBounds(Matrix4x4 world)
     {

@@ -43,9 +43,12 @@ internal sealed class FieldBinder
     /// <summary>The value for a field of type <paramref name="type"/>, or null (with problems added) when it does not fit.</summary>
     public ValuePlan? Bind(Type type, ContentNode node, string what)
     {
-        if (node.Kind == ContentNodeKind.Null && !type.IsValueType)
+        // A field left empty meets the behaviour as a missing object, list or text when it plays; an empty field
+        // is left out of the content, and one the content names it must fill.
+        if (node.Kind == ContentNodeKind.Null)
         {
-            return new ConstantValue(null);
+            _reader.Problem(node, $"Expected {what} to be given a value, found 'null'; leave the field out when the scene has nothing for it.");
+            return null;
         }
         if (ElementType(type) is Type element)
         {

@@ -22,6 +22,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            Object?.Host.ViewChanged();
             OnEnabledChanged();
         }
     }
@@ -41,5 +42,9 @@ public abstract class Component
     }
 
     /// <summary>Sets the enabled flag without side effects (used while content is loaded).</summary>
-    internal void SetEnabledSilently(bool value) => _enabled = value;
+    internal void SetEnabledSilently(bool value)
+    {
+        _enabled = value;
+        Object?.Host.ViewChanged();
+    }
 }

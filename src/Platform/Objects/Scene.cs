@@ -37,7 +37,11 @@ public sealed class Scene
     /// <summary>Changes whenever an object or component is added, removed or moved, so that per-frame lists know to rebuild.</summary>
     internal int Version { get; private set; }
 
-    internal void Changed() => Version++;
+    internal void Changed()
+    {
+        Version++;
+        Host.ViewChanged();
+    }
 
     /// <summary>True once the scene has been left; its objects no longer run.</summary>
     public bool IsUnloaded { get; internal set; }

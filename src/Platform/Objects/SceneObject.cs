@@ -15,6 +15,13 @@ public sealed class SceneObject
     private Vector3 _localEuler;
     private Quaternion _localRotation = Quaternion.Identity;
     private Matrix4x4 _rotationMatrix = Matrix4x4.Identity;
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world;
+    private bool _worldDirty = true;
+    private Matrix4x4 _inverse;
+    private bool _hasInverse;
+    private int _inverseVersion = -1;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -40,6 +47,7 @@ public sealed class SceneObject
             Scene.Index.Remove(this);
             _name = value;
             Scene.Index.Add(this);
+            Host.ViewChanged();
         }
     }
 
@@ -96,14 +104,19 @@ public sealed class SceneObject
         }
         bool wasActive = ActiveInHierarchy;
         ActiveSelf = value;
+        Host.ViewChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
-            Host.ActiveChanged(this, isActive);
+            Host.Lifecycle.ActiveChanged(this, isActive);
         }
     }
 
-    internal void SetActiveSilently(bool value) => ActiveSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        ActiveSelf = value;
+        Host.ViewChanged();
+    }
 
     /// <summary>Gives the object a new parent (null: the scene root), keeping its world position.</summary>
     public void SetParent(SceneObject? parent)
@@ -136,7 +149,7 @@ public sealed class SceneObject
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
-            Host.ActiveChanged(this, isActive);
+            Host.Lifecycle.ActiveChanged(this, isActive);
         }
     }
 
@@ -154,6 +167,7 @@ public sealed class SceneObject
             Parent._children.Remove(this);
             Parent = null;
         }
+        TransformChanged();
     }
 
     internal void AttachTo(SceneObject? parent)
@@ -168,6 +182,7 @@ public sealed class SceneObject
         {
             parent._children.Add(this);
         }
+        TransformChanged();
     }
 
     internal void MoveToScene(Scene scene)
@@ -185,7 +200,15 @@ public sealed class SceneObject
 
     // Transform ------------------------------------------------------------------------------------------------
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            TransformChanged();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
@@ -196,13 +219,22 @@ public sealed class SceneObject
             _localEuler = value;
             _localRotation = FromEuler(value);
             _rotationMatrix = Matrix4x4.CreateFromQuaternion(_localRotation);
+            TransformChanged();
         }
     }
 
     public Quaternion LocalRotation => _localRotation;
 
     /// <summary>Local scale; negative values mirror.</summary>
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            TransformChanged();
+        }
+    }
 
     /// <summary>Local translation, rotation and scale, as a row-vector matrix.</summary>
     public Matrix4x4 LocalMatrix
@@ -210,10 +242,10 @@ public sealed class SceneObject
         get
         {
             // Scale times rotation times translation, without the two full products: the rows of the rotation
-            // scaled, then the translation as the last row. Bounds and tweens read this many times a frame.
+            // scaled, then the translation as the last row.
             Matrix4x4 m = _rotationMatrix;
-            Vector3 scale = LocalScale;
-            Vector3 at = LocalPosition;
+            Vector3 scale = _localScale;
+            Vector3 at = _localPosition;
             m.M11 *= scale.X;
             m.M12 *= scale.X;
             m.M13 *= scale.X;
@@ -230,21 +262,55 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>The parent's world matrix times the local one.</summary>
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    /// <summary>The parent's world matrix times the local one; kept until the object or a parent moves.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                _worldDirty = false;
+                WorldVersion++;
+            }
+            return _world;
+        }
+    }
+
+    /// <summary>Changes each time the world matrix is worked out anew, so that what is derived from it knows to follow.</summary>
+    internal int WorldVersion { get; private set; }
 
     /// <summary>World position; setting it moves the object so that its world position is the value.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
-        set
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
+        set => LocalPosition = Parent is null ? value : Parent.ToLocal(value);
+    }
+
+    /// <summary>A world point in this object's local coordinates; the point itself when the world matrix has no inverse.</summary>
+    private Vector3 ToLocal(Vector3 world)
+    {
+        Matrix4x4 m = WorldMatrix;
+        if (_inverseVersion != WorldVersion)
         {
-            if (Parent is null)
-            {
-                LocalPosition = value;
-                return;
-            }
-            LocalPosition = Matrix4x4.Invert(Parent.WorldMatrix, out Matrix4x4 inverse) ? Vector3.Transform(value, inverse) : value;
+            _hasInverse = Matrix4x4.Invert(m, out _inverse);
+            _inverseVersion = WorldVersion;
+        }
+        return _hasInverse ? Vector3.Transform(world, _inverse) : world;
+    }
+
+    /// <summary>Marks the world matrix of this object and of everything under it as out of date.</summary>
+    private void TransformChanged()
+    {
+        // A clean object has clean parents, so a dirty one has dirty children: the walk stops there.
+        if (_worldDirty)
+        {
+            return;
+        }
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].TransformChanged();
         }
     }
 
@@ -281,7 +347,7 @@ public sealed class SceneObject
         component.Object = this;
         _components.Add(component);
         Scene.Changed();
-        Host.ComponentAdded(component);
+        Host.Lifecycle.ComponentAdded(component);
         return component;
     }
 

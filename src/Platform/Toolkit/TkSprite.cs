@@ -8,9 +8,18 @@ public sealed class TkSprite : Component
 {
     private SpriteCollection? _collection;
     private string _spriteName = "";
+    private Color _color = Color.White;
 
     /// <summary>Colour; alpha carries fades and is kept as set, not clamped.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            Object?.Host.ColorChanged();
+        }
+    }
 
     /// <summary>The collection the sprite is taken from; a sprite added by code has none until its first <see cref="SetSprite(SpriteCollection, string)"/>.</summary>
     public SpriteCollection Collection =>
@@ -37,6 +46,7 @@ public sealed class TkSprite : Component
         }
         _collection = collection;
         _spriteName = name;
+        Object?.Host.ViewChanged();
     }
 
     /// <summary>Sorting order, shared with the object's mesh renderer (added if the object has none).</summary>

@@ -27,6 +27,7 @@ internal sealed class TweenEngine
             _free.Pop();
         }
         _tweens.Add(state);
+        _host.ViewChanged();
     }
 
     /// <summary>Advances every running tween by one frame; a leg that ends sends its completion.</summary>
@@ -46,6 +47,7 @@ internal sealed class TweenEngine
             if (obj.IsDestroyed)
             {
                 tween.IsStopped = true;
+                _host.ViewChanged();
                 continue;
             }
             if (!obj.ActiveInHierarchy || !tween.Advance(dt))
@@ -54,7 +56,10 @@ internal sealed class TweenEngine
             }
             string operation = tween.OnComplete;
             SceneObject target = tween.CompleteTarget;
-            tween.NextLeg();
+            if (!tween.NextLeg())
+            {
+                _host.ViewChanged();
+            }
             if (operation.Length > 0)
             {
                 target.SendMessage(operation, SendMessageOptions.DontRequireReceiver);
@@ -72,9 +77,10 @@ internal sealed class TweenEngine
     {
         foreach (TweenState tween in _tweens)
         {
-            if (tween.Object == obj)
+            if (tween.Object == obj && !tween.IsStopped)
             {
                 tween.IsStopped = true;
+                _host.ViewChanged();
             }
         }
     }
@@ -103,6 +109,7 @@ internal sealed class TweenEngine
             if (!tween.IsStopped && tween.Object.Scene == scene)
             {
                 tween.IsStopped = true;
+                _host.ViewChanged();
             }
         }
     }

@@ -1,0 +1,223 @@
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+
+namespace CleanAndCook.Platform.Behaviours;
+
+/// <summary>
+/// When behaviours wake, are enabled and disabled, start and run each frame. Behaviours added while content is
+/// loaded or a copy is made (<see cref="Populating"/>) wait until the whole tree is there.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly GameHost _host;
+    private readonly List<Behaviour> _startQueue = [];
+    private readonly FrameList _sceneBehaviours = new();
+    private readonly FrameList _keptBehaviours = new();
+
+    public Lifecycle(GameHost host) => _host = host;
+
+    /// <summary>True while a scene's content or a copy is being made: nothing wakes until it is done.</summary>
+    public bool Populating { get; set; }
+
+    // Frames -------------------------------------------------------------------------------------------------
+
+    /// <summary>Start calls of behaviours not yet started, in the order queued; those queued by a start wait a frame.</summary>
+    public void RunStarts()
+    {
+        int count = _startQueue.Count;
+        int write = 0;
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            Behaviour b = _startQueue[i];
+            if (i < count && !b.IsDestroyed && !b.Started && b.IsActiveAndEnabled)
+            {
+                b.Started = true;
+                b.StartQueued = false;
+                _host.CallHook(b, Hook.Start);
+            }
+            else if (!b.IsDestroyed && !b.Started)
+            {
+                _startQueue[write++] = b;
+                continue;
+            }
+            else
+            {
+                b.StartQueued = false;
+            }
+        }
+        _startQueue.RemoveRange(write, _startQueue.Count - write);
+    }
+
+    /// <summary>Per-frame operations of started behaviours: the open scene's in hierarchy order, then the kept objects'.</summary>
+    public void RunUpdates(Scene scene, Scene kept)
+    {
+        Update(_sceneBehaviours.For(scene));
+        Update(_keptBehaviours.For(kept));
+    }
+
+    private void Update(List<Behaviour> behaviours)
+    {
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            Behaviour b = behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                _host.CallHook(b, Hook.Update);
+            }
+        }
+    }
+
+    /// <summary>The behaviours of one scene in hierarchy order, kept until the scene's objects or components change.</summary>
+    private sealed class FrameList
+    {
+        private readonly List<Behaviour> _behaviours = [];
+        private Scene? _scene;
+        private int _version;
+
+        public List<Behaviour> For(Scene scene)
+        {
+            if (scene != _scene || scene.Version != _version)
+            {
+                _behaviours.Clear();
+                scene.CollectBehaviours(_behaviours);
+                _scene = scene;
+                _version = scene.Version;
+            }
+            return _behaviours;
+        }
+    }
+
+    // Changes ------------------------------------------------------------------------------------------------
+
+    public void ComponentAdded(Component c)
+    {
+        if (c is Camera camera && c.Object.Scene.MainCamera is null)
+        {
+            c.Object.Scene.MainCamera = camera;
+        }
+        if (Populating || c is not Behaviour b || !b.Object.ActiveInHierarchy)
+        {
+            return;
+        }
+        Wake(b);
+    }
+
+    public void BehaviourEnabledChanged(Behaviour b)
+    {
+        if (Populating || !b.Awoken || b.IsDestroyed || !b.Object.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (b.Enabled)
+        {
+            _host.CallHook(b, Hook.OnEnable);
+            QueueStart(b);
+        }
+        else
+        {
+            _host.CallHook(b, Hook.OnDisable);
+        }
+    }
+
+    public void ActiveChanged(SceneObject obj, bool isActive)
+    {
+        if (Populating)
+        {
+            return;
+        }
+        if (isActive)
+        {
+            Activate(obj);
+            return;
+        }
+        var behaviours = new List<Behaviour>();
+        CollectLive(obj, behaviours);
+        // Timed sequences end with their object's activity; delayed calls do not.
+        _host.Scheduler.StopWhere(behaviours.Contains);
+        foreach (Behaviour b in behaviours)
+        {
+            if (b.Awoken && b.Enabled && !b.IsDestroyed)
+            {
+                _host.CallHook(b, Hook.OnDisable);
+            }
+        }
+    }
+
+    /// <summary>Wakes and enables the behaviours of an object that has just become active, and of its active children.</summary>
+    public void Activate(SceneObject obj)
+    {
+        var behaviours = new List<Behaviour>();
+        CollectLive(obj, behaviours);
+        WakeAll(behaviours);
+    }
+
+    /// <summary>Wakes a scene that has just been loaded: every wake comes before any start; starts run at the next frame.</summary>
+    public void WakeScene(Scene scene)
+    {
+        var behaviours = new List<Behaviour>();
+        foreach (SceneObject root in scene.Roots)
+        {
+            if (root.ActiveSelf)
+            {
+                CollectLive(root, behaviours);
+            }
+        }
+        WakeAll(behaviours);
+    }
+
+    /// <summary>Forgets the starts still waiting in a scene that has been left.</summary>
+    public void SceneLeft(Scene scene) => _startQueue.RemoveAll(b => b.Object.Scene == scene);
+
+    private void WakeAll(List<Behaviour> behaviours)
+    {
+        foreach (Behaviour b in behaviours)
+        {
+            if (!b.IsDestroyed && b.Object.ActiveInHierarchy)
+            {
+                Wake(b);
+            }
+        }
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            _host.CallHook(b, Hook.Awake);
+        }
+        if (b.Enabled && !b.IsDestroyed && b.Object.ActiveInHierarchy)
+        {
+            _host.CallHook(b, Hook.OnEnable);
+            QueueStart(b);
+        }
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    /// <summary>The behaviours of <paramref name="obj"/> and of every child whose own switch is on, in hierarchy order.</summary>
+    private static void CollectLive(SceneObject obj, List<Behaviour> into)
+    {
+        foreach (Component c in obj.Components)
+        {
+            if (c is Behaviour b && !b.IsDestroyed)
+            {
+                into.Add(b);
+            }
+        }
+        foreach (SceneObject child in obj.ChildList)
+        {
+            if (child.ActiveSelf)
+            {
+                CollectLive(child, into);
+            }
+        }
+    }
+}
