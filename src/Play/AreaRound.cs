@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
@@ -54,7 +53,7 @@ public sealed class AreaRound
         ArgumentNullException.ThrowIfNull(host);
         for (int i = 1; i + 1 < host.Build.Scenes.Count; i++)
         {
-            if (_finished.Contains(i + 1) || IsTicked(host, i))
+            if (_finished.Contains(i + 1))
             {
                 continue;
             }
@@ -63,7 +62,7 @@ public sealed class AreaRound
                 // Scenes past the last area button are not areas (the ad test, the start-up scene).
                 return null;
             }
-            if (Sight.IsPressableButton(host, button))
+            if (!IsTicked(host, button) && Sight.IsPressableButton(host, button))
             {
                 return button;
             }
@@ -96,15 +95,10 @@ public sealed class AreaRound
         });
     }
 
-    // A tick is known by where it shows, on its area's button, since its number need not be the button's.
-    private static bool IsTicked(GameHost host, int area)
-    {
-        if (!host.TryFind("area" + area.ToString(CultureInfo.InvariantCulture), out SceneObject? button) ||
-            button.GetAll<Collider>().FirstOrDefault(c => c.IsLive) is not { } box)
-        {
-            return false;
-        }
-        return Sight.ActiveObjects(host).Any(o => o.Name.StartsWith("tick", StringComparison.Ordinal) && Sight.IsShown(o) &&
-            box.Bounds.ContainsXY(new Vector2(o.Position.X, o.Position.Y)));
-    }
+    /// <summary>True when a shown tick sits on <paramref name="button"/>: a tick belongs to the button it is drawn on, whatever its number.</summary>
+    private static bool IsTicked(GameHost host, SceneObject button) =>
+        button.GetAll<Collider>().Any(c => c.IsLive && Sight.ActiveObjects(host).Any(o =>
+            o.Name.StartsWith("tick", StringComparison.Ordinal) && Sight.IsShown(o) && Covers(c.Bounds, o.Position)));
+
+    private static bool Covers(Bounds b, System.Numerics.Vector3 p) => p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;
 }

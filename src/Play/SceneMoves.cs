@@ -15,6 +15,7 @@ public sealed class SceneMoves
     public static SceneMoves ForGame(AreaRound? round = null)
     {
         SceneMoves moves = new SceneMoves().PressWhenShown("mainmenu", "playbutton");
+        HomeSceneMoves.AddTo(moves);
         round?.AddMoves(moves);
         return moves;
     }

@@ -125,6 +125,16 @@ public abstract class CleaningScene : Behaviour
         state.ifGermsPresent = false;
     }
 
+    /// <summary>Activates every child of the object named <paramref name="parent"/>, in child order: a close-up's content.</summary>
+    protected void activateChildren(string parent)
+    {
+        SceneObject content = Find(parent);
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            content.Child(i).SetActive(true);
+        }
+    }
+
     public void backBtn() => LoadScene(1);
 
     public void nextBtn() => LoadScene(1);
@@ -132,7 +142,7 @@ public abstract class CleaningScene : Behaviour
     // Rows -----------------------------------------------------------------------------------------------------
 
     /// <summary>Runs a row's actions in order; none of them waits for a tween or sequence it starts.</summary>
-    private void Run(IReadOnlyList<RowAction> actions)
+    protected void Run(IReadOnlyList<RowAction> actions)
     {
         foreach (RowAction action in actions)
         {
@@ -140,7 +150,7 @@ public abstract class CleaningScene : Behaviour
         }
     }
 
-    private void Run(RowAction action)
+    protected void Run(RowAction action)
     {
         switch (action)
         {
@@ -238,14 +248,15 @@ public abstract class CleaningScene : Behaviour
             PointerFlag(true);
         }
         WritePouringState(obj);
+        bool hintAfterSlide = isMoveobject && _row.pointerWaitsForSlide;
+        if (hinted && !hintAfterSlide)
+        {
+            StartHint(obj);
+        }
         if (isMoveobject)
         {
             Tween.MoveTo(obj, x: _slideX, islocal: true, time: 1.0f,
-                onComplete: nameof(showPointerPos), oncompletetarget: Object);
-        }
-        else if (hinted)
-        {
-            StartHint(obj);
+                onComplete: hintAfterSlide ? nameof(showPointerPos) : "", oncompletetarget: Object);
         }
     }
 
@@ -406,14 +417,28 @@ public abstract class CleaningScene : Behaviour
 
     private void bowlMaterials(SceneObject? obj)
     {
-        Log("counter bowl1" + count);
+        if (_row.bowlItemLog)
+        {
+            Log("counter bowl1" + count);
+        }
         if (obj is null)
         {
             return;
         }
-        Log("counter bowl" + count);
-        if (_row.bowlItemRule.Contains(count))
+        if (_row.bowlItemLog)
         {
+            Log("counter bowl" + count);
+        }
+        if (SettingsRecord.Lookup(_row.bowlItemSwitch, count) is { } row)
+        {
+            Run(row);
+        }
+        else if (_row.bowlItemRule.Contains(count))
+        {
+            if (_row.bowlItemNote.Contains(count))
+            {
+                Log("obj true" + obj.Name);
+            }
             obj.Get<MeshRenderer>().Enabled = true;
         }
     }
@@ -509,7 +534,10 @@ public abstract class CleaningScene : Behaviour
             }
         }
         Tween.MoveTo(obj, x: slideTo, islocal: true, time: 1.0f);
-        Log("germs string" + germstring);
+        if (_row.toolGroupLog is { } stem)
+        {
+            Log(stem + germstring);
+        }
         if (_row.germGroupChoice == GermGroupChoice.byPosition && _row.sharedToolState != SharedToolState.none)
         {
             state.germString = "";
@@ -537,9 +565,9 @@ public abstract class CleaningScene : Behaviour
     {
         if (_row.frameLog)
         {
-            Log("child counter count" + count);
-            Log("child counter ojb name" + items[count].Name);
-            Log("child counter" + Find(germstring).ChildCount);
+            Log(Names.Of("child counter count", count));
+            Log(Names.Of("child counter ojb name", items[count].Name));
+            Log(Names.Of("child counter", Find(germstring).ChildCount));
         }
         // The group and tool are looked up on every pass: a group end inside the loop may ready the next tool.
         for (int i = 0; i < Find(germstring).ChildCount; i++)
@@ -599,6 +627,10 @@ public abstract class CleaningScene : Behaviour
         }
         SceneObject group = germ.Parent!;
         Destroy(germ);
+        if (_row.burstCountLog)
+        {
+            Log("gersm counter" + group.ChildCount);
+        }
         // Germs burst earlier in this frame are still children until it ends; they count as gone.
         foreach (SceneObject other in group.Children)
         {
@@ -653,7 +685,7 @@ public abstract class CleaningScene : Behaviour
         playParticle();
     }
 
-    private void CompletionCue()
+    protected void CompletionCue()
     {
         Find("Completion Sound").Get<AudioSource>().Play();
         Find("sparkle").Get<ParticleSystem>().Play();

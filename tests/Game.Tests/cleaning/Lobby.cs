@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.cleaning.home;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
@@ -34,9 +35,12 @@ internal static class Lobby
     }
 
     /// <summary>The lobby with its first tool readied by shape button 1 and slid in; no group end has a row.</summary>
-    public static GameHost ToolReady(Action<JsonNode>? edit = null)
+    public static GameHost ToolReady(Action<JsonNode>? edit = null) => ToolReady<NoGroupRowsFixture>(edit);
+
+    /// <summary>As <see cref="ToolReady(Action{JsonNode}?)"/>, with the controller <typeparamref name="T"/>, whose button 1 readies the first tool.</summary>
+    public static GameHost ToolReady<T>(Action<JsonNode>? edit = null) where T : CleaningScene
     {
-        GameHost host = Variant<NoGroupRowsFixture>(edit);
+        GameHost host = Variant<T>(edit);
         host.Step();
         host.Find("hotellobby").SendMessage("cleaningscenebuttons", 1);
         host.RunFor(1.2);
@@ -127,4 +131,15 @@ public sealed class ForeignStepFixture() : CleaningScene(hotellobby.Settings wit
 {
     completionKey = "fixture",
     landingSwitch = [new(1, special<hotellobby>(static _ => { }))],
+});
+
+/// <summary>The lobby's first tool with the fade of the kitchen and the garden and tree.</summary>
+public sealed class SlowFadeFixture() : CleaningScene(hotellobby.Settings with
+{
+    completionKey = "fixture",
+    opening = Opening.firstButton,
+    buttonTable = [new(1, setCount(10), firstTool, germTestOn)],
+    endOfGroupSwitch = [],
+    fadeStep = exampleclean.Settings.fadeStep,
+    vanishThreshold = exampleclean.Settings.vanishThreshold,
 });
