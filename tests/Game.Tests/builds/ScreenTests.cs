@@ -40,6 +40,7 @@ public partial class ScreenTests
             return goal(r);
         }, 3600);
 
+        watch.Finish();
         Assert.True(done, run.Player.Stuck?.ToString());
         Assert.NotEmpty(round.Visits);
         var faults = new List<string>(watch.Faults);
@@ -71,20 +72,14 @@ public partial class ScreenTests
             watch.Look();
             return RunGoals.SceneFinished(r) || r.Host.Time >= 30;
         }, 60);
+        watch.Finish();
         return watch.Faults;
     }
-
-    /// <summary>
-    /// Area buttons known to open no scene, by build; each entry is checked to be still broken, so that it goes once mended.
-    /// The home build borrows the hotel's selection until it has its own.
-    /// </summary>
-    private static readonly Dictionary<string, string[]> KnownDeadAreas = new() { ["home"] = ["area5"] };
 
     [Theory]
     [MemberData(nameof(Builds))]
     public void Every_area_button_opens_a_scene_of_the_build_and_the_tick_its_finish_shows_sits_on_that_button(string build)
     {
-        string[] known = KnownDeadAreas.GetValueOrDefault(build, []);
         var faults = new List<string>();
         List<string> areas;
         HashSet<string> shownAtFirst;
@@ -113,11 +108,6 @@ public partial class ScreenTests
                 host.Step();
             }
             bool opened = host.Scene.BuildIndex > AreaRound.Selection && host.Console.Errors.Count == 0;
-            if (known.Contains(area))
-            {
-                Assert.False(opened, $"'{area}' of build '{build}' opens scene '{host.Scene.Name}' now: take it out of {nameof(KnownDeadAreas)}.");
-                continue;
-            }
             if (!opened)
             {
                 faults.Add($"'{area}' opens no area: the screen shows scene '{host.Scene.Name}'{(host.Console.Errors.Count > 0 ? ", and the game wrote: " + host.Console.Errors[0] : "")}");
@@ -189,15 +179,19 @@ public partial class ScreenTests
     /// </summary>
     private sealed class ViewWatch(GameHost host)
     {
-        // A scene may show an object, or end a move, a moment before it moves the object on: those get a second.
-        private const double Grace = 1;
+        // Checked as soon as nothing moves them.
+        private readonly Dictionary<SceneObject, string> _pending = new(ReferenceEqualityComparer.Instance);
 
-        private readonly Dictionary<SceneObject, (string Why, double Wait, double StillSince)> _pending = new(ReferenceEqualityComparer.Instance);
+        // Must come to rest inside the view at some time while they show: a scene may show a tool, or end a move,
+        // off the view and bring the object in later. Each with why, when, and where it was last seen.
+        private readonly Dictionary<SceneObject, (string Why, double Since, string Last)> _awaited = new(ReferenceEqualityComparer.Instance);
         private readonly HashSet<SceneObject> _shown = new(ReferenceEqualityComparer.Instance);
         // Objects with a move running, and whether they lay inside the view when it began.
         private readonly Dictionary<SceneObject, bool> _moving = new(ReferenceEqualityComparer.Instance);
         private readonly HashSet<string> _reported = [];
         private Scene? _scene;
+        private (Vector2 Min, Vector2 Max) _view;
+        private float _pixel;
 
         public List<string> Faults { get; } = [];
 
@@ -206,6 +200,7 @@ public partial class ScreenTests
             if (host.Scene != _scene)
             {
                 // What a scene shows as it opens is its setting; only what it shows later is asked for.
+                Finish();
                 _scene = host.Scene;
                 _pending.Clear();
                 _shown.Clear();
@@ -215,6 +210,12 @@ public partial class ScreenTests
                     _shown.Add(o);
                 }
             }
+            if (_scene.MainCamera is null)
+            {
+                return;
+            }
+            _view = View();
+            _pixel = 2 * _scene.MainCamera.OrthographicSize / host.ScreenHeight;
             SceneView view = SceneView.Look(host);
             Want(view.Buttons, "a button to press");
             Want(view.Pulsing, "the object to take");
@@ -236,9 +237,10 @@ public partial class ScreenTests
                 if (shown)
                 {
                     shownNow.Add(o);
-                    if (!_shown.Contains(o))
+                    // Pictures: what can be touched is asked for when the screen asks for the touch.
+                    if (!_shown.Contains(o) && !o.GetAll<Collider>().Any())
                     {
-                        Want([o], "shown while the scene plays", Grace);
+                        Await(o, "shown while the scene plays");
                     }
                 }
                 if (Tween.Running(o).Any(t => t.Kind == TweenKind.Move && t.Loop == LoopType.None))
@@ -248,7 +250,7 @@ public partial class ScreenTests
                 else if (_moving.TryGetValue(o, out bool startedInside) && shown && !(startedInside && Outside(o)))
                 {
                     // A move from inside the view to wholly outside it takes the object off the scene, as a car drives off.
-                    Want([o], "at the end of its move", Grace);
+                    Await(o, "at the end of its move");
                 }
             }
             _moving.Clear();
@@ -261,49 +263,93 @@ public partial class ScreenTests
             Settle();
         }
 
-        private void Want(IEnumerable<SceneObject> objects, string why, double wait = 0)
+        private void Want(IEnumerable<SceneObject> objects, string why)
         {
             foreach (SceneObject o in objects)
             {
-                if (!_pending.TryGetValue(o, out var had) || wait < had.Wait)
-                {
-                    _pending[o] = (why, wait, had.Why is null ? host.Time : had.StillSince);
-                }
+                _pending.TryAdd(o, why);
             }
+        }
+
+        private void Await(SceneObject o, string why) => _awaited.TryAdd(o, (why, host.Time, ""));
+
+        /// <summary>Reports what was awaited and never came into the view: at the end of a scene or of the play.</summary>
+        public void Finish()
+        {
+            foreach ((SceneObject o, (string why, double since, string last)) in _awaited)
+            {
+                Never(o, why, since, last);
+            }
+            _awaited.Clear();
         }
 
         private void Settle()
         {
-            foreach ((SceneObject o, (string why, double wait, double stillSince)) in _pending.ToList())
+            foreach ((SceneObject o, string why) in _pending.ToList())
             {
-                if (o.IsDestroyed || !o.ActiveInHierarchy || !Sight.LooksShown(o))
+                if (!Visible(o))
                 {
                     _pending.Remove(o);
                     continue;
                 }
                 if (StillMoving(o) || Held(o))
                 {
-                    _pending[o] = (why, wait, host.Time);
-                    continue;
-                }
-                if (host.Time - stillSince + 1e-9 < wait)
-                {
                     continue;
                 }
                 _pending.Remove(o);
                 if (!Inside(o))
                 {
-                    (Vector2 min, Vector2 max) = Extent(o);
-                    Fault(o, why, string.Create(CultureInfo.InvariantCulture, $"x {min.X:0.##} to {max.X:0.##}, y {min.Y:0.##} to {max.Y:0.##}"));
+                    Fault(o, why, $"lies {Where(o)}");
                 }
             }
+            foreach ((SceneObject o, (string why, double since, string last)) in _awaited.ToList())
+            {
+                if (!Visible(o))
+                {
+                    _awaited.Remove(o);
+                    Never(o, why, since, last);
+                }
+                else if (!StillMoving(o))
+                {
+                    // Held counts: a tool taken as soon as it slides in is seen in the finger.
+                    if (Inside(o))
+                    {
+                        _awaited.Remove(o);
+                    }
+                    else if (!Held(o))
+                    {
+                        _awaited[o] = (why, since, Where(o));
+                    }
+                }
+            }
+        }
+
+        /// <summary>Shown, and not shrunk to nothing (a close-up not yet opened).</summary>
+        private static bool Visible(SceneObject o) =>
+            !o.IsDestroyed && o.ActiveInHierarchy && Sight.LooksShown(o) && MathF.Abs(o.LossyScale.X) > 1e-3f && MathF.Abs(o.LossyScale.Y) > 1e-3f;
+
+        // Something shown off the view for a moment and gone again (a bin's lid before the bin comes) shows nothing.
+        private const double Moment = 2;
+
+        private void Never(SceneObject o, string why, double since, string last)
+        {
+            if (last.Length > 0 && host.Time - since >= Moment)
+            {
+                Fault(o, why, string.Create(CultureInfo.InvariantCulture, $"from {since:0.0} s never came to rest inside it, last {last}"));
+            }
+        }
+
+        private static string Where(SceneObject o)
+        {
+            (Vector2 min, Vector2 max) = Extent(o);
+            return string.Create(CultureInfo.InvariantCulture, $"at x {min.X:0.##} to {max.X:0.##}, y {min.Y:0.##} to {max.Y:0.##}");
         }
 
         private void CheckPoint(SceneObject pointer, Vector3 at, string why)
         {
             if (!Within(Flat(at), Flat(at)))
             {
-                Fault(pointer, why, string.Create(CultureInfo.InvariantCulture, $"at ({at.X:0.##}, {at.Y:0.##})"));
+                Fault(pointer, why, string.Create(CultureInfo.InvariantCulture, $"lies at ({at.X:0.##}, {at.Y:0.##})"));
             }
         }
 
@@ -318,24 +364,24 @@ public partial class ScreenTests
         private bool Outside(SceneObject o)
         {
             (Vector2 min, Vector2 max) = Extent(o);
-            (Vector2 viewMin, Vector2 viewMax) = View();
+            (Vector2 viewMin, Vector2 viewMax) = _view;
             return max.X < viewMin.X || max.Y < viewMin.Y || min.X > viewMax.X || min.Y > viewMax.Y;
         }
 
         private bool Within(Vector2 min, Vector2 max)
         {
-            (Vector2 viewMin, Vector2 viewMax) = View();
-            float pixel = 2 * host.Scene.MainCamera!.OrthographicSize / host.ScreenHeight;
-            return min.X >= viewMin.X - pixel && min.Y >= viewMin.Y - pixel && max.X <= viewMax.X + pixel && max.Y <= viewMax.Y + pixel;
+            (Vector2 viewMin, Vector2 viewMax) = _view;
+            return min.X >= viewMin.X - _pixel && min.Y >= viewMin.Y - _pixel && max.X <= viewMax.X + _pixel && max.Y <= viewMax.Y + _pixel;
         }
 
         private void Fault(SceneObject o, string why, string where)
         {
-            if (_reported.Add($"{host.Scene.Name}/{o.Path}/{why}"))
+            // The scene watched until now: a fault found as the next one opens still belongs to it.
+            if (_reported.Add($"{_scene!.Name}/{o.Path}/{why}"))
             {
-                (Vector2 viewMin, Vector2 viewMax) = View();
+                (Vector2 viewMin, Vector2 viewMax) = _view;
                 Faults.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"  scene '{host.Scene.Name}' at {host.Time:0.0} s: '{o.Path}' ({why}) lies {where}, outside the view x {viewMin.X:0.##} to {viewMax.X:0.##}, y {viewMin.Y:0.##} to {viewMax.Y:0.##}"));
+                    $"  scene '{_scene.Name}' at {host.Time:0.0} s: '{o.Path}' ({why}) {where}, outside the view x {viewMin.X:0.##} to {viewMax.X:0.##}, y {viewMin.Y:0.##} to {viewMax.Y:0.##}"));
             }
         }
 
