@@ -264,16 +264,22 @@ public static class Runner
             $"playing {(sceneName is null ? $"build '{build.Name}'" : $"scene '{sceneName}' alone")}: {PlayRun.Count(build.Scenes.Count, "scene")}, {build.ScreenWidth}x{build.ScreenHeight}, --seed {randomStart}"));
         output.WriteLine("preferences: " + PrintableText.Escape(store.Path));
         var round = new AreaRound();
-        using PlayRun played = run = new PlayRun(content, build, store, randomStart, SceneMoves.ForGame(round), progress: output, log: log ? output : null);
+        bool chain = sceneName is null && MakingChain.IsMakingBuild(build);
+        SceneMoves moves = chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round);
+        using PlayRun played = run = new PlayRun(content, build, store, randomStart, moves, progress: output, log: log ? output : null);
         round.Watch(run);
-        bool done = run.Play(RunGoals.For(oneScene: sceneName is not null, round), MaxSeconds);
+        bool done = run.Play(chain ? MakingChain.Closed : RunGoals.For(oneScene: sceneName is not null, round), MaxSeconds);
         if (!done)
         {
             error.WriteLine(run.Player.Stuck);
             output.WriteLine("stopped after " + run.Summary());
             return 1;
         }
-        foreach (AreaVisit visit in round.Visits)
+        if (chain)
+        {
+            output.WriteLine("  chain: " + string.Join(" > ", run.ScenesOpened));
+        }
+        foreach (AreaVisit visit in chain ? [] : round.Visits)
         {
             output.WriteLine("  " + visit);
         }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -134,8 +135,9 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>
-    /// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, and the
-    /// opacity of toolkit sprites in steps of 0.05. Positions and scales stay out, so glides and pulses are no progress.
+    /// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, the
+    /// opacity of toolkit sprites in steps of 0.05, the sprite each shows, the state each running animator plays and how often each particle effect has played.
+    /// Positions and scales stay out, so glides and pulses are no progress.
     /// </summary>
     private int Fingerprint()
     {
@@ -174,6 +176,14 @@ public sealed class ScriptedPlayer
                     break;
                 case TkSprite sprite when !sprite.IsDestroyed:
                     alpha += sprite.Color.A;
+                    hash.Add(sprite.SpriteName);
+                    break;
+                case Animator animator:
+                    hash.Add(animator.Enabled ? animator.CurrentState : null);
+                    break;
+                case ParticleSystem particles:
+                    // A machine that pours again shows the same screen as before, but the pour is a new one.
+                    hash.Add(particles.PlayCount);
                     break;
                 default:
                     break;
@@ -489,8 +499,8 @@ public sealed class ScriptedPlayer
 
     private static bool IsHere(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy;
 
-    private static bool IsLive(SceneObject germ) =>
-        IsHere(germ) && (germ.Has<TkSprite>() ? Sight.Alpha(germ) > Sight.Invisible : Sight.IsShown(germ));
+    // A germ can fade to nothing a frame before it bursts: it is there until it is destroyed.
+    private static bool IsLive(SceneObject germ) => IsHere(germ) && (germ.Has<TkSprite>() || Sight.IsShown(germ));
 
     private static Vector3 Tip(SceneObject tool) => Sight.Center(tool.ChildCount > 0 ? tool.Child(0) : tool);
 

@@ -161,6 +161,19 @@ public sealed class RunnerTests : IDisposable
         Assert.Contains("stopped after 30.0 s of game time", output);
     }
 
+    [Theory]
+    [InlineData("--build", "making-cooking", "chain: mainmenu > makingselection > makingscene3 > makingscene4 > makingselection")]
+    [InlineData("--scene", "makingscene4", "done in")]
+    public void A_making_build_plays_along_its_chain_and_a_making_scene_alone_until_its_next_button_shows(string option, string name, string told)
+    {
+        (int exit, string output, string error) = Run(option, name, "--prefs", Path.Combine(_temp, "p.json"), "--content", GameContent);
+
+        Assert.Equal(0, exit);
+        Assert.Empty(error);
+        Assert.Contains(told, output, StringComparison.Ordinal);
+        Assert.Contains("flags written: none", output, StringComparison.Ordinal);
+    }
+
     /// <summary>Command lines that cannot be played, with the one line that says why; "{temp}" is a folder of the test.</summary>
     public static TheoryData<string[], string> BadCommandLines => new()
     {

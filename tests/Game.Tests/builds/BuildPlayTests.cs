@@ -65,7 +65,7 @@ public class BuildPlayTests
     }
 
     [Theory]
-    [InlineData("home", new[] { "gardenscene", "doorscene", "lounge", "droom", "bathroom", "bedroom", "exampleclean", "garden" })]
+    [InlineData("home", new[] { "gardenscene", "doorscene", "lounge", "droom", "bathroom", "bedroom", "exampleclean", "garden", "makingscene1" })]
     [InlineData("school", new[] { "classroom", "staffroom", "cafeteria", "playground", "parkinglot" })]
     [InlineData("hospital", new[] { "pharmacy", "reception", "operationth", "marketshelve", "cashcounter", "boutique" })]
     public void The_other_builds_are_played_through_every_area(string build, string[] areas)
@@ -82,7 +82,7 @@ public class BuildPlayTests
     [Fact]
     public void Each_home_area_button_opens_its_home_scene_and_the_bedroom_s_key_ticks_the_bedroom_s_button_only()
     {
-        string[] areas = ["gardenscene", "doorscene", "lounge", "droom", "bathroom", "bedroom", "exampleclean", "garden"];
+        string[] areas = ["gardenscene", "doorscene", "lounge", "droom", "bathroom", "bedroom", "exampleclean", "garden", "makingscene1"];
         for (int i = 1; i <= areas.Length; i++)
         {
             using GameHost host = TestGame.OpenBuild("home", firstScene: 1);

@@ -32,6 +32,12 @@ public class ContentErrorTests
             "Expected field 'Flag' of 'Holder' as true or false, found the text 'yes'."
         },
         {
+            "picture not in pictures.json",
+            """{"name": "a", "behaviours": [{"class": "Holder", "Pictures": ["ui/thankyou", "ui/nope"]}]}""",
+            5,
+            "Expected element 1 of field 'Pictures' of 'Holder' to be a picture listed in pictures.json, found 'ui/nope'."
+        },
+        {
             "fraction for a whole number",
             """{"name": "a", "behaviours": [{"class": "Holder", "Count": 1.5}]}""",
             5,

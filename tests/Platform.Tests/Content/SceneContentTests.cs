@@ -24,7 +24,7 @@ public class SceneContentTests
                {"class": "Holder", "Count": 7, "Speed": 1.5, "Weight": -2.25, "Flag": true, "Label": "hi",
                 "Offset": [1, 2, 3], "Tint": [1, 0.5, 0], "Target": "row/germ2", "TargetBox": "BUTTON1",
                 "Other": "row/germ3", "Mood": "Busy", "Items": ["row/germ1", "BUTTON2"], "Numbers": [4, 5],
-                "Title": "set"},
+                "Pictures": ["ui/thankyou"], "Title": "set"},
                {"class": "Waker", "Target": "row", "enabled": false}
              ]},
             {"repeat": 2, "from": 1, "name": "BUTTON{i}", "template": "shape",
@@ -146,6 +146,7 @@ public class SceneContentTests
         Assert.Equal(Mood.Busy, h.Mood);
         Assert.Equal([germs[0], host.Find("BUTTON2")], h.Items);
         Assert.Equal([4, 5], h.Numbers);
+        Assert.Equal(host.Pictures.Load("ui/thankyou"), Assert.Single(h.Pictures));
         Assert.Equal(["germ 1", "germ 2", "germ 3"], germs.Select(g => g.Get<Holder>().Label));
     }
 
