@@ -24,15 +24,30 @@ public partial class ScreenTests
         return builds;
     }
 
+    /// <summary>The builds whose scene 1 is an area selection (the making builds are chains of scenes instead).</summary>
+    public static TheoryData<string> AreaBuilds()
+    {
+        var builds = new TheoryData<string>();
+        foreach (GameBuild b in TestGame.Content.Builds.Where(b => !MakingChain.IsMakingBuild(b)))
+        {
+            builds.Add(b.Name);
+        }
+        return builds;
+    }
+
     [Theory]
     [MemberData(nameof(Builds))]
     public void Everything_the_player_must_see_or_touch_lies_in_the_view_once_its_moves_have_ended(string build)
     {
+        // Played as the runner plays it: a round of areas, or a making build's chain of scenes.
+        GameBuild played = TestGame.Content.Build(build);
+        bool chain = MakingChain.IsMakingBuild(played);
         var round = new AreaRound();
-        using var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), new MemoryPreferenceStore(), moves: SceneMoves.ForGame(round));
+        using var run = new PlayRun(TestGame.Content, played, new MemoryPreferenceStore(),
+            moves: chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round));
         round.Watch(run);
         var watch = new ViewWatch(run.Host);
-        RunGoal goal = RunGoals.For(oneScene: false, round);
+        RunGoal goal = chain ? MakingChain.Closed : RunGoals.For(oneScene: false, round);
 
         bool done = run.Play(r =>
         {
@@ -42,7 +57,7 @@ public partial class ScreenTests
 
         watch.Finish();
         Assert.True(done, run.Player.Stuck?.ToString());
-        Assert.NotEmpty(round.Visits);
+        Assert.True(chain || round.Visits.Count > 0, $"The round of build '{build}' visited no area.");
         var faults = new List<string>(watch.Faults);
         foreach (SceneSource scene in run.Host.Build.Scenes.Where(s => !run.ScenesOpened.Contains(s.Name)))
         {
@@ -77,7 +92,7 @@ public partial class ScreenTests
     }
 
     [Theory]
-    [MemberData(nameof(Builds))]
+    [MemberData(nameof(AreaBuilds))]
     public void Every_area_button_opens_a_scene_of_the_build_and_the_tick_its_finish_shows_sits_on_that_button(string build)
     {
         var faults = new List<string>();
@@ -171,7 +186,7 @@ public partial class ScreenTests
     private static partial Regex AreaName();
 
     /// <summary>
-    /// Follows a play frame by frame. What the player must see: the buttons it can press, the object that pulses to be
+    /// Follows a play frame by frame. What the player must see: the shape buttons and the next button it can press, the object that pulses to be
     /// taken, the pointer's glide and the objects where it starts and ends, germs and their markers, every object the
     /// scene shows while it plays (the bin's lid, the next button, the thank-you picture), and every shown object whose
     /// move has just ended (bins, tools). Each is checked once it and its parents have no tween left to run and no finger
@@ -191,6 +206,8 @@ public partial class ScreenTests
         private readonly HashSet<string> _reported = [];
         private Scene? _scene;
         private (Vector2 Min, Vector2 Max) _view;
+        private Vector3 _cameraAtOpen;
+        private bool _panned;
         private float _pixel;
 
         public List<string> Faults { get; } = [];
@@ -202,6 +219,8 @@ public partial class ScreenTests
                 // What a scene shows as it opens is its setting; only what it shows later is asked for.
                 Finish();
                 _scene = host.Scene;
+                _panned = false;
+                _cameraAtOpen = _scene.MainCamera?.Object.Position ?? Vector3.Zero;
                 _pending.Clear();
                 _shown.Clear();
                 _moving.Clear();
@@ -215,9 +234,12 @@ public partial class ScreenTests
                 return;
             }
             _view = View();
+            _panned |= _scene.MainCamera.Object.Position != _cameraAtOpen;
             _pixel = 2 * _scene.MainCamera.OrthographicSize / host.ScreenHeight;
             SceneView view = SceneView.Look(host);
-            Want(view.Buttons, "a button to press");
+            // Shape buttons and the next button are what a scene asks to be pressed; a back or home button may sit
+            // with a part of the scene the camera is not on.
+            Want(view.Buttons.Where(b => SceneView.IsShapeButton(b) || b.Name == "next"), "a button to press");
             Want(view.Pulsing, "the object to take");
             Want(view.Markers, "a germ marker");
             Want(view.Germs, "a germ");
@@ -250,7 +272,7 @@ public partial class ScreenTests
                 else if (_moving.TryGetValue(o, out bool startedInside) && shown && !(startedInside && Outside(o)))
                 {
                     // A move from inside the view to wholly outside it takes the object off the scene, as a car drives off.
-                    Await(o, "at the end of its move");
+                    Await(o, EndOfMove);
                 }
             }
             _moving.Clear();
@@ -331,9 +353,12 @@ public partial class ScreenTests
         // Something shown off the view for a moment and gone again (a bin's lid before the bin comes) shows nothing.
         private const double Moment = 2;
 
+        private const string EndOfMove = "at the end of its move";
+
         private void Never(SceneObject o, string why, double since, string last)
         {
-            if (last.Length > 0 && host.Time - since >= Moment)
+            // Where the camera pans, what ends a move off the view may be at a place the camera has left.
+            if (last.Length > 0 && host.Time - since >= Moment && !(_panned && why == EndOfMove))
             {
                 Fault(o, why, string.Create(CultureInfo.InvariantCulture, $"from {since:0.0} s never came to rest inside it, last {last}"));
             }
