@@ -85,7 +85,8 @@ public sealed class AreaRound
         {
             if (host.Scene.BuildIndex == Selection)
             {
-                return NextArea(host) is { } area ? PlayerAction.Press(area) : null;
+                // Not in the frame the selection opens: its ticks show once it has started.
+                return host.Frame > _openedFrame && NextArea(host) is { } area ? PlayerAction.Press(area) : null;
             }
             return host.Scene.BuildIndex > Selection && _finished.Contains(host.Scene.BuildIndex) &&
                 host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next)

@@ -454,10 +454,11 @@ internal sealed class SceneCompiler
                     Button(c, plan, enabled);
                     break;
                 case "audio":
-                    Keys(c, key, "length", "loop");
+                    Keys(c, key, "length", "loop", "playAtStart");
                     float length = Read(c, "length", n => _reader.Float(n, "the audio's 'length'")) ?? 1f;
                     bool loop = Read(c, "loop", n => _reader.Bool(n, "the audio's 'loop'")) ?? false;
-                    Add(plan, () => new AudioSource { ClipLength = length, Loop = loop }, enabled);
+                    bool playAtStart = Read(c, "playAtStart", n => _reader.Bool(n, "the audio's 'playAtStart'")) ?? false;
+                    Add(plan, () => new AudioSource { ClipLength = length, Loop = loop, PlayAtStart = playAtStart }, enabled);
                     break;
                 case "particle":
                     Keys(c, key, "duration", "loop", "order");

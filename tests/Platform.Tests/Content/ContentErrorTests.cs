@@ -56,6 +56,12 @@ public class ContentErrorTests
             "Expected field 'Mood' of 'Holder' as one of 'Calm', 'Busy', found 'Sleepy'."
         },
         {
+            "a sound told to play at start with a text",
+            """{"name": "a", "audio": {"loop": true, "playAtStart": "yes"}}""",
+            5,
+            "Expected the audio's 'playAtStart' as true or false, found the text 'yes'."
+        },
+        {
             "dangling object reference",
             """{"name": "a", "behaviours": [{"class": "Holder", "Target": "a/b"}]}""",
             5,

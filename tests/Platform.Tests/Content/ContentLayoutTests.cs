@@ -37,7 +37,8 @@ public class ContentLayoutTests
     [MemberData(nameof(SceneFiles))]
     public void Every_scene_file_is_in_the_canonical_layout(string file)
     {
-        string text = File.ReadAllText(Path.Combine(RepositoryRoot, file));
+        // A checkout may turn the newlines into CRLF; the layout is about everything else.
+        string text = File.ReadAllText(Path.Combine(RepositoryRoot, file)).ReplaceLineEndings("\n");
         string laidOut = ContentLayout.Canonical(file, text);
 
         if (laidOut != text)
@@ -54,7 +55,7 @@ public class ContentLayoutTests
     [MemberData(nameof(SceneFiles))]
     public void Laying_out_a_scene_written_one_value_a_line_gives_back_its_file_with_every_value_in_order(string file)
     {
-        string text = File.ReadAllText(Path.Combine(RepositoryRoot, file));
+        string text = File.ReadAllText(Path.Combine(RepositoryRoot, file)).ReplaceLineEndings("\n");
         string spread = OneValueALine(text);
 
         string laidOut = ContentLayout.Canonical(file, spread);

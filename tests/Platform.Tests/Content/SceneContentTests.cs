@@ -108,6 +108,29 @@ public class SceneContentTests
     }
 
     [Fact]
+    public void A_sound_told_to_play_at_start_plays_when_its_scene_opens_if_its_object_is_active_and_it_is_enabled()
+    {
+        const string scene = """
+            {"objects": [
+              {"name": "music", "audio": {"length": 2, "loop": true, "playAtStart": true}},
+              {"name": "quiet", "audio": {"length": 2, "loop": true}},
+              {"name": "off", "audio": {"length": 2, "playAtStart": true, "enabled": false}},
+              {"name": "asleep", "active": false, "children": [{"name": "inner", "audio": {"playAtStart": true}}]}
+            ]}
+            """;
+        using GameHost host = Open(scene);
+        AudioSource Sound(string name) => host.Scene.AllObjects().Single(o => o.Name == name).Get<AudioSource>();
+
+        for (int frame = 0; frame < 300; frame++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal((true, 1), (Sound("music").IsPlaying, Sound("music").PlayCount));
+        Assert.All(["quiet", "off", "inner"], name => Assert.Equal(0, Sound(name).PlayCount));
+    }
+
+    [Fact]
     public void Behaviour_fields_of_every_kind_are_set_and_references_point_into_the_scene()
     {
         using GameHost host = Open();
