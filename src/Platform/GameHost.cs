@@ -487,6 +487,8 @@ public sealed class GameHost : IDisposable
         {
             Lifecycle.Populating = false;
         }
+        // Before the wakes, which may stop a sound or destroy a second kept one (which then falls silent).
+        Effects.AudioSource.PlayAtStartIn(scene);
         Lifecycle.WakeScene(scene);
         SceneOpened?.Invoke(scene);
     }

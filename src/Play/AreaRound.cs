@@ -1,5 +1,6 @@
 using System.Globalization;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Play;
@@ -52,7 +53,7 @@ public sealed class AreaRound
         ArgumentNullException.ThrowIfNull(host);
         for (int i = 1; i + 1 < host.Build.Scenes.Count; i++)
         {
-            if (_finished.Contains(i + 1) || IsTicked(host, i))
+            if (_finished.Contains(i + 1))
             {
                 continue;
             }
@@ -61,7 +62,7 @@ public sealed class AreaRound
                 // Scenes past the last area button are not areas (the ad test, the start-up scene).
                 return null;
             }
-            if (Sight.IsPressableButton(host, button))
+            if (!IsTicked(host, button) && Sight.IsPressableButton(host, button))
             {
                 return button;
             }
@@ -84,7 +85,8 @@ public sealed class AreaRound
         {
             if (host.Scene.BuildIndex == Selection)
             {
-                return NextArea(host) is { } area ? PlayerAction.Press(area) : null;
+                // Not in the frame the selection opens: its ticks show once it has started.
+                return host.Frame > _openedFrame && NextArea(host) is { } area ? PlayerAction.Press(area) : null;
             }
             return host.Scene.BuildIndex > Selection && _finished.Contains(host.Scene.BuildIndex) &&
                 host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next)
@@ -93,6 +95,10 @@ public sealed class AreaRound
         });
     }
 
-    private static bool IsTicked(GameHost host, int area) =>
-        host.TryFind("tick" + area.ToString(CultureInfo.InvariantCulture), out SceneObject? tick) && Sight.IsShown(tick);
+    /// <summary>True when a shown tick sits on <paramref name="button"/>: a tick belongs to the button it is drawn on, whatever its number.</summary>
+    private static bool IsTicked(GameHost host, SceneObject button) =>
+        button.GetAll<Collider>().Any(c => c.IsLive && Sight.ActiveObjects(host).Any(o =>
+            o.Name.StartsWith("tick", StringComparison.Ordinal) && Sight.IsShown(o) && Covers(c.Bounds, o.Position)));
+
+    private static bool Covers(Bounds b, System.Numerics.Vector3 p) => p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;
 }

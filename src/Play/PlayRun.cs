@@ -3,6 +3,7 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Services;
 
 namespace CleanAndCook.Play;
 
@@ -112,7 +113,7 @@ public sealed class PlayRun : IDisposable
     {
         if (_log is not null)
         {
-            _log.WriteLine("  game: " + line);
+            _log.WriteLine("  game: " + PrintableText.Escape(line));
         }
         else if (line.StartsWith("error: ", StringComparison.Ordinal))
         {
@@ -129,8 +130,9 @@ public sealed class PlayRun : IDisposable
         }
     }
 
+    // Lines carry what the game was given (web addresses, console texts): a line break in one must not forge another.
     private void Say(string line) =>
-        _progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_host?.Time ?? 0,7:0.0} s  {line}"));
+        _progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_host?.Time ?? 0,7:0.0} s  {PrintableText.Escape(line)}"));
 
     public void Dispose() => Host.Dispose();
 }

@@ -9,7 +9,16 @@ public static class RunGoals
     /// <summary>A completion flag has been written (some key set to 1) and <see cref="FinishSeconds"/> have passed since.</summary>
     public static RunGoal SceneFinished { get; } = run => run.LastFinishAt is double at && run.Host.Time + 1e-9 >= at + FinishSeconds;
 
+    /// <summary>
+    /// A scene finished, or a scene that writes no flag (a making scene) showing its next button once it has started;
+    /// the pizza, shopping and recipe scenes once they have played what they offer.
+    /// </summary>
+    public static RunGoal SceneDone { get; } = run =>
+        FoodSceneMoves.Plays(run.Host.Scene.Name)
+            ? FoodSceneMoves.Finished(run.Host)
+            : SceneFinished(run) || (run.LastFinishAt is null && run.Host.Frame > 0 && MakingMoves.NextShown(run.Host));
+
     /// <summary>The goal of a build: a one-scene build ends with its scene's finish, a whole build with its round of areas.</summary>
     public static RunGoal For(bool oneScene, AreaRound round) =>
-        oneScene ? SceneFinished : run => round.IsOver(run.Host);
+        oneScene ? SceneDone : run => round.IsOver(run.Host);
 }

@@ -5,6 +5,7 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Services;
 
 namespace CleanAndCook.Play;
 
@@ -19,6 +20,10 @@ public static class Runner
     /// <summary>Game seconds a whole run may take before it counts as stuck.</summary>
     public const double MaxSeconds = 3600;
 
+    /// <summary>The line printed after a usage error.</summary>
+    public const string Usage =
+        "usage: CleanAndCook.Play [--build NAME | --scene NAME] [--prefs PATH] [--seed N] [--log] [--list] [--check] [--content DIR] (--help tells more)";
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(output);
@@ -31,19 +36,51 @@ public static class Runner
         var list = new Option<bool>("--list") { Description = "Lists the builds and their scenes, and every scene file." };
         var check = new Option<bool>("--check") { Description = "Opens every scene of every build and reports what is wrong." };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the one beside the program).", HelpName = "DIR" };
+        var tidy = new Option<string[]>("--tidy") { Description = "Rewrites the given content files in the canonical layout, and does nothing else.", HelpName = "FILE", AllowMultipleArgumentsPerToken = true };
         var root = new RootCommand("Plays CleanAndCook with a scripted player, headless, and prints what happens.")
         {
-            build, scene, prefs, randomStart, log, list, check, content,
+            build, scene, prefs, randomStart, log, list, check, content, tidy,
         };
         root.Validators.Add(result =>
         {
-            if (result.GetValue(build) is not null && result.GetValue(scene) is not null)
+            // GetResult, not GetValue: a value that did not parse has its own error and must not throw here.
+            if (result.GetResult(build) is not null && result.GetResult(scene) is not null)
             {
                 result.AddError("Expected one of --build and --scene, found both.");
             }
         });
+        string[] names = [.. root.Options.Select(o => o.Name)];
+        foreach (Option<string?> named in (Option<string?>[])[build, scene, prefs, content])
+        {
+            named.Validators.Add(result =>
+            {
+                // "--build --list" would otherwise play a build named "--list".
+                if (result.Tokens is [{ Value: string value }] && names.Contains(value, StringComparer.Ordinal))
+                {
+                    result.AddError($"Expected a value after {named.Name}, found the option '{value}'.");
+                }
+            });
+        }
+        prefs.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: string path }] && PreferencesPathProblem(path) is string problem)
+            {
+                result.AddError(problem);
+            }
+        });
+        content.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: "" }])
+            {
+                result.AddError("Expected --content to name the content folder, found an empty text.");
+            }
+        });
         root.SetAction(parsed =>
         {
+            if (parsed.GetValue(tidy) is { Length: > 0 } files)
+            {
+                return ContentTidy.Run(files, output, error);
+            }
             string folder = parsed.GetValue(content) ?? Path.Combine(AppContext.BaseDirectory, "content");
             GameContent loaded;
             try
@@ -71,14 +108,51 @@ public static class Runner
         ParseResult parsedArgs = root.Parse(args);
         if (parsedArgs.Errors.Count > 0)
         {
-            foreach (System.CommandLine.Parsing.ParseError e in parsedArgs.Errors)
-            {
-                error.WriteLine(e.Message);
-            }
-            error.WriteLine("Run with --help for the options.");
-            return 2;
+            return UsageError(parsedArgs.Errors[0].Message, error);
         }
         return parsedArgs.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    private static int UsageError(string message, TextWriter error)
+    {
+        error.WriteLine(PrintableText.Escape(message));
+        error.WriteLine(Usage);
+        return 2;
+    }
+
+    /// <summary>Why a preferences file can never be kept at <paramref name="path"/>, or null; what is at the path now (a pipe, a bad file) the store itself deals with.</summary>
+    public static string? PreferencesPathProblem(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0)
+        {
+            return "Expected --prefs to name the preferences file, found an empty text.";
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException)
+        {
+            return $"Expected --prefs as a file path, found '{path}': {e.Message}";
+        }
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(full))
+        {
+            return $"Expected --prefs to name the preferences file, found the folder '{full}'.";
+        }
+        for (string? folder = Path.GetDirectoryName(full); folder is not null; folder = Path.GetDirectoryName(folder))
+        {
+            if (File.Exists(folder))
+            {
+                return $"Expected --prefs inside a folder, found that '{folder}' is a file.";
+            }
+            if (Directory.Exists(folder))
+            {
+                break;
+            }
+        }
+        return null;
     }
 
     /// <summary>Where the preferences live unless --prefs says: the user's local data folder.</summary>
@@ -152,7 +226,7 @@ public static class Runner
             host.Step();
             if (host.Console.Errors.Count > 0)
             {
-                error.WriteLine($"{what}: {host.Console.Errors[0]}");
+                error.WriteLine(PrintableText.Escape($"{what}: {host.Console.Errors[0]}"));
                 return false;
             }
             output.WriteLine($"{what}: ok, {PlayRun.Count(objects, "object")}");
@@ -162,7 +236,7 @@ public static class Runner
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            error.WriteLine($"{what}: {e.GetType().Name}: {e.Message}");
+            error.WriteLine(PrintableText.Escape($"{what}: {e.GetType().Name}: {e.Message}"));
             return false;
         }
     }
@@ -177,31 +251,42 @@ public static class Runner
         }
         catch (ArgumentException e)
         {
-            error.WriteLine(e.Message.Replace($" (Parameter 'name')", "", StringComparison.Ordinal));
-            return 2;
+            return UsageError(e.Message.Replace($" (Parameter 'name')", "", StringComparison.Ordinal), error);
         }
-        var store = new FilePreferenceStore(prefsPath, warning => error.WriteLine("warning: " + warning));
+        PlayRun? run = null;
+        // A save that fails during play is also a line of the game's console, beside the finish it did not stop.
+        var store = new FilePreferenceStore(prefsPath, warning =>
+        {
+            error.WriteLine("warning: " + PrintableText.Escape(warning));
+            run?.Host.Console.Warning(warning);
+        });
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"playing {(sceneName is null ? $"build '{build.Name}'" : $"scene '{sceneName}' alone")}: {PlayRun.Count(build.Scenes.Count, "scene")}, {build.ScreenWidth}x{build.ScreenHeight}, --seed {randomStart}"));
-        output.WriteLine($"preferences: {store.Path}");
+        output.WriteLine("preferences: " + PrintableText.Escape(store.Path));
         var round = new AreaRound();
-        using var run = new PlayRun(content, build, store, randomStart, SceneMoves.ForGame(round), progress: output, log: log ? output : null);
+        bool chain = sceneName is null && MakingChain.IsMakingBuild(build);
+        SceneMoves moves = chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round);
+        using PlayRun played = run = new PlayRun(content, build, store, randomStart, moves, progress: output, log: log ? output : null);
         round.Watch(run);
-        bool done = run.Play(RunGoals.For(oneScene: sceneName is not null, round), MaxSeconds);
+        bool done = run.Play(chain ? MakingChain.Closed : RunGoals.For(oneScene: sceneName is not null, round), MaxSeconds);
         if (!done)
         {
             error.WriteLine(run.Player.Stuck);
             output.WriteLine("stopped after " + run.Summary());
             return 1;
         }
-        foreach (AreaVisit visit in round.Visits)
+        if (chain)
+        {
+            output.WriteLine("  chain: " + string.Join(" > ", run.ScenesOpened));
+        }
+        foreach (AreaVisit visit in chain ? [] : round.Visits)
         {
             output.WriteLine("  " + visit);
         }
         output.WriteLine("done in " + run.Summary());
         if (run.Host.Console.Errors.Count > 0)
         {
-            error.WriteLine($"The game wrote {run.Host.Console.Errors.Count} errors; the first: {run.Host.Console.Errors[0]}");
+            error.WriteLine(PrintableText.Escape($"The game wrote {run.Host.Console.Errors.Count} errors; the first: {run.Host.Console.Errors[0]}"));
             return 1;
         }
         return 0;

@@ -11,10 +11,13 @@ public sealed class SceneMoves
     private readonly Dictionary<string, List<SceneMove>> _byScene = new(StringComparer.Ordinal);
     private readonly List<SceneMove> _everywhere = [];
 
-    /// <summary>The rules for the game's own scenes: the menu's play button, and the rounds of the area selection.</summary>
+    /// <summary>The rules for the game's own scenes: the menu's play button, the making scenes, and the rounds of the area selection.</summary>
     public static SceneMoves ForGame(AreaRound? round = null)
     {
-        SceneMoves moves = new SceneMoves().PressWhenShown("mainmenu", "playbutton");
+        SceneMoves moves = new SceneMoves().PressWhenShown("mainmenu", "playbutton").AddMachineMoves();
+        HomeSceneMoves.AddTo(moves);
+        MakingMoves.AddTo(moves);
+        FoodSceneMoves.AddTo(moves);
         round?.AddMoves(moves);
         return moves;
     }

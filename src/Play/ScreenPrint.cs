@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -8,8 +9,9 @@ using CleanAndCook.Platform.Toolkit;
 namespace CleanAndCook.Play;
 
 /// <summary>
-/// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, and the
-/// opacity of toolkit sprites in steps of 0.05. Positions and scales stay out, so glides and pulses are no progress.
+/// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, the
+/// opacity of toolkit sprites in steps of 0.05, the sprite each shows, the state each running animator plays and how
+/// often each particle effect has played. Positions and scales stay out, so glides and pulses are no progress.
 /// The walk of the objects is kept until the host's view changes; a change of colours alone reads only the sprites.
 /// </summary>
 internal sealed class ScreenPrint
@@ -20,6 +22,8 @@ internal sealed class ScreenPrint
 
     private readonly List<Entry> _entries = [];
     private readonly List<TkSprite> _sprites = [];
+    // What each object adds before itself: sprite names, animator states, particle play counts, as hash codes.
+    private readonly List<int> _extras = [];
     private Scene? _scene;
     private long _layout = -1;
     private long _colors = -1;
@@ -51,6 +55,7 @@ internal sealed class ScreenPrint
     {
         _entries.Clear();
         _sprites.Clear();
+        _extras.Clear();
         foreach (Scene scene in (ReadOnlySpan<Scene>)[host.Scene, host.Kept])
         {
             for (int i = 0; i < scene.Roots.Count; i++)
@@ -70,6 +75,7 @@ internal sealed class ScreenPrint
         bool pressable = false;
         bool rendered = false;
         TkSprite? first = null;
+        int extrasFrom = _extras.Count;
         IReadOnlyList<Component> components = o.Components;
         for (int k = 0; k < components.Count; k++)
         {
@@ -84,6 +90,14 @@ internal sealed class ScreenPrint
                 case TkSprite sprite when !sprite.IsDestroyed:
                     first ??= sprite;
                     _sprites.Add(sprite);
+                    _extras.Add(Code(sprite.SpriteName));
+                    break;
+                case Animator animator:
+                    _extras.Add(Code(animator.Enabled ? animator.CurrentState : null));
+                    break;
+                case ParticleSystem particles:
+                    // A machine that pours again shows the same screen as before, but the pour is a new one.
+                    _extras.Add(particles.PlayCount);
                     break;
                 case Renderer r:
                     rendered |= r.IsShown;
@@ -94,7 +108,8 @@ internal sealed class ScreenPrint
         }
         // Shown as the player's sight has it: a shown renderer, and the first toolkit sprite enabled and not faded out.
         bool couldShow = rendered && (first is null || first.Enabled);
-        _entries.Add(new Entry(o, (live ? Live : 0) | (pressable ? Pressable : 0), couldShow ? first : null, couldShow));
+        _entries.Add(new Entry(o, (live ? Live : 0) | (pressable ? Pressable : 0), couldShow ? first : null, couldShow,
+            extrasFrom, _extras.Count - extrasFrom));
         for (int i = 0; i < o.ChildCount; i++)
         {
             Walk(o.Child(i));
@@ -130,6 +145,10 @@ internal sealed class ScreenPrint
         var hash = new HashCode();
         foreach (Entry e in _entries)
         {
+            for (int i = 0; i < e.ExtraCount; i++)
+            {
+                hash.Add(_extras[e.ExtrasFrom + i]);
+            }
             hash.Add(RuntimeHelpers.GetHashCode(e.Object));
             hash.Add(e.Bits | (e.IsShown ? Shown : 0));
         }
@@ -137,8 +156,15 @@ internal sealed class ScreenPrint
         return hash.ToHashCode();
     }
 
-    private struct Entry(SceneObject obj, int bits, TkSprite? sprite, bool couldShow)
+    // As a hash adds a string: its hash code, 0 for none.
+    private static int Code(string? text) => text?.GetHashCode() ?? 0;
+
+    private struct Entry(SceneObject obj, int bits, TkSprite? sprite, bool couldShow, int extrasFrom, int extraCount)
     {
+        public int ExtrasFrom { get; } = extrasFrom;
+
+        public int ExtraCount { get; } = extraCount;
+
         public SceneObject Object { get; } = obj;
 
         public int Bits { get; } = bits;

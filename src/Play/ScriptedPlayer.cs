@@ -480,8 +480,8 @@ public sealed class ScriptedPlayer
 
     private static bool IsHere(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy;
 
-    private static bool IsLive(SceneObject germ) =>
-        IsHere(germ) && (germ.Has<TkSprite>() ? Sight.Alpha(germ) > Sight.Invisible : Sight.IsShown(germ));
+    // A germ can fade to nothing a frame before it bursts: it is there until it is destroyed.
+    private static bool IsLive(SceneObject germ) => IsHere(germ) && (germ.Has<TkSprite>() || Sight.IsShown(germ));
 
     private static Vector3 Tip(SceneObject tool) => Sight.Center(tool.ChildCount > 0 ? tool.Child(0) : tool);
 

@@ -160,4 +160,101 @@ public sealed class RunnerTests : IDisposable
         Assert.Contains("buttons: none", error);
         Assert.Contains("stopped after 30.0 s of game time", output);
     }
+
+    [Theory]
+    [InlineData("--build", "making-cooking", "chain: mainmenu > shoppingscript > scene4 > makingscene3 > makingscene4 > scene65 > lastscene > shoppingscript", "flags written: rateus = 1")]
+    [InlineData("--scene", "makingscene4", "done in", "flags written: none")]
+    public void A_making_build_plays_along_its_chain_and_a_making_scene_alone_until_its_next_button_shows(string option, string name, string told, string flags)
+    {
+        (int exit, string output, string error) = Run(option, name, "--prefs", Path.Combine(_temp, "p.json"), "--content", GameContent);
+
+        Assert.Equal(0, exit);
+        Assert.Empty(error);
+        Assert.Contains(told, output, StringComparison.Ordinal);
+        Assert.Contains(flags, output, StringComparison.Ordinal);
+    }
+
+    /// <summary>Command lines that cannot be played, with the one line that says why; "{temp}" is a folder of the test.</summary>
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { ["--build"], "Required argument missing for option: '--build'." },
+        { ["--build", "hotel", "--build", "hotel"], "Option '--build' expects a single argument but 2 were provided." },
+        { ["--build", "--list"], "Expected a value after --build, found the option '--list'." },
+        { ["--scene"], "Required argument missing for option: '--scene'." },
+        { ["--scene", "hotellobby", "--scene", "hotelbedroom"], "Option '--scene' expects a single argument but 2 were provided." },
+        { ["--prefs", ""], "Expected --prefs to name the preferences file, found an empty text." },
+        { ["--prefs", "{temp}"], "Expected --prefs to name the preferences file, found the folder '{temp}'." },
+        { ["--prefs", "{temp}/file/prefs.json"], "Expected --prefs inside a folder, found that '{temp}/file' is a file." },
+        { ["--content", ""], "Expected --content to name the content folder, found an empty text." },
+        { ["--scene", "nowhere\u001b[2J"], "Expected a scene named one of " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_command_line_exits_2_with_one_line_saying_why_and_the_usage(string[] args, string message)
+    {
+        File.WriteAllText(Path.Combine(_temp, "file"), "");
+        string[] given = [.. args.Select(a => a.Replace("{temp}", _temp, StringComparison.Ordinal))];
+        bool namesContent = given.Contains("--content");
+
+        (int exit, string output, string error) = Run(namesContent ? given : ["--content", GameContent, .. given]);
+
+        Assert.Equal(2, exit);
+        Assert.Empty(output);
+        string[] lines = error.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith(message.Replace("{temp}", _temp, StringComparison.Ordinal), lines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', lines[0]);
+        Assert.Equal(Runner.Usage, lines[1]);
+    }
+
+    [Fact]
+    public void A_save_that_fails_in_a_finish_is_a_warning_and_the_finish_plays_out()
+    {
+        // A folder where the lock file goes fails the save, for root as well.
+        string prefs = Path.Combine(_temp, "prefs.json");
+        Directory.CreateDirectory(prefs + ".lock");
+
+        (int exit, string output, string error) = Run("--scene", "hotellobby", "--prefs", prefs, "--log", "--content", GameContent);
+
+        Assert.Equal(0, exit);
+        Assert.StartsWith($"warning: Could not save preferences to '{prefs}' (the lock file '{prefs}.lock' cannot be used: it is a folder); the values stay in memory", error, StringComparison.Ordinal);
+        int finished = output.IndexOf("scene 'hotellobby' finished: flag 'lobby' = 1", StringComparison.Ordinal);
+        int warned = output.IndexOf("game: warning: Could not save preferences to ", StringComparison.Ordinal);
+        int ad = output.IndexOf("ad: second network show interstitial", StringComparison.Ordinal);
+        Assert.True(finished >= 0 && warned > finished && ad > warned, output);
+        Assert.Contains("done in ", output);
+        Assert.False(File.Exists(prefs));
+    }
+
+    [Fact]
+    public async Task Two_runs_on_one_preferences_file_keep_both_flags()
+    {
+        string prefs = Path.Combine(_temp, "prefs.json");
+
+        Task<(int, string, string)>[] runs =
+            [.. ((string[])["hotellobby", "hotelelevator"]).Select(scene => Task.Run(() => Run("--scene", scene, "--prefs", prefs, "--content", GameContent)))];
+        (int Exit, string, string)[] results = await Task.WhenAll(runs);
+
+        Assert.All(results, r => Assert.Equal(0, r.Exit));
+        string saved = File.ReadAllText(prefs);
+        Assert.Contains("\"lobby\": 1", saved);
+        Assert.Contains("\"elevator\": 1", saved);
+    }
+
+    [Fact]
+    public void A_settings_address_with_a_line_break_fails_the_check_on_one_line()
+    {
+        string folder = Content(("scenes/spare.json", """{"objects": []}"""));
+        string settings = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"ratingUrl\": \"", "\"ratingUrl\": \"\\nforged line \\u001b[2J", StringComparison.Ordinal));
+
+        (int exit, string output, string error) = Run("--check", "--content", folder);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        string problem = Assert.Single(error.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'), l => l.Contains("settings.json", StringComparison.Ordinal));
+        Assert.Contains("Expected 'ratingUrl' without control characters, found '\\nforged line \\u001b[2J", problem);
+        Assert.DoesNotContain('\u001b', error);
+    }
 }

@@ -19,7 +19,6 @@ namespace CleanAndCook.Game.cleaning;
 public abstract class CleaningScene : Behaviour
 {
     private readonly SettingsRecord _row;
-    private readonly Dictionary<string, System.Action> _specialSteps = new(StringComparer.Ordinal);
     private float _slideX;
 
     public List<SceneObject> items = [];
@@ -38,9 +37,6 @@ public abstract class CleaningScene : Behaviour
     public SceneObject? bigsparkle;
 
     protected CleaningScene(SettingsRecord row) => _row = row;
-
-    /// <summary>Registers the scene's special step <paramref name="name"/>, run by a row's special step action.</summary>
-    protected void AddSpecialStep(string name, System.Action step) => _specialSteps[name] = step;
 
     private static GameManager Shared => GameManager.Instance;
 
@@ -129,6 +125,16 @@ public abstract class CleaningScene : Behaviour
         state.ifGermsPresent = false;
     }
 
+    /// <summary>Activates every child of the object named <paramref name="parent"/>, in child order: a close-up's content.</summary>
+    protected void activateChildren(string parent)
+    {
+        SceneObject content = Find(parent);
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            content.Child(i).SetActive(true);
+        }
+    }
+
     public void backBtn() => LoadScene(1);
 
     public void nextBtn() => LoadScene(1);
@@ -136,57 +142,47 @@ public abstract class CleaningScene : Behaviour
     // Rows -----------------------------------------------------------------------------------------------------
 
     /// <summary>Runs a row's actions in order; none of them waits for a tween or sequence it starts.</summary>
-    private void Run(IReadOnlyList<Action> actions)
+    protected void Run(IReadOnlyList<RowAction> actions)
     {
-        foreach (Action action in actions)
+        foreach (RowAction action in actions)
         {
             Run(action);
         }
     }
 
-    private void Run(Action action)
+    protected void Run(RowAction action)
     {
         switch (action)
         {
-            case Action.Tokens.NextObject: startPouringObjects("yes", false); break;
-            case Action.Tokens.NextObjectSliding: startPouringObjects("yes", true); break;
-            case Action.Tokens.PouringOff: startPouringObjects("no", false); break;
-            case Action.Tokens.FirstTool: startCleaning(false); break;
-            case Action.Tokens.NextTool: startCleaning(true); break;
-            case Action.Tokens.GermTestOn: cleaningToolFlag("yes"); break;
-            case Action.Tokens.GermTestOff: cleaningToolFlag("no"); break;
-            case Action.Tokens.Finish: finishScene(); break;
-            case Action.Tokens.TimedFinish: StartSequence(callfnish()); break;
-            case Action.Tokens.CompletionCue: CompletionCue(); break;
-            case Action.Tokens.NoAction: break;
-            case Action.Tokens.BinMoveAction a: BinMoveTween(a.Move); break;
-            case Action.Tokens.SetCount a: count = a.K; break;
-            case Action.Tokens.SlideX a: _slideX = a.V; break;
-            case Action.Tokens.Show a: callcleaningBtn(a.N); break;
-            case Action.Tokens.OpenCloseUp a: ScaleMoveTween(a.Move); break;
-            case Action.Tokens.CloseCloseUp a: ScaleMoveTween(a.Move); break;
-            case Action.Tokens.ObjectReveal a:
+            case RowAction.Tokens.NextObject: startPouringObjects("yes", false); break;
+            case RowAction.Tokens.NextObjectSliding: startPouringObjects("yes", true); break;
+            case RowAction.Tokens.PouringOff: startPouringObjects("no", false); break;
+            case RowAction.Tokens.FirstTool: startCleaning(false); break;
+            case RowAction.Tokens.NextTool: startCleaning(true); break;
+            case RowAction.Tokens.GermTestOn: cleaningToolFlag("yes"); break;
+            case RowAction.Tokens.GermTestOff: cleaningToolFlag("no"); break;
+            case RowAction.Tokens.Finish: finishScene(); break;
+            case RowAction.Tokens.TimedFinish: StartSequence(callfnish()); break;
+            case RowAction.Tokens.CompletionCue: CompletionCue(); break;
+            case RowAction.Tokens.NoAction: break;
+            case RowAction.Tokens.BinMoveAction a: BinMoveTween(a.Move); break;
+            case RowAction.Tokens.SetCount a: count = a.K; break;
+            case RowAction.Tokens.SlideX a: _slideX = a.V; break;
+            case RowAction.Tokens.Show a: callcleaningBtn(a.N); break;
+            case RowAction.Tokens.OpenCloseUp a: ScaleMoveTween(a.Move); break;
+            case RowAction.Tokens.CloseCloseUp a: ScaleMoveTween(a.Move); break;
+            case RowAction.Tokens.ObjectReveal a:
                 SceneObject revealed = Find(a.Obj);
                 revealed.Child(0).SetActive(true);
                 Destroy(revealed, 2f);
                 break;
-            case Action.Tokens.BoardStep:
-                count = 15;
-                startPouringObjects("yes", false);
-                BinMoveTween(new BinMove("dustbinboard", Axis.y, -1.68f, 1.2f, Ease.easeInOutBounce, 1.0f));
-                break;
-            case Action.Tokens.UnderBedBinStep:
-                count = 14;
-                cleaningToolFlag("no");
-                startPouringObjects("yes", false);
-                BinMoveTween(new BinMove("dustbinunderbed", Axis.y, 12.23f, 1.0f, Ease.easeInOutBounce, 0.1f));
-                break;
-            case Action.Tokens.SpecialStep a:
-                if (!_specialSteps.TryGetValue(a.Name, out System.Action? step))
+            case RowAction.Tokens.Log a: Log(a.Line); break;
+            case RowAction.Tokens.Special a:
+                if (!a.Scene.IsInstanceOfType(this))
                 {
-                    throw new InvalidOperationException($"Scene controller '{GetType().Name}' has no special step '{a.Name}'.");
+                    throw new InvalidOperationException($"Scene controller '{GetType().Name}' runs a special step of '{a.Scene.Name}'.");
                 }
-                step();
+                a.Run(this);
                 break;
             default:
                 throw new InvalidOperationException($"Action '{action}' is not known to the cleaning scene pattern.");
@@ -252,14 +248,15 @@ public abstract class CleaningScene : Behaviour
             PointerFlag(true);
         }
         WritePouringState(obj);
+        bool hintAfterSlide = isMoveobject && _row.pointerWaitsForSlide;
+        if (hinted && !hintAfterSlide)
+        {
+            StartHint(obj);
+        }
         if (isMoveobject)
         {
             Tween.MoveTo(obj, x: _slideX, islocal: true, time: 1.0f,
-                onComplete: nameof(showPointerPos), oncompletetarget: Object);
-        }
-        else if (hinted)
-        {
-            StartHint(obj);
+                onComplete: hintAfterSlide ? nameof(showPointerPos) : "", oncompletetarget: Object);
         }
     }
 
@@ -388,10 +385,18 @@ public abstract class CleaningScene : Behaviour
         isCollide = true;
         removeDrag(obj);
         obj.Get<MeshRenderer>().SortingOrder = 150;
-        StartSequence(updateNextTool(0f));
+        if (SettingsRecord.Lookup(_row.specialLandings, count) is { } special)
+        {
+            Run(special);
+        }
+        else
+        {
+            StartSequence(updateNextTool(0f));
+        }
     }
 
-    private IEnumerable<Wait> updateNextTool(float delay)
+    /// <summary>The after-landing sequence; a special landing starts it itself, after its own wait.</summary>
+    protected IEnumerable<Wait> updateNextTool(float delay)
     {
         yield return Wait.Seconds(delay);
         Log("before count" + count);
@@ -412,14 +417,28 @@ public abstract class CleaningScene : Behaviour
 
     private void bowlMaterials(SceneObject? obj)
     {
-        Log("counter bowl1" + count);
+        if (_row.bowlItemLog)
+        {
+            Log("counter bowl1" + count);
+        }
         if (obj is null)
         {
             return;
         }
-        Log("counter bowl" + count);
-        if (_row.bowlItemRule.Contains(count))
+        if (_row.bowlItemLog)
         {
+            Log("counter bowl" + count);
+        }
+        if (SettingsRecord.Lookup(_row.bowlItemSwitch, count) is { } row)
+        {
+            Run(row);
+        }
+        else if (_row.bowlItemRule.Contains(count))
+        {
+            if (_row.bowlItemNote.Contains(count))
+            {
+                Log("obj true" + obj.Name);
+            }
             obj.Get<MeshRenderer>().Enabled = true;
         }
     }
@@ -515,7 +534,10 @@ public abstract class CleaningScene : Behaviour
             }
         }
         Tween.MoveTo(obj, x: slideTo, islocal: true, time: 1.0f);
-        Log("germs string" + germstring);
+        if (_row.toolGroupLog is { } stem)
+        {
+            Log(stem + germstring);
+        }
         if (_row.germGroupChoice == GermGroupChoice.byPosition && _row.sharedToolState != SharedToolState.none)
         {
             state.germString = "";
@@ -543,9 +565,9 @@ public abstract class CleaningScene : Behaviour
     {
         if (_row.frameLog)
         {
-            Log("child counter count" + count);
-            Log("child counter ojb name" + items[count].Name);
-            Log("child counter" + Find(germstring).ChildCount);
+            Log(Names.Of("child counter count", count));
+            Log(Names.Of("child counter ojb name", items[count].Name));
+            Log(Names.Of("child counter", Find(germstring).ChildCount));
         }
         // The group and the tip's box are read once a frame, and again after a burst: a group end inside the loop may
         // ready the next tool and its group.
@@ -618,6 +640,10 @@ public abstract class CleaningScene : Behaviour
         }
         SceneObject group = germ.Parent!;
         Destroy(germ);
+        if (_row.burstCountLog)
+        {
+            Log("gersm counter" + group.ChildCount);
+        }
         // Germs burst earlier in this frame are still children until it ends; they count as gone.
         foreach (SceneObject other in group.Children)
         {
@@ -672,7 +698,7 @@ public abstract class CleaningScene : Behaviour
         playParticle();
     }
 
-    private void CompletionCue()
+    protected void CompletionCue()
     {
         Find("Completion Sound").Get<AudioSource>().Play();
         Find("sparkle").Get<ParticleSystem>().Play();

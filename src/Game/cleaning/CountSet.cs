@@ -9,6 +9,8 @@ public sealed class CountSet
 
     public static CountSet every { get; } = new([(int.MinValue, int.MaxValue)]);
 
+    public static CountSet none { get; } = new([]);
+
     /// <summary>The counters of the given ranges, each from-to inclusive; a single number is a range of one.</summary>
     public static CountSet Of(params (int From, int To)[] ranges) => new(ranges);
 

@@ -3,11 +3,16 @@ using System.Globalization;
 
 namespace CleanAndCook.Game.cleaning;
 
-/// <summary>Names made of a stem and a number ("bowl" and 3 give "bowl3"), kept so the per-frame tests build no strings.</summary>
+/// <summary>Names and console lines made of a stem and a number ("bowl" and 3 give "bowl3") or a text, kept so the per-frame work builds no strings.</summary>
 internal static class Names
 {
     private static readonly ConcurrentDictionary<(string Stem, int N, string Suffix), string> Made = new();
 
+    private static readonly ConcurrentDictionary<(string Stem, string Text), string> Joined = new();
+
     public static string Of(string stem, int n, string suffix = "") =>
         Made.GetOrAdd((stem, n, suffix), static k => k.Stem + k.N.ToString(CultureInfo.InvariantCulture) + k.Suffix);
+
+    /// <summary>A stem and a text joined, as "child counter ojb name" and an object's name.</summary>
+    public static string Of(string stem, string text) => Joined.GetOrAdd((stem, text), static k => k.Stem + k.Text);
 }

@@ -6,8 +6,6 @@ namespace CleanAndCook.Game.cleaning;
 /// </summary>
 public sealed record SettingsRecord
 {
-    public required string controller { get; init; }
-
     public required string completionKey { get; init; }
 
     public StartAd startAd { get; init; }
@@ -24,6 +22,9 @@ public sealed record SettingsRecord
 
     /// <summary>Rows by the step counter after a landing; a counter without a row runs next object.</summary>
     public IReadOnlyList<Row> landingSwitch { get; init; } = [];
+
+    /// <summary>Rows by the step counter of the object that has just landed, run in place of the after-landing sequence.</summary>
+    public IReadOnlyList<Row> specialLandings { get; init; } = [];
 
     /// <summary>Rows by tool number; a number without a row does nothing.</summary>
     public IReadOnlyList<Row> endOfGroupSwitch { get; init; } = [];
@@ -72,10 +73,26 @@ public sealed record SettingsRecord
 
     public bool frameLog { get; init; }
 
-    public IReadOnlyList<SpecialStepEntry> specialSteps { get; init; } = [];
+    /// <summary>Whether the after-landing sequence logs "counter bowl1" and, for a bowl item found, "counter bowl".</summary>
+    public bool bowlItemLog { get; init; } = true;
+
+    /// <summary>Step counters at which "obj true" and the bowl item's name are logged before it shows.</summary>
+    public CountSet bowlItemNote { get; init; } = CountSet.none;
+
+    /// <summary>Rows by step counter, run in place of showing a bowl item that was found.</summary>
+    public IReadOnlyList<Row> bowlItemSwitch { get; init; } = [];
+
+    /// <summary>The stem of the console line that names a readied tool's germ group; null: no line.</summary>
+    public string? toolGroupLog { get; init; } = "germs string";
+
+    /// <summary>Whether a burst logs "gersm counter" and its group's child count, the bursting germ still counted.</summary>
+    public bool burstCountLog { get; init; }
+
+    /// <summary>False: a sliding object's pointer hint starts at once, and the slide calls nothing when it ends.</summary>
+    public bool pointerWaitsForSlide { get; init; } = true;
 
     /// <summary>The actions of the row keyed <paramref name="key"/>, or null when there is none.</summary>
-    public static IReadOnlyList<Action>? Lookup(IReadOnlyList<Row> rows, int key)
+    public static IReadOnlyList<RowAction>? Lookup(IReadOnlyList<Row> rows, int key)
     {
         foreach (Row row in rows)
         {

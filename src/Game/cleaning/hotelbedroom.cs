@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning;
 
 /// <summary>The hotel bedroom: seventeen pieces of litter, three tools, two shape buttons.</summary>
 public sealed class hotelbedroom : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard("hotelbedroom", "bedroom",
+    public static readonly SettingsRecord Settings = ListForm.Standard("bedroom",
         new BinMove("dustbin", Axis.x, 32.36267f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =

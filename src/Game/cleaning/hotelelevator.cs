@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning;
 
 /// <summary>The hotel elevator: three pieces of litter, three shape buttons, then five tools.</summary>
 public sealed class hotelelevator : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard("hotelelevator", "elevator",
+    public static readonly SettingsRecord Settings = ListForm.Standard("elevator",
         new BinMove("dustbin", Axis.x, 31.65865f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch = [new(3, binMove("dustbin", Axis.x, 33.79f, 1.2f, Ease.linear, 0.2f), pouringOff, show(1))],

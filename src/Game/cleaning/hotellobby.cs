@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning;
 
 /// <summary>The hotel lobby: ten pieces of litter, three tools, five shape buttons.</summary>
 public sealed class hotellobby : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard("hotellobby", "lobby",
+    public static readonly SettingsRecord Settings = ListForm.Standard("lobby",
         new BinMove("dustbin", Axis.x, 23.93f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =

@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning;
 
 /// <summary>The hotel reception: eleven pieces of litter and five tools; no shape button.</summary>
 public sealed class hotelrecption : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard("hotelrecption", "reception",
+    public static readonly SettingsRecord Settings = ListForm.Standard("reception",
         new BinMove("dustbin", Axis.x, 23.96755f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =

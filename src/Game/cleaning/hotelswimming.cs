@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning;
 
 /// <summary>The hotel swimming pool: thirteen pieces of litter, two tools, three shape buttons.</summary>
 public sealed class hotelswimming : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard("hotelswimming", "swimming",
+    public static readonly SettingsRecord Settings = ListForm.Standard("swimming",
         new BinMove("dustbin", Axis.y, 11.7355f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch = [new(13, binMove("dustbin", Axis.x, 21.48f, 1.2f, Ease.linear, 0.2f), pouringOff, germTestOn, firstTool)],

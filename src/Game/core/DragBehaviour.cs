@@ -156,7 +156,8 @@ public abstract class DragBehaviour : Behaviour
         Find("pumpkinbowl (2)").Get<MeshRenderer>().Enabled = false;
         Find("Scene1").SendMessage("updatesetting");
         Tween.MoveTo(Find("pumpkinbowl"), x: -1.1f, islocal: true, time: 1f);
-        Tween.MoveTo(Find("plate"), x: -5.62f, islocal: true, time: 0.2f);
+        // A cooking scene may have put the plate away before the mix ends: then there is nothing to move.
+        Tween.MoveTo(TryFind("plate", out SceneObject? plate) ? plate : null, x: -5.62f, islocal: true, time: 0.2f);
     }
 
     private void startMixing2(SceneObject obj, float inc)

@@ -1,3 +1,5 @@
+using CleanAndCook.Platform.Services;
+
 namespace CleanAndCook.Platform.Content;
 
 /// <summary>One thing wrong in a content file: where it is and what is wrong.</summary>
@@ -8,11 +10,12 @@ namespace CleanAndCook.Platform.Content;
 /// <param name="Message">One sentence saying what was expected and what was found.</param>
 public sealed record ContentProblem(string File, int Line, string JsonPath, string? ObjectPath, string Message)
 {
+    /// <summary>One line, whatever the content holds: control characters in names and values are escaped.</summary>
     public override string ToString()
     {
         string at = Line > 0 ? $"{File}:{Line}" : File;
         string where = JsonPath.Length > 0 ? $" {JsonPath}" : "";
         string obj = ObjectPath is null ? "" : $" (object '{ObjectPath}')";
-        return $"{at}:{where}{obj}: {Message}";
+        return PrintableText.Escape(where.Length + obj.Length > 0 ? $"{at}:{where}{obj}: {Message}" : $"{at}: {Message}");
     }
 }

@@ -11,13 +11,16 @@ internal sealed class FieldBinder
 {
     private readonly ContentReader _reader;
     private readonly Func<ContentNode, string, Type?, bool> _checkPath;
+    private readonly PictureLibrary _pictures;
 
     /// <param name="reader">Where problems go.</param>
     /// <param name="checkPath">Checks that a path names an object of the scene (with a component of the type, when given).</param>
-    public FieldBinder(ContentReader reader, Func<ContentNode, string, Type?, bool> checkPath)
+    /// <param name="pictures">The pictures a picture field can name by path.</param>
+    public FieldBinder(ContentReader reader, Func<ContentNode, string, Type?, bool> checkPath, PictureLibrary? pictures = null)
     {
         _reader = reader;
         _checkPath = checkPath;
+        _pictures = pictures ?? new PictureLibrary();
     }
 
     /// <summary>A public instance field, or public settable property, declared by the behaviour's own classes.</summary>
@@ -43,9 +46,12 @@ internal sealed class FieldBinder
     /// <summary>The value for a field of type <paramref name="type"/>, or null (with problems added) when it does not fit.</summary>
     public ValuePlan? Bind(Type type, ContentNode node, string what)
     {
-        if (node.Kind == ContentNodeKind.Null && !type.IsValueType)
+        // A field left empty meets the behaviour as a missing object, list or text when it plays; an empty field
+        // is left out of the content, and one the content names it must fill.
+        if (node.Kind == ContentNodeKind.Null)
         {
-            return new ConstantValue(null);
+            _reader.Problem(node, $"Expected {what} to be given a value, found 'null'; leave the field out when the scene has nothing for it.");
+            return null;
         }
         if (ElementType(type) is Type element)
         {
@@ -78,6 +84,20 @@ internal sealed class FieldBinder
                 return _checkPath(node, path, null) ? new ObjectReference(path) : null;
             }
             return _checkPath(node, path, type) ? new ComponentReference(path, type) : null;
+        }
+        if (type == typeof(Picture))
+        {
+            string? path = _reader.String(node, $"{what} (a picture path)");
+            if (path is null)
+            {
+                return null;
+            }
+            if (_pictures.Load(path) is not { } picture)
+            {
+                _reader.Problem(node, $"Expected {what} to be a picture listed in pictures.json, found '{path}'.");
+                return null;
+            }
+            return new ConstantValue(picture);
         }
         if (type.IsEnum)
         {

@@ -3,6 +3,7 @@ using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Services;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Platform.Content;
@@ -18,6 +19,9 @@ public sealed class GameContent
     public const int DefaultScreenWidth = 1280;
 
     public const int DefaultScreenHeight = 720;
+
+    /// <summary>The largest content file read, in bytes; a scene file is a few dozen kilobytes.</summary>
+    public const int MaxFileBytes = 4 << 20;
 
     private static readonly string[] BuildKeys = ["screen", "scenes"];
     private static readonly string[] SettingsKeys =
@@ -50,28 +54,64 @@ public sealed class GameContent
     /// <summary>Reads and checks the content folder at <paramref name="folder"/>; behaviours are looked up among <paramref name="behaviourTypes"/> by class name.</summary>
     public static GameContent Load(string folder, IEnumerable<Type> behaviourTypes)
     {
-        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentException.ThrowIfNullOrEmpty(folder);
         if (!Directory.Exists(folder))
         {
             throw new SceneDataException([new ContentProblem(folder, 0, "", null, $"Expected a content folder at '{Path.GetFullPath(folder)}', found none.")]);
         }
+        var problems = new ProblemList();
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (string path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+        try
         {
-            files[Path.GetRelativePath(folder, path).Replace('\\', '/')] = File.ReadAllText(path);
+            foreach (string path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+            {
+                string file = Path.GetRelativePath(folder, path).Replace('\\', '/');
+                if (ReadFile(path, file, problems) is string text)
+                {
+                    files[file] = text;
+                }
+            }
         }
-        return FromFiles(files, behaviourTypes, Path.GetFullPath(folder));
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(".", 0, $"Expected a content folder whose folders can all be read, found an error: {e.Message}");
+        }
+        return FromFiles(files, behaviourTypes, Path.GetFullPath(folder), problems);
     }
 
     /// <summary>Checks content given as texts by path inside a content folder ("scenes/hotellobby.json"), as <see cref="Load"/> does.</summary>
     public static GameContent FromFiles(IReadOnlyDictionary<string, string> files, IEnumerable<Type> behaviourTypes) =>
-        FromFiles(files, behaviourTypes, null);
+        FromFiles(files, behaviourTypes, null, new ProblemList());
 
-    private static GameContent FromFiles(IReadOnlyDictionary<string, string> files, IEnumerable<Type> behaviourTypes, string? folder)
+    /// <summary>The file's text, or null with a problem: a pipe or device is never opened, a file over the size limit never read.</summary>
+    private static string? ReadFile(string path, string file, ProblemList problems)
+    {
+        PathStatus status = FileProbe.Of(path);
+        if (status.Kind != PathKind.File)
+        {
+            problems.Add(file, 0, $"Expected a regular file that can be read, found that {status.Problem ?? "it is gone"}.");
+            return null;
+        }
+        if (status.Size > MaxFileBytes)
+        {
+            problems.Add(file, 0, $"Expected a content file of at most {MaxFileBytes} bytes, found {status.Size}.");
+            return null;
+        }
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(file, 0, $"Expected a file that can be read, found an error: {e.Message}");
+            return null;
+        }
+    }
+
+    private static GameContent FromFiles(IReadOnlyDictionary<string, string> files, IEnumerable<Type> behaviourTypes, string? folder, ProblemList problems)
     {
         ArgumentNullException.ThrowIfNull(files);
         ArgumentNullException.ThrowIfNull(behaviourTypes);
-        var problems = new ProblemList();
         var content = new GameContent { Folder = folder };
         var parsed = new SortedDictionary<string, ContentNode>(StringComparer.Ordinal);
         foreach ((string path, string text) in files.OrderBy(f => f.Key, StringComparer.Ordinal))
@@ -238,6 +278,12 @@ public sealed class GameContent
             }
             if (reader.String(node, $"'{key}'") is not string value)
             {
+                continue;
+            }
+            // The runner prints these; a line break or escape sequence in one could forge its output.
+            if (PrintableText.HasControl(value))
+            {
+                reader.Problem(node, $"Expected '{key}' without control characters, found '{value}'.");
                 continue;
             }
             if (key.EndsWith("Url", StringComparison.Ordinal) &&

@@ -15,6 +15,15 @@ namespace CleanAndCook.Platform.Content;
 /// </summary>
 internal sealed class SceneCompiler
 {
+    /// <summary>The most objects one scene file may expand to; the game's scenes hold a few hundred.</summary>
+    public const int MaxObjects = 10_000;
+
+    /// <summary>The deepest an object may sit below the scene root.</summary>
+    public const int MaxDepth = 32;
+
+    /// <summary>The most templates an object and its parents may be made from, templates built on templates included.</summary>
+    public const int MaxTemplateChain = 2 * MaxDepth;
+
     private static readonly string[] SceneKeys = ["camera", "templates", "objects"];
     private static readonly string[] CameraKeys = ["name", "position", "rotation", "size"];
     private static readonly string[] ComponentKeys = ["box", "sphere", "mesh", "sprite", "tksprite", "button", "audio", "particle", "animator", "text"];
@@ -29,6 +38,10 @@ internal sealed class SceneCompiler
     private readonly Dictionary<string, ContentNode> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly List<Action> _references = [];
+    private int _definitions;
+    private int _objects;
+    // Set once the scene passes a cap: the rest of the file is not expanded, so a small file cannot take all memory.
+    private bool _overCap;
 
     public SceneCompiler(string file, string name, ContentNode root, ContentCatalog catalog, ProblemList problems)
     {
@@ -59,8 +72,13 @@ internal sealed class SceneCompiler
         {
             foreach (ContentNode node in objects.Items)
             {
-                foreach (ContentNode expanded in Repeat(ResolveTemplates(node, [])))
+                string? at = DefinitionPath(null, node);
+                foreach (ContentNode expanded in Repeat(ResolveTemplates(node, [], 1, at), at))
                 {
+                    if (_overCap)
+                    {
+                        break;
+                    }
                     if (Object(expanded, null, rootNames) is { } plan)
                     {
                         roots.Add(plan);
@@ -89,7 +107,17 @@ internal sealed class SceneCompiler
             name = Read(node, "name", n => _reader.String(n, "the camera's name")) ?? name;
             position = Read(node, "position", n => _reader.Vector(n, "the camera's position")) ?? position;
             rotation = Read(node, "rotation", n => _reader.Vector(n, "the camera's rotation")) ?? rotation;
-            size = Read(node, "size", n => _reader.Float(n, "the camera's size")) ?? size;
+            if (node["size"] is { } sizeNode && _reader.Float(sizeNode, "the camera's size") is float given)
+            {
+                if (given > 0)
+                {
+                    size = given;
+                }
+                else
+                {
+                    _reader.Problem(sizeNode, $"Expected the camera's size (half the height it shows, in world units) above 0, found '{sizeNode.Text}', which shows nothing.");
+                }
+            }
         }
         rootNames.Add(name);
         var plan = new ObjectPlan(name, name) { Position = position, Rotation = rotation };
@@ -100,15 +128,43 @@ internal sealed class SceneCompiler
 
     // Templates and repeats ------------------------------------------------------------------------------------
 
-    /// <summary>Merges the object's template chain into it, and does the same for its children, at any depth.</summary>
-    private ContentNode ResolveTemplates(ContentNode node, IReadOnlyList<string> chain)
+    /// <summary>
+    /// The path of the object a definition makes, for problems found before it is made: its parent's path and its
+    /// own name as written ("SCENE GERMS/germ{i}"), or the parent's path when it has no name of its own.
+    /// </summary>
+    private static string? DefinitionPath(string? parentPath, ContentNode node) =>
+        node.Kind == ContentNodeKind.Object && node["name"] is { Kind: ContentNodeKind.String } name
+            ? (parentPath is null ? name.Text : parentPath + "/" + name.Text)
+            : parentPath;
+
+    /// <summary>
+    /// Merges the object's template chain into it, and does the same for its children, at any depth (1 is a root);
+    /// problems name the definition's path <paramref name="at"/>.
+    /// </summary>
+    private ContentNode ResolveTemplates(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)
     {
-        if (node.Kind != ContentNodeKind.Object)
+        if (node.Kind != ContentNodeKind.Object || _overCap)
         {
             return node;
         }
+        _reader.ObjectPath = at;
+        // Counted as resolved, copies of a template included: templates that double at every level stop here.
+        if (++_definitions > MaxObjects)
+        {
+            _reader.Problem(node, $"Expected a scene that expands to at most {MaxObjects} objects, found more: this object, with its templates put in, is past the cap.");
+            _overCap = true;
+            return Without(node, "template", "children");
+        }
+        if (depth > MaxDepth || chain.Count >= MaxTemplateChain)
+        {
+            _reader.Problem(node, depth > MaxDepth
+                ? $"Expected objects nested at most {MaxDepth} deep, found this one at depth {depth}."
+                : $"Expected an object and its parents made from at most {MaxTemplateChain} templates, found more: {string.Join(" -> ", chain.Select(n => $"'{n}'"))}.");
+            return Without(node, "template", "children");
+        }
         ContentNode? templateNode = node["template"];
-        ContentNode own = ResolveChildren(Without(node, "template"), chain);
+        ContentNode own = ResolveChildren(Without(node, "template"), chain, depth, at);
+        _reader.ObjectPath = at;
         if (templateNode is null)
         {
             return own;
@@ -132,16 +188,21 @@ internal sealed class SceneCompiler
         {
             return own;
         }
-        return Merge(ResolveTemplates(body, [.. chain, name]), own);
+        return Merge(ResolveTemplates(body, [.. chain, name], depth, at), own);
     }
 
-    private ContentNode ResolveChildren(ContentNode node, IReadOnlyList<string> chain)
+    private ContentNode ResolveChildren(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)
     {
         if (node["children"] is not { Kind: ContentNodeKind.Array } children)
         {
             return node;
         }
-        return With(node, "children", children.WithItems([.. children.Items.Select(c => ResolveTemplates(c, chain))]));
+        var resolved = new List<ContentNode>(children.Items.Count);
+        foreach (ContentNode child in children.Items)
+        {
+            resolved.Add(ResolveTemplates(child, chain, depth + 1, DefinitionPath(at, child)));
+        }
+        return With(node, "children", children.WithItems(resolved));
     }
 
     /// <summary>The object's keys replace the template's, except that a component given in both is merged key by key.</summary>
@@ -166,9 +227,13 @@ internal sealed class SceneCompiler
         return own.WithProperties(merged);
     }
 
-    /// <summary>The objects a definition stands for: itself, or one per index of its repeat, with "{i}" put in.</summary>
-    private IEnumerable<ContentNode> Repeat(ContentNode node)
+    /// <summary>
+    /// The objects a definition stands for: itself, or one per index of its repeat, with "{i}" put in; problems name
+    /// the definition's path <paramref name="at"/>.
+    /// </summary>
+    private IEnumerable<ContentNode> Repeat(ContentNode node, string? at)
     {
+        _reader.ObjectPath = at;
         if (node.Kind != ContentNodeKind.Object || node["repeat"] is not { } countNode)
         {
             if (node.Kind == ContentNodeKind.Object)
@@ -195,6 +260,11 @@ internal sealed class SceneCompiler
         if (count < 0)
         {
             _reader.Problem(countNode, $"Expected 'repeat' as a count of 0 or more, found '{count}'.");
+            yield break;
+        }
+        if (count > MaxObjects)
+        {
+            _reader.Problem(countNode, $"Expected a 'repeat' of at most {MaxObjects}, the most objects a scene may hold, found '{count}'.");
             yield break;
         }
         ContentNode body = Without(node, RepeatKeys);
@@ -281,6 +351,13 @@ internal sealed class SceneCompiler
             return null;
         }
         string path = parentPath is null ? name : parentPath + "/" + name;
+        if (++_objects > MaxObjects)
+        {
+            _reader.ObjectPath = path;
+            _reader.Problem(nameNode, $"Expected a scene of at most {MaxObjects} objects, found more: this object is past the cap.");
+            _overCap = true;
+            return null;
+        }
         if (!siblingNames.Add(name))
         {
             _reader.Problem(nameNode, $"Expected sibling objects with different names, so that paths name one object, found a second '{path}'.");
@@ -310,8 +387,13 @@ internal sealed class SceneCompiler
             var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (ContentNode child in children.Items)
             {
-                foreach (ContentNode expanded in Repeat(child))
+                string? at = DefinitionPath(path, child);
+                foreach (ContentNode expanded in Repeat(child, at))
                 {
+                    if (_overCap)
+                    {
+                        break;
+                    }
                     if (Object(expanded, path, names) is { } childPlan)
                     {
                         plan.Children.Add(childPlan);
@@ -372,10 +454,11 @@ internal sealed class SceneCompiler
                     Button(c, plan, enabled);
                     break;
                 case "audio":
-                    Keys(c, key, "length", "loop");
+                    Keys(c, key, "length", "loop", "playAtStart");
                     float length = Read(c, "length", n => _reader.Float(n, "the audio's 'length'")) ?? 1f;
                     bool loop = Read(c, "loop", n => _reader.Bool(n, "the audio's 'loop'")) ?? false;
-                    Add(plan, () => new AudioSource { ClipLength = length, Loop = loop }, enabled);
+                    bool playAtStart = Read(c, "playAtStart", n => _reader.Bool(n, "the audio's 'playAtStart'")) ?? false;
+                    Add(plan, () => new AudioSource { ClipLength = length, Loop = loop, PlayAtStart = playAtStart }, enabled);
                     break;
                 case "particle":
                     Keys(c, key, "duration", "loop", "order");
@@ -552,7 +635,7 @@ internal sealed class SceneCompiler
         _references.Add(() =>
         {
             _reader.ObjectPath = at;
-            var binder = new FieldBinder(_reader, CheckPath);
+            var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures);
             foreach (KeyValuePair<string, ContentNode> field in node.Properties)
             {
                 if (field.Key is "class" or "enabled")

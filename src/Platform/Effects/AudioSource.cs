@@ -15,6 +15,9 @@ public sealed class AudioSource : Component
     /// <summary>A looping sound plays until stopped.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>A sound that plays by itself when its scene opens, if its object is active then and it is enabled.</summary>
+    public bool PlayAtStart { get; set; }
+
     /// <summary>How often <see cref="Play"/> has been called; tests count sounds with it.</summary>
     public int PlayCount { get; private set; }
 
@@ -30,4 +33,23 @@ public sealed class AudioSource : Component
     }
 
     public void Stop() => _playing = false;
+
+    /// <summary>Plays the sounds of a scene just opened that play by themselves, before its behaviours wake.</summary>
+    internal static void PlayAtStartIn(Scene scene)
+    {
+        foreach (SceneObject obj in scene.AllObjects())
+        {
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (AudioSource source in obj.GetAll<AudioSource>())
+            {
+                if (source.PlayAtStart && source.Enabled && !source.IsDestroyed)
+                {
+                    source.Play();
+                }
+            }
+        }
+    }
 }

@@ -25,6 +25,7 @@ public sealed class ParticleSystem : Component
         _playing = true;
         _playedAt = Host.Time;
         PlayCount++;
+        Object?.Host.ViewChanged();
     }
 
     public void Stop() => _playing = false;

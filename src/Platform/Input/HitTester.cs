@@ -14,7 +14,9 @@ internal sealed class HitTester
 {
     private readonly GameHost _host;
     private readonly List<Collider> _live = [];
-    private readonly List<SceneObject> _moved = [];
+    // Past this many moved objects, reading every box is no dearer; made at its full size, so it never grows in a frame.
+    private const int MovedLimit = 64;
+    private readonly List<SceneObject> _moved = new(MovedLimit);
     private Bounds[] _bounds = [];
     private bool _allMoved;
     private Scene? _scene;
@@ -59,8 +61,7 @@ internal sealed class HitTester
     /// <summary>Called when an object with colliders has moved, or a collider's shape has changed.</summary>
     public void Moved(SceneObject obj)
     {
-        // Past this many, reading every box is no dearer.
-        if (_allMoved || _moved.Count >= Math.Max(64, _live.Count))
+        if (_allMoved || _moved.Count >= MovedLimit)
         {
             _allMoved = true;
             return;
@@ -103,8 +104,8 @@ internal sealed class HitTester
                 IReadOnlyList<Component> components = obj.Components;
                 for (int k = 0; k < components.Count; k++)
                 {
-                    // A slot from an older list may now be another collider's.
-                    if (components[k] is Collider { HitSlot: int slot } col && slot < _live.Count && _live[slot] == col)
+                    // A collider that was never live has no slot; a slot from an older list may now be another collider's.
+                    if (components[k] is Collider { HitSlot: int slot } col && (uint)slot < (uint)_live.Count && _live[slot] == col)
                     {
                         _bounds[slot] = col.WorldBounds();
                     }

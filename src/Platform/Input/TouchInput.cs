@@ -38,6 +38,12 @@ public sealed class TouchInput
 
     public bool IsDown => _down;
 
+    /// <summary>
+    /// True in the frame a touch begins: as on a phone, a touch that begins is also reported as the primary mouse
+    /// button pressed in that frame, for the behaviours that poll the mouse.
+    /// </summary>
+    public bool PrimaryButtonPressedThisFrame => Phase == TouchPhase.Began;
+
     /// <summary>The object the current press hit, or null.</summary>
     public SceneObject? PressedObject { get; private set; }
 

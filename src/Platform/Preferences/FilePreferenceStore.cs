@@ -1,62 +1,228 @@
+using System.Diagnostics;
 using System.Text.Json;
+using CleanAndCook.Platform.Services;
 
 namespace CleanAndCook.Platform.Preferences;
 
 /// <summary>
-/// A store kept in one JSON file of integers by key. Saves replace the file atomically (temporary file, flush,
-/// rename). A file that cannot be read as such is moved aside, never overwritten, and the store starts empty.
+/// A store kept in one JSON file of integers by key. A save takes a lock beside the file, reads it again, puts in the
+/// keys this store set since its last save and replaces the file atomically (temporary file, flush, rename), so runs
+/// that share the file keep each other's keys. Only a regular file that cannot be parsed is moved aside; anything
+/// else at the path (a folder, a pipe, a device, a file that cannot be read) is left alone and never written over.
+/// A save that fails is a warning: the values stay in memory and the next save tries again. A symbolic link at the
+/// path is written through to its target.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
-    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    /// <summary>The largest file read as a store, in bytes; a store of flags is a few hundred.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
-    /// <summary>Opens the store at <paramref name="path"/>; <paramref name="warn"/> hears about a file moved aside.</summary>
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+
+    private readonly Action<string>? _warn;
+    private SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _unsaved = new(StringComparer.Ordinal);
+
+    /// <summary>Opens the store at <paramref name="path"/>; <paramref name="warn"/> hears about a file moved aside or left alone and about saves that fail.</summary>
     public FilePreferenceStore(string path, Action<string>? warn = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
-        if (!File.Exists(Path))
+        _warn = warn;
+        if (!TryTarget(out string target, out string? problem) || !TryRead(target, _values, loading: true, out problem))
         {
-            return;
+            Warn($"Preferences file '{Path}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it.");
         }
-        string? problem = TryRead(File.ReadAllText(Path), _values);
-        if (problem is null)
-        {
-            return;
-        }
-        _values.Clear();
-        string aside = FreeAsidePath(Path);
-        File.Move(Path, aside);
-        warn?.Invoke($"Preferences file '{Path}' could not be read ({problem}); it was moved to '{aside}' and the game starts with no stored values.");
     }
 
     public string Path { get; }
 
     public int GetInt(string key) => _values.GetValueOrDefault(key);
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value)
+    {
+        _values[key] = value;
+        _unsaved[key] = value;
+    }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Writes the keys set since the last save that worked; a failure is a warning, never an exception.</summary>
     public void Save()
     {
-        string? folder = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(folder))
+        if (_unsaved.Count == 0)
         {
+            return;
+        }
+        string? temp = null;
+        try
+        {
+            if (!TryTarget(out string target, out string? problem))
+            {
+                Failed(problem!);
+                return;
+            }
+            string folder = System.IO.Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(folder);
+            using FileStream? held = Lock(target + ".lock", out problem);
+            if (held is null)
+            {
+                Failed(problem!);
+                return;
+            }
+            var merged = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            if (!TryRead(target, merged, loading: false, out problem))
+            {
+                Failed(problem!);
+                return;
+            }
+            foreach ((string key, int value) in _unsaved)
+            {
+                merged[key] = value;
+            }
+            // A name of this run's own, so that another run's temporary file, stale or not, is never in the way.
+            temp = $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, merged, WriteOptions);
+                stream.Flush(flushToDisk: true);
+            }
+            if (!OperatingSystem.IsWindows() && File.Exists(target))
+            {
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(target));
+            }
+            File.Move(temp, target, overwrite: true);
+            temp = null;
+            _values = merged;
+            _unsaved.Clear();
         }
-        string temp = Path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            JsonSerializer.Serialize(stream, _values, WriteOptions);
-            stream.Flush(flushToDisk: true);
+            Failed(e.Message);
         }
-        File.Move(temp, Path, overwrite: true);
+        finally
+        {
+            if (temp is not null)
+            {
+                TryDelete(temp);
+            }
+        }
     }
 
-    private static string? TryRead(string text, SortedDictionary<string, int> into)
+    private void Failed(string reason) =>
+        Warn($"Could not save preferences to '{Path}' ({reason}); the values stay in memory and the next save tries again.");
+
+    private void Warn(string message) => _warn?.Invoke(message);
+
+    /// <summary>The file that holds the values: the path itself, or the final target of a symbolic link there.</summary>
+    private bool TryTarget(out string target, out string? problem)
     {
+        target = Path;
+        problem = null;
+        try
+        {
+            if (new FileInfo(Path).LinkTarget is not null &&
+                new FileInfo(Path).ResolveLinkTarget(returnFinalTarget: true) is { } final)
+            {
+                target = final.FullName;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the values at <paramref name="target"/> into <paramref name="into"/>: none when nothing is there or a
+    /// file that cannot be parsed was moved aside. False, with the reason, when the path holds something that must
+    /// not be written over.
+    /// </summary>
+    private bool TryRead(string target, SortedDictionary<string, int> into, bool loading, out string? problem)
+    {
+        PathStatus status = FileProbe.Of(target);
+        problem = status.Problem;
+        switch (status.Kind)
+        {
+            case PathKind.Missing:
+                if (loading && target != Path)
+                {
+                    Warn($"Preferences file '{Path}' is a symbolic link to '{target}', which does not exist; the game starts with no stored values and a save makes that file.");
+                }
+                problem = null;
+                return true;
+            case PathKind.File:
+                break;
+            default:
+                return false;
+        }
+        string? unparsed;
+        if (status.Size > MaxFileBytes)
+        {
+            unparsed = $"it is larger than {MaxFileBytes} bytes";
+        }
+        else
+        {
+            byte[]? bytes = ReadBounded(target, out problem);
+            if (bytes is null)
+            {
+                problem = $"it cannot be read: {problem}";
+                return false;
+            }
+            unparsed = bytes.Length > MaxFileBytes ? $"it is larger than {MaxFileBytes} bytes" : Parse(bytes, into);
+        }
+        if (unparsed is null)
+        {
+            return true;
+        }
+        into.Clear();
+        try
+        {
+            string aside = MoveAside(target);
+            Warn($"Preferences file '{Path}' could not be read ({unparsed}); it was moved to '{aside}' and " +
+                (loading ? "the game starts with no stored values." : "the save goes on without its values."));
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"{unparsed}, and it could not be moved aside: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>At most one byte more than <see cref="MaxFileBytes"/>, so that a larger file shows itself without being read whole.</summary>
+    private static byte[]? ReadBounded(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+            var buffer = new byte[MaxFileBytes + 1];
+            int length = 0;
+            for (int n; length < buffer.Length && (n = stream.Read(buffer, length, buffer.Length - length)) > 0;)
+            {
+                length += n;
+            }
+            return buffer[..length];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static string? Parse(byte[] bytes, SortedDictionary<string, int> into)
+    {
+        ReadOnlyMemory<byte> text = bytes.AsMemory();
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            text = text[3..];
+        }
         try
         {
             using var doc = JsonDocument.Parse(text);
@@ -80,13 +246,69 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private static string FreeAsidePath(string path)
+    /// <summary>Moves the file to the first free "path.corrupt", "path.corrupt1", ...; a name taken by anything (a folder too) is skipped.</summary>
+    private static string MoveAside(string path)
     {
-        string aside = path + ".corrupt";
-        for (int n = 1; File.Exists(aside); n++)
+        for (int n = 0; ; n++)
         {
-            aside = $"{path}.corrupt{n}";
+            string aside = n == 0 ? path + ".corrupt" : $"{path}.corrupt{n}";
+            if (Taken(aside))
+            {
+                continue;
+            }
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (Taken(aside) && n < 1000)
+            {
+                // Another run took the name between the look and the move.
+            }
         }
-        return aside;
+    }
+
+    private static bool Taken(string path) => FileProbe.Of(path) is not { Kind: PathKind.Missing, Problem: null };
+
+    /// <summary>Holds the lock file beside the store open with no sharing (a lock other processes see), waiting a while for another run.</summary>
+    private static FileStream? Lock(string path, out string? problem)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            PathStatus status = FileProbe.Of(path);
+            if (status.Kind is not (PathKind.Missing or PathKind.File))
+            {
+                problem = $"the lock file '{path}' cannot be used: {status.Problem}";
+                return null;
+            }
+            try
+            {
+                problem = null;
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            // A lock file that is there but cannot be opened alone is held by another run; anything else will not pass.
+            catch (IOException) when (clock.Elapsed < LockWait && FileProbe.Of(path).Kind == PathKind.File)
+            {
+                Thread.Sleep(10);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = $"the lock file '{path}' could not be taken: {e.Message}";
+                return null;
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The failure that left it behind is already reported.
+        }
     }
 }

@@ -30,5 +30,6 @@ public sealed class Animator : Component
             throw new MissingObjectException($"Animator on '{Object.Path}' has no state '{state}'.");
         }
         CurrentState = state;
+        Object?.Host.ViewChanged();
     }
 }

@@ -1,4 +1,6 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Play;
@@ -63,7 +65,7 @@ public class BuildPlayTests
     }
 
     [Theory]
-    [InlineData("home", new[] { "gardenscene", "doorscene", "lounge", "droom" })]
+    [InlineData("home", new[] { "gardenscene", "doorscene", "lounge", "droom", "bathroom", "bedroom", "exampleclean", "garden", "makingscene1" })]
     [InlineData("school", new[] { "classroom", "staffroom", "cafeteria", "playground", "parkinglot" })]
     [InlineData("hospital", new[] { "pharmacy", "reception", "operationth", "marketshelve", "cashcounter", "boutique" })]
     public void The_other_builds_are_played_through_every_area(string build, string[] areas)
@@ -76,4 +78,42 @@ public class BuildPlayTests
             Assert.All(round.Visits, v => Assert.NotNull(v.FinishedAt));
         }
     }
+
+    [Fact]
+    public void Each_home_area_button_opens_its_home_scene_and_the_bedroom_s_key_ticks_the_bedroom_s_button_only()
+    {
+        string[] areas = ["gardenscene", "doorscene", "lounge", "droom", "bathroom", "bedroom", "exampleclean", "garden", "makingscene1"];
+        for (int i = 1; i <= areas.Length; i++)
+        {
+            using GameHost host = TestGame.OpenBuild("home", firstScene: 1);
+            host.Step();
+            host.Tap(host.Find("area" + i));
+            host.Step();
+            Assert.Equal(areas[i - 1], host.Scene.Name);
+        }
+
+        // Keys the hotel build writes are looked up too; only the bedroom's belongs to a home area.
+        var preferences = new MemoryPreferenceStore(new Dictionary<string, int> { ["bedroom"] = 1, ["elevator"] = 1, ["reception"] = 1 });
+        using GameHost selection = TestGame.OpenBuild("home", preferences, firstScene: 1);
+        selection.Step();
+        SceneObject[] shown = [.. Enumerable.Range(1, 5).Select(t => selection.Find("tick" + t)).Where(t => t.Get<MeshRenderer>().Enabled)];
+        Bounds bedroom = selection.Find("area6").Get<BoxCollider>().Bounds;
+        Assert.All(shown, t => Assert.Equal(t.Name == "tick1", Inside(bedroom, t.Position)));
+        Assert.All(shown.Where(t => t.Name != "tick1"), t => Assert.False(OnScreen(selection, t.Position)));
+    }
+
+    [Fact]
+    public void A_round_takes_a_tick_for_the_button_it_sits_on_not_for_the_area_of_its_number()
+    {
+        var preferences = new MemoryPreferenceStore(new Dictionary<string, int> { ["bedroom"] = 1 });
+        using GameHost host = TestGame.OpenBuild("home", preferences, firstScene: 1);
+        host.Step();
+
+        Assert.Equal("area1", new AreaRound().NextArea(host)?.Name);
+    }
+
+    private static bool OnScreen(GameHost host, System.Numerics.Vector3 p) =>
+        host.Scene.MainCamera!.WorldToScreen(p) is { X: >= 0 and <= 1280, Y: >= 0 and <= 720 };
+
+    private static bool Inside(Bounds b, System.Numerics.Vector3 p) => p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;
 }

@@ -38,6 +38,27 @@ public class GermTests
         Assert.Equal(host.Find("dummypos").Position, point.Position);
     }
 
+    [Theory]
+    [InlineData("list form, 0.009 down to 0.01", 111)]
+    [InlineData("kitchen, 0.006 down to 0.01", 167)]
+    public void Each_form_s_fade_bursts_an_opaque_germ_in_its_own_rubbed_frame(string form, int burstFrame)
+    {
+        using GameHost host = form.StartsWith("list", StringComparison.Ordinal) ? ToolReady() : Lobby.ToolReady<SlowFadeFixture>();
+        SceneObject tool = host.Find("tool1");
+        SceneObject germ = host.Find("floorgerm1");
+        host.Press(tool.Position);
+        Lobby.TipTo(host, tool, germ.Position);
+
+        int frames = 1;
+        while (!germ.IsDestroyed && frames < 300)
+        {
+            host.Step();
+            frames++;
+        }
+
+        Assert.Equal(burstFrame, frames);
+    }
+
     [Fact]
     public void The_first_fade_turns_a_tinted_germ_white()
     {

@@ -60,7 +60,7 @@ public class HotelTests
     public void The_swimming_pool_dustbin_moves_on_y_at_the_start_and_on_x_at_the_thirteenth_landing()
     {
         using GameHost host = TestGame.Open("hotelswimming");
-        SceneObject bin = host.Scene.Roots.Single(o => o.Name == "dustbin");
+        SceneObject bin = host.Find("dustbin");
         Vector3 from = bin.LocalPosition;
         host.RunFor(1.5);
         Assert.Equal(new Vector3(from.X, 11.7355f, from.Z), bin.LocalPosition, new Near());

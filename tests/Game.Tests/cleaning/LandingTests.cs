@@ -90,4 +90,37 @@ public class LandingTests
         Assert.Contains("claning tool couterr1", host.Console.Lines);
         Assert.Contains("germs stringlobbygerms1", host.Console.Lines);
     }
+
+    [Fact]
+    public void A_special_landing_replaces_the_after_landing_sequence_at_its_counter_only()
+    {
+        using GameHost host = Lobby.Variant<SpecialLandingFixture>();
+        host.Step();
+        Lobby.Land(host, 1);
+        Assert.Contains("inside update count1", host.Console.Lines);
+        SceneObject litter = host.Find("litter2");
+
+        host.Press(litter.Position);
+        host.MoveTo(host.Find("bowl2").Position);
+        host.Step();
+
+        Assert.Contains("pose1", host.Console.Lines);
+        Assert.DoesNotContain("before count1", host.Console.Lines);
+        Assert.True(litter.ActiveSelf);
+        host.RunFor(1.0);
+        Assert.Contains("inside update count2", host.Console.Lines);
+        Assert.False(litter.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_row_naming_another_scene_s_special_step_is_an_error_that_names_both()
+    {
+        using GameHost host = Lobby.Variant<ForeignStepFixture>();
+        host.Step();
+
+        GameErrorException error = Assert.Throws<GameErrorException>(() => Lobby.Land(host, 1));
+
+        Assert.Contains("ForeignStepFixture", error.Message, StringComparison.Ordinal);
+        Assert.Contains("hotellobby", error.Message, StringComparison.Ordinal);
+    }
 }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.cleaning.home;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.Tests.cleaning;
 
@@ -34,9 +35,12 @@ internal static class Lobby
     }
 
     /// <summary>The lobby with its first tool readied by shape button 1 and slid in; no group end has a row.</summary>
-    public static GameHost ToolReady(Action<JsonNode>? edit = null)
+    public static GameHost ToolReady(Action<JsonNode>? edit = null) => ToolReady<NoGroupRowsFixture>(edit);
+
+    /// <summary>As <see cref="ToolReady(Action{JsonNode}?)"/>, with the controller <typeparamref name="T"/>, whose button 1 readies the first tool.</summary>
+    public static GameHost ToolReady<T>(Action<JsonNode>? edit = null) where T : CleaningScene
     {
-        GameHost host = Variant<NoGroupRowsFixture>(edit);
+        GameHost host = Variant<T>(edit);
         host.Step();
         host.Find("hotellobby").SendMessage("cleaningscenebuttons", 1);
         host.RunFor(1.2);
@@ -86,7 +90,6 @@ internal static class Lobby
 /// <summary>The lobby opening on shape button 1, which shows 2; 2 finishes.</summary>
 public sealed class ButtonsFixture() : CleaningScene(hotellobby.Settings with
 {
-    controller = nameof(ButtonsFixture),
     completionKey = "fixture",
     opening = Opening.firstButton,
     buttonTable = [new(1, show(2)), new(2, finish)],
@@ -95,7 +98,6 @@ public sealed class ButtonsFixture() : CleaningScene(hotellobby.Settings with
 /// <summary>The lobby opening on shape button 1, whose press finishes 3 seconds later.</summary>
 public sealed class TimedFixture() : CleaningScene(hotellobby.Settings with
 {
-    controller = nameof(TimedFixture),
     completionKey = "fixture",
     opening = Opening.firstButton,
     buttonTable = [new(1, timedFinish)],
@@ -104,9 +106,40 @@ public sealed class TimedFixture() : CleaningScene(hotellobby.Settings with
 /// <summary>The lobby whose button 1 readies the first tool at once, and whose group ends have no rows.</summary>
 public sealed class NoGroupRowsFixture() : CleaningScene(hotellobby.Settings with
 {
-    controller = nameof(NoGroupRowsFixture),
     completionKey = "fixture",
     opening = Opening.firstButton,
     buttonTable = [new(1, setCount(10), firstTool, germTestOn)],
     endOfGroupSwitch = [],
+});
+
+/// <summary>The lobby whose second landing waits for a special step of its own, which starts the after-landing sequence a second later.</summary>
+public sealed class SpecialLandingFixture() : CleaningScene(hotellobby.Settings with
+{
+    completionKey = "fixture",
+    specialLandings = [new(1, special<SpecialLandingFixture>(static s => s.pose()))],
+})
+{
+    private void pose()
+    {
+        Log("pose" + count);
+        StartSequence(updateNextTool(1f));
+    }
+}
+
+/// <summary>A lobby whose first landing runs a special step of another scene.</summary>
+public sealed class ForeignStepFixture() : CleaningScene(hotellobby.Settings with
+{
+    completionKey = "fixture",
+    landingSwitch = [new(1, special<hotellobby>(static _ => { }))],
+});
+
+/// <summary>The lobby's first tool with the fade of the kitchen and the garden and tree.</summary>
+public sealed class SlowFadeFixture() : CleaningScene(hotellobby.Settings with
+{
+    completionKey = "fixture",
+    opening = Opening.firstButton,
+    buttonTable = [new(1, setCount(10), firstTool, germTestOn)],
+    endOfGroupSwitch = [],
+    fadeStep = exampleclean.Settings.fadeStep,
+    vanishThreshold = exampleclean.Settings.vanishThreshold,
 });

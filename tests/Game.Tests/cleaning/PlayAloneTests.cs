@@ -28,11 +28,15 @@ public class PlayAloneTests
     [InlineData("marketshelve", "market")]
     [InlineData("cashcounter", "cash")]
     [InlineData("boutique", "boutique")]
+    [InlineData("bathroom", "bathroom")]
+    [InlineData("bedroom", "bedroom")]
+    [InlineData("exampleclean", "kitchen")]
+    [InlineData("garden", "garden")]
     public void The_scripted_player_cleans_each_scene_alone(string scene, string key)
     {
         var preferences = new MemoryPreferenceStore();
         using GameHost host = TestGame.Open(scene, preferences);
-        var player = new ScriptedPlayer(host);
+        var player = new ScriptedPlayer(host, SceneMoves.ForGame());
 
         bool done = player.PlayUntil(() => preferences.Saved.GetValueOrDefault(key) == 1, 900);
 

@@ -93,6 +93,20 @@ public class DragBranchTests
     }
 
     [Fact]
+    public void The_mix_ends_without_an_error_when_the_plate_was_put_away_before()
+    {
+        using GameHost host = Kitchen();
+        host.Find("plate").SetActive(false);
+
+        Hold(host, host.Find("22222"), 800, () => 0);
+
+        Assert.Empty(host.Console.Errors);
+        Assert.Single(host.Console.Lines, "updatesetting");
+        Assert.Equal(-1.1f, host.Find("pumpkinbowl").LocalPosition.X, 3);
+        Assert.Equal(-20f, host.Scene.AllObjects().Single(o => o.Name == "plate").Position.Y);
+    }
+
+    [Fact]
     public void The_mix_goes_on_from_where_it_was_after_a_release()
     {
         using GameHost host = Kitchen();

@@ -81,6 +81,22 @@ public class CachedBoundsTests
     }
 
     [Fact]
+    public void A_box_that_was_never_touchable_may_move_and_is_found_where_it_went_once_switched_on()
+    {
+        SceneObject hidden = null!;
+        using GameHost host = Fixture.Host(scene => (hidden = Fixture.Box(scene, "hidden", Vector3.Zero)).SetActive(false));
+        Assert.Null(host.HitTest(host.Screen(Vector3.Zero)));
+        // Game code reads where it is (its world matrix is then up to date), then it moves.
+        _ = hidden.WorldMatrix;
+
+        hidden.LocalPosition = new Vector3(3, 0, 0);
+        Assert.Null(host.HitTest(host.Screen(new Vector3(3, 0, 0))));
+        hidden.SetActive(true);
+
+        Assert.Same(hidden, host.HitTest(host.Screen(new Vector3(3, 0, 0))));
+    }
+
+    [Fact]
     public void After_any_run_of_changes_and_reads_every_world_matrix_is_the_product_of_the_local_ones()
     {
         using GameHost host = Fixture.Host(scene =>

@@ -32,6 +32,12 @@ public class ContentErrorTests
             "Expected field 'Flag' of 'Holder' as true or false, found the text 'yes'."
         },
         {
+            "picture not in pictures.json",
+            """{"name": "a", "behaviours": [{"class": "Holder", "Pictures": ["ui/thankyou", "ui/nope"]}]}""",
+            5,
+            "Expected element 1 of field 'Pictures' of 'Holder' to be a picture listed in pictures.json, found 'ui/nope'."
+        },
+        {
             "fraction for a whole number",
             """{"name": "a", "behaviours": [{"class": "Holder", "Count": 1.5}]}""",
             5,
@@ -48,6 +54,12 @@ public class ContentErrorTests
             """{"name": "a", "behaviours": [{"class": "Holder", "Mood": "Sleepy"}]}""",
             5,
             "Expected field 'Mood' of 'Holder' as one of 'Calm', 'Busy', found 'Sleepy'."
+        },
+        {
+            "a sound told to play at start with a text",
+            """{"name": "a", "audio": {"loop": true, "playAtStart": "yes"}}""",
+            5,
+            "Expected the audio's 'playAtStart' as true or false, found the text 'yes'."
         },
         {
             "dangling object reference",

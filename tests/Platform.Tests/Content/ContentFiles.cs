@@ -55,6 +55,7 @@ public sealed class Holder : Behaviour
     public Mood Mood;
     public List<SceneObject> Items = [];
     public int[] Numbers = [];
+    public Picture[] Pictures = [];
 
     public string Title { get; set; } = "";
 

@@ -24,7 +24,7 @@ public class SceneContentTests
                {"class": "Holder", "Count": 7, "Speed": 1.5, "Weight": -2.25, "Flag": true, "Label": "hi",
                 "Offset": [1, 2, 3], "Tint": [1, 0.5, 0], "Target": "row/germ2", "TargetBox": "BUTTON1",
                 "Other": "row/germ3", "Mood": "Busy", "Items": ["row/germ1", "BUTTON2"], "Numbers": [4, 5],
-                "Title": "set"},
+                "Pictures": ["ui/thankyou"], "Title": "set"},
                {"class": "Waker", "Target": "row", "enabled": false}
              ]},
             {"repeat": 2, "from": 1, "name": "BUTTON{i}", "template": "shape",
@@ -108,6 +108,29 @@ public class SceneContentTests
     }
 
     [Fact]
+    public void A_sound_told_to_play_at_start_plays_when_its_scene_opens_if_its_object_is_active_and_it_is_enabled()
+    {
+        const string scene = """
+            {"objects": [
+              {"name": "music", "audio": {"length": 2, "loop": true, "playAtStart": true}},
+              {"name": "quiet", "audio": {"length": 2, "loop": true}},
+              {"name": "off", "audio": {"length": 2, "playAtStart": true, "enabled": false}},
+              {"name": "asleep", "active": false, "children": [{"name": "inner", "audio": {"playAtStart": true}}]}
+            ]}
+            """;
+        using GameHost host = Open(scene);
+        AudioSource Sound(string name) => host.Scene.AllObjects().Single(o => o.Name == name).Get<AudioSource>();
+
+        for (int frame = 0; frame < 300; frame++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal((true, 1), (Sound("music").IsPlaying, Sound("music").PlayCount));
+        Assert.All(["quiet", "off", "inner"], name => Assert.Equal(0, Sound(name).PlayCount));
+    }
+
+    [Fact]
     public void Behaviour_fields_of_every_kind_are_set_and_references_point_into_the_scene()
     {
         using GameHost host = Open();
@@ -123,6 +146,7 @@ public class SceneContentTests
         Assert.Equal(Mood.Busy, h.Mood);
         Assert.Equal([germs[0], host.Find("BUTTON2")], h.Items);
         Assert.Equal([4, 5], h.Numbers);
+        Assert.Equal(host.Pictures.Load("ui/thankyou"), Assert.Single(h.Pictures));
         Assert.Equal(["germ 1", "germ 2", "germ 3"], germs.Select(g => g.Get<Holder>().Label));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Input;
 using CleanAndCook.Platform.Rendering;
@@ -106,5 +107,26 @@ public class InputTests
         using GameHost host = Fixture.Host(scene => Fixture.Box(scene, "cup", Vector3.Zero).Get<BoxCollider>().Enabled = false);
 
         Assert.Null(host.HitTest(host.Screen(Vector3.Zero)));
+    }
+    /// <summary>Writes, every frame, what a behaviour that polls the input sees.</summary>
+    private sealed class Poller : Behaviour
+    {
+        protected override void Update() =>
+            Log($"touches {Host.Input.TouchCount} {Host.Input.Phase} button {Host.Input.PrimaryButtonPressedThisFrame}");
+    }
+
+    [Fact]
+    public void A_touch_that_begins_is_also_the_primary_button_pressed_in_that_frame_and_only_then()
+    {
+        using GameHost host = Fixture.Host(scene => scene.CreateObject("poller").Add<Poller>());
+        host.Step();
+        host.Input.Press(host.Screen(new Vector3(-4, -4, 0)));
+        host.Input.Release();
+        int seen = host.Console.Lines.Count;
+
+        host.RunFor(3 * host.FrameTime);
+
+        Assert.Equal(["touches 1 Began button True", "touches 1 Ended button False", "touches 0 None button False"],
+            host.Console.Lines.Skip(seen));
     }
 }

@@ -20,7 +20,8 @@ public sealed class PreferenceTests : IDisposable
         store.Save();
 
         Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("lobby"));
-        Assert.Equal([PrefsPath], Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!));
+        // No temporary file is left behind; the lock file stays for the next save.
+        Assert.Equal([PrefsPath, PrefsPath + ".lock"], Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -65,5 +66,69 @@ public sealed class PreferenceTests : IDisposable
 
         Assert.Equal("first", File.ReadAllText(PrefsPath + ".corrupt"));
         Assert.Equal("second", File.ReadAllText(PrefsPath + ".corrupt1"));
+    }
+
+    [Fact]
+    public void A_failed_save_is_a_warning_the_value_stays_and_the_next_save_writes_it()
+    {
+        // The store's folder cannot be made while a file holds its name; that fails for root too.
+        string folder = Path.GetDirectoryName(PrefsPath)!;
+        File.WriteAllText(folder, "in the way");
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        string warning = Assert.Single(warnings);
+        Assert.StartsWith($"Could not save preferences to '{PrefsPath}' (", warning, StringComparison.Ordinal);
+        Assert.EndsWith("); the values stay in memory and the next save tries again.", warning, StringComparison.Ordinal);
+        Assert.Equal(1, store.GetInt("lobby"));
+        Assert.Equal("in the way", File.ReadAllText(folder));
+
+        File.Delete(folder);
+        store.Save();
+
+        Assert.Single(warnings);
+        Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("lobby"));
+    }
+
+    [Fact]
+    public void Two_stores_on_one_file_keep_each_others_flags()
+    {
+        var first = new FilePreferenceStore(PrefsPath);
+        var second = new FilePreferenceStore(PrefsPath);
+
+        first.SetInt("lobby", 1);
+        first.Save();
+        second.SetInt("bedroom", 1);
+        second.Save();
+        first.SetInt("lobby", 2);
+        first.Save();
+
+        var after = new FilePreferenceStore(PrefsPath);
+        Assert.Equal(2, after.GetInt("lobby"));
+        Assert.Equal(1, after.GetInt("bedroom"));
+        Assert.Equal(1, first.GetInt("bedroom"));
+    }
+
+    [Fact]
+    public void Stores_saving_at_the_same_time_lose_no_key()
+    {
+        const int keys = 25;
+        var warnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Parallel.For(0, 4, run =>
+        {
+            var store = new FilePreferenceStore(PrefsPath, warnings.Enqueue);
+            for (int k = 0; k < keys; k++)
+            {
+                store.SetInt($"run{run}key{k}", 1);
+                store.Save();
+            }
+        });
+
+        Assert.Empty(warnings);
+        var after = new FilePreferenceStore(PrefsPath);
+        Assert.All(Enumerable.Range(0, 4 * keys), n => Assert.Equal(1, after.GetInt($"run{n / keys}key{n % keys}")));
     }
 }

@@ -1,17 +1,12 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.home;
 
 /// <summary>The door: shape buttons 1 and 2, six pieces of litter, one tool; bowl items only for the first three.</summary>
 public sealed class Doorscene : CleaningScene
 {
-    public static readonly SettingsRecord Settings = new()
+    public static readonly SettingsRecord Settings = ListForm.Interstitial("door") with
     {
-        controller = nameof(Doorscene),
-        completionKey = "door",
-        startAd = StartAd.interstitial,
-        stepListSource = StepListSource.sceneList,
-        renameTargets = RenameTargets.none,
         opening = Opening.firstButton,
         landingSwitch =
         [

@@ -1,17 +1,12 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.home;
 
 /// <summary>The garden: shape button 1, fifteen pieces of litter, three tools; the third group end finishes.</summary>
 public sealed class Gardenscene : CleaningScene
 {
-    public static readonly SettingsRecord Settings = new()
+    public static readonly SettingsRecord Settings = ListForm.Interstitial("garden") with
     {
-        controller = nameof(Gardenscene),
-        completionKey = "garden",
-        startAd = StartAd.interstitial,
-        stepListSource = StepListSource.sceneList,
-        renameTargets = RenameTargets.none,
         opening = Opening.firstButton,
         landingSwitch =
         [

@@ -1,19 +1,13 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.home;
 
 /// <summary>One more room of the home: sixteen pieces of litter, three tools, then shape button 1 finishes.</summary>
 public sealed class droom : CleaningScene
 {
-    public static readonly SettingsRecord Settings = new()
+    public static readonly SettingsRecord Settings = ListForm.Standard("drroom",
+        new BinMove("dustbin", Axis.x, 25f, 1.0f, Ease.linear, 0.2f)) with
     {
-        controller = nameof(droom),
-        completionKey = "drroom",
-        startAd = StartAd.rewardedVideo,
-        stepListSource = StepListSource.sceneRoot,
-        renameTargets = RenameTargets.full,
-        opening = Opening.firstObject,
-        startBinMove = new BinMove("dustbin", Axis.x, 25f, 1.0f, Ease.linear, 0.2f),
         landingSwitch =
         [
             new(11, binMove("dustbin", Axis.x, 22.06f, 1.2f, Ease.linear, 0.2f), nextObject),

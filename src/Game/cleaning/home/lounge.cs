@@ -1,17 +1,12 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.home;
 
 /// <summary>The lounge: nineteen pieces of litter and two tools; bowl items only for the first three.</summary>
 public sealed class lounge : CleaningScene
 {
-    public static readonly SettingsRecord Settings = new()
+    public static readonly SettingsRecord Settings = ListForm.Interstitial("fruit") with
     {
-        controller = nameof(lounge),
-        completionKey = "fruit",
-        startAd = StartAd.interstitial,
-        stepListSource = StepListSource.sceneList,
-        renameTargets = RenameTargets.none,
         opening = Opening.firstObject,
         startBinMove = new BinMove("dustbin", Axis.y, 11.29f, 1.0f, Ease.easeInOutBounce, 0.2f),
         landingSwitch = [new(19, pouringOff, binMove("dustbin", Axis.x, 35f, 1.2f, Ease.linear, 0.2f), germTestOn, firstTool)],

@@ -1,16 +1,12 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.hospital_shops;
 
 /// <summary>The boutique: a chain of four shape buttons, nine pieces of litter, three tools, then shape button 5 finishes.</summary>
 public sealed class BOUTIQUE : CleaningScene
 {
-    public static readonly SettingsRecord Settings = new()
+    public static readonly SettingsRecord Settings = ListForm.Interstitial("boutique") with
     {
-        controller = nameof(BOUTIQUE),
-        completionKey = "boutique",
-        startAd = StartAd.interstitial,
-        stepListSource = StepListSource.sceneList,
         renameTargets = RenameTargets.full,
         opening = Opening.firstButton,
         landingSwitch = [new(9, pouringOff, binMove("dustbin", Axis.x, 22f, 1f, Ease.linear, 0.1f), germTestOn, firstTool)],

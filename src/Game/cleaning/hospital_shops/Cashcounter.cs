@@ -1,16 +1,12 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.hospital_shops;
 
 /// <summary>The cash counter: four pieces of litter, two shape buttons, ten more pieces, then two tools.</summary>
 public sealed class Cashcounter : CleaningScene
 {
-    public static readonly SettingsRecord Settings = new()
+    public static readonly SettingsRecord Settings = ListForm.Interstitial("cash") with
     {
-        controller = nameof(Cashcounter),
-        completionKey = "cash",
-        startAd = StartAd.interstitial,
-        stepListSource = StepListSource.sceneList,
         renameTargets = RenameTargets.full,
         opening = Opening.firstObject,
         landingSwitch =

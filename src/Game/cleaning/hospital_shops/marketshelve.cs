@@ -1,17 +1,12 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.hospital_shops;
 
 /// <summary>The market shelf: eleven pieces of litter and three tools; its content names its own targets.</summary>
 public sealed class marketshelve : CleaningScene
 {
-    public static readonly SettingsRecord Settings = new()
+    public static readonly SettingsRecord Settings = ListForm.Interstitial("market") with
     {
-        controller = nameof(marketshelve),
-        completionKey = "market",
-        startAd = StartAd.interstitial,
-        stepListSource = StepListSource.sceneList,
-        renameTargets = RenameTargets.none,
         opening = Opening.firstObject,
         landingSwitch =
         [

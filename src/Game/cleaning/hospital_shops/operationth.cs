@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.hospital_shops;
 
 /// <summary>The operating theatre: seven pieces of litter, five tools, two object reveals and a finish three seconds late.</summary>
 public sealed class operationth : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard(nameof(operationth), "toilet",
+    public static readonly SettingsRecord Settings = ListForm.Standard("toilet",
         new BinMove("dustbin", Axis.x, 24.17f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =

@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.hospital_shops;
 
 /// <summary>The pharmacy: nineteen pieces of litter and three tools; the third group end finishes.</summary>
 public sealed class pharmacy : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard(nameof(pharmacy), "pharmacy",
+    public static readonly SettingsRecord Settings = ListForm.Standard("pharmacy",
         new BinMove("dustbin", Axis.x, 24.13f, 1.0f, Ease.linear, 0.2f)) with
     {
         stepListSource = StepListSource.sceneList,

@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.hospital_shops;
 
 /// <summary>The hospital reception: twenty pieces of litter and two tools; it shares the hotel reception's key.</summary>
 public sealed class reception : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard(nameof(reception), "reception",
+    public static readonly SettingsRecord Settings = ListForm.Standard("reception",
         new BinMove("dustbin", Axis.x, 24.13f, 1.0f, Ease.linear, 0.2f)) with
     {
         stepListSource = StepListSource.sceneList,

@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.school;
 
 /// <summary>The cafeteria: twelve pieces of litter, shape buttons 1 and 2, then two tools.</summary>
 public sealed class cafeteria : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard(nameof(cafeteria), "cafe",
+    public static readonly SettingsRecord Settings = ListForm.Standard("cafe",
         new BinMove("dustbin", Axis.x, 24.08333f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =

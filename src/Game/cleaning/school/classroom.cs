@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.school;
 
 /// <summary>The classroom: thirteen pieces of litter and three tools; the third group end finishes.</summary>
 public sealed class classroom : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard(nameof(classroom), "class",
+    public static readonly SettingsRecord Settings = ListForm.Standard("class",
         new BinMove("dustbin", Axis.x, 31.617f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =

@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.school;
 
 /// <summary>The parking lot: nine pieces of litter and four tools; its content names its own bowl items.</summary>
 public sealed class parkinglot : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard(nameof(parkinglot), "parking",
+    public static readonly SettingsRecord Settings = ListForm.Standard("parking",
         new BinMove("dustbin", Axis.x, 25.02f, 1.0f, Ease.linear, 0.2f)) with
     {
         stepListSource = StepListSource.sceneList,

@@ -1,16 +1,14 @@
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
 using CleanAndCook.Platform.Tweens;
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.school;
 
 /// <summary>The playground: twenty pieces of litter and one tool; then the car drives off and the grass goes.</summary>
 public sealed class playground : CleaningScene
 {
-    private const string CarStep = "car step";
-
-    public static readonly SettingsRecord Settings = ListForm.Standard(nameof(playground), "play",
+    public static readonly SettingsRecord Settings = ListForm.Standard("play",
         new BinMove("dustbin", Axis.x, 30.69f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =
@@ -18,14 +16,14 @@ public sealed class playground : CleaningScene
             new(17, binMove("dustbin", Axis.x, 22.06f, 1.2f, Ease.linear, 0.2f), nextObject),
             new(20, pouringOff, germTestOn, firstTool),
         ],
-        endOfGroupSwitch = [new(1, germTestOff, specialStep(CarStep))],
+        endOfGroupSwitch = [new(1, germTestOff, special<playground>(static s => s.driveOff()))],
         toolSlideTable = [30f],
-        specialSteps = [new SpecialStepEntry(CarStep, "end of group 1")],
     };
 
-    public playground() : base(Settings) =>
-        AddSpecialStep(CarStep, () => Tween.MoveTo(Find("car"), x: -6.63f, time: 4f, easeType: EaseType.Linear,
-            delay: 1f, islocal: true, onComplete: nameof(showgrass), oncompletetarget: Object));
+    public playground() : base(Settings) { }
+
+    private void driveOff() => Tween.MoveTo(Find("car"), x: -6.63f, time: 4f, easeType: EaseType.Linear,
+        delay: 1f, islocal: true, onComplete: nameof(showgrass), oncompletetarget: Object);
 
     // Started by name as the car's tween completion.
     private IEnumerable<Wait> showgrass()

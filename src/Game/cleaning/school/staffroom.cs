@@ -1,11 +1,11 @@
-using static CleanAndCook.Game.cleaning.Action;
+using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.school;
 
 /// <summary>The staff room: thirteen pieces of litter, three tools, then shape buttons 1 to 4.</summary>
 public sealed class staffroom : CleaningScene
 {
-    public static readonly SettingsRecord Settings = ListForm.Standard(nameof(staffroom), "staff",
+    public static readonly SettingsRecord Settings = ListForm.Standard("staff",
         new BinMove("dustbin", Axis.x, 23.86f, 1.0f, Ease.linear, 0.2f)) with
     {
         landingSwitch =

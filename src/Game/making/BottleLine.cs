@@ -1,0 +1,27 @@
+namespace CleanAndCook.Game.making;
+
+/// <summary>
+/// A bottle line: the player only presses the line's buttons, three bottles are filled or capped, and after the third
+/// the next button shows. Nothing is dragged and nothing is tested every frame; the line's own handlers, timed
+/// sequences and tween completions carry it.
+/// </summary>
+public abstract class BottleLine : MachineButtons
+{
+    protected BottleLine(MakingValues values) : base(values) { }
+
+    /// <summary>The values every bottle line shares: no drag steps, the interstitial at start, the reward in its own steps, the click sound.</summary>
+    protected static MakingValues LineValues(string controller, int back, int next, IReadOnlyList<PointerTableRow> pointerTable) => new()
+    {
+        controller = controller,
+        opening = MakingOpening.none,
+        startAd = MakingAd.interstitial,
+        pouringTestAtStart = PouringAtStart.none,
+        stepReward = RewardTiming.ownSteps,
+        rewardSound = RewardSound.spSound,
+        bowlItem = BowlItemForm.none,
+        buttonClickSound = true,
+        back = back,
+        next = next,
+        pointerTable = pointerTable,
+    };
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Time;
+using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.making;
+
+/// <summary>
+/// The making scene pattern, once for every making scene: the objects of the step list are dragged one at a time
+/// onto the drop target under a pointer hint, the current one pulsing; each landing runs the scene's continuation
+/// and the after-landing sequence readies the next object; back and next open scenes by number. A scene's
+/// controller is its <see cref="MakingValues"/> plus its own steps: the start steps, the landing's continuation,
+/// the bowl item's extras, special rows of the after-landing sequence and the end of the step list.
+/// Every named object is looked up when it is needed.
+/// </summary>
+public abstract class MakingScene : Behaviour
+{
+    private readonly MakingValues _values;
+    private readonly Dictionary<int, SpecialRow> _specialRows = [];
+
+    protected AudioSource? thisAudio;
+    public SceneObject[] items = [];
+    protected int count;
+    protected bool isCollide;
+
+    protected MakingScene(MakingValues values) => _values = values;
+
+    /// <summary>The scene's values of the pattern.</summary>
+    public MakingValues Values => _values;
+
+    /// <summary>
+    /// Registers the scene's special row for the new step counter <paramref name="n"/> of the after-landing sequence:
+    /// it runs in place of turning the pouring test on. With <paramref name="readies"/> false the new current object
+    /// gets no drag behaviour and no pulse there.
+    /// </summary>
+    protected void AddSpecialRow(int n, System.Action row, bool readies = true) => _specialRows[n] = new SpecialRow(row, readies);
+
+    // Hooks: what a scene adds to the pattern ------------------------------------------------------------------
+
+    /// <summary>The scene's own start steps, after the next button is hidden and before the opening pointer row.</summary>
+    protected virtual void StartSteps() { }
+
+    /// <summary>The landing's continuation: by default the bowl item where the values show it at landing, then the after-landing sequence.</summary>
+    protected virtual void Landed(SceneObject obj)
+    {
+        if (_values.bowlItem is BowlItemForm.shownAtLanding or BowlItemForm.sunkAndShrunkAtLanding)
+        {
+            bowlMaterials(Find(Names.Of("bowlItem", count)));
+        }
+        StartSequence(updateNextTool(0f));
+    }
+
+    /// <summary>What the scene's own bowl item form adds once the bowl item of step <see cref="count"/> shows.</summary>
+    protected virtual void BowlItemShown(SceneObject obj) { }
+
+    /// <summary>What the after-landing sequence does when the landed object was the last of the step list.</summary>
+    protected virtual void ListEnded() { }
+
+    /// <summary>The drop target of the pouring test: "bowl" unless the scene aims elsewhere.</summary>
+    protected virtual SceneObject DropTarget() => Find("bowl");
+
+    // Start and frame ------------------------------------------------------------------------------------------
+
+    protected override void Start()
+    {
+        thisAudio = Object.TryGet<AudioSource>();
+        switch (_values.pouringTestAtStart)
+        {
+            case PouringAtStart.setAtStart:
+                isCollide = false;
+                break;
+            case PouringAtStart.offUntilReadied:
+                isCollide = true;
+                break;
+            default:
+                break;
+        }
+        if (_values.opening == MakingOpening.firstObjectAtStart)
+        {
+            addDrag(items[0]);
+            blinking(items[0]);
+        }
+        else if (_values.opening == MakingOpening.firstObjectDragOnly)
+        {
+            addDrag(items[0]);
+        }
+        HideNext();
+        if (_values.setsComeFromGameplay)
+        {
+            GameManager.Instance.isComeFromGameplay = true;
+        }
+        StartSteps();
+        if (_values.opening == MakingOpening.firstObjectAtStart)
+        {
+            showPointer(_values.openingPointerRow);
+        }
+        switch (_values.startAd)
+        {
+            case MakingAd.secondNetwork:
+                adsManager.Instance.showAppLovin();
+                break;
+            case MakingAd.interstitial:
+                adsManager.Instance.showAdmobIntertitial();
+                break;
+            default:
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_values.pouringTestAtStart != PouringAtStart.none && !isCollide)
+        {
+            PouringTest();
+        }
+    }
+
+    private void PouringTest()
+    {
+        SceneObject obj = items[count];
+        if (obj.Get<BoxCollider>().Overlaps(DropTarget().Get<BoxCollider>()))
+        {
+            Landing(obj);
+        }
+    }
+
+    private void Landing(SceneObject obj)
+    {
+        PointerFlag(false);
+        if (_values.targetBoxDestroyed)
+        {
+            Destroy(DropTarget().Get<BoxCollider>());
+        }
+        if (_values.stepReward == RewardTiming.atLanding)
+        {
+            playParticle();
+        }
+        Tween.Stop(obj);
+        isCollide = true;
+        // A destroyed drag behaviour gets no release: the object stays where the finger took it.
+        removeDrag(obj);
+        if (_values.landingForm == LandingForm.hidden)
+        {
+            obj.SetActive(false);
+        }
+        else
+        {
+            obj.Get<MeshRenderer>().SortingOrder = _values.keptSortingOrder;
+        }
+        Landed(obj);
+    }
+
+    /// <summary>The after-landing sequence: readies the next object of the step list, or ends the list.</summary>
+    protected IEnumerable<Wait> updateNextTool(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (_values.beforeCountLog)
+        {
+            Log("before count" + count);
+        }
+        if (_values.bowlItem == BowlItemForm.scenesOwnInSequence && TryFind(Names.Of("bowlItem", count), out SceneObject? item))
+        {
+            bowlMaterials(item);
+        }
+        items[count].SetActive(false);
+        if (count < items.Length - 1)
+        {
+            count++;
+            showPointer(count + 1);
+            if (_values.stepReward == RewardTiming.whenNextReadied)
+            {
+                playParticle();
+            }
+            Log(_values.countLog + count);
+            SceneObject current = items[count];
+            SpecialRow? row = _specialRows.GetValueOrDefault(count);
+            if (row is null || row.Readies)
+            {
+                addDrag(current);
+                blinking(current);
+            }
+            if (_values.activateNewCurrent)
+            {
+                current.SetActive(true);
+            }
+            if (row is not null)
+            {
+                row.Run();
+            }
+            else
+            {
+                isCollide = false;
+            }
+        }
+        else
+        {
+            ListEnded();
+        }
+        if (_values.stepReward == RewardTiming.endOfSequence)
+        {
+            playParticle();
+        }
+        if (_values.saltParticleBehind)
+        {
+            Find("saltParticle").Get<ParticleRenderer>().SortingOrder = -20;
+        }
+    }
+
+    /// <summary>Readies <paramref name="obj"/> as the current step object: drag behaviour, pulse, pouring test on, pointer row <paramref name="pointerRow"/>.</summary>
+    protected void ReadyStep(SceneObject obj, int pointerRow)
+    {
+        addDrag(obj);
+        blinking(obj);
+        isCollide = false;
+        showPointer(pointerRow);
+    }
+
+    // Operations of the pattern ----------------------------------------------------------------------------------
+
+    /// <summary>Adds the drag behaviour and centres the box; an object that has a drag behaviour keeps its one.</summary>
+    protected void addDrag(SceneObject obj)
+    {
+        if (!obj.TryGet(out Drag? drag) || drag.IsDestroyed)
+        {
+            obj.Add<Drag>();
+        }
+        obj.Get<BoxCollider>().Center = Vector3.Zero;
+    }
+
+    protected void removeDrag(SceneObject obj)
+    {
+        if (obj.TryGet(out Drag? drag))
+        {
+            Destroy(drag);
+        }
+        if (obj.TryGet(out BoxCollider? box))
+        {
+            Destroy(box);
+        }
+    }
+
+    /// <summary>The pulse: a ping-pong scale out to the pulse scale and back; an object that pulses already is left as it is.</summary>
+    protected void blinking(SceneObject obj1)
+    {
+        foreach (TweenInfo t in Tween.Running(obj1))
+        {
+            if (t.Kind == TweenKind.Scale && t.Loop == LoopType.PingPong)
+            {
+                return;
+            }
+        }
+        Tween.ScaleTo(obj1, x: _values.pulseScale, y: _values.pulseScale, time: 0.4f, easeType: EaseType.Linear,
+            loopType: LoopType.PingPong);
+    }
+
+    /// <summary>Stops the pointer's glide and shows row <paramref name="k"/> of the pointer table, if the table has it.</summary>
+    protected void showPointer(int k)
+    {
+        Tween.Stop(Find("Pointer"));
+        if (_values.PointerRow(k) is { } row)
+        {
+            CallPointer(row.startx, row.starty, row.endX, row.endy);
+        }
+    }
+
+    public void CallPointer(float startx, float starty, float endX, float endy)
+    {
+        SceneObject pointer = Find("Pointer");
+        pointer.Get<SpriteRenderer>().Enabled = true;
+        pointer.LocalPosition = new Vector3(startx, starty, 10f);
+        Tween.MoveTo(pointer, x: endX, y: endy, islocal: true, easeType: EaseType.Linear, time: 1.2f, delay: 0.4f,
+            loopType: LoopType.Loop, onComplete: "", oncompletetarget: Object);
+    }
+
+    /// <summary>Shows or hides the pointer hint; its glide goes on unseen.</summary>
+    protected void PointerFlag(bool shown) => Find("Pointer").Get<SpriteRenderer>().Enabled = shown;
+
+    /// <summary>Shows a bowl item in the scene's form.</summary>
+    protected void bowlMaterials(SceneObject obj)
+    {
+        switch (_values.bowlItem)
+        {
+            case BowlItemForm.sunkAndShrunkAtLanding:
+                // Visible from the content: it only sinks and shrinks away.
+                obj.Get<MeshRenderer>().SortingOrder = 6;
+                Tween.MoveTo(obj, y: -1.08f, islocal: true, time: 1.2f, easeType: EaseType.Linear, onComplete: "",
+                    oncompletetarget: Object);
+                Tween.ScaleTo(obj, x: 0f, y: 0f, time: 2f, easeType: EaseType.Linear);
+                break;
+            case BowlItemForm.scenesOwnInSequence:
+                obj.Get<MeshRenderer>().Enabled = true;
+                BowlItemShown(obj);
+                break;
+            default:
+                obj.Get<MeshRenderer>().Enabled = true;
+                break;
+        }
+    }
+
+    /// <summary>The step reward: the particle "sparkle", then the reward sound.</summary>
+    protected void playParticle()
+    {
+        Find("sparkle").Get<ParticleSystem>().Play();
+        string sound = _values.rewardSound == RewardSound.spSound ? "spSound" : Names.Of("sound", Host.Random.Range(1, 3));
+        Find(sound).Get<AudioSource>().Play();
+    }
+
+    /// <summary>
+    /// The cooking scenes' answer to the end of a mix: the step reward, pointer row 3, and the next step object
+    /// readied and activated; "girl" leaves.
+    /// </summary>
+    protected void ReadyAfterMix()
+    {
+        playParticle();
+        showPointer(3);
+        count++;
+        SceneObject current = items[count];
+        addDrag(current);
+        blinking(current);
+        current.SetActive(true);
+        Find("girl").SetActive(false);
+    }
+
+    protected void HideNext()
+    {
+        SceneObject next = Find("next");
+        next.Get<TkButton>().Enabled = false;
+        next.Get<MeshRenderer>().Enabled = false;
+    }
+
+    protected void ShowNext()
+    {
+        SceneObject next = Find("next");
+        next.Get<TkButton>().Enabled = true;
+        next.Get<MeshRenderer>().Enabled = true;
+    }
+
+    public void backBtn() => Open(_values.back);
+
+    public void nextBtn() => Open(_values.next);
+
+    private void Open(int scene)
+    {
+        if (_values.buttonClickSound)
+        {
+            thisAudio?.Play();
+        }
+        LoadScene(scene);
+    }
+
+    private sealed record SpecialRow(System.Action Run, bool Readies);
+}

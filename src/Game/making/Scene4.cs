@@ -1,0 +1,437 @@
+using System.Numerics;
+using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Input;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Time;
+using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.making;
+
+/// <summary>
+/// The pizza scene. Assembly stage: category buttons open one ingredient dialog at a time, an item press shows its
+/// picture or, for cheese, lets taps on the pizza place toppings; the bake sequence and the baking chain bake it.
+/// Final stage (after next): the eat button turns every tap on the pizza into a bite mark.
+/// </summary>
+public sealed class Scene4 : Behaviour
+{
+    private static readonly Vector3 HiddenDialogue = new(-0.849143f, 7.84f, 0f);
+    private static readonly Vector3 PizzaBoxCenter = new(-13.21f, 0.22f, -0.03f);
+
+    private AudioSource thisAudio = null!;
+    private string dialgueCategory = "";
+    private string sauceTypes = "circle";
+    public SceneObject[] dialgues = [];
+    private int temp = 1;
+    private int countBaking;
+    private int tempShape = 1;
+    private int sceneno;
+    private bool isDialogueDisable;
+    private bool pizzaBakingStarted;
+    private bool startEating;
+    public SceneObject? bakingBg;
+    public SceneObject? scrollBar;
+    public SceneObject? sideorderBtn;
+    public SceneObject? replaybtn;
+    public SceneObject? finalSceneEatBtn;
+    private int count;
+
+    // The final stage deactivates the stage buttons, after which a lookup by name finds nothing; the chain and the
+    // handlers reach them through these instead, so that they still complete.
+    private SceneObject _next = null!;
+    private SceneObject _prev = null!;
+
+    protected override void Start()
+    {
+        thisAudio = Object.Get<AudioSource>();
+        _next = Find("next");
+        _prev = Find("prev");
+        _next.Get<TkButton>().Enabled = false;
+        _next.Get<MeshRenderer>().Enabled = false;
+        Host.Preferences.SetInt("rateus", 1);
+        adsManager.Instance.showAdmobIntertitial();
+    }
+
+    // Taps --------------------------------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        TouchInput input = Host.Input;
+        if (!((input.TouchCount >= 1 && input.Phase == TouchPhase.Began) || input.PrimaryButtonPressedThisFrame))
+        {
+            return;
+        }
+        SceneObject? hit = Host.HitTest(input.Position);
+        if (hit is null || !input.PrimaryButtonPressedThisFrame || !hit.Name.Contains("Pizza", StringComparison.Ordinal))
+        {
+            return;
+        }
+        if (dialgueCategory == "cheese" && isDialogueDisable)
+        {
+            placeTopping(input.WorldPosition(10f));
+        }
+        if (startEating)
+        {
+            biteMark(input.WorldPosition(10f));
+        }
+    }
+
+    private void placeTopping(Vector3 tap)
+    {
+        int n = count;
+        count += 1;
+        SceneObject pizza = Find("Pizza");
+        SceneObject topping = Scene.CreateObject("item" + n);
+        topping.SetParent(pizza);
+        TkSprite sprite = topping.Add<TkSprite>();
+        sprite.SetSprite(pizza.Get<TkSprite>().Collection, dialgueCategory + temp);
+        sprite.SortingOrder = 16;
+        topping.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
+        topping.LocalPosition = UnderFinger(pizza, tap);
+        topping.Tag = "cheese";
+    }
+
+    /// <summary>
+    /// The tap's world point in the pizza's local x and y, at the tap's depth, so that a topping lands under the finger
+    /// however the pizza has been moved and scaled. A pizza squashed flat in x or y takes the world point as it is.
+    /// </summary>
+    private static Vector3 UnderFinger(SceneObject pizza, Vector3 tap)
+    {
+        Matrix4x4 m = pizza.WorldMatrix;
+        float det = (m.M11 * m.M22) - (m.M21 * m.M12);
+        if (MathF.Abs(det) < 1e-6f)
+        {
+            return tap;
+        }
+        float rx = tap.X - m.M41 - (tap.Z * m.M31);
+        float ry = tap.Y - m.M42 - (tap.Z * m.M32);
+        return new Vector3(((rx * m.M22) - (ry * m.M21)) / det, ((ry * m.M11) - (rx * m.M12)) / det, tap.Z);
+    }
+
+    private void biteMark(Vector3 tap)
+    {
+        AudioSource eat = Find("eatSOund").Get<AudioSource>();
+        if (!eat.IsPlaying)
+        {
+            eat.Play();
+        }
+        Host.Instantiate(Find("mask"), tap, Vector3.Zero);
+    }
+
+    // Dialogs -----------------------------------------------------------------------------------------------------
+
+    public void btnSelection(int i)
+    {
+        thisAudio.Play();
+        isDialogueDisable = false;
+        StartSequence(scaleUpEffect());
+        for (int j = 1; j <= dialgues.Length; j++)
+        {
+            SceneObject dialogue = dialgues[j - 1];
+            if (j == i)
+            {
+                Log("else");
+                dialogue.SetActive(true);
+                Tween.MoveTo(dialogue, y: -1.23f, islocal: true, easeType: EaseType.Spring, time: 0.4f);
+            }
+            else
+            {
+                dialogue.LocalPosition = HiddenDialogue;
+                dialogue.SetActive(false);
+            }
+        }
+        switch (i)
+        {
+            case 1:
+                dialgueCategory = "bun";
+                break;
+            case 2:
+                dialgueCategory = "salad ";
+                break;
+            case 3:
+                dialgueCategory = "s";
+                break;
+            case 4:
+                dialgueCategory = "drink";
+                showNext();
+                break;
+            case 5:
+                dialgueCategory = "cheese";
+                break;
+            case 6:
+                dialgueCategory = "_03";
+                Tween.MoveTo(dialgues[5], x: 18.25f, y: -1.23f, islocal: true, easeType: EaseType.Spring, time: 0.4f);
+                sideorderBtn!.SetActive(false);
+                break;
+            default:
+                break;
+        }
+        Find("Pizza").Get<BoxCollider>().Center = PizzaBoxCenter;
+        stageButtons(false);
+    }
+
+    private IEnumerable<Wait> scaleUpEffect()
+    {
+        foreach (SceneObject? dialogue in dialgues)
+        {
+            if (dialogue is null)
+            {
+                continue;
+            }
+            for (int i = 0; i < dialogue.ChildCount; i++)
+            {
+                SceneObject child = dialogue.Child(i);
+                Vector3 was = child.LocalScale;
+                if (i == 0)
+                {
+                    continue;
+                }
+                Tween.ScaleTo(child, x: was.X + 0.1f, y: was.Y + 0.1f, easeType: EaseType.EaseInBounce, time: 0.1f);
+                yield return Wait.Seconds(0.2f);
+                Tween.ScaleTo(child, x: was.X, y: was.Y, easeType: EaseType.EaseInBounce, time: 0.1f);
+                yield return Wait.Seconds(0.2f);
+            }
+        }
+    }
+
+    public void onItemsPress(int k)
+    {
+        stageButtons(true);
+        temp = k;
+        isDialogueDisable = true;
+        StopAllSequences();
+        switch (dialgueCategory)
+        {
+            case "bun":
+                showPicture("bunspr", "bun" + k + "_03");
+                showNext();
+                break;
+            case "salad ":
+                showPicture("saladspr", "salad" + k + "_03");
+                break;
+            case "s":
+                showPicture("ketchupspr", "s" + k + "_03");
+                break;
+            case "drink":
+                showPicture("sideorderspr", "drink" + k + "_03");
+                break;
+            default:
+                break;
+        }
+        foreach (SceneObject dialogue in dialgues)
+        {
+            dialogue.SetActive(false);
+        }
+        playParticle();
+    }
+
+    public void crossBtn()
+    {
+        thisAudio.Play();
+        stageButtons(true);
+        isDialogueDisable = true;
+        StopAllSequences();
+        foreach (SceneObject dialogue in dialgues)
+        {
+            dialogue.LocalPosition = HiddenDialogue;
+            dialogue.SetActive(false);
+        }
+        if (dialgueCategory == "_03")
+        {
+            sideorderBtn!.SetActive(true);
+        }
+    }
+
+    public void changeShapes()
+    {
+        SceneObject sauces = Find("sauceDialgue");
+        for (int n = 1; n <= 6; n++)
+        {
+            sauces.Child(n).Get<TkSprite>().SetSprite(sauceTypes + "sauce (" + n + ")");
+        }
+    }
+
+    public void drinkbuttonDown() { }
+
+    public void drinkbuttonUp() { }
+
+    private void playParticle()
+    {
+        Find("sparkle").Get<ParticleSystem>().Play();
+        Find("spSound").Get<AudioSource>().Play();
+    }
+
+    private void showPicture(string name, string sprite)
+    {
+        SceneObject picture = Find(name);
+        picture.Get<TkSprite>().SetSprite(sprite);
+        picture.Get<MeshRenderer>().Enabled = true;
+    }
+
+    private void showNext()
+    {
+        _next.Get<TkButton>().Enabled = true;
+        _next.Get<MeshRenderer>().Enabled = true;
+    }
+
+    private void stageButtons(bool enabled)
+    {
+        _next.Get<TkButton>().Enabled = enabled;
+        _prev.Get<TkButton>().Enabled = enabled;
+    }
+
+    // Bake sequence -----------------------------------------------------------------------------------------------
+
+    public void bakePizza() =>
+        Tween.MoveTo(Find("Pizza"), y: -0.16f, islocal: true, easeType: EaseType.Linear, time: 3f,
+            onComplete: "setPizza", oncompletetarget: Object);
+
+    private IEnumerable<Wait> setPizza()
+    {
+        Find("Pizza").LocalScale = new Vector3(0.32f, 0.07f, 0f);
+        yield return Wait.Seconds(2f);
+        Tween.ScaleTo(Find("Mainbg (4)"), x: 1f, easeType: EaseType.Linear, time: 2f);
+        yield return Wait.Seconds(5f);
+        Tween.ScaleTo(Find("Mainbg (4)"), x: -0.36f, easeType: EaseType.Linear, time: 2f);
+        yield return Wait.Seconds(2f);
+        SceneObject pizza = Find("Pizza");
+        Tween.MoveTo(pizza, x: 9.24f, y: -2.57f, islocal: true, easeType: EaseType.Linear, time: 3f,
+            onComplete: "revscene", oncompletetarget: Object);
+        pizza.LocalScale = new Vector3(0.42f, 0.19f, 0f);
+    }
+
+    private void revscene()
+    {
+        StartSequence(changePizzaShape());
+        SceneObject pizza = Find("Pizza");
+        pizza.LocalPosition = new Vector3(19.26672f, -2.03f, 0f);
+        pizza.LocalScale = new Vector3(0.6f, 0.3f, 1f);
+        Tween.MoveTo(Find("Main Camera"), x: 19.26672f, islocal: true, easeType: EaseType.Linear, time: 3f,
+            onComplete: "", oncompletetarget: Object);
+    }
+
+    private IEnumerable<Wait> changePizzaShape()
+    {
+        yield return Wait.Seconds(0.1f);
+        StartSequence(changeOpacity());
+    }
+
+    private IEnumerable<Wait> changeOpacity()
+    {
+        yield return Wait.Seconds(0.01f);
+        TkSprite shape = Find("PizzaShape").Get<TkSprite>();
+        shape.SetSprite(Find("bakePizza").Get<TkSprite>().Collection, "shape" + tempShape + "1");
+        shape.Color = Color.White;
+    }
+
+    // Baking chain ------------------------------------------------------------------------------------------------
+
+    public void bakingScene()
+    {
+        stageButtons(false);
+        _next.Get<MeshRenderer>().Enabled = false;
+        panTo(-1.43f);
+    }
+
+    private void panTo(float y) =>
+        Tween.MoveTo(Find("pan"), y: y, islocal: true, easeType: EaseType.Linear, time: 1f,
+            onComplete: "reversePanEfect", oncompletetarget: Object);
+
+    private void reversePanEfect()
+    {
+        SceneObject pizza = Find("Pizza");
+        string sunk;
+        if (pizzaBakingStarted)
+        {
+            pizza.SetParent(null);
+            StartSequence(changePizzaShape());
+            sunk = "takeBack";
+        }
+        else if (countBaking > 1)
+        {
+            StartSequence(placeonTable());
+            return;
+        }
+        else
+        {
+            pizza.SetParent(Find("pan"));
+            sunk = "";
+        }
+        Tween.MoveTo(Find("pan"), y: -9.845722f, easeType: EaseType.Linear, time: 0.5f, onComplete: sunk, oncompletetarget: Object);
+        StartSequence(placeonTable());
+    }
+
+    private IEnumerable<Wait> placeonTable()
+    {
+        if (pizzaBakingStarted)
+        {
+            yield break;
+        }
+        Log("count baking" + countBaking);
+        yield return Wait.Seconds(2f);
+        bakingBg!.SetActive(true);
+        Find("stovesound").Get<AudioSource>().Play();
+        pizzaBakingStarted = true;
+        if (countBaking != 1)
+        {
+            panTo(-1.43f);
+            yield break;
+        }
+        bakingBg.SetActive(false);
+        sideorderBtn!.SetActive(true);
+        Find("Mainbg (1)").Get<SpriteRenderer>().Enabled = true;
+        Find("stovesound").Get<AudioSource>().Stop();
+        _prev.Get<TkButton>().Enabled = true;
+        panTo(-3.19f);
+    }
+
+    private IEnumerable<Wait> takeBack()
+    {
+        if (countBaking > 0)
+        {
+            yield break;
+        }
+        yield return Wait.Seconds(5f);
+        pizzaBakingStarted = false;
+        panTo(-1.43f);
+        countBaking += 1;
+    }
+
+    // Stage buttons and eating ------------------------------------------------------------------------------------
+
+    public void nextBtn()
+    {
+        thisAudio.Play();
+        if (sceneno != 0)
+        {
+            return;
+        }
+        scrollBar!.SetActive(false);
+        sceneno = 1;
+        replaybtn!.SetActive(true);
+        finalSceneEatBtn!.SetActive(true);
+        _next.SetActive(false);
+        _prev.SetActive(false);
+    }
+
+    public void backBtn()
+    {
+        thisAudio.Play();
+        LoadScene(sceneno == 1 ? 3 : 2);
+    }
+
+    public void replayBtnPressed() => LoadScene(0);
+
+    public void homeBtnPressed() => LoadScene(0);
+
+    public void eatBtn()
+    {
+        Find("eat").SetActive(false);
+        Find("Pizza").Get<SphereCollider>().Enabled = true;
+        startEating = true;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Time;
+using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.making;
+
+/// <summary>Bowl cooking: an ingredient into the bowl, the mix stirred until it is done, then the jug poured in.</summary>
+public sealed class makingscene3 : MakingScene
+{
+    public static readonly MakingValues Settings = new()
+    {
+        controller = nameof(makingscene3),
+        opening = MakingOpening.firstObjectAtStart,
+        startAd = MakingAd.secondNetwork,
+        pouringTestAtStart = PouringAtStart.setAtStart,
+        landingForm = LandingForm.kept,
+        stepReward = RewardTiming.whenNextReadied,
+        rewardSound = RewardSound.randomSound,
+        bowlItem = BowlItemForm.scenesOwnInSequence,
+        back = 2,
+        next = 4,
+        pointerTable = [new(1, -1.67f, -3.42f, 1.35f, -1.85f), new(2, 0.36f, -0.65f, 1.93f, -0.65f), new(3, 1.47f, -1.89f, -1.63f, -3.17f)],
+    };
+
+    private bool collider2 = true;
+
+    public makingscene3() : base(Settings) =>
+        // The mixing tool slides in; only the mix's end moves the road on.
+        AddSpecialRow(1, () => Tween.MoveTo(Find("item22"), x: 21.21f, islocal: true, time: 1f, delay: 1f));
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!collider2 && Find("Item1 (1)").Get<BoxCollider>().Overlaps(Find("bowlcollider").Get<BoxCollider>()))
+        {
+            JugLanding();
+        }
+    }
+
+    protected override void Landed(SceneObject obj) => startAnimation(obj);
+
+    private void startAnimation(SceneObject obj)
+    {
+        if (count == 0)
+        {
+            StartSequence(updateNextTool(0f));
+        }
+    }
+
+    protected override void BowlItemShown(SceneObject obj)
+    {
+        if (count == 0)
+        {
+            Find("plate").SetActive(false);
+            Tween.MoveTo(obj, y: -1.02f, islocal: true, time: 1.2f, easeType: EaseType.Linear, onComplete: "",
+                oncompletetarget: Object);
+        }
+    }
+
+    /// <summary>Sent once by the mixing tool's drag behaviour when the mix is done: the jug is readied.</summary>
+    public void updatesetting()
+    {
+        collider2 = false;
+        ReadyAfterMix();
+    }
+
+    private void JugLanding()
+    {
+        PointerFlag(false);
+        Find("Item1 (2)").Get<MeshRenderer>().Enabled = false;
+        Find("Item1 (3)").Get<MeshRenderer>().Enabled = false;
+        Find("juice").Get<ParticleSystem>().Play();
+        SceneObject jug = items[count];
+        jug.LocalPosition = new Vector3(20.81388f, 1.15f, 0f);
+        jug.Get<TkSprite>().SetSprite("jugpouring_03");
+        Tween.Stop(jug);
+        collider2 = true;
+        removeDrag(jug);
+        StartSequence(juicepouring());
+    }
+
+    private IEnumerable<Wait> juicepouring()
+    {
+        yield return Wait.Seconds(2f);
+        Find("bowlPumpkin").Get<MeshRenderer>().Enabled = true;
+        items[count].SetActive(false);
+        Find("Completion Sound").Get<AudioSource>().Play();
+        Find("endanim").Get<ParticleSystem>().Play();
+        ShowNext();
+    }
+}

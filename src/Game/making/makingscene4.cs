@@ -1,0 +1,105 @@
+using System.Numerics;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Time;
+using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.making;
+
+/// <summary>
+/// Pan cooking: the pan slides onto the flame, butter melts in it, three ingredients drop in, cream, salt and pepper
+/// are poured in a pour pose, and the mix is stirred until it is done.
+/// </summary>
+public sealed class makingscene4 : MakingScene
+{
+    private const int MixingTool = 7;
+
+    public static readonly MakingValues Settings = new()
+    {
+        controller = nameof(makingscene4),
+        opening = MakingOpening.later,
+        startAd = MakingAd.none,
+        pouringTestAtStart = PouringAtStart.initialValue,
+        landingForm = LandingForm.kept,
+        stepReward = RewardTiming.whenNextReadied,
+        rewardSound = RewardSound.randomSound,
+        bowlItem = BowlItemForm.scenesOwnInSequence,
+        back = 3,
+        next = 5,
+        pointerTable = [.. Enumerable.Range(1, 6).Select(k => new PointerTableRow(k, 1.6f, -0.14f, -1.69f, -2.16f))],
+        activateNewCurrent = true,
+    };
+
+    private static readonly string[] PourParticles = ["cream", "salt", "pepper"];
+
+    private string PartStr = "";
+
+    public makingscene4() : base(Settings)
+    {
+        for (int n = 1; n < MixingTool; n++)
+        {
+            int slid = n;
+            AddSpecialRow(n, () =>
+            {
+                isCollide = false;
+                Tween.MoveTo(items[slid], x: 21.6f, islocal: true, time: 1f, delay: 0.5f);
+            });
+        }
+        // Only stirring ends the road: the pouring test stays off.
+        AddSpecialRow(MixingTool, () => Tween.MoveTo(items[MixingTool], x: 18.34f, islocal: true, time: 1f, delay: 1f));
+    }
+
+    protected override void StartSteps()
+    {
+        Tween.ScaleTo(Find("fire"), x: 1.1f, y: 1.1f, time: 0.2f, easeType: EaseType.Linear, loopType: LoopType.PingPong);
+        StartSequence(bowlMovement());
+    }
+
+    private IEnumerable<Wait> bowlMovement()
+    {
+        yield return Wait.Seconds(2f);
+        Tween.MoveTo(Find("bowl"), x: -8.14f, islocal: true, time: 1f, easeType: EaseType.Linear,
+            onComplete: nameof(startMissi), oncompletetarget: Object);
+    }
+
+    private void startMissi() => ReadyStep(items[count], 1);
+
+    protected override void Landed(SceneObject obj) => startAnimation(obj);
+
+    private void startAnimation(SceneObject obj)
+    {
+        if (count <= 3)
+        {
+            StartSequence(updateNextTool(0f));
+            return;
+        }
+        obj.LocalPosition = new Vector3(19.26753f, 0.54f, 0f);
+        obj.EulerAngles = new Vector3(0f, 0f, 70f);
+        if (count - 4 < PourParticles.Length)
+        {
+            PartStr = PourParticles[count - 4];
+        }
+        Find(PartStr).Get<ParticleSystem>().Play();
+        StartSequence(updateNextTool(2f));
+    }
+
+    protected override void BowlItemShown(SceneObject obj)
+    {
+        if (count == 0)
+        {
+            StartSequence(startanimation());
+        }
+    }
+
+    private IEnumerable<Wait> startanimation()
+    {
+        yield return Wait.Seconds(1f);
+        Find("bowlItem0").Get<TkSprite>().SetSprite("butterinpan2_03");
+        yield return Wait.Seconds(1f);
+        Find("bowlItem0").Get<TkSprite>().SetSprite("butterinpan3_03");
+    }
+
+    /// <summary>Answers a mix's end as the bowl cooking scene does, though this scene's mix sends none.</summary>
+    public void updatesetting() => ReadyAfterMix();
+}

@@ -1,0 +1,76 @@
+using CleanAndCook.Game.cleaning;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Game.making;
+
+/// <summary>
+/// The shopping trip: the girl walks in, the caption grows and shrinks, the list glides in, then nine items are
+/// dragged into the basket one at a time; after the ninth the list closes and the girl walks out.
+/// </summary>
+public sealed class shoppingscript : MakingScene
+{
+    private static readonly MakingValues Shopping = new()
+    {
+        controller = nameof(shoppingscript),
+        opening = MakingOpening.later,
+        startAd = MakingAd.interstitial,
+        pouringTestAtStart = PouringAtStart.offUntilReadied,
+        landingForm = LandingForm.kept,
+        stepReward = RewardTiming.whenNextReadied,
+        rewardSound = RewardSound.randomSound,
+        pulseScale = 1.6f,
+        bowlItem = BowlItemForm.shownAtLanding,
+        back = 0,
+        next = 2,
+        saltParticleBehind = true,
+        pointerTable =
+        [
+            new(1, 1.78f, 0.16f, -0.05f, -1.96f), new(2, -2.29f, -0.31f, -0.05f, -1.96f), new(3, -0.16f, -1.03f, -0.05f, -1.96f),
+            new(4, 1.87f, -1.27f, -0.05f, -1.96f), new(5, -0.04f, 0.07f, -0.05f, -1.96f), new(6, 2.76f, -0.99f, -0.05f, -1.96f),
+            new(7, -0.15f, 1.12f, -0.05f, -1.96f), new(8, -1.49f, -0.97f, -0.05f, -1.96f), new(9, 1.17f, -1.1f, -0.05f, -1.96f),
+        ],
+    };
+
+    public shoppingscript()
+        : base(Shopping) =>
+        // Only a step list of more than 45 items reaches it.
+        AddSpecialRow(45, ShowNext);
+
+    protected override void StartSteps() =>
+        Tween.MoveTo(Find("girl"), x: 1.57f, islocal: true, easeType: EaseType.Linear, time: 5f,
+            onComplete: "moveGirl", oncompletetarget: Object);
+
+    private void moveGirl() =>
+        Tween.ScaleTo(Find("letsshop"), x: 1f, y: 1f, easeType: EaseType.Linear, time: 1f,
+            onComplete: "startShop", oncompletetarget: Object);
+
+    private void startShop() =>
+        Tween.ScaleTo(Find("letsshop"), x: 0f, y: 0f, easeType: EaseType.Linear, time: 1f, delay: 5f,
+            onComplete: "startMissi", oncompletetarget: Object);
+
+    private void startMissi()
+    {
+        Tween.MoveTo(Find("list"), y: -2.25f, islocal: true, easeType: EaseType.EaseInOutBounce, time: 1f,
+            onComplete: "", oncompletetarget: Object);
+        ReadyStep(items[count], 1);
+    }
+
+    protected override void Landed(SceneObject obj)
+    {
+        StartSequence(updateNextTool(0f));
+        bowlMaterials(Find(Names.Of("bowlItem", count)));
+        if (count != 8)
+        {
+            return;
+        }
+        Tween.ScaleTo(Find("list"), x: 0f, y: 0f, easeType: EaseType.Linear, time: 1f, delay: 3f,
+            onComplete: "", oncompletetarget: Object);
+        Find("Completion Sound").Get<AudioSource>().Play();
+        Find("endanim").Get<ParticleSystem>().Play();
+        ShowNext();
+        Tween.MoveTo(Find("girl"), x: -10.1f, islocal: true, easeType: EaseType.Linear, time: 3f,
+            onComplete: "", oncompletetarget: Object);
+    }
+}

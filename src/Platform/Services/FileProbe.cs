@@ -1,0 +1,77 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace CleanAndCook.Platform.Services;
+
+/// <summary>What a path names, found without opening it: opening a named pipe to look at it would wait for a writer.</summary>
+internal static class FileProbe
+{
+    private const int AtFdCwd = -100;
+    private const int AtSymlinkNoFollow = 0x100;
+    private const uint StatxTypeAndSize = 0x1 | 0x200;
+    private const int ENOENT = 2;
+    private const int ENOTDIR = 20;
+
+    /// <summary>What is at <paramref name="path"/>, following symbolic links.</summary>
+    public static PathStatus Of(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux())
+        {
+            return Managed(path);
+        }
+        byte[] name = Encoding.UTF8.GetBytes(path + "\0");
+        var buffer = new byte[256];
+        if (NativeMethods.Statx(AtFdCwd, name, 0, StatxTypeAndSize, buffer) == 0)
+        {
+            return FromMode(BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(28)), (long)BinaryPrimitives.ReadUInt64LittleEndian(buffer.AsSpan(40)));
+        }
+        int error = Marshal.GetLastPInvokeError();
+        if (error is ENOENT or ENOTDIR)
+        {
+            bool dangling = NativeMethods.Statx(AtFdCwd, name, AtSymlinkNoFollow, StatxTypeAndSize, buffer) == 0;
+            return new PathStatus(PathKind.Missing, 0, dangling ? "it is a symbolic link to a file that does not exist" : null);
+        }
+        return new PathStatus(PathKind.Unusable, 0, Marshal.GetPInvokeErrorMessage(error));
+    }
+
+    private static PathStatus FromMode(ushort mode, long size) => (mode & 0xF000) switch
+    {
+        0x8000 => new PathStatus(PathKind.File, size, null),
+        0x4000 => new PathStatus(PathKind.Folder, 0, "it is a folder"),
+        0x1000 => new PathStatus(PathKind.Unusable, 0, "it is a named pipe, not a file"),
+        0x2000 => new PathStatus(PathKind.Unusable, 0, "it is a character device, not a file"),
+        0x6000 => new PathStatus(PathKind.Unusable, 0, "it is a block device, not a file"),
+        0xC000 => new PathStatus(PathKind.Unusable, 0, "it is a socket, not a file"),
+        _ => new PathStatus(PathKind.Unusable, 0, "it is not a regular file"),
+    };
+
+    private static PathStatus Managed(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                return new PathStatus(PathKind.Folder, 0, "it is a folder");
+            }
+            var file = new FileInfo(path);
+            if (file.Exists)
+            {
+                return new PathStatus(PathKind.File, file.Length, null);
+            }
+            return new PathStatus(PathKind.Missing, 0, file.LinkTarget is null ? null : "it is a symbolic link to a file that does not exist");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new PathStatus(PathKind.Unusable, 0, e.Message);
+        }
+    }
+
+    private static class NativeMethods
+    {
+        // statx's record has the same layout on every Linux architecture, unlike stat's.
+        [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+        public static extern int Statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using System.Text;
+
+namespace CleanAndCook.Platform.Services;
+
+/// <summary>Texts made safe to print on one line: a control character is written as an escape, so that no value can start a line or move a terminal.</summary>
+public static class PrintableText
+{
+    /// <summary>True when <paramref name="text"/> holds a control character (a line break, tab, escape, ...) or a line or paragraph separator.</summary>
+    public static bool HasControl(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (char c in text)
+        {
+            if (IsControl(c))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary><paramref name="text"/> with "\n", "\r" and "\t" for those characters and "\u001b" and the like for the other control characters.</summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!HasControl(text))
+        {
+            return text;
+        }
+        var escaped = new StringBuilder(text.Length + 8);
+        foreach (char c in text)
+        {
+            _ = c switch
+            {
+                '\n' => escaped.Append("\\n"),
+                '\r' => escaped.Append("\\r"),
+                '\t' => escaped.Append("\\t"),
+                _ when IsControl(c) => escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)),
+                _ => escaped.Append(c),
+            };
+        }
+        return escaped.ToString();
+    }
+
+    private static bool IsControl(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Play;
+
+/// <summary>
+/// The moves of the pizza scene, the shopping scene and the recipe viewers, from what their screens show. Pizza: bake
+/// on the stove, then each category in bar order with the first item of its dialog, a few taps of cheese on the
+/// pizza, next; in the final stage the oven, eat and a few bites, then back. Shopping: wait for the pointer (the
+/// general rules follow it), then next. Recipes: page up to the last page, then next.
+/// </summary>
+public sealed class FoodSceneMoves
+{
+    /// <summary>Toppings and bites the player leaves on the pizza.</summary>
+    public const int Taps = 3;
+
+    private const int Categories = 5;
+
+    private readonly HashSet<int> _categoriesPressed = [];
+    private Scene? _scene;
+    private bool _stoveStarted;
+    private bool _ovenStarted;
+
+    /// <summary>Adds the moves of these scenes to <paramref name="moves"/>.</summary>
+    public static SceneMoves AddTo(SceneMoves moves)
+    {
+        ArgumentNullException.ThrowIfNull(moves);
+        var food = new FoodSceneMoves();
+        return moves.Add("scene4", food.Pizza).Add("shoppingscript", food.Shopping).Add("scene2recipe", food.Recipe)
+            .Add("scene3recipe", food.Recipe);
+    }
+
+    /// <summary>True for the scenes these moves play.</summary>
+    public static bool Plays(string scene) => scene is "scene4" or "shoppingscript" or "scene2recipe" or "scene3recipe";
+
+    /// <summary>True once the scene shown has played what it offers: bites on the pizza, the basket full, the last recipe page.</summary>
+    public static bool Finished(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Frame > 0 && host.Scene.Name switch
+        {
+            "scene4" => Bites(host) >= Taps,
+            "shoppingscript" => NextShown(host),
+            "scene2recipe" or "scene3recipe" => OnLastPage(host),
+            _ => false,
+        };
+    }
+
+    // Pizza --------------------------------------------------------------------------------------------------------
+
+    /// <summary>True the first time a scene is looked at: its start has not run yet, so what it shows is not what it will show.</summary>
+    private bool Fresh(GameHost host)
+    {
+        if (host.Scene == _scene)
+        {
+            return false;
+        }
+        _scene = host.Scene;
+        _categoriesPressed.Clear();
+        _stoveStarted = false;
+        _ovenStarted = false;
+        return true;
+    }
+
+    private PlayerAction? Pizza(GameHost host)
+    {
+        if (Fresh(host))
+        {
+            return PlayerAction.Wait(0.05);
+        }
+        if (OpenDialogue(host) is { } open)
+        {
+            // A button still dropping in slips from under the finger before it lifts.
+            return Tween.Running(open).Any(t => t.Kind == TweenKind.Move) || !Sight.IsPressableButton(host, open.Child(1))
+                ? PlayerAction.Wait(0.1)
+                : PlayerAction.Press(open.Child(1));
+        }
+        SceneObject pizza = host.Find("Pizza");
+        if (host.TryFind("scrollBar", out _))
+        {
+            if (!Sight.IsShown(host.Find("Mainbg (1)")))
+            {
+                // The stove bakes for a while; a press in the bar meanwhile would stop it.
+                return _stoveStarted ? PlayerAction.Wait(0.5) : Press(host, "bake", () => _stoveStarted = true);
+            }
+            for (int c = 1; c <= Categories; c++)
+            {
+                if (!_categoriesPressed.Contains(c))
+                {
+                    int chosen = c;
+                    return Press(host, "category" + c.ToString(CultureInfo.InvariantCulture), () => _categoriesPressed.Add(chosen));
+                }
+            }
+            if (Toppings(pizza) < Taps)
+            {
+                return PlayerAction.Press(pizza);
+            }
+            return Press(host, "next") ?? PlayerAction.Wait(0.5);
+        }
+        if (!_ovenStarted)
+        {
+            return Press(host, "oven", () => _ovenStarted = true);
+        }
+        // The oven carries the pizza over to the table, where the eat button waits.
+        if (host.TryFind("eat", out SceneObject? eat))
+        {
+            return InView(host, eat) && Tween.Running(host.Find("Main Camera")).Count == 0 ? Press(host, "eat") : PlayerAction.Wait(0.5);
+        }
+        return Bites(host) < Taps ? PlayerAction.Press(pizza) : Press(host, "back");
+    }
+
+    /// <summary>The ingredient dialog that is open: its child 0 is the panel, its first item follows.</summary>
+    private static SceneObject? OpenDialogue(GameHost host) =>
+        host.TryFind("dialogues", out SceneObject? dialogues)
+            ? dialogues.Children.FirstOrDefault(d => d.ActiveInHierarchy && d.ChildCount > 1)
+            : null;
+
+    /// <summary>True when the object's middle lies on the screen.</summary>
+    private static bool InView(GameHost host, SceneObject obj)
+    {
+        System.Numerics.Vector2 at = host.Scene.MainCamera!.WorldToScreen(Sight.Center(obj));
+        return at.X >= 0 && at.Y >= 0 && at.X <= host.ScreenWidth && at.Y <= host.ScreenHeight;
+    }
+
+    private static int Toppings(SceneObject pizza) => pizza.Children.Count(c => c.Name.StartsWith("item", StringComparison.Ordinal));
+
+    private static int Bites(GameHost host) => host.Scene.Roots.Count(o => o.Name == "mask(Clone)" && !o.IsDestroyed);
+
+    // Shopping and recipes -----------------------------------------------------------------------------------------
+
+    private PlayerAction? Shopping(GameHost host)
+    {
+        if (Fresh(host))
+        {
+            return PlayerAction.Wait(0.05);
+        }
+        if (Sight.IsShown(host.Find("Pointer")))
+        {
+            return null;
+        }
+        // While the girl walks in nothing can be taken yet; the back button must not tempt the player.
+        return Press(host, "next") ?? PlayerAction.Wait(0.5);
+    }
+
+    private PlayerAction? Recipe(GameHost host) => Fresh(host) ? PlayerAction.Wait(0.05) : Press(host, OnLastPage(host) ? "next" : "up");
+
+    private static bool OnLastPage(GameHost host) =>
+        "/ " + host.Find("imagenumber").Get<TextLabel>().Text == host.Find("totalcount").Get<TextLabel>().Text;
+
+    private static bool NextShown(GameHost host) => host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next);
+
+    /// <summary>Presses the shown button <paramref name="name"/>, noting it with <paramref name="pressed"/>; null when it is not shown.</summary>
+    private static PlayerAction? Press(GameHost host, string name, Action? pressed = null)
+    {
+        if (!host.TryFind(name, out SceneObject? button) || !Sight.IsPressableButton(host, button))
+        {
+            return null;
+        }
+        pressed?.Invoke();
+        return PlayerAction.Press(button);
+    }
+}

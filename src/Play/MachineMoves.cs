@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+
+namespace CleanAndCook.Play;
+
+/// <summary>
+/// The moves of the machine scenes, the hot-dog scene and the bottle lines: machine buttons pressed when they become
+/// pressable, packs tapped where the tap spot shows, the pulsing object taken into the bowl, a hot dog chosen once the
+/// dialog is in view, the switch and the tap pressed while their markers show, and patience while a machine or a
+/// line works on its own.
+/// </summary>
+public static class MachineMoves
+{
+    private static readonly string[] MachineScenes = ["scene65", "scene75", "lastscene"];
+    private static readonly string[] BottleLines = ["bottleFillingg", "bottleFilling", "bottlecap"];
+
+    /// <summary>Seconds a wait lasts while a machine or a line works.</summary>
+    private const double Patience = 0.5;
+
+    /// <summary>Adds the moves of these scenes to <paramref name="moves"/>.</summary>
+    public static SceneMoves AddMachineMoves(this SceneMoves moves)
+    {
+        ArgumentNullException.ThrowIfNull(moves);
+        foreach (string scene in MachineScenes)
+        {
+            moves.Add(scene, Pressing("btn1")).Add(scene, Pressing("btn2"))
+                .Add(scene, UntilNext(TapPack))
+                .Add(scene, UntilNext(TakePulsingToBowl))
+                .Add(scene, UntilNext(WaitWhileMachineWorks));
+        }
+        moves.Add("makingScript", UntilNext(ChooseHotDog))
+            .Add("makingScript", UntilNext(host => PressWhileMarked(host, "switch", "switchpointer")))
+            .Add("makingScript", UntilNext(host => PressWhileMarked(host, "bg (9)", "Pointer (2)")))
+            .Add("makingScript", Pressing("btn1")).Add("makingScript", Pressing("btn2"))
+            .Add("makingScript", UntilNext(TakeFirstObject))
+            .Add("makingScript", UntilNext(TakePulsingToBowl))
+            .Add("makingScript", UntilNext(WaitWhileMachineWorks));
+        foreach (string scene in BottleLines)
+        {
+            moves.Add(scene, Pressing("btn1")).Add(scene, Pressing("btn2")).Add(scene, UntilNext(WaitForTheLine));
+        }
+        return moves;
+    }
+
+    /// <summary>Once the next button shows, the scene is done: these moves leave the player to it.</summary>
+    private static SceneMove UntilNext(SceneMove move) => host => MakingMoves.NextShown(host) ? null : move(host);
+
+    private static SceneMove Pressing(string button) =>
+        UntilNext(host => host.TryFind(button, out SceneObject? obj) && Sight.IsPressableButton(host, obj) ? PlayerAction.Press(obj) : null);
+
+    /// <summary>A shown tap spot ("point" and a number) marks where the pack under it is to be tapped.</summary>
+    private static PlayerAction? TapPack(GameHost host)
+    {
+        for (int n = 1; n <= 4; n++)
+        {
+            if (host.TryFind("point" + n.ToString(CultureInfo.InvariantCulture), out SceneObject? spot) && Sight.IsShown(spot)
+                && host.Scene.MainCamera is { } camera
+                && host.HitTest(camera.WorldToScreen(spot.Position)) is { } pack && Sight.IsPressableButton(host, pack))
+            {
+                return PlayerAction.Press(pack);
+            }
+        }
+        return null;
+    }
+
+    private static PlayerAction? TakePulsingToBowl(GameHost host)
+    {
+        if (!host.TryFind("bowl", out SceneObject? bowl))
+        {
+            return null;
+        }
+        foreach (SceneObject obj in SceneView.Look(host).Pulsing)
+        {
+            return PlayerAction.Drag(obj, Sight.Center(bowl));
+        }
+        return null;
+    }
+
+    /// <summary>The hot-dog scene's first object lies ready beside the bowl from the start, without a pulse.</summary>
+    private static PlayerAction? TakeFirstObject(GameHost host) =>
+        host.TryFind("item0", out SceneObject? first) && Sight.IsDraggable(first) && Sight.IsShown(first)
+            && host.TryFind("bowl", out SceneObject? bowl)
+            ? PlayerAction.Drag(first, Sight.Center(bowl))
+            : null;
+
+    /// <summary>Waits for the hot-dog dialog to come into view, then chooses its first hot dog.</summary>
+    private static PlayerAction? ChooseHotDog(GameHost host)
+    {
+        if (!host.TryFind("hotdog Diag", out SceneObject? dialog))
+        {
+            return null;
+        }
+        SceneObject? choice = dialog.Children.FirstOrDefault(c => !c.IsDestroyed && c.ActiveInHierarchy);
+        if (choice is null)
+        {
+            return null;
+        }
+        return InView(host, choice) && Sight.IsPressableButton(host, choice) ? PlayerAction.Press(choice) : PlayerAction.Wait(Patience);
+    }
+
+    private static PlayerAction? PressWhileMarked(GameHost host, string button, string marker) =>
+        host.TryFind(marker, out SceneObject? mark) && Sight.IsShown(mark)
+            && host.TryFind(button, out SceneObject? obj) && Sight.IsPressableButton(host, obj)
+            ? PlayerAction.Press(obj)
+            : null;
+
+    /// <summary>While the machine's hand works and nothing else asks for the player, the player watches.</summary>
+    private static PlayerAction? WaitWhileMachineWorks(GameHost host) =>
+        host.TryFind("machineanim", out SceneObject? machine) && machine.Get<Animator>().CurrentState == "handanimation"
+            ? PlayerAction.Wait(Patience)
+            : null;
+
+    /// <summary>A bottle line moves on by itself between its presses; until its next button shows there is only watching.</summary>
+    private static PlayerAction? WaitForTheLine(GameHost host) => PlayerAction.Wait(Patience);
+
+    private static bool InView(GameHost host, SceneObject obj)
+    {
+        if (host.Scene.MainCamera is not { } camera)
+        {
+            return false;
+        }
+        Vector2 at = camera.WorldToScreen(Sight.Center(obj));
+        return at.X >= 0 && at.Y >= 0 && at.X <= host.ScreenWidth && at.Y <= host.ScreenHeight;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Numerics;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Tweens;
+
+namespace CleanAndCook.Play;
+
+/// <summary>
+/// The moves of the making scenes, asked before the general ones: a step object still sliding in is waited for; a
+/// mixing tool is held on its stroke until its bowl is done; a pulsing object with no pointer hint (and no germ to
+/// rub) is taken to its drop target; while the road runs by itself (frying, a flush) the player waits and never
+/// reaches for the back button. A scene's buttons that move its road on are pressed as soon as they are offered.
+/// </summary>
+public static class MakingMoves
+{
+    /// <summary>Mixing tools by scene, and the game seconds a hold may take: the mix only advances while the tool is held.</summary>
+    private static readonly Dictionary<string, (string Tool, double Seconds)> MixingTools = new(StringComparer.Ordinal)
+    {
+        ["makingscene3"] = ("22222", 13),
+        ["makingscene4"] = ("22222222)", 8),
+    };
+
+    /// <summary>Buttons that move a scene's road on, pressed whenever they are offered.</summary>
+    private static readonly Dictionary<string, string[]> RoadButtons = new(StringComparer.Ordinal)
+    {
+        ["makingscene1"] = ["handle", "curtain button", "window", "commodeButton", "toilethandle"],
+    };
+
+    /// <summary>The making scenes these moves are for, by scene name.</summary>
+    public static IReadOnlyList<string> Scenes { get; } = ["makingscene1", "makingscene3", "makingscene4", "doughmaking"];
+
+    /// <summary>Adds the making scenes' moves to <paramref name="moves"/>.</summary>
+    public static SceneMoves AddTo(SceneMoves moves)
+    {
+        ArgumentNullException.ThrowIfNull(moves);
+        foreach (string scene in Scenes)
+        {
+            foreach (string button in RoadButtons.GetValueOrDefault(scene, []))
+            {
+                moves.PressWhenShown(scene, button);
+            }
+            string? tool = null;
+            if (MixingTools.TryGetValue(scene, out (string Tool, double Seconds) mixing))
+            {
+                tool = mixing.Tool;
+                moves.Add(scene, host => Mix(host, mixing.Tool, mixing.Seconds));
+            }
+            moves.Add(scene, WaitForSlide);
+            moves.Add(scene, host => TakeToDropTarget(host, tool));
+            moves.Add(scene, WaitForRoad);
+        }
+        return moves;
+    }
+
+    /// <summary>True once the scene's next button can be pressed: its road is over.</summary>
+    public static bool NextShown(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next);
+    }
+
+    private static PlayerAction? Mix(GameHost host, string name, double seconds)
+    {
+        if (NextShown(host) || !host.TryFind(name, out SceneObject? tool) || !Sight.IsDraggable(tool) || !Pulses(tool))
+        {
+            return null;
+        }
+        return IsSliding(tool) ? PlayerAction.Wait(0.2) : PlayerAction.Drag(tool, Sight.Center(tool) + new Vector3(0.6f, 0, 0), seconds);
+    }
+
+    private static PlayerAction? WaitForSlide(GameHost host)
+    {
+        if (NextShown(host))
+        {
+            return null;
+        }
+        return SceneView.Look(host).Pulsing.Any(IsSliding) ? PlayerAction.Wait(0.2) : null;
+    }
+
+    private static PlayerAction? TakeToDropTarget(GameHost host, string? mixingTool)
+    {
+        SceneView view = SceneView.Look(host);
+        if (NextShown(host) || view.Hint is not null || view.Germs.Count > 0)
+        {
+            return null;
+        }
+        SceneObject? taken = view.Pulsing.FirstOrDefault(o => o.Name != mixingTool);
+        return taken is not null && DropTarget(host) is { } target ? PlayerAction.Drag(taken, Sight.Center(target), holdSeconds: 2) : null;
+    }
+
+    private static PlayerAction? WaitForRoad(GameHost host)
+    {
+        if (NextShown(host))
+        {
+            return null;
+        }
+        SceneView view = SceneView.Look(host);
+        bool offered = view.Hint is not null || view.Pulsing.Count > 0 || view.Buttons.Any(b => b.Name is not ("back" or "next"));
+        return offered ? null : PlayerAction.Wait(0.5);
+    }
+
+    /// <summary>The drop target still taking objects: "bowl", or the lowest numbered "bowl" and a number, with a live box.</summary>
+    private static SceneObject? DropTarget(GameHost host)
+    {
+        SceneObject? best = null;
+        int bestNumber = int.MaxValue;
+        foreach (SceneObject o in Sight.ActiveObjects(host))
+        {
+            if (!o.Name.StartsWith("bowl", StringComparison.Ordinal) || !Sight.IsDraggable(o))
+            {
+                continue;
+            }
+            string digits = o.Name[4..];
+            int number = digits.Length == 0 ? 0 : int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1;
+            if (number >= 0 && number < bestNumber)
+            {
+                best = o;
+                bestNumber = number;
+            }
+        }
+        return best;
+    }
+
+    private static bool Pulses(SceneObject obj) =>
+        Tween.Running(obj).Any(t => t.Kind == TweenKind.Scale && t.Loop == LoopType.PingPong);
+
+    /// <summary>True while the object or one of its parents glides somewhere once (a slide-in), not in a loop.</summary>
+    private static bool IsSliding(SceneObject obj)
+    {
+        for (SceneObject? o = obj; o is not null; o = o.Parent)
+        {
+            if (Tween.Running(o).Any(t => t.Kind == TweenKind.Move && t.Loop == LoopType.None && !t.IsPaused))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,57 @@
+using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Play;
+
+namespace CleanAndCook.Game.Tests.making;
+
+public class MakingPlayTests
+{
+    [Theory]
+    [InlineData("makingscene3")]
+    [InlineData("makingscene4")]
+    [InlineData("doughmaking")]
+    public void The_scripted_player_plays_each_making_scene_alone_until_its_next_button_shows(string scene)
+    {
+        using var run = new PlayRun(TestGame.Content, TestGame.Content.OneSceneBuild(scene), new MemoryPreferenceStore());
+
+        bool done = run.Play(RunGoals.For(oneScene: true, new AreaRound()), 600);
+
+        Assert.True(done, run.Player.Stuck?.ToString());
+        Assert.True(MakingMoves.NextShown(run.Host));
+        Assert.Empty(run.Host.Console.Errors);
+        Assert.Empty(run.FlagsWritten);
+    }
+
+    /// <summary>Each making build: scene 1 to 6 in turn, every back and next number a neighbour, round to scene 1.</summary>
+    public static TheoryData<string, string[]> Chains => new()
+    {
+        { "making-cooking", ["shoppingscript", "scene4", "makingscene3", "makingscene4", "scene65", "lastscene"] },
+        { "making-frying", ["scene2recipe", "scene4", "doughmaking", "bottleFilling", "scene75", "lastscene"] },
+        { "making-machines", ["scene3recipe", "scene4", "makingScript", "bottleFilling", "bottlecap", "lastscene"] },
+        { "making-bottles", ["shoppingscript", "scene4", "makingScript", "bottleFilling", "bottleFillingg", "lastscene"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void A_making_build_is_played_from_the_menu_along_its_chain_until_it_comes_round(string build, string[] chain)
+    {
+        using var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), new MemoryPreferenceStore(),
+            moves: MakingChain.AddMoves(SceneMoves.ForGame()));
+
+        bool done = run.Play(MakingChain.Closed, 3600);
+
+        Assert.True(done, run.Player.Stuck?.ToString());
+        Assert.Equal(["mainmenu", .. chain, chain[0]], run.ScenesOpened);
+        Assert.Empty(run.Host.Console.Errors);
+    }
+
+    [Fact]
+    public void Every_making_scene_is_in_a_making_build()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "making");
+        string[] making = [.. Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()];
+        HashSet<string> inBuilds = [.. Chains.SelectMany(row => TestGame.Content.Build((string)row[0]!).Scenes.Select(s => s.Name))];
+
+        Assert.NotEmpty(making);
+        Assert.All(making, name => Assert.Contains(name, inBuilds));
+    }
+}

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using CleanAndCook.Platform.Content;
+
+namespace CleanAndCook.Platform.Tests.Content;
+
+/// <summary>Content that would take all memory, hang the loader or fail only in play is a content problem, named where it is.</summary>
+public sealed class ContentLimitTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("content-limits-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>Small scenes that expand past the caps: the line and object path of the problem, and its message.</summary>
+    public static TheoryData<string, string, int, string, string> Explosions => new()
+    {
+        {
+            "a repeat of the largest count",
+            """
+            {"objects": [
+              {"name": "row", "children": [
+                {"repeat": 2147483647, "name": "germ{i}"}]}
+            ]}
+            """,
+            3, "row/germ{i}", "Expected a 'repeat' of at most 10000, the most objects a scene may hold, found '2147483647'."
+        },
+        {
+            "nested repeats",
+            """
+            {"objects": [
+              {"repeat": 200, "name": "row{r}", "index": "r", "children": [
+                {"repeat": 200, "name": "cell{c}", "index": "c"}]}
+            ]}
+            """,
+            // Each row is 201 objects, so the 10001st is the 151st cell of row 49.
+            3, "row49/cell150", "Expected a scene of at most 10000 objects, found more: this object is past the cap."
+        },
+        { "templates that double at every level", Doubling, 0, "", "Expected a scene that expands to at most 10000 objects, found more" },
+        { "objects nested too deep", Nesting, 0, "", "Expected objects nested at most 32 deep, found this one at depth 33." },
+        { "templates built on templates", Chain, 0, "", "Expected an object and its parents made from at most 64 templates, found more:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Explosions))]
+    public void A_scene_that_expands_past_the_caps_is_refused_quickly_naming_the_object(string fault, string scene, int line, string objectPath, string message)
+    {
+        var clock = Stopwatch.StartNew();
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(scene));
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"{fault}: took {clock.Elapsed}");
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.StartsWith(message, problem.Message, StringComparison.Ordinal);
+        Assert.NotNull(problem.ObjectPath);
+        if (line > 0)
+        {
+            Assert.Equal((line, objectPath), (problem.Line, problem.ObjectPath));
+        }
+    }
+
+    [Fact]
+    public void A_scene_of_exactly_the_most_objects_loads()
+    {
+        GameContent content = ContentFiles.Load("""{"objects": [{"repeat": 10000, "name": "germ{i}"}]}""");
+
+        using var host = new GameHost(content.Build("test"));
+        Assert.Equal(SceneCompiler.MaxObjects + 1, host.Scene.AllObjects().Count());
+    }
+
+    /// <summary>24 templates, each holding two copies of the next: 16 million objects from a file of 2 KB.</summary>
+    private static string Doubling => Templates(24, n => n < 23
+        ? $$"""{"children": [{"name": "a", "template": "t{{n + 1}}"}, {"name": "b", "template": "t{{n + 1}}"}]}"""
+        : "{}");
+
+    /// <summary>40 templates, each holding the next as its child: objects 40 deep.</summary>
+    private static string Nesting => Templates(40, n => n < 39 ? $$"""{"children": [{"name": "down", "template": "t{{n + 1}}"}]}""" : "{}");
+
+    /// <summary>100 templates, each made from the next.</summary>
+    private static string Chain => Templates(100, n => n < 99 ? $$"""{"template": "t{{n + 1}}"}""" : "{}");
+
+    private static string Templates(int count, Func<int, string> body) =>
+        $$"""{"templates": {{{string.Join(", ", Enumerable.Range(0, count).Select(n => $"\"t{n}\": {body(n)}"))}}}, "objects": [{"name": "down", "template": "t0"}]}""";
+
+    [Fact]
+    public void Objects_nested_too_deep_are_named_by_their_path()
+    {
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(Nesting));
+
+        Assert.Equal(string.Join('/', Enumerable.Repeat("down", 33)), Assert.Single(e.Problems).ObjectPath);
+    }
+
+    /// <summary>Faults found while templates and repeats expand, in the second of two objects: the problem names that one.</summary>
+    public static TheoryData<string, string, string> ExpansionFaults => new()
+    {
+        { "repeat count that is not a number", """{"repeat": "many", "name": "germ{i}"}""", "row/germ{i}" },
+        { "negative repeat count", """{"repeat": -2, "name": "germ{i}"}""", "row/germ{i}" },
+        { "'step' without 'repeat'", """{"name": "germ", "step": [1, 0, 0]}""", "row/germ" },
+        { "unknown template", """{"name": "germ", "template": "nope"}""", "row/germ" },
+        { "unknown template of a grandchild", """{"name": "germ", "children": [{"name": "tip", "template": "nope"}]}""", "row/germ/tip" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExpansionFaults))]
+    public void A_fault_found_while_expanding_names_the_object_at_fault(string fault, string objectText, string objectPath)
+    {
+        string scene = $$$"""
+            {"templates": {"empty": {}},
+             "objects": [{"name": "row", "children": [
+               {"name": "before", "children": [{"name": "inside"}]},
+               {{{objectText}}}]}]}
+            """;
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(scene));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.True(objectPath == problem.ObjectPath, $"{fault}: named '{problem.ObjectPath}'");
+        Assert.Equal(4, problem.Line);
+    }
+
+    /// <summary>Content that loaded and then failed in play: an empty reference, a camera that shows nothing.</summary>
+    public static TheoryData<string, string, string> PlayFaults => new()
+    {
+        {
+            "object reference left null",
+            """{"objects": [{"name": "a", "behaviours": [{"class": "Holder", "Target": null}]}]}""",
+            "Expected field 'Target' of 'Holder' to be given a value, found 'null'; leave the field out when the scene has nothing for it."
+        },
+        {
+            "null in a list of objects",
+            """{"objects": [{"name": "a", "behaviours": [{"class": "Holder", "Items": ["a", null]}]}]}""",
+            "Expected element 1 of field 'Items' of 'Holder' to be given a value, found 'null'; leave the field out when the scene has nothing for it."
+        },
+        {
+            "camera of size 0",
+            """{"camera": {"size": 0}, "objects": []}""",
+            "Expected the camera's size (half the height it shows, in world units) above 0, found '0', which shows nothing."
+        },
+        {
+            "camera of negative size",
+            """{"camera": {"size": -5}, "objects": []}""",
+            "Expected the camera's size (half the height it shows, in world units) above 0, found '-5', which shows nothing."
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayFaults))]
+    public void Content_that_would_fail_in_play_is_refused_at_load(string fault, string scene, string message)
+    {
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(scene));
+
+        Assert.True(message == Assert.Single(e.Problems).Message, fault);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/rate\nscene 'lobby' finished: flag 'lobby' = 1", "https://example.org/rate\\nscene")]
+    [InlineData("https://example.org/\u001b[2Jrate", "https://example.org/\\u001b[2Jrate")]
+    [InlineData("https://example.org/\trate", "https://example.org/\\trate")]
+    public void A_settings_address_with_a_control_character_is_refused_and_reported_on_one_line(string address, string printed)
+    {
+        Dictionary<string, string> files = ContentFiles.With("""{"objects": []}""");
+        files["settings.json"] = ContentFiles.Settings.Replace("https://example.org/rate", System.Text.Json.JsonEncodedText.Encode(address).ToString(), StringComparison.Ordinal);
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(files));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.StartsWith("Expected 'ratingUrl' without control characters, found '", problem.Message, StringComparison.Ordinal);
+        Assert.Contains(printed, problem.ToString(), StringComparison.Ordinal);
+        Assert.Equal(2, e.Message.Split('\n').Length);
+    }
+
+    /// <summary>Scene files on disk that cannot be read as text: the loader reports them, and never waits on a pipe.</summary>
+    public static TheoryData<string, string> BadSceneFiles => new()
+    {
+        { "a named pipe", "Expected a regular file that can be read, found that it is a named pipe, not a file." },
+        { "a file over the size limit", "Expected a content file of at most 4194304 bytes, found 4194305." },
+        { "a link to a file even root cannot read", "Expected a file that can be read, found an error: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSceneFiles))]
+    public async Task A_scene_file_that_cannot_be_read_is_a_reported_problem(string what, string message)
+    {
+        foreach ((string file, string text) in ContentFiles.With("""{"objects": []}"""))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_folder, file))!);
+            File.WriteAllText(Path.Combine(_folder, file), text);
+        }
+        string bad = Path.Combine(_folder, "scenes", "x.json");
+        switch (what)
+        {
+            case "a named pipe":
+                using (Process mkfifo = Process.Start("mkfifo", bad))
+                {
+                    mkfifo.WaitForExit();
+                }
+                break;
+            case "a file over the size limit":
+                using (var big = new FileStream(bad, FileMode.CreateNew))
+                {
+                    big.SetLength(GameContent.MaxFileBytes + 1);
+                }
+                break;
+            default:
+                File.CreateSymbolicLink(bad, "/proc/self/mem");
+                break;
+        }
+
+        Task<SceneDataException> load = Task.Run(() => Assert.Throws<SceneDataException>(() => GameContent.Load(_folder, ContentFiles.Types)));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(30))));
+
+        ContentProblem problem = Assert.Single((await load).Problems);
+        Assert.Equal("scenes/x.json", problem.File);
+        Assert.StartsWith(message, problem.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Services;
+
+namespace CleanAndCook.Platform.Tests.Preferences;
+
+/// <summary>Whatever sits at the preference path, a run opens, plays and saves without an exception, and loses nothing.</summary>
+public sealed class PreferencePathTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("prefs-paths-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string At(string name) => Path.Combine(_folder, name);
+
+    private static bool IsRoot => !OperatingSystem.IsWindows() && Environment.UserName == "root";
+
+    /// <summary>
+    /// Each case: what sits at the path, whether the run is warned, and whether the run's flag can reach the file
+    /// (else it stays in memory).
+    /// </summary>
+    public static TheoryData<string, bool, bool> Paths()
+    {
+        var cases = new TheoryData<string, bool, bool>
+        {
+            { "a folder", true, false },
+            { "a named pipe", true, false },
+            { "a character device", true, false },
+            { "a file even root cannot read", true, false },
+            { "a file of the proc filesystem", true, false },
+            { "a symbolic link loop", true, false },
+            { "a dangling symbolic link", true, true },
+            { "a corrupt file whose '.corrupt' is a folder", true, true },
+            { "a file far over the size limit", true, true },
+            { "a stale '.tmp' folder of another run", false, true },
+            { "a symbolic link to a good file", false, true },
+        };
+        // Root reads a file whatever its mode says; the proc case above covers a read that fails for root too.
+        if (!IsRoot)
+        {
+            cases.Add("a file without read permission", true, false);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public async Task Whatever_is_at_the_path_the_store_works_and_keeps_what_was_there(string what, bool warned, bool flagReachesTheFile)
+    {
+        (string path, Action kept) = Arrange(what);
+        var warnings = new List<string>();
+
+        // A store that opens a pipe to read it waits for a writer forever: that must fail the test, not hang it.
+        Task<FilePreferenceStore> open = Task.Run(() =>
+        {
+            var opened = new FilePreferenceStore(path, warnings.Add);
+            opened.SetInt("lobby", 1);
+            opened.Save();
+            return opened;
+        });
+        Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(30))));
+        FilePreferenceStore store = await open;
+
+        Assert.Equal(warned, warnings.Count > 0);
+        Assert.All(warnings, w => Assert.Contains($"'{Path.GetFullPath(path)}'", w, StringComparison.Ordinal));
+        Assert.Equal(1, store.GetInt("lobby"));
+        kept();
+        if (flagReachesTheFile)
+        {
+            Assert.Equal(1, new FilePreferenceStore(path).GetInt("lobby"));
+        }
+    }
+
+    private (string Path, Action Kept) Arrange(string what)
+    {
+        string path = At("prefs.json");
+        switch (what)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside.txt"), "mine");
+                return (path, () => Assert.Equal("mine", File.ReadAllText(Path.Combine(path, "inside.txt"))));
+            case "a named pipe":
+                Tool("mkfifo", path);
+                return (path, () => Assert.Equal(PathKind.Unusable, FileProbe.Of(path).Kind));
+            case "a character device":
+                // Root may make a device node of its own; anyone else is given the null device, which they cannot move.
+                if (IsRoot)
+                {
+                    Tool("mknod", path, "c", "1", "3");
+                }
+                else
+                {
+                    path = "/dev/null";
+                }
+                return (path, () => Assert.Equal("it is a character device, not a file", FileProbe.Of(path).Problem));
+            case "a file even root cannot read":
+                return ("/proc/self/mem", () => Assert.Equal(PathKind.File, FileProbe.Of("/proc/self/mem").Kind));
+            case "a file of the proc filesystem":
+                return ("/proc/self/status", () => Assert.Contains("Pid:", File.ReadAllText("/proc/self/status"), StringComparison.Ordinal));
+            case "a symbolic link loop":
+                File.CreateSymbolicLink(path, At("other.json"));
+                File.CreateSymbolicLink(At("other.json"), path);
+                return (path, () => Assert.Equal(At("other.json"), new FileInfo(path).LinkTarget));
+            case "a dangling symbolic link":
+                File.CreateSymbolicLink(path, At("real.json"));
+                return (path, () =>
+                {
+                    Assert.Equal(At("real.json"), new FileInfo(path).LinkTarget);
+                    Assert.Contains("\"lobby\": 1", File.ReadAllText(At("real.json")), StringComparison.Ordinal);
+                }
+                );
+            case "a corrupt file whose '.corrupt' is a folder":
+                File.WriteAllText(path, "{ not json");
+                Directory.CreateDirectory(path + ".corrupt");
+                return (path, () =>
+                {
+                    Assert.True(Directory.Exists(path + ".corrupt"));
+                    Assert.Equal("{ not json", File.ReadAllText(path + ".corrupt1"));
+                }
+                );
+            case "a file far over the size limit":
+                using (var big = new FileStream(path, FileMode.CreateNew))
+                {
+                    big.SetLength(3L * 1024 * 1024 * 1024);
+                }
+                return (path, () => Assert.Equal(3L * 1024 * 1024 * 1024, new FileInfo(path + ".corrupt").Length));
+            case "a stale '.tmp' folder of another run":
+                File.WriteAllText(path, "{\"bedroom\": 1}");
+                Directory.CreateDirectory(path + ".tmp");
+                return (path, () =>
+                {
+                    Assert.True(Directory.Exists(path + ".tmp"));
+                    Assert.Equal(1, new FilePreferenceStore(path).GetInt("bedroom"));
+                }
+                );
+            case "a symbolic link to a good file":
+                Directory.CreateDirectory(At("synced"));
+                File.WriteAllText(At("synced/prefs.json"), "{\"bedroom\": 1}");
+                File.CreateSymbolicLink(path, At("synced/prefs.json"));
+                return (path, () =>
+                {
+                    Assert.Equal(At("synced/prefs.json"), new FileInfo(path).LinkTarget);
+                    Assert.Contains("\"lobby\": 1", File.ReadAllText(At("synced/prefs.json")), StringComparison.Ordinal);
+                    Assert.Equal(1, new FilePreferenceStore(path).GetInt("bedroom"));
+                }
+                );
+            case "a file without read permission":
+                if (OperatingSystem.IsWindows())
+                {
+                    throw new PlatformNotSupportedException();
+                }
+                File.WriteAllText(path, "{\"bedroom\": 1}");
+                File.SetUnixFileMode(path, UnixFileMode.None);
+                return (path, () =>
+                {
+                    if (!OperatingSystem.IsWindows())
+                    {
+                        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                    }
+                    Assert.Equal("{\"bedroom\": 1}", File.ReadAllText(path));
+                }
+                );
+            default:
+                throw new ArgumentOutOfRangeException(nameof(what), what, "No such case.");
+        }
+    }
+
+    private static void Tool(string name, params string[] args)
+    {
+        using Process tool = Process.Start(name, args);
+        tool.WaitForExit();
+        Assert.Equal(0, tool.ExitCode);
+    }
+}
