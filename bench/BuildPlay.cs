@@ -1,10 +1,11 @@
 using BenchmarkDotNet.Attributes;
+using CleanAndCook.Platform;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play;
 
 namespace CleanAndCook.Bench;
 
-/// <summary>Each build of content/builds played whole by the scripted player, from its first scene to its goal.</summary>
+/// <summary>Each build of content/builds played whole by the scripted player, from its first scene to its goal, as the runner plays it.</summary>
 [MemoryDiagnoser]
 public class BuildPlay
 {
@@ -18,10 +19,14 @@ public class BuildPlay
     [Benchmark]
     public double Play()
     {
+        // As the runner plays a build: a making build as a chain of next buttons, any other as a round of its areas.
+        GameBuild played = Content.Shared.Build(build);
+        bool chain = MakingChain.IsMakingBuild(played);
         var round = new AreaRound();
-        using var run = new PlayRun(Content.Shared, Content.Shared.Build(build), new MemoryPreferenceStore(), moves: SceneMoves.ForGame(round));
+        SceneMoves moves = chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round);
+        using var run = new PlayRun(Content.Shared, played, new MemoryPreferenceStore(), moves: moves);
         round.Watch(run);
-        if (!run.Play(RunGoals.For(oneScene: false, round), 3600))
+        if (!run.Play(chain ? MakingChain.Closed : RunGoals.For(oneScene: false, round), 3600))
         {
             throw new InvalidOperationException(run.Player.Stuck?.ToString());
         }
