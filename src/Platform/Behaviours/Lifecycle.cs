@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 
@@ -81,11 +83,19 @@ internal sealed class Lifecycle
             {
                 _behaviours.Clear();
                 scene.CollectBehaviours(_behaviours);
+                // A behaviour without a per-frame operation of its own would only be called to do nothing.
+                _behaviours.RemoveAll(static b => !HasUpdate(b.GetType()));
                 _scene = scene;
                 _version = scene.Version;
             }
             return _behaviours;
         }
+
+        private static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
+
+        private static bool HasUpdate(Type type) => s_hasUpdate.GetOrAdd(type, static t =>
+            t.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not { } update ||
+            update.DeclaringType != typeof(Behaviour));
     }
 
     // Changes ------------------------------------------------------------------------------------------------
