@@ -325,6 +325,13 @@ public sealed class GameHost : IDisposable
 
     internal void ViewChanged() => ViewVersion++;
 
+    /// <summary>
+    /// Changes whenever a lookup could answer differently: a name, a child by number, a component by type, whether
+    /// an object is active or a component enabled. Colours and positions leave it as it is, so that what a frame
+    /// looks up may be kept from one frame to the next while it holds.
+    /// </summary>
+    public long LookupVersion => ViewVersion - ColorVersion;
+
     /// <summary>Changes when an object is switched or moves in the hierarchy: whether an object is active may have changed.</summary>
     internal long ActiveVersion { get; private set; }
 

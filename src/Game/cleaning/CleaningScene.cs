@@ -14,7 +14,8 @@ namespace CleanAndCook.Game.cleaning;
 /// <summary>
 /// The cleaning scene pattern, once for every cleaning scene: a road of pouring objects dragged onto their drop
 /// targets, cleaning tools rubbed over germ groups, shape buttons and the finish. A scene's controller is its
-/// <see cref="SettingsRecord"/> plus its special steps. Every named object is looked up when it is needed.
+/// <see cref="SettingsRecord"/> plus its special steps. Every named object is looked up when it is needed; what
+/// the per-frame tests read is kept while the host's lookup version holds.
 /// </summary>
 public abstract class CleaningScene : Behaviour
 {
@@ -35,6 +36,21 @@ public abstract class CleaningScene : Behaviour
     protected float speed;
     protected int germtemp;
     public SceneObject? bigsparkle;
+
+    private long _germsReadAt = -1;
+    private string? _germsOf;
+    private SceneObject? _germGroup;
+    private BoxCollider?[] _germBoxes = [];
+    private TkSprite?[] _germSprites = [];
+    private AudioSource? _scrub;
+    private long _tipReadAt = -1;
+    private SceneObject? _tipOf;
+    private BoxCollider? _tipBox;
+    private long _pourReadAt = -1;
+    private SceneObject? _pourObject;
+    private int _pourTarget;
+    private BoxCollider? _pourBox;
+    private BoxCollider? _bowlBox;
 
     protected CleaningScene(SettingsRecord row) => _row = row;
 
@@ -360,7 +376,17 @@ public abstract class CleaningScene : Behaviour
     private void PouringTest()
     {
         SceneObject obj = items[count];
-        if (obj.Get<BoxCollider>().Overlaps(Find(Names.Of("bowl", tempTool)).Get<BoxCollider>()))
+        long version = Host.LookupVersion;
+        if (_pourReadAt != version || _pourObject != obj || _pourTarget != tempTool)
+        {
+            // Read in the order the test reads them, so that a missing one is reported as before.
+            _pourBox = obj.Get<BoxCollider>();
+            _bowlBox = Find(Names.Of("bowl", tempTool)).Get<BoxCollider>();
+            _pourObject = obj;
+            _pourTarget = tempTool;
+            _pourReadAt = version;
+        }
+        if (_pourBox!.Overlaps(_bowlBox!))
         {
             Landing(obj);
         }
@@ -571,7 +597,7 @@ public abstract class CleaningScene : Behaviour
         }
         // The group and the tip's box are read once a frame, and again after a burst: a group end inside the loop may
         // ready the next tool and its group.
-        SceneObject group = Find(germstring);
+        SceneObject group = GermGroup();
         Bounds tip = default;
         bool tipRead = false;
         for (int i = 0; i < group.ChildCount; i++)
@@ -583,24 +609,69 @@ public abstract class CleaningScene : Behaviour
             }
             if (!tipRead)
             {
-                tip = items[count].Child(0).Get<BoxCollider>().Bounds;
+                tip = TipBox().Bounds;
                 tipRead = true;
             }
-            if (tip.Intersects(germ.Get<BoxCollider>().Bounds))
+            if (tip.Intersects(GermBox(i, germ).Bounds))
             {
-                decreaseAlpha(germ);
+                decreaseAlpha(germ, i);
                 if (germ.IsDestroyed)
                 {
-                    group = Find(germstring);
+                    group = GermGroup();
                     tipRead = false;
                 }
             }
         }
     }
 
-    private void decreaseAlpha(SceneObject obj)
+    // What the germ test reads by name, by child number and by type is kept while no lookup could answer otherwise
+    // (the host's lookup version) and the group's name and the tool stay the same; each part is read when first needed,
+    // where the test always read it.
+
+    private SceneObject GermGroup()
     {
-        TkSprite sprite = obj.Get<TkSprite>();
+        long version = Host.LookupVersion;
+        if (_germsReadAt != version || !ReferenceEquals(_germsOf, germstring))
+        {
+            _germGroup = Find(germstring);
+            _germsOf = germstring;
+            _germsReadAt = version;
+            if (_germBoxes.Length < _germGroup.ChildCount)
+            {
+                _germBoxes = new BoxCollider?[_germGroup.ChildCount * 2];
+                _germSprites = new TkSprite?[_germBoxes.Length];
+            }
+            Array.Clear(_germBoxes);
+            Array.Clear(_germSprites);
+            _scrub = null;
+        }
+        return _germGroup!;
+    }
+
+    private bool GermsFresh => _germsReadAt == Host.LookupVersion;
+
+    private BoxCollider GermBox(int i, SceneObject germ) => GermsFresh ? _germBoxes[i] ??= germ.Get<BoxCollider>() : germ.Get<BoxCollider>();
+
+    private TkSprite GermSprite(int i, SceneObject germ) => GermsFresh ? _germSprites[i] ??= germ.Get<TkSprite>() : germ.Get<TkSprite>();
+
+    private BoxCollider TipBox()
+    {
+        SceneObject tool = items[count];
+        long version = Host.LookupVersion;
+        if (_tipReadAt != version || _tipOf != tool)
+        {
+            _tipBox = tool.Child(0).Get<BoxCollider>();
+            _tipOf = tool;
+            _tipReadAt = version;
+        }
+        return _tipBox!;
+    }
+
+    private AudioSource Scrub() => GermsFresh ? _scrub ??= Find("dustremove").Get<AudioSource>() : Find("dustremove").Get<AudioSource>();
+
+    private void decreaseAlpha(SceneObject obj, int child)
+    {
+        TkSprite sprite = GermSprite(child, obj);
         float a = sprite.Color.A;
         if (a > _row.vanishThreshold)
         {
@@ -610,7 +681,7 @@ public abstract class CleaningScene : Behaviour
         {
             Burst(obj);
         }
-        AudioSource scrub = Find("dustremove").Get<AudioSource>();
+        AudioSource scrub = Scrub();
         if (!scrub.IsPlaying)
         {
             scrub.Play();

@@ -27,6 +27,8 @@ public abstract class DragBehaviour : Behaviour
     private int temp;
     private float value;
     private bool _endStepDone;
+    private long _stepReadAt = -1;
+    private Step _step;
 
     private protected DragBehaviour(bool germHints)
     {
@@ -67,25 +69,47 @@ public abstract class DragBehaviour : Behaviour
     {
         Vector3 target = TouchPoint + offset;
         Object.Position = target;
-        if (Is("22222"))
+        switch (DragStep())
         {
-            Object.Position = new Vector3(Math.Clamp(target.X, 13.5f, 15f), 0.1f, target.Z);
-            startMixing(Find("bowlitem2"), Increment);
-        }
-        else if (Is("22222222)"))
-        {
-            Object.Position = new Vector3(Math.Clamp(target.X, 10.7f, 13f), -0.7f, target.Z);
-            startMixing2(Find("bowlItem7"), Increment);
-        }
-        else if (Is("Tool"))
-        {
-            SceneObject dough = Find("Dough1");
-            if (Object.Get<BoxCollider>().Bounds.Intersects(dough.Get<BoxCollider>().Bounds))
-            {
-                doughMaking(dough, Increment);
-            }
+            case Step.mixing:
+                Object.Position = new Vector3(Math.Clamp(target.X, 13.5f, 15f), 0.1f, target.Z);
+                startMixing(Find("bowlitem2"), Increment);
+                break;
+            case Step.mixing2:
+                Object.Position = new Vector3(Math.Clamp(target.X, 10.7f, 13f), -0.7f, target.Z);
+                startMixing2(Find("bowlItem7"), Increment);
+                break;
+            case Step.dough:
+                SceneObject dough = Find("Dough1");
+                if (Object.Get<BoxCollider>().Bounds.Intersects(dough.Get<BoxCollider>().Bounds))
+                {
+                    doughMaking(dough, Increment);
+                }
+                break;
+            default:
+                break;
         }
         ActionMoveEvent?.Invoke();
+    }
+
+    private enum Step
+    {
+        none,
+        mixing,
+        mixing2,
+        dough,
+    }
+
+    /// <summary>Which drag step of its own this object has, if any: asked again only when a lookup could answer otherwise.</summary>
+    private Step DragStep()
+    {
+        long version = Host.LookupVersion;
+        if (_stepReadAt != version)
+        {
+            _step = Is("22222") ? Step.mixing : Is("22222222)") ? Step.mixing2 : Is("Tool") ? Step.dough : Step.none;
+            _stepReadAt = version;
+        }
+        return _step;
     }
 
     protected override void OnRelease()

@@ -26,7 +26,7 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         !IsNone && point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y;
 
     /// <summary>The smallest world-axis box around a local box (centre, half size) under <paramref name="world"/>.</summary>
-    internal static Bounds Around(Vector3 center, Vector3 half, Matrix4x4 world)
+    internal static Bounds Around(Vector3 center, Vector3 half, in Matrix4x4 world)
     {
         // The extents of a transformed box are its half size through the absolute linear part of the matrix.
         Vector3 c = Vector3.Transform(center, world);

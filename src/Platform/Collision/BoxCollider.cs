@@ -17,5 +17,5 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    private protected override Bounds ComputeBounds(Matrix4x4 world) => Bounds.Around(Center, Size * 0.5f, world);
+    private protected override Bounds ComputeBounds(in Matrix4x4 world) => Bounds.Around(Center, Size * 0.5f, in world);
 }

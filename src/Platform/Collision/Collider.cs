@@ -30,16 +30,16 @@ public abstract class Collider : Component
     /// <summary>The box under the object's world matrix, worked out again only when the object, a parent or the shape has changed.</summary>
     internal Bounds WorldBounds()
     {
-        Matrix4x4 world = Object.WorldMatrix;
+        ref readonly Matrix4x4 world = ref Object.World;
         if (_boundsVersion != Object.WorldVersion)
         {
-            _bounds = ComputeBounds(world);
+            _bounds = ComputeBounds(in world);
             _boundsVersion = Object.WorldVersion;
         }
         return _bounds;
     }
 
-    private protected abstract Bounds ComputeBounds(Matrix4x4 world);
+    private protected abstract Bounds ComputeBounds(in Matrix4x4 world);
 
     /// <summary>Called when the centre, size or radius changes.</summary>
     private protected void ShapeChanged()

@@ -17,7 +17,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    private protected override Bounds ComputeBounds(Matrix4x4 world)
+    private protected override Bounds ComputeBounds(in Matrix4x4 world)
     {
         Vector3 c = Vector3.Transform(Center, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),

@@ -72,7 +72,7 @@ internal sealed class HitTester
     private void Refresh()
     {
         // Colours change every frame of a fade and never change what can be touched.
-        long version = _host.ViewVersion - _host.ColorVersion;
+        long version = _host.LookupVersion;
         if (_scene != _host.Scene || _version != version)
         {
             _live.Clear();

@@ -53,7 +53,7 @@ internal sealed class NameIndex
             }
             _byReference[name] = entry;
         }
-        long version = _host.ViewVersion - _host.ColorVersion;
+        long version = _host.LookupVersion;
         if (entry.Version != version)
         {
             entry.Found = First(entry.Objects);

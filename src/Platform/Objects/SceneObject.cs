@@ -280,17 +280,20 @@ public sealed class SceneObject
     }
 
     /// <summary>The parent's world matrix times the local one; kept until the object or a parent moves.</summary>
-    public Matrix4x4 WorldMatrix
+    public Matrix4x4 WorldMatrix => World;
+
+    /// <summary>The world matrix where it is kept, so that a reader on every frame does not copy it.</summary>
+    internal ref readonly Matrix4x4 World
     {
         get
         {
             if (_worldDirty)
             {
-                _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.World;
                 _worldDirty = false;
                 WorldVersion++;
             }
-            return _world;
+            return ref _world;
         }
     }
 
@@ -300,7 +303,7 @@ public sealed class SceneObject
     /// <summary>World position; setting it moves the object so that its world position is the value.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.World);
         set => LocalPosition = Parent is null ? value : Parent.ToLocal(value);
     }
 
@@ -310,7 +313,7 @@ public sealed class SceneObject
     /// <summary>A world point in this object's local coordinates; false when the world matrix has no inverse.</summary>
     internal bool TryToLocal(Vector3 world, out Vector3 local)
     {
-        Matrix4x4 m = WorldMatrix;
+        ref readonly Matrix4x4 m = ref World;
         if (_inverseVersion != WorldVersion)
         {
             _hasInverse = Matrix4x4.Invert(m, out _inverse);
@@ -327,7 +330,7 @@ public sealed class SceneObject
         {
             if (_worldDirty)
             {
-                _ = WorldMatrix;
+                _ = World;
             }
             return WorldVersion;
         }
