@@ -394,7 +394,7 @@ public sealed class GameHost : IDisposable
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (Component c in obj.Components)
+        foreach (Component c in obj.ComponentList)
         {
             c.IsDestroyed = true;
         }

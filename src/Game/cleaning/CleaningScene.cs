@@ -160,9 +160,9 @@ public abstract class CleaningScene : Behaviour
     /// <summary>Runs a row's actions in order; none of them waits for a tween or sequence it starts.</summary>
     protected void Run(IReadOnlyList<RowAction> actions)
     {
-        foreach (RowAction action in actions)
+        for (int i = 0; i < actions.Count; i++)
         {
-            Run(action);
+            Run(actions[i]);
         }
     }
 
@@ -248,7 +248,7 @@ public abstract class CleaningScene : Behaviour
         }
         addDrag(obj);
         blinking(obj);
-        Log("start pouring object coun" + count);
+        Log($"start pouring object coun{count}");
         bool hinted = _row.pointerForm.counts.Contains(count);
         if (hinted)
         {
@@ -425,11 +425,11 @@ public abstract class CleaningScene : Behaviour
     protected IEnumerable<Wait> updateNextTool(float delay)
     {
         yield return Wait.Seconds(delay);
-        Log("before count" + count);
+        Log($"before count{count}");
         bowlMaterials(TryFind(Names.Of("bowlItem", count), out SceneObject? item) ? item : null);
         items[count].SetActive(false);
         count++;
-        Log("inside update count" + count);
+        Log($"inside update count{count}");
         if (SettingsRecord.Lookup(_row.landingSwitch, count) is { } row)
         {
             Run(row);
@@ -445,7 +445,7 @@ public abstract class CleaningScene : Behaviour
     {
         if (_row.bowlItemLog)
         {
-            Log("counter bowl1" + count);
+            Log($"counter bowl1{count}");
         }
         if (obj is null)
         {
@@ -453,7 +453,7 @@ public abstract class CleaningScene : Behaviour
         }
         if (_row.bowlItemLog)
         {
-            Log("counter bowl" + count);
+            Log($"counter bowl{count}");
         }
         if (SettingsRecord.Lookup(_row.bowlItemSwitch, count) is { } row)
         {
@@ -493,7 +493,7 @@ public abstract class CleaningScene : Behaviour
         {
             count++;
         }
-        Log("count in startcleaning" + count);
+        Log($"count in startcleaning{count}");
         SceneObject tool = items[count];
         if (_row.stepBoxOn)
         {
@@ -510,7 +510,7 @@ public abstract class CleaningScene : Behaviour
     private void updatecleaningTool(SceneObject obj)
     {
         cleaningToolCount++;
-        Log("claning tool couterr" + cleaningToolCount);
+        Log($"claning tool couterr{cleaningToolCount}");
         GameManager state = Shared;
         float slideTo = 0f;
         if (_row.germGroupChoice == GermGroupChoice.byTable)
@@ -713,12 +713,12 @@ public abstract class CleaningScene : Behaviour
         Destroy(germ);
         if (_row.burstCountLog)
         {
-            Log("gersm counter" + group.ChildCount);
+            Log($"gersm counter{group.ChildCount}");
         }
         // Germs burst earlier in this frame are still children until it ends; they count as gone.
-        foreach (SceneObject other in group.Children)
+        for (int i = 0; i < group.ChildCount; i++)
         {
-            if (!other.IsDestroyed)
+            if (!group.Child(i).IsDestroyed)
             {
                 return;
             }
@@ -729,7 +729,7 @@ public abstract class CleaningScene : Behaviour
     private void GroupEnd(SceneObject group)
     {
         totalgerm = 0;
-        Log("cleaning flag" + cleaningToolCount);
+        Log($"cleaning flag{cleaningToolCount}");
         if (_row.emptyGroup == EmptyGroup.destroyed)
         {
             Destroy(group);
@@ -740,7 +740,7 @@ public abstract class CleaningScene : Behaviour
         {
             Run(row);
         }
-        Log("cleang phase" + cleaningToolCount);
+        Log($"cleang phase{cleaningToolCount}");
     }
 
     // Shape buttons and the finish -----------------------------------------------------------------------------
@@ -761,7 +761,7 @@ public abstract class CleaningScene : Behaviour
         button.Child(0).Get<SpriteRenderer>().Enabled = false;
         Find(Names.Of("button", i, "shape")).Get<MeshRenderer>().Enabled = true;
         button.Child(1).Get<MeshRenderer>().Enabled = false;
-        Log("button pressed number" + i);
+        Log($"button pressed number{i}");
         if (SettingsRecord.Lookup(_row.buttonTable, i) is { } row)
         {
             Run(row);

@@ -94,11 +94,12 @@ public sealed record SettingsRecord
     /// <summary>The actions of the row keyed <paramref name="key"/>, or null when there is none.</summary>
     public static IReadOnlyList<RowAction>? Lookup(IReadOnlyList<Row> rows, int key)
     {
-        foreach (Row row in rows)
+        // By index: asked at every landing and burst, where an enumerator would be an allocation.
+        for (int i = 0; i < rows.Count; i++)
         {
-            if (row.key == key)
+            if (rows[i].key == key)
             {
-                return row.actions;
+                return rows[i].actions;
             }
         }
         return null;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Time;
 
@@ -93,9 +94,26 @@ public abstract class Behaviour : Component
     /// <summary>Opens scene <paramref name="index"/> of the build once the current frame ends.</summary>
     protected void LoadScene(int index) => Host.LoadScene(index);
 
+    // The expressions are the callers' source text, few and the same each time: each name is cut out once.
+    private static readonly ConcurrentDictionary<string, string> s_sequenceNames = new(StringComparer.Ordinal);
+    private const int MaxSequenceNames = 1024;
+
     private static string SequenceName(string expression)
     {
         int paren = expression.IndexOf('(', StringComparison.Ordinal);
-        return paren > 0 ? expression[..paren] : expression;
+        if (paren <= 0)
+        {
+            return expression;
+        }
+        if (s_sequenceNames.TryGetValue(expression, out string? name))
+        {
+            return name;
+        }
+        name = expression[..paren];
+        if (s_sequenceNames.Count < MaxSequenceNames)
+        {
+            s_sequenceNames.TryAdd(expression, name);
+        }
+        return name;
     }
 }

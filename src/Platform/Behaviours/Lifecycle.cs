@@ -227,7 +227,7 @@ internal sealed class Lifecycle
     /// <summary>The behaviours of <paramref name="obj"/> and of every child whose own switch is on, in hierarchy order.</summary>
     private static void CollectLive(SceneObject obj, List<Behaviour> into)
     {
-        foreach (Component c in obj.Components)
+        foreach (Component c in obj.ComponentList)
         {
             if (c is Behaviour b && !b.IsDestroyed)
             {

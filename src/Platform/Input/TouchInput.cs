@@ -120,7 +120,7 @@ public sealed class TouchInput
         {
             return;
         }
-        foreach (Component c in PressedObject.Components)
+        foreach (Component c in PressedObject.ComponentList)
         {
             if (c is Behaviour b && b.IsActiveAndEnabled)
             {

@@ -112,7 +112,7 @@ public sealed class Scene
 
     private static void Collect(SceneObject o, List<Behaviour> into)
     {
-        foreach (Component c in o.Components)
+        foreach (Component c in o.ComponentList)
         {
             if (c is Behaviour b)
             {

@@ -101,6 +101,9 @@ public sealed class SceneObject
 
     internal List<SceneObject> ChildList => _children;
 
+    // The list itself, for loops inside the engine: the read-only view's enumerator would be an object each time.
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Child number <paramref name="index"/>, counted from 0.</summary>
     public SceneObject Child(int index) =>
         (uint)index < (uint)_children.Count

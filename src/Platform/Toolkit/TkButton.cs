@@ -50,7 +50,7 @@ public sealed class TkButton : Behaviour
     {
         Vector3 world = Host.Input.WorldPosition();
         var point = new Vector2(world.X, world.Y);
-        foreach (Component c in Object.Components)
+        foreach (Component c in Object.ComponentList)
         {
             if (c is Collider collider && collider.Bounds.ContainsXY(point))
             {
