@@ -9,6 +9,8 @@ internal sealed class Scheduler
     private readonly GameHost _host;
     private readonly List<Sequence> _sequences = [];
     private readonly List<DelayedCall> _calls = [];
+    // Calls that are done, kept for the next delay: a behaviour that delays a call each time it is switched on allocates once.
+    private readonly Stack<DelayedCall> _freeCalls = new();
 
     public Scheduler(GameHost host) => _host = host;
 
@@ -39,7 +41,7 @@ internal sealed class Scheduler
     }
 
     public void Delay(Behaviour owner, string operation, float seconds) =>
-        _calls.Add(new DelayedCall(owner, operation, _host.Time + Math.Max(0f, seconds), _host.Frame));
+        _calls.Add((_freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall()).Set(owner, operation, _host.Time + Math.Max(0f, seconds), _host.Frame));
 
     /// <summary>Sequences whose wait is over, then the delayed calls that are due.</summary>
     public void Run()
@@ -73,7 +75,20 @@ internal sealed class Scheduler
                 }
             }
         }
-        _calls.RemoveAll(c => c.Done);
+        int write = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            DelayedCall call = _calls[i];
+            if (call.Done)
+            {
+                _freeCalls.Push(call.Set(null!, "", 0d, 0));
+            }
+            else
+            {
+                _calls[write++] = call;
+            }
+        }
+        _calls.RemoveRange(write, _calls.Count - write);
     }
 
     /// <summary>Ends the sequences of behaviours on objects that have just become inactive or destroyed.</summary>
@@ -152,16 +167,26 @@ internal sealed class Scheduler
         }
     }
 
-    private sealed class DelayedCall(Behaviour owner, string operation, double dueAt, long frame)
+    private sealed class DelayedCall
     {
-        public Behaviour Owner { get; } = owner;
+        public Behaviour Owner { get; private set; } = null!;
 
-        public string Operation { get; } = operation;
+        public string Operation { get; private set; } = "";
 
-        public double DueAt { get; } = dueAt;
+        public double DueAt { get; private set; }
 
-        public long Frame { get; } = frame;
+        public long Frame { get; private set; }
 
         public bool Done { get; set; }
+
+        public DelayedCall Set(Behaviour owner, string operation, double dueAt, long frame)
+        {
+            Owner = owner;
+            Operation = operation;
+            DueAt = dueAt;
+            Frame = frame;
+            Done = false;
+            return this;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Toolkit;
@@ -50,6 +51,104 @@ public class CostTests
 
         Assert.True(Rubbed(host));
         Assert.Empty(allocating);
+    }
+
+    // What a landing may allocate besides its console lines: the drag behaviour put on the next step object, and the
+    // after-landing sequence with its iterator.
+    private const long SequenceBytes = 128;
+
+    [Fact]
+    public void A_landing_from_press_to_the_next_object_ready_allocates_only_its_lines_the_next_drag_and_its_sequence()
+    {
+        // Names made from a step number are made once and kept: a first game makes them, a second one is measured.
+        _ = SecondLanding();
+        (long allocated, long lines) = SecondLanding();
+
+        Assert.True(lines > 0);
+        Assert.InRange(allocated, lines, lines + DragBytes() + SequenceBytes);
+    }
+
+    private static (long Allocated, long Lines) SecondLanding()
+    {
+        using GameHost host = TestGame.Open("hotellobby");
+        host.Step();
+        Lobby.Land(host, 1);
+        host.RunFor(1);
+        SceneObject litter = host.Find("litter2");
+
+        (long allocated, long lines) = Measure(host, () =>
+        {
+            host.Press(litter.Position);
+            host.MoveTo(host.Find("bowl2").Position);
+            host.Release();
+            host.RunFor(0.5);
+        });
+
+        Assert.False(litter.ActiveSelf);
+        Assert.True(host.Find("litter3").Has<Drag>());
+        return (allocated, lines);
+    }
+
+    [Fact]
+    public void A_burst_allocates_only_its_console_lines()
+    {
+        using GameHost host = Lobby.ToolReady();
+        SceneObject tool = host.Find("tool1");
+        // The first burst makes the host's lists of what leaves at the end of a frame; the second is measured.
+        SceneObject first = host.Find("floorgerm1");
+        host.Press(tool.Position);
+        Lobby.TipTo(host, tool, first.Position);
+        Assert.True(host.RunUntil(() => first.IsDestroyed, 5));
+        host.Step();
+        SceneObject germ = host.Find("floorgerm2");
+        Lobby.TipTo(host, tool, germ.Position);
+        Assert.True(host.RunUntil(() => germ.Get<TkSprite>().Color.A < 0.3f, 5));
+
+        (long allocated, long lines) = Measure(host, () =>
+        {
+            for (int frame = 0; frame < 300 && !germ.IsDestroyed; frame++)
+            {
+                host.Step();
+            }
+            host.Step();
+        });
+
+        Assert.True(germ.IsDestroyed);
+        Assert.True(lines > 0);
+        Assert.Equal(lines, allocated);
+    }
+
+    /// <summary>
+    /// Bytes allocated by <paramref name="frames"/>, and what the console lines they wrote take: each line's text, and
+    /// the console's list where it grows (to twice its capacity when it is full).
+    /// </summary>
+    private static (long Allocated, long Lines) Measure(GameHost host, Action frames)
+    {
+        int first = host.Console.Lines.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frames();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int last = host.Console.Lines.Count;
+        long lines = host.Console.Lines.Skip(first).Sum(StringBytes);
+        for (long capacity = 4; capacity < last; capacity *= 2)
+        {
+            if (capacity >= first)
+            {
+                lines += 24 + (8 * 2 * capacity);
+            }
+        }
+        return (allocated, lines);
+    }
+
+    // A string on the heap: header, method table and length, its characters and a terminator, rounded up to 8.
+    private static long StringBytes(string s) => (22 + (2L * s.Length) + 7) & ~7L;
+
+    private static long DragBytes()
+    {
+        _ = new Drag();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = new Drag();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static bool PassesPowerOfTwo(int from, int to) => Enumerable.Range(2, 28).Any(k => from <= 1 << k && 1 << k < to);

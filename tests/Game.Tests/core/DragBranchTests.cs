@@ -162,4 +162,24 @@ public class DragBranchTests
         Assert.Equal(0f, tool.Get<TkSprite>().Color.A);
         Assert.True(host.Find("next").Get<MeshRenderer>().Enabled);
     }
+
+    [Fact]
+    public void A_held_tool_renamed_away_leaves_its_dough_step_and_renamed_back_takes_it_up_again()
+    {
+        using GameHost host = Kitchen();
+        SceneObject tool = host.Find("Tool");
+        host.Press(tool.Position);
+        host.MoveTo(host.Find("Dough1").Position);
+        int Steps() => host.Console.Lines.Count(l => l.StartsWith("value", StringComparison.Ordinal));
+        int before = Steps();
+        Assert.True(before > 0);
+
+        tool.Name = "plain";
+        host.RunFor(0.1);
+        Assert.Equal(before, Steps());
+
+        tool.Name = "Tool";
+        host.Step();
+        Assert.Equal(before + 1, Steps());
+    }
 }
