@@ -29,28 +29,28 @@ public static class Tween
     /// Moves <paramref name="target"/> to the coordinates given (world, or the parent's with <paramref name="islocal"/>);
     /// <paramref name="time"/> and <paramref name="delay"/> are game seconds per leg and before every leg.
     /// </summary>
-    public static void MoveTo(SceneObject? target, float? x = null, float? y = null, float? z = null, float time = TweenSpec.DefaultTime,
-        float delay = 0f, EaseType easeType = TweenSpec.DefaultEase, LoopType loopType = LoopType.None, bool islocal = false,
+    public static void MoveTo(SceneObject? target, float? x = null, float? y = null, float? z = null, float time = TweenSetup.DefaultTime,
+        float delay = 0f, EaseType easeType = TweenSetup.DefaultEase, LoopType loopType = LoopType.None, bool islocal = false,
         string onComplete = "", SceneObject? oncompletetarget = null) =>
-        Start(target, TweenKind.Move, TweenSpec.Of(x, y, z, time, delay, easeType, loopType, islocal, onComplete, oncompletetarget));
+        Start(target, TweenKind.Move, TweenSetup.Of(x, y, z, time, delay, easeType, loopType, islocal, onComplete, oncompletetarget));
 
     /// <summary>Scales <paramref name="target"/> to the local scale named by "x", "y" and "z".</summary>
     public static void ScaleTo(SceneObject? target, TweenArgs args) => Start(target, TweenKind.Scale, args);
 
     /// <summary>Scales <paramref name="target"/> to the local scale given; times in game seconds.</summary>
-    public static void ScaleTo(SceneObject? target, float? x = null, float? y = null, float? z = null, float time = TweenSpec.DefaultTime,
-        float delay = 0f, EaseType easeType = TweenSpec.DefaultEase, LoopType loopType = LoopType.None,
+    public static void ScaleTo(SceneObject? target, float? x = null, float? y = null, float? z = null, float time = TweenSetup.DefaultTime,
+        float delay = 0f, EaseType easeType = TweenSetup.DefaultEase, LoopType loopType = LoopType.None,
         string onComplete = "", SceneObject? oncompletetarget = null) =>
-        Start(target, TweenKind.Scale, TweenSpec.Of(x, y, z, time, delay, easeType, loopType, false, onComplete, oncompletetarget));
+        Start(target, TweenKind.Scale, TweenSetup.Of(x, y, z, time, delay, easeType, loopType, false, onComplete, oncompletetarget));
 
     /// <summary>Turns <paramref name="target"/> to the Euler angles in degrees named by "x", "y" and "z" (world, or local with "islocal").</summary>
     public static void RotateTo(SceneObject? target, TweenArgs args) => Start(target, TweenKind.Rotate, args);
 
     /// <summary>Turns <paramref name="target"/> to the Euler angles in degrees given (world, or local with <paramref name="islocal"/>).</summary>
-    public static void RotateTo(SceneObject? target, float? x = null, float? y = null, float? z = null, float time = TweenSpec.DefaultTime,
-        float delay = 0f, EaseType easeType = TweenSpec.DefaultEase, LoopType loopType = LoopType.None, bool islocal = false,
+    public static void RotateTo(SceneObject? target, float? x = null, float? y = null, float? z = null, float time = TweenSetup.DefaultTime,
+        float delay = 0f, EaseType easeType = TweenSetup.DefaultEase, LoopType loopType = LoopType.None, bool islocal = false,
         string onComplete = "", SceneObject? oncompletetarget = null) =>
-        Start(target, TweenKind.Rotate, TweenSpec.Of(x, y, z, time, delay, easeType, loopType, islocal, onComplete, oncompletetarget));
+        Start(target, TweenKind.Rotate, TweenSetup.Of(x, y, z, time, delay, easeType, loopType, islocal, onComplete, oncompletetarget));
 
     /// <summary>
     /// Swings the local scale of <paramref name="target"/> by the amounts named "x", "y" and "z" about its start value,
@@ -59,10 +59,10 @@ public static class Tween
     public static void PunchScale(SceneObject? target, TweenArgs args) => Start(target, TweenKind.PunchScale, args);
 
     /// <summary>Swings the local scale of <paramref name="target"/> by the amounts given about its start value, dying away to end there.</summary>
-    public static void PunchScale(SceneObject? target, float? x = null, float? y = null, float? z = null, float time = TweenSpec.DefaultTime,
-        float delay = 0f, EaseType easeType = TweenSpec.DefaultEase, LoopType loopType = LoopType.None,
+    public static void PunchScale(SceneObject? target, float? x = null, float? y = null, float? z = null, float time = TweenSetup.DefaultTime,
+        float delay = 0f, EaseType easeType = TweenSetup.DefaultEase, LoopType loopType = LoopType.None,
         string onComplete = "", SceneObject? oncompletetarget = null) =>
-        Start(target, TweenKind.PunchScale, TweenSpec.Of(x, y, z, time, delay, easeType, loopType, false, onComplete, oncompletetarget));
+        Start(target, TweenKind.PunchScale, TweenSetup.Of(x, y, z, time, delay, easeType, loopType, false, onComplete, oncompletetarget));
 
     /// <summary>Holds every tween of <paramref name="target"/> where it is, a pending delay included.</summary>
     public static void Pause(SceneObject? target)
@@ -105,12 +105,12 @@ public static class Tween
         target.Host.Tweens.Start(target, kind, args.ToSpec());
     }
 
-    private static void Start(SceneObject? target, TweenKind kind, in TweenSpec spec)
+    private static void Start(SceneObject? target, TweenKind kind, in TweenSetup setup)
     {
         if (target is null || target.IsDestroyed || target.Scene.IsUnloaded)
         {
             return;
         }
-        target.Host.Tweens.Start(target, kind, spec);
+        target.Host.Tweens.Start(target, kind, setup);
     }
 }

@@ -44,13 +44,13 @@ public sealed class TweenArgs
     public bool TryGetValue(string name, out object? value) => _values.TryGetValue(name, out value);
 
     /// <summary>Reads every parameter the tweens know; a bad value throws <see cref="ArgumentException"/>.</summary>
-    internal TweenSpec ToSpec()
+    internal TweenSetup ToSpec()
     {
         bool x = TryGetNumber("x", out float tx);
         bool y = TryGetNumber("y", out float ty);
         bool z = TryGetNumber("z", out float tz);
-        return new TweenSpec(new Vector3(tx, ty, tz), x, y, z, Seconds("time", TweenSpec.DefaultTime), Seconds("delay", 0f),
-            Ease("easeType", TweenSpec.DefaultEase), Loop("loopType"), Flag("islocal"), Text("onComplete"), Target("oncompletetarget"));
+        return new TweenSetup(new Vector3(tx, ty, tz), x, y, z, Seconds("time", TweenSetup.DefaultTime), Seconds("delay", 0f),
+            Ease("easeType", TweenSetup.DefaultEase), Loop("loopType"), Flag("islocal"), Text("onComplete"), Target("oncompletetarget"));
     }
 
     internal bool TryGetNumber(string name, out float number)

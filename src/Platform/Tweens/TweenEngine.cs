@@ -18,10 +18,10 @@ internal sealed class TweenEngine
     public GameHost Host => _host;
 
     /// <summary>Starts a tween of <paramref name="obj"/>; it first moves in the next frame.</summary>
-    public void Start(SceneObject obj, TweenKind kind, in TweenSpec spec)
+    public void Start(SceneObject obj, TweenKind kind, in TweenSetup setup)
     {
         TweenState state = _free.Count > 0 ? _free.Peek() : new TweenState();
-        state.Init(obj, kind, spec, _host.Frame);
+        state.Init(obj, kind, setup, _host.Frame);
         if (_free.Count > 0)
         {
             _free.Pop();

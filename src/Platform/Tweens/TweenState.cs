@@ -43,17 +43,17 @@ internal sealed class TweenState
     public bool IsStopped { get; set; }
 
     /// <summary>Takes a checked set of parameters; the start value is read now when there is no delay.</summary>
-    public void Init(SceneObject obj, TweenKind kind, in TweenSpec spec, long frame)
+    public void Init(SceneObject obj, TweenKind kind, in TweenSetup setup, long frame)
     {
-        float tx = spec.Target.X, ty = spec.Target.Y, tz = spec.Target.Z;
-        (bool x, bool y, bool z) = (spec.X, spec.Y, spec.Z);
-        float duration = spec.Time;
-        float delay = spec.Delay;
-        EaseType ease = spec.Ease;
-        LoopType loop = spec.Loop;
-        bool isLocal = spec.IsLocal;
-        string onComplete = spec.OnComplete;
-        SceneObject completeTarget = spec.CompleteTarget ?? obj;
+        float tx = setup.Target.X, ty = setup.Target.Y, tz = setup.Target.Z;
+        (bool x, bool y, bool z) = (setup.X, setup.Y, setup.Z);
+        float duration = setup.Time;
+        float delay = setup.Delay;
+        EaseType ease = setup.Ease;
+        LoopType loop = setup.Loop;
+        bool isLocal = setup.IsLocal;
+        string onComplete = setup.OnComplete;
+        SceneObject completeTarget = setup.CompleteTarget ?? obj;
 
         Object = obj;
         _kind = kind;

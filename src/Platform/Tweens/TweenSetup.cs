@@ -7,7 +7,7 @@ namespace CleanAndCook.Platform.Tweens;
 /// The checked parameters of one tween: the target coordinates that were named, seconds per leg and before every
 /// leg, the ease, the loop, world or local coordinates and the completion.
 /// </summary>
-internal readonly record struct TweenSpec(
+internal readonly record struct TweenSetup(
     Vector3 Target, bool X, bool Y, bool Z, float Time, float Delay, EaseType Ease, LoopType Loop, bool IsLocal,
     string OnComplete, SceneObject? CompleteTarget)
 {
@@ -15,7 +15,7 @@ internal readonly record struct TweenSpec(
     public const EaseType DefaultEase = EaseType.EaseOutExpo;
 
     /// <summary>The parameters of a typed call, checked as the named pairs are.</summary>
-    public static TweenSpec Of(float? x, float? y, float? z, float time, float delay, EaseType easeType, LoopType loopType,
+    public static TweenSetup Of(float? x, float? y, float? z, float time, float delay, EaseType easeType, LoopType loopType,
         bool islocal, string? onComplete, SceneObject? oncompletetarget)
     {
         Finite(x, nameof(x));
@@ -31,7 +31,7 @@ internal readonly record struct TweenSpec(
         {
             throw new ArgumentOutOfRangeException(nameof(loopType), loopType, "Tween parameter 'loopType' must be none, loop or pingPong.");
         }
-        return new TweenSpec(new Vector3(x ?? 0f, y ?? 0f, z ?? 0f), x.HasValue, y.HasValue, z.HasValue, time, delay,
+        return new TweenSetup(new Vector3(x ?? 0f, y ?? 0f, z ?? 0f), x.HasValue, y.HasValue, z.HasValue, time, delay,
             easeType, loopType, islocal, onComplete ?? "", oncompletetarget);
     }
 
