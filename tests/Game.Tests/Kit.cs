@@ -82,6 +82,15 @@ internal static class Kit
         host.Press(target.Position);
         host.Release();
     }
+
+    /// <summary>Bytes allocated on this thread while the host runs <paramref name="seconds"/>, after half a second to settle.</summary>
+    public static long AllocatedOver(this GameHost host, double seconds)
+    {
+        host.RunFor(0.5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFor(seconds);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }
 
 /// <summary>Compares vectors within a tolerance.</summary>

@@ -93,17 +93,7 @@ public abstract class CleaningScene : Behaviour
         {
             renameObjectColliders();
         }
-        switch (_row.startAd)
-        {
-            case StartAd.rewardedVideo:
-                adsManager.Instance.showRewardedVideoAd();
-                break;
-            case StartAd.interstitial:
-                adsManager.Instance.showAdmobIntertitial();
-                break;
-            default:
-                break;
-        }
+        adsManager.Instance.ShowAtStart(_row.startAd);
     }
 
     protected override void Update()

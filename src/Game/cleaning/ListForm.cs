@@ -1,3 +1,5 @@
+using CleanAndCook.Game.core;
+
 namespace CleanAndCook.Game.cleaning;
 
 /// <summary>The two starts most rows share: the hotel's, and the interstitial one of the scenes with their own step list.</summary>

@@ -1,3 +1,5 @@
+using CleanAndCook.Game.core;
+
 namespace CleanAndCook.Game.cleaning;
 
 /// <summary>

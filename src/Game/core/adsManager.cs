@@ -88,4 +88,23 @@ public sealed class adsManager
     }
 
     public void showAppLovin() => Ads.SecondNetwork.ShowInterstitial();
+
+    /// <summary>Shows what a scene asks for as the last step of its start; none shows nothing.</summary>
+    public void ShowAtStart(StartAd ad)
+    {
+        switch (ad)
+        {
+            case StartAd.rewardedVideo:
+                showRewardedVideoAd();
+                break;
+            case StartAd.interstitial:
+                showAdmobIntertitial();
+                break;
+            case StartAd.secondNetwork:
+                showAppLovin();
+                break;
+            default:
+                break;
+        }
+    }
 }

@@ -1,3 +1,5 @@
+using CleanAndCook.Game.core;
+
 namespace CleanAndCook.Game.making;
 
 /// <summary>
@@ -14,7 +16,7 @@ public abstract class BottleLine : MachineButtons
     {
         controller = controller,
         opening = MakingOpening.none,
-        startAd = MakingAd.interstitial,
+        startAd = StartAd.interstitial,
         pouringTestAtStart = PouringAtStart.none,
         stepReward = RewardTiming.ownSteps,
         rewardSound = RewardSound.spSound,

@@ -101,17 +101,7 @@ public abstract class MakingScene : Behaviour
         {
             showPointer(_values.openingPointerRow);
         }
-        switch (_values.startAd)
-        {
-            case MakingAd.secondNetwork:
-                adsManager.Instance.showAppLovin();
-                break;
-            case MakingAd.interstitial:
-                adsManager.Instance.showAdmobIntertitial();
-                break;
-            default:
-                break;
-        }
+        adsManager.Instance.ShowAtStart(_values.startAd);
     }
 
     protected override void Update()

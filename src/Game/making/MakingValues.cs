@@ -1,3 +1,5 @@
+using CleanAndCook.Game.core;
+
 namespace CleanAndCook.Game.making;
 
 /// <summary>
@@ -13,7 +15,7 @@ public sealed record MakingValues
     /// <summary>The pointer row shown at start when the first object is readied there.</summary>
     public int openingPointerRow { get; init; } = 1;
 
-    public MakingAd startAd { get; init; }
+    public StartAd startAd { get; init; }
 
     public PouringAtStart pouringTestAtStart { get; init; }
 

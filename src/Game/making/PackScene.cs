@@ -1,4 +1,5 @@
 using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -22,7 +23,7 @@ public abstract class PackScene : MachineScene
     {
         controller = controller,
         opening = MakingOpening.firstObjectAtStart,
-        startAd = MakingAd.secondNetwork,
+        startAd = StartAd.secondNetwork,
         landingForm = LandingForm.hidden,
         stepReward = RewardTiming.atLanding,
         rewardSound = RewardSound.spSound,

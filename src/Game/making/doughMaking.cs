@@ -16,7 +16,7 @@ public sealed class doughMaking : MakingScene
     {
         controller = nameof(doughMaking),
         opening = MakingOpening.none,
-        startAd = MakingAd.none,
+        startAd = StartAd.none,
         pouringTestAtStart = PouringAtStart.none,
         stepReward = RewardTiming.ownSteps,
         rewardSound = RewardSound.spSound,

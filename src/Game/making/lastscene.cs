@@ -1,3 +1,4 @@
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -11,7 +12,7 @@ public sealed class lastscene : MachineScene
     {
         controller = "lastscene",
         opening = MakingOpening.firstObjectAtStart,
-        startAd = MakingAd.secondNetwork,
+        startAd = StartAd.secondNetwork,
         landingForm = LandingForm.hidden,
         stepReward = RewardTiming.atLanding,
         rewardSound = RewardSound.spSound,

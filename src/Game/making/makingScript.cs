@@ -19,7 +19,7 @@ public sealed class makingScript : MachineScene
     {
         controller = "makingScript",
         opening = MakingOpening.firstObjectDragOnly,
-        startAd = MakingAd.interstitial,
+        startAd = StartAd.interstitial,
         landingForm = LandingForm.kept,
         stepReward = RewardTiming.atLanding,
         rewardSound = RewardSound.spSound,

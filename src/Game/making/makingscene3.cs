@@ -1,4 +1,5 @@
 using System.Numerics;
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
@@ -16,7 +17,7 @@ public sealed class makingscene3 : MakingScene
     {
         controller = nameof(makingscene3),
         opening = MakingOpening.firstObjectAtStart,
-        startAd = MakingAd.secondNetwork,
+        startAd = StartAd.secondNetwork,
         pouringTestAtStart = PouringAtStart.setAtStart,
         landingForm = LandingForm.kept,
         stepReward = RewardTiming.whenNextReadied,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Time;
@@ -19,7 +20,7 @@ public sealed class makingscene4 : MakingScene
     {
         controller = nameof(makingscene4),
         opening = MakingOpening.later,
-        startAd = MakingAd.none,
+        startAd = StartAd.none,
         pouringTestAtStart = PouringAtStart.initialValue,
         landingForm = LandingForm.kept,
         stepReward = RewardTiming.whenNextReadied,

@@ -1,4 +1,5 @@
 using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Tweens;
@@ -15,7 +16,7 @@ public sealed class shoppingscript : MakingScene
     {
         controller = nameof(shoppingscript),
         opening = MakingOpening.later,
-        startAd = MakingAd.interstitial,
+        startAd = StartAd.interstitial,
         pouringTestAtStart = PouringAtStart.offUntilReadied,
         landingForm = LandingForm.kept,
         stepReward = RewardTiming.whenNextReadied,

@@ -5,14 +5,6 @@ namespace CleanAndCook.Game.Tests.making;
 
 public class FoodCostTests
 {
-    private static long Allocated(GameHost host, double seconds)
-    {
-        host.RunFor(0.5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFor(seconds);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
     [Fact]
     public void A_frame_of_the_pizza_scene_allocates_nothing_while_the_baking_chain_waits()
     {
@@ -20,7 +12,7 @@ public class FoodCostTests
         host.Find("Scene4").SendMessage("bakingScene");
         host.RunFor(5);
 
-        Assert.Equal(0, Allocated(host, 3));
+        Assert.Equal(0, host.AllocatedOver(3));
     }
 
     [Fact]
@@ -31,7 +23,7 @@ public class FoodCostTests
         host.Press(host.Find("shopitem1").Position);
         host.MoveTo(new Vector3(3, 2, 0));
 
-        Assert.Equal(0, Allocated(host, 1));
+        Assert.Equal(0, host.AllocatedOver(1));
     }
 
     [Theory]
@@ -42,6 +34,6 @@ public class FoodCostTests
         using GameHost host = Padded.Open(scene);
         host.Find("recipe").SendMessage("up");
 
-        Assert.Equal(0, Allocated(host, 1));
+        Assert.Equal(0, host.AllocatedOver(1));
     }
 }

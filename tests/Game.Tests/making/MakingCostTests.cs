@@ -6,14 +6,6 @@ namespace CleanAndCook.Game.Tests.making;
 
 public class MakingCostTests
 {
-    private static long AllocatedOver(GameHost host, double seconds)
-    {
-        host.RunFor(0.5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFor(seconds);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
     [Fact]
     public void A_frame_allocates_nothing_while_a_step_object_is_held_short_of_the_pan()
     {
@@ -23,7 +15,7 @@ public class MakingCostTests
         host.Press(butter.Position);
         host.MoveTo(butter.Position + new Vector3(0, 1, 0));
 
-        Assert.Equal(0, AllocatedOver(host, 0.5));
+        Assert.Equal(0, host.AllocatedOver(0.5));
     }
 
     [Fact]
@@ -36,7 +28,7 @@ public class MakingCostTests
         host.RunFor(2.1);
         host.Press(host.Find("22222").Position);
 
-        Assert.Equal(0, AllocatedOver(host, 2));
+        Assert.Equal(0, host.AllocatedOver(2));
     }
 
     [Fact]
@@ -48,7 +40,7 @@ public class MakingCostTests
         Vector3 tip = brush.Child(0).Position;
         host.MoveTo(host.Input.WorldPosition() + (host.Find("mat1").Position - tip));
 
-        Assert.Equal(0, AllocatedOver(host, 0.5));
+        Assert.Equal(0, host.AllocatedOver(0.5));
         Assert.True(host.Find("mat1").Get<CleanAndCook.Platform.Toolkit.TkSprite>().Color.A < 0.9f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CleanAndCook.Game.core;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Effects;
@@ -35,7 +36,7 @@ internal static class MakingFixture
     {
         controller = "fixture",
         opening = MakingOpening.firstObjectAtStart,
-        startAd = MakingAd.none,
+        startAd = StartAd.none,
         stepReward = RewardTiming.whenNextReadied,
         rewardSound = RewardSound.spSound,
         bowlItem = BowlItemForm.shownAtLanding,

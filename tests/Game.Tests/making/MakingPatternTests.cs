@@ -60,10 +60,10 @@ public class MakingPatternTests
 public class MakingValuesTests
 {
     [Theory]
-    [InlineData(MakingAd.none, null)]
-    [InlineData(MakingAd.secondNetwork, "second network show interstitial")]
-    [InlineData(MakingAd.interstitial, "interstitial")]
-    public void The_start_asks_for_the_advertisement_the_values_name(MakingAd ad, string? call)
+    [InlineData(StartAd.none, null)]
+    [InlineData(StartAd.secondNetwork, "second network show interstitial")]
+    [InlineData(StartAd.interstitial, "interstitial")]
+    public void The_start_asks_for_the_advertisement_the_values_name(StartAd ad, string? call)
     {
         using GameHost host = MakingFixture.Open(MakingFixture.Plain with { startAd = ad });
 

@@ -26,7 +26,7 @@ public sealed class makingscene1 : MakingScene
         controller = nameof(makingscene1),
         opening = MakingOpening.firstObjectAtStart,
         openingPointerRow = 0,
-        startAd = MakingAd.interstitial,
+        startAd = StartAd.interstitial,
         pouringTestAtStart = PouringAtStart.setAtStart,
         landingForm = LandingForm.kept,
         keptSortingOrder = 150,

@@ -1,0 +1,10 @@
+namespace CleanAndCook.Game.core;
+
+/// <summary>The advertisement a cleaning or making scene asks for as the last step of its start.</summary>
+public enum StartAd
+{
+    none,
+    rewardedVideo,
+    interstitial,
+    secondNetwork,
+}
