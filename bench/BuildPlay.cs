@@ -21,12 +21,10 @@ public class BuildPlay
     {
         // As the runner plays a build: a making build as a chain of next buttons, any other as a round of its areas.
         GameBuild played = Content.Shared.Build(build);
-        bool chain = MakingChain.IsMakingBuild(played);
-        var round = new AreaRound();
-        SceneMoves moves = chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round);
-        using var run = new PlayRun(Content.Shared, played, new MemoryPreferenceStore(), moves: moves);
-        round.Watch(run);
-        if (!run.Play(chain ? MakingChain.Closed : RunGoals.For(oneScene: false, round), 3600))
+        BuildPlan plan = BuildPlan.For(played, oneScene: false);
+        using var run = new PlayRun(Content.Shared, played, new MemoryPreferenceStore(), moves: plan.Moves);
+        plan.Round.Watch(run);
+        if (!run.Play(plan.Goal, 3600))
         {
             throw new InvalidOperationException(run.Player.Stuck?.ToString());
         }

@@ -263,12 +263,11 @@ public static class Runner
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"playing {(sceneName is null ? $"build '{build.Name}'" : $"scene '{sceneName}' alone")}: {PlayRun.Count(build.Scenes.Count, "scene")}, {build.ScreenWidth}x{build.ScreenHeight}, --seed {randomStart}"));
         output.WriteLine("preferences: " + PrintableText.Escape(store.Path));
-        var round = new AreaRound();
-        bool chain = sceneName is null && MakingChain.IsMakingBuild(build);
-        SceneMoves moves = chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round);
-        using PlayRun played = run = new PlayRun(content, build, store, randomStart, moves, progress: output, log: log ? output : null);
-        round.Watch(run);
-        bool done = run.Play(chain ? MakingChain.Closed : RunGoals.For(oneScene: sceneName is not null, round), MaxSeconds);
+        BuildPlan plan = BuildPlan.For(build, oneScene: sceneName is not null);
+        bool chain = plan.IsChain;
+        using PlayRun played = run = new PlayRun(content, build, store, randomStart, plan.Moves, progress: output, log: log ? output : null);
+        plan.Round.Watch(run);
+        bool done = run.Play(plan.Goal, MaxSeconds);
         if (!done)
         {
             error.WriteLine(run.Player.Stuck);
@@ -279,7 +278,7 @@ public static class Runner
         {
             output.WriteLine("  chain: " + string.Join(" > ", run.ScenesOpened));
         }
-        foreach (AreaVisit visit in chain ? [] : round.Visits)
+        foreach (AreaVisit visit in chain ? [] : plan.Round.Visits)
         {
             output.WriteLine("  " + visit);
         }

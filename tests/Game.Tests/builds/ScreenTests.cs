@@ -41,13 +41,11 @@ public partial class ScreenTests
     {
         // Played as the runner plays it: a round of areas, or a making build's chain of scenes.
         GameBuild played = TestGame.Content.Build(build);
-        bool chain = MakingChain.IsMakingBuild(played);
-        var round = new AreaRound();
-        using var run = new PlayRun(TestGame.Content, played, new MemoryPreferenceStore(),
-            moves: chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round));
-        round.Watch(run);
+        BuildPlan plan = BuildPlan.For(played, oneScene: false);
+        using var run = new PlayRun(TestGame.Content, played, new MemoryPreferenceStore(), moves: plan.Moves);
+        plan.Round.Watch(run);
         var watch = new ViewWatch(run.Host);
-        RunGoal goal = chain ? MakingChain.Closed : RunGoals.For(oneScene: false, round);
+        RunGoal goal = plan.Goal;
 
         bool done = run.Play(r =>
         {
@@ -57,7 +55,7 @@ public partial class ScreenTests
 
         watch.Finish();
         Assert.True(done, run.Player.Stuck?.ToString());
-        Assert.True(chain || round.Visits.Count > 0, $"The round of build '{build}' visited no area.");
+        Assert.True(plan.IsChain || plan.Round.Visits.Count > 0, $"The round of build '{build}' visited no area.");
         var faults = new List<string>(watch.Faults);
         foreach (SceneSource scene in run.Host.Build.Scenes.Where(s => !run.ScenesOpened.Contains(s.Name)))
         {

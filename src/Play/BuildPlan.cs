@@ -1,0 +1,20 @@
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Play;
+
+/// <summary>
+/// How a build is played: a making build as a chain of scenes, any other as a round of its areas, and a scene alone
+/// until it is done. The round must watch the run before it is played.
+/// </summary>
+public sealed record BuildPlan(bool IsChain, AreaRound Round, SceneMoves Moves, RunGoal Goal)
+{
+    public static BuildPlan For(GameBuild build, bool oneScene)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        var round = new AreaRound();
+        bool chain = !oneScene && MakingChain.IsMakingBuild(build);
+        return new BuildPlan(chain, round,
+            chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round),
+            chain ? MakingChain.Closed : RunGoals.For(oneScene, round));
+    }
+}
