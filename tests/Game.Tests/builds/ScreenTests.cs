@@ -127,7 +127,9 @@ public partial class ScreenTests
                 continue;
             }
             string scene = host.Scene.Name;
-            if (!new ScriptedPlayer(host).PlayUntil(() => written.Count > 0, 600))
+            // With the game's scene moves (the bathroom's flush), and only while the area shows: a player that gives
+            // up presses its back button and goes on to write another area's key.
+            if (!new ScriptedPlayer(host, SceneMoves.ForGame()).PlayUntil(() => host.Scene.Name != scene || written.Count > 0, 600) || host.Scene.Name != scene)
             {
                 faults.Add($"'{area}' opens '{scene}', which the scripted player could not finish");
                 continue;
