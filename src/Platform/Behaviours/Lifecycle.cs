@@ -94,7 +94,8 @@ internal sealed class Lifecycle
 
         private static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
 
-        private static bool HasUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+        private static bool HasUpdate(
+            [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
         {
             if (!s_hasUpdate.TryGetValue(type, out bool has))
             {

@@ -38,6 +38,7 @@ internal sealed class ContentCatalog
     /// <summary>A component class as one whose members content reaches by name: its constructors, fields and operations.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2068", Justification = "Every class derived from Component keeps all of its members (see Component).")]
     [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
-    public static Type Members(Type component) =>
-        typeof(Component).IsAssignableFrom(component) ? component : throw new ArgumentException($"'{component}' is not a component class.", nameof(component));
+    public static Type Members(Type component) => typeof(Component).IsAssignableFrom(component)
+        ? component
+        : throw new ArgumentException($"Expected a component class, found '{component}'.", nameof(component));
 }
