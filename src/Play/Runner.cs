@@ -1,6 +1,6 @@
 using System.CommandLine;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Reflection;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
@@ -163,8 +163,9 @@ public static class Runner
     }
 
     /// <summary>The behaviour classes that content may name: the game's.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Play.csproj keeps the game assembly whole (TrimmerRootAssembly).")]
     public static IReadOnlyList<Type> BehaviourTypes() =>
-        GameContent.BehaviourTypesIn(Assembly.Load("CleanAndCook.Game"));
+        GameContent.BehaviourTypesIn(typeof(CleanAndCook.Game.core.GameManager).Assembly);
 
     private static void List(GameContent content, TextWriter output)
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -93,9 +94,17 @@ internal sealed class Lifecycle
 
         private static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
 
-        private static bool HasUpdate(Type type) => s_hasUpdate.GetOrAdd(type, static t =>
-            t.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not { } update ||
-            update.DeclaringType != typeof(Behaviour));
+        private static bool HasUpdate(
+            [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+        {
+            if (!s_hasUpdate.TryGetValue(type, out bool has))
+            {
+                has = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not { } update ||
+                    update.DeclaringType != typeof(Behaviour);
+                s_hasUpdate.TryAdd(type, has);
+            }
+            return has;
+        }
     }
 
     // Changes ------------------------------------------------------------------------------------------------

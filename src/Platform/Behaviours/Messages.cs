@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Time;
@@ -41,7 +42,11 @@ internal static class Messages
     /// <summary>Runs the operation on one behaviour; false when it has none of that name.</summary>
     public static bool Deliver(Behaviour receiver, string operation, bool hasArgument, object? argument)
     {
-        Receiver[] methods = Cache.GetOrAdd((receiver.GetType(), operation), static key => Lookup(key.Item1, key.Item2));
+        Type type = receiver.GetType();
+        if (!Cache.TryGetValue((type, operation), out Receiver[]? methods))
+        {
+            methods = Cache.GetOrAdd((type, operation), Lookup(type, operation));
+        }
         if (methods.Length == 0)
         {
             return false;
@@ -76,6 +81,7 @@ internal static class Messages
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only value types get here, whose default Activator makes without a constructor.")]
     private static object? Convert(object? argument, Type type, string operation)
     {
         // A message without argument passes the parameter's default (0 for a number).
@@ -106,7 +112,8 @@ internal static class Messages
         return methods[0];
     }
 
-    private static Receiver[] Lookup(Type type, string operation)
+    // All: private operations of base classes count, and only All carries over to a base class.
+    private static Receiver[] Lookup([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string operation)
     {
         var found = new List<MethodInfo>();
         for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)

@@ -1,11 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using CleanAndCook.Platform.Behaviours;
 
 namespace CleanAndCook.Platform.Content;
 
 /// <summary>A behaviour of an object, found by class name, with the fields the scene sets.</summary>
-internal sealed class BehaviourPlan(Type type, bool enabled)
+internal sealed class BehaviourPlan([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, bool enabled)
 {
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
     public Type Type { get; } = type;
 
     public bool Enabled { get; } = enabled;

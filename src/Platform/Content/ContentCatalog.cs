@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
@@ -32,4 +34,11 @@ internal sealed class ContentCatalog
 
     public IReadOnlyList<Type> Behaviours(string className) =>
         _behaviours.TryGetValue(className, out List<Type>? list) ? list : [];
+
+    /// <summary>A component class as one whose members content reaches by name: its constructors, fields and operations.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2068", Justification = "Every class derived from Component keeps all of its members (see Component).")]
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
+    public static Type Members(Type component) => typeof(Component).IsAssignableFrom(component)
+        ? component
+        : throw new ArgumentException($"Expected a component class, found '{component}'.", nameof(component));
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using CleanAndCook.Platform.Behaviours;
@@ -24,7 +25,8 @@ internal sealed class FieldBinder
     }
 
     /// <summary>A public instance field, or public settable property, declared by the behaviour's own classes.</summary>
-    public static MemberInfo? FindMember(Type type, string name)
+    public static MemberInfo? FindMember(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type, string name)
     {
         for (Type? t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
         {
@@ -70,7 +72,7 @@ internal sealed class FieldBinder
                     items.Add(item);
                 }
             }
-            return ok ? new ListValue(type, element, items) : null;
+            return ok ? new ListValue(type, items) : null;
         }
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
         {

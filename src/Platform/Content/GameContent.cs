@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Objects;
@@ -48,6 +49,7 @@ public sealed class GameContent
     public IReadOnlyCollection<GameBuild> Builds => _builds.Values;
 
     /// <summary>Every non-abstract behaviour class of the given assemblies, for <see cref="Load"/> to find by name.</summary>
+    [RequiresUnreferencedCode("Finds classes by looking through the assemblies: a trimmed program keeps them whole (TrimmerRootAssembly).")]
     public static IReadOnlyList<Type> BehaviourTypesIn(params Assembly[] assemblies) =>
         [.. assemblies.SelectMany(a => a.GetTypes()).Where(t => t.IsClass && !t.IsAbstract && typeof(Behaviour).IsAssignableFrom(t))];
 

@@ -621,7 +621,7 @@ internal sealed class SceneCompiler
             _reader.Problem(classNode, $"Expected one behaviour class named '{className}', found {ContentReader.Quoted(types.Select(t => t.FullName ?? t.Name))}.");
             return;
         }
-        Type type = types[0];
+        Type type = ContentCatalog.Members(types[0]);
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
         {
             _reader.Problem(classNode, $"Expected behaviour class '{className}' to have a constructor without parameters, found none.");

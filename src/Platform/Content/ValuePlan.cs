@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace CleanAndCook.Platform.Content;
 
@@ -27,20 +28,24 @@ internal sealed class ComponentReference(string path, Type type) : ValuePlan
 }
 
 /// <summary>A fresh list or array of values; each populate gets its own, since the game changes lists.</summary>
-internal sealed class ListValue(Type collectionType, Type elementType, IReadOnlyList<ValuePlan> items) : ValuePlan
+internal sealed class ListValue(Type collectionType, IReadOnlyList<ValuePlan> items) : ValuePlan
 {
+    private readonly Type _collectionType = collectionType;
+
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "The only other collection is List<T>, whose constructor the DynamicDependency keeps.")]
     public override object? Make(PopulateContext context)
     {
-        if (collectionType.IsArray)
+        if (_collectionType.IsArray)
         {
-            var array = Array.CreateInstance(elementType, items.Count);
+            var array = Array.CreateInstanceFromArrayType(_collectionType, items.Count);
             for (int i = 0; i < items.Count; i++)
             {
                 array.SetValue(items[i].Make(context), i);
             }
             return array;
         }
-        var list = (IList)Activator.CreateInstance(collectionType)!;
+        var list = (IList)Activator.CreateInstance(_collectionType)!;
         foreach (ValuePlan item in items)
         {
             list.Add(item.Make(context));

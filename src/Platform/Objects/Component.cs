@@ -1,6 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace CleanAndCook.Platform.Objects;
 
 /// <summary>A part of a scene object: a collider, a renderer, a sound, a behaviour.</summary>
+// Content, messages and copies reach a component's members by name, private ones of its base classes too; only All
+// carries over to a base class, so every class derived from this one keeps all of its members in a trimmed program.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -9,15 +9,15 @@ namespace CleanAndCook.Platform.Preferences;
 /// keys this store set since its last save and replaces the file atomically (temporary file, flush, rename), so runs
 /// that share the file keep each other's keys. Only a regular file that cannot be parsed is moved aside; anything
 /// else at the path (a folder, a pipe, a device, a file that cannot be read) is left alone and never written over.
-/// A save that fails is a warning: the values stay in memory and the next save tries again. A symbolic link at the
-/// path is written through to its target.
+/// A read-only file is read but never replaced, even by a user whom its mode would not stop. A save that fails is a
+/// warning: the values stay in memory and the next save tries again. A symbolic link at the path is written through
+/// to its target. A save removes the temporary files that saves killed midway left beside the file.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     /// <summary>The largest file read as a store, in bytes; a store of flags is a few hundred.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
 
     private readonly Action<string>? _warn;
@@ -63,6 +63,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 Failed(problem!);
                 return;
             }
+            if (IsReadOnly(target))
+            {
+                Failed("the file is read-only");
+                return;
+            }
             string folder = System.IO.Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(folder);
             using FileStream? held = Lock(target + ".lock", out problem);
@@ -71,6 +76,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 Failed(problem!);
                 return;
             }
+            RemoveLeftovers(folder, System.IO.Path.GetFileName(target));
             var merged = new SortedDictionary<string, int>(StringComparer.Ordinal);
             if (!TryRead(target, merged, loading: false, out problem))
             {
@@ -85,7 +91,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             temp = $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, merged, WriteOptions);
+                JsonSerializer.Serialize(stream, merged, PreferenceJson.Default.SortedDictionaryStringInt32);
                 stream.Flush(flushToDisk: true);
             }
             if (!OperatingSystem.IsWindows() && File.Exists(target))
@@ -179,6 +185,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return true;
         }
         into.Clear();
+        if (IsReadOnly(target))
+        {
+            problem = $"{unparsed}, and it is read-only";
+            return false;
+        }
         try
         {
             string aside = MoveAside(target);
@@ -266,6 +277,41 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 // Another run took the name between the look and the move.
             }
         }
+    }
+
+    /// <summary>
+    /// A file whose mode denies this user writing (or that has the read-only attribute), whatever a write would do:
+    /// root may write it, and anyone may rename over it in a folder of theirs.
+    /// </summary>
+    private static bool IsReadOnly(string target) =>
+        FileProbe.Of(target).Kind == PathKind.File && File.GetAttributes(target).HasFlag(FileAttributes.ReadOnly);
+
+    /// <summary>
+    /// Deletes the files named as this store's temporary files ("prefs.json.PID.ID.tmp") beside it. Called with the
+    /// lock held: every save makes and renames its temporary file under the lock, so any such file is one a save
+    /// left when its run was killed.
+    /// </summary>
+    private static void RemoveLeftovers(string folder, string name)
+    {
+        foreach (string path in Directory.EnumerateFiles(folder, name + ".*.tmp"))
+        {
+            if (IsTemporaryName(System.IO.Path.GetFileName(path), name) && FileProbe.Of(path).Kind == PathKind.File)
+            {
+                TryDelete(path);
+            }
+        }
+    }
+
+    /// <summary>Whether <paramref name="file"/> is "NAME.PID.ID.tmp": a decimal process id and a Guid in 32 lowercase hex digits.</summary>
+    private static bool IsTemporaryName(string file, string name)
+    {
+        if (!file.StartsWith(name + ".", StringComparison.Ordinal) || !file.EndsWith(".tmp", StringComparison.Ordinal))
+        {
+            return false;
+        }
+        string[] parts = file[(name.Length + 1)..^".tmp".Length].Split('.');
+        return parts is [{ Length: > 0 } pid, { Length: 32 } id] &&
+            pid.All(char.IsAsciiDigit) && id.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
     }
 
     private static bool Taken(string path) => FileProbe.Of(path) is not { Kind: PathKind.Missing, Problem: null };

@@ -34,6 +34,7 @@ public sealed class PreferencePathTests : IDisposable
             { "a file far over the size limit", true, true },
             { "a stale '.tmp' folder of another run", false, true },
             { "a symbolic link to a good file", false, true },
+            { "a read-only file that cannot be parsed", true, false },
         };
         // Root reads a file whatever its mode says; the proc case above covers a read that fails for root too.
         if (!IsRoot)
@@ -143,6 +144,16 @@ public sealed class PreferencePathTests : IDisposable
                     Assert.Equal(At("synced/prefs.json"), new FileInfo(path).LinkTarget);
                     Assert.Contains("\"lobby\": 1", File.ReadAllText(At("synced/prefs.json")), StringComparison.Ordinal);
                     Assert.Equal(1, new FilePreferenceStore(path).GetInt("bedroom"));
+                }
+                );
+            case "a read-only file that cannot be parsed":
+                File.WriteAllText(path, "{ not json");
+                PreferenceTests.SetReadOnly(path, true);
+                return (path, () =>
+                {
+                    Assert.Equal("{ not json", File.ReadAllText(path));
+                    Assert.True(File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly));
+                    Assert.False(File.Exists(path + ".corrupt"));
                 }
                 );
             case "a file without read permission":
