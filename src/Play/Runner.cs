@@ -133,11 +133,7 @@ public static class Runner
         });
 
         ParseResult parsedArgs = root.Parse(args);
-        if (parsedArgs.Errors.Count > 0)
-        {
-            return UsageError(parsedArgs.Errors[0].Message, error);
-        }
-        // Help and version clear the parse errors and ignore the rest of the line: "--help --frob" would say nothing of "--frob".
+        // Help and the version ignore the rest of the line, its errors too: "--help --frob" would say nothing of "--frob".
         foreach (Option alone in root.Options.Where(o => o is HelpOption or VersionOption))
         {
             string[] tokens = [alone.Name, .. alone.Aliases];
@@ -145,6 +141,10 @@ public static class Runner
             {
                 return UsageError($"Expected {alone.Name} alone, found it with '{other}'.", error);
             }
+        }
+        if (parsedArgs.Errors.Count > 0)
+        {
+            return UsageError(parsedArgs.Errors[0].Message, error);
         }
         return parsedArgs.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
