@@ -12,7 +12,8 @@ namespace CleanAndCook.Play;
 
 /// <summary>
 /// The command line: plays a build (or one scene) with the scripted player and prints what happens, lists the builds,
-/// or checks that every scene of every build opens. Exit codes: 0 done, 1 bad content or a stuck player, 2 a usage error.
+/// or checks that every scene of every build opens and that every scene with a goal of its own plays to it. Exit codes:
+/// 0 done, 1 bad content, a stuck player or output that cannot be written, 2 a usage error.
 /// </summary>
 public static class Runner
 {
@@ -52,12 +53,12 @@ public static class Runner
     private static int Parse(string[] args, GuardedWriter output, TextWriter error)
     {
         var build = new Option<string?>("--build") { Description = $"The build to play, a file of content/builds without '.json' (default: {DefaultBuild}).", HelpName = "NAME" };
-        var scene = new Option<string?>("--scene") { Description = "Plays this one scene alone, a file of content/scenes without '.json'; a scene of no goal of its own (a menu, a selection) is played in a build.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Plays this one scene alone, a file of content/scenes without '.json'; a scene with no goal of its own (a menu, a selection) is refused: play a build that holds it.", HelpName = "NAME" };
         var prefs = new Option<string?>("--prefs") { Description = $"The preferences file (default: {DefaultPreferencesPath()}).", HelpName = "PATH" };
         var fresh = new Option<bool>("--fresh") { Description = "Plays as on a new install: reads no stored values, keeps the flags in memory and writes nothing." };
         var randomStart = new Option<int>("--seed") { Description = "Fixes the game's random source; the same number plays the same game.", HelpName = "N" };
         var log = new Option<bool>("--log") { Description = "Prints the game's console lines as they are written." };
-        var list = new Option<bool>("--list") { Description = "Lists the builds and their scenes, and every scene file." };
+        var list = new Option<bool>("--list") { Description = "Lists the builds and their scenes, and every scene file, marking those with no goal of their own." };
         var check = new Option<bool>("--check") { Description = "Opens every scene of every build, plays every scene that has a goal of its own to that goal, and reports what is wrong." };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the one beside the program).", HelpName = "DIR" };
         var tidy = new Option<string[]>("--tidy") { Description = "Rewrites the given content files in the canonical layout, and does nothing else.", HelpName = "FILE", AllowMultipleArgumentsPerToken = true };
