@@ -7,7 +7,7 @@ namespace CleanAndCook.Play;
 /// a closed pipe) is kept in <see cref="Failure"/> and every later write is dropped, so that the game's frames, which
 /// print through it, never see the error and the runner can end the run and say so once.
 /// </summary>
-public sealed class GuardedWriter : TextWriter
+internal sealed class GuardedWriter : TextWriter
 {
     // EPIPE on Unix; ERROR_BROKEN_PIPE and ERROR_NO_DATA on Windows.
     private static readonly int[] ClosedPipeResults = [32, unchecked((int)0x8007006D), unchecked((int)0x800700E8)];
