@@ -1,7 +1,37 @@
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
 namespace CleanAndCook.Play;
 
 /// <summary>The runner's entry point.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Runner.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Runner.Run(args, StandardOutput(), Console.Error);
+
+    /// <summary>
+    /// The console's output, except into a pipe: there the console drops every write once the reader has gone, so a
+    /// run would play on unheard to its end; a writer of our own on the pipe lets the runner see it and stop.
+    /// </summary>
+    private static TextWriter StandardOutput()
+    {
+        if (OperatingSystem.IsWindows() || !Console.IsOutputRedirected)
+        {
+            return Console.Out;
+        }
+        try
+        {
+            var stream = new FileStream(new SafeFileHandle(1, ownsHandle: false), FileAccess.Write, bufferSize: 0);
+            // Only a pipe: a file's position is the console's to keep, shared with the error output in "> f 2>&1".
+            if (stream.CanSeek)
+            {
+                stream.Dispose();
+                return Console.Out;
+            }
+            return new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return Console.Out;
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CleanAndCook.Platform;
@@ -11,7 +12,8 @@ namespace CleanAndCook.Play;
 
 /// <summary>
 /// The command line: plays a build (or one scene) with the scripted player and prints what happens, lists the builds,
-/// or checks that every scene of every build opens. Exit codes: 0 done, 1 bad content or a stuck player, 2 a usage error.
+/// or checks that every scene of every build opens and that every scene with a goal of its own plays to it. Exit codes:
+/// 0 done, 1 bad content, a stuck player or output that cannot be written, 2 a usage error.
 /// </summary>
 public static class Runner
 {
@@ -22,31 +24,57 @@ public static class Runner
 
     /// <summary>The line printed after a usage error.</summary>
     public const string Usage =
-        "usage: CleanAndCook.Play [--build NAME | --scene NAME] [--prefs PATH] [--seed N] [--log] [--list] [--check] [--content DIR] (--help tells more)";
+        "usage: CleanAndCook.Play [--build NAME | --scene NAME] [--prefs PATH | --fresh] [--seed N] [--log] [--content DIR]" +
+        " | --list [--content DIR] | --check [--content DIR] | --tidy FILE... | --help | --version";
 
+    /// <summary>
+    /// Runs the command line <paramref name="args"/>. A write to <paramref name="output"/> that fails ends the run: one
+    /// line on <paramref name="error"/> and exit 1, or no line when the reader closed its pipe.
+    /// </summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        var guarded = new GuardedWriter(output);
+        // Nothing is left to tell when the error output fails too; the exit code still says it.
+        var errors = new GuardedWriter(error);
+        int exit = Parse(args, guarded, errors);
+        if (guarded.Failure is { } failure)
+        {
+            if (!guarded.ReaderLeft)
+            {
+                errors.WriteLine(PrintableText.Escape($"Could not write the output ({failure.Message}); the run stopped there."));
+            }
+            return 1;
+        }
+        return exit;
+    }
+
+    private static int Parse(string[] args, GuardedWriter output, TextWriter error)
+    {
         var build = new Option<string?>("--build") { Description = $"The build to play, a file of content/builds without '.json' (default: {DefaultBuild}).", HelpName = "NAME" };
-        var scene = new Option<string?>("--scene") { Description = "Plays this one scene alone, a file of content/scenes without '.json'.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Plays this one scene alone, a file of content/scenes without '.json'; a scene with no goal of its own (a menu, a selection) is refused: play a build that holds it.", HelpName = "NAME" };
         var prefs = new Option<string?>("--prefs") { Description = $"The preferences file (default: {DefaultPreferencesPath()}).", HelpName = "PATH" };
+        var fresh = new Option<bool>("--fresh") { Description = "Plays as on a new install: reads no stored values, keeps the flags in memory and writes nothing." };
         var randomStart = new Option<int>("--seed") { Description = "Fixes the game's random source; the same number plays the same game.", HelpName = "N" };
         var log = new Option<bool>("--log") { Description = "Prints the game's console lines as they are written." };
-        var list = new Option<bool>("--list") { Description = "Lists the builds and their scenes, and every scene file." };
-        var check = new Option<bool>("--check") { Description = "Opens every scene of every build and reports what is wrong." };
+        var list = new Option<bool>("--list") { Description = "Lists the builds and their scenes, and every scene file, marking those with no goal of their own." };
+        var check = new Option<bool>("--check") { Description = "Opens every scene of every build, plays every scene that has a goal of its own to that goal, and reports what is wrong." };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the one beside the program).", HelpName = "DIR" };
         var tidy = new Option<string[]>("--tidy") { Description = "Rewrites the given content files in the canonical layout, and does nothing else.", HelpName = "FILE", AllowMultipleArgumentsPerToken = true };
-        var root = new RootCommand("Plays CleanAndCook with a scripted player, headless, and prints what happens.")
+        Option[] ours = [build, scene, prefs, fresh, randomStart, log, list, check, content, tidy];
+        var root = new RootCommand("Plays CleanAndCook with a scripted player, headless, and prints what happens.");
+        foreach (Option option in ours)
         {
-            build, scene, prefs, randomStart, log, list, check, content, tidy,
-        };
+            root.Options.Add(option);
+        }
         root.Validators.Add(result =>
         {
             // GetResult, not GetValue: a value that did not parse has its own error and must not throw here.
-            if (result.GetResult(build) is not null && result.GetResult(scene) is not null)
+            string[] given = [.. ours.Where(o => result.GetResult(o) is not null).Select(o => o.Name)];
+            if (CombinationProblem(given) is string problem)
             {
-                result.AddError("Expected one of --build and --scene, found both.");
+                result.AddError(problem);
             }
         });
         string[] names = [.. root.Options.Select(o => o.Name)];
@@ -101,17 +129,57 @@ public static class Runner
             {
                 return Check(loaded, output, error);
             }
-            return Play(loaded, parsed.GetValue(build), parsed.GetValue(scene), parsed.GetValue(prefs) ?? DefaultPreferencesPath(),
-                parsed.GetValue(randomStart), parsed.GetValue(log), output, error);
+            return Play(loaded, new PlayRequest(parsed.GetValue(build), parsed.GetValue(scene), parsed.GetValue(fresh) ? null : parsed.GetValue(prefs) ?? DefaultPreferencesPath(),
+                parsed.GetValue(randomStart), parsed.GetValue(log)), output, error);
         });
 
         ParseResult parsedArgs = root.Parse(args);
+        // Help and the version ignore the rest of the line, its errors too: "--help --frob" would say nothing of "--frob".
+        foreach (Option alone in root.Options.Where(o => o is HelpOption or VersionOption))
+        {
+            string[] tokens = [alone.Name, .. alone.Aliases];
+            if (parsedArgs.GetResult(alone) is not null && args.FirstOrDefault(a => !tokens.Contains(a, StringComparer.Ordinal)) is string other)
+            {
+                return UsageError($"Expected {alone.Name} alone, found it with '{other}'.", error);
+            }
+        }
         if (parsedArgs.Errors.Count > 0)
         {
             return UsageError(parsedArgs.Errors[0].Message, error);
         }
         return parsedArgs.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
+
+    /// <summary>
+    /// Why the options <paramref name="given"/> (by name) cannot mean what they say together, or null: one thing to do
+    /// (play, list, check or tidy), the options of a play only with a play, a preferences file or none, and the content
+    /// folder only where content is read.
+    /// </summary>
+    private static string? CombinationProblem(IReadOnlyCollection<string> given)
+    {
+        string[] tasks = [.. given.Where(n => n is "--build" or "--scene" or "--list" or "--check" or "--tidy")];
+        if (tasks.Length > 1)
+        {
+            return $"Expected at most one of --build, --scene, --list, --check and --tidy, found {And(tasks)}.";
+        }
+        string? task = tasks.FirstOrDefault();
+        if (task is "--list" or "--check" or "--tidy" && given.FirstOrDefault(n => n is "--prefs" or "--fresh" or "--seed" or "--log") is string played)
+        {
+            return $"Expected {played} only where a build or a scene is played, found it with {task}.";
+        }
+        if (given.Contains("--prefs") && given.Contains("--fresh"))
+        {
+            return "Expected one of --prefs and --fresh, found both: --fresh reads and writes no preferences file.";
+        }
+        if (task is "--tidy" && given.Contains("--content"))
+        {
+            return "Expected --content only where content is read (a play, --list or --check), found it with --tidy, which rewrites the files it names.";
+        }
+        return null;
+    }
+
+    private static string And(string[] names) =>
+        names.Length == 1 ? names[0] : string.Join(", ", names[..^1]) + " and " + names[^1];
 
     private static int UsageError(string message, TextWriter error)
     {
@@ -181,39 +249,60 @@ public static class Runner
         output.WriteLine("scenes:");
         foreach (string name in content.SceneNames)
         {
-            output.WriteLine("  " + name);
+            output.WriteLine(RunGoals.HasGoalOfItsOwn(content, name) ? "  " + name : $"  {name}  (no goal of its own: played in a build)");
         }
     }
 
-    private static int Check(GameContent content, TextWriter output, TextWriter error)
+    private static int Check(GameContent content, GuardedWriter output, TextWriter error)
     {
-        int bad = 0;
         int opened = 0;
+        var failed = new HashSet<string>(StringComparer.Ordinal);
         var inBuilds = new HashSet<string>(StringComparer.Ordinal);
         foreach (GameBuild b in content.Builds)
         {
-            for (int i = 0; i < b.Scenes.Count; i++)
+            for (int i = 0; i < b.Scenes.Count && !output.Failed; i++)
             {
                 inBuilds.Add(b.Scenes[i].Name);
-                bad += CheckScene(content, b, i, $"build '{b.Name}' scene {i} '{b.Scenes[i].Name}'", output, error) ? 0 : 1;
+                if (!CheckScene(content, b, i, $"build '{b.Name}' scene {i} '{b.Scenes[i].Name}'", output, error))
+                {
+                    failed.Add(b.Scenes[i].Name);
+                }
                 opened++;
             }
         }
-        foreach (string name in content.SceneNames.Where(n => !inBuilds.Contains(n)))
+        foreach (string name in content.SceneNames.Where(n => !inBuilds.Contains(n) && !output.Failed))
         {
             // Empty scenes after it, so that a scene that moves on at once (a start-up scene) has somewhere to go.
             GameBuild alone = content.OneSceneBuild(name);
             var padded = new GameBuild(name, [alone.Scenes[0], .. Enumerable.Range(1, 9).Select(i => new SceneSource($"empty {i}", _ => { }))],
                 alone.ScreenWidth, alone.ScreenHeight);
-            bad += CheckScene(content, padded, 0, $"scene '{name}' (in no build)", output, error) ? 0 : 1;
+            if (!CheckScene(content, padded, 0, $"scene '{name}' (in no build)", output, error))
+            {
+                failed.Add(name);
+            }
             opened++;
         }
-        if (bad > 0)
+        int openFailures = failed.Count;
+        int played = 0;
+        // A scene that did not open cleanly has been told about; playing it would only tell it again.
+        foreach (string name in content.SceneNames.Where(n => !failed.Contains(n) && !output.Failed))
         {
-            error.WriteLine($"{bad} of {PlayRun.Count(opened, "scene")} failed to open cleanly.");
+            if (CheckPlay(content, name, output, error) is bool reached)
+            {
+                played++;
+                if (!reached)
+                {
+                    failed.Add(name);
+                }
+            }
+        }
+        int playFailures = failed.Count - openFailures;
+        if (failed.Count > 0)
+        {
+            error.WriteLine($"{openFailures} of {PlayRun.Count(opened, "scene")} failed to open cleanly, {playFailures} of {played} played alone failed to reach their goal.");
             return 1;
         }
-        output.WriteLine($"content is good: {PlayRun.Count(content.Builds.Count, "build")}, {PlayRun.Count(opened, "scene")} opened.");
+        output.WriteLine($"content is good: {PlayRun.Count(content.Builds.Count, "build")}, {PlayRun.Count(opened, "scene")} opened, {played} played alone to their goal.");
         return 0;
     }
 
@@ -242,33 +331,95 @@ public static class Runner
         }
     }
 
-    private static int Play(GameContent content, string? buildName, string? sceneName, string prefsPath, int randomStart, bool log,
-        TextWriter output, TextWriter error)
+    /// <summary>
+    /// Plays one scene alone to its goal, as --scene does but with no stored values: true when it got there without a
+    /// game error, false when not (told on <paramref name="error"/>), null for a scene with no goal of its own.
+    /// </summary>
+    private static bool? CheckPlay(GameContent content, string name, TextWriter output, TextWriter error)
     {
-        GameBuild build;
+        string what = $"scene '{name}' played alone";
         try
         {
-            build = sceneName is null ? content.Build(buildName ?? DefaultBuild) : content.OneSceneBuild(sceneName);
+            if (!RunGoals.HasGoalOfItsOwn(content, name))
+            {
+                output.WriteLine($"scene '{name}': not played alone, it has no goal of its own");
+                return null;
+            }
+            GameBuild build = content.OneSceneBuild(name);
+            BuildPlan plan = BuildPlan.For(build, oneScene: true);
+            using var run = new PlayRun(content, build, new MemoryPreferenceStore(), moves: plan.Moves);
+            plan.Round.Watch(run);
+            if (!run.Play(plan.Goal, MaxSeconds))
+            {
+                StuckReport? stuck = run.Player.Stuck;
+                error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture,
+                    $"{what}: the player is stuck in scene '{stuck?.Scene}' at {stuck?.Seconds:0.0} s: {stuck?.Reason} Last move: {stuck?.LastMove ?? "none"}.")));
+                return false;
+            }
+            if (run.Host.Console.Errors.Count > 0)
+            {
+                error.WriteLine(PrintableText.Escape($"{what}: the game wrote {PlayRun.Count(run.Host.Console.Errors.Count, "error")}; the first: {run.Host.Console.Errors[0]}"));
+                return false;
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: ok, {run.Host.Time:0.0} s of game time, {PlayRun.Count(run.Player.MovesMade, "move")}"));
+            return true;
         }
-        catch (ArgumentException e)
+#pragma warning disable CA1031 // what the player throws is this scene's failure, and the check goes on with the next
+        catch (Exception e)
+#pragma warning restore CA1031
         {
-            return UsageError(e.Message.Replace($" (Parameter 'name')", "", StringComparison.Ordinal), error);
+            error.WriteLine(PrintableText.Escape($"{what}: the player stopped on {e.GetType().Name}: {e.Message}"));
+            return false;
+        }
+    }
+
+    /// <summary>What to play and how: a build (the default one when neither is named) or a scene; no preferences file with --fresh.</summary>
+    private sealed record PlayRequest(string? Build, string? Scene, string? PreferencesPath, int RandomStart, bool Log);
+
+    private static int Play(GameContent content, PlayRequest request, GuardedWriter output, TextWriter error)
+    {
+        GameBuild? build;
+        string? sceneName = request.Scene;
+        if (sceneName is null)
+        {
+            string name = request.Build ?? DefaultBuild;
+            if (!content.TryBuild(name, out build))
+            {
+                return UsageError($"Expected a build named one of {Quoted(content.Builds.Select(b => b.Name))}, found '{name}'.", error);
+            }
+        }
+        else if (!content.SceneNames.Contains(sceneName))
+        {
+            return UsageError($"Expected a scene named one of {Quoted(content.SceneNames)}, found '{sceneName}'.", error);
+        }
+        else if (!RunGoals.HasGoalOfItsOwn(content, sceneName))
+        {
+            string? holder = content.Builds.FirstOrDefault(b => b.Scenes.Any(s => s.Name == sceneName))?.Name;
+            return UsageError($"Expected a scene with a goal of its own, found '{sceneName}', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none: " +
+                (holder is null ? "play a build that holds it instead." : $"play a build that holds it instead, such as --build {holder}."), error);
+        }
+        else
+        {
+            build = content.OneSceneBuild(sceneName);
         }
         PlayRun? run = null;
         // A save that fails during play is also a line of the game's console, beside the finish it did not stop.
-        var store = new FilePreferenceStore(prefsPath, warning =>
+        FilePreferenceStore? file = request.PreferencesPath is null ? null : new FilePreferenceStore(request.PreferencesPath, warning =>
         {
             error.WriteLine("warning: " + PrintableText.Escape(warning));
             run?.Host.Console.Warning(warning);
         });
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"playing {(sceneName is null ? $"build '{build.Name}'" : $"scene '{sceneName}' alone")}: {PlayRun.Count(build.Scenes.Count, "scene")}, {build.ScreenWidth}x{build.ScreenHeight}, --seed {randomStart}"));
-        output.WriteLine("preferences: " + PrintableText.Escape(store.Path));
+            $"playing {(sceneName is null ? $"build '{build.Name}'" : $"scene '{sceneName}' alone")}: {PlayRun.Count(build.Scenes.Count, "scene")}, {build.ScreenWidth}x{build.ScreenHeight}, --seed {request.RandomStart}"));
+        output.WriteLine(file is null
+            ? "preferences: none (--fresh: as on a new install, nothing is read or written)"
+            : "preferences: " + PrintableText.Escape(file.Path));
         BuildPlan plan = BuildPlan.For(build, oneScene: sceneName is not null);
         bool chain = plan.IsChain;
-        using PlayRun played = run = new PlayRun(content, build, store, randomStart, plan.Moves, progress: output, log: log ? output : null);
+        using PlayRun played = run = new PlayRun(content, build, file ?? (IPreferenceStore)new MemoryPreferenceStore(), request.RandomStart, plan.Moves, progress: output, log: request.Log ? output : null);
         plan.Round.Watch(run);
-        bool done = run.Play(plan.Goal, MaxSeconds);
+        // Output that cannot be written ends the run: nobody would see the rest.
+        bool done = run.Play(r => output.Failed || plan.Goal(r), MaxSeconds);
         if (!done)
         {
             error.WriteLine(run.Player.Stuck);
@@ -283,6 +434,12 @@ public static class Runner
         {
             output.WriteLine("  " + visit);
         }
+        if (!chain && sceneName is null && plan.Round.Visits.Count == 0)
+        {
+            output.WriteLine(file is null
+                ? $"nothing left to play: build '{build.Name}' shows no area to clean."
+                : PrintableText.Escape($"nothing left to play: every area of build '{build.Name}' is ticked by the values kept in '{file.Path}' (--fresh plays as on a new install)."));
+        }
         output.WriteLine("done in " + run.Summary());
         if (run.Host.Console.Errors.Count > 0)
         {
@@ -291,4 +448,6 @@ public static class Runner
         }
         return 0;
     }
+
+    private static string Quoted(IEnumerable<string> names) => string.Join(", ", names.Select(n => $"'{n}'"));
 }

@@ -42,6 +42,7 @@ public sealed class RunnerTests : IDisposable
         (int exit, string output, string error) = Run("--list", "--content", Content(
             ("scenes/spare.json", """{"objects": []}"""),
             ("scenes/other.json", """{"objects": []}"""),
+            ("scenes/passage.json", Passage),
             ("builds/twice.json", """{"screen": [800, 480], "scenes": ["spare", "other"]}""")));
 
         Assert.Equal(0, exit);
@@ -53,13 +54,17 @@ public sealed class RunnerTests : IDisposable
                 1  other
             scenes:
               other
+              passage  (no goal of its own: played in a build)
               spare
 
             """, output.ReplaceLineEndings("\n"));
     }
 
+    /// <summary>A scene of the game's shell alone: it opens scene 1 at once and has nothing to finish.</summary>
+    private const string Passage = """{"objects": [{"name": "startup", "behaviours": [{"class": "splash"}]}]}""";
+
     [Fact]
-    public void Check_opens_every_scene_of_every_build_and_the_scenes_of_no_build()
+    public void Check_opens_every_scene_of_every_build_and_plays_every_scene_with_a_goal_of_its_own_to_that_goal()
     {
         (int exit, string output, string error) = Run("--check", "--content", GameContent);
 
@@ -67,19 +72,60 @@ public sealed class RunnerTests : IDisposable
         Assert.Empty(error);
         Assert.Contains("build 'hotel' scene 4 'hotellobby': ok", output);
         Assert.Contains("build 'hospital' scene 7 'boutique': ok", output);
-        Assert.Contains("content is good: ", output);
+        Assert.Contains("scene 'hotellobby' played alone: ok, ", output);
+        Assert.Contains("scene 'makingscene4' played alone: ok, ", output);
+        Assert.Contains("scene 'mainmenu': not played alone, it has no goal of its own", output);
+        Assert.Matches(@"content is good: 8 builds, \d+ scenes opened, \d+ played alone to their goal\.", output);
     }
 
     [Fact]
-    public void Check_fails_on_a_scene_whose_behaviours_write_an_error_when_it_opens()
+    public void Check_fails_on_a_scene_whose_behaviours_write_an_error_when_it_opens_and_does_not_play_it()
     {
         const string bare = """{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby"}]}]}""";
 
-        (int exit, _, string error) = Run("--check", "--content", Content(("scenes/spare.json", bare), ("scenes/fine.json", """{"objects": []}""")));
+        (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/spare.json", bare), ("scenes/passage.json", Passage)));
 
         Assert.Equal(1, exit);
         Assert.Contains("scene 'spare' (in no build): error: hotellobby.Start on 'lobby' threw", error);
-        Assert.Contains("1 of 2 scenes failed to open cleanly.", error);
+        Assert.DoesNotContain("scene 'spare' played alone", error);
+        Assert.Contains("scene 'passage': not played alone, it has no goal of its own", output);
+        Assert.EndsWith("1 of 2 scenes failed to open cleanly, 0 of 0 played alone failed to reach their goal.", error.TrimEnd());
+    }
+
+    /// <summary>
+    /// Scenes that open cleanly and fail only in play: a scene of the game's content with one text in it replaced
+    /// (from the file given, or an object with nothing to do when none is), with what --check says of it.
+    /// </summary>
+    public static TheoryData<string, string?, string, string, string> FailingInPlay => new()
+    {
+        // The finish shows the thank-you picture, which is not there.
+        { "doorscene", "doorscene.json", "\"thankyou\"", "\"thankyou2\"", "the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Scene 'doorscene' has no active object named 'thankyou'." },
+        // The pointer hint the player follows is not there to be found.
+        { "shoppingscript", "making/shoppingscript.json", "{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,", "'Pointer'" },
+        { "empty", null, "", "", "the player is stuck in scene 'empty' at 30.0 s: nothing changed for 30 s of game time." },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingInPlay))]
+    public void Check_plays_each_scene_and_reports_where_one_that_fails_only_in_play_failed(string scene, string? file, string from, string to, string told)
+    {
+        string text = """{"objects": [{"name": "nothing"}]}""";
+        if (file is not null)
+        {
+            string game = File.ReadAllText(Path.Combine(GameContent, "scenes", file));
+            Assert.Contains(from, game, StringComparison.Ordinal);
+            text = game.Replace(from, to, StringComparison.Ordinal);
+        }
+
+        (int exit, string output, string error) = Run("--check", "--content", Content(($"scenes/{scene}.json", text)));
+
+        Assert.Equal(1, exit);
+        Assert.Contains($"scene '{scene}' (in no build): ok", output);
+        string[] lines = error.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith($"scene '{scene}' played alone: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(told, lines[0], StringComparison.Ordinal);
+        Assert.Equal("0 of 1 scene failed to open cleanly, 1 of 1 played alone failed to reach their goal.", lines[1]);
     }
 
     [Fact]
@@ -187,7 +233,43 @@ public sealed class RunnerTests : IDisposable
         { ["--prefs", "{temp}/file/prefs.json"], "Expected --prefs inside a folder, found that '{temp}/file' is a file." },
         { ["--content", ""], "Expected --content to name the content folder, found an empty text." },
         { ["--scene", "nowhere\u001b[2J"], "Expected a scene named one of " },
+        { ["--build", "nowhere"], "Expected a build named one of 'home', 'hospital', 'hotel', " },
+        // One thing to do at a time.
+        { ["--list", "--check"], "Expected at most one of --build, --scene, --list, --check and --tidy, found --list and --check." },
+        { ["--check", "--scene", "hotellobby"], "Expected at most one of --build, --scene, --list, --check and --tidy, found --scene and --check." },
+        { ["--list", "--build", "nosuch"], "Expected at most one of --build, --scene, --list, --check and --tidy, found --build and --list." },
+        { ["--tidy", "{temp}/file", "--build", "hotel"], "Expected at most one of --build, --scene, --list, --check and --tidy, found --build and --tidy." },
+        { ["--build", "hotel", "--scene", "hotellobby"], "Expected at most one of --build, --scene, --list, --check and --tidy, found --build and --scene." },
+        { ["--list", "--check", "--tidy", "{temp}/file"], "Expected at most one of --build, --scene, --list, --check and --tidy, found --list, --check and --tidy." },
+        // What a play is given means nothing to a list, a check or a tidy.
+        { ["--check", "--seed", "3"], "Expected --seed only where a build or a scene is played, found it with --check." },
+        { ["--check", "--prefs", "{temp}/p.json"], "Expected --prefs only where a build or a scene is played, found it with --check." },
+        { ["--list", "--log"], "Expected --log only where a build or a scene is played, found it with --list." },
+        { ["--list", "--fresh"], "Expected --fresh only where a build or a scene is played, found it with --list." },
+        { ["--tidy", "{temp}/file", "--prefs", "{temp}/p.json"], "Expected --prefs only where a build or a scene is played, found it with --tidy." },
+        { ["--content", "{temp}", "--tidy", "{temp}/file"], "Expected --content only where content is read (a play, --list or --check), found it with --tidy, which rewrites the files it names." },
+        { ["--fresh", "--prefs", "{temp}/p.json"], "Expected one of --prefs and --fresh, found both: --fresh reads and writes no preferences file." },
+        // Help and the version say nothing of what else is on the line.
+        { ["--help", "--frob"], "Expected --help alone, found it with '--frob'." },
+        { ["--list", "-h"], "Expected --help alone, found it with '--list'." },
+        { ["--version", "--build", "hotel"], "Expected --version alone, found it with '--build'." },
+        // A scene that only leads on to other scenes of a build.
+        { ["--scene", "mainmenu"], "Expected a scene with a goal of its own, found 'mainmenu', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none: play a build that holds it instead, such as --build home." },
+        { ["--scene", "startup"], "Expected a scene with a goal of its own, found 'startup', " },
+        { ["--scene", "adtest"], "Expected a scene with a goal of its own, found 'adtest', " },
+        { ["--scene", "areaselection"], "Expected a scene with a goal of its own, found 'areaselection', " },
     };
+
+    [Fact]
+    public void The_usage_line_names_every_option()
+    {
+        (_, string help, _) = Run("--help");
+        string[] options = [.. System.Text.RegularExpressions.Regex.Matches(help, @"^\s+(--[a-z]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value)];
+
+        Assert.Contains("--tidy", options);
+        Assert.Contains("--fresh", options);
+        Assert.All(options, o => Assert.Contains(o, Runner.Usage, StringComparison.Ordinal));
+    }
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]
@@ -195,9 +277,10 @@ public sealed class RunnerTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_temp, "file"), "");
         string[] given = [.. args.Select(a => a.Replace("{temp}", _temp, StringComparison.Ordinal))];
-        bool namesContent = given.Contains("--content");
+        // Help and the version stand alone: any content folder given would be what they are found with.
+        bool asIs = given.Any(a => a is "--content" or "--help" or "-h" or "--version");
 
-        (int exit, string output, string error) = Run(namesContent ? given : ["--content", GameContent, .. given]);
+        (int exit, string output, string error) = Run(asIs ? given : ["--content", GameContent, .. given]);
 
         Assert.Equal(2, exit);
         Assert.Empty(output);
@@ -256,5 +339,73 @@ public sealed class RunnerTests : IDisposable
         string problem = Assert.Single(error.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'), l => l.Contains("settings.json", StringComparison.Ordinal));
         Assert.Contains("Expected 'ratingUrl' without control characters, found '\\nforged line \\u001b[2J", problem);
         Assert.DoesNotContain('\u001b', error);
+    }
+
+    [Fact]
+    public void A_second_run_on_one_preferences_file_finds_nothing_left_and_says_so_naming_the_file()
+    {
+        string prefs = Path.Combine(_temp, "prefs.json");
+        string[] args = ["--build", "hotel", "--prefs", prefs, "--content", GameContent];
+        string nothingLeft = $"nothing left to play: every area of build 'hotel' is ticked by the values kept in '{prefs}' (--fresh plays as on a new install).";
+
+        (int firstExit, string first, _) = Run(args);
+        (int exit, string output, string error) = Run(args);
+
+        Assert.Equal(0, firstExit);
+        Assert.DoesNotContain("nothing left", first, StringComparison.Ordinal);
+        Assert.Equal(0, exit);
+        Assert.Empty(error);
+        string[] lines = output.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+        Assert.Equal(nothingLeft, lines[^2]);
+        Assert.StartsWith("done in ", lines[^1], StringComparison.Ordinal);
+        Assert.Contains("flags written: none", lines[^1], StringComparison.Ordinal);
+    }
+
+    /// <summary>Command lines whose output cannot be written, and whether the writer fails as a closed pipe (a reader gone) or as a full disk.</summary>
+    public static TheoryData<string[], bool> UnwritableOutput => new()
+    {
+        { ["--build", "hotel", "--prefs", "{temp}/p.json"], false },
+        { ["--build", "hotel", "--prefs", "{temp}/p.json"], true },
+        { ["--scene", "hotellobby", "--prefs", "{temp}/p.json"], false },
+        { ["--list"], false },
+        { ["--check"], true },
+        { ["--help"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableOutput))]
+    public void Output_that_cannot_be_written_ends_the_run_with_one_line_or_quietly_when_the_reader_left(string[] args, bool closedPipe)
+    {
+        string[] given = [.. args.Select(a => a.Replace("{temp}", _temp, StringComparison.Ordinal))];
+        using var output = new FailingWriter(closedPipe ? new IOException("Broken pipe", 32) : new IOException("No space left on device", 28));
+        using var error = new StringWriter();
+
+        int exit = Runner.Run(given.Contains("--help") ? given : [.. given, "--content", GameContent], output, error);
+
+        Assert.Equal(1, exit);
+        Assert.Equal(1, output.Attempts);
+        Assert.Equal(closedPipe ? "" : "Could not write the output (No space left on device); the run stopped there.\n", error.ToString().ReplaceLineEndings("\n"));
+        // The run stopped at its first line, before any area was cleaned and saved.
+        Assert.False(File.Exists(Path.Combine(_temp, "p.json")));
+    }
+
+    /// <summary>A writer whose every write fails as <c>failure</c> says; it counts the writes tried.</summary>
+    private sealed class FailingWriter(IOException failure) : TextWriter
+    {
+        public int Attempts { get; private set; }
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => Fail();
+
+        public override void Write(string? value) => Fail();
+
+        public override void Write(char[] buffer, int index, int count) => Fail();
+
+        private void Fail()
+        {
+            Attempts++;
+            throw failure;
+        }
     }
 }

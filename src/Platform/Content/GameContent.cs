@@ -174,6 +174,9 @@ public sealed class GameContent
             ? build
             : throw new ArgumentException($"Expected a build named one of {ContentReader.Quoted(_builds.Keys)}, found '{name}'.", nameof(name));
 
+    /// <summary>The build named <paramref name="name"/>, or false when there is none: for a name the user gave.</summary>
+    public bool TryBuild(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameBuild? build) => _builds.TryGetValue(name, out build);
+
     /// <summary>The scene made from scenes/<paramref name="name"/>.json.</summary>
     public SceneSource Scene(string name) =>
         _scenes.TryGetValue(name, out SceneSource? scene)

@@ -1,0 +1,64 @@
+using System.Text;
+
+namespace CleanAndCook.Play;
+
+/// <summary>
+/// A writer that never throws what its writer throws on a write: the first <see cref="IOException"/> (a full disk,
+/// a closed pipe) is kept in <see cref="Failure"/> and every later write is dropped, so that the game's frames, which
+/// print through it, never see the error and the runner can end the run and say so once.
+/// </summary>
+internal sealed class GuardedWriter : TextWriter
+{
+    // EPIPE on Unix; ERROR_BROKEN_PIPE and ERROR_NO_DATA on Windows.
+    private static readonly int[] ClosedPipeResults = [32, unchecked((int)0x8007006D), unchecked((int)0x800700E8)];
+
+    private readonly TextWriter _inner;
+
+    public GuardedWriter(TextWriter inner)
+        : base(inner?.FormatProvider)
+    {
+        ArgumentNullException.ThrowIfNull(inner);
+        _inner = inner;
+        CoreNewLine = inner.NewLine.ToCharArray();
+    }
+
+    public override Encoding Encoding => _inner.Encoding;
+
+    /// <summary>The first write error, or null while every write has gone through.</summary>
+    public IOException? Failure { get; private set; }
+
+    /// <summary>True when a write has failed, and the rest of the run's output is lost.</summary>
+    public bool Failed => Failure is not null;
+
+    /// <summary>True when the write failed because the reader closed its end of a pipe: the reader wants no more, which is no error to report.</summary>
+    public bool ReaderLeft => Failure is not null && ClosedPipeResults.Contains(Failure.HResult);
+
+    public override void Write(char value) => Guard(() => _inner.Write(value));
+
+    public override void Write(string? value) => Guard(() => _inner.Write(value));
+
+    public override void Write(char[] buffer, int index, int count) => Guard(() => _inner.Write(buffer, index, count));
+
+    // One call per line, so that a line is written whole or not at all.
+    public override void WriteLine(string? value) => Guard(() => _inner.WriteLine(value));
+
+    public override void WriteLine() => Guard(_inner.WriteLine);
+
+    public override void Flush() => Guard(_inner.Flush);
+
+    private void Guard(Action write)
+    {
+        if (Failure is not null)
+        {
+            return;
+        }
+        try
+        {
+            write();
+        }
+        catch (IOException e)
+        {
+            Failure = e;
+        }
+    }
+}

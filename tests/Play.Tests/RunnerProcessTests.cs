@@ -1,0 +1,114 @@
+using System.Diagnostics;
+
+namespace CleanAndCook.Play.Tests;
+
+/// <summary>
+/// The runner as a process of its own, where what it writes to is the machine's: a pipe, a full device, the user's
+/// data folder. Linux only: the device and the data folder's variable are Linux's.
+/// </summary>
+public sealed class RunnerProcessTests : IDisposable
+{
+    private readonly string _temp = Path.Combine(Path.GetTempPath(), "cleanandcook-tests-" + Guid.NewGuid().ToString("N"));
+
+    public RunnerProcessTests() => Directory.CreateDirectory(_temp);
+
+    public void Dispose() => Directory.Delete(_temp, recursive: true);
+
+    private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "CleanAndCook.Play.dll");
+
+    private static readonly string Dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+
+    private ProcessStartInfo Start(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        // Never the real user's preferences.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(_temp, "data");
+        start.Environment["HOME"] = Path.Combine(_temp, "home");
+        return start;
+    }
+
+    private static async Task<(int Exit, string Output, string Error)> Finish(ProcessStartInfo start)
+    {
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        await Ended(process);
+        return (process.ExitCode, await output, await error);
+    }
+
+    private static async Task Ended(Process process)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(limit.Token);
+    }
+
+    [Fact]
+    public async Task A_reader_that_closes_the_pipe_ends_the_run_without_a_word()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        // Far more than a pipe holds, so that writes are still to come when the reader goes.
+        using Process process = Process.Start(Start(Dotnet, Program, "--build", "home", "--fresh", "--log"))!;
+        Task<string> error = process.StandardError.ReadToEndAsync();
+
+        Assert.StartsWith("playing build 'home'", await process.StandardOutput.ReadLineAsync(), StringComparison.Ordinal);
+        process.StandardOutput.Close();
+
+        await Ended(process);
+        Assert.Equal("", await error);
+        Assert.Equal(1, process.ExitCode);
+    }
+
+    [Fact]
+    public async Task Output_to_a_full_device_ends_the_run_with_one_line()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        (int exit, _, string error) = await Finish(Start("/bin/sh", "-c", "exec \"$0\" \"$@\" > /dev/full", Dotnet, Program, "--build", "home", "--fresh"));
+
+        Assert.Equal(1, exit);
+        Assert.Equal("Could not write the output (No space left on device); the run stopped there.\n", error);
+    }
+
+    [Fact]
+    public async Task Fresh_plays_as_on_a_new_install_and_leaves_the_preferences_file_and_its_folder_as_they_were()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string folder = Path.Combine(_temp, "data", "CleanAndCook");
+        string prefs = Path.Combine(folder, "prefs.json");
+        Assert.Equal(0, Runner.Run(["--build", "hotel", "--prefs", prefs], TextWriter.Null, TextWriter.Null));
+        byte[] bytes = File.ReadAllBytes(prefs);
+        string[] entries = Directory.GetFileSystemEntries(folder);
+        DateTime[] written = [.. entries.Select(File.GetLastWriteTimeUtc)];
+        DateTime folderWritten = Directory.GetLastWriteTimeUtc(folder);
+
+        (int exit, string output, string error) = await Finish(Start(Dotnet, Program, "--build", "hotel", "--fresh"));
+
+        Assert.Equal(0, exit);
+        Assert.Empty(error);
+        Assert.Contains("preferences: none (--fresh: as on a new install, nothing is read or written)", output, StringComparison.Ordinal);
+        Assert.Contains("  scene 2 'hotelbedroom': ", output, StringComparison.Ordinal);
+        Assert.Contains("  scene 6 'hotelrecption': ", output, StringComparison.Ordinal);
+        Assert.Equal(entries, Directory.GetFileSystemEntries(folder));
+        Assert.Equal(written, entries.Select(File.GetLastWriteTimeUtc));
+        Assert.Equal(folderWritten, Directory.GetLastWriteTimeUtc(folder));
+        Assert.Equal(bytes, File.ReadAllBytes(prefs));
+
+        // The same run without --fresh reads that very file, and finds nothing left.
+        (int again, string told, _) = await Finish(Start(Dotnet, Program, "--build", "hotel"));
+        Assert.Equal(0, again);
+        Assert.Contains($"nothing left to play: every area of build 'hotel' is ticked by the values kept in '{prefs}'", told, StringComparison.Ordinal);
+    }
+}
