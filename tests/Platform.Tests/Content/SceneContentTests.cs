@@ -15,7 +15,7 @@ public class SceneContentTests
           "camera": {"position": [1, 2, -10], "size": 4},
           "templates": {
             "shape": {"mesh": {"order": 3}, "box": {"size": [2, 1, 1]},
-                      "button": {"target": "control", "operation": "press"},
+                      "button": {"target": "control", "operation": "Press"},
                       "children": [{"name": "glow", "sprite": {"picture": "ui/thankyou", "enabled": false}}]}
           },
           "objects": [
@@ -77,7 +77,7 @@ public class SceneContentTests
         {
             TkButton tk = button.Get<TkButton>();
             Assert.Same(control, tk.Target);
-            Assert.Equal("press", tk.Operation);
+            Assert.Equal("Press", tk.Operation);
             Assert.Equal(number, tk.Itemno);
             Assert.Equal(3, button.Get<MeshRenderer>().SortingOrder);
             Assert.Equal(new Vector3(2, 1, 1), button.Get<BoxCollider>().Size);
