@@ -12,7 +12,8 @@ namespace CleanAndCook.Platform.Content;
 
 /// <summary>
 /// Checks one scene file and turns it into a <see cref="ScenePlan"/>: templates are merged in, repeats expanded,
-/// then objects and components checked, then behaviours and every reference (which may point anywhere in the tree).
+/// then objects and components checked, then behaviours and every reference (which may point anywhere in the tree),
+/// and every button's operation against the behaviours of its target.
 /// </summary>
 internal sealed class SceneCompiler
 {
@@ -197,9 +198,7 @@ internal sealed class SceneCompiler
         {
             return own;
         }
-        ContentNode template = ResolveTemplates(body, [.. chain, name], depth, at);
-        _reader.ObjectPath = at;
-        return Merge(template, own, at);
+        return Merge(ResolveTemplates(body, [.. chain, name], depth, at), own, at);
     }
 
     private ContentNode ResolveChildren(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)

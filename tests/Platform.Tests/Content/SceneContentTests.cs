@@ -212,6 +212,21 @@ public class SceneContentTests
         Assert.True(host.Collections.Get("germs").Contains("dirt"));
     }
 
+    [Theory]
+    [InlineData("""{"scenes": ["test"]}""", false)]
+    [InlineData("""{"chain": false, "scenes": ["test"]}""", false)]
+    [InlineData("""{"chain": true, "scenes": ["test"]}""", true)]
+    public void A_build_is_played_as_a_chain_when_its_file_says_so(string build, bool chain)
+    {
+        Dictionary<string, string> files = ContentFiles.With(Scene);
+        files["builds/making-test.json"] = build;
+
+        GameContent content = ContentFiles.Load(files);
+
+        Assert.Equal(chain, content.Build("making-test").IsChain);
+        Assert.False(content.OneSceneBuild("test").IsChain);
+    }
+
     [Fact]
     public void Unknown_build_and_scene_names_are_refused_with_the_names_there_are()
     {
