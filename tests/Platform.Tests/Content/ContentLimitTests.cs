@@ -255,6 +255,19 @@ public sealed class ContentLimitTests : IDisposable
         Assert.All(e.Message.Split('\n'), line => Assert.True(line.Length < 300, $"{fault}: a line of {line.Length} characters"));
     }
 
+    [Fact]
+    public void A_file_of_more_problems_than_can_be_read_lists_the_first_and_says_there_are_more()
+    {
+        string keys = string.Join(", ", Enumerable.Range(0, 150).Select(k => $"\"k{k}\": 0"));
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load($$"""{"objects": [{"name": "a", {{keys}}}]}"""));
+
+        Assert.Equal(ProblemList.MaxPerFile + 1, e.Problems.Count);
+        Assert.EndsWith("found 'k99'.", e.Problems[^2].Message, StringComparison.Ordinal);
+        Assert.Equal(("scenes/test.json", 0, "Expected at most 100 problems listed for one file, found more; mend these and load again to see the rest."),
+            (e.Problems[^1].File, e.Problems[^1].Line, e.Problems[^1].Message));
+    }
+
     /// <summary>Scene files on disk that cannot be read as text: the loader reports them, and never waits on a pipe.</summary>
     public static TheoryData<string, string> BadSceneFiles => new()
     {
