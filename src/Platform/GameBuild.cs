@@ -5,7 +5,7 @@ namespace CleanAndCook.Platform;
 /// <summary>The scene list of a build, opened by number, and the screen it is played on.</summary>
 public sealed class GameBuild
 {
-    public GameBuild(string name, IReadOnlyList<SceneSource> scenes, int screenWidth = 1280, int screenHeight = 720)
+    public GameBuild(string name, IReadOnlyList<SceneSource> scenes, int screenWidth = 1280, int screenHeight = 720, bool isChain = false)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         if (scenes.Count == 0)
@@ -20,6 +20,7 @@ public sealed class GameBuild
         Scenes = scenes;
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
+        IsChain = isChain;
     }
 
     public string Name { get; }
@@ -29,6 +30,12 @@ public sealed class GameBuild
     public int ScreenWidth { get; }
 
     public int ScreenHeight { get; }
+
+    /// <summary>
+    /// True when the build is played as a chain of scenes, each opening the next, until one opens a scene already
+    /// played; false when it is a round of areas chosen from a selection.
+    /// </summary>
+    public bool IsChain { get; }
 
     /// <summary>A build of one scene, for playing or testing it alone.</summary>
     public static GameBuild OneScene(SceneSource scene, int screenWidth = 1280, int screenHeight = 720) =>

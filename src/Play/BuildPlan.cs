@@ -3,8 +3,8 @@ using CleanAndCook.Platform;
 namespace CleanAndCook.Play;
 
 /// <summary>
-/// How a build is played: a making build as a chain of scenes, any other as a round of its areas, and a scene alone
-/// until it is done. The round must watch the run before it is played.
+/// How a build is played: a build whose file says it is a chain as a chain of scenes, any other as a round of its
+/// areas, and a scene alone until it is done. The round must watch the run before it is played.
 /// </summary>
 public sealed record BuildPlan(bool IsChain, AreaRound Round, SceneMoves Moves, RunGoal Goal)
 {
@@ -12,7 +12,7 @@ public sealed record BuildPlan(bool IsChain, AreaRound Round, SceneMoves Moves, 
     {
         ArgumentNullException.ThrowIfNull(build);
         var round = new AreaRound();
-        bool chain = !oneScene && MakingChain.IsMakingBuild(build);
+        bool chain = !oneScene && build.IsChain;
         return new BuildPlan(chain, round,
             chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round),
             chain ? MakingChain.Closed : RunGoals.For(oneScene, round));

@@ -1,4 +1,6 @@
+using System.Text;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Services;
 
 namespace CleanAndCook.Play;
 
@@ -16,15 +18,16 @@ public static class ContentTidy
         {
             if (!File.Exists(file))
             {
-                error.WriteLine($"Expected a content file at '{file}', found none.");
+                error.WriteLine($"Expected a content file at '{PrintableText.Escape(file)}', found none.");
                 bad++;
                 continue;
             }
-            string text = File.ReadAllText(file);
+            byte[] bytes;
             string laidOut;
             try
             {
-                laidOut = ContentLayout.Canonical(file, text);
+                bytes = ContentLayout.Read(file, file);
+                laidOut = ContentLayout.Canonical(file, bytes);
             }
             catch (SceneDataException e)
             {
@@ -32,13 +35,23 @@ public static class ContentTidy
                 bad++;
                 continue;
             }
-            if (laidOut == text)
+            byte[] written = Encoding.UTF8.GetBytes(laidOut);
+            if (written.AsSpan().SequenceEqual(bytes))
             {
-                output.WriteLine($"{file}: already laid out");
+                output.WriteLine($"{PrintableText.Escape(file)}: already laid out");
                 continue;
             }
-            File.WriteAllText(file, laidOut);
-            output.WriteLine($"{file}: laid out");
+            try
+            {
+                File.WriteAllBytes(file, written);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine(PrintableText.Escape($"{file}: Expected a file that can be written, found an error: {e.Message}"));
+                bad++;
+                continue;
+            }
+            output.WriteLine($"{PrintableText.Escape(file)}: laid out");
         }
         return bad == 0 ? 0 : 1;
     }

@@ -5,16 +5,11 @@ namespace CleanAndCook.Play;
 
 /// <summary>
 /// A making build played as a chain: from the main menu, the next button of every scene once it shows, until a next
-/// button leads back to a scene already opened in this run. Builds whose names start with "making" are chains.
+/// button leads back to a scene already opened in this run. A build is a chain when its file says so
+/// (<see cref="GameBuild.IsChain"/>).
 /// </summary>
 public static class MakingChain
 {
-    public static bool IsMakingBuild(GameBuild build)
-    {
-        ArgumentNullException.ThrowIfNull(build);
-        return build.Name.StartsWith("making", StringComparison.Ordinal);
-    }
-
     /// <summary>The chain's move: the next button of any scene but the menu, once it can be pressed.</summary>
     public static SceneMoves AddMoves(SceneMoves moves)
     {

@@ -68,7 +68,7 @@ public class ScriptedPlayerTests
         const string scene = """
             {"objects": [
               {"name": "control"},
-              {"name": "BUTTON3", "mesh": {}, "box": {}, "button": {"target": "control", "operation": "nothing"}}
+              {"name": "BUTTON3", "mesh": {}, "box": {}, "button": {"target": "control", "operation": ""}}
             ]}
             """;
         (GameHost host, ScriptedPlayer player, List<string> moves) = Start(scene);
@@ -111,9 +111,9 @@ public class ScriptedPlayerTests
     {
         const string scene = """
             {"objects": [
-              {"name": "control"},
-              {"name": "BUTTON1", "position": [-3, 0, 0], "mesh": {}, "box": {}, "button": {"target": "control", "operation": "one"}},
-              {"name": "menu", "position": [3, 0, 0], "mesh": {}, "box": {}, "button": {"target": "control", "operation": "two"}}
+              {"name": "control", "behaviours": [{"class": "Flagger"}]},
+              {"name": "BUTTON1", "position": [-3, 0, 0], "mesh": {}, "box": {}, "button": {"target": "control", "operation": "done"}},
+              {"name": "menu", "position": [3, 0, 0], "mesh": {}, "box": {}, "button": {"target": "control", "operation": "done"}}
             ]}
             """;
         GameHost host = FixtureScene.Open(scene);
@@ -126,7 +126,7 @@ public class ScriptedPlayerTests
             player.PlayUntil(() => moves.Count == 1, maxSeconds: 10);
 
             Assert.Equal(["pressed 'menu', which changed nothing"], moves);
-            Assert.Contains("SendMessage two has no receiver on 'control'!", host.Console.Lines);
+            Assert.Equal(1, host.Preferences.GetInt("fixture"));
         }
     }
 }

@@ -42,6 +42,44 @@ public sealed class TidyTests : IDisposable
         Assert.Contains($"Expected a content file at '{missing}', found none.", error, StringComparison.Ordinal);
     }
 
+    /// <summary>Files that are not content as the loader reads it: each reported as --check reports it, and left as it was.</summary>
+    [Theory]
+    [InlineData("a merge marker after the value", ":4: Expected nothing after the file's value, which ends on line 3, found more.")]
+    [InlineData("a byte that is not UTF-8", ":2: Expected UTF-8 text, found the byte 0xE9 (byte 16 of the line)")]
+    [InlineData("a named pipe", ": Expected a regular file that can be read, found that it is a named pipe, not a file.")]
+    public async Task Tidy_reports_a_file_it_cannot_read_as_content_and_leaves_it(string what, string problem)
+    {
+        string path = Path.Combine(_temp, "bad.json");
+        byte[] bytes = what switch
+        {
+            "a merge marker after the value" => "{\n  \"objects\": []\n}\n<<<<<<< HEAD\n"u8.ToArray(),
+            "a byte that is not UTF-8" => [.. "{\"objects\": [\n  {\"name\": \"caf"u8, 0xE9, .. "\"}]}\n"u8],
+            _ => [],
+        };
+        if (what == "a named pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            File.WriteAllBytes(path, bytes);
+        }
+
+        Task<(int, string, string)> tidy = Task.Run(() => Run("--tidy", path));
+        Assert.Same(tidy, await Task.WhenAny(tidy, Task.Delay(TimeSpan.FromSeconds(30))));
+        (int exit, string output, string error) = await tidy;
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.Contains(path + problem, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        if (what != "a named pipe")
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+        }
+    }
+
     [Fact]
     public void Tidy_of_files_already_in_the_layout_succeeds_and_changes_nothing()
     {

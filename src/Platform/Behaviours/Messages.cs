@@ -39,6 +39,10 @@ internal static class Messages
         }
     }
 
+    /// <summary>True when a behaviour of type <paramref name="type"/> has an operation that a message of that name runs.</summary>
+    public static bool Answers(Type type, string operation) =>
+        Cache.GetOrAdd((type, operation), static key => Lookup(key.Item1, key.Item2)).Length > 0;
+
     /// <summary>Runs the operation on one behaviour; false when it has none of that name.</summary>
     public static bool Deliver(Behaviour receiver, string operation, bool hasArgument, object? argument)
     {

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace CleanAndCook.Platform.Content;
 
@@ -12,17 +14,50 @@ internal static class ContentJson
         AllowTrailingCommas = true,
     };
 
-    /// <summary>The file's root value, or null (with a problem added) when the text is not JSON.</summary>
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The root value of a file given as text, or null (with a problem added), as <see cref="Parse(string, byte[], ProblemList)"/>.</summary>
     public static ContentNode? Parse(string file, string text, ProblemList problems)
     {
-        if (string.IsNullOrWhiteSpace(text))
+        byte[] bytes;
+        try
+        {
+            bytes = StrictUtf8.GetBytes(text);
+        }
+        catch (EncoderFallbackException e)
+        {
+            int line = 1 + text.AsSpan(0, Math.Clamp(e.Index, 0, text.Length)).Count('\n');
+            problems.Add(file, line, $"Expected a text of whole characters, found half of one (U+{(int)e.CharUnknown:X4}) on its own.");
+            return null;
+        }
+        return Parse(file, bytes, problems);
+    }
+
+    /// <summary>
+    /// The file's root value, or null (with a problem added) when the bytes are not UTF-8, not JSON, or hold anything
+    /// after the root value.
+    /// </summary>
+    public static ContentNode? Parse(string file, byte[] bytes, ProblemList problems)
+    {
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+        int[] lineStarts = LineStarts(text);
+        if (FirstInvalidUtf8(text) is int bad)
+        {
+            int line = LineOf(lineStarts, bad);
+            problems.Add(file, line, $"Expected UTF-8 text, found the byte 0x{text[bad]:X2} (byte {bad - lineStarts[line - 1] + 1} of the line), which does not belong to a UTF-8 character.");
+            return null;
+        }
+        if (text.IndexOfAnyExcept(" \t\r\n"u8) < 0)
         {
             problems.Add(file, 1, "Expected a JSON value, found an empty file.");
             return null;
         }
-        byte[] bytes = Encoding.UTF8.GetBytes(text);
-        int[] lineStarts = LineStarts(bytes);
-        var reader = new Utf8JsonReader(bytes, Options);
+        var reader = new Utf8JsonReader(text, Options);
+        ContentNode root;
         try
         {
             if (!reader.Read())
@@ -30,7 +65,7 @@ internal static class ContentJson
                 problems.Add(file, 1, "Expected a JSON value, found only comments.");
                 return null;
             }
-            return ReadValue(ref reader, "$", file, lineStarts, problems);
+            root = ReadValue(ref reader, ContentPath.Root, file, lineStarts, problems);
         }
         catch (JsonException e)
         {
@@ -38,9 +73,21 @@ internal static class ContentJson
             problems.Add(file, line, $"Expected well-formed JSON, found an error: {FirstSentence(e.Message)}");
             return null;
         }
+        int end = LineOf(lineStarts, reader.TokenStartIndex);
+        try
+        {
+            // Only comments and white space may follow; a second value (a merge marker, a pasted copy) is refused.
+            _ = reader.Read();
+        }
+        catch (JsonException e)
+        {
+            problems.Add(file, (int)(e.LineNumber ?? 0) + 1, $"Expected nothing after the file's value, which ends on line {end}, found more.");
+            return null;
+        }
+        return root;
     }
 
-    private static ContentNode ReadValue(ref Utf8JsonReader reader, string path, string file, int[] lineStarts, ProblemList problems)
+    private static ContentNode ReadValue(ref Utf8JsonReader reader, ContentPath path, string file, int[] lineStarts, ProblemList problems)
     {
         int line = LineOf(lineStarts, reader.TokenStartIndex);
         switch (reader.TokenType)
@@ -51,13 +98,13 @@ internal static class ContentJson
                     var seen = new HashSet<string>(StringComparer.Ordinal);
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                     {
-                        string name = reader.GetString()!;
                         int nameLine = LineOf(lineStarts, reader.TokenStartIndex);
+                        string name = Text(ref reader, file, nameLine, problems);
                         reader.Read();
-                        ContentNode value = ReadValue(ref reader, path + "." + name, file, lineStarts, problems);
+                        ContentNode value = ReadValue(ref reader, path.Key(name), file, lineStarts, problems);
                         if (!seen.Add(name))
                         {
-                            problems.Add(file, nameLine, $"Expected each key once in an object, found '{name}' again at {path}.");
+                            problems.Add(file, nameLine, $"Expected each key once in an object, found '{ContentReader.Piece(name)}' again at {path}.");
                             continue;
                         }
                         properties.Add(new(name, value));
@@ -69,12 +116,12 @@ internal static class ContentJson
                     var items = new List<ContentNode>();
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                     {
-                        items.Add(ReadValue(ref reader, $"{path}[{items.Count}]", file, lineStarts, problems));
+                        items.Add(ReadValue(ref reader, path.Index(items.Count), file, lineStarts, problems));
                     }
                     return ContentNode.Array(items, path, line);
                 }
             case JsonTokenType.String:
-                return ContentNode.Scalar(ContentNodeKind.String, reader.GetString()!, path, line);
+                return ContentNode.Scalar(ContentNodeKind.String, Text(ref reader, file, line, problems), path, line);
             case JsonTokenType.Number:
                 return ContentNode.Scalar(ContentNodeKind.Number, Encoding.UTF8.GetString(reader.ValueSpan), path, line);
             case JsonTokenType.True:
@@ -86,15 +133,49 @@ internal static class ContentJson
         }
     }
 
-    private static int[] LineStarts(byte[] bytes)
+    /// <summary>A key or text; one whose escapes make half a character ("\ud800") is a problem, and reads as written.</summary>
+    private static string Text(ref Utf8JsonReader reader, string file, int line, ProblemList problems)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            string written = Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan);
+            problems.Add(file, line, $"Expected a text whose escapes make whole characters, found '{ContentReader.Piece(written)}', which escapes half of one.");
+            return written;
+        }
+    }
+
+    /// <summary>Where the first byte that is not part of a UTF-8 character is, or null when there is none.</summary>
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        if (Utf8.IsValid(text))
+        {
+            return null;
+        }
+        Span<char> buffer = stackalloc char[1024];
+        int at = 0;
+        while (true)
+        {
+            OperationStatus status = Utf8.ToUtf16(text[at..], buffer, out int read, out _, replaceInvalidSequences: false);
+            at += read;
+            if (status != OperationStatus.DestinationTooSmall)
+            {
+                return status == OperationStatus.Done ? null : at;
+            }
+        }
+    }
+
+    private static int[] LineStarts(ReadOnlySpan<byte> bytes)
     {
         var starts = new List<int> { 0 };
-        for (int i = 0; i < bytes.Length; i++)
+        for (int i = bytes.IndexOf((byte)'\n'); i >= 0;)
         {
-            if (bytes[i] == (byte)'\n')
-            {
-                starts.Add(i + 1);
-            }
+            starts.Add(i + 1);
+            int next = bytes[(i + 1)..].IndexOf((byte)'\n');
+            i = next < 0 ? -1 : i + 1 + next;
         }
         return [.. starts];
     }

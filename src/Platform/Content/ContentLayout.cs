@@ -39,12 +39,43 @@ public static class ContentLayout
         var problems = new ProblemList();
         ContentNode? root = ContentJson.Parse(file, text, problems);
         problems.ThrowIfAny();
-        if (FirstCommentLine(text) is int line)
+        return Canonical(file, root!, Encoding.UTF8.GetBytes(text), problems);
+    }
+
+    /// <summary>The file's bytes in the canonical layout, as <see cref="Canonical(string, string)"/>; bytes that are not UTF-8 are refused too.</summary>
+    public static string Canonical(string file, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(bytes);
+        var problems = new ProblemList();
+        ContentNode? root = ContentJson.Parse(file, bytes, problems);
+        problems.ThrowIfAny();
+        return Canonical(file, root!, bytes, problems);
+    }
+
+    /// <summary>
+    /// The bytes of the content file at <paramref name="path"/>, read as the loader reads one (named
+    /// <paramref name="file"/> in problems); throws <see cref="SceneDataException"/> when it is not a regular file,
+    /// is over <see cref="GameContent.MaxFileBytes"/> or cannot be read.
+    /// </summary>
+    public static byte[] Read(string path, string file)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(file);
+        var problems = new ProblemList();
+        byte[]? bytes = ContentFile.Read(path, file, problems);
+        problems.ThrowIfAny();
+        return bytes!;
+    }
+
+    private static string Canonical(string file, ContentNode root, byte[] bytes, ProblemList problems)
+    {
+        if (FirstCommentLine(bytes) is int line)
         {
             problems.Add(file, line, "Expected no comments in a file to lay out, found one; the layout would drop it.");
             problems.ThrowIfAny();
         }
-        return Write(root!);
+        return Write(root);
     }
 
     /// <summary>The value written in the canonical layout, ending in one newline.</summary>
@@ -245,15 +276,16 @@ public static class ContentLayout
         return text.Append('"').ToString();
     }
 
-    private static int? FirstCommentLine(string text)
+    // Called only on bytes that parsed, so the reader meets no error here.
+    private static int? FirstCommentLine(byte[] bytes)
     {
-        byte[] bytes = Encoding.UTF8.GetBytes(text);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow, AllowTrailingCommas = true });
+        ReadOnlySpan<byte> text = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow, AllowTrailingCommas = true });
         while (reader.Read())
         {
             if (reader.TokenType == JsonTokenType.Comment)
             {
-                return 1 + bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n');
+                return 1 + text[..(int)reader.TokenStartIndex].Count((byte)'\n');
             }
         }
         return null;

@@ -96,7 +96,7 @@ internal sealed class FieldBinder
             }
             if (_pictures.Load(path) is not { } picture)
             {
-                _reader.Problem(node, $"Expected {what} to be a picture listed in pictures.json, found '{path}'.");
+                _reader.Problem(node, $"Expected {what} to be a picture listed in pictures.json, found '{ContentReader.Piece(path)}'.");
                 return null;
             }
             return new ConstantValue(picture);
@@ -110,7 +110,7 @@ internal sealed class FieldBinder
             }
             if (!Enum.GetNames(type).Contains(name, StringComparer.Ordinal))
             {
-                _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{name}'.");
+                _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{ContentReader.Piece(name)}'.");
                 return null;
             }
             return new ConstantValue(Enum.Parse(type, name));

@@ -24,7 +24,7 @@ public sealed class GameContent
     /// <summary>The largest content file read, in bytes; a scene file is a few dozen kilobytes.</summary>
     public const int MaxFileBytes = 4 << 20;
 
-    private static readonly string[] BuildKeys = ["screen", "scenes"];
+    private static readonly string[] BuildKeys = ["screen", "scenes", "chain"];
     private static readonly string[] SettingsKeys =
         ["adApplicationId", "bannerUnitId", "interstitialUnitId", "rewardedUnitId", "privacyPolicyUrl", "ratingUrl"];
 
@@ -62,65 +62,52 @@ public sealed class GameContent
             throw new SceneDataException([new ContentProblem(folder, 0, "", null, $"Expected a content folder at '{Path.GetFullPath(folder)}', found none.")]);
         }
         var problems = new ProblemList();
-        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        var files = new SortedDictionary<string, ContentNode?>(StringComparer.Ordinal);
         try
         {
             foreach (string path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
             {
                 string file = Path.GetRelativePath(folder, path).Replace('\\', '/');
-                if (ReadFile(path, file, problems) is string text)
-                {
-                    files[file] = text;
-                }
+                files[file] = ContentFile.Read(path, file, problems) is byte[] bytes ? ContentJson.Parse(file, bytes, problems) : null;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems.Add(".", 0, $"Expected a content folder whose folders can all be read, found an error: {e.Message}");
         }
-        return FromFiles(files, behaviourTypes, Path.GetFullPath(folder), problems);
+        return FromParsed(files, behaviourTypes, Path.GetFullPath(folder), problems);
     }
 
     /// <summary>Checks content given as texts by path inside a content folder ("scenes/hotellobby.json"), as <see cref="Load"/> does.</summary>
-    public static GameContent FromFiles(IReadOnlyDictionary<string, string> files, IEnumerable<Type> behaviourTypes) =>
-        FromFiles(files, behaviourTypes, null, new ProblemList());
-
-    /// <summary>The file's text, or null with a problem: a pipe or device is never opened, a file over the size limit never read.</summary>
-    private static string? ReadFile(string path, string file, ProblemList problems)
-    {
-        PathStatus status = FileProbe.Of(path);
-        if (status.Kind != PathKind.File)
-        {
-            problems.Add(file, 0, $"Expected a regular file that can be read, found that {status.Problem ?? "it is gone"}.");
-            return null;
-        }
-        if (status.Size > MaxFileBytes)
-        {
-            problems.Add(file, 0, $"Expected a content file of at most {MaxFileBytes} bytes, found {status.Size}.");
-            return null;
-        }
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(file, 0, $"Expected a file that can be read, found an error: {e.Message}");
-            return null;
-        }
-    }
-
-    private static GameContent FromFiles(IReadOnlyDictionary<string, string> files, IEnumerable<Type> behaviourTypes, string? folder, ProblemList problems)
+    public static GameContent FromFiles(IReadOnlyDictionary<string, string> files, IEnumerable<Type> behaviourTypes)
     {
         ArgumentNullException.ThrowIfNull(files);
+        var problems = new ProblemList();
+        var parsed = new SortedDictionary<string, ContentNode?>(StringComparer.Ordinal);
+        foreach ((string path, string text) in files)
+        {
+            parsed[path] = ContentJson.Parse(path, text, problems);
+        }
+        return FromParsed(parsed, behaviourTypes, null, problems);
+    }
+
+    // files: every content file by path, null for one that could not be read or parsed (its problem is already added).
+    private static GameContent FromParsed(SortedDictionary<string, ContentNode?> files, IEnumerable<Type> behaviourTypes, string? folder, ProblemList problems)
+    {
         ArgumentNullException.ThrowIfNull(behaviourTypes);
         var content = new GameContent { Folder = folder };
         var parsed = new SortedDictionary<string, ContentNode>(StringComparer.Ordinal);
-        foreach ((string path, string text) in files.OrderBy(f => f.Key, StringComparer.Ordinal))
+        // A scene file that is there but cannot be read: a build naming it says only that, its own problem says why.
+        var unreadableScenes = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach ((string path, ContentNode? root) in files)
         {
-            if (ContentJson.Parse(path, text, problems) is { } root)
+            if (root is not null)
             {
                 parsed[path] = root;
+            }
+            else if (path.StartsWith("scenes/", StringComparison.Ordinal))
+            {
+                unreadableScenes.TryAdd(Path.GetFileNameWithoutExtension(path), path);
             }
         }
         var sceneFiles = new SortedDictionary<string, (string File, ContentNode Root)>(StringComparer.Ordinal);
@@ -132,7 +119,7 @@ public sealed class GameContent
             {
                 if (!sceneFiles.TryAdd(name, (path, root)))
                 {
-                    problems.Add(path, 0, $"Expected one scene file named '{name}.json', found another at '{sceneFiles[name].File}'.");
+                    problems.Add(path, 0, $"Expected one scene file named '{ContentReader.Piece(name)}.json', found another at '{ContentReader.Piece(sceneFiles[name].File)}'.");
                 }
             }
             else if (path.StartsWith("builds/", StringComparison.Ordinal) && !path[7..].Contains('/', StringComparison.Ordinal))
@@ -159,7 +146,7 @@ public sealed class GameContent
         }
         foreach ((string name, string file, ContentNode root) in buildFiles)
         {
-            if (content.ReadBuild(name, file, root, problems) is { } build)
+            if (content.ReadBuild(name, file, root, unreadableScenes, problems) is { } build)
             {
                 content._builds[name] = build;
             }
@@ -172,7 +159,7 @@ public sealed class GameContent
     public GameBuild Build(string name) =>
         _builds.TryGetValue(name, out GameBuild? build)
             ? build
-            : throw new ArgumentException($"Expected a build named one of {ContentReader.Quoted(_builds.Keys)}, found '{name}'.", nameof(name));
+            : throw new ArgumentException($"Expected a build named one of {ContentReader.Quoted(_builds.Keys)}, found '{ContentReader.Piece(name)}'.", nameof(name));
 
     /// <summary>The build named <paramref name="name"/>, or false when there is none: for a name the user gave.</summary>
     public bool TryBuild(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameBuild? build) => _builds.TryGetValue(name, out build);
@@ -181,7 +168,7 @@ public sealed class GameContent
     public SceneSource Scene(string name) =>
         _scenes.TryGetValue(name, out SceneSource? scene)
             ? scene
-            : throw new ArgumentException($"Expected a scene named one of {ContentReader.Quoted(_scenes.Keys)}, found '{name}'.", nameof(name));
+            : throw new ArgumentException($"Expected a scene named one of {ContentReader.Quoted(_scenes.Keys)}, found '{ContentReader.Piece(name)}'.", nameof(name));
 
     /// <summary>A build of the one scene <paramref name="name"/>, on the screen of the first build (by name) that lists it, else 1280 by 720.</summary>
     public GameBuild OneSceneBuild(string name)
@@ -204,7 +191,7 @@ public sealed class GameContent
             Settings = Settings,
         };
 
-    private GameBuild? ReadBuild(string name, string file, ContentNode root, ProblemList problems)
+    private GameBuild? ReadBuild(string name, string file, ContentNode root, Dictionary<string, string> unreadableScenes, ProblemList problems)
     {
         var reader = new ContentReader(file, problems);
         if (!reader.IsObject(root, "a build"))
@@ -232,6 +219,7 @@ public sealed class GameContent
                 }
             }
         }
+        bool chain = root["chain"] is { } chainNode && reader.Bool(chainNode, "'chain' (whether the build is played as a chain of scenes)") == true;
         var scenes = new List<SceneSource>();
         if (root["scenes"] is not { } list)
         {
@@ -252,16 +240,20 @@ public sealed class GameContent
             {
                 scenes.Add(scene);
             }
+            else if (unreadableScenes.TryGetValue(sceneName, out string? sceneFile))
+            {
+                reader.Problem(item, $"Expected a scene that can be read, found '{ContentReader.Piece(sceneName)}', whose file '{ContentReader.Piece(sceneFile)}' could not be read (its own problem says why).");
+            }
             else
             {
-                reader.Problem(item, $"Expected the name of a file in scenes/, found '{sceneName}', for which there is no '{sceneName}.json'.");
+                reader.Problem(item, $"Expected the name of a file in scenes/, found '{ContentReader.Piece(sceneName)}', for which there is no '{ContentReader.Piece(sceneName)}.json'.");
             }
         }
         if (list.Items.Count == 0)
         {
             reader.Problem(list, "Expected at least one scene in 'scenes', found none.");
         }
-        return scenes.Count == list.Items.Count && scenes.Count > 0 ? new GameBuild(name, scenes, width, height) : null;
+        return scenes.Count == list.Items.Count && scenes.Count > 0 ? new GameBuild(name, scenes, width, height, chain) : null;
     }
 
     private static GameSettings ReadSettings(ContentNode? root, ProblemList problems)
@@ -288,13 +280,13 @@ public sealed class GameContent
             // The runner prints these; a line break or escape sequence in one could forge its output.
             if (PrintableText.HasControl(value))
             {
-                reader.Problem(node, $"Expected '{key}' without control characters, found '{value}'.");
+                reader.Problem(node, $"Expected '{key}' without control characters, found '{ContentReader.Piece(value)}'.");
                 continue;
             }
             if (key.EndsWith("Url", StringComparison.Ordinal) &&
                 !(Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)))
             {
-                reader.Problem(node, $"Expected '{key}' as an absolute http or https address, found '{value}'.");
+                reader.Problem(node, $"Expected '{key}' as an absolute http or https address, found '{ContentReader.Piece(value)}'.");
                 continue;
             }
             values[key] = value;
@@ -338,11 +330,11 @@ public sealed class GameContent
         foreach ((string name, ContentNode list) in root.Properties)
         {
             var sprites = new List<string>();
-            if (reader.IsArray(list, $"the sprites of collection '{name}'"))
+            if (reader.IsArray(list, $"the sprites of collection '{ContentReader.Piece(name)}'"))
             {
                 foreach (ContentNode item in list.Items)
                 {
-                    if (reader.String(item, $"a sprite name of collection '{name}'") is string sprite)
+                    if (reader.String(item, $"a sprite name of collection '{ContentReader.Piece(name)}'") is string sprite)
                     {
                         sprites.Add(sprite);
                     }

@@ -3,28 +3,67 @@ namespace CleanAndCook.Platform.Content;
 /// <summary>Collects the problems of one load, so that every problem of a file is reported at once.</summary>
 internal sealed class ProblemList
 {
+    /// <summary>The most problems listed for one file; a file with more says so after them.</summary>
+    public const int MaxPerFile = 100;
+
     private readonly List<ContentProblem> _problems = [];
     private readonly HashSet<(string, int, string, string)> _seen = [];
+    private readonly Dictionary<string, int> _perFile = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _cut = new(StringComparer.Ordinal);
 
-    public void Add(string file, ContentNode? at, string? objectPath, string message) =>
-        Add(new ContentProblem(file, at?.Line ?? 0, at?.Path ?? "", objectPath, message));
+    public void Add(string file, ContentNode? at, string? objectPath, string message)
+    {
+        if (!IsFull(file))
+        {
+            Add(new ContentProblem(file, at?.Line ?? 0, at?.Path ?? "", objectPath, message));
+        }
+    }
 
-    public void Add(string file, int line, string message) => Add(new ContentProblem(file, line, "", null, message));
+    public void Add(string file, int line, string message)
+    {
+        if (!IsFull(file))
+        {
+            Add(new ContentProblem(file, line, "", null, message));
+        }
+    }
+
+    // A file of thousands of faults would make a report too long to read and to hold.
+    private bool IsFull(string file)
+    {
+        if (_perFile.GetValueOrDefault(file) < MaxPerFile)
+        {
+            return false;
+        }
+        _cut.Add(file);
+        return true;
+    }
 
     // A template or repeat with a fault would otherwise report it once for every object made from it.
     private void Add(ContentProblem problem)
     {
         if (_seen.Add((problem.File, problem.Line, problem.JsonPath, problem.Message)))
         {
+            _perFile[problem.File] = _perFile.GetValueOrDefault(problem.File) + 1;
             _problems.Add(problem);
         }
     }
 
     public void ThrowIfAny()
     {
-        if (_problems.Count > 0)
+        if (_problems.Count == 0)
         {
-            throw new SceneDataException([.. _problems.OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Line)]);
+            return;
         }
+        var ordered = new List<ContentProblem>(_problems.Count + _cut.Count);
+        foreach (IGrouping<string, ContentProblem> file in _problems.GroupBy(p => p.File).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            ordered.AddRange(file.OrderBy(p => p.Line));
+            if (_cut.Contains(file.Key))
+            {
+                ordered.Add(new ContentProblem(file.Key, 0, "", null,
+                    $"Expected at most {MaxPerFile} problems listed for one file, found more; mend these and load again to see the rest."));
+            }
+        }
+        throw new SceneDataException(ordered);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
@@ -11,7 +12,8 @@ namespace CleanAndCook.Platform.Content;
 
 /// <summary>
 /// Checks one scene file and turns it into a <see cref="ScenePlan"/>: templates are merged in, repeats expanded,
-/// then objects and components checked, then behaviours and every reference (which may point anywhere in the tree).
+/// then objects and components checked, then behaviours and every reference (which may point anywhere in the tree),
+/// and every button's operation against the behaviours of its target.
 /// </summary>
 internal sealed class SceneCompiler
 {
@@ -23,6 +25,13 @@ internal sealed class SceneCompiler
 
     /// <summary>The most templates an object and its parents may be made from, templates built on templates included.</summary>
     public const int MaxTemplateChain = 2 * MaxDepth;
+
+    /// <summary>
+    /// The most characters and values a scene may expand to, counted as expansion copies them: every object made
+    /// counts its definition (templates put in, children apart) and its path, every copy a repeat makes counts all it
+    /// copies, every template put in counts the keys it merges. The largest scene of the game comes to about 14,000.
+    /// </summary>
+    public const int MaxExpandedSize = 1_000_000;
 
     private static readonly string[] SceneKeys = ["camera", "templates", "objects"];
     private static readonly string[] CameraKeys = ["name", "position", "rotation", "size"];
@@ -40,6 +49,7 @@ internal sealed class SceneCompiler
     private readonly List<Action> _references = [];
     private int _definitions;
     private int _objects;
+    private long _expanded;
     // Set once the scene passes a cap: the rest of the file is not expanded, so a small file cannot take all memory.
     private bool _overCap;
 
@@ -115,7 +125,7 @@ internal sealed class SceneCompiler
                 }
                 else
                 {
-                    _reader.Problem(sizeNode, $"Expected the camera's size (half the height it shows, in world units) above 0, found '{sizeNode.Text}', which shows nothing.");
+                    _reader.Problem(sizeNode, $"Expected the camera's size (half the height it shows, in world units) above 0, found '{ContentReader.Piece(sizeNode.Text)}', which shows nothing.");
                 }
             }
         }
@@ -159,7 +169,7 @@ internal sealed class SceneCompiler
         {
             _reader.Problem(node, depth > MaxDepth
                 ? $"Expected objects nested at most {MaxDepth} deep, found this one at depth {depth}."
-                : $"Expected an object and its parents made from at most {MaxTemplateChain} templates, found more: {string.Join(" -> ", chain.Select(n => $"'{n}'"))}.");
+                : $"Expected an object and its parents made from at most {MaxTemplateChain} templates, found more: {string.Join(" -> ", chain.Select(n => $"'{ContentReader.Piece(n)}'"))}.");
             return Without(node, "template", "children");
         }
         ContentNode? templateNode = node["template"];
@@ -176,19 +186,19 @@ internal sealed class SceneCompiler
         }
         if (chain.Contains(name))
         {
-            _reader.Problem(templateNode, $"Expected templates that do not refer to themselves, found the cycle {string.Join(" -> ", chain.Append(name).Select(n => $"'{n}'"))}.");
+            _reader.Problem(templateNode, $"Expected templates that do not refer to themselves, found the cycle {string.Join(" -> ", chain.Append(name).Select(n => $"'{ContentReader.Piece(n)}'"))}.");
             return own;
         }
         if (!_templates.TryGetValue(name, out ContentNode? body))
         {
-            _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{name}'.");
+            _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{ContentReader.Piece(name)}'.");
             return own;
         }
-        if (!_reader.IsObject(body, $"template '{name}'"))
+        if (!_reader.IsObject(body, $"template '{ContentReader.Piece(name)}'"))
         {
             return own;
         }
-        return Merge(ResolveTemplates(body, [.. chain, name], depth, at), own);
+        return Merge(ResolveTemplates(body, [.. chain, name], depth, at), own, at);
     }
 
     private ContentNode ResolveChildren(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)
@@ -206,8 +216,12 @@ internal sealed class SceneCompiler
     }
 
     /// <summary>The object's keys replace the template's, except that a component given in both is merged key by key.</summary>
-    private static ContentNode Merge(ContentNode template, ContentNode own)
+    private ContentNode Merge(ContentNode template, ContentNode own, string? objectPath)
     {
+        if (!Spend(template.Properties.Count + own.Properties.Count, own, objectPath))
+        {
+            return own;
+        }
         var merged = new List<KeyValuePair<string, ContentNode>>(template.Properties);
         foreach (KeyValuePair<string, ContentNode> p in own.Properties)
         {
@@ -220,7 +234,7 @@ internal sealed class SceneCompiler
             ContentNode value = p.Value;
             if (ComponentKeys.Contains(p.Key) && value.Kind == ContentNodeKind.Object && merged[at].Value.Kind == ContentNodeKind.Object)
             {
-                value = Merge(merged[at].Value, value);
+                value = Merge(merged[at].Value, value, objectPath);
             }
             merged[at] = new(p.Key, value);
         }
@@ -269,8 +283,13 @@ internal sealed class SceneCompiler
         }
         ContentNode body = Without(node, RepeatKeys);
         Vector3 start = Read(body, "position", n => _reader.Vector(n, "'position'")) ?? Vector3.Zero;
+        long size = Size(body, withChildren: true, MaxExpandedSize + 1L);
         for (int k = 0; k < count; k++)
         {
+            if (!Spend(size, node, at))
+            {
+                yield break;
+            }
             string text = (from + k).ToString(CultureInfo.InvariantCulture);
             ContentNode one = Substitute(body, "{" + index + "}", text, index);
             if (step is Vector3 s)
@@ -304,8 +323,55 @@ internal sealed class SceneCompiler
     private static ContentNode VectorNode(Vector3 v, ContentNode at)
     {
         ContentNode Number(float f, int i) =>
-            ContentNode.Scalar(ContentNodeKind.Number, f.ToString("R", CultureInfo.InvariantCulture), $"{at.Path}[{i}]", at.Line);
-        return ContentNode.Array([Number(v.X, 0), Number(v.Y, 1), Number(v.Z, 2)], at.Path, at.Line);
+            ContentNode.Scalar(ContentNodeKind.Number, f.ToString("R", CultureInfo.InvariantCulture), at.Where.Index(i), at.Line);
+        return ContentNode.Array([Number(v.X, 0), Number(v.Y, 1), Number(v.Z, 2)], at.Where, at.Line);
+    }
+
+    /// <summary>
+    /// Counts what expansion copies; false once the scene is past <see cref="MaxExpandedSize"/>, which the first time
+    /// is a problem at the object <paramref name="at"/>.
+    /// </summary>
+    private bool Spend(long amount, ContentNode at, string? objectPath)
+    {
+        if (_overCap)
+        {
+            return false;
+        }
+        _expanded += amount;
+        if (_expanded <= MaxExpandedSize)
+        {
+            return true;
+        }
+        _reader.ObjectPath = objectPath;
+        _reader.Problem(at, $"Expected a scene that expands to at most {MaxExpandedSize} characters and values, found more: this object is past the cap.");
+        _overCap = true;
+        return false;
+    }
+
+    /// <summary>The values in <paramref name="node"/> and the characters of its texts, counted no further than <paramref name="limit"/>.</summary>
+    private static long Size(ContentNode node, bool withChildren, long limit)
+    {
+        long size = 1 + node.Text.Length;
+        foreach (KeyValuePair<string, ContentNode> p in node.Properties)
+        {
+            if (size > limit)
+            {
+                return size;
+            }
+            if (withChildren || p.Key != "children")
+            {
+                size += Size(p.Value, withChildren: true, limit - size);
+            }
+        }
+        foreach (ContentNode item in node.Items)
+        {
+            if (size > limit)
+            {
+                return size;
+            }
+            size += Size(item, withChildren: true, limit - size);
+        }
+        return size;
     }
 
     private static ContentNode Without(ContentNode node, params string[] keys) =>
@@ -347,7 +413,7 @@ internal sealed class SceneCompiler
         }
         if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal))
         {
-            _reader.Problem(nameNode, $"Expected an object name that is not empty and has no '/', found '{name}'.");
+            _reader.Problem(nameNode, $"Expected an object name that is not empty and has no '/', found '{ContentReader.Piece(name)}'.");
             return null;
         }
         string path = parentPath is null ? name : parentPath + "/" + name;
@@ -358,9 +424,13 @@ internal sealed class SceneCompiler
             _overCap = true;
             return null;
         }
+        if (!Spend(Size(node, withChildren: false, MaxExpandedSize + 1L) + path.Length, node, path))
+        {
+            return null;
+        }
         if (!siblingNames.Add(name))
         {
-            _reader.Problem(nameNode, $"Expected sibling objects with different names, so that paths name one object, found a second '{path}'.");
+            _reader.Problem(nameNode, $"Expected sibling objects with different names, so that paths name one object, found a second '{ContentReader.PathPiece(path)}'.");
             return null;
         }
         _reader.ObjectPath = path;
@@ -429,13 +499,13 @@ internal sealed class SceneCompiler
             {
                 case "box":
                     Keys(c, key, "size", "center");
-                    Vector3 size = Read(c, "size", n => _reader.Vector(n, "the box's 'size'")) ?? Vector3.One;
+                    Vector3 size = Read(c, "size", n => PositiveVector(n, "the box's 'size'", "which no touch or overlap can meet")) ?? Vector3.One;
                     Vector3 center = Read(c, "center", n => _reader.Vector(n, "the box's 'center'")) ?? Vector3.Zero;
                     Add(plan, () => new BoxCollider { Size = size, Center = center }, enabled);
                     break;
                 case "sphere":
                     Keys(c, key, "radius", "center");
-                    float radius = Read(c, "radius", n => _reader.Float(n, "the sphere's 'radius'")) ?? 0.5f;
+                    float radius = Read(c, "radius", n => Positive(n, "the sphere's 'radius'", "which no touch or overlap can meet")) ?? 0.5f;
                     Vector3 sphereCenter = Read(c, "center", n => _reader.Vector(n, "the sphere's 'center'")) ?? Vector3.Zero;
                     Add(plan, () => new SphereCollider { Radius = radius, Center = sphereCenter }, enabled);
                     break;
@@ -455,14 +525,14 @@ internal sealed class SceneCompiler
                     break;
                 case "audio":
                     Keys(c, key, "length", "loop", "playAtStart");
-                    float length = Read(c, "length", n => _reader.Float(n, "the audio's 'length'")) ?? 1f;
+                    float length = Read(c, "length", n => Positive(n, "the audio's 'length'", "which makes a sound that is over as it starts")) ?? 1f;
                     bool loop = Read(c, "loop", n => _reader.Bool(n, "the audio's 'loop'")) ?? false;
                     bool playAtStart = Read(c, "playAtStart", n => _reader.Bool(n, "the audio's 'playAtStart'")) ?? false;
                     Add(plan, () => new AudioSource { ClipLength = length, Loop = loop, PlayAtStart = playAtStart }, enabled);
                     break;
                 case "particle":
                     Keys(c, key, "duration", "loop", "order");
-                    float duration = Read(c, "duration", n => _reader.Float(n, "the particle's 'duration'")) ?? 1f;
+                    float duration = Read(c, "duration", n => Positive(n, "the particle's 'duration'", "which makes an effect that is over as it starts")) ?? 1f;
                     bool loops = Read(c, "loop", n => _reader.Bool(n, "the particle's 'loop'")) ?? false;
                     int particleOrder = Read(c, "order", n => _reader.Int(n, "the particle's 'order'")) ?? 0;
                     Add(plan, () => new ParticleSystem { Duration = duration, Loop = loops }, enabled);
@@ -480,6 +550,29 @@ internal sealed class SceneCompiler
         }
     }
 
+    /// <summary>A number above 0, or null with a problem saying what a number of 0 or less would make.</summary>
+    private float? Positive(ContentNode node, string what, string makes)
+    {
+        float? value = _reader.Float(node, what);
+        if (value <= 0)
+        {
+            _reader.Problem(node, $"Expected {what} above 0, found '{ContentReader.Piece(node.Text)}', {makes}.");
+            return null;
+        }
+        return value;
+    }
+
+    private Vector3? PositiveVector(ContentNode node, string what, string makes)
+    {
+        Vector3? value = _reader.Vector(node, what);
+        if (value is Vector3 v && !(v.X > 0 && v.Y > 0 && v.Z > 0))
+        {
+            _reader.Problem(node, $"Expected {what} above 0 on every axis, found [{string.Join(", ", node.Items.Select(i => ContentReader.Piece(i.Text)))}], {makes}.");
+            return null;
+        }
+        return value;
+    }
+
     private void Sprite(ContentNode c, ObjectPlan plan, bool enabled)
     {
         Keys(c, "sprite", "picture", "color", "order");
@@ -489,7 +582,7 @@ internal sealed class SceneCompiler
             picture = _catalog.Pictures.Load(path);
             if (picture is null)
             {
-                _reader.Problem(p, $"Expected a picture listed in pictures.json, found '{path}'.");
+                _reader.Problem(p, $"Expected a picture listed in pictures.json, found '{ContentReader.Piece(path)}'.");
             }
         }
         Color color = Read(c, "color", n => _reader.Color(n, "the sprite's 'color'")) ?? Color.White;
@@ -512,11 +605,11 @@ internal sealed class SceneCompiler
         {
             if (!_catalog.Collections.TryGet(collectionName, out collection))
             {
-                _reader.Problem(collectionNode, $"Expected a sprite collection listed in collections.json, found '{collectionName}'.");
+                _reader.Problem(collectionNode, $"Expected a sprite collection listed in collections.json, found '{ContentReader.Piece(collectionName)}'.");
             }
             else if (!collection.Contains(spriteName))
             {
-                _reader.Problem(spriteNode, $"Expected a sprite of collection '{collectionName}', found '{spriteName}'.");
+                _reader.Problem(spriteNode, $"Expected a sprite of collection '{ContentReader.Piece(collectionName)}', found '{ContentReader.Piece(spriteName)}'.");
                 collection = null;
             }
             sprite = spriteName;
@@ -541,17 +634,22 @@ internal sealed class SceneCompiler
     {
         Keys(c, "button", "target", "operation", "itemno");
         string? target = null;
+        ContentNode? operationNode = c["operation"];
+        string operation = operationNode is null ? "" : _reader.String(operationNode, "the button's 'operation'") ?? "";
         if (c["target"] is { } targetNode && _reader.String(targetNode, "the button's 'target' (an object path)") is string path)
         {
             string? at = _reader.ObjectPath;
             _references.Add(() =>
             {
                 _reader.ObjectPath = at;
-                _ = CheckPath(targetNode, path, null);
+                // The empty operation sends nothing, so it needs no receiver.
+                if (CheckPath(targetNode, path, null) && operation.Length > 0)
+                {
+                    CheckOperation(operationNode!, operation, "the button's 'operation'", path);
+                }
             });
             target = path;
         }
-        string operation = Read(c, "operation", n => _reader.String(n, "the button's 'operation'")) ?? "";
         int itemno = Read(c, "itemno", n => _reader.Int(n, "the button's 'itemno'")) ?? 0;
         plan.Components.Add(new ComponentPlan(typeof(TkButton), () => new TkButton { Operation = operation, Itemno = itemno }, (made, context) =>
         {
@@ -613,7 +711,7 @@ internal sealed class SceneCompiler
         IReadOnlyList<Type> types = _catalog.Behaviours(className);
         if (types.Count == 0)
         {
-            _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{className}'.");
+            _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{ContentReader.Piece(className)}'.");
             return;
         }
         if (types.Count > 1)
@@ -645,7 +743,7 @@ internal sealed class SceneCompiler
                 MemberInfo? member = FieldBinder.FindMember(type, field.Key);
                 if (member is null)
                 {
-                    _reader.Problem(field.Value, $"Expected a public field or settable property of '{className}', found '{field.Key}'.");
+                    _reader.Problem(field.Value, $"Expected a public field or settable property of '{className}', found '{ContentReader.Piece(field.Key)}'.");
                     continue;
                 }
                 if (binder.Bind(FieldBinder.TypeOf(member), field.Value, $"field '{field.Key}' of '{className}'") is { } value)
@@ -656,16 +754,33 @@ internal sealed class SceneCompiler
         });
     }
 
+    /// <summary>
+    /// Checks that a message named <paramref name="operation"/> sent to the object at <paramref name="targetPath"/>
+    /// finds an operation of one of its behaviours, as messages find one when the scene plays.
+    /// </summary>
+    private void CheckOperation(ContentNode node, string operation, string what, string targetPath)
+    {
+        List<Type> receivers = [.. _byPath[targetPath].ComponentTypes.Where(typeof(Behaviour).IsAssignableFrom).Distinct()];
+        if (receivers.Exists(t => Messages.Answers(t, operation)))
+        {
+            return;
+        }
+        string target = ContentReader.PathPiece(targetPath);
+        _reader.Problem(node, receivers.Count == 0
+            ? $"Expected {what} to be an operation of a behaviour of '{target}', found '{ContentReader.Piece(operation)}', and '{target}' has no behaviours."
+            : $"Expected {what} to be an operation of a behaviour of '{target}' ({ContentReader.Quoted(receivers.Select(t => t.Name))}), found '{ContentReader.Piece(operation)}'.");
+    }
+
     private bool CheckPath(ContentNode node, string path, Type? componentType)
     {
         if (!_byPath.TryGetValue(path, out ObjectPlan? target))
         {
-            _reader.Problem(node, $"Expected the path of an object in scene '{_name}', found '{path}', which names none.");
+            _reader.Problem(node, $"Expected the path of an object in scene '{ContentReader.Piece(_name)}', found '{ContentReader.PathPiece(path)}', which names none.");
             return false;
         }
         if (componentType is not null && !target.ComponentTypes.Any(componentType.IsAssignableFrom))
         {
-            _reader.Problem(node, $"Expected an object with a '{componentType.Name}' at '{path}', found none there.");
+            _reader.Problem(node, $"Expected an object with a '{componentType.Name}' at '{ContentReader.PathPiece(path)}', found none there.");
             return false;
         }
         return true;

@@ -28,7 +28,7 @@ public partial class ScreenTests
     public static TheoryData<string> AreaBuilds()
     {
         var builds = new TheoryData<string>();
-        foreach (GameBuild b in TestGame.Content.Builds.Where(b => !MakingChain.IsMakingBuild(b)))
+        foreach (GameBuild b in TestGame.Content.Builds.Where(b => !b.IsChain))
         {
             builds.Add(b.Name);
         }

@@ -146,6 +146,42 @@ public class ContentErrorTests
             "Expected templates that do not refer to themselves, found the cycle 'loop' -> 'loop'."
         },
         {
+            "box flat on one axis",
+            """{"name": "a", "box": {"size": [1, 0, 1]}}""",
+            5,
+            "Expected the box's 'size' above 0 on every axis, found [1, 0, 1], which no touch or overlap can meet."
+        },
+        {
+            "sphere of negative radius",
+            """{"name": "a", "sphere": {"radius": -0.5}}""",
+            5,
+            "Expected the sphere's 'radius' above 0, found '-0.5', which no touch or overlap can meet."
+        },
+        {
+            "sound of no length",
+            """{"name": "a", "audio": {"length": 0}}""",
+            5,
+            "Expected the audio's 'length' above 0, found '0', which makes a sound that is over as it starts."
+        },
+        {
+            "particle effect of negative duration",
+            """{"name": "a", "particle": {"duration": -1}}""",
+            5,
+            "Expected the particle's 'duration' above 0, found '-1', which makes an effect that is over as it starts."
+        },
+        {
+            "button operation of a target without behaviours",
+            """{"name": "a", "box": {}, "button": {"target": "other", "operation": "go"}}""",
+            5,
+            "Expected the button's 'operation' to be an operation of a behaviour of 'other', found 'go', and 'other' has no behaviours."
+        },
+        {
+            "button operation from a template that its target has not",
+            """{"name": "a", "template": "button", "button": {"target": "a/b"}, "children": [{"name": "b", "behaviours": [{"class": "Waker"}]}]}""",
+            1,
+            "Expected the button's 'operation' to be an operation of a behaviour of 'a/b' ('Waker'), found 'Press'."
+        },
+        {
             "object without a name",
             """{"position": [0, 0, 0]}""",
             5,
@@ -159,7 +195,7 @@ public class ContentErrorTests
     {
         // Templates open the file so that each bad object sits on line 5, alone.
         string scene = $$$"""
-            {"templates": {"button": {"box": {}},
+            {"templates": {"button": {"box": {}, "button": {"operation": "Press"}},
                            "loop": {"children": [{"name": "inner", "template": "loop"}]}},
              "objects": [
             {"name": "other"},
@@ -185,6 +221,9 @@ public class ContentErrorTests
         { "build without scenes", "builds/test.json", """{"scenes": []}""", 1, "Expected at least one scene in 'scenes', found none." },
         { "bad screen", "builds/test.json", """{"screen": [800, 0], "scenes": ["test"]}""", 1, "Expected a screen width and height above 0, found '800' by '0'." },
         { "web address that is not one", "settings.json", ContentFiles.Settings.Replace("https://example.org/rate", "example.org/rate", StringComparison.Ordinal), 4, "Expected 'ratingUrl' as an absolute http or https address, found 'example.org/rate'." },
+        { "second value after the first", "scenes/test.json", "{\"objects\": []}\n// a note\n{\"objects\": []}", 3, "Expected nothing after the file's value, which ends on line 1, found more." },
+        { "escape of half a character", "scenes/test.json", "{\"objects\": [\n{\"name\": \"a\\ud800\"}]}", 2, "Expected a text whose escapes make whole characters, found 'a\\ud800', which escapes half of one." },
+        { "chain that is not true or false", "builds/test.json", """{"chain": "yes", "scenes": ["test"]}""", 1, "Expected 'chain' (whether the build is played as a chain of scenes) as true or false, found the text 'yes'." },
         { "stray file", "setting.json", "{}", 0, "found this file." },
         { "collection that is not a list", "collections.json", """{"germs": "germ"}""", 1, "Expected the sprites of collection 'germs' as an array, found the text 'germ'." },
     };
@@ -201,6 +240,65 @@ public class ContentErrorTests
         ContentProblem problem = Assert.Single(e.Problems, p => p.File == file);
         Assert.True(line == problem.Line, $"{fault}: line {problem.Line}");
         Assert.Contains(message, problem.Message);
+    }
+
+    [Fact]
+    public void Comments_and_white_space_after_a_files_value_are_no_problem()
+    {
+        Dictionary<string, string> files = ContentFiles.With("{\"objects\": []}\n// the end\n/* really */\n\n");
+        files["builds/test.json"] = "\uFEFF{\"scenes\": [\"test\"]} ";
+
+        Assert.Equal(["test"], ContentFiles.Load(files).SceneNames);
+    }
+
+    /// <summary>Button operations that a message finds on the target, or that send nothing.</summary>
+    [Theory]
+    [InlineData("Press", "a public operation with a number")]
+    [InlineData("Awake", "an operation that is not public")]
+    [InlineData("", "the empty name, which sends nothing")]
+    public void A_button_operation_that_a_message_would_find_loads(string operation, string what)
+    {
+        // The empty operation needs no receiver at all.
+        string other = operation.Length == 0 ? "plain" : "control";
+        string scene = $$$"""
+            {"objects": [
+              {"name": "control", "behaviours": [{"class": "Holder"}, {"class": "Waker"}]},
+              {"name": "plain"},
+              {"name": "a", "box": {}, "button": {"target": "control", "operation": "{{{operation}}}", "itemno": 2}},
+              {"name": "b", "box": {}, "button": {"target": "{{{other}}}", "operation": "{{{operation}}}"}}
+            ]}
+            """;
+
+        GameContent content = ContentFiles.Load(scene);
+
+        Assert.True(content.SceneNames.Contains("test"), what);
+    }
+
+    [Fact]
+    public void A_quoted_piece_of_bad_input_is_cut_short_and_escaped()
+    {
+        string name = "\u001b[2J" + new string('n', 5000);
+        string scene = $$$"""
+            {"objects": [
+            {"name": "{{{name}}}", "behaviours": [{"class": "{{{name}}}"}]}
+            ]}
+            """.Replace("\u001b", "\\u001b", StringComparison.Ordinal);
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(scene));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        string piece = "\\u001b[2J" + new string('n', ContentReader.LongestPiece - 4) + "...";
+        Assert.Equal($"Expected the name of a behaviour class of the game, found '{piece}'.", problem.Message);
+        Assert.Equal($"scenes/test.json:2: $.objects[0].behaviours[0].class (object '{piece}'): {problem.Message}", problem.ToString());
+    }
+
+    [Fact]
+    public void Half_a_character_in_a_text_given_to_the_loader_is_refused_not_replaced()
+    {
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load("{\"objects\": [\n{\"name\": \"a\ud800\"}]}"));
+
+        ContentProblem problem = Assert.Single(e.Problems, p => p.File == "scenes/test.json");
+        Assert.Equal((2, "Expected a text of whole characters, found half of one (U+D800) on its own."), (problem.Line, problem.Message));
     }
 
     [Fact]

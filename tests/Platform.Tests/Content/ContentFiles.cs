@@ -60,6 +60,11 @@ public sealed class Holder : Behaviour
     public string Title { get; set; } = "";
 
     public string Fixed { get; } = "";
+
+    /// <summary>The last button number pressed, for buttons aimed at a holder.</summary>
+    public int Pressed { get; private set; }
+
+    public void Press(int itemno) => Pressed = itemno;
 }
 
 /// <summary>Writes what its field holds when it wakes: fields are set before any wake.</summary>

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using CleanAndCook.Platform.Content;
 
 namespace CleanAndCook.Platform.Tests.Content;
@@ -165,6 +167,105 @@ public sealed class ContentLimitTests : IDisposable
         Assert.StartsWith("Expected 'ratingUrl' without control characters, found '", problem.Message, StringComparison.Ordinal);
         Assert.Contains(printed, problem.ToString(), StringComparison.Ordinal);
         Assert.Equal(2, e.Message.Split('\n').Length);
+    }
+
+    /// <summary>
+    /// Bad scene files on disk, each the scene of a build: every problem as "file:line: what" (the start of its message).
+    /// "&lt;0xE9&gt;" stands for that byte alone, which is not UTF-8; "&lt;too large&gt;" for a file over the size limit.
+    /// </summary>
+    public static TheoryData<string, string, string[]> BadInput => new()
+    {
+        {
+            "a short file that expands to a huge one",
+            "{\"objects\": [\n  {\"name\": \"row\", \"children\": [\n    {\"repeat\": 10000, \"name\": \"label{i}\", \"text\": \"" + new string('x', 400_000) + "{i}\"}]}\n]}",
+            ["scenes/x.json:3: Expected a scene that expands to at most 1000000 characters and values, found more: this object is past the cap."]
+        },
+        {
+            "a merge marker after the closing brace",
+            "{\"objects\": []}\n<<<<<<< HEAD\n",
+            [
+                "builds/x.json:1: Expected a scene that can be read, found 'x', whose file 'scenes/x.json' could not be read (its own problem says why).",
+                "scenes/x.json:2: Expected nothing after the file's value, which ends on line 1, found more.",
+            ]
+        },
+        {
+            "a byte that is not UTF-8",
+            "{\"objects\": [\n  {\"name\": \"caf<0xE9>\"}]}",
+            [
+                "builds/x.json:1: Expected a scene that can be read, found 'x'",
+                "scenes/x.json:2: Expected UTF-8 text, found the byte 0xE9 (byte 16 of the line), which does not belong to a UTF-8 character.",
+            ]
+        },
+        {
+            "a box of negative size",
+            "{\"objects\": [\n  {\"name\": \"a\", \"box\": {\"size\": [-1, -1, -1]}}]}",
+            ["scenes/x.json:2: Expected the box's 'size' above 0 on every axis, found [-1, -1, -1], which no touch or overlap can meet."]
+        },
+        {
+            "a button operation that its target has not",
+            "{\"objects\": [\n  {\"name\": \"control\", \"behaviours\": [{\"class\": \"Holder\"}]},\n  {\"name\": \"next\", \"box\": {}, \"button\": {\"target\": \"control\", \"operation\": \"nextBtnTypo\"}}]}",
+            ["scenes/x.json:3: Expected the button's 'operation' to be an operation of a behaviour of 'control' ('Holder'), found 'nextBtnTypo'."]
+        },
+        {
+            "a scene file cut short",
+            "{\"objects\": [\n  {\"name\": \"a\",\n",
+            [
+                "builds/x.json:1: Expected a scene that can be read, found 'x'",
+                "scenes/x.json:3: Expected well-formed JSON, found an error:",
+            ]
+        },
+        {
+            "a scene file over the size limit",
+            "<too large>",
+            [
+                "builds/x.json:1: Expected a scene that can be read, found 'x'",
+                "scenes/x.json:0: Expected a content file of at most 4194304 bytes, found 4194305.",
+            ]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInput))]
+    public void Bad_input_is_a_located_problem_found_quickly_in_little_memory(string fault, string text, string[] expected)
+    {
+        foreach ((string file, string content) in ContentFiles.With("""{"objects": []}"""))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_folder, file))!);
+            File.WriteAllText(Path.Combine(_folder, file), content);
+        }
+        File.WriteAllText(Path.Combine(_folder, "builds", "x.json"), """{"scenes": ["test", "x"]}""");
+        byte[] bytes = text == "<too large>"
+            ? Encoding.ASCII.GetBytes(new string(' ', GameContent.MaxFileBytes + 1))
+            : [.. text.Split("<0xE9>").SelectMany((part, i) => i == 0 ? Encoding.UTF8.GetBytes(part) : [0xE9, .. Encoding.UTF8.GetBytes(part)])];
+        File.WriteAllBytes(Path.Combine(_folder, "scenes", "x.json"), bytes);
+        var clock = Stopwatch.StartNew();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.Load(_folder, ContentFiles.Types));
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{fault}: took {clock.Elapsed}");
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < 256 << 20, $"{fault}: took {(GC.GetAllocatedBytesForCurrentThread() - allocated) >> 20} MB");
+        Assert.True(expected.Length == e.Problems.Count, $"{fault}: {e.Message}");
+        foreach (string problem in expected)
+        {
+            string[] parts = problem.Split(':', 3);
+            Assert.True(e.Problems.Any(p => p.File == parts[0] && p.Line == int.Parse(parts[1], CultureInfo.InvariantCulture) &&
+                p.Message.StartsWith(parts[2].TrimStart(), StringComparison.Ordinal)), $"{fault}: no '{problem}' in {e.Message}");
+        }
+        Assert.All(e.Message.Split('\n'), line => Assert.True(line.Length < 300, $"{fault}: a line of {line.Length} characters"));
+    }
+
+    [Fact]
+    public void A_file_of_more_problems_than_can_be_read_lists_the_first_and_says_there_are_more()
+    {
+        string keys = string.Join(", ", Enumerable.Range(0, 150).Select(k => $"\"k{k}\": 0"));
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load($$"""{"objects": [{"name": "a", {{keys}}}]}"""));
+
+        Assert.Equal(ProblemList.MaxPerFile + 1, e.Problems.Count);
+        Assert.EndsWith("found 'k99'.", e.Problems[^2].Message, StringComparison.Ordinal);
+        Assert.Equal(("scenes/test.json", 0, "Expected at most 100 problems listed for one file, found more; mend these and load again to see the rest."),
+            (e.Problems[^1].File, e.Problems[^1].Line, e.Problems[^1].Message));
     }
 
     /// <summary>Scene files on disk that cannot be read as text: the loader reports them, and never waits on a pipe.</summary>

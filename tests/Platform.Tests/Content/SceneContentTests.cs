@@ -15,7 +15,7 @@ public class SceneContentTests
           "camera": {"position": [1, 2, -10], "size": 4},
           "templates": {
             "shape": {"mesh": {"order": 3}, "box": {"size": [2, 1, 1]},
-                      "button": {"target": "control", "operation": "press"},
+                      "button": {"target": "control", "operation": "Press"},
                       "children": [{"name": "glow", "sprite": {"picture": "ui/thankyou", "enabled": false}}]}
           },
           "objects": [
@@ -77,7 +77,7 @@ public class SceneContentTests
         {
             TkButton tk = button.Get<TkButton>();
             Assert.Same(control, tk.Target);
-            Assert.Equal("press", tk.Operation);
+            Assert.Equal("Press", tk.Operation);
             Assert.Equal(number, tk.Itemno);
             Assert.Equal(3, button.Get<MeshRenderer>().SortingOrder);
             Assert.Equal(new Vector3(2, 1, 1), button.Get<BoxCollider>().Size);
@@ -210,6 +210,21 @@ public class SceneContentTests
         Assert.Equal("banner-test", host.Settings.BannerUnitId);
         Assert.NotNull(host.Pictures.Load("ui/thankyou"));
         Assert.True(host.Collections.Get("germs").Contains("dirt"));
+    }
+
+    [Theory]
+    [InlineData("""{"scenes": ["test"]}""", false)]
+    [InlineData("""{"chain": false, "scenes": ["test"]}""", false)]
+    [InlineData("""{"chain": true, "scenes": ["test"]}""", true)]
+    public void A_build_is_played_as_a_chain_when_its_file_says_so(string build, bool chain)
+    {
+        Dictionary<string, string> files = ContentFiles.With(Scene);
+        files["builds/making-test.json"] = build;
+
+        GameContent content = ContentFiles.Load(files);
+
+        Assert.Equal(chain, content.Build("making-test").IsChain);
+        Assert.False(content.OneSceneBuild("test").IsChain);
     }
 
     [Fact]
