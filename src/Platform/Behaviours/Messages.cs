@@ -40,17 +40,13 @@ internal static class Messages
     }
 
     /// <summary>True when a behaviour of type <paramref name="type"/> has an operation that a message of that name runs.</summary>
-    public static bool Answers(Type type, string operation) =>
-        Cache.GetOrAdd((type, operation), static key => Lookup(key.Item1, key.Item2)).Length > 0;
+    public static bool Answers([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string operation) =>
+        Receivers(type, operation).Length > 0;
 
     /// <summary>Runs the operation on one behaviour; false when it has none of that name.</summary>
     public static bool Deliver(Behaviour receiver, string operation, bool hasArgument, object? argument)
     {
-        Type type = receiver.GetType();
-        if (!Cache.TryGetValue((type, operation), out Receiver[]? methods))
-        {
-            methods = Cache.GetOrAdd((type, operation), Lookup(type, operation));
-        }
+        Receiver[] methods = Receivers(receiver.GetType(), operation);
         if (methods.Length == 0)
         {
             return false;
@@ -68,6 +64,9 @@ internal static class Messages
         }
         return true;
     }
+
+    private static Receiver[] Receivers([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string operation) =>
+        Cache.TryGetValue((type, operation), out Receiver[]? methods) ? methods : Cache.GetOrAdd((type, operation), Lookup(type, operation));
 
     private static void Call(Behaviour receiver, Receiver method, string operation, object? argument)
     {

@@ -761,7 +761,7 @@ internal sealed class SceneCompiler
     private void CheckOperation(ContentNode node, string operation, string what, string targetPath)
     {
         List<Type> receivers = [.. _byPath[targetPath].ComponentTypes.Where(typeof(Behaviour).IsAssignableFrom).Distinct()];
-        if (receivers.Exists(t => Messages.Answers(t, operation)))
+        if (receivers.Exists(t => Messages.Answers(ContentCatalog.Members(t), operation)))
         {
             return;
         }

@@ -19,7 +19,7 @@ public partial class SelectionTickTests
 
     /// <summary>Every area of every cleaning build, by build: together they write every completion key of the game.</summary>
     private static readonly Lazy<Dictionary<string, List<Area>>> AreasByBuild = new(() =>
-        TestGame.Content.Builds.Where(b => !MakingChain.IsMakingBuild(b)).ToDictionary(b => b.Name, b => FindAreas(b.Name)));
+        TestGame.Content.Builds.Where(b => !b.IsChain).ToDictionary(b => b.Name, b => FindAreas(b.Name)));
 
     private static string[] EveryKey =>
         [.. AreasByBuild.Value.Values.SelectMany(areas => areas).SelectMany(a => a.Keys).Distinct().Order(StringComparer.Ordinal)];
