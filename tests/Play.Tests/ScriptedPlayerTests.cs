@@ -9,8 +9,9 @@ public class ScriptedPlayerTests
 {
     private static (GameHost Host, ScriptedPlayer Player, List<string> Moves) Start(string scene = FixtureScene.Scene)
     {
-        GameHost host = FixtureScene.Open(scene, new WatchedPreferenceStore(new MemoryPreferenceStore()));
-        var player = new ScriptedPlayer(host);
+        var preferences = new WatchedPreferenceStore(new MemoryPreferenceStore());
+        GameHost host = FixtureScene.Open(scene, preferences);
+        var player = new ScriptedPlayer(host, preferences: preferences);
         var moves = new List<string>();
         player.Moved += moves.Add;
         return (host, player, moves);
