@@ -138,7 +138,7 @@ public sealed class PlayRun : IDisposable
     {
         if (_log is not null)
         {
-            Tell(_log, "", "  game: " + PrintableText.Escape(line));
+            Tell(new FoldedLines.Line(_log, GameLine, PrintableText.Escape(line)));
         }
         else if (line.StartsWith("error: ", StringComparison.Ordinal))
         {
@@ -156,13 +156,14 @@ public sealed class PlayRun : IDisposable
     }
 
     // Lines carry what the game was given (web addresses, console texts): a line break in one must not forge another.
-    private void Say(string line) => Tell(_progress, Stamp(_host?.Time ?? 0), PrintableText.Escape(line));
+    private void Say(string line) => Tell(new FoldedLines.Line(_progress, Stamp(_host?.Time ?? 0), PrintableText.Escape(line)));
+
+    private const string GameLine = "  game: ";
 
     private static string Stamp(double time) => string.Create(CultureInfo.InvariantCulture, $"{time,7:0.0} s  ");
 
-    private void Tell(TextWriter to, string stamp, string text)
+    private void Tell(FoldedLines.Line line)
     {
-        var line = new FoldedLines.Line(to, stamp, text);
         if (_player is { Acting: true })
         {
             _held.Add((_host?.Frame ?? 0, line));
@@ -218,10 +219,15 @@ public sealed class PlayRun : IDisposable
     {
         private readonly List<Line> _waiting = [];
 
-        /// <summary>A line's stamp (its game time, or nothing) and its text, which alone counts for a repeat.</summary>
+        /// <summary>A line's stamp (its game time, or what marks a game's console line) and its text; a repeat has the same text, writer and kind of stamp.</summary>
         public readonly record struct Line(TextWriter To, string Stamp, string Text)
         {
-            public bool Repeats(Line other) => To == other.To && Text == other.Text;
+            private bool IsGameLine => Stamp == GameLine;
+
+            public bool Repeats(Line other) => To == other.To && IsGameLine == other.IsGameLine && Text == other.Text;
+
+            /// <summary>True when the two can be told as one line: the same writer and kind of stamp.</summary>
+            public bool Joins(Line other) => To == other.To && IsGameLine == other.IsGameLine;
         }
 
         public void Add(Line line)
@@ -260,7 +266,7 @@ public sealed class PlayRun : IDisposable
                 return run;
             }
             int pairs = 0;
-            if (w.Count > 1 && w[1].To == first.To)
+            if (w.Count > 1 && w[1].Joins(first))
             {
                 Line second = w[1];
                 pairs = 1;

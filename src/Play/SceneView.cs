@@ -265,22 +265,26 @@ public sealed partial class SceneView
     private static void Look(SceneObject o, List<(int, (SceneObject, bool))> shapes, List<(SceneObject, bool)> others, List<SceneObject> pulsing,
         List<(int, SceneObject)> markers)
     {
-        if (o.TryGet(out TkButton? button) && button.IsActiveAndEnabled && (Fades(o) || Sight.LooksShown(o)))
+        if (o.TryGet(out TkButton? button) && button.IsActiveAndEnabled)
         {
-            if (ShapeButton().Match(o.Name) is { Success: true } m)
+            bool fades = Fades(o);
+            if (fades || Sight.LooksShown(o))
             {
-                shapes.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), (o, Fades(o))));
-            }
-            else
-            {
-                others.Add((o, Fades(o)));
+                if (ShapeButton().Match(o.Name) is { Success: true } m)
+                {
+                    shapes.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), (o, fades)));
+                }
+                else
+                {
+                    others.Add((o, fades));
+                }
             }
         }
         if (Sight.IsDraggable(o) && IsPulsing(o))
         {
             pulsing.Add(o);
         }
-        if (GermPoint().Match(o.Name) is { Success: true } g && o.TryGet(out MeshRenderer? mesh) && mesh.IsShown)
+        if (o.TryGet(out MeshRenderer? mesh) && mesh.IsShown && GermPoint().Match(o.Name) is { Success: true } g)
         {
             markers.Add((int.Parse(g.Groups[1].Value, CultureInfo.InvariantCulture), o));
         }

@@ -45,7 +45,6 @@ public sealed class ScriptedPlayer
     private string? _pendingTap;
     // The frame and game time in which the move under way took effect: its line is told as of then.
     private (long Frame, double Time)? _tookEffect;
-    private string? _givingUp;
 
     /// <param name="host">The game to play.</param>
     /// <param name="moves">Scene-specific moves, asked before the general rules; none when null.</param>
@@ -102,26 +101,12 @@ public sealed class ScriptedPlayer
         double end = _host.Time + maxSeconds;
         Observe();
         _lastProgressAt = _host.Time;
-        while (!Reached(goal))
+        while (!Reached(goal, out string? stop))
         {
-            if (_givingUp is null && _host.Time - _lastProgressAt + 1e-9 >= Patience)
+            stop ??= OutOfTime(end, maxSeconds) ?? Act();
+            if (stop is not null)
             {
-                StopWith(string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time."));
-                return false;
-            }
-            if (_givingUp is null && _host.Time + 1e-9 >= end)
-            {
-                StopWith(string.Create(CultureInfo.InvariantCulture, $"the goal was not reached in {maxSeconds:0.#} s of game time."));
-                return false;
-            }
-            if (_givingUp is null)
-            {
-                Act();
-            }
-            if (_givingUp is { } reason)
-            {
-                _givingUp = null;
-                StopWith(reason);
+                StopWith(stop);
                 return false;
             }
             _host.Step();
@@ -134,15 +119,27 @@ public sealed class ScriptedPlayer
         return true;
     }
 
-    private bool Reached(Func<bool> goal)
+    private string? OutOfTime(double end, double maxSeconds)
     {
+        if (_host.Time - _lastProgressAt + 1e-9 >= Patience)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time.");
+        }
+        return _host.Time + 1e-9 >= end
+            ? string.Create(CultureInfo.InvariantCulture, $"the goal was not reached in {maxSeconds:0.#} s of game time.")
+            : null;
+    }
+
+    private static bool Reached(Func<bool> goal, out string? lost)
+    {
+        lost = null;
         try
         {
             return goal();
         }
         catch (MissingObjectException e)
         {
-            _givingUp = Lost(e);
+            lost = Lost(e);
             return false;
         }
     }
@@ -213,30 +210,40 @@ public sealed class ScriptedPlayer
 
     // Choosing ---------------------------------------------------------------------------------------------------
 
-    private void Act()
+    /// <summary>Makes the next frame's moves; why the player gives up, or null.</summary>
+    private string? Act()
     {
         try
         {
             // A move that ends at once leaves room for the next in the same frame; a few at most, then the frame runs.
             for (int i = 0; i < 3; i++)
             {
-                _gesture ??= Choose()?.GetEnumerator();
+                if (_gesture is null)
+                {
+                    _gesture = Choose(out string? giveUp)?.GetEnumerator();
+                    if (giveUp is not null)
+                    {
+                        return giveUp;
+                    }
+                }
                 if (_gesture is null || _gesture.MoveNext())
                 {
-                    return;
+                    return null;
                 }
                 EndGesture();
             }
+            return null;
         }
         catch (MissingObjectException e)
         {
             EndGesture();
-            _givingUp = Lost(e);
+            return Lost(e);
         }
     }
 
-    private IEnumerable<bool>? Choose()
+    private IEnumerable<bool>? Choose(out string? giveUp)
     {
+        giveUp = null;
         int state = _state;
         foreach (SceneMove rule in _moves.For(_host.Scene.Name))
         {
@@ -246,7 +253,7 @@ public sealed class ScriptedPlayer
             }
             if (action.Kind == PlayerActionKind.GiveUp)
             {
-                _givingUp = action.Reason;
+                giveUp = action.Reason;
                 return null;
             }
             if (!_failed.Contains((state, action.ToString())))
@@ -263,7 +270,7 @@ public sealed class ScriptedPlayer
         {
             if (_host.Scene.MainCamera is not { } camera)
             {
-                _givingUp = "the scene has no main camera to look through.";
+                giveUp = "the scene has no main camera to look through.";
                 return null;
             }
             (Vector3 from, Vector3 to) = Sight.WorldPath(move);
