@@ -17,6 +17,7 @@ public sealed class PlayRun : IDisposable
 {
     private readonly TextWriter _progress;
     private readonly TextWriter? _log;
+    // Null while the host and the player are being made: what they say meanwhile goes straight on.
     private GameHost? _host;
     private ScriptedPlayer? _player;
     private readonly List<string> _scenesOpened = [];
@@ -265,17 +266,16 @@ public sealed class PlayRun : IDisposable
                 first.To.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first.Stamp}{first.Text} (x{run})"));
                 return run;
             }
-            int pairs = 0;
             if (w.Count > 1 && w[1].Joins(first))
             {
                 Line second = w[1];
-                pairs = 1;
+                int pairs = 1;
                 while (true)
                 {
                     int at = 2 * pairs;
-                    bool known = at < w.Count && (!w[at].Repeats(first) || at + 1 < w.Count);
-                    if (!known)
+                    if (at >= w.Count || (w[at].Repeats(first) && at + 1 >= w.Count))
                     {
+                        // The lines to come may go on with the pair.
                         if (!final)
                         {
                             return null;

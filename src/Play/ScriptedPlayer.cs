@@ -13,7 +13,8 @@ namespace CleanAndCook.Play;
 /// number); the pointer hint (press at the start of the pointer's glide, drag to its end, hold until the object
 /// lands); the pulsing object, whose tip (first child) it rubs over every germ marker and germ that shows; after
 /// <see cref="IdleBeforeOtherButtons"/> seconds with nothing to do, any other shown button; else it lets time pass.
-/// A move that changed nothing is not tried again until the screen shows something new.
+/// A move that changed nothing is not tried again until the screen shows something new. A scene that lacks an object
+/// the player must look at stops it with a <see cref="StuckReport"/>, never an exception.
 /// </summary>
 public sealed class ScriptedPlayer
 {
@@ -80,8 +81,9 @@ public sealed class ScriptedPlayer
     public double LastMoveAt { get; private set; }
 
     /// <summary>
-    /// True while a move has touched the game and its line is not told yet: whatever happens meanwhile came after the
-    /// move took effect, or in the frames before, as <see cref="LastMoveFrame"/> tells once <see cref="Moved"/> is called.
+    /// True from the frame a move first touches the game until it ends. What happens meanwhile may be what the move
+    /// sets off: a listener that tells lines keeps them until <see cref="Moved"/>, and tells after the move's line all
+    /// that came in or after <see cref="LastMoveFrame"/>.
     /// </summary>
     public bool Acting { get; private set; }
 
