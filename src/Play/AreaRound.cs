@@ -17,6 +17,8 @@ public sealed class AreaRound
 
     private readonly HashSet<int> _finished = [];
     private readonly List<AreaVisit> _visits = [];
+    // The frame each visit opened in and the frame it finished in: a move counts for the area it took effect in.
+    private readonly List<(long Opened, long? Finished)> _visitFrames = [];
     private long _openedFrame;
 
     /// <summary>The areas visited, in order, with their moves and game time.</summary>
@@ -33,7 +35,8 @@ public sealed class AreaRound
                 _finished.Add(run.Host.Scene.BuildIndex);
                 if (_visits.Count > 0 && _visits[^1].Scene == run.Host.Scene.Name && _visits[^1].FinishedAt is null)
                 {
-                    _visits[^1] = _visits[^1] with { FinishedAt = run.Host.Time, Moves = run.Player.MovesMade - _visits[^1].Moves };
+                    _visits[^1] = _visits[^1] with { FinishedAt = run.Host.Time };
+                    _visitFrames[^1] = (_visitFrames[^1].Opened, run.Host.Frame);
                 }
             }
         };
@@ -42,7 +45,22 @@ public sealed class AreaRound
             _openedFrame = run.Host.Frame;
             if (scene.BuildIndex > Selection)
             {
-                _visits.Add(new AreaVisit(scene.BuildIndex, scene.Name, run.Host.Time, null, run.Player.MovesMade));
+                _visits.Add(new AreaVisit(scene.BuildIndex, scene.Name, run.Host.Time, null, 0));
+                _visitFrames.Add((run.Host.Frame, null));
+            }
+        };
+        // A move is told once its outcome shows, which can be after the scene it opened or the finish it made.
+        run.Player.Moved += _ =>
+        {
+            long at = run.Player.LastMoveFrame;
+            if (_visits.Count == 0)
+            {
+                return;
+            }
+            (long opened, long? finished) = _visitFrames[^1];
+            if (at > opened && (finished is null || at <= finished))
+            {
+                _visits[^1] = _visits[^1] with { Moves = _visits[^1].Moves + 1 };
             }
         };
     }

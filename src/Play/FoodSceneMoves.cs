@@ -78,10 +78,17 @@ public sealed class FoodSceneMoves
                 ? PlayerAction.Wait(0.1)
                 : PlayerAction.Press(open.Child(1));
         }
-        SceneObject pizza = host.Find("Pizza");
+        if (!host.TryFind("Pizza", out SceneObject? pizza))
+        {
+            return PlayerAction.Missing("Pizza");
+        }
         if (host.TryFind("scrollBar", out _))
         {
-            if (!Sight.IsShown(host.Find("Mainbg (1)")))
+            if (!host.TryFind("Mainbg (1)", out SceneObject? table))
+            {
+                return PlayerAction.Missing("Mainbg (1)");
+            }
+            if (!Sight.IsShown(table))
             {
                 // The stove bakes for a while; a press in the bar meanwhile would stop it.
                 return _stoveStarted ? PlayerAction.Wait(0.5) : Press(host, "bake", () => _stoveStarted = true);
@@ -107,7 +114,11 @@ public sealed class FoodSceneMoves
         // The oven carries the pizza over to the table, where the eat button waits.
         if (host.TryFind("eat", out SceneObject? eat))
         {
-            return InView(host, eat) && Tween.Running(host.Find("Main Camera")).Count == 0 ? Press(host, "eat") : PlayerAction.Wait(0.5);
+            if (!host.TryFind("Main Camera", out SceneObject? camera))
+            {
+                return PlayerAction.Missing("Main Camera");
+            }
+            return InView(host, eat) && Tween.Running(camera).Count == 0 ? Press(host, "eat") : PlayerAction.Wait(0.5);
         }
         return Bites(host) < Taps ? PlayerAction.Press(pizza) : Press(host, "back");
     }
@@ -121,7 +132,11 @@ public sealed class FoodSceneMoves
     /// <summary>True when the object's middle lies on the screen.</summary>
     private static bool InView(GameHost host, SceneObject obj)
     {
-        System.Numerics.Vector2 at = host.Scene.MainCamera!.WorldToScreen(Sight.Center(obj));
+        if (host.Scene.MainCamera is not { } camera)
+        {
+            return false;
+        }
+        System.Numerics.Vector2 at = camera.WorldToScreen(Sight.Center(obj));
         return at.X >= 0 && at.Y >= 0 && at.X <= host.ScreenWidth && at.Y <= host.ScreenHeight;
     }
 
@@ -137,7 +152,11 @@ public sealed class FoodSceneMoves
         {
             return PlayerAction.Wait(0.05);
         }
-        if (Sight.IsShown(host.Find("Pointer")))
+        if (!host.TryFind("Pointer", out SceneObject? pointer))
+        {
+            return PlayerAction.Missing("Pointer");
+        }
+        if (Sight.IsShown(pointer))
         {
             return null;
         }
@@ -145,10 +164,34 @@ public sealed class FoodSceneMoves
         return Press(host, "next") ?? PlayerAction.Wait(0.5);
     }
 
-    private PlayerAction? Recipe(GameHost host) => Fresh(host) ? PlayerAction.Wait(0.05) : Press(host, OnLastPage(host) ? "next" : "up");
+    private PlayerAction? Recipe(GameHost host)
+    {
+        if (Fresh(host))
+        {
+            return PlayerAction.Wait(0.05);
+        }
+        foreach (string page in (ReadOnlySpan<string>)[PageShown, PageCount])
+        {
+            if (!host.TryFind(page, out SceneObject? label))
+            {
+                return PlayerAction.Missing(page);
+            }
+            if (!label.Has<TextLabel>())
+            {
+                return PlayerAction.GiveUp($"'{label.Path}' shows no text to read the page from.");
+            }
+        }
+        return Press(host, OnLastPage(host) ? "next" : "up");
+    }
+
+    private const string PageShown = "imagenumber";
+    private const string PageCount = "totalcount";
 
     private static bool OnLastPage(GameHost host) =>
-        "/ " + host.Find("imagenumber").Get<TextLabel>().Text == host.Find("totalcount").Get<TextLabel>().Text;
+        Text(host, PageShown) is { } shown && Text(host, PageCount) is { } count && "/ " + shown == count;
+
+    private static string? Text(GameHost host, string name) =>
+        host.TryFind(name, out SceneObject? obj) && obj.TryGet(out TextLabel? label) ? label.Text : null;
 
     private static bool NextShown(GameHost host) => host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next);
 

@@ -109,7 +109,7 @@ public static class MachineMoves
 
     /// <summary>While the machine's hand works and nothing else asks for the player, the player watches.</summary>
     private static PlayerAction? WaitWhileMachineWorks(GameHost host) =>
-        host.TryFind("machineanim", out SceneObject? machine) && machine.Get<Animator>().CurrentState == "handanimation"
+        host.TryFind("machineanim", out SceneObject? machine) && machine.TryGet(out Animator? hand) && hand.CurrentState == "handanimation"
             ? PlayerAction.Wait(Patience)
             : null;
 

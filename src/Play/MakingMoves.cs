@@ -66,7 +66,7 @@ public static class MakingMoves
         {
             return null;
         }
-        return IsSliding(tool) ? PlayerAction.Wait(0.2) : PlayerAction.Drag(tool, Sight.Center(tool) + new Vector3(0.6f, 0, 0), seconds);
+        return Sight.IsSliding(tool) ? PlayerAction.Wait(0.2) : PlayerAction.Drag(tool, Sight.Center(tool) + new Vector3(0.6f, 0, 0), seconds);
     }
 
     private static PlayerAction? WaitForSlide(GameHost host)
@@ -75,7 +75,7 @@ public static class MakingMoves
         {
             return null;
         }
-        return SceneView.Look(host).Pulsing.Any(IsSliding) ? PlayerAction.Wait(0.2) : null;
+        return SceneView.Look(host).Pulsing.Any(Sight.IsSliding) ? PlayerAction.Wait(0.2) : null;
     }
 
     private static PlayerAction? TakeToDropTarget(GameHost host, string? mixingTool)
@@ -96,7 +96,7 @@ public static class MakingMoves
             return null;
         }
         SceneView view = SceneView.Look(host);
-        bool offered = view.Hint is not null || view.Pulsing.Count > 0 || view.Buttons.Any(b => b.Name is not ("back" or "next"));
+        bool offered = view.Hint is not null || view.Pulsing.Count > 0 || view.FirstButton(b => b.Name is not ("back" or "next")) is not null;
         return offered ? null : PlayerAction.Wait(0.5);
     }
 
@@ -124,17 +124,4 @@ public static class MakingMoves
 
     private static bool Pulses(SceneObject obj) =>
         Tween.Running(obj).Any(t => t.Kind == TweenKind.Scale && t.Loop == LoopType.PingPong);
-
-    /// <summary>True while the object or one of its parents glides somewhere once (a slide-in), not in a loop.</summary>
-    private static bool IsSliding(SceneObject obj)
-    {
-        for (SceneObject? o = obj; o is not null; o = o.Parent)
-        {
-            if (Tween.Running(o).Any(t => t.Kind == TweenKind.Move && t.Loop == LoopType.None && !t.IsPaused))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 }

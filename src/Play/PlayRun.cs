@@ -9,15 +9,22 @@ namespace CleanAndCook.Play;
 
 /// <summary>
 /// One play of a build by the scripted player: the host, the player and what happened (scenes opened, moves, flags
-/// written, ads shown, web addresses opened), told line by line to a writer as it happens.
+/// saved, ads shown, web addresses opened), told line by line to a writer in the order it happened. A move is told
+/// once its outcome shows, but before what it set off; a line, or a pair of lines, that comes again and again is told
+/// once with its count, as "pressed 'Pizza' (x3)" at the time of the first.
 /// </summary>
 public sealed class PlayRun : IDisposable
 {
     private readonly TextWriter _progress;
     private readonly TextWriter? _log;
+    // Null while the host and the player are being made: what they say meanwhile goes straight on.
     private GameHost? _host;
+    private ScriptedPlayer? _player;
     private readonly List<string> _scenesOpened = [];
     private readonly List<string> _flags = [];
+    private readonly FoldedLines _lines = new();
+    // Lines that came while a move was under way, by frame, until the move is told.
+    private readonly List<(long Frame, FoldedLines.Line Line)> _held = [];
     private int _adsShown;
 
     /// <param name="content">The content the build comes from (its pictures, collections and settings).</param>
@@ -25,7 +32,7 @@ public sealed class PlayRun : IDisposable
     /// <param name="store">The player's stored values.</param>
     /// <param name="randomStart">Fixes the random source.</param>
     /// <param name="moves">Scene-specific moves; the game's own when null.</param>
-    /// <param name="progress">Where a line goes for every scene opened, move made, flag written, ad shown and address opened.</param>
+    /// <param name="progress">Where a line goes for every scene opened, move made, flag saved, ad shown and address opened.</param>
     /// <param name="log">Where the game's console lines go as they are written; null keeps them quiet (errors still show).</param>
     public PlayRun(GameContent content, GameBuild build, IPreferenceStore store, int randomStart = 0, SceneMoves? moves = null,
         TextWriter? progress = null, TextWriter? log = null)
@@ -34,14 +41,16 @@ public sealed class PlayRun : IDisposable
         _progress = progress ?? TextWriter.Null;
         Preferences = new WatchedPreferenceStore(store);
         Preferences.Written += OnWritten;
+        Preferences.Saved += OnSaved;
+        Preferences.SaveFailed += OnSaveFailed;
         _log = log;
         // The first scene opens and wakes inside the host's constructor, before anything here can listen.
         _host = new GameHost(build, content.HostOptions(Preferences, randomStart));
         Host = _host;
-        Player = new ScriptedPlayer(Host, moves ?? SceneMoves.ForGame());
+        Player = _player = new ScriptedPlayer(Host, moves ?? SceneMoves.ForGame(), Preferences);
         OnSceneOpened(Host.Scene);
         Host.SceneOpened += OnSceneOpened;
-        Player.Moved += line => Say(line);
+        Player.Moved += OnMoved;
         Host.Device.UrlOpened += url => Say($"web address opened: {url}");
         Host.Ads.CallRecorded += OnAdCall;
         foreach (string line in Host.Console.Lines)
@@ -60,7 +69,7 @@ public sealed class PlayRun : IDisposable
     /// <summary>Scene names in the order opened.</summary>
     public IReadOnlyList<string> ScenesOpened => _scenesOpened;
 
-    /// <summary>Keys written, as "key = value", in order.</summary>
+    /// <summary>Keys written, saved or not, as "key = value", in order.</summary>
     public IReadOnlyList<string> FlagsWritten => _flags;
 
     /// <summary>Game time of the last write of a 1 (a completion flag), or null.</summary>
@@ -72,7 +81,21 @@ public sealed class PlayRun : IDisposable
     public bool Play(RunGoal goal, double maxSeconds)
     {
         ArgumentNullException.ThrowIfNull(goal);
-        return Player.PlayUntil(() => goal(this), maxSeconds);
+        try
+        {
+            return Player.PlayUntil(() => goal(this), maxSeconds);
+        }
+        finally
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>Writes every line still held back: those of a move not yet told, and a repeat still being counted.</summary>
+    public void Flush()
+    {
+        Release();
+        _lines.Flush();
     }
 
     /// <summary>One line on what the run did.</summary>
@@ -101,19 +124,22 @@ public sealed class PlayRun : IDisposable
         if (value == 1)
         {
             LastFinishAt = _host?.Time ?? 0;
-            Say($"scene '{_host?.Scene.Name}' finished: flag '{key}' = 1");
-        }
-        else
-        {
-            Say($"flag '{key}' = {value}");
         }
     }
+
+    // A flag is told once it is stored: a run stopped before the save has told nothing the file lacks.
+    private void OnSaved(string key, int value) => Say(FlagLine(key, value));
+
+    private void OnSaveFailed(string key, int value, Exception e) => Say($"{FlagLine(key, value)}, not saved: {e.Message}");
+
+    private string FlagLine(string key, int value) =>
+        value == 1 ? $"scene '{_host?.Scene.Name}' finished: flag '{key}' = 1" : $"flag '{key}' = {value}";
 
     private void OnConsoleLine(string line)
     {
         if (_log is not null)
         {
-            _log.WriteLine("  game: " + PrintableText.Escape(line));
+            Tell(new FoldedLines.Line(_log, GameLine, PrintableText.Escape(line)));
         }
         else if (line.StartsWith("error: ", StringComparison.Ordinal))
         {
@@ -131,8 +157,145 @@ public sealed class PlayRun : IDisposable
     }
 
     // Lines carry what the game was given (web addresses, console texts): a line break in one must not forge another.
-    private void Say(string line) =>
-        _progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_host?.Time ?? 0,7:0.0} s  {PrintableText.Escape(line)}"));
+    private void Say(string line) => Tell(new FoldedLines.Line(_progress, Stamp(_host?.Time ?? 0), PrintableText.Escape(line)));
 
-    public void Dispose() => Host.Dispose();
+    private const string GameLine = "  game: ";
+
+    private static string Stamp(double time) => string.Create(CultureInfo.InvariantCulture, $"{time,7:0.0} s  ");
+
+    private void Tell(FoldedLines.Line line)
+    {
+        if (_player is { Acting: true })
+        {
+            _held.Add((_host?.Frame ?? 0, line));
+            return;
+        }
+        Release();
+        _lines.Add(line);
+    }
+
+    /// <summary>The move goes in before what came in the frame it took effect and after; what came before it stays first.</summary>
+    private void OnMoved(string move)
+    {
+        long at = Player.LastMoveFrame;
+        int i = 0;
+        for (; i < _held.Count && _held[i].Frame < at; i++)
+        {
+            _lines.Add(_held[i].Line);
+        }
+        _lines.Add(new FoldedLines.Line(_progress, Stamp(Player.LastMoveAt), PrintableText.Escape(move)));
+        for (; i < _held.Count; i++)
+        {
+            _lines.Add(_held[i].Line);
+        }
+        _held.Clear();
+    }
+
+    private void Release()
+    {
+        foreach ((long _, FoldedLines.Line line) in _held)
+        {
+            _lines.Add(line);
+        }
+        _held.Clear();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Flush();
+        }
+        finally
+        {
+            Host.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Lines on their way to their writers, a line or a pair of lines that comes again in a row told once with its
+    /// count. A line waits until the next shows whether it repeats; <see cref="Flush"/> writes what waits.
+    /// </summary>
+    private sealed class FoldedLines
+    {
+        private readonly List<Line> _waiting = [];
+
+        /// <summary>A line's stamp (its game time, or what marks a game's console line) and its text; a repeat has the same text, writer and kind of stamp.</summary>
+        public readonly record struct Line(TextWriter To, string Stamp, string Text)
+        {
+            private bool IsGameLine => Stamp == GameLine;
+
+            public bool Repeats(Line other) => To == other.To && IsGameLine == other.IsGameLine && Text == other.Text;
+
+            /// <summary>True when the two can be told as one line: the same writer and kind of stamp.</summary>
+            public bool Joins(Line other) => To == other.To && IsGameLine == other.IsGameLine;
+        }
+
+        public void Add(Line line)
+        {
+            _waiting.Add(line);
+            Write(final: false);
+        }
+
+        public void Flush() => Write(final: true);
+
+        private void Write(bool final)
+        {
+            while (_waiting.Count > 0 && Next(final) is int told)
+            {
+                _waiting.RemoveRange(0, told);
+            }
+        }
+
+        /// <summary>Writes what the first waiting lines make, and how many they were; null while the lines to come may still add to it.</summary>
+        private int? Next(bool final)
+        {
+            List<Line> w = _waiting;
+            Line first = w[0];
+            int run = 1;
+            while (run < w.Count && w[run].Repeats(first))
+            {
+                run++;
+            }
+            if (run == w.Count && !final)
+            {
+                return null;
+            }
+            if (run > 1)
+            {
+                first.To.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first.Stamp}{first.Text} (x{run})"));
+                return run;
+            }
+            if (w.Count > 1 && w[1].Joins(first))
+            {
+                Line second = w[1];
+                int pairs = 1;
+                while (true)
+                {
+                    int at = 2 * pairs;
+                    if (at >= w.Count || (w[at].Repeats(first) && at + 1 >= w.Count))
+                    {
+                        // The lines to come may go on with the pair.
+                        if (!final)
+                        {
+                            return null;
+                        }
+                        break;
+                    }
+                    if (!w[at].Repeats(first) || !w[at + 1].Repeats(second))
+                    {
+                        break;
+                    }
+                    pairs++;
+                }
+                if (pairs > 1)
+                {
+                    first.To.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first.Stamp}{first.Text} / {second.Text} (x{pairs})"));
+                    return 2 * pairs;
+                }
+            }
+            first.To.WriteLine(first.Stamp + first.Text);
+            return 1;
+        }
+    }
 }

@@ -3,15 +3,16 @@ using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Play;
 
-/// <summary>A move that a scene-specific rule asks the player to make: a press, a drag or a wait.</summary>
+/// <summary>A move that a scene-specific rule asks the player to make: a press, a drag or a wait; or giving up, with why.</summary>
 public sealed class PlayerAction
 {
-    private PlayerAction(PlayerActionKind kind, SceneObject? target, Vector3 to, double seconds)
+    private PlayerAction(PlayerActionKind kind, SceneObject? target, Vector3 to, double seconds, string? reason = null)
     {
         Kind = kind;
         Target = target;
         To = to;
         Seconds = seconds;
+        Reason = reason;
     }
 
     public PlayerActionKind Kind { get; }
@@ -25,6 +26,9 @@ public sealed class PlayerAction
     /// <summary>How long a drag holds at its end, or a wait lasts, in game seconds.</summary>
     public double Seconds { get; }
 
+    /// <summary>Why the player gives up, one sentence; null for any other move.</summary>
+    public string? Reason { get; }
+
     /// <summary>Presses <paramref name="target"/> where a touch reaches it, and lifts the finger in the next frame.</summary>
     public static PlayerAction Press(SceneObject target) => new(PlayerActionKind.Press, target, default, 0);
 
@@ -35,10 +39,21 @@ public sealed class PlayerAction
     /// <summary>Lets <paramref name="seconds"/> of game time pass without touching.</summary>
     public static PlayerAction Wait(double seconds) => new(PlayerActionKind.Wait, null, default, seconds);
 
+    /// <summary>Gives up playing the scene: what the rule needs to see is not there. <paramref name="reason"/> is one sentence.</summary>
+    public static PlayerAction GiveUp(string reason)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        return new(PlayerActionKind.GiveUp, null, default, 0, reason);
+    }
+
+    /// <summary>Gives up because the scene has no active object named <paramref name="name"/>, which the rule must look at.</summary>
+    public static PlayerAction Missing(string name) => GiveUp($"it found no active object named '{name}'.");
+
     public override string ToString() => Kind switch
     {
         PlayerActionKind.Press => $"press '{Target!.Name}'",
         PlayerActionKind.Drag => $"drag '{Target!.Name}' to {SceneView.Format(To)}",
+        PlayerActionKind.GiveUp => $"give up: {Reason}",
         _ => $"wait {Seconds} s",
     };
 }

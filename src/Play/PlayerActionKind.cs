@@ -6,4 +6,5 @@ public enum PlayerActionKind
     Press,
     Drag,
     Wait,
+    GiveUp,
 }

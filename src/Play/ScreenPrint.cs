@@ -12,7 +12,8 @@ namespace CleanAndCook.Play;
 /// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, the
 /// opacity of toolkit sprites in steps of 0.05, the sprite each shows, the state each running animator plays and how
 /// often each particle effect has played. Positions and scales stay out, so glides and pulses are no progress.
-/// The walk of the objects is kept until the host's view changes; a change of colours alone reads only the sprites.
+/// The walk of the objects is kept until the host's view changes; a change of colours alone reads only the sprites,
+/// and folds in only what the sprites decide, so a screen of many objects that never fade costs nothing more per fade.
 /// </summary>
 internal sealed class ScreenPrint
 {
@@ -22,12 +23,15 @@ internal sealed class ScreenPrint
 
     private readonly List<Entry> _entries = [];
     private readonly List<TkSprite> _sprites = [];
+    // The entries whose shown bit follows their sprite's opacity; every other entry's bit is fixed by the walk.
+    private readonly List<int> _fading = [];
     // What each object adds before itself: sprite names, animator states, particle play counts, as hash codes.
     private readonly List<int> _extras = [];
     private Scene? _scene;
     private long _layout = -1;
     private long _colors = -1;
     private int _value;
+    private int _layoutHash;
     private int _alphaStep;
     private bool _shownChanged;
 
@@ -40,6 +44,7 @@ internal sealed class ScreenPrint
         {
             Walk(host);
             _scene = host.Scene;
+            _layoutHash = LayoutHash();
             _value = Hash(ReadColors());
         }
         else if (colors != _colors && ReadColors() is int step && (step != _alphaStep || _shownChanged))
@@ -56,11 +61,19 @@ internal sealed class ScreenPrint
         _entries.Clear();
         _sprites.Clear();
         _extras.Clear();
+        _fading.Clear();
         foreach (Scene scene in (ReadOnlySpan<Scene>)[host.Scene, host.Kept])
         {
             for (int i = 0; i < scene.Roots.Count; i++)
             {
                 Walk(scene.Roots[i]);
+            }
+        }
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].CouldShow && _entries[i].Sprite is not null)
+            {
+                _fading.Add(i);
             }
         }
     }
@@ -116,7 +129,7 @@ internal sealed class ScreenPrint
         }
     }
 
-    /// <summary>Sums the sprites' opacity in walk order and sets each entry's shown bit; the sum in steps of 0.05.</summary>
+    /// <summary>Sums the sprites' opacity in walk order and sets the shown bit of each entry a sprite decides; the sum in steps of 0.05.</summary>
     private int ReadColors()
     {
         float alpha = 0f;
@@ -126,10 +139,10 @@ internal sealed class ScreenPrint
         }
         _shownChanged = false;
         Span<Entry> entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
-        for (int i = 0; i < entries.Length; i++)
+        foreach (int i in _fading)
         {
             ref Entry e = ref entries[i];
-            bool shown = e.CouldShow && (e.Sprite is null || e.Sprite.Color.A > Sight.Invisible);
+            bool shown = e.Sprite!.Color.A > Sight.Invisible;
             if (shown != e.IsShown)
             {
                 e.IsShown = shown;
@@ -139,9 +152,9 @@ internal sealed class ScreenPrint
         return (int)MathF.Round(alpha * 20f);
     }
 
-    private int Hash(int alphaStep)
+    /// <summary>What the walk fixes: every entry's object, bits and extras, and the shown bit of those no sprite decides.</summary>
+    private int LayoutHash()
     {
-        _alphaStep = alphaStep;
         var hash = new HashCode();
         foreach (Entry e in _entries)
         {
@@ -150,7 +163,19 @@ internal sealed class ScreenPrint
                 hash.Add(_extras[e.ExtrasFrom + i]);
             }
             hash.Add(RuntimeHelpers.GetHashCode(e.Object));
-            hash.Add(e.Bits | (e.IsShown ? Shown : 0));
+            hash.Add(e.Bits | (e.Sprite is null && e.IsShown ? Shown : 0));
+        }
+        return hash.ToHashCode();
+    }
+
+    private int Hash(int alphaStep)
+    {
+        _alphaStep = alphaStep;
+        var hash = new HashCode();
+        hash.Add(_layoutHash);
+        foreach (int i in _fading)
+        {
+            hash.Add(_entries[i].IsShown);
         }
         hash.Add(alphaStep);
         return hash.ToHashCode();

@@ -13,7 +13,8 @@ namespace CleanAndCook.Play;
 /// number); the pointer hint (press at the start of the pointer's glide, drag to its end, hold until the object
 /// lands); the pulsing object, whose tip (first child) it rubs over every germ marker and germ that shows; after
 /// <see cref="IdleBeforeOtherButtons"/> seconds with nothing to do, any other shown button; else it lets time pass.
-/// A move that changed nothing is not tried again until the screen shows something new.
+/// A move that changed nothing is not tried again until the screen shows something new. A scene that lacks an object
+/// the player must look at stops it with a <see cref="StuckReport"/>, never an exception.
 /// </summary>
 public sealed class ScriptedPlayer
 {
@@ -21,10 +22,12 @@ public sealed class ScriptedPlayer
     private const float FingerSpeed = 0.4f;
     private const float Near = 0.05f;
     private const int FadeCheckFrames = 30;
+    // Game seconds of one wait for an object that is still sliding in.
+    private const double SlideWait = 0.2;
 
     private readonly GameHost _host;
     private readonly SceneMoves _moves;
-    private string? _pendingReport;
+    private readonly WatchedPreferenceStore? _preferences;
     private readonly HashSet<int> _seenStates = [];
     private readonly HashSet<(int State, string Move)> _failed = [];
     private IEnumerator<bool>? _gesture;
@@ -39,12 +42,20 @@ public sealed class ScriptedPlayer
     private int _preferenceChanges;
     private double _lastProgressAt;
     private double? _idleSince;
+    // A press whose line waits for what it does to show; told at once should the goal be reached or the scene change.
+    private string? _pendingTap;
+    // The frame and game time in which the move under way took effect: its line is told as of then.
+    private (long Frame, double Time)? _tookEffect;
 
-    public ScriptedPlayer(GameHost host, SceneMoves? moves = null)
+    /// <param name="host">The game to play.</param>
+    /// <param name="moves">Scene-specific moves, asked before the general rules; none when null.</param>
+    /// <param name="preferences">The host's stored values as watched by the caller: a changed value counts as progress. Null leaves stored values out.</param>
+    public ScriptedPlayer(GameHost host, SceneMoves? moves = null, WatchedPreferenceStore? preferences = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         _host = host;
         _moves = moves ?? new SceneMoves();
+        _preferences = preferences;
     }
 
     /// <summary>Game seconds without progress after which the player gives up: 30 unless set.</summary>
@@ -53,20 +64,37 @@ public sealed class ScriptedPlayer
     /// <summary>Game seconds with nothing else to do before buttons other than shape buttons are pressed: 10 unless set, since a back button shows all along.</summary>
     public double IdleBeforeOtherButtons { get; init; } = 10;
 
-    /// <summary>Called with a line for every move made, as "pressed 'BUTTON1'".</summary>
+    /// <summary>
+    /// Called with a line for every move made, as "pressed 'BUTTON1'", once its outcome is known; the move took effect
+    /// in frame <see cref="LastMoveFrame"/>, which may be a few frames back.
+    /// </summary>
     public event Action<string>? Moved;
 
     public int MovesMade { get; private set; }
 
     public string? LastMove { get; private set; }
 
+    /// <summary>The frame in which the last move told took effect: its press was released, its object landed or its germ went.</summary>
+    public long LastMoveFrame { get; private set; }
+
+    /// <summary>The game time of <see cref="LastMoveFrame"/>.</summary>
+    public double LastMoveAt { get; private set; }
+
+    /// <summary>
+    /// True from the frame a move first touches the game until it ends. What happens meanwhile may be what the move
+    /// sets off: a listener that tells lines keeps them until <see cref="Moved"/>, and tells after the move's line all
+    /// that came in or after <see cref="LastMoveFrame"/>.
+    /// </summary>
+    public bool Acting { get; private set; }
+
     /// <summary>Why the last <see cref="PlayUntil"/> stopped short of its goal; null when it reached it.</summary>
     public StuckReport? Stuck { get; private set; }
 
     /// <summary>
     /// Plays until <paramref name="goal"/> holds (true), or until nothing has changed for <see cref="Patience"/> seconds or
-    /// <paramref name="maxSeconds"/> have passed (false, with <see cref="Stuck"/> telling why).
-    /// Progress is a new scene, a changed stored value or a screen not seen before in this scene.
+    /// <paramref name="maxSeconds"/> have passed, or what the player must look at is not there (false, with
+    /// <see cref="Stuck"/> telling why). Progress is a new scene, a changed stored value or a screen not seen before in
+    /// this scene. It never throws for what the scene lacks.
     /// </summary>
     public bool PlayUntil(Func<bool> goal, double maxSeconds)
     {
@@ -75,29 +103,51 @@ public sealed class ScriptedPlayer
         double end = _host.Time + maxSeconds;
         Observe();
         _lastProgressAt = _host.Time;
-        while (!goal())
+        while (!Reached(goal, out string? stop))
         {
-            if (_host.Time - _lastProgressAt + 1e-9 >= Patience)
+            stop ??= OutOfTime(end, maxSeconds) ?? Act();
+            if (stop is not null)
             {
-                StopWith(string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time."));
+                StopWith(stop);
                 return false;
             }
-            if (_host.Time + 1e-9 >= end)
-            {
-                StopWith(string.Create(CultureInfo.InvariantCulture, $"the goal was not reached in {maxSeconds:0.#} s of game time."));
-                return false;
-            }
-            Act();
             _host.Step();
             Observe();
         }
-        if (_pendingReport is { } pressed)
+        if (_pendingTap is not null)
         {
-            _pendingReport = null;
-            Report(pressed);
+            TellTap();
         }
         return true;
     }
+
+    private string? OutOfTime(double end, double maxSeconds)
+    {
+        if (_host.Time - _lastProgressAt + 1e-9 >= Patience)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time.");
+        }
+        return _host.Time + 1e-9 >= end
+            ? string.Create(CultureInfo.InvariantCulture, $"the goal was not reached in {maxSeconds:0.#} s of game time.")
+            : null;
+    }
+
+    private static bool Reached(Func<bool> goal, out string? lost)
+    {
+        lost = null;
+        try
+        {
+            return goal();
+        }
+        catch (MissingObjectException e)
+        {
+            lost = Lost(e);
+            return false;
+        }
+    }
+
+    // What a lookup of the player's or its moves did not find ends the play as a stuck report, never as a crash.
+    private static string Lost(MissingObjectException e) => "it looked for what is not there: " + e.Message;
 
     // Progress ---------------------------------------------------------------------------------------------------
 
@@ -105,10 +155,15 @@ public sealed class ScriptedPlayer
     {
         if (_host.Scene != _scene)
         {
+            // The press that opened this scene is told before anything of the scene it opened.
+            if (_pendingTap is not null)
+            {
+                TellTap();
+            }
             _scene = _host.Scene;
             _seenStates.Clear();
             _failed.Clear();
-            _gesture = null;
+            EndGesture();
             // A finger still down from the last scene would swallow the next press.
             if (_host.Input.IsDown)
             {
@@ -117,7 +172,7 @@ public sealed class ScriptedPlayer
             _idleSince = null;
             Progress();
         }
-        int changes = (_host.Preferences as WatchedPreferenceStore)?.Changes ?? 0;
+        int changes = _preferences?.Changes ?? 0;
         if (changes != _preferenceChanges)
         {
             _preferenceChanges = changes;
@@ -142,52 +197,92 @@ public sealed class ScriptedPlayer
         {
             _host.Input.Release();
         }
-        _gesture = null;
+        _pendingTap = null;
+        EndGesture();
         Stuck = new StuckReport(_host.Scene.Name, _host.Time, reason, LastMove, SceneView.Look(_host).ToString());
+    }
+
+    private void EndGesture()
+    {
+        _gesture?.Dispose();
+        _gesture = null;
+        _tookEffect = null;
+        Acting = false;
     }
 
     // Choosing ---------------------------------------------------------------------------------------------------
 
-    private void Act()
+    /// <summary>Makes the next frame's moves; why the player gives up, or null.</summary>
+    private string? Act()
     {
-        // A move that ends at once leaves room for the next in the same frame; a few at most, then the frame runs.
-        for (int i = 0; i < 3; i++)
+        try
         {
-            _gesture ??= Choose()?.GetEnumerator();
-            if (_gesture is null || _gesture.MoveNext())
+            // A move that ends at once leaves room for the next in the same frame; a few at most, then the frame runs.
+            for (int i = 0; i < 3; i++)
             {
-                return;
+                if (_gesture is null)
+                {
+                    _gesture = Choose(out string? giveUp)?.GetEnumerator();
+                    if (giveUp is not null)
+                    {
+                        return giveUp;
+                    }
+                }
+                if (_gesture is null || _gesture.MoveNext())
+                {
+                    return null;
+                }
+                EndGesture();
             }
-            _gesture.Dispose();
-            _gesture = null;
+            return null;
+        }
+        catch (MissingObjectException e)
+        {
+            EndGesture();
+            return Lost(e);
         }
     }
 
-    private IEnumerable<bool>? Choose()
+    private IEnumerable<bool>? Choose(out string? giveUp)
     {
+        giveUp = null;
         int state = _state;
         foreach (SceneMove rule in _moves.For(_host.Scene.Name))
         {
-            if (rule(_host) is { } action && !_failed.Contains((state, action.ToString())))
+            if (rule(_host) is not { } action)
+            {
+                continue;
+            }
+            if (action.Kind == PlayerActionKind.GiveUp)
+            {
+                giveUp = action.Reason;
+                return null;
+            }
+            if (!_failed.Contains((state, action.ToString())))
             {
                 return Busy(Perform(action, state));
             }
         }
         SceneView view = Look();
-        foreach (SceneObject button in view.Buttons)
+        if (view.FirstShapeButton(b => !_failed.Contains((state, Key("press", b)))) is { } shape)
         {
-            if (SceneView.IsShapeButton(button) && Key("press", button) is string key && !_failed.Contains((state, key)))
-            {
-                return Busy(Tap(button, state, key));
-            }
+            return Busy(Tap(shape, state, Key("press", shape)));
         }
         if (view.Hint is ({ } pointer, { } move))
         {
+            if (_host.Scene.MainCamera is not { } camera)
+            {
+                giveUp = "the scene has no main camera to look through.";
+                return null;
+            }
             (Vector3 from, Vector3 to) = Sight.WorldPath(move);
             string key = HintKey(from, to);
             if (!_failed.Contains((state, key)))
             {
-                return Busy(FollowHint(pointer, from, to, state, key));
+                // What the pointer shows may still be sliding in to where the pointer starts: a child waits for it.
+                return _host.HitTest(camera.WorldToScreen(from)) is null && view.Pulsing.Any(Sight.IsSliding)
+                    ? Busy(Wait(SlideWait))
+                    : Busy(FollowHint(camera, pointer, from, to, state, key));
             }
         }
         foreach (SceneObject tool in view.Pulsing)
@@ -198,15 +293,10 @@ public sealed class ScriptedPlayer
             }
         }
         _idleSince ??= _host.Time;
-        if (_host.Time - _idleSince.Value + 1e-9 >= IdleBeforeOtherButtons)
+        if (_host.Time - _idleSince.Value + 1e-9 >= IdleBeforeOtherButtons &&
+            view.FirstOtherButton(b => !_failed.Contains((state, Key("press", b)))) is { } other)
         {
-            foreach (SceneObject button in view.Buttons)
-            {
-                if (!SceneView.IsShapeButton(button) && Key("press", button) is string key && !_failed.Contains((state, key)))
-                {
-                    return Busy(Tap(button, state, key));
-                }
-            }
+            return Busy(Tap(other, state, Key("press", other)));
         }
         return null;
     }
@@ -256,10 +346,31 @@ public sealed class ScriptedPlayer
 
     private void Report(string line)
     {
+        (long frame, double time) = _tookEffect ?? (_host.Frame, _host.Time);
+        _tookEffect = null;
         MovesMade++;
         LastMove = line;
+        LastMoveFrame = frame;
+        LastMoveAt = time;
         Moved?.Invoke(line);
     }
+
+    private void TellTap()
+    {
+        string line = _pendingTap!;
+        _pendingTap = null;
+        Report(line);
+    }
+
+    /// <summary>The finger comes down: until the move's line is told, what happens follows it.</summary>
+    private void Touch(Vector2 screen)
+    {
+        Acting = true;
+        _host.Input.Press(screen);
+    }
+
+    /// <summary>Notes that the move under way took effect in the frame just played.</summary>
+    private void TookEffect() => _tookEffect = (_host.Frame, _host.Time);
 
     // Gestures: each yields once per frame to be run -----------------------------------------------------------
 
@@ -271,18 +382,18 @@ public sealed class ScriptedPlayer
             yield break;
         }
         int before = _progress;
-        _host.Input.Press(point);
+        Touch(point);
         yield return true;
         _host.Input.Release();
-        // Told at once should the goal be reached before the press has shown what it does.
-        _pendingReport = $"pressed '{button.Name}'";
+        _pendingTap = $"pressed '{button.Name}'";
         yield return true;
-        // A second for what the press does to show.
+        // A button acts on its release, just played; what it does may take a while to show.
+        TookEffect();
         for (int i = 0; i < 60 && _progress == before; i++)
         {
             yield return true;
         }
-        _pendingReport = null;
+        _pendingTap = null;
         if (_progress == before)
         {
             _failed.Add((state, key));
@@ -294,9 +405,8 @@ public sealed class ScriptedPlayer
         }
     }
 
-    private IEnumerable<bool> FollowHint(SceneObject pointer, Vector3 from, Vector3 to, int state, string key)
+    private IEnumerable<bool> FollowHint(Camera camera, SceneObject pointer, Vector3 from, Vector3 to, int state, string key)
     {
-        Camera camera = _host.Scene.MainCamera!;
         SceneObject? taken = _host.HitTest(camera.WorldToScreen(from));
         if (taken is null)
         {
@@ -305,7 +415,7 @@ public sealed class ScriptedPlayer
             yield break;
         }
         SceneObject? onto = _host.HitTest(camera.WorldToScreen(to));
-        foreach (bool frame in Carry(taken, from, to, holdSeconds: 2))
+        foreach (bool frame in Carry(camera, taken, from, to, holdSeconds: 2))
         {
             yield return frame;
         }
@@ -323,14 +433,14 @@ public sealed class ScriptedPlayer
 
     private IEnumerable<bool> DragTo(SceneObject target, Vector3 to, double holdSeconds, int state, string key)
     {
-        if (Sight.PressPoint(_host, target) is not Vector2 point)
+        if (Sight.PressPoint(_host, target) is not Vector2 point || _host.Scene.MainCamera is not { } camera)
         {
             _failed.Add((state, key));
             yield break;
         }
         int before = _progress;
-        Vector3 at = _host.Scene.MainCamera!.ScreenToWorld(point);
-        foreach (bool frame in Carry(target, at, at + (to - Sight.Center(target)), holdSeconds))
+        Vector3 at = camera.ScreenToWorld(point);
+        foreach (bool frame in Carry(camera, target, at, at + (to - Sight.Center(target)), holdSeconds))
         {
             yield return frame;
         }
@@ -341,11 +451,13 @@ public sealed class ScriptedPlayer
         Report($"dragged '{target.Name}' to {SceneView.Format(to)}");
     }
 
-    /// <summary>Presses at <paramref name="from"/>, glides the finger to <paramref name="to"/> and holds there until the object is taken from the finger or the hold is over.</summary>
-    private IEnumerable<bool> Carry(SceneObject taken, Vector3 from, Vector3 to, double holdSeconds)
+    /// <summary>
+    /// Presses at <paramref name="from"/>, glides the finger to <paramref name="to"/> and holds there until the object
+    /// is taken from the finger (it landed: the move took effect then) or the hold is over (it took effect with the release).
+    /// </summary>
+    private IEnumerable<bool> Carry(Camera camera, SceneObject taken, Vector3 from, Vector3 to, double holdSeconds)
     {
-        Camera camera = _host.Scene.MainCamera!;
-        _host.Input.Press(camera.WorldToScreen(from));
+        Touch(camera.WorldToScreen(from));
         yield return true;
         var finger = new Vector2(from.X, from.Y);
         var end = new Vector2(to.X, to.Y);
@@ -360,19 +472,27 @@ public sealed class ScriptedPlayer
         {
             yield return true;
         }
+        bool landed = !Sight.IsDraggable(taken);
+        if (landed)
+        {
+            TookEffect();
+        }
         _host.Input.Release();
         yield return true;
+        if (!landed)
+        {
+            TookEffect();
+        }
     }
 
     private IEnumerable<bool> Rub(SceneObject tool, int state, string key)
     {
-        if (Sight.PressPoint(_host, tool) is not Vector2 point)
+        if (Sight.PressPoint(_host, tool) is not Vector2 point || _host.Scene.MainCamera is not { } camera)
         {
             _failed.Add((state, key));
             yield break;
         }
-        Camera camera = _host.Scene.MainCamera!;
-        _host.Input.Press(point);
+        Touch(point);
         // Germ markers show once the tool is held.
         yield return true;
         yield return true;
@@ -380,7 +500,7 @@ public sealed class ScriptedPlayer
         var finger = new Vector2(pressed.X, pressed.Y);
         var tried = new HashSet<SceneObject>();
         int cleaned = 0;
-        while (IsHere(tool) && NextGerm(tool, tried) is ({ } germ, { } aim))
+        while (IsHere(tool) && GermToRub(tool, tried) is { } germ)
         {
             int nearFrames = 0;
             int farFrames = 0;
@@ -389,7 +509,7 @@ public sealed class ScriptedPlayer
             while (IsHere(tool) && IsLive(germ) && fading)
             {
                 // The drag keeps the offset between finger and tool, so the finger moves as far as the tip must.
-                Vector3 delta = Sight.Center(aim) - Tip(tool);
+                Vector3 delta = Sight.Center(germ) - Tip(tool);
                 var step = new Vector2(delta.X, delta.Y);
                 if (step.Length() > Near)
                 {
@@ -410,6 +530,7 @@ public sealed class ScriptedPlayer
             }
             else
             {
+                // Gone in the frame just played, with whatever its going set off after it.
                 cleaned++;
                 Report($"rubbed '{germ.Name}' away with '{tool.Name}'");
             }
@@ -433,8 +554,8 @@ public sealed class ScriptedPlayer
         }
     }
 
-    /// <summary>The germ to rub next and the object to aim the tip at: marked germs first, then the other germs, then bare markers; nearest first.</summary>
-    private (SceneObject Germ, SceneObject Aim)? NextGerm(SceneObject tool, HashSet<SceneObject> tried)
+    /// <summary>The germ to rub next, where the tip is aimed: marked germs first, then the other germs, then bare markers; nearest first.</summary>
+    private SceneObject? GermToRub(SceneObject tool, HashSet<SceneObject> tried)
     {
         SceneView view = Look();
         Vector3 tip = Tip(tool);
@@ -472,7 +593,7 @@ public sealed class ScriptedPlayer
             }
             if (best is not null)
             {
-                return (best, best);
+                return best;
             }
         }
         return null;

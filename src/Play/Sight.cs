@@ -60,7 +60,10 @@ public static class Sight
         obj.TryGet(out TkButton? button) && button.IsActiveAndEnabled && LooksShown(obj) && PressPoint(host, obj) is not null;
 
     /// <summary>A screen point at which a touch hits <paramref name="obj"/> itself, or null when something else covers it all.</summary>
-    public static Vector2? PressPoint(GameHost host, SceneObject obj)
+    public static Vector2? PressPoint(GameHost host, SceneObject obj) => PressPoint(host, obj, null);
+
+    /// <summary>As <see cref="PressPoint(GameHost, SceneObject)"/>, keeping what each screen point hits in <paramref name="hits"/>, which holds for one frame only.</summary>
+    internal static Vector2? PressPoint(GameHost host, SceneObject obj, Dictionary<Vector2, SceneObject?>? hits)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(obj);
@@ -68,6 +71,7 @@ public static class Sight
         {
             return null;
         }
+        Collider? only = OnlyLiveCollider(obj);
         IReadOnlyList<Component> components = obj.Components;
         for (int k = 0; k < components.Count; k++)
         {
@@ -77,17 +81,73 @@ public static class Sight
             }
             Bounds b = collider.Bounds;
             // The centre first, then a grid across the box, for a button partly under something else.
-            foreach ((float u, float v) in GridPoints)
+            for (int i = 0; i < GridPoints.Length; i++)
             {
+                (float u, float v) = GridPoints[i];
                 var world = new Vector3(b.Min.X + (u * b.Size.X), b.Min.Y + (v * b.Size.Y), b.Center.Z);
                 Vector2 screen = camera.WorldToScreen(world);
-                if (host.HitTest(screen) == obj)
+                SceneObject? hit = HitAt(host, screen, hits);
+                if (hit == obj)
                 {
                     return screen;
+                }
+                if (i == 0 && only is not null && hit is not null && CoversAll(camera, screen, b, hit))
+                {
+                    return null;
                 }
             }
         }
         return null;
+    }
+
+    private static SceneObject? HitAt(GameHost host, Vector2 screen, Dictionary<Vector2, SceneObject?>? hits)
+    {
+        if (hits is null)
+        {
+            return host.HitTest(screen);
+        }
+        if (!hits.TryGetValue(screen, out SceneObject? hit))
+        {
+            hit = host.HitTest(screen);
+            hits.Add(screen, hit);
+        }
+        return hit;
+    }
+
+    /// <summary>
+    /// True when <paramref name="winner"/>, hit at <paramref name="screen"/> inside <paramref name="box"/> (the one live
+    /// box of the object asked about), has one live box that holds all of <paramref name="box"/>: it won there, so it
+    /// wins wherever both lie, and every other point of the grid would be hit-tested in vain.
+    /// </summary>
+    private static bool CoversAll(Camera camera, Vector2 screen, Bounds box, SceneObject winner)
+    {
+        if (OnlyLiveCollider(winner) is not { } cover)
+        {
+            return false;
+        }
+        Vector3 at = camera.ScreenToWorld(screen);
+        Bounds c = cover.Bounds;
+        // Depths that do not compare (not a number) would make who wins depend on what else lies under the point.
+        return box.ContainsXY(new Vector2(at.X, at.Y)) && float.IsFinite(box.Min.Z) && float.IsFinite(c.Min.Z) &&
+            c.Min.X <= box.Min.X && c.Max.X >= box.Max.X && c.Min.Y <= box.Min.Y && c.Max.Y >= box.Max.Y;
+    }
+
+    private static Collider? OnlyLiveCollider(SceneObject obj)
+    {
+        Collider? only = null;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsLive: true } c)
+            {
+                if (only is not null)
+                {
+                    return null;
+                }
+                only = c;
+            }
+        }
+        return only;
     }
 
     private static readonly (float, float)[] GridPoints =
@@ -114,6 +174,22 @@ public static class Sight
             }
         }
         return null;
+    }
+
+    /// <summary>True while the object or one of its parents glides somewhere once (a slide-in), not in a loop.</summary>
+    public static bool IsSliding(SceneObject obj)
+    {
+        for (SceneObject? o = obj; o is not null; o = o.Parent)
+        {
+            foreach (TweenInfo t in Tween.Running(o))
+            {
+                if (t.Kind == TweenKind.Move && t.Loop == LoopType.None && !t.IsPaused)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>The opacity of the object's toolkit sprite, or 1 when it has none.</summary>

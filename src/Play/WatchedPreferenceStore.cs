@@ -2,10 +2,16 @@ using CleanAndCook.Platform.Preferences;
 
 namespace CleanAndCook.Play;
 
-/// <summary>A preference store that tells who listens about every value written, so a run can see flags being set.</summary>
+/// <summary>
+/// A preference store that tells who listens about every value written, and about every value once a save of it has
+/// returned, so a run can see flags being set and say a flag only once it is stored.
+/// </summary>
 public sealed class WatchedPreferenceStore : IPreferenceStore
 {
     private readonly IPreferenceStore _inner;
+    // Keys written since the last save that returned, in the order first written, with their last value.
+    private readonly List<string> _unsaved = [];
+    private readonly Dictionary<string, int> _unsavedValues = new(StringComparer.Ordinal);
 
     public WatchedPreferenceStore(IPreferenceStore inner)
     {
@@ -15,6 +21,15 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
 
     /// <summary>Called with the key and value of every write, whether or not the value changed.</summary>
     public event Action<string, int>? Written;
+
+    /// <summary>Called once a save has returned, for each key written since the last such save, in the order written, with its value.</summary>
+    public event Action<string, int>? Saved;
+
+    /// <summary>
+    /// Called when a save throws, for each key it left unsaved, with what it threw; the exception then goes on to the
+    /// caller, and the keys wait for the next save.
+    /// </summary>
+    public event Action<string, int, Exception>? SaveFailed;
 
     /// <summary>Writes that changed a value, so far.</summary>
     public int Changes { get; private set; }
@@ -30,8 +45,39 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
             Changes++;
         }
         _inner.SetInt(key, value);
+        if (_unsavedValues.TryAdd(key, value))
+        {
+            _unsaved.Add(key);
+        }
+        else
+        {
+            _unsavedValues[key] = value;
+        }
         Written?.Invoke(key, value);
     }
 
-    public void Save() => _inner.Save();
+    public void Save()
+    {
+        try
+        {
+            _inner.Save();
+        }
+        catch (Exception e)
+        {
+            foreach (string key in _unsaved)
+            {
+                SaveFailed?.Invoke(key, _unsavedValues[key], e);
+            }
+            throw;
+        }
+        // Taken first: a listener may write again, and that write waits for the next save.
+        string[] saved = [.. _unsaved];
+        Dictionary<string, int> values = new(_unsavedValues, StringComparer.Ordinal);
+        _unsaved.Clear();
+        _unsavedValues.Clear();
+        foreach (string key in saved)
+        {
+            Saved?.Invoke(key, values[key]);
+        }
+    }
 }

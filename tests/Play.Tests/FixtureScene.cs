@@ -53,7 +53,8 @@ public static class FixtureScene
         ]}
         """;
 
-    public static GameContent Content(string scene = Scene) => GameContent.FromFiles(new Dictionary<string, string>
+    /// <summary>The content of <paramref name="scene"/> as "fixture", with <see cref="FlagScene"/> as "flag"; <paramref name="behaviours"/> join the fixture's own.</summary>
+    public static GameContent Content(string scene = Scene, IEnumerable<Type>? behaviours = null) => GameContent.FromFiles(new Dictionary<string, string>
     {
         ["scenes/flag.json"] = FlagScene,
         ["settings.json"] = """
@@ -62,7 +63,7 @@ public static class FixtureScene
             """,
         ["collections.json"] = """{"germs": ["germ"]}""",
         ["scenes/fixture.json"] = scene,
-    }, [typeof(ThreeSteps), typeof(FingerDrag), typeof(Flagger)]);
+    }, [typeof(ThreeSteps), typeof(FingerDrag), typeof(Flagger), .. behaviours ?? []]);
 
     public static GameHost Open(string scene = Scene, IPreferenceStore? preferences = null)
     {
@@ -98,7 +99,10 @@ public static class FixtureScene
         public void done() => Host.Preferences.SetInt("fixture", 1);
     }
 
-    /// <summary>The scene's controller, a small cleaning road; with <see cref="NextScene"/> set, a landing opens that scene at once.</summary>
+    /// <summary>
+    /// The scene's controller, a small cleaning road; with <see cref="NextScene"/> set, a landing opens that scene at
+    /// once; with <see cref="Slide"/>, the cup slides in that far along x, in a second, to where the pointer starts.
+    /// </summary>
     public sealed class ThreeSteps : Behaviour
     {
         public SceneObject? Cup;
@@ -109,6 +113,7 @@ public static class FixtureScene
         public List<SceneObject> Markers = [];
         public float FadeStep;
         public int NextScene = -1;
+        public float Slide;
 
         private int _step;
 
@@ -122,6 +127,12 @@ public static class FixtureScene
             Pointer.Position = new Vector3(Cup!.Position.X - 0.2f, Cup.Position.Y - 0.3f, 10);
             Tween.MoveTo(Pointer, Tween.Args("x", Bowl!.Position.X, "y", Bowl.Position.Y, "easeType", "linear",
                 "time", 1.2f, "delay", 0.4f, "loopType", "loop"));
+            if (Slide != 0)
+            {
+                Vector3 to = Cup.Position;
+                Cup.Position = to - new Vector3(Slide, 0, 0);
+                Tween.MoveTo(Cup, Tween.Args("x", to.X, "time", 1f, "easeType", "linear"));
+            }
             _step = 1;
         }
 

@@ -305,7 +305,8 @@ public sealed class RunnerTests : IDisposable
         int finished = output.IndexOf("scene 'hotellobby' finished: flag 'lobby' = 1", StringComparison.Ordinal);
         int warned = output.IndexOf("game: warning: Could not save preferences to ", StringComparison.Ordinal);
         int ad = output.IndexOf("ad: second network show interstitial", StringComparison.Ordinal);
-        Assert.True(finished >= 0 && warned > finished && ad > warned, output);
+        // The flag is told once the save has returned, after the save's warning.
+        Assert.True(warned >= 0 && finished > warned && ad > finished, output);
         Assert.Contains("done in ", output);
         Assert.False(File.Exists(prefs));
     }

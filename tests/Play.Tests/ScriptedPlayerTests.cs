@@ -1,3 +1,4 @@
+using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Preferences;
@@ -9,8 +10,9 @@ public class ScriptedPlayerTests
 {
     private static (GameHost Host, ScriptedPlayer Player, List<string> Moves) Start(string scene = FixtureScene.Scene)
     {
-        GameHost host = FixtureScene.Open(scene, new WatchedPreferenceStore(new MemoryPreferenceStore()));
-        var player = new ScriptedPlayer(host);
+        var preferences = new WatchedPreferenceStore(new MemoryPreferenceStore());
+        GameHost host = FixtureScene.Open(scene, preferences);
+        var player = new ScriptedPlayer(host, preferences: preferences);
         var moves = new List<string>();
         player.Moved += moves.Add;
         return (host, player, moves);
@@ -19,11 +21,16 @@ public class ScriptedPlayerTests
     [Theory]
     [InlineData("germ markers")]
     [InlineData("no markers")]
-    public void The_player_presses_the_shape_button_follows_the_pointer_and_rubs_the_germs_that_fade(string markers)
+    [InlineData("a cup that slides in to where the pointer starts")]
+    public void The_player_presses_the_shape_button_follows_the_pointer_and_rubs_the_germs_that_fade(string scene)
     {
-        (GameHost host, ScriptedPlayer player, List<string> moves) = Start(markers == "germ markers"
-            ? FixtureScene.Scene
-            : FixtureScene.Scene.Replace("\"Markers\": [\"germPoint1\", \"germPoint2\"]", "\"Markers\": []", StringComparison.Ordinal));
+        (GameHost host, ScriptedPlayer player, List<string> moves) = Start(scene switch
+        {
+            "no markers" => FixtureScene.Scene.Replace("\"Markers\": [\"germPoint1\", \"germPoint2\"]", "\"Markers\": []", StringComparison.Ordinal),
+            "germ markers" => FixtureScene.Scene,
+            // Nothing lies where the pointer starts until the cup is there: a child waits rather than grabbing at air.
+            _ => FixtureScene.Scene.Replace("\"FadeStep\": 0.009", "\"FadeStep\": 0.009, \"Slide\": 8", StringComparison.Ordinal),
+        });
         using (host)
         {
             bool done = player.PlayUntil(() => host.Preferences.GetInt("fixture") == 1 && !host.Input.IsDown, maxSeconds: 60);
@@ -78,6 +85,47 @@ public class ScriptedPlayerTests
 
             Assert.Equal(["pressed 'BUTTON3', which changed nothing"], moves);
             Assert.Contains("buttons: 'BUTTON3'", player.Stuck!.Seen);
+        }
+    }
+
+    [Theory]
+    [InlineData("a move that looks it up", "it looked for what is not there: Scene 'fixture' has no active object named 'nowhere'.")]
+    [InlineData("a move that finds it missing", "it found no active object named 'nowhere'.")]
+    [InlineData("the goal, which looks it up", "it looked for what is not there: Scene 'fixture' has no active object named 'nowhere'.")]
+    public void An_object_that_is_not_there_stops_the_player_with_a_report_naming_the_scene_the_object_and_the_time(string asker, string reason)
+    {
+        GameHost host = FixtureScene.Open();
+        using (host)
+        {
+            // Looked for a second in, once the player is under way.
+            bool late() => host.Time >= 1;
+            PlayerAction? looksItUp(GameHost h)
+            {
+                if (late())
+                {
+                    _ = h.Find("nowhere");
+                }
+                return null;
+            }
+            SceneMove move = asker switch
+            {
+                "a move that looks it up" => looksItUp,
+                "a move that finds it missing" => h => late() && !h.TryFind("nowhere", out _) ? PlayerAction.Missing("nowhere") : null,
+                _ => _ => null,
+            };
+            var player = new ScriptedPlayer(host, new SceneMoves().AddEverywhere(move));
+
+            bool goalLooks = asker.StartsWith("the goal", StringComparison.Ordinal);
+            bool done = player.PlayUntil(() => goalLooks && late() && host.Find("nowhere") is null, maxSeconds: 60);
+
+            Assert.False(done);
+            StuckReport report = Assert.IsType<StuckReport>(player.Stuck);
+            Assert.Equal(reason, report.Reason);
+            // Moves are asked once the player is free; the goal before every frame.
+            Assert.InRange(report.Seconds, 1, goalLooks ? 1.01 : 10);
+            Assert.Equal(host.Time, report.Seconds);
+            Assert.StartsWith(string.Create(CultureInfo.InvariantCulture, $"The player is stuck in scene 'fixture' at {host.Time:0.0} s: {reason}"),
+                report.ToString(), StringComparison.Ordinal);
         }
     }
 
