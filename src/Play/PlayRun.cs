@@ -130,7 +130,7 @@ public sealed class PlayRun : IDisposable
     // A flag is told once it is stored: a run stopped before the save has told nothing the file lacks.
     private void OnSaved(string key, int value) => Say(FlagLine(key, value));
 
-    private void OnSaveFailed(string key, int value, Exception e) => Say($"{FlagLine(key, value)}, not saved: {e.Message}");
+    private void OnSaveFailed(string key, int value, string why) => Say($"{FlagLine(key, value)}, not saved: {why}");
 
     private string FlagLine(string key, int value) =>
         value == 1 ? $"scene '{_host?.Scene.Name}' finished: flag '{key}' = 1" : $"flag '{key}' = {value}";

@@ -26,10 +26,10 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
     public event Action<string, int>? Saved;
 
     /// <summary>
-    /// Called when a save throws, for each key it left unsaved, with what it threw; the exception then goes on to the
-    /// caller, and the keys wait for the next save.
+    /// Called when a save throws or returns without storing, for each key it left unsaved, with why; an exception then
+    /// goes on to the caller, and the keys wait for the next save.
     /// </summary>
-    public event Action<string, int, Exception>? SaveFailed;
+    public event Action<string, int, string>? SaveFailed;
 
     /// <summary>Writes that changed a value, so far.</summary>
     public int Changes { get; private set; }
@@ -37,6 +37,8 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
     public int GetInt(string key) => _inner.GetInt(key);
 
     public bool HasKey(string key) => _inner.HasKey(key);
+
+    public bool LastSaveFailed => _inner.LastSaveFailed;
 
     public void SetInt(string key, int value)
     {
@@ -64,11 +66,14 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
         }
         catch (Exception e)
         {
-            foreach (string key in _unsaved)
-            {
-                SaveFailed?.Invoke(key, _unsavedValues[key], e);
-            }
+            Failed(e.Message);
             throw;
+        }
+        if (_inner.LastSaveFailed)
+        {
+            // The store has said why (a warning); the keys wait for the next save that works.
+            Failed("the save failed");
+            return;
         }
         // Taken first: a listener may write again, and that write waits for the next save.
         string[] saved = [.. _unsaved];
@@ -78,6 +83,14 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
         foreach (string key in saved)
         {
             Saved?.Invoke(key, values[key]);
+        }
+    }
+
+    private void Failed(string why)
+    {
+        foreach (string key in _unsaved)
+        {
+            SaveFailed?.Invoke(key, _unsavedValues[key], why);
         }
     }
 }

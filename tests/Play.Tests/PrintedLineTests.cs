@@ -159,7 +159,10 @@ public class PrintedLineTests
         }
     }
 
-    /// <summary>A store whose save runs <see cref="Saving"/> first, then throws <see cref="Fails"/> when set.</summary>
+    /// <summary>
+    /// A store whose save runs <see cref="Saving"/> first, then throws <see cref="Fails"/> when set, or returns without
+    /// storing when <see cref="Keeps"/> is set, as the file store does after its warning.
+    /// </summary>
     private sealed class ControlledStore : IPreferenceStore
     {
         private readonly MemoryPreferenceStore _values = new();
@@ -167,6 +170,10 @@ public class PrintedLineTests
         public Action? Saving { get; set; }
 
         public Exception? Fails { get; set; }
+
+        public bool Keeps { get; set; }
+
+        public bool LastSaveFailed { get; private set; }
 
         public int GetInt(string key) => _values.GetInt(key);
 
@@ -181,13 +188,18 @@ public class PrintedLineTests
             {
                 throw Fails;
             }
-            _values.Save();
+            LastSaveFailed = Keeps;
+            if (!Keeps)
+            {
+                _values.Save();
+            }
         }
     }
 
     [Theory]
     [InlineData("returns", "scene 'fixture' finished: flag 'fixture' = 1")]
     [InlineData("throws", "scene 'fixture' finished: flag 'fixture' = 1, not saved: The disk is full.")]
+    [InlineData("returns without storing", "scene 'fixture' finished: flag 'fixture' = 1, not saved: the save failed")]
     [InlineData("is never asked", null)]
     public void A_flag_is_told_once_its_save_has_returned(string save, string? told)
     {
@@ -195,7 +207,7 @@ public class PrintedLineTests
             {"objects": [{"name": "control", "behaviours": [{"class": "Finisher", "Saves": {{(save == "is never asked" ? 0 : 1)}}}]}]}
             """, [typeof(Finisher)]);
         using var progress = new StringWriter();
-        var store = new ControlledStore { Fails = save == "throws" ? new IOException("The disk is full.") : null };
+        var store = new ControlledStore { Fails = save == "throws" ? new IOException("The disk is full.") : null, Keeps = save == "returns without storing" };
         string? toldBeforeTheSave = null;
         store.Saving = () => toldBeforeTheSave = string.Join('\n', Lines(progress));
 

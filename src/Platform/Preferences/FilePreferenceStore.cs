@@ -48,9 +48,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    public bool LastSaveFailed { get; private set; }
+
     /// <summary>Writes the keys set since the last save that worked; a failure is a warning, never an exception.</summary>
     public void Save()
     {
+        LastSaveFailed = false;
         if (_unsaved.Count == 0)
         {
             return;
@@ -116,8 +119,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private void Failed(string reason) =>
+    private void Failed(string reason)
+    {
+        LastSaveFailed = true;
         Warn($"Could not save preferences to '{Path}' ({reason}); the values stay in memory and the next save tries again.");
+    }
 
     private void Warn(string message) => _warn?.Invoke(message);
 

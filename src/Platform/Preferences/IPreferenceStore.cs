@@ -11,4 +11,10 @@ public interface IPreferenceStore
 
     /// <summary>Writes every value to storage now.</summary>
     void Save();
+
+    /// <summary>
+    /// True when the last <see cref="Save"/> returned without storing what was written (a store that warns rather than
+    /// throws keeps the values in memory and tries again at the next save).
+    /// </summary>
+    bool LastSaveFailed => false;
 }

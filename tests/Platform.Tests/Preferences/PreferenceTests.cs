@@ -168,6 +168,7 @@ public sealed class PreferenceTests : IDisposable
         store.SetInt("kitchen", 1);
         store.Save();
 
+        Assert.True(store.LastSaveFailed);
         Assert.Equal(2, warnings.Count);
         Assert.All(warnings, w => Assert.Equal(
             $"Could not save preferences to '{PrefsPath}' (the file is read-only); the values stay in memory and the next save tries again.", w));
@@ -179,6 +180,7 @@ public sealed class PreferenceTests : IDisposable
         SetReadOnly(PrefsPath, false);
         store.Save();
 
+        Assert.False(store.LastSaveFailed);
         Assert.Equal(2, warnings.Count);
         var after = new FilePreferenceStore(PrefsPath);
         Assert.Equal([1, 1, 1], [after.GetInt("bedroom"), after.GetInt("lobby"), after.GetInt("kitchen")]);
