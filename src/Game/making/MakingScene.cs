@@ -32,9 +32,6 @@ public abstract class MakingScene : Behaviour
 
     protected MakingScene(MakingValues values) => _values = values;
 
-    /// <summary>The scene's values of the pattern.</summary>
-    public MakingValues Values => _values;
-
     /// <summary>
     /// Registers the scene's special row for the new step counter <paramref name="n"/> of the after-landing sequence:
     /// it runs in place of turning the pouring test on. With <paramref name="readies"/> false the new current object
