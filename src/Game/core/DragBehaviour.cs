@@ -1,4 +1,5 @@
 using System.Numerics;
+using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
@@ -178,7 +179,7 @@ public abstract class DragBehaviour : Behaviour
         Find("bowlItem0").SetActive(false);
         Find("pumpkinbowl (1)").Get<MeshRenderer>().Enabled = false;
         Find("pumpkinbowl (2)").Get<MeshRenderer>().Enabled = false;
-        Find("Scene1").SendMessage("updatesetting");
+        Find("Scene1").SendMessage(nameof(makingscene3.updatesetting));
         Tween.MoveTo(Find("pumpkinbowl"), x: -1.1f, islocal: true, time: 1f);
         // A cooking scene may have put the plate away before the mix ends: then there is nothing to move.
         Tween.MoveTo(TryFind("plate", out SceneObject? plate) ? plate : null, x: -5.62f, islocal: true, time: 0.2f);

@@ -288,7 +288,7 @@ public sealed class Scene4 : Behaviour
 
     public void bakePizza() =>
         Tween.MoveTo(Find("Pizza"), y: -0.16f, islocal: true, easeType: EaseType.Linear, time: 3f,
-            onComplete: "setPizza", oncompletetarget: Object);
+            onComplete: nameof(setPizza), oncompletetarget: Object);
 
     private IEnumerable<Wait> setPizza()
     {
@@ -300,7 +300,7 @@ public sealed class Scene4 : Behaviour
         yield return Wait.Seconds(2f);
         SceneObject pizza = Find("Pizza");
         Tween.MoveTo(pizza, x: 9.24f, y: -2.57f, islocal: true, easeType: EaseType.Linear, time: 3f,
-            onComplete: "revscene", oncompletetarget: Object);
+            onComplete: nameof(revscene), oncompletetarget: Object);
         pizza.LocalScale = new Vector3(0.42f, 0.19f, 0f);
     }
 
@@ -339,7 +339,7 @@ public sealed class Scene4 : Behaviour
 
     private void panTo(float y) =>
         Tween.MoveTo(Find("pan"), y: y, islocal: true, easeType: EaseType.Linear, time: 1f,
-            onComplete: "reversePanEfect", oncompletetarget: Object);
+            onComplete: nameof(reversePanEfect), oncompletetarget: Object);
 
     private void reversePanEfect()
     {
@@ -349,7 +349,7 @@ public sealed class Scene4 : Behaviour
         {
             pizza.SetParent(null);
             StartSequence(changePizzaShape());
-            sunk = "takeBack";
+            sunk = nameof(takeBack);
         }
         else if (countBaking > 1)
         {

@@ -55,7 +55,7 @@ public sealed class bottleFillingg : BottleLine
         Find("btn1").Get<TkSprite>().SetSprite("3_03");
         Pour.Play();
         Tween.ScaleTo(Find("GameObject (1)"), y: 1f, delay: 3f, time: 0.1f, easeType: EaseType.Linear,
-            onComplete: "startAnimm", oncompletetarget: Object);
+            onComplete: nameof(startAnimm), oncompletetarget: Object);
         buttondisable("btn1");
     }
 

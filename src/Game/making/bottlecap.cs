@@ -26,7 +26,7 @@ public sealed class bottlecap : BottleLine
         PointerFlag(false);
         Find("btn1").Get<TkButton>().Enabled = false;
         Tween.MoveTo(Find("bg (6)"), x: -2.33f, delay: 0.5f, time: 3f, islocal: true,
-            onComplete: "startAnimm", oncompletetarget: Object);
+            onComplete: nameof(startAnimm), oncompletetarget: Object);
     }
 
     private IEnumerable<Wait> startAnimm()
@@ -61,7 +61,7 @@ public sealed class bottlecap : BottleLine
         PointerFlag(false);
         Find("btn1").Get<TkSprite>().SetSprite("3_03");
         Tween.ScaleTo(Find("filling"), y: 1f, time: 2f, easeType: EaseType.Linear,
-            onComplete: "startAnimm", oncompletetarget: Object);
+            onComplete: nameof(startAnimm), oncompletetarget: Object);
         buttondisable("btn1");
     }
 }

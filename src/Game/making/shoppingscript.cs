@@ -41,15 +41,15 @@ public sealed class shoppingscript : MakingScene
 
     protected override void StartSteps() =>
         Tween.MoveTo(Find("girl"), x: 1.57f, islocal: true, easeType: EaseType.Linear, time: 5f,
-            onComplete: "moveGirl", oncompletetarget: Object);
+            onComplete: nameof(moveGirl), oncompletetarget: Object);
 
     private void moveGirl() =>
         Tween.ScaleTo(Find("letsshop"), x: 1f, y: 1f, easeType: EaseType.Linear, time: 1f,
-            onComplete: "startShop", oncompletetarget: Object);
+            onComplete: nameof(startShop), oncompletetarget: Object);
 
     private void startShop() =>
         Tween.ScaleTo(Find("letsshop"), x: 0f, y: 0f, easeType: EaseType.Linear, time: 1f, delay: 5f,
-            onComplete: "startMissi", oncompletetarget: Object);
+            onComplete: nameof(startMissi), oncompletetarget: Object);
 
     private void startMissi()
     {

@@ -25,7 +25,7 @@ public sealed class bathroom : CleaningScene
             new(3, binMove("dustbin", Axis.x, 20.86f, 1.2f, Ease.linear, 0.5f), germTestOn, firstTool),
             new(10, germTestOff, pouringOff, completionCue, show(2)),
             new(17, binMove("dustbinunderbed", Axis.x, 34f, 1.2f, Ease.linear, 0.5f), nextObjectSliding),
-            new(18, germTestOff, pouringOff, closeCloseUp(ToiletCloseUp, "finishScene")),
+            new(18, germTestOff, pouringOff, closeCloseUp(ToiletCloseUp, nameof(finishScene))),
         ],
         specialLandings = [new(17, special<bathroom>(static s => s.pourPose()))],
         endOfGroupSwitch =

@@ -27,7 +27,7 @@ public sealed class bedroom : CleaningScene
         endOfGroupSwitch =
         [
             new(1, nextTool), new(2, nextTool), new(3, germTestOff, show(3)),
-            new(4, closeCloseUp(UnderBedCloseUp, "finishScene")),
+            new(4, closeCloseUp(UnderBedCloseUp, nameof(finishScene))),
         ],
         buttonTable =
         [

@@ -41,7 +41,7 @@ public sealed class exampleclean : CleaningScene
             new(3, nextTool), new(4, nextTool), new(5, nextTool),
             new(6, germTestOff, show(5)),
             new(7, nextTool), new(8, nextTool),
-            new(9, germTestOff, special<exampleclean>(static s => s.Find("stovefire").SetActive(false)), closeCloseUp(StoveCloseUp, "finishScene")),
+            new(9, germTestOff, special<exampleclean>(static s => s.Find("stovefire").SetActive(false)), closeCloseUp(StoveCloseUp, nameof(finishScene))),
         ],
         buttonTable =
         [

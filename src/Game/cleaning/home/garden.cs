@@ -28,7 +28,7 @@ public sealed class garden : CleaningScene
         [
             new(1, nextTool), new(2, nextTool), new(3, germTestOff, show(3)),
             new(4, nextTool), new(5, nextTool), new(6, nextTool),
-            new(7, germTestOff, closeCloseUp(HouseCloseUp, "finishScene"),
+            new(7, germTestOff, closeCloseUp(HouseCloseUp, nameof(finishScene)),
                 special<garden>(static s => s.StartSequence(s.hideGardenTreeItems()))),
         ],
         buttonTable =
