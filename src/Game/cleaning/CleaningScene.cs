@@ -52,7 +52,14 @@ public abstract class CleaningScene : Behaviour
     private BoxCollider? _pourBox;
     private BoxCollider? _bowlBox;
 
-    protected CleaningScene(SettingsRecord row) => _row = row;
+    protected CleaningScene(SettingsRecord row)
+    {
+        if (row.opening is not (Opening.firstObject or Opening.firstButton))
+        {
+            throw new ArgumentException($"Cleaning row '{row.completionKey}' opens with '{row.opening}', which the cleaning pattern does not play.", nameof(row));
+        }
+        _row = row;
+    }
 
     private static GameManager Shared => GameManager.Instance;
 
@@ -198,20 +205,14 @@ public abstract class CleaningScene : Behaviour
     private void BinMoveTween(BinMove move)
     {
         SceneObject bin = Find(move.bin);
-        EaseType ease = move.ease switch
-        {
-            Ease.linear => EaseType.Linear,
-            Ease.easeInOutBounce => EaseType.EaseInOutBounce,
-            _ => EaseType.EaseOutExpo,
-        };
         if (move.axis == Axis.x)
         {
-            Tween.MoveTo(bin, x: move.to, time: move.time, islocal: true, easeType: ease, delay: move.delay,
+            Tween.MoveTo(bin, x: move.to, time: move.time, islocal: true, easeType: move.ease, delay: move.delay,
                 onComplete: "", oncompletetarget: Object);
         }
         else
         {
-            Tween.MoveTo(bin, y: move.to, time: move.time, islocal: true, easeType: ease, delay: move.delay,
+            Tween.MoveTo(bin, y: move.to, time: move.time, islocal: true, easeType: move.ease, delay: move.delay,
                 onComplete: "", oncompletetarget: Object);
         }
     }
@@ -296,15 +297,7 @@ public abstract class CleaningScene : Behaviour
             showPointer(obj, Find(Names.Of("bowl", tempTool)));
             return;
         }
-        PointerRow? row = null;
-        foreach (PointerRow r in _row.pointerTable)
-        {
-            if (r.count == count)
-            {
-                row = r;
-            }
-        }
-        if (row is null)
+        if (PointerRow.In(_row.pointerTable, count) is not { } row)
         {
             Tween.Stop(Find("Pointer"));
             return;
@@ -462,7 +455,7 @@ public abstract class CleaningScene : Behaviour
     /// <summary>The step reward: the big sparkle (or the sparkle particle) and "sound" 1 or 2 at random.</summary>
     private void playParticle()
     {
-        if (_row.reward == Reward.bigSparkle)
+        if (_row.rewardPicture == RewardPicture.bigSparkle)
         {
             bigsparkle!.SetActive(true);
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
@@ -30,7 +29,14 @@ public abstract class MakingScene : Behaviour
     protected int count;
     protected bool isCollide;
 
-    protected MakingScene(MakingValues values) => _values = values;
+    protected MakingScene(MakingValues values)
+    {
+        if (values.opening == Opening.firstButton)
+        {
+            throw new ArgumentException($"Making scene '{values.controller}' opens with '{values.opening}', which the making pattern does not play.", nameof(values));
+        }
+        _values = values;
+    }
 
     /// <summary>
     /// Registers the scene's special row for the new step counter <paramref name="n"/> of the after-landing sequence:
@@ -79,12 +85,12 @@ public abstract class MakingScene : Behaviour
             default:
                 break;
         }
-        if (_values.opening == MakingOpening.firstObjectAtStart)
+        if (_values.opening == Opening.firstObject)
         {
             addDrag(items[0]);
             blinking(items[0]);
         }
-        else if (_values.opening == MakingOpening.firstObjectDragOnly)
+        else if (_values.opening == Opening.firstObjectDragOnly)
         {
             addDrag(items[0]);
         }
@@ -94,7 +100,7 @@ public abstract class MakingScene : Behaviour
             GameManager.Instance.isComeFromGameplay = true;
         }
         StartSteps();
-        if (_values.opening == MakingOpening.firstObjectAtStart)
+        if (_values.opening == Opening.firstObject)
         {
             showPointer(_values.openingPointerRow);
         }
@@ -251,7 +257,7 @@ public abstract class MakingScene : Behaviour
     protected void showPointer(int k)
     {
         Tween.Stop(Find("Pointer"));
-        if (_values.PointerRow(k) is { } row)
+        if (PointerRow.In(_values.pointerTable, k) is { } row)
         {
             CallPointer(row.startx, row.starty, row.endX, row.endy);
         }

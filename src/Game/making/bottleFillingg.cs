@@ -12,7 +12,7 @@ namespace CleanAndCook.Game.making;
 public sealed class bottleFillingg : BottleLine
 {
     public static readonly MakingValues Settings = LineValues("bottleFillingg", back: 4, next: 6,
-        [new PointerTableRow(1, 3.8f, 1.51f, 3.8f, 1.12f)]);
+        [new PointerRow(1, 3.8f, 1.51f, 3.8f, 1.12f)]);
 
     public SceneObject? particlePour;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
 using CleanAndCook.Platform.Toolkit;
@@ -11,7 +11,7 @@ namespace CleanAndCook.Game.making;
 public sealed class bottlecap : BottleLine
 {
     public static readonly MakingValues Settings = LineValues("bottlecap", back: 4, next: 6,
-        [new PointerTableRow(1, -1.05f, -1.75f, -1.05f, -1.49f)]);
+        [new PointerRow(1, -1.05f, -1.75f, -1.05f, -1.49f)]);
 
     public bottlecap() : base(Settings) { }
 

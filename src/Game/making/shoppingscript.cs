@@ -1,4 +1,3 @@
-using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
@@ -15,7 +14,7 @@ public sealed class shoppingscript : MakingScene
     private static readonly MakingValues Shopping = new()
     {
         controller = nameof(shoppingscript),
-        opening = MakingOpening.later,
+        opening = Opening.later,
         startAd = StartAd.interstitial,
         pouringTestAtStart = PouringAtStart.offUntilReadied,
         landingForm = LandingForm.kept,

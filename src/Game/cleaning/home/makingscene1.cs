@@ -24,7 +24,7 @@ public sealed class makingscene1 : MakingScene
     public static readonly MakingValues Settings = new()
     {
         controller = nameof(makingscene1),
-        opening = MakingOpening.firstObjectAtStart,
+        opening = Opening.firstObject,
         openingPointerRow = 0,
         startAd = StartAd.interstitial,
         pouringTestAtStart = PouringAtStart.setAtStart,

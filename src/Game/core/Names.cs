@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 
-namespace CleanAndCook.Game.cleaning;
+namespace CleanAndCook.Game.core;
 
 /// <summary>Names and console lines made of a stem and a number ("bowl" and 3 give "bowl3") or a text, kept so the per-frame work builds no strings.</summary>
 internal static class Names
