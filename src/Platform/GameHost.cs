@@ -481,6 +481,8 @@ public sealed class GameHost : IDisposable
         SceneSource source = Build.Scenes[index];
         var scene = new Scene(this, source.Name, index, 0);
         _scene = scene;
+        // Every lookup may answer otherwise now, even when the new scene holds nothing.
+        ViewChanged();
         Input.Reset();
         Lifecycle.Populating = true;
         try
