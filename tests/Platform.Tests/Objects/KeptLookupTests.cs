@@ -17,7 +17,8 @@ public class KeptLookupTests
             Fixture.Box(scene, "germ2", new Vector3(2, 0, 0), germs);
             Fixture.Box(scene, "tool", new Vector3(5, 0, 0));
             Fixture.Box(scene, "spare", new Vector3(8, 0, 0)).SetActive(false);
-        }),
+        }
+    ),
         ("next", scene => Fixture.Box(scene, "tool", new Vector3(-5, 0, 0))));
 
     public static TheoryData<string> Changes =>
