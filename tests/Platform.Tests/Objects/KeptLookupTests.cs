@@ -9,17 +9,17 @@ namespace CleanAndCook.Platform.Tests.Objects;
 public class KeptLookupTests
 {
     // "germs" holds germ1 and germ2 (boxes at x 0 and 2); "tool" (a box) stands at x 5; "spare" (a box) is switched off.
-    private static GameHost Germs() => Fixture.Host(true,
-        ("lobby", scene =>
-        {
-            SceneObject germs = scene.CreateObject("germs");
-            Fixture.Box(scene, "germ1", Vector3.Zero, germs);
-            Fixture.Box(scene, "germ2", new Vector3(2, 0, 0), germs);
-            Fixture.Box(scene, "tool", new Vector3(5, 0, 0));
-            Fixture.Box(scene, "spare", new Vector3(8, 0, 0)).SetActive(false);
-        }
-    ),
-        ("next", scene => Fixture.Box(scene, "tool", new Vector3(-5, 0, 0))));
+    // The next scene has a "tool" of its own.
+    private static GameHost Germs() => Fixture.Host(true, ("lobby", Lobby), ("next", static scene => Fixture.Box(scene, "tool", new Vector3(-5, 0, 0))));
+
+    private static void Lobby(Scene scene)
+    {
+        SceneObject germs = scene.CreateObject("germs");
+        Fixture.Box(scene, "germ1", Vector3.Zero, germs);
+        Fixture.Box(scene, "germ2", new Vector3(2, 0, 0), germs);
+        Fixture.Box(scene, "tool", new Vector3(5, 0, 0));
+        Fixture.Box(scene, "spare", new Vector3(8, 0, 0)).SetActive(false);
+    }
 
     public static TheoryData<string> Changes =>
     [
