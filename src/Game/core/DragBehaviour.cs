@@ -28,8 +28,9 @@ public abstract class DragBehaviour : Behaviour
     private int temp;
     private float value;
     private bool _endStepDone;
-    private long _stepReadAt = -1;
-    private Step _step;
+    private readonly KeptLookup<SceneObject> _mixingTool = new();
+    private readonly KeptLookup<SceneObject> _mixingTool2 = new();
+    private readonly KeptLookup<SceneObject> _doughTool = new();
 
     private protected DragBehaviour(bool germHints)
     {
@@ -101,17 +102,11 @@ public abstract class DragBehaviour : Behaviour
         dough,
     }
 
-    /// <summary>Which drag step of its own this object has, if any: asked again only when a lookup could answer otherwise.</summary>
-    private Step DragStep()
-    {
-        long version = Host.LookupVersion;
-        if (_stepReadAt != version)
-        {
-            _step = Is("22222") ? Step.mixing : Is("22222222)") ? Step.mixing2 : Is("Tool") ? Step.dough : Step.none;
-            _stepReadAt = version;
-        }
-        return _step;
-    }
+    /// <summary>Which drag step of its own this object has, if any; the three lookups are kept by the engine.</summary>
+    private Step DragStep() =>
+        Is(_mixingTool, "22222") ? Step.mixing : Is(_mixingTool2, "22222222)") ? Step.mixing2 : Is(_doughTool, "Tool") ? Step.dough : Step.none;
+
+    private bool Is(KeptLookup<SceneObject> kept, string name) => kept.TryFind(Host, name, out SceneObject? found) && found == Object;
 
     protected override void OnRelease()
     {
@@ -245,10 +240,5 @@ public abstract class DragBehaviour : Behaviour
         ShowNext();
     }
 
-    private void ShowNext()
-    {
-        SceneObject next = Find("next");
-        next.Get<TkButton>().Enabled = true;
-        next.Get<MeshRenderer>().Enabled = true;
-    }
+    private void ShowNext() => NextButton.Show(Find("next"));
 }

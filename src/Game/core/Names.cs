@@ -10,6 +10,9 @@ internal static class Names
 
     private static readonly ConcurrentDictionary<(string Stem, string Text), string> Joined = new();
 
+    /// <summary>"bowl" and a number: the drop targets, asked for by the pouring tests every frame.</summary>
+    public static NumberedNames Bowls { get; } = new("bowl");
+
     public static string Of(string stem, int n, string suffix = "") =>
         Made.GetOrAdd((stem, n, suffix), static k => k.Stem + k.N.ToString(CultureInfo.InvariantCulture) + k.Suffix);
 

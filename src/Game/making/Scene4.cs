@@ -50,8 +50,7 @@ public sealed class Scene4 : Behaviour
         thisAudio = Object.Get<AudioSource>();
         _next = Find("next");
         _prev = Find("prev");
-        _next.Get<TkButton>().Enabled = false;
-        _next.Get<MeshRenderer>().Enabled = false;
+        NextButton.Hide(_next);
         Host.Preferences.SetInt("rateus", 1);
         adsManager.Instance.showAdmobIntertitial();
     }
@@ -272,11 +271,7 @@ public sealed class Scene4 : Behaviour
         picture.Get<MeshRenderer>().Enabled = true;
     }
 
-    private void showNext()
-    {
-        _next.Get<TkButton>().Enabled = true;
-        _next.Get<MeshRenderer>().Enabled = true;
-    }
+    private void showNext() => NextButton.Show(_next);
 
     private void stageButtons(bool enabled)
     {
