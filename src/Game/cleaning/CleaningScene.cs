@@ -18,7 +18,6 @@ namespace CleanAndCook.Game.cleaning;
 /// </summary>
 public abstract class CleaningScene : SceneController
 {
-
     private readonly SettingsRecord _row;
     private float _slideX;
 
