@@ -28,9 +28,7 @@ public abstract class DragBehaviour : Behaviour
     private int temp;
     private float value;
     private bool _endStepDone;
-    private readonly KeptLookup<SceneObject> _mixingTool = new();
-    private readonly KeptLookup<SceneObject> _mixingTool2 = new();
-    private readonly KeptLookup<SceneObject> _doughTool = new();
+    private readonly KeptLookup<SceneObject> _byOwnName = new();
 
     private protected DragBehaviour(bool germHints)
     {
@@ -102,11 +100,16 @@ public abstract class DragBehaviour : Behaviour
         dough,
     }
 
-    /// <summary>Which drag step of its own this object has, if any; the three lookups are kept by the engine.</summary>
-    private Step DragStep() =>
-        Is(_mixingTool, "22222") ? Step.mixing : Is(_mixingTool2, "22222222)") ? Step.mixing2 : Is(_doughTool, "Tool") ? Step.dough : Step.none;
+    /// <summary>Which drag step of its own this object has, if any: it is the object its name finds, and its name is one of three.</summary>
+    private Step DragStep() => Object.Name switch
+    {
+        "22222" => FoundByOwnName() ? Step.mixing : Step.none,
+        "22222222)" => FoundByOwnName() ? Step.mixing2 : Step.none,
+        "Tool" => FoundByOwnName() ? Step.dough : Step.none,
+        _ => Step.none,
+    };
 
-    private bool Is(KeptLookup<SceneObject> kept, string name) => kept.TryFind(Host, name, out SceneObject? found) && found == Object;
+    private bool FoundByOwnName() => _byOwnName.TryFind(Host, Object.Name, out SceneObject? found) && found == Object;
 
     protected override void OnRelease()
     {
