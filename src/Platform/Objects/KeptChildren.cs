@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CleanAndCook.Platform.Objects;
 
 /// <summary>
@@ -8,18 +10,26 @@ namespace CleanAndCook.Platform.Objects;
 /// </summary>
 public sealed class KeptChildren<T> where T : class
 {
-    private GameHost? _host;
     private long _readAt = -1;
     private SceneObject? _parent;
     private T?[] _found = [];
 
     /// <summary>The <typeparamref name="T"/> of child <paramref name="child"/> of <paramref name="parent"/>; throws as <see cref="SceneObject.Child"/> and <see cref="SceneObject.Get{T}"/> do.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Of(SceneObject parent, int child)
     {
-        ArgumentNullException.ThrowIfNull(parent);
-        GameHost host = parent.Host;
-        long version = host.LookupVersion;
-        if (_readAt != version || !ReferenceEquals(_parent, parent) || !ReferenceEquals(_host, host))
+        T?[] found = _found;
+        // An object belongs to one host: the same parent is asked about on the same host.
+        return _readAt == parent.Host.LookupVersion && ReferenceEquals(_parent, parent) && (uint)child < (uint)found.Length &&
+            found[child] is { } kept
+            ? kept
+            : OfNow(parent, child);
+    }
+
+    private T OfNow(SceneObject parent, int child)
+    {
+        long version = parent.Host.LookupVersion;
+        if (_readAt != version || !ReferenceEquals(_parent, parent))
         {
             int count = parent.ChildCount;
             if (_found.Length < count)
@@ -30,7 +40,6 @@ public sealed class KeptChildren<T> where T : class
             {
                 Array.Clear(_found);
             }
-            _host = host;
             _parent = parent;
             _readAt = version;
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace CleanAndCook.Platform.Objects;
 
@@ -20,9 +21,38 @@ public sealed class KeptLookup<T> where T : class
     private T? _found;
 
     /// <summary>The <typeparamref name="T"/> of the active object named <paramref name="name"/>; throws as <see cref="GameHost.Find"/> and <see cref="SceneObject.Get{T}"/> do.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Find(GameHost host, string name)
     {
-        ArgumentNullException.ThrowIfNull(host);
+        return _readAt == host.LookupVersion && ReferenceEquals(_name, name) && ReferenceEquals(_host, host) && _found is { } kept
+            ? kept
+            : FindNow(host, name);
+    }
+
+    /// <summary>The <typeparamref name="T"/> of the active object named <paramref name="name"/>, or false when there is no such object or it has none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryFind(GameHost host, string name, [NotNullWhen(true)] out T? found)
+    {
+        if (!(_readAt == host.LookupVersion && ReferenceEquals(_name, name) && ReferenceEquals(_host, host)))
+        {
+            TryFindNow(host, name);
+        }
+        found = _found;
+        return found is not null;
+    }
+
+    /// <summary>The <typeparamref name="T"/> of <paramref name="obj"/>; throws as <see cref="SceneObject.Get{T}"/> does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Of(SceneObject obj)
+    {
+        // An object belongs to one host, and only this form keeps an object asked about, always with its answer.
+        return _readAt == obj.Host.LookupVersion && ReferenceEquals(_of, obj) ? _found! : OfNow(obj);
+    }
+
+    // The slow forms: the same name in another string object is still the same question.
+
+    private T FindNow(GameHost host, string name)
+    {
         if (HoldsFor(host, name) && _found is not null)
         {
             return _found;
@@ -32,29 +62,18 @@ public sealed class KeptLookup<T> where T : class
         return found;
     }
 
-    /// <summary>The <typeparamref name="T"/> of the active object named <paramref name="name"/>, or false when there is no such object or it has none.</summary>
-    public bool TryFind(GameHost host, string name, [NotNullWhen(true)] out T? found)
+    private void TryFindNow(GameHost host, string name)
     {
-        ArgumentNullException.ThrowIfNull(host);
         if (!HoldsFor(host, name))
         {
             Keep(host, name, null, host.TryFind(name, out SceneObject? obj) ? TryFrom(obj) : null);
         }
-        found = _found;
-        return found is not null;
     }
 
-    /// <summary>The <typeparamref name="T"/> of <paramref name="obj"/>; throws as <see cref="SceneObject.Get{T}"/> does.</summary>
-    public T Of(SceneObject obj)
+    private T OfNow(SceneObject obj)
     {
-        ArgumentNullException.ThrowIfNull(obj);
-        GameHost host = obj.Host;
-        if (_readAt == host.LookupVersion && ReferenceEquals(_of, obj) && ReferenceEquals(_host, host) && _found is not null)
-        {
-            return _found;
-        }
         T found = From(obj);
-        Keep(host, null, obj, found);
+        Keep(obj.Host, null, obj, found);
         return found;
     }
 
