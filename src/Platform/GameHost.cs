@@ -45,7 +45,6 @@ public sealed class GameHost : IDisposable
         Random = new GameRandom(options.RandomStart);
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         Pictures = options.Pictures ?? new PictureLibrary();
-        Files = options.Files ?? new LocalFileSystem();
         Collections = options.Collections ?? new SpriteCollectionLibrary();
         Settings = options.Settings ?? new GameSettings();
         Scheduler = new Scheduler(this);
@@ -92,8 +91,6 @@ public sealed class GameHost : IDisposable
     public IPreferenceStore Preferences { get; }
 
     public Device Device { get; } = new();
-
-    public IFileSystem Files { get; }
 
     public PictureLibrary Pictures { get; }
 
@@ -484,6 +481,8 @@ public sealed class GameHost : IDisposable
         SceneSource source = Build.Scenes[index];
         var scene = new Scene(this, source.Name, index, 0);
         _scene = scene;
+        // Every lookup may answer otherwise now, even when the new scene holds nothing.
+        ViewChanged();
         Input.Reset();
         Lifecycle.Populating = true;
         try

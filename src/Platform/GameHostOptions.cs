@@ -1,6 +1,5 @@
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
-using CleanAndCook.Platform.Services;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Platform;
@@ -24,8 +23,6 @@ public sealed class GameHostOptions
     public int FirstScene { get; init; }
 
     public PictureLibrary? Pictures { get; init; }
-
-    public IFileSystem? Files { get; init; }
 
     public SpriteCollectionLibrary? Collections { get; init; }
 

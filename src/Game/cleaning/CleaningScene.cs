@@ -1,6 +1,5 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
-using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
@@ -15,9 +14,9 @@ namespace CleanAndCook.Game.cleaning;
 /// The cleaning scene pattern, once for every cleaning scene: a road of pouring objects dragged onto their drop
 /// targets, cleaning tools rubbed over germ groups, shape buttons and the finish. A scene's controller is its
 /// <see cref="SettingsRecord"/> plus its special steps. Every named object is looked up when it is needed; what
-/// the per-frame tests read is kept while the host's lookup version holds.
+/// the per-frame tests read is kept by the engine while the host's lookup version holds.
 /// </summary>
-public abstract class CleaningScene : Behaviour
+public abstract class CleaningScene : SceneController
 {
     private readonly SettingsRecord _row;
     private float _slideX;
@@ -27,7 +26,6 @@ public abstract class CleaningScene : Behaviour
     protected bool isCollide;
     protected bool enableCleaningTools;
     protected string PartStr = "";
-    protected string germstring = "";
     protected int count;
     protected int tempTool;
     protected int totalgerm;
@@ -37,22 +35,17 @@ public abstract class CleaningScene : Behaviour
     protected int germtemp;
     public SceneObject? bigsparkle;
 
-    private long _germsReadAt = -1;
-    private string? _germsOf;
-    private SceneObject? _germGroup;
-    private BoxCollider?[] _germBoxes = [];
-    private TkSprite?[] _germSprites = [];
-    private AudioSource? _scrub;
-    private long _tipReadAt = -1;
-    private SceneObject? _tipOf;
-    private BoxCollider? _tipBox;
-    private long _pourReadAt = -1;
-    private SceneObject? _pourObject;
-    private int _pourTarget;
-    private BoxCollider? _pourBox;
-    private BoxCollider? _bowlBox;
+    private readonly KeptLookup<BoxCollider> _pourBox = new();
+    private readonly KeptLookup<BoxCollider> _bowlBox = new();
 
-    protected CleaningScene(SettingsRecord row) => _row = row;
+    protected CleaningScene(SettingsRecord row)
+    {
+        if (row.opening is not (Opening.firstObject or Opening.firstButton))
+        {
+            throw new ArgumentException($"Cleaning row '{row.completionKey}' opens with '{row.opening}', which the cleaning pattern does not play.", nameof(row));
+        }
+        _row = row;
+    }
 
     private static GameManager Shared => GameManager.Instance;
 
@@ -68,9 +61,7 @@ public abstract class CleaningScene : Behaviour
             }
         }
         cleaningToolCount = 0;
-        SceneObject next = Find("next");
-        next.Get<TkButton>().Enabled = false;
-        next.Get<MeshRenderer>().Enabled = false;
+        HideNext();
         cleaningToolFlag("no");
         if (_row.opening == Opening.firstObject)
         {
@@ -100,7 +91,13 @@ public abstract class CleaningScene : Behaviour
     {
         if (!enableCleaningTools)
         {
-            GermTest();
+            if (_row.frameLog)
+            {
+                Log(Names.Of("child counter count", count));
+                Log(Names.Of("child counter ojb name", items[count].Name));
+                Log(Names.Of("child counter", Find(germstring).ChildCount));
+            }
+            GermTest(_row.fadeStep, _row.vanishThreshold);
         }
         if (!isCollide)
         {
@@ -198,20 +195,14 @@ public abstract class CleaningScene : Behaviour
     private void BinMoveTween(BinMove move)
     {
         SceneObject bin = Find(move.bin);
-        EaseType ease = move.ease switch
-        {
-            Ease.linear => EaseType.Linear,
-            Ease.easeInOutBounce => EaseType.EaseInOutBounce,
-            _ => EaseType.EaseOutExpo,
-        };
         if (move.axis == Axis.x)
         {
-            Tween.MoveTo(bin, x: move.to, time: move.time, islocal: true, easeType: ease, delay: move.delay,
+            Tween.MoveTo(bin, x: move.to, time: move.time, islocal: true, easeType: move.ease, delay: move.delay,
                 onComplete: "", oncompletetarget: Object);
         }
         else
         {
-            Tween.MoveTo(bin, y: move.to, time: move.time, islocal: true, easeType: ease, delay: move.delay,
+            Tween.MoveTo(bin, y: move.to, time: move.time, islocal: true, easeType: move.ease, delay: move.delay,
                 onComplete: "", oncompletetarget: Object);
         }
     }
@@ -293,26 +284,13 @@ public abstract class CleaningScene : Behaviour
     {
         if (_row.pointerForm.form == PointerFormKind.objectToTarget)
         {
-            showPointer(obj, Find(Names.Of("bowl", tempTool)));
+            showPointer(obj, Find(Names.Bowls[tempTool]));
             return;
         }
-        PointerRow? row = null;
-        foreach (PointerRow r in _row.pointerTable)
-        {
-            if (r.count == count)
-            {
-                row = r;
-            }
-        }
-        if (row is null)
-        {
-            Tween.Stop(Find("Pointer"));
-            return;
-        }
-        CallPointer(row.startx, row.starty, row.endX, row.endy);
+        ShowPointerRow(PointerRow.In(_row.pointerTable, count));
     }
 
-    private void showPointerPos() => showPointer(items[count], Find(Names.Of("bowl", tempTool)));
+    private void showPointerPos() => showPointer(items[count], Find(Names.Bowls[tempTool]));
 
     private void showPointer(SceneObject startobj, SceneObject endobj)
     {
@@ -324,20 +302,6 @@ public abstract class CleaningScene : Behaviour
         Tween.MoveTo(pointer, x: to.X, y: to.Y, easeType: EaseType.Linear, time: 1.2f, delay: 0.4f,
             loopType: LoopType.Loop, onComplete: "", oncompletetarget: Object);
     }
-
-    public void CallPointer(float startx, float starty, float endX, float endy)
-    {
-        SceneObject pointer = Find("Pointer");
-        Tween.Stop(pointer);
-        pointer.LocalPosition = new Vector3(startx, starty, 10f);
-        Tween.MoveTo(pointer, x: endX, y: endy, islocal: true, easeType: EaseType.Linear, time: 1.2f,
-            delay: 0.4f, loopType: LoopType.Loop, onComplete: "", oncompletetarget: Object);
-    }
-
-    public void PointerFlag(bool y) => Find("Pointer").Get<SpriteRenderer>().Enabled = y;
-
-    private static void blinking(SceneObject obj1) =>
-        Tween.ScaleTo(obj1, x: 1.1f, y: 1.1f, time: 0.4f, easeType: EaseType.Linear, loopType: LoopType.PingPong);
 
     private void addDrag(SceneObject obj)
     {
@@ -351,32 +315,11 @@ public abstract class CleaningScene : Behaviour
         }
     }
 
-    private void removeDrag(SceneObject obj)
-    {
-        if (obj.TryGet(out DragBehaviour? drag))
-        {
-            Destroy(drag);
-        }
-        if (obj.TryGet(out BoxCollider? box))
-        {
-            Destroy(box);
-        }
-    }
-
     private void PouringTest()
     {
         SceneObject obj = items[count];
-        long version = Host.LookupVersion;
-        if (_pourReadAt != version || _pourObject != obj || _pourTarget != tempTool)
-        {
-            // Read in the order the test reads them, so that a missing one is reported as before.
-            _pourBox = obj.Get<BoxCollider>();
-            _bowlBox = Find(Names.Of("bowl", tempTool)).Get<BoxCollider>();
-            _pourObject = obj;
-            _pourTarget = tempTool;
-            _pourReadAt = version;
-        }
-        if (_pourBox!.Overlaps(_bowlBox!))
+        // Read in the order the test reads them, so that a missing one is reported as before.
+        if (_pourBox.Of(obj).Overlaps(_bowlBox.Find(Host, Names.Bowls[tempTool])))
         {
             Landing(obj);
         }
@@ -396,7 +339,7 @@ public abstract class CleaningScene : Behaviour
             }
         }
         Find(obj.Name).Get<BoxCollider>().Enabled = false;
-        Find(Names.Of("bowl", tempTool)).Get<BoxCollider>().Size = Vector3.Zero;
+        Find(Names.Bowls[tempTool]).Get<BoxCollider>().Size = Vector3.Zero;
         Tween.Stop(obj);
         isCollide = true;
         removeDrag(obj);
@@ -462,7 +405,7 @@ public abstract class CleaningScene : Behaviour
     /// <summary>The step reward: the big sparkle (or the sparkle particle) and "sound" 1 or 2 at random.</summary>
     private void playParticle()
     {
-        if (_row.reward == Reward.bigSparkle)
+        if (_row.rewardPicture == RewardPicture.bigSparkle)
         {
             bigsparkle!.SetActive(true);
         }
@@ -577,108 +520,9 @@ public abstract class CleaningScene : Behaviour
         }
     }
 
-    private void GermTest()
-    {
-        if (_row.frameLog)
-        {
-            Log(Names.Of("child counter count", count));
-            Log(Names.Of("child counter ojb name", items[count].Name));
-            Log(Names.Of("child counter", Find(germstring).ChildCount));
-        }
-        // The group and the tip's box are read once a frame, and again after a burst: a group end inside the loop may
-        // ready the next tool and its group.
-        SceneObject group = GermGroup();
-        Bounds tip = default;
-        bool tipRead = false;
-        for (int i = 0; i < group.ChildCount; i++)
-        {
-            SceneObject germ = group.Child(i);
-            if (germ.IsDestroyed)
-            {
-                continue;
-            }
-            if (!tipRead)
-            {
-                tip = TipBox().Bounds;
-                tipRead = true;
-            }
-            if (tip.Intersects(GermBox(i, germ).Bounds))
-            {
-                decreaseAlpha(germ, i);
-                if (germ.IsDestroyed)
-                {
-                    group = GermGroup();
-                    tipRead = false;
-                }
-            }
-        }
-    }
+    protected override SceneObject RubbingTool => items[count];
 
-    // What the germ test reads by name, by child number and by type is kept while no lookup could answer otherwise
-    // (the host's lookup version) and the group's name and the tool stay the same; each part is read when first needed,
-    // where the test always read it.
-
-    private SceneObject GermGroup()
-    {
-        long version = Host.LookupVersion;
-        if (_germsReadAt != version || !ReferenceEquals(_germsOf, germstring))
-        {
-            _germGroup = Find(germstring);
-            _germsOf = germstring;
-            _germsReadAt = version;
-            if (_germBoxes.Length < _germGroup.ChildCount)
-            {
-                _germBoxes = new BoxCollider?[_germGroup.ChildCount * 2];
-                _germSprites = new TkSprite?[_germBoxes.Length];
-            }
-            Array.Clear(_germBoxes);
-            Array.Clear(_germSprites);
-            _scrub = null;
-        }
-        return _germGroup!;
-    }
-
-    private bool GermsFresh => _germsReadAt == Host.LookupVersion;
-
-    private BoxCollider GermBox(int i, SceneObject germ) => GermsFresh ? _germBoxes[i] ??= germ.Get<BoxCollider>() : germ.Get<BoxCollider>();
-
-    private TkSprite GermSprite(int i, SceneObject germ) => GermsFresh ? _germSprites[i] ??= germ.Get<TkSprite>() : germ.Get<TkSprite>();
-
-    private BoxCollider TipBox()
-    {
-        SceneObject tool = items[count];
-        long version = Host.LookupVersion;
-        if (_tipReadAt != version || _tipOf != tool)
-        {
-            _tipBox = tool.Child(0).Get<BoxCollider>();
-            _tipOf = tool;
-            _tipReadAt = version;
-        }
-        return _tipBox!;
-    }
-
-    private AudioSource Scrub() => GermsFresh ? _scrub ??= Find("dustremove").Get<AudioSource>() : Find("dustremove").Get<AudioSource>();
-
-    private void decreaseAlpha(SceneObject obj, int child)
-    {
-        TkSprite sprite = GermSprite(child, obj);
-        float a = sprite.Color.A;
-        if (a > _row.vanishThreshold)
-        {
-            sprite.Color = new Color(1f, 1f, 1f, a - _row.fadeStep);
-        }
-        else
-        {
-            Burst(obj);
-        }
-        AudioSource scrub = Scrub();
-        if (!scrub.IsPlaying)
-        {
-            scrub.Play();
-        }
-    }
-
-    private void Burst(SceneObject germ)
+    protected override void Burst(SceneObject germ)
     {
         totalgerm++;
         Log("obj coming" + germ.Name);
@@ -770,9 +614,7 @@ public abstract class CleaningScene : Behaviour
         Host.Preferences.SetInt(_row.completionKey, 1);
         Host.Preferences.Save();
         CompletionCue();
-        SceneObject next = Find("next");
-        next.Get<TkButton>().Enabled = true;
-        next.Get<MeshRenderer>().Enabled = true;
+        ShowNext();
         StartSequence(showdiag());
         adsManager.Instance.showAppLovin();
     }
@@ -781,12 +623,5 @@ public abstract class CleaningScene : Behaviour
     {
         yield return Wait.Seconds(3f);
         finishScene();
-    }
-
-    private IEnumerable<Wait> showdiag()
-    {
-        Find("thankyou").Get<MeshRenderer>().Enabled = true;
-        yield return Wait.Seconds(5f);
-        Find("thankyou").Get<MeshRenderer>().Enabled = false;
     }
 }

@@ -1,3 +1,5 @@
+using CleanAndCook.Platform.Tweens;
+
 namespace CleanAndCook.Game.cleaning;
 
 /// <summary>One action token of a settings row; the controller interprets them in one place.</summary>
@@ -17,7 +19,7 @@ public abstract record RowAction
     public static RowAction completionCue { get; } = new Tokens.CompletionCue();
     public static RowAction nothing { get; } = new Tokens.NoAction();
 
-    public static RowAction binMove(string bin, Axis axis, float to, float time, Ease ease, float delay) =>
+    public static RowAction binMove(string bin, Axis axis, float to, float time, EaseType ease, float delay) =>
         new Tokens.BinMoveAction(new BinMove(bin, axis, to, time, ease, delay));
 
     public static RowAction setCount(int k) => new Tokens.SetCount(k);

@@ -16,6 +16,7 @@ public sealed record SettingsRecord
 
     public RenameTargets renameTargets { get; init; }
 
+    /// <summary>The cleaning pattern plays <see cref="Opening.firstObject"/> and <see cref="Opening.firstButton"/>.</summary>
     public Opening opening { get; init; }
 
     public BinMove? startBinMove { get; init; }
@@ -61,7 +62,7 @@ public sealed record SettingsRecord
 
     public EmptyGroup emptyGroup { get; init; }
 
-    public Reward reward { get; init; }
+    public RewardPicture rewardPicture { get; init; }
 
     public DragKind dragBehaviour { get; init; }
 

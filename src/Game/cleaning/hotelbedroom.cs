@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning;
@@ -6,11 +7,11 @@ namespace CleanAndCook.Game.cleaning;
 public sealed class hotelbedroom : CleaningScene
 {
     public static readonly SettingsRecord Settings = ListForm.Standard("bedroom",
-        new BinMove("dustbin", Axis.x, 32.36267f, 1.0f, Ease.linear, 0.2f)) with
+        new BinMove("dustbin", Axis.x, 32.36267f, 1.0f, EaseType.Linear, 0.2f)) with
     {
         landingSwitch =
         [
-            new(14, binMove("dustbin", Axis.x, 33.79f, 1.2f, Ease.linear, 0.2f), nextObject),
+            new(14, binMove("dustbin", Axis.x, 33.79f, 1.2f, EaseType.Linear, 0.2f), nextObject),
             new(17, pouringOff, germTestOn, firstTool),
         ],
         endOfGroupSwitch = [new(1, nextTool), new(2, nextTool), new(3, germTestOff, show(1))],

@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning;
@@ -6,11 +7,11 @@ namespace CleanAndCook.Game.cleaning;
 public sealed class hotellobby : CleaningScene
 {
     public static readonly SettingsRecord Settings = ListForm.Standard("lobby",
-        new BinMove("dustbin", Axis.x, 23.93f, 1.0f, Ease.linear, 0.2f)) with
+        new BinMove("dustbin", Axis.x, 23.93f, 1.0f, EaseType.Linear, 0.2f)) with
     {
         landingSwitch =
         [
-            new(9, binMove("dustbin", Axis.x, 33.79f, 1.2f, Ease.linear, 0.2f), nextObject),
+            new(9, binMove("dustbin", Axis.x, 33.79f, 1.2f, EaseType.Linear, 0.2f), nextObject),
             new(10, pouringOff, germTestOn, firstTool),
         ],
         endOfGroupSwitch = [new(1, nextTool), new(2, nextTool), new(3, show(1))],

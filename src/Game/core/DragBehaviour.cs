@@ -1,4 +1,5 @@
 using System.Numerics;
+using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
@@ -27,8 +28,7 @@ public abstract class DragBehaviour : Behaviour
     private int temp;
     private float value;
     private bool _endStepDone;
-    private long _stepReadAt = -1;
-    private Step _step;
+    private readonly KeptLookup<SceneObject> _byOwnName = new();
 
     private protected DragBehaviour(bool germHints)
     {
@@ -100,17 +100,16 @@ public abstract class DragBehaviour : Behaviour
         dough,
     }
 
-    /// <summary>Which drag step of its own this object has, if any: asked again only when a lookup could answer otherwise.</summary>
-    private Step DragStep()
+    /// <summary>Which drag step of its own this object has, if any: it is the object its name finds, and its name is one of three.</summary>
+    private Step DragStep() => Object.Name switch
     {
-        long version = Host.LookupVersion;
-        if (_stepReadAt != version)
-        {
-            _step = Is("22222") ? Step.mixing : Is("22222222)") ? Step.mixing2 : Is("Tool") ? Step.dough : Step.none;
-            _stepReadAt = version;
-        }
-        return _step;
-    }
+        "22222" => FoundByOwnName() ? Step.mixing : Step.none,
+        "22222222)" => FoundByOwnName() ? Step.mixing2 : Step.none,
+        "Tool" => FoundByOwnName() ? Step.dough : Step.none,
+        _ => Step.none,
+    };
+
+    private bool FoundByOwnName() => _byOwnName.TryFind(Host, Object.Name, out SceneObject? found) && found == Object;
 
     protected override void OnRelease()
     {
@@ -178,7 +177,7 @@ public abstract class DragBehaviour : Behaviour
         Find("bowlItem0").SetActive(false);
         Find("pumpkinbowl (1)").Get<MeshRenderer>().Enabled = false;
         Find("pumpkinbowl (2)").Get<MeshRenderer>().Enabled = false;
-        Find("Scene1").SendMessage("updatesetting");
+        Find("Scene1").SendMessage(nameof(makingscene3.updatesetting));
         Tween.MoveTo(Find("pumpkinbowl"), x: -1.1f, islocal: true, time: 1f);
         // A cooking scene may have put the plate away before the mix ends: then there is nothing to move.
         Tween.MoveTo(TryFind("plate", out SceneObject? plate) ? plate : null, x: -5.62f, islocal: true, time: 0.2f);
@@ -244,10 +243,5 @@ public abstract class DragBehaviour : Behaviour
         ShowNext();
     }
 
-    private void ShowNext()
-    {
-        SceneObject next = Find("next");
-        next.Get<TkButton>().Enabled = true;
-        next.Get<MeshRenderer>().Enabled = true;
-    }
+    private void ShowNext() => NextButton.Show(Find("next"));
 }

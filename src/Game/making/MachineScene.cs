@@ -1,4 +1,4 @@
-using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;

@@ -1,13 +1,10 @@
 using System.Numerics;
-using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.core;
-using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
-using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Game.making;
@@ -18,22 +15,29 @@ namespace CleanAndCook.Game.making;
 /// and the after-landing sequence readies the next object; back and next open scenes by number. A scene's
 /// controller is its <see cref="MakingValues"/> plus its own steps: the start steps, the landing's continuation,
 /// the bowl item's extras, special rows of the after-landing sequence and the end of the step list.
-/// Every named object is looked up when it is needed.
+/// Every named object is looked up when it is needed; what the pouring test reads is kept by the engine while the
+/// host's lookup version holds.
 /// </summary>
-public abstract class MakingScene : Behaviour
+public abstract class MakingScene : SceneController
 {
     private readonly MakingValues _values;
     private readonly Dictionary<int, SpecialRow> _specialRows = [];
+    private readonly KeptLookup<BoxCollider> _stepBox = new();
+    private readonly KeptLookup<BoxCollider> _targetBox = new();
 
     protected AudioSource? thisAudio;
     public SceneObject[] items = [];
     protected int count;
     protected bool isCollide;
 
-    protected MakingScene(MakingValues values) => _values = values;
-
-    /// <summary>The scene's values of the pattern.</summary>
-    public MakingValues Values => _values;
+    protected MakingScene(MakingValues values)
+    {
+        if (values.opening == Opening.firstButton)
+        {
+            throw new ArgumentException($"Making scene '{values.controller}' opens with '{values.opening}', which the making pattern does not play.", nameof(values));
+        }
+        _values = values;
+    }
 
     /// <summary>
     /// Registers the scene's special row for the new step counter <paramref name="n"/> of the after-landing sequence:
@@ -82,12 +86,12 @@ public abstract class MakingScene : Behaviour
             default:
                 break;
         }
-        if (_values.opening == MakingOpening.firstObjectAtStart)
+        if (_values.opening == Opening.firstObject)
         {
             addDrag(items[0]);
             blinking(items[0]);
         }
-        else if (_values.opening == MakingOpening.firstObjectDragOnly)
+        else if (_values.opening == Opening.firstObjectDragOnly)
         {
             addDrag(items[0]);
         }
@@ -97,7 +101,7 @@ public abstract class MakingScene : Behaviour
             GameManager.Instance.isComeFromGameplay = true;
         }
         StartSteps();
-        if (_values.opening == MakingOpening.firstObjectAtStart)
+        if (_values.opening == Opening.firstObject)
         {
             showPointer(_values.openingPointerRow);
         }
@@ -112,10 +116,14 @@ public abstract class MakingScene : Behaviour
         }
     }
 
+    protected override float PulseScale => _values.pulseScale;
+
+    protected override SceneObject RubbingTool => items[count];
+
     private void PouringTest()
     {
         SceneObject obj = items[count];
-        if (obj.Get<BoxCollider>().Overlaps(DropTarget().Get<BoxCollider>()))
+        if (_stepBox.Of(obj).Overlaps(_targetBox.Of(DropTarget())))
         {
             Landing(obj);
         }
@@ -224,53 +232,8 @@ public abstract class MakingScene : Behaviour
         obj.Get<BoxCollider>().Center = Vector3.Zero;
     }
 
-    protected void removeDrag(SceneObject obj)
-    {
-        if (obj.TryGet(out Drag? drag))
-        {
-            Destroy(drag);
-        }
-        if (obj.TryGet(out BoxCollider? box))
-        {
-            Destroy(box);
-        }
-    }
-
-    /// <summary>The pulse: a ping-pong scale out to the pulse scale and back; an object that pulses already is left as it is.</summary>
-    protected void blinking(SceneObject obj1)
-    {
-        foreach (TweenInfo t in Tween.Running(obj1))
-        {
-            if (t.Kind == TweenKind.Scale && t.Loop == LoopType.PingPong)
-            {
-                return;
-            }
-        }
-        Tween.ScaleTo(obj1, x: _values.pulseScale, y: _values.pulseScale, time: 0.4f, easeType: EaseType.Linear,
-            loopType: LoopType.PingPong);
-    }
-
     /// <summary>Stops the pointer's glide and shows row <paramref name="k"/> of the pointer table, if the table has it.</summary>
-    protected void showPointer(int k)
-    {
-        Tween.Stop(Find("Pointer"));
-        if (_values.PointerRow(k) is { } row)
-        {
-            CallPointer(row.startx, row.starty, row.endX, row.endy);
-        }
-    }
-
-    public void CallPointer(float startx, float starty, float endX, float endy)
-    {
-        SceneObject pointer = Find("Pointer");
-        pointer.Get<SpriteRenderer>().Enabled = true;
-        pointer.LocalPosition = new Vector3(startx, starty, 10f);
-        Tween.MoveTo(pointer, x: endX, y: endy, islocal: true, easeType: EaseType.Linear, time: 1.2f, delay: 0.4f,
-            loopType: LoopType.Loop, onComplete: "", oncompletetarget: Object);
-    }
-
-    /// <summary>Shows or hides the pointer hint; its glide goes on unseen.</summary>
-    protected void PointerFlag(bool shown) => Find("Pointer").Get<SpriteRenderer>().Enabled = shown;
+    protected void showPointer(int k) => ShowPointerRow(PointerRow.In(_values.pointerTable, k));
 
     /// <summary>Shows a bowl item in the scene's form.</summary>
     protected void bowlMaterials(SceneObject obj)
@@ -316,20 +279,6 @@ public abstract class MakingScene : Behaviour
         blinking(current);
         current.SetActive(true);
         Find("girl").SetActive(false);
-    }
-
-    protected void HideNext()
-    {
-        SceneObject next = Find("next");
-        next.Get<TkButton>().Enabled = false;
-        next.Get<MeshRenderer>().Enabled = false;
-    }
-
-    protected void ShowNext()
-    {
-        SceneObject next = Find("next");
-        next.Get<TkButton>().Enabled = true;
-        next.Get<MeshRenderer>().Enabled = true;
     }
 
     public void backBtn() => Open(_values.back);

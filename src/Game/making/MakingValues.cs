@@ -10,7 +10,8 @@ public sealed record MakingValues
 {
     public required string controller { get; init; }
 
-    public MakingOpening opening { get; init; }
+    /// <summary>The making pattern plays every opening but <see cref="Opening.firstButton"/>.</summary>
+    public Opening opening { get; init; }
 
     /// <summary>The pointer row shown at start when the first object is readied there.</summary>
     public int openingPointerRow { get; init; } = 1;
@@ -42,7 +43,7 @@ public sealed record MakingValues
 
     public required int next { get; init; }
 
-    public IReadOnlyList<PointerTableRow> pointerTable { get; init; } = [];
+    public IReadOnlyList<PointerRow> pointerTable { get; init; } = [];
 
     /// <summary>True: the after-landing sequence activates the new current object (it starts inactive).</summary>
     public bool activateNewCurrent { get; init; }
@@ -58,17 +59,4 @@ public sealed record MakingValues
 
     /// <summary>True: the after-landing sequence first writes "before count" and the step counter.</summary>
     public bool beforeCountLog { get; init; }
-
-    /// <summary>The row numbered <paramref name="k"/>, or null when the table has none.</summary>
-    public PointerTableRow? PointerRow(int k)
-    {
-        foreach (PointerTableRow row in pointerTable)
-        {
-            if (row.k == k)
-            {
-                return row;
-            }
-        }
-        return null;
-    }
 }

@@ -1,4 +1,3 @@
-using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -19,10 +18,10 @@ public abstract class PackScene : MachineScene
     protected PackScene(MakingValues values, PackValues pack) : base(values, MachineValues.Standard) => _pack = pack;
 
     /// <summary>The values both pack scenes share: the first object at start, the hidden landing with its reward, the bowl item shown.</summary>
-    protected static MakingValues PackSceneValues(string controller, IReadOnlyList<PointerTableRow> pointerTable) => new()
+    protected static MakingValues PackSceneValues(string controller, IReadOnlyList<PointerRow> pointerTable) => new()
     {
         controller = controller,
-        opening = MakingOpening.firstObjectAtStart,
+        opening = Opening.firstObject,
         startAd = StartAd.secondNetwork,
         landingForm = LandingForm.hidden,
         stepReward = RewardTiming.atLanding,

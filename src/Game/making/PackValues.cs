@@ -1,4 +1,5 @@
-using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.core;
+
 
 namespace CleanAndCook.Game.making;
 

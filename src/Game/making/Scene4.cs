@@ -50,8 +50,7 @@ public sealed class Scene4 : Behaviour
         thisAudio = Object.Get<AudioSource>();
         _next = Find("next");
         _prev = Find("prev");
-        _next.Get<TkButton>().Enabled = false;
-        _next.Get<MeshRenderer>().Enabled = false;
+        NextButton.Hide(_next);
         Host.Preferences.SetInt("rateus", 1);
         adsManager.Instance.showAdmobIntertitial();
     }
@@ -272,11 +271,7 @@ public sealed class Scene4 : Behaviour
         picture.Get<MeshRenderer>().Enabled = true;
     }
 
-    private void showNext()
-    {
-        _next.Get<TkButton>().Enabled = true;
-        _next.Get<MeshRenderer>().Enabled = true;
-    }
+    private void showNext() => NextButton.Show(_next);
 
     private void stageButtons(bool enabled)
     {
@@ -288,7 +283,7 @@ public sealed class Scene4 : Behaviour
 
     public void bakePizza() =>
         Tween.MoveTo(Find("Pizza"), y: -0.16f, islocal: true, easeType: EaseType.Linear, time: 3f,
-            onComplete: "setPizza", oncompletetarget: Object);
+            onComplete: nameof(setPizza), oncompletetarget: Object);
 
     private IEnumerable<Wait> setPizza()
     {
@@ -300,7 +295,7 @@ public sealed class Scene4 : Behaviour
         yield return Wait.Seconds(2f);
         SceneObject pizza = Find("Pizza");
         Tween.MoveTo(pizza, x: 9.24f, y: -2.57f, islocal: true, easeType: EaseType.Linear, time: 3f,
-            onComplete: "revscene", oncompletetarget: Object);
+            onComplete: nameof(revscene), oncompletetarget: Object);
         pizza.LocalScale = new Vector3(0.42f, 0.19f, 0f);
     }
 
@@ -339,7 +334,7 @@ public sealed class Scene4 : Behaviour
 
     private void panTo(float y) =>
         Tween.MoveTo(Find("pan"), y: y, islocal: true, easeType: EaseType.Linear, time: 1f,
-            onComplete: "reversePanEfect", oncompletetarget: Object);
+            onComplete: nameof(reversePanEfect), oncompletetarget: Object);
 
     private void reversePanEfect()
     {
@@ -349,7 +344,7 @@ public sealed class Scene4 : Behaviour
         {
             pizza.SetParent(null);
             StartSequence(changePizzaShape());
-            sunk = "takeBack";
+            sunk = nameof(takeBack);
         }
         else if (countBaking > 1)
         {

@@ -21,7 +21,7 @@ public sealed class bottleFilling : BottleLine
     {
         Find("Pointer").Get<SpriteRenderer>().Enabled = false;
         Tween.MoveTo(Find("bg (13)"), x: -0.22f, time: 3f, easeType: EaseType.Linear, islocal: true,
-            onComplete: "enableSecond", oncompletetarget: Object);
+            onComplete: nameof(enableSecond), oncompletetarget: Object);
         buttondisable("btn1");
     }
 
@@ -37,7 +37,7 @@ public sealed class bottleFilling : BottleLine
         Find("Particle System (1)").Get<ParticleSystem>().Play();
         Find("Pointer (1)").Get<SpriteRenderer>().Enabled = false;
         Tween.MoveTo(Find("bg (14)"), x: 5.8f, delay: 3f, time: 3f, easeType: EaseType.Linear, islocal: true,
-            onComplete: "enablefirst", oncompletetarget: Object);
+            onComplete: nameof(enablefirst), oncompletetarget: Object);
         buttondisable("btn2");
     }
 

@@ -12,7 +12,7 @@ namespace CleanAndCook.Game.making;
 public sealed class bottleFillingg : BottleLine
 {
     public static readonly MakingValues Settings = LineValues("bottleFillingg", back: 4, next: 6,
-        [new PointerTableRow(1, 3.8f, 1.51f, 3.8f, 1.12f)]);
+        [new PointerRow(1, 3.8f, 1.51f, 3.8f, 1.12f)]);
 
     public SceneObject? particlePour;
 
@@ -55,7 +55,7 @@ public sealed class bottleFillingg : BottleLine
         Find("btn1").Get<TkSprite>().SetSprite("3_03");
         Pour.Play();
         Tween.ScaleTo(Find("GameObject (1)"), y: 1f, delay: 3f, time: 0.1f, easeType: EaseType.Linear,
-            onComplete: "startAnimm", oncompletetarget: Object);
+            onComplete: nameof(startAnimm), oncompletetarget: Object);
         buttondisable("btn1");
     }
 

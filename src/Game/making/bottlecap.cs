@@ -1,5 +1,5 @@
 using System.Numerics;
-using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
 using CleanAndCook.Platform.Toolkit;
@@ -11,7 +11,7 @@ namespace CleanAndCook.Game.making;
 public sealed class bottlecap : BottleLine
 {
     public static readonly MakingValues Settings = LineValues("bottlecap", back: 4, next: 6,
-        [new PointerTableRow(1, -1.05f, -1.75f, -1.05f, -1.49f)]);
+        [new PointerRow(1, -1.05f, -1.75f, -1.05f, -1.49f)]);
 
     public bottlecap() : base(Settings) { }
 
@@ -26,7 +26,7 @@ public sealed class bottlecap : BottleLine
         PointerFlag(false);
         Find("btn1").Get<TkButton>().Enabled = false;
         Tween.MoveTo(Find("bg (6)"), x: -2.33f, delay: 0.5f, time: 3f, islocal: true,
-            onComplete: "startAnimm", oncompletetarget: Object);
+            onComplete: nameof(startAnimm), oncompletetarget: Object);
     }
 
     private IEnumerable<Wait> startAnimm()
@@ -61,7 +61,7 @@ public sealed class bottlecap : BottleLine
         PointerFlag(false);
         Find("btn1").Get<TkSprite>().SetSprite("3_03");
         Tween.ScaleTo(Find("filling"), y: 1f, time: 2f, easeType: EaseType.Linear,
-            onComplete: "startAnimm", oncompletetarget: Object);
+            onComplete: nameof(startAnimm), oncompletetarget: Object);
         buttondisable("btn1");
     }
 }

@@ -15,7 +15,7 @@ public sealed class doughMaking : MakingScene
     public static readonly MakingValues Settings = new()
     {
         controller = nameof(doughMaking),
-        opening = MakingOpening.none,
+        opening = Opening.none,
         startAd = StartAd.none,
         pouringTestAtStart = PouringAtStart.none,
         stepReward = RewardTiming.ownSteps,

@@ -11,7 +11,7 @@ public sealed class lastscene : MachineScene
     public static readonly MakingValues Settings = new()
     {
         controller = "lastscene",
-        opening = MakingOpening.firstObjectAtStart,
+        opening = Opening.firstObject,
         startAd = StartAd.secondNetwork,
         landingForm = LandingForm.hidden,
         stepReward = RewardTiming.atLanding,

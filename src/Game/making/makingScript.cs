@@ -1,4 +1,3 @@
-using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
@@ -18,7 +17,7 @@ public sealed class makingScript : MachineScene
     public static readonly MakingValues Settings = new()
     {
         controller = "makingScript",
-        opening = MakingOpening.firstObjectDragOnly,
+        opening = Opening.firstObjectDragOnly,
         startAd = StartAd.interstitial,
         landingForm = LandingForm.kept,
         stepReward = RewardTiming.atLanding,

@@ -16,7 +16,7 @@ public sealed class makingscene3 : MakingScene
     public static readonly MakingValues Settings = new()
     {
         controller = nameof(makingscene3),
-        opening = MakingOpening.firstObjectAtStart,
+        opening = Opening.firstObject,
         startAd = StartAd.secondNetwork,
         pouringTestAtStart = PouringAtStart.setAtStart,
         landingForm = LandingForm.kept,

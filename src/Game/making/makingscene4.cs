@@ -19,7 +19,7 @@ public sealed class makingscene4 : MakingScene
     public static readonly MakingValues Settings = new()
     {
         controller = nameof(makingscene4),
-        opening = MakingOpening.later,
+        opening = Opening.later,
         startAd = StartAd.none,
         pouringTestAtStart = PouringAtStart.initialValue,
         landingForm = LandingForm.kept,
@@ -28,7 +28,7 @@ public sealed class makingscene4 : MakingScene
         bowlItem = BowlItemForm.scenesOwnInSequence,
         back = 3,
         next = 5,
-        pointerTable = [.. Enumerable.Range(1, 6).Select(k => new PointerTableRow(k, 1.6f, -0.14f, -1.69f, -2.16f))],
+        pointerTable = [.. Enumerable.Range(1, 6).Select(k => new PointerRow(k, 1.6f, -0.14f, -1.69f, -2.16f))],
         activateNewCurrent = true,
     };
 

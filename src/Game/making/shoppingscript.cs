@@ -1,4 +1,3 @@
-using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
@@ -15,7 +14,7 @@ public sealed class shoppingscript : MakingScene
     private static readonly MakingValues Shopping = new()
     {
         controller = nameof(shoppingscript),
-        opening = MakingOpening.later,
+        opening = Opening.later,
         startAd = StartAd.interstitial,
         pouringTestAtStart = PouringAtStart.offUntilReadied,
         landingForm = LandingForm.kept,
@@ -41,15 +40,15 @@ public sealed class shoppingscript : MakingScene
 
     protected override void StartSteps() =>
         Tween.MoveTo(Find("girl"), x: 1.57f, islocal: true, easeType: EaseType.Linear, time: 5f,
-            onComplete: "moveGirl", oncompletetarget: Object);
+            onComplete: nameof(moveGirl), oncompletetarget: Object);
 
     private void moveGirl() =>
         Tween.ScaleTo(Find("letsshop"), x: 1f, y: 1f, easeType: EaseType.Linear, time: 1f,
-            onComplete: "startShop", oncompletetarget: Object);
+            onComplete: nameof(startShop), oncompletetarget: Object);
 
     private void startShop() =>
         Tween.ScaleTo(Find("letsshop"), x: 0f, y: 0f, easeType: EaseType.Linear, time: 1f, delay: 5f,
-            onComplete: "startMissi", oncompletetarget: Object);
+            onComplete: nameof(startMissi), oncompletetarget: Object);
 
     private void startMissi()
     {

@@ -7,8 +7,6 @@ public sealed class Device
 
     public int VibrateCount { get; private set; }
 
-    public int ActivityIndicatorStops { get; private set; }
-
     /// <summary>Web addresses handed to the browser, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
 
@@ -16,8 +14,6 @@ public sealed class Device
     public event Action<string>? UrlOpened;
 
     public void Vibrate() => VibrateCount++;
-
-    public void StopActivityIndicator() => ActivityIndicatorStops++;
 
     /// <summary>Records <paramref name="url"/> as opened in the browser; only absolute http and https addresses are taken.</summary>
     public void OpenUrl(string url)

@@ -95,6 +95,10 @@ public static class Tween
     public static IReadOnlyList<TweenInfo> Running(SceneObject? target) =>
         target is null ? [] : target.Host.Tweens.Running(target);
 
+    /// <summary>True when <paramref name="target"/> has a tween of <paramref name="kind"/> and <paramref name="loop"/> that has not ended, paused ones included; it allocates nothing.</summary>
+    public static bool IsRunning(SceneObject? target, TweenKind kind, LoopType loop) =>
+        target is not null && target.Host.Tweens.IsRunning(target, kind, loop);
+
     private static void Start(SceneObject? target, TweenKind kind, TweenArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);

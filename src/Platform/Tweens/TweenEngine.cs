@@ -98,6 +98,19 @@ internal sealed class TweenEngine
         return running;
     }
 
+    /// <summary>True when <paramref name="obj"/> has a tween of that kind and loop that has not ended; allocates nothing.</summary>
+    public bool IsRunning(SceneObject obj, TweenKind kind, LoopType loop)
+    {
+        foreach (TweenState tween in _tweens)
+        {
+            if (!tween.IsStopped && tween.Object == obj && tween.Kind == kind && tween.Loop == loop)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Drops the tweens of a destroyed object.</summary>
     public void ObjectDestroyed(SceneObject obj) => Stop(obj);
 

@@ -42,6 +42,10 @@ internal sealed class TweenState
 
     public bool IsStopped { get; set; }
 
+    public TweenKind Kind => _kind;
+
+    public LoopType Loop => _loop;
+
     /// <summary>Takes a checked set of parameters; the start value is read now when there is no delay.</summary>
     public void Init(SceneObject obj, TweenKind kind, in TweenSetup setup, long frame)
     {

@@ -1,3 +1,4 @@
+using CleanAndCook.Game.Tests.making;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Toolkit;
@@ -60,5 +61,25 @@ public class KeptLookupTests
         host.Step();
 
         Assert.Contains("before count0", host.Console.Lines);
+    }
+
+    /// <summary>The shower and toilet runs the same germ test: while its first brush rubs, the group's name comes to stand for the water group.</summary>
+    [Fact]
+    public void The_shower_germ_test_reads_the_group_its_name_finds_now()
+    {
+        using GameHost host = TestGame.Open("makingscene1");
+        SceneObject brush = MakingContent.FirstToolReady(host);
+        SceneObject spill = host.Find("spill1");
+        TkSprite spillSprite = spill.Get<TkSprite>();
+        host.Press(brush.Position);
+        host.MoveTo(host.Input.WorldPosition() + (spill.Position - brush.Child(0).Position));
+        host.RunFor(0.2);
+        Assert.Equal(1f, spillSprite.Color.A);
+
+        host.Find("Matgerms").Name = "mats";
+        host.Find("Watergerms").Name = "Matgerms";
+        host.RunFor(0.2);
+
+        Assert.True(spillSprite.Color.A < 1f);
     }
 }

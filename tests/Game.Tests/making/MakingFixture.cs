@@ -35,7 +35,7 @@ internal static class MakingFixture
     public static MakingValues Plain { get; } = new()
     {
         controller = "fixture",
-        opening = MakingOpening.firstObjectAtStart,
+        opening = Opening.firstObject,
         startAd = StartAd.none,
         stepReward = RewardTiming.whenNextReadied,
         rewardSound = RewardSound.spSound,

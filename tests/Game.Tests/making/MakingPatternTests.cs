@@ -78,10 +78,10 @@ public class MakingValuesTests
     }
 
     [Theory]
-    [InlineData(MakingOpening.firstObjectDragOnly, true, false, false)]
-    [InlineData(MakingOpening.later, false, false, false)]
-    [InlineData(MakingOpening.none, false, false, false)]
-    public void Other_openings_ready_less_at_start(MakingOpening opening, bool drag, bool pulse, bool pointer)
+    [InlineData(Opening.firstObjectDragOnly, true, false, false)]
+    [InlineData(Opening.later, false, false, false)]
+    [InlineData(Opening.none, false, false, false)]
+    public void Other_openings_ready_less_at_start(Opening opening, bool drag, bool pulse, bool pointer)
     {
         using GameHost host = MakingFixture.Open(MakingFixture.Plain with { opening = opening });
         SceneObject item = host.Find("item0");
@@ -96,7 +96,7 @@ public class MakingValuesTests
     {
         using GameHost host = MakingFixture.Open(MakingFixture.Plain with
         {
-            opening = MakingOpening.firstObjectDragOnly,
+            opening = Opening.firstObjectDragOnly,
             pouringTestAtStart = PouringAtStart.offUntilReadied,
         });
 

@@ -1,3 +1,5 @@
+using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.home;
@@ -10,8 +12,8 @@ public sealed class Doorscene : CleaningScene
         opening = Opening.firstButton,
         landingSwitch =
         [
-            new(3, nextObject, binMove("dustbin", Axis.y, 11.63f, 1.2f, Ease.easeInOutBounce, 1.0f)),
-            new(6, pouringOff, germTestOn, firstTool, binMove("dustbin", Axis.x, 35f, 1.2f, Ease.linear, 0.2f)),
+            new(3, nextObject, binMove("dustbin", Axis.y, 11.63f, 1.2f, EaseType.EaseInOutBounce, 1.0f)),
+            new(6, pouringOff, germTestOn, firstTool, binMove("dustbin", Axis.x, 35f, 1.2f, EaseType.Linear, 0.2f)),
         ],
         endOfGroupSwitch = [new(1, germTestOff, finish)],
         buttonTable = [new(1, show(2)), new(2, nextObject)],

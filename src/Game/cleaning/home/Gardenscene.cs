@@ -1,3 +1,5 @@
+using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.home;
@@ -10,8 +12,8 @@ public sealed class Gardenscene : CleaningScene
         opening = Opening.firstButton,
         landingSwitch =
         [
-            new(7, nextObject, binMove("dustbin", Axis.y, 10.6f, 1.2f, Ease.easeInOutBounce, 1.0f)),
-            new(15, pouringOff, germTestOn, firstTool, binMove("dustbin", Axis.x, 21f, 1.2f, Ease.linear, 0.2f)),
+            new(7, nextObject, binMove("dustbin", Axis.y, 10.6f, 1.2f, EaseType.EaseInOutBounce, 1.0f)),
+            new(15, pouringOff, germTestOn, firstTool, binMove("dustbin", Axis.x, 21f, 1.2f, EaseType.Linear, 0.2f)),
         ],
         endOfGroupSwitch = [new(1, nextTool), new(2, nextTool), new(3, finish, germTestOff)],
         buttonTable = [new(1, nextObject)],

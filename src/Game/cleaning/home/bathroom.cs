@@ -5,6 +5,7 @@ using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.home;
@@ -19,13 +20,13 @@ public sealed class bathroom : CleaningScene
 
     public static readonly SettingsRecord Settings = ListForm.Interstitial("bathroom") with
     {
-        startBinMove = new BinMove("dustbin", Axis.y, 9.44f, 1.0f, Ease.easeInOutBounce, 0.2f),
+        startBinMove = new BinMove("dustbin", Axis.y, 9.44f, 1.0f, EaseType.EaseInOutBounce, 0.2f),
         landingSwitch =
         [
-            new(3, binMove("dustbin", Axis.x, 20.86f, 1.2f, Ease.linear, 0.5f), germTestOn, firstTool),
+            new(3, binMove("dustbin", Axis.x, 20.86f, 1.2f, EaseType.Linear, 0.5f), germTestOn, firstTool),
             new(10, germTestOff, pouringOff, completionCue, show(2)),
-            new(17, binMove("dustbinunderbed", Axis.x, 34f, 1.2f, Ease.linear, 0.5f), nextObjectSliding),
-            new(18, germTestOff, pouringOff, closeCloseUp(ToiletCloseUp, "finishScene")),
+            new(17, binMove("dustbinunderbed", Axis.x, 34f, 1.2f, EaseType.Linear, 0.5f), nextObjectSliding),
+            new(18, germTestOff, pouringOff, closeCloseUp(ToiletCloseUp, nameof(finishScene))),
         ],
         specialLandings = [new(17, special<bathroom>(static s => s.pourPose()))],
         endOfGroupSwitch =
@@ -34,7 +35,7 @@ public sealed class bathroom : CleaningScene
             new(4, setCount(7), germTestOff, nextObject),
             new(5, nextTool), new(6, nextTool), new(7, nextTool),
             // The under-bed bin comes in for the last four pieces.
-            new(8, setCount(14), germTestOff, nextObject, binMove("dustbinunderbed", Axis.y, 12.23f, 1.0f, Ease.easeInOutBounce, 0.1f)),
+            new(8, setCount(14), germTestOff, nextObject, binMove("dustbinunderbed", Axis.y, 12.23f, 1.0f, EaseType.EaseInOutBounce, 0.1f)),
         ],
         buttonTable = [new(2, pouringOff, openCloseUp(ToiletCloseUp, nameof(showToiletMat)))],
         germGroupChoice = GermGroupChoice.byTable,

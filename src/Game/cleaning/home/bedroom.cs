@@ -1,4 +1,5 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.home;
@@ -17,17 +18,17 @@ public sealed class bedroom : CleaningScene
         opening = Opening.firstButton,
         landingSwitch =
         [
-            new(3, binMove("dustbin", Axis.y, -1.56f, 1.2f, Ease.easeInOutBounce, 0.5f), nextObject),
-            new(8, germTestOn, firstTool, binMove("dustbin", Axis.y, 5.38f, 0.2f, Ease.easeInOutBounce, 0.5f)),
-            new(16, binMove("basket", Axis.y, 1.94f, 0.2f, Ease.easeInOutBounce, 0.5f),
-                binMove("dustbinunderbed", Axis.y, 5.15f, 0.1f, Ease.easeInOutBounce, 0.1f), nextObject),
-            new(26, germTestOn, firstTool, binMove("basket", Axis.y, 5.13f, 0.2f, Ease.easeInOutBounce, 0.1f),
+            new(3, binMove("dustbin", Axis.y, -1.56f, 1.2f, EaseType.EaseInOutBounce, 0.5f), nextObject),
+            new(8, germTestOn, firstTool, binMove("dustbin", Axis.y, 5.38f, 0.2f, EaseType.EaseInOutBounce, 0.5f)),
+            new(16, binMove("basket", Axis.y, 1.94f, 0.2f, EaseType.EaseInOutBounce, 0.5f),
+                binMove("dustbinunderbed", Axis.y, 5.15f, 0.1f, EaseType.EaseInOutBounce, 0.1f), nextObject),
+            new(26, germTestOn, firstTool, binMove("basket", Axis.y, 5.13f, 0.2f, EaseType.EaseInOutBounce, 0.1f),
                 special<bedroom>(static s => s.underBedTargetsOff())),
         ],
         endOfGroupSwitch =
         [
             new(1, nextTool), new(2, nextTool), new(3, germTestOff, show(3)),
-            new(4, closeCloseUp(UnderBedCloseUp, "finishScene")),
+            new(4, closeCloseUp(UnderBedCloseUp, nameof(finishScene))),
         ],
         buttonTable =
         [
@@ -69,7 +70,7 @@ public sealed class bedroom : CleaningScene
         cleaningToolFlag("no");
         startPouringObjects("yes", false);
         Log("counter value" + count);
-        Run(binMove("dustbinunderbed", Axis.y, 1.61f, 0.2f, Ease.easeInOutBounce, 0.5f));
+        Run(binMove("dustbinunderbed", Axis.y, 1.61f, 0.2f, EaseType.EaseInOutBounce, 0.5f));
         adsManager.Instance.showRewardedVideoAd();
     }
 

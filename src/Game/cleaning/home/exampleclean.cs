@@ -2,6 +2,7 @@ using System.Numerics;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.home;
@@ -22,8 +23,9 @@ public sealed class exampleclean : CleaningScene
         resetAtStart = false,
         landingSwitch =
         [
-            new(10, log("inside count 9"), binMove("dustbin", Axis.x, -15f, 1.2f, Ease.none, 0.4f), firstTool, germTestOn),
-            new(16, firstTool, binMove("dustbinfridge", Axis.x, 5.21f, 1.2f, Ease.none, 0.4f)),
+            // These two bin moves name no ease: the tween library's default, ease-out exponential.
+            new(10, log("inside count 9"), binMove("dustbin", Axis.x, -15f, 1.2f, EaseType.EaseOutExpo, 0.4f), firstTool, germTestOn),
+            new(16, firstTool, binMove("dustbinfridge", Axis.x, 5.21f, 1.2f, EaseType.EaseOutExpo, 0.4f)),
             new(21, nextObjectSliding),
             new(22, nextObjectSliding),
             new(23, pouringOff, firstTool, germTestOn),
@@ -41,7 +43,7 @@ public sealed class exampleclean : CleaningScene
             new(3, nextTool), new(4, nextTool), new(5, nextTool),
             new(6, germTestOff, show(5)),
             new(7, nextTool), new(8, nextTool),
-            new(9, germTestOff, special<exampleclean>(static s => s.Find("stovefire").SetActive(false)), closeCloseUp(StoveCloseUp, "finishScene")),
+            new(9, germTestOff, special<exampleclean>(static s => s.Find("stovefire").SetActive(false)), closeCloseUp(StoveCloseUp, nameof(finishScene))),
         ],
         buttonTable =
         [
@@ -84,13 +86,13 @@ public sealed class exampleclean : CleaningScene
         pointerForm = new(PointerFormKind.pointerTable, CountSet.Of((0, 9), (12, 16), (20, 22))),
         readyingSwitch =
         [
-            new(4, binMove("dustbin", Axis.y, -2.051926f, 1.2f, Ease.easeInOutBounce, 0.4f)),
-            new(12, binMove("dustbinfridge", Axis.y, -1.3f, 1.2f, Ease.easeInOutBounce, 0.4f)),
+            new(4, binMove("dustbin", Axis.y, -2.051926f, 1.2f, EaseType.EaseInOutBounce, 0.4f)),
+            new(12, binMove("dustbinfridge", Axis.y, -1.3f, 1.2f, EaseType.EaseInOutBounce, 0.4f)),
             new(20, slideX(2.61f)), new(21, slideX(2.61f)), new(22, slideX(2.61f)),
         ],
         germMarker = GermMarker.germHintsShown,
         fadeStep = 0.006f,
-        reward = Reward.sparkleParticle,
+        rewardPicture = RewardPicture.sparkleParticle,
         sharedToolState = SharedToolState.none,
         binReaction = false,
         stepBoxOn = false,

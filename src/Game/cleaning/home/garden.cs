@@ -21,24 +21,24 @@ public sealed class garden : CleaningScene
         resetAtStart = false,
         landingSwitch =
         [
-            new(13, log("inside count 9"), binMove("dustbin", Axis.y, 4.61f, 1.2f, Ease.easeInOutBounce, 1.0f), firstTool, germTestOn),
-            new(21, pouringOff, firstTool, germTestOn, binMove("gardendustbin", Axis.y, 4.61f, 1.2f, Ease.linear, 1.0f)),
+            new(13, log("inside count 9"), binMove("dustbin", Axis.y, 4.61f, 1.2f, EaseType.EaseInOutBounce, 1.0f), firstTool, germTestOn),
+            new(21, pouringOff, firstTool, germTestOn, binMove("gardendustbin", Axis.y, 4.61f, 1.2f, EaseType.Linear, 1.0f)),
         ],
         endOfGroupSwitch =
         [
             new(1, nextTool), new(2, nextTool), new(3, germTestOff, show(3)),
             new(4, nextTool), new(5, nextTool), new(6, nextTool),
-            new(7, germTestOff, closeCloseUp(HouseCloseUp, "finishScene"),
+            new(7, germTestOff, closeCloseUp(HouseCloseUp, nameof(finishScene)),
                 special<garden>(static s => s.StartSequence(s.hideGardenTreeItems()))),
         ],
         buttonTable =
         [
             new(1, show(2)),
-            new(2, nextObject, binMove("dustbin", Axis.y, -0.8818372f, 1.2f, Ease.easeInOutBounce, 1.0f)),
+            new(2, nextObject, binMove("dustbin", Axis.y, -0.8818372f, 1.2f, EaseType.EaseInOutBounce, 1.0f)),
             new(3, openCloseUp(HouseCloseUp, nameof(showgardenMat))),
             new(4, show(5)), new(5, show(6)), new(6, show(7)), new(7, show(8)),
             new(8, show(9), special<garden>(static s => s.fall(8))),
-            new(9, special<garden>(static s => s.fall(9)), binMove("gardendustbin", Axis.y, -0.8818372f, 1.2f, Ease.easeInOutBounce, 1.0f),
+            new(9, special<garden>(static s => s.fall(9)), binMove("gardendustbin", Axis.y, -0.8818372f, 1.2f, EaseType.EaseInOutBounce, 1.0f),
                 setCount(16), nextObject),
         ],
         germGroupChoice = GermGroupChoice.byTable,
@@ -55,7 +55,7 @@ public sealed class garden : CleaningScene
         pointerForm = new(PointerFormKind.objectToTarget, CountSet.Of((0, 13), (16, 21))),
         germMarker = GermMarker.germHintsShown,
         fadeStep = 0.006f,
-        reward = Reward.sparkleParticle,
+        rewardPicture = RewardPicture.sparkleParticle,
         sharedToolState = SharedToolState.none,
         binReaction = false,
         stepBoxOn = false,

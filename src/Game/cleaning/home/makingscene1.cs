@@ -24,7 +24,7 @@ public sealed class makingscene1 : MakingScene
     public static readonly MakingValues Settings = new()
     {
         controller = nameof(makingscene1),
-        opening = MakingOpening.firstObjectAtStart,
+        opening = Opening.firstObject,
         openingPointerRow = 0,
         startAd = StartAd.interstitial,
         pouringTestAtStart = PouringAtStart.setAtStart,
@@ -55,7 +55,6 @@ public sealed class makingscene1 : MakingScene
     public SceneObject? toolsMain;
     private int tempTool;
     private bool enableCleaningTools;
-    private string germstring = "";
     private int totalgerm;
     private int cleaningToolCount;
     public SceneObject? comdust;
@@ -108,45 +107,15 @@ public sealed class makingscene1 : MakingScene
     {
         if (!enableCleaningTools)
         {
-            GermTest();
+            // Its germs burst only once faded out, where a cleaning scene's burst at the row's vanish threshold.
+            GermTest(FadeStep, burstAt: 0f);
         }
         base.Update();
     }
 
-    protected override SceneObject DropTarget() => Find(Names.Of("bowl", tempTool));
+    protected override SceneObject DropTarget() => Find(Names.Bowls[tempTool]);
 
-    private void GermTest()
-    {
-        for (int i = 0; i < Find(germstring).ChildCount; i++)
-        {
-            SceneObject germ = Find(germstring).Child(i);
-            if (!germ.IsDestroyed && items[count].Child(0).Get<BoxCollider>().Overlaps(germ.Get<BoxCollider>()))
-            {
-                decreaseAlpha(germ);
-            }
-        }
-    }
-
-    private void decreaseAlpha(SceneObject obj)
-    {
-        TkSprite sprite = obj.Get<TkSprite>();
-        float a = sprite.Color.A;
-        if (a > 0f)
-        {
-            sprite.Color = new Color(1f, 1f, 1f, a - FadeStep);
-        }
-        else
-        {
-            Burst(obj);
-        }
-        AudioSource scrub = Find("dustremove").Get<AudioSource>();
-        if (!scrub.IsPlaying)
-        {
-            scrub.Play();
-        }
-    }
-
-    private void Burst(SceneObject germ)
+    protected override void Burst(SceneObject germ)
     {
         totalgerm++;
         Log("obj coming" + germ.Name);
@@ -367,12 +336,5 @@ public sealed class makingscene1 : MakingScene
         Host.Preferences.SetInt("bathroom", 1);
         Host.Preferences.Save();
         adsManager.Instance.showAppLovin();
-    }
-
-    private IEnumerable<Wait> showdiag()
-    {
-        Find("thankyou").Get<MeshRenderer>().Enabled = true;
-        yield return Wait.Seconds(5f);
-        Find("thankyou").Get<MeshRenderer>().Enabled = false;
     }
 }

@@ -1,3 +1,5 @@
+using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.hospital_shops;
@@ -10,8 +12,8 @@ public sealed class marketshelve : CleaningScene
         opening = Opening.firstObject,
         landingSwitch =
         [
-            new(9, binMove("dustbin", Axis.y, 10.61f, 1.2f, Ease.linear, 0.2f), nextObject),
-            new(11, binMove("dustbin", Axis.x, 35f, 1.2f, Ease.linear, 0.2f), pouringOff, germTestOn, firstTool),
+            new(9, binMove("dustbin", Axis.y, 10.61f, 1.2f, EaseType.Linear, 0.2f), nextObject),
+            new(11, binMove("dustbin", Axis.x, 35f, 1.2f, EaseType.Linear, 0.2f), pouringOff, germTestOn, firstTool),
         ],
         endOfGroupSwitch = [new(1, nextTool), new(2, nextTool), new(3, finish, germTestOff)],
         toolSlideTable = [30f, 30f, 30f],

@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.hospital_shops;
@@ -6,11 +7,11 @@ namespace CleanAndCook.Game.cleaning.hospital_shops;
 public sealed class operationth : CleaningScene
 {
     public static readonly SettingsRecord Settings = ListForm.Standard("toilet",
-        new BinMove("dustbin", Axis.x, 24.17f, 1.0f, Ease.linear, 0.2f)) with
+        new BinMove("dustbin", Axis.x, 24.17f, 1.0f, EaseType.Linear, 0.2f)) with
     {
         landingSwitch =
         [
-            new(6, binMove("dustbin", Axis.x, 22.06f, 1.2f, Ease.linear, 0.2f), nextObject),
+            new(6, binMove("dustbin", Axis.x, 22.06f, 1.2f, EaseType.Linear, 0.2f), nextObject),
             new(7, pouringOff, show(1)),
         ],
         endOfGroupSwitch = [new(1, nextTool), new(2, nextTool), new(3, nextTool), new(4, nextTool), new(5, show(2))],

@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.hospital_shops;
@@ -6,12 +7,12 @@ namespace CleanAndCook.Game.cleaning.hospital_shops;
 public sealed class pharmacy : CleaningScene
 {
     public static readonly SettingsRecord Settings = ListForm.Standard("pharmacy",
-        new BinMove("dustbin", Axis.x, 24.13f, 1.0f, Ease.linear, 0.2f)) with
+        new BinMove("dustbin", Axis.x, 24.13f, 1.0f, EaseType.Linear, 0.2f)) with
     {
         stepListSource = StepListSource.sceneList,
         landingSwitch =
         [
-            new(11, binMove("dustbin", Axis.x, 22.06f, 1.2f, Ease.linear, 0.2f), nextObject),
+            new(11, binMove("dustbin", Axis.x, 22.06f, 1.2f, EaseType.Linear, 0.2f), nextObject),
             new(19, pouringOff, germTestOn, firstTool),
         ],
         endOfGroupSwitch = [new(1, nextTool), new(2, nextTool), new(3, germTestOff, finish)],

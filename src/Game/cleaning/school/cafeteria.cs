@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.school;
@@ -6,11 +7,11 @@ namespace CleanAndCook.Game.cleaning.school;
 public sealed class cafeteria : CleaningScene
 {
     public static readonly SettingsRecord Settings = ListForm.Standard("cafe",
-        new BinMove("dustbin", Axis.x, 24.08333f, 1.0f, Ease.linear, 0.2f)) with
+        new BinMove("dustbin", Axis.x, 24.08333f, 1.0f, EaseType.Linear, 0.2f)) with
     {
         landingSwitch =
         [
-            new(9, binMove("dustbin", Axis.x, 22.29f, 1.2f, Ease.linear, 0.2f), nextObject),
+            new(9, binMove("dustbin", Axis.x, 22.29f, 1.2f, EaseType.Linear, 0.2f), nextObject),
             new(12, pouringOff, show(1)),
         ],
         endOfGroupSwitch = [new(1, nextTool), new(2, germTestOff, finish)],

@@ -9,11 +9,11 @@ namespace CleanAndCook.Game.cleaning.school;
 public sealed class playground : CleaningScene
 {
     public static readonly SettingsRecord Settings = ListForm.Standard("play",
-        new BinMove("dustbin", Axis.x, 30.69f, 1.0f, Ease.linear, 0.2f)) with
+        new BinMove("dustbin", Axis.x, 30.69f, 1.0f, EaseType.Linear, 0.2f)) with
     {
         landingSwitch =
         [
-            new(17, binMove("dustbin", Axis.x, 22.06f, 1.2f, Ease.linear, 0.2f), nextObject),
+            new(17, binMove("dustbin", Axis.x, 22.06f, 1.2f, EaseType.Linear, 0.2f), nextObject),
             new(20, pouringOff, germTestOn, firstTool),
         ],
         endOfGroupSwitch = [new(1, germTestOff, special<playground>(static s => s.driveOff()))],

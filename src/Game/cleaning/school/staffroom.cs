@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
 
 namespace CleanAndCook.Game.cleaning.school;
@@ -6,11 +7,11 @@ namespace CleanAndCook.Game.cleaning.school;
 public sealed class staffroom : CleaningScene
 {
     public static readonly SettingsRecord Settings = ListForm.Standard("staff",
-        new BinMove("dustbin", Axis.x, 23.86f, 1.0f, Ease.linear, 0.2f)) with
+        new BinMove("dustbin", Axis.x, 23.86f, 1.0f, EaseType.Linear, 0.2f)) with
     {
         landingSwitch =
         [
-            new(7, binMove("dustbin", Axis.x, 22.29f, 1.2f, Ease.linear, 0.2f), nextObject),
+            new(7, binMove("dustbin", Axis.x, 22.29f, 1.2f, EaseType.Linear, 0.2f), nextObject),
             new(13, pouringOff, germTestOn, firstTool),
         ],
         endOfGroupSwitch = [new(1, nextTool), new(2, nextTool), new(3, germTestOff, show(1))],
