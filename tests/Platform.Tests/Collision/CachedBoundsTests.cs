@@ -1,6 +1,7 @@
 using System.Numerics;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Tests.Objects;
 
 namespace CleanAndCook.Platform.Tests.Collision;
 
@@ -97,7 +98,7 @@ public class CachedBoundsTests
     }
 
     [Fact]
-    public void After_any_run_of_changes_and_reads_every_world_matrix_is_the_product_of_the_local_ones()
+    public void After_any_run_of_changes_and_reads_every_world_matrix_is_the_product_of_the_local_ones_to_the_bit()
     {
         using GameHost host = Fixture.Host(scene =>
         {
@@ -116,7 +117,7 @@ public class CachedBoundsTests
             switch (random.Next(6))
             {
                 case 0: o.LocalPosition += new Vector3(v, -v, 0); break;
-                case 1: o.LocalScale = new Vector3(1 + (v / 4), 1, 1); break;
+                case 1: o.LocalScale = new Vector3(1 + (v / 4), v < 0 ? -1 : 1, 1); break;
                 case 2: o.RotateZ(v * 20); break;
                 case 3: o.Position = new Vector3(v, v, 0); break;
                 case 4:
@@ -132,7 +133,7 @@ public class CachedBoundsTests
 
         foreach (SceneObject o in all)
         {
-            Assert.Equal(Uncached(o), o.WorldMatrix);
+            MatrixBitsTests.SameBits(Uncached(o), o.WorldMatrix, o.Name);
         }
     }
 
