@@ -385,6 +385,13 @@ public sealed class SceneObject
         if (_hasCollider)
         {
             Host.ColliderMoved(this);
+            for (int i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Collider collider)
+                {
+                    collider.ObjectMoved();
+                }
+            }
         }
         for (int i = 0; i < _children.Count; i++)
         {

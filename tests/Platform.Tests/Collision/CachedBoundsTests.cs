@@ -81,6 +81,37 @@ public class CachedBoundsTests
         }
     }
 
+    [Theory]
+    [InlineData("its collider is switched off")]
+    [InlineData("a parent is switched off")]
+    [InlineData("it is destroyed")]
+    public void A_box_read_every_frame_is_none_at_once_when_it_stops_taking_part_and_where_it_went_when_it_starts_again(string change)
+    {
+        using GameHost host = Tree();
+        SceneObject box = host.Find("box");
+        SceneObject grand = host.Find("grand");
+        BoxCollider collider = box.Get<BoxCollider>();
+        _ = collider.Bounds;
+
+        switch (change)
+        {
+            case "its collider is switched off": collider.Enabled = false; break;
+            case "a parent is switched off": grand.SetActive(false); break;
+            default: host.Destroy(box); break;
+        }
+        Assert.True(collider.Bounds.IsNone);
+        grand.LocalPosition = new Vector3(14, 0, 0);
+        Assert.True(collider.Bounds.IsNone);
+        if (change == "it is destroyed")
+        {
+            return;
+        }
+        collider.Enabled = true;
+        grand.SetActive(true);
+
+        Assert.Equal(new Vector3(15, 5, 0), collider.Bounds.Center, Near);
+    }
+
     [Fact]
     public void A_box_that_was_never_touchable_may_move_and_is_found_where_it_went_once_switched_on()
     {
