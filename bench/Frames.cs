@@ -122,7 +122,7 @@ public class Frames
         private readonly Vector3[] _from;
         private readonly Vector3[] _to;
         private readonly EaseType[] _eases;
-        private readonly float[] _perSecond;
+        private readonly float[] _perFrame;
         private readonly float[] _progress;
         private readonly Vector3[] _values;
         private readonly Call _update = new Counter();
@@ -149,7 +149,7 @@ public class Frames
             _from = [.. tweens.Select(t => t.From)];
             _to = [.. tweens.Select(t => t.To)];
             _eases = [.. tweens.Select(t => t.EaseType)];
-            _perSecond = [.. tweens.Select(t => 1f / t.Duration)];
+            _perFrame = [.. tweens.Select(t => host.FrameTime / t.Duration)];
             _progress = new float[tweens.Count];
             _values = new Vector3[tweens.Count];
         }
@@ -178,7 +178,7 @@ public class Frames
             }
             for (int i = 0; i < _values.Length; i++)
             {
-                float p = _progress[i] + (_perSecond[i] / 60f);
+                float p = _progress[i] + _perFrame[i];
                 _progress[i] = p >= 1f ? 0f : p;
                 _values[i] = Vector3.Lerp(_from[i], _to[i], Ease.Evaluate(_eases[i], p));
             }

@@ -30,7 +30,8 @@ public sealed class SceneObject
     private bool _hasInverse;
     private int _inverseVersion = -1;
     private bool _activeInHierarchy;
-    private bool _hasCollider;
+    // The colliders among the components, told when the world matrix goes out of date; null until the first.
+    private List<Collider>? _colliders;
     private long _activeVersion = -1;
 
     internal SceneObject(Scene scene, string name)
@@ -382,15 +383,12 @@ public sealed class SceneObject
 
     private void Moved()
     {
-        if (_hasCollider)
+        if (_colliders is { Count: > 0 } colliders)
         {
             Host.ColliderMoved(this);
-            for (int i = 0; i < _components.Count; i++)
+            for (int i = 0; i < colliders.Count; i++)
             {
-                if (_components[i] is Collider collider)
-                {
-                    collider.ObjectMoved();
-                }
+                colliders[i].ObjectMoved();
             }
         }
         for (int i = 0; i < _children.Count; i++)
@@ -444,7 +442,10 @@ public sealed class SceneObject
         ArgumentNullException.ThrowIfNull(component);
         component.Object = this;
         _components.Add(component);
-        _hasCollider |= component is Collider;
+        if (component is Collider collider)
+        {
+            (_colliders ??= []).Add(collider);
+        }
         Scene.Changed();
         Host.Lifecycle.ComponentAdded(component);
         return component;
@@ -499,11 +500,7 @@ public sealed class SceneObject
     internal void RemoveDestroyedComponents()
     {
         _components.RemoveAll(c => c.IsDestroyed);
-        _hasCollider = false;
-        foreach (Component c in _components)
-        {
-            _hasCollider |= c is Collider;
-        }
+        _colliders?.RemoveAll(c => c.IsDestroyed);
         Scene.Changed();
     }
 

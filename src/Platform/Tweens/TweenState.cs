@@ -140,15 +140,18 @@ internal sealed class TweenState
         float p = _reversed ? 1f - progress : progress;
         if (InParentSpace())
         {
-            WriteLocal(Vector3.Lerp(_localStart, _localTarget, Ease.Evaluate(_ease, p)));
+            WriteLocal(Vector3.Lerp(_localStart, _localTarget, Eased(_ease, p)));
         }
         else
         {
             // A punch follows its own curve whatever ease it is given.
-            Write(_kind == TweenKind.PunchScale ? _start + (_target * Ease.Punch(p)) : Vector3.Lerp(_start, _end, Ease.Evaluate(_ease, p)));
+            Write(_kind == TweenKind.PunchScale ? _start + (_target * Ease.Punch(p)) : Vector3.Lerp(_start, _end, Eased(_ease, p)));
         }
         return false;
     }
+
+    // The commonest ease without the call: Ease.Evaluate clamps the same way and gives that for a linear ease.
+    private static float Eased(EaseType ease, float p) => ease == EaseType.Linear ? Math.Clamp(p, 0f, 1f) : Ease.Evaluate(ease, p);
 
     private void SetStart(Vector3 start)
     {
