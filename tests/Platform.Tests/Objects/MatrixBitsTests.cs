@@ -28,6 +28,7 @@ public class MatrixBitsTests
         Vector3.Zero,
         new(-0f, -0f, -0f),
         new(123.456f, -0.001f, 0.5f),
+        new(-1f, -1f, -1f),
         new(0.25f, 0.5f, 0f),
     ];
 
@@ -64,34 +65,70 @@ public class MatrixBitsTests
     [MemberData(nameof(Frames))]
     public void Moves_that_change_only_positions_leave_every_world_matrix_the_full_product(string frame, Vector3 euler, Vector3 scale)
     {
+        // parent > moved > tip, and a root beside them, all turned and scaled alike: mirrored rows make zeros of
+        // both signs, and the moves flip the signs of the translations those zeros come from.
         using GameHost host = Fixture.Host(scene =>
         {
             SceneObject parent = scene.CreateObject("parent");
-            parent.LocalPosition = new Vector3(0.3f, -7.1f, 2.2f);
-            parent.LocalEulerAngles = euler;
-            parent.LocalScale = scale;
             SceneObject moved = scene.CreateObject("moved", parent);
-            moved.LocalEulerAngles = euler;
-            moved.LocalScale = scale;
-            scene.CreateObject("tip", moved).LocalPosition = new Vector3(0, -0.5f, 0);
+            SceneObject tip = scene.CreateObject("tip", moved);
+            tip.LocalPosition = new Vector3(0, -0.5f, 0);
             SceneObject root = scene.CreateObject("root");
-            root.LocalEulerAngles = euler;
-            root.LocalScale = scale;
+            foreach (SceneObject o in (SceneObject[])[parent, moved, tip, root])
+            {
+                o.LocalEulerAngles = euler;
+                o.LocalScale = scale;
+            }
         });
-        SceneObject[] all = [host.Find("parent"), host.Find("moved"), host.Find("tip"), host.Find("root")];
+        (SceneObject parent, SceneObject moved, SceneObject tip, SceneObject root) =
+            (host.Find("parent"), host.Find("moved"), host.Find("tip"), host.Find("root"));
+        SceneObject[] all = [parent, moved, tip, root];
 
         foreach (Vector3 at in Moves)
         {
-            host.Find("moved").LocalPosition = at;
-            host.Find("root").LocalPosition = -at;
+            moved.LocalPosition = at;
+            root.LocalPosition = -at;
             foreach (SceneObject o in all)
             {
                 SameBits(Product(o), o.WorldMatrix, $"{frame}, {o.Name} with the moved object at {at}");
             }
-            // A move of the parent as well, read from the bottom up.
-            host.Find("parent").LocalPosition += at;
-            SameBits(Product(all[2]), all[2].WorldMatrix, $"{frame}, the tip after its grandparent moved by {at}");
+            // A parent's translation moves as well: the tip is read first, so the chain is worked out from below.
+            parent.LocalPosition = at * -2f;
+            SameBits(Product(tip), tip.WorldMatrix, $"{frame}, the tip with the parent at {at * -2f}");
+            SameBits(Product(moved), moved.WorldMatrix, $"{frame}, the moved object with the parent at {at * -2f}");
+            // The parent's translation alone: far from it, the moved object keeps the signs of its own.
+            moved.LocalPosition = new Vector3(10, 10, 10);
+            _ = tip.WorldMatrix;
+            parent.LocalPosition = at;
+            SameBits(Product(tip), tip.WorldMatrix, $"{frame}, the tip ten away with the parent at {at}");
         }
+    }
+
+    [Fact]
+    public void A_parent_move_that_changes_the_zeros_of_a_childs_rows_reaches_the_grandchild()
+    {
+        // Found by search: the grandparent's last row changes signs, so do the zeros in the flattened child's rows
+        // (its own last row keeps its signs), and the grandchild's rows change with them: a shortcut that kept the
+        // rows of anything below a move would be one bit off here.
+        using GameHost host = Fixture.Host(scene =>
+        {
+            SceneObject grand = scene.CreateObject("grand");
+            grand.LocalScale = new Vector3(-1, 1, 1);
+            grand.LocalPosition = new Vector3(0.25f, 0.5f, 0);
+            SceneObject child = scene.CreateObject("child", grand);
+            child.LocalEulerAngles = new Vector3(0, 0, 180);
+            child.LocalScale = new Vector3(2, 0, 1);
+            child.LocalPosition = new Vector3(10, 10, 10);
+            SceneObject tip = scene.CreateObject("tip", child);
+            tip.LocalScale = new Vector3(1, -1, 1);
+            tip.LocalPosition = new Vector3(0, -0.5f, 0);
+        });
+        SceneObject tip = host.Find("tip");
+        _ = tip.WorldMatrix;
+
+        host.Find("grand").LocalPosition = new Vector3(-0.25f, 0.5f, -0f);
+
+        SameBits(Product(tip), tip.WorldMatrix, "the tip");
     }
 
     [Fact]
