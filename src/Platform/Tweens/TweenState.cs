@@ -13,6 +13,8 @@ internal sealed class TweenState
     private bool _y;
     private bool _z;
     private bool _isLocal;
+    // All bits set in the coordinates named, none in the others: the named ones are taken bit for bit from a new value.
+    private Vector3 _named;
     // A move in world coordinates: under a parent it may go in the parent's space (below).
     private bool _worldMove;
     // Seconds as doubles: the clock is one, and a float's conversion is exact, so every comparison is as it was.
@@ -67,6 +69,7 @@ internal sealed class TweenState
         _kind = kind;
         _target = new Vector3(tx, ty, tz);
         (_x, _y, _z) = (x, y, z);
+        _named = new Vector3(Mask(x), Mask(y), Mask(z));
         _duration = duration;
         _delay = delay;
         _ease = ease;
@@ -251,10 +254,12 @@ internal sealed class TweenState
         return true;
     }
 
+    private static float Mask(bool named) => named ? BitConverter.Int32BitsToSingle(-1) : 0f;
+
     private void WriteLocal(Vector3 value)
     {
         Vector3 now = Object.LocalPosition;
-        var next = new Vector3(_x ? value.X : now.X, _y ? value.Y : now.Y, _z ? value.Z : now.Z);
+        Vector3 next = Vector3.ConditionalSelect(_named, value, now);
         if (next != now)
         {
             Object.LocalPosition = next;
@@ -272,7 +277,7 @@ internal sealed class TweenState
     private void Write(Vector3 value)
     {
         Vector3 now = Read();
-        var next = new Vector3(_x ? value.X : now.X, _y ? value.Y : now.Y, _z ? value.Z : now.Z);
+        Vector3 next = Vector3.ConditionalSelect(_named, value, now);
         if (next == now)
         {
             return;
