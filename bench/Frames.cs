@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using CleanAndCook.Platform;
-using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -13,9 +12,13 @@ namespace CleanAndCook.Bench;
 
 /// <summary>
 /// The busiest steady frame of each cleaning form in the hotel lobby, against the least work such a frame must do:
-/// rubbing a germ with a held tool, a held litter item on its way to a bowl, and the finish playing.
+/// rubbing a germ with a held tool, a held litter item on its way to a bowl, and the finish playing. All run in one
+/// process, with warm-up and measured iterations fixed, so that the ratios hold from one run to the next.
 /// </summary>
 [MemoryDiagnoser]
+[InProcess]
+[WarmupCount(20)]
+[IterationCount(40)]
 public class Frames
 {
     private GameHost _rubbing = null!;
@@ -48,7 +51,8 @@ public class Frames
         _rubPoints[1] = camera.WorldToScreen(onGerm - new Vector3(0.05f, 0f, 0f));
         Rubbing();
         Lobby.Check(_rubbing, _rubbed.Color.A < 1f, "a germ fading under the tip");
-        _floor = new Floor(_rubbing, tool.Child(0), group);
+        _floor = new Floor(_rubbing, camera, grip - camera.ScreenToWorld(camera.WorldToScreen(grip)), tool, group, _rubPoints);
+        Lobby.Check(_rubbing, _floor.Run(0) > 0 && _floor.Run(1) > 0, "the least work's tip on a germ");
 
         _pouring = Lobby.Open();
         SceneObject litter = _pouring.Find("litter1");
@@ -71,9 +75,9 @@ public class Frames
         _finish.Dispose();
     }
 
-    /// <summary>The same box tests on boxes worked out beforehand, the same ease updates and the same calls, nothing else.</summary>
+    /// <summary>What the rubbing frame cannot do without, done directly on numbers taken from the lobby.</summary>
     [Benchmark(Baseline = true)]
-    public float LeastWork() => _floor.Run();
+    public int LeastWork() => _floor.Run(++_frame & 1);
 
     [Benchmark]
     public void Rubbing()
@@ -94,43 +98,74 @@ public class Frames
     [Benchmark]
     public void FinishPlaying() => _finish.Step();
 
-    /// <summary>What the rubbing frame cannot do without: its box tests, its tip's box, its tweens' eases and its per-frame calls.</summary>
+    /// <summary>
+    /// The work of a rubbing frame that no engine can leave out: the two behaviour calls the host makes (the
+    /// controller's per-frame call, the held tool's drag step), the finger's point taken to the tool's local position,
+    /// the tool's world translation (nothing else of it changed) and its tip's whole world matrix, the tip's box, its
+    /// tests against the boxes of the group's germs (they stand still), and the eases and write-back of the tweens that
+    /// run (the held tool's own is paused).
+    /// </summary>
     private sealed class Floor
     {
-        private readonly Bounds[] _germs;
+        private readonly Vector3 _screenToWorld;
+        private readonly float _unitsPerPixel;
+        private readonly Vector3 _offset;
+        private readonly Vector2[] _points;
+        private readonly Matrix4x4 _parentWorld;
+        private readonly Matrix4x4 _parentInverse;
+        private Matrix4x4 _toolWorld;
+        private Vector3 _toolLocal;
+        private readonly Matrix4x4 _tipLocal;
         private readonly Vector3 _tipCenter;
         private readonly Vector3 _tipHalf;
-        private readonly Matrix4x4 _tipWorld;
+        private readonly Bounds[] _germs;
         private readonly Vector3[] _from;
         private readonly Vector3[] _to;
-        private readonly Vector3[] _values;
         private readonly EaseType[] _eases;
-        private readonly Call[] _calls;
-        private float _t;
+        private readonly float[] _perFrame;
+        private readonly float[] _progress;
+        private readonly Vector3[] _values;
+        private readonly Call _update = new Counter();
+        private readonly Call _drag = new Counter();
 
-        public Floor(GameHost host, SceneObject tip, SceneObject group)
+        public Floor(GameHost host, Camera camera, Vector3 offset, SceneObject tool, SceneObject group, Vector2[] points)
         {
+            // The camera's screen-to-world map is a scale and a shift.
+            _screenToWorld = camera.ScreenToWorld(Vector2.Zero);
+            _unitsPerPixel = camera.ScreenToWorld(Vector2.One).X - _screenToWorld.X;
+            _offset = offset;
+            _points = points;
+            _parentWorld = tool.Parent!.WorldMatrix;
+            Matrix4x4.Invert(_parentWorld, out _parentInverse);
+            _toolWorld = tool.WorldMatrix;
+            SceneObject tip = tool.Child(0);
+            _tipLocal = tip.LocalMatrix;
             BoxCollider tipBox = tip.Get<BoxCollider>();
             _tipCenter = tipBox.Center;
             _tipHalf = tipBox.Size * 0.5f;
-            _tipWorld = tip.WorldMatrix;
             _germs = [.. group.Children.Select(g => g.Get<BoxCollider>().Bounds)];
-            List<TweenInfo> tweens = [.. All(host).SelectMany(Tween.Running)];
+            List<TweenInfo> tweens = [.. host.Scene.AllObjects().Concat(host.Kept.AllObjects())
+                .Where(o => o.ActiveInHierarchy).SelectMany(Tween.Running).Where(t => !t.IsPaused)];
             _from = [.. tweens.Select(t => t.From)];
             _to = [.. tweens.Select(t => t.To)];
             _eases = [.. tweens.Select(t => t.EaseType)];
+            _perFrame = [.. tweens.Select(t => host.FrameTime / t.Duration)];
+            _progress = new float[tweens.Count];
             _values = new Vector3[tweens.Count];
-            int calls = All(host).Sum(o => o.GetAll<Behaviour>().Count(b => b.IsActiveAndEnabled));
-            _calls = [.. Enumerable.Range(0, calls).Select(_ => (Call)new Counter())];
         }
 
-        private static IEnumerable<SceneObject> All(GameHost host) =>
-            host.Scene.AllObjects().Concat(host.Kept.AllObjects()).Where(o => o.ActiveInHierarchy);
-
-        public float Run()
+        /// <summary>One frame with the finger at point <paramref name="point"/>; the number of germs under the tip.</summary>
+        public int Run(int point)
         {
-            Vector3 c = Vector3.Transform(_tipCenter, _tipWorld);
-            Matrix4x4 w = _tipWorld;
+            _update.Update();
+            _drag.Update();
+            Vector2 screen = _points[point];
+            Vector3 world = new Vector3(_screenToWorld.X + (screen.X * _unitsPerPixel), _screenToWorld.Y + (screen.Y * _unitsPerPixel), _screenToWorld.Z) + _offset;
+            _toolLocal = Vector3.Transform(world, _parentInverse);
+            _toolWorld.Translation = Vector3.Transform(_toolLocal, _parentWorld);
+            Matrix4x4 tipWorld = _tipLocal * _toolWorld;
+            Vector3 c = Vector3.Transform(_tipCenter, tipWorld);
+            Matrix4x4 w = tipWorld;
             var extents = new Vector3(
                 (MathF.Abs(w.M11) * _tipHalf.X) + (MathF.Abs(w.M21) * _tipHalf.Y) + (MathF.Abs(w.M31) * _tipHalf.Z),
                 (MathF.Abs(w.M12) * _tipHalf.X) + (MathF.Abs(w.M22) * _tipHalf.Y) + (MathF.Abs(w.M32) * _tipHalf.Z),
@@ -141,16 +176,13 @@ public class Frames
             {
                 hits += tip.Intersects(_germs[i]) ? 1 : 0;
             }
-            _t = _t >= 1f ? 0f : _t + (1f / 60f);
             for (int i = 0; i < _values.Length; i++)
             {
-                _values[i] = Vector3.Lerp(_from[i], _to[i], Ease.Evaluate(_eases[i], _t));
+                float p = _progress[i] + _perFrame[i];
+                _progress[i] = p >= 1f ? 0f : p;
+                _values[i] = Vector3.Lerp(_from[i], _to[i], Ease.Evaluate(_eases[i], p));
             }
-            for (int i = 0; i < _calls.Length; i++)
-            {
-                _calls[i].Update();
-            }
-            return hits + (_values.Length > 0 ? _values[0].X : 0f);
+            return hits;
         }
     }
 

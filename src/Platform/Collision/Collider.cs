@@ -6,6 +6,12 @@ namespace CleanAndCook.Platform.Collision;
 /// <summary>A collider: it is pressed by touches and tested for overlap, while enabled on an active object.</summary>
 public abstract class Collider : Component
 {
+    // What Bounds last gave and the host's lookup version then; -1 once the object or the shape has moved. While the
+    // version holds, nothing was switched, enabled, destroyed or moved in the hierarchy, so a reader on every frame
+    // checks one number.
+    private Bounds _read;
+    private long _readAt = -1;
+    private GameHost? _host;
     private Vector3 _center;
     private Bounds _bounds;
     private int _boundsVersion = -1;
@@ -25,7 +31,23 @@ public abstract class Collider : Component
     public bool IsLive => Enabled && !IsDestroyed && Object.ActiveInHierarchy;
 
     /// <summary>The world-axis box around the collider under its object's world transform, read now; <see cref="Bounds.None"/> when not live.</summary>
-    public Bounds Bounds => IsLive ? WorldBounds() : Bounds.None;
+    public Bounds Bounds
+    {
+        get
+        {
+            long version = (_host ??= Host).LookupVersion;
+            if (_readAt != version)
+            {
+                // A collider that is not live has no box, wherever it is; it can become live only with a new version.
+                _read = IsLive ? WorldBounds() : Bounds.None;
+                _readAt = version;
+            }
+            return _read;
+        }
+    }
+
+    /// <summary>Called when the object's world matrix, or a parent's, goes out of date.</summary>
+    internal void ObjectMoved() => _readAt = -1;
 
     /// <summary>The box under the object's world matrix, worked out again only when the object, a parent or the shape has changed.</summary>
     internal Bounds WorldBounds()
@@ -45,6 +67,7 @@ public abstract class Collider : Component
     private protected void ShapeChanged()
     {
         _boundsVersion = -1;
+        _readAt = -1;
         if (Object is not null)
         {
             Host.ColliderMoved(Object);
@@ -59,6 +82,8 @@ public abstract class Collider : Component
         // A copy sits on another object, whose world versions count on their own.
         var copy = (Collider)base.CloneShallow();
         copy._boundsVersion = -1;
+        copy._host = null;
+        copy._readAt = -1;
         return copy;
     }
 

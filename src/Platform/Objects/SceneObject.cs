@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 
@@ -15,16 +16,23 @@ public sealed class SceneObject
     private string _name;
     private Vector3 _localEuler;
     private Quaternion _localRotation = Quaternion.Identity;
-    private Matrix4x4 _rotationMatrix = Matrix4x4.Identity;
+    // The rotation's first three rows, and the same rows scaled: the local matrix but for its translation.
+    private Vector4 _rotationX = Vector4.UnitX;
+    private Vector4 _rotationY = Vector4.UnitY;
+    private Vector4 _rotationZ = Vector4.UnitZ;
+    private Vector4 _linearX = Vector4.UnitX;
+    private Vector4 _linearY = Vector4.UnitY;
+    private Vector4 _linearZ = Vector4.UnitZ;
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world;
-    private bool _worldDirty = true;
+    private WorldState _worldState = WorldState.Stale;
     private Matrix4x4 _inverse;
     private bool _hasInverse;
     private int _inverseVersion = -1;
     private bool _activeInHierarchy;
-    private bool _hasCollider;
+    // The colliders among the components, told when the world matrix goes out of date; null until the first.
+    private List<Collider>? _colliders;
     private long _activeVersion = -1;
 
     internal SceneObject(Scene scene, string name)
@@ -220,13 +228,19 @@ public sealed class SceneObject
 
     // Transform ------------------------------------------------------------------------------------------------
 
+    /// <summary>Local position; writing the value it holds changes nothing.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
+            // Compared bit for bit: a zero of the other sign, or another NaN, is a new value.
+            if (SameBits(value, _localPosition))
+            {
+                return;
+            }
             _localPosition = value;
-            TransformChanged();
+            PositionChanged();
         }
     }
 
@@ -238,7 +252,9 @@ public sealed class SceneObject
         {
             _localEuler = value;
             _localRotation = FromEuler(value);
-            _rotationMatrix = Matrix4x4.CreateFromQuaternion(_localRotation);
+            Matrix4x4 rotation = Matrix4x4.CreateFromQuaternion(_localRotation);
+            (_rotationX, _rotationY, _rotationZ) = (rotation.X, rotation.Y, rotation.Z);
+            ScaleRows();
             TransformChanged();
         }
     }
@@ -252,34 +268,22 @@ public sealed class SceneObject
         set
         {
             _localScale = value;
+            ScaleRows();
             TransformChanged();
         }
     }
 
     /// <summary>Local translation, rotation and scale, as a row-vector matrix.</summary>
-    public Matrix4x4 LocalMatrix
+    public Matrix4x4 LocalMatrix => Matrix4x4.Create(_linearX, _linearY, _linearZ, new Vector4(_localPosition, 1f));
+
+    // Scale times rotation without the full product: each rotation row times its scale, their last column kept at 0
+    // (a 0 times a negative scale would be -0).
+    private void ScaleRows()
     {
-        get
-        {
-            // Scale times rotation times translation, without the two full products: the rows of the rotation
-            // scaled, then the translation as the last row.
-            Matrix4x4 m = _rotationMatrix;
-            Vector3 scale = _localScale;
-            Vector3 at = _localPosition;
-            m.M11 *= scale.X;
-            m.M12 *= scale.X;
-            m.M13 *= scale.X;
-            m.M21 *= scale.Y;
-            m.M22 *= scale.Y;
-            m.M23 *= scale.Y;
-            m.M31 *= scale.Z;
-            m.M32 *= scale.Z;
-            m.M33 *= scale.Z;
-            m.M41 = at.X;
-            m.M42 = at.Y;
-            m.M43 = at.Z;
-            return m;
-        }
+        Vector3 s = _localScale;
+        _linearX = _rotationX * new Vector4(s.X, s.X, s.X, 1f);
+        _linearY = _rotationY * new Vector4(s.Y, s.Y, s.Y, 1f);
+        _linearZ = _rotationZ * new Vector4(s.Z, s.Z, s.Z, 1f);
     }
 
     /// <summary>The parent's world matrix times the local one; kept until the object or a parent moves.</summary>
@@ -290,14 +294,31 @@ public sealed class SceneObject
     {
         get
         {
-            if (_worldDirty)
+            if (_worldState != WorldState.Current)
             {
-                _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.World;
-                _worldDirty = false;
-                WorldVersion++;
+                UpdateWorld();
             }
             return ref _world;
         }
+    }
+
+    private void UpdateWorld()
+    {
+        if (_worldState == WorldState.Translation)
+        {
+            // Only the local position changed since the last product and the parent has not moved (that would have
+            // made this stale): the first three rows are as they were, and the product makes its last row as
+            // Vector4.Transform of the local matrix's last row by the parent's, which is this call, bit for bit.
+            _world.W = Parent is null
+                ? new Vector4(_localPosition, 1f)
+                : Vector4.Transform(new Vector4(_localPosition, 1f), Parent.World);
+        }
+        else
+        {
+            _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.World;
+        }
+        _worldState = WorldState.Current;
+        WorldVersion++;
     }
 
     /// <summary>Changes each time the world matrix is worked out anew, so that what is derived from it knows to follow.</summary>
@@ -331,9 +352,9 @@ public sealed class SceneObject
     {
         get
         {
-            if (_worldDirty)
+            if (_worldState != WorldState.Current)
             {
-                _ = World;
+                UpdateWorld();
             }
             return WorldVersion;
         }
@@ -342,20 +363,49 @@ public sealed class SceneObject
     /// <summary>Marks the world matrix of this object and of everything under it as out of date.</summary>
     private void TransformChanged()
     {
-        // A clean object has clean parents, so a dirty one has dirty children: the walk stops there.
-        if (_worldDirty)
+        // A current object has current parents, so one out of date has stale children: the walk stops there.
+        WorldState was = _worldState;
+        _worldState = WorldState.Stale;
+        if (was == WorldState.Current)
         {
-            return;
+            Moved();
         }
-        _worldDirty = true;
-        if (_hasCollider)
+    }
+
+    /// <summary>Marks the world translation of this object, and the world matrices under it, as out of date.</summary>
+    private void PositionChanged()
+    {
+        if (_worldState == WorldState.Current)
+        {
+            _worldState = WorldState.Translation;
+            Moved();
+        }
+    }
+
+    private void Moved()
+    {
+        if (_colliders is { Count: > 0 } colliders)
         {
             Host.ColliderMoved(this);
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                colliders[i].ObjectMoved();
+            }
         }
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].TransformChanged();
         }
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) => Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
+    private enum WorldState : byte
+    {
+        Current,
+        // Only the local position has changed since the world matrix was worked out.
+        Translation,
+        Stale,
     }
 
     public Quaternion Rotation => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
@@ -390,7 +440,10 @@ public sealed class SceneObject
         ArgumentNullException.ThrowIfNull(component);
         component.Object = this;
         _components.Add(component);
-        _hasCollider |= component is Collider;
+        if (component is Collider collider)
+        {
+            (_colliders ??= []).Add(collider);
+        }
         Scene.Changed();
         Host.Lifecycle.ComponentAdded(component);
         return component;
@@ -445,11 +498,7 @@ public sealed class SceneObject
     internal void RemoveDestroyedComponents()
     {
         _components.RemoveAll(c => c.IsDestroyed);
-        _hasCollider = false;
-        foreach (Component c in _components)
-        {
-            _hasCollider |= c is Collider;
-        }
+        _colliders?.RemoveAll(c => c.IsDestroyed);
         Scene.Changed();
     }
 

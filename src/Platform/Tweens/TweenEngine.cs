@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Objects;
 
@@ -12,6 +13,8 @@ internal sealed class TweenEngine
     private readonly GameHost _host;
     private readonly List<TweenState> _tweens = [];
     private readonly Stack<TweenState> _free = new();
+    // Set when a tween stops, so that a frame in which none did leaves the list as it is without reading it.
+    private bool _anyStopped;
 
     public TweenEngine(GameHost host) => _host = host;
 
@@ -34,23 +37,24 @@ internal sealed class TweenEngine
     public void Advance(float dt)
     {
         long frame = _host.Frame;
-        // Tweens started by a completion below join from the next frame.
-        int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
+        double step = dt;
+        // Tweens started by a completion below join from the next frame: the list may grow into a new array then,
+        // and this one still holds the tweens it visits.
+        ReadOnlySpan<TweenState> tweens = CollectionsMarshal.AsSpan(_tweens);
+        for (int i = 0; i < tweens.Length; i++)
         {
-            TweenState tween = _tweens[i];
+            TweenState tween = tweens[i];
             if (tween.IsStopped || tween.IsPaused || tween.StartFrame == frame)
             {
                 continue;
             }
-            SceneObject obj = tween.Object;
-            if (obj.IsDestroyed)
+            if (tween.Object.IsDestroyed)
             {
-                tween.IsStopped = true;
-                _host.ViewChanged();
+                Stopped(tween);
                 continue;
             }
-            if (!obj.ActiveInHierarchy || !tween.Advance(dt))
+            // The activity version is read for each tween: a completion before it may have switched objects.
+            if (!tween.IsActive(_host.ActiveVersion) || !tween.Advance(step))
             {
                 continue;
             }
@@ -58,6 +62,7 @@ internal sealed class TweenEngine
             SceneObject target = tween.CompleteTarget;
             if (!tween.NextLeg())
             {
+                _anyStopped = true;
                 _host.ViewChanged();
             }
             if (operation.Length > 0)
@@ -65,7 +70,17 @@ internal sealed class TweenEngine
                 target.SendMessage(operation, SendMessageOptions.DontRequireReceiver);
             }
         }
-        RemoveStopped();
+        if (_anyStopped)
+        {
+            RemoveStopped();
+        }
+    }
+
+    private void Stopped(TweenState tween)
+    {
+        tween.IsStopped = true;
+        _anyStopped = true;
+        _host.ViewChanged();
     }
 
     public void Pause(SceneObject obj) => SetPaused(obj, true);
@@ -79,8 +94,7 @@ internal sealed class TweenEngine
         {
             if (tween.Object == obj && !tween.IsStopped)
             {
-                tween.IsStopped = true;
-                _host.ViewChanged();
+                Stopped(tween);
             }
         }
     }
@@ -121,8 +135,7 @@ internal sealed class TweenEngine
         {
             if (!tween.IsStopped && tween.Object.Scene == scene)
             {
-                tween.IsStopped = true;
-                _host.ViewChanged();
+                Stopped(tween);
             }
         }
     }
@@ -140,7 +153,7 @@ internal sealed class TweenEngine
 
     private void RemoveStopped()
     {
-        // Most frames stop nothing: nothing is written back then.
+        _anyStopped = false;
         int write = 0;
         while (write < _tweens.Count && !_tweens[write].IsStopped)
         {

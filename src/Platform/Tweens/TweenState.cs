@@ -13,11 +13,18 @@ internal sealed class TweenState
     private bool _y;
     private bool _z;
     private bool _isLocal;
-    private float _duration;
-    private float _delay;
+    // All bits set in the coordinates named, none in the others: the named ones are taken bit for bit from a new value.
+    private Vector3 _named;
+    // A move in world coordinates: under a parent it may go in the parent's space (below).
+    private bool _worldMove;
+    // Seconds as doubles: the clock is one, and a float's conversion is exact, so every comparison is as it was.
+    private double _duration;
+    private double _delay;
     private EaseType _ease;
     private LoopType _loop;
     private Vector3 _start;
+    // The leg's end, made from the start (the coordinates not named keep the start's value).
+    private Vector3 _end;
     private bool _hasStart;
     private double _clock;
     private bool _reversed;
@@ -28,6 +35,9 @@ internal sealed class TweenState
     private int _legParentVersion;
     private Vector3 _localStart;
     private Vector3 _localTarget;
+    // Whether the object is active, as of the host's activity version: asked again only when a switch or the hierarchy changed.
+    private long _activeAt;
+    private bool _active;
 
     public SceneObject Object { get; private set; } = null!;
 
@@ -63,11 +73,14 @@ internal sealed class TweenState
         _kind = kind;
         _target = new Vector3(tx, ty, tz);
         (_x, _y, _z) = (x, y, z);
+        _named = new Vector3(Mask(x), Mask(y), Mask(z));
         _duration = duration;
         _delay = delay;
         _ease = ease;
         _loop = loop;
         _isLocal = isLocal;
+        _worldMove = kind == TweenKind.Move && !isLocal;
+        _activeAt = -1;
         OnComplete = onComplete;
         CompleteTarget = completeTarget;
         StartFrame = frame;
@@ -80,7 +93,7 @@ internal sealed class TweenState
         _legParent = null;
         // Without a delay, the delay has ended at once: the start is the value at the call.
         _hasStart = delay <= 0f;
-        _start = _hasStart ? Read() : default;
+        SetStart(_hasStart ? Read() : default);
     }
 
     /// <summary>Drops the references it holds, before it waits for reuse.</summary>
@@ -93,40 +106,64 @@ internal sealed class TweenState
         IsStopped = true;
     }
 
+    /// <summary>True when the object is active in the hierarchy; <paramref name="activeVersion"/> is the host's activity version now.</summary>
+    public bool IsActive(long activeVersion)
+    {
+        if (_activeAt != activeVersion)
+        {
+            _active = Object.ActiveInHierarchy;
+            _activeAt = activeVersion;
+        }
+        return _active;
+    }
+
     /// <summary>Moves on by <paramref name="dt"/> game seconds; true when the current leg has ended at its end value.</summary>
     public bool Advance(double dt)
     {
-        _clock += dt;
+        double clock = _clock + dt;
+        _clock = clock;
         if (_jumpPending)
         {
             _jumpPending = false;
             WriteEnd(start: true);
         }
-        if (_clock + GameClock.Epsilon < _delay)
+        if (clock + GameClock.Epsilon < _delay)
         {
             return false;
         }
         if (!_hasStart)
         {
-            _start = Read();
+            SetStart(Read());
             _hasStart = true;
             _legParent = null;
         }
-        double t = _clock - _delay;
+        double t = clock - _delay;
         if (t + GameClock.Epsilon >= _duration)
         {
             WriteEnd(start: _kind == TweenKind.PunchScale || _ease == EaseType.Punch || _reversed);
             return true;
         }
         float progress = (float)(t / _duration);
+        float p = _reversed ? 1f - progress : progress;
         if (InParentSpace())
         {
-            float p = _reversed ? 1f - progress : progress;
-            WriteLocal(Vector3.Lerp(_localStart, _localTarget, Ease.Evaluate(_ease, p)));
-            return false;
+            WriteLocal(Vector3.Lerp(_localStart, _localTarget, Eased(_ease, p)));
         }
-        Write(ValueAt(progress));
+        else
+        {
+            // A punch follows its own curve whatever ease it is given.
+            Write(_kind == TweenKind.PunchScale ? _start + (_target * Ease.Punch(p)) : Vector3.Lerp(_start, _end, Eased(_ease, p)));
+        }
         return false;
+    }
+
+    // The commonest ease without the call: Ease.Evaluate clamps the same way and gives that for a linear ease.
+    private static float Eased(EaseType ease, float p) => ease == EaseType.Linear ? Math.Clamp(p, 0f, 1f) : Ease.Evaluate(ease, p);
+
+    private void SetStart(Vector3 start)
+    {
+        _start = start;
+        _end = TargetFrom(start);
     }
 
     /// <summary>Sets up the next leg after one has ended; false when the tween is done.</summary>
@@ -164,8 +201,8 @@ internal sealed class TweenState
             NamesY = _y,
             NamesZ = _z,
             IsLocal = _isLocal,
-            Duration = _duration,
-            Delay = _delay,
+            Duration = (float)_duration,
+            Delay = (float)_delay,
             Loop = _loop,
             EaseType = _ease,
             OnComplete = OnComplete,
@@ -191,7 +228,7 @@ internal sealed class TweenState
         }
         else
         {
-            Write(start ? _start : TargetFrom(_start));
+            Write(start ? _start : _end);
         }
     }
 
@@ -201,7 +238,7 @@ internal sealed class TweenState
     /// </summary>
     private bool InParentSpace()
     {
-        if (_kind != TweenKind.Move || _isLocal || Object.Parent is not { } parent)
+        if (!_worldMove || Object.Parent is not { } parent)
         {
             return false;
         }
@@ -210,7 +247,7 @@ internal sealed class TweenState
         {
             Matrix4x4 m = parent.WorldMatrix;
             bool axisAligned = m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
-            if (!axisAligned || !parent.TryToLocal(_start, out _localStart) || !parent.TryToLocal(TargetFrom(_start), out _localTarget))
+            if (!axisAligned || !parent.TryToLocal(_start, out _localStart) || !parent.TryToLocal(_end, out _localTarget))
             {
                 _legParent = null;
                 return false;
@@ -221,23 +258,16 @@ internal sealed class TweenState
         return true;
     }
 
+    private static float Mask(bool named) => named ? BitConverter.Int32BitsToSingle(-1) : 0f;
+
     private void WriteLocal(Vector3 value)
     {
         Vector3 now = Object.LocalPosition;
-        var next = new Vector3(_x ? value.X : now.X, _y ? value.Y : now.Y, _z ? value.Z : now.Z);
+        Vector3 next = Vector3.ConditionalSelect(_named, value, now);
         if (next != now)
         {
             Object.LocalPosition = next;
         }
-    }
-
-    private Vector3 ValueAt(float progress)
-    {
-        float p = _reversed ? 1f - progress : progress;
-        // A punch follows its own curve whatever ease it is given.
-        return _kind == TweenKind.PunchScale
-            ? _start + (_target * Ease.Punch(p))
-            : Vector3.Lerp(_start, TargetFrom(_start), Ease.Evaluate(_ease, p));
     }
 
     private Vector3 Read() => _kind switch
@@ -251,7 +281,7 @@ internal sealed class TweenState
     private void Write(Vector3 value)
     {
         Vector3 now = Read();
-        var next = new Vector3(_x ? value.X : now.X, _y ? value.Y : now.Y, _z ? value.Z : now.Z);
+        Vector3 next = Vector3.ConditionalSelect(_named, value, now);
         if (next == now)
         {
             return;

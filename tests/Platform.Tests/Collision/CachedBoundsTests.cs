@@ -1,6 +1,7 @@
 using System.Numerics;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Tests.Objects;
 
 namespace CleanAndCook.Platform.Tests.Collision;
 
@@ -80,6 +81,37 @@ public class CachedBoundsTests
         }
     }
 
+    [Theory]
+    [InlineData("its collider is switched off")]
+    [InlineData("a parent is switched off")]
+    [InlineData("it is destroyed")]
+    public void A_box_read_every_frame_is_none_at_once_when_it_stops_taking_part_and_where_it_went_when_it_starts_again(string change)
+    {
+        using GameHost host = Tree();
+        SceneObject box = host.Find("box");
+        SceneObject grand = host.Find("grand");
+        BoxCollider collider = box.Get<BoxCollider>();
+        _ = collider.Bounds;
+
+        switch (change)
+        {
+            case "its collider is switched off": collider.Enabled = false; break;
+            case "a parent is switched off": grand.SetActive(false); break;
+            default: host.Destroy(box); break;
+        }
+        Assert.True(collider.Bounds.IsNone);
+        grand.LocalPosition = new Vector3(14, 0, 0);
+        Assert.True(collider.Bounds.IsNone);
+        if (change == "it is destroyed")
+        {
+            return;
+        }
+        collider.Enabled = true;
+        grand.SetActive(true);
+
+        Assert.Equal(new Vector3(15, 5, 0), collider.Bounds.Center, Near);
+    }
+
     [Fact]
     public void A_box_that_was_never_touchable_may_move_and_is_found_where_it_went_once_switched_on()
     {
@@ -97,7 +129,7 @@ public class CachedBoundsTests
     }
 
     [Fact]
-    public void After_any_run_of_changes_and_reads_every_world_matrix_is_the_product_of_the_local_ones()
+    public void After_any_run_of_changes_and_reads_every_world_matrix_is_the_product_of_the_local_ones_to_the_bit()
     {
         using GameHost host = Fixture.Host(scene =>
         {
@@ -116,7 +148,7 @@ public class CachedBoundsTests
             switch (random.Next(6))
             {
                 case 0: o.LocalPosition += new Vector3(v, -v, 0); break;
-                case 1: o.LocalScale = new Vector3(1 + (v / 4), 1, 1); break;
+                case 1: o.LocalScale = new Vector3(1 + (v / 4), v < 0 ? -1 : 1, 1); break;
                 case 2: o.RotateZ(v * 20); break;
                 case 3: o.Position = new Vector3(v, v, 0); break;
                 case 4:
@@ -132,7 +164,7 @@ public class CachedBoundsTests
 
         foreach (SceneObject o in all)
         {
-            Assert.Equal(Uncached(o), o.WorldMatrix);
+            MatrixBitsTests.SameBits(Uncached(o), o.WorldMatrix, o.Name);
         }
     }
 
