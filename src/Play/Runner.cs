@@ -352,8 +352,7 @@ public static class Runner
             if (!run.Play(plan.Goal, MaxSeconds))
             {
                 StuckReport? stuck = run.Player.Stuck;
-                error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture,
-                    $"{what}: the player is stuck in scene '{stuck?.Scene}' at {stuck?.Seconds:0.0} s: {stuck?.Reason} Last move: {stuck?.LastMove ?? "none"}.")));
+                error.WriteLine(PrintableText.Escape($"{what}: the player is {stuck?.Headline} Last move: {stuck?.LastMove ?? "none"}."));
                 return false;
             }
             if (run.Host.Console.Errors.Count > 0)

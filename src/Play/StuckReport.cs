@@ -8,9 +8,9 @@ namespace CleanAndCook.Play;
 /// <param name="Seen">What the screen showed, as <see cref="SceneView"/> tells it.</param>
 public sealed record StuckReport(string Scene, double Seconds, string Reason, string? LastMove, string Seen)
 {
+    /// <summary>Where, when and why, as "stuck in scene 'X' at 1.0 s: ...".</summary>
+    public string Headline => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"stuck in scene '{Scene}' at {Seconds:0.0} s: {Reason}");
+
     public override string ToString() =>
-        string.Join(Environment.NewLine,
-            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The player is stuck in scene '{Scene}' at {Seconds:0.0} s: {Reason}"),
-            $"last move: {LastMove ?? "none"}",
-            Seen);
+        string.Join(Environment.NewLine, $"The player is {Headline}", $"last move: {LastMove ?? "none"}", Seen);
 }
