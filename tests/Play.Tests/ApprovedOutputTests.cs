@@ -1,0 +1,143 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace CleanAndCook.Play.Tests;
+
+/// <summary>
+/// What the runner prints for every build (plain and with --log), every scene played alone, --list and --check, held
+/// against the files in Approved/. A change that alters a printed line fails here with the lines that differ; when
+/// the change is meant, approve it with
+/// <c>CLEANANDCOOK_APPROVE=1 dotnet test tests/Play.Tests --filter ApprovedOutputTests</c>
+/// and commit the files it rewrote, so that the diff of Approved/ shows what the change did to the game's output.
+/// </summary>
+public sealed class ApprovedOutputTests
+{
+    private static readonly string GameContent = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static string ApprovedFolder([CallerFilePath] string source = "") =>
+        Path.Combine(Path.GetDirectoryName(source)!, "Approved");
+
+    private static bool Approving => Environment.GetEnvironmentVariable("CLEANANDCOOK_APPROVE") == "1";
+
+    /// <summary>Every case by the file it is kept in; a new build or scene file joins by itself.</summary>
+    public static TheoryData<string, string[]> Cases()
+    {
+        var cases = new TheoryData<string, string[]>
+        {
+            { "list", ["--list"] },
+            { "check", ["--check"] },
+        };
+        foreach (string build in Names("builds"))
+        {
+            cases.Add($"build-{build}", ["--build", build, "--fresh"]);
+            cases.Add($"build-{build}.log", ["--build", build, "--fresh", "--log"]);
+        }
+        foreach (string scene in Names("scenes"))
+        {
+            cases.Add($"scene-{scene}", ["--scene", scene, "--fresh"]);
+        }
+        return cases;
+    }
+
+    private static IEnumerable<string> Names(string folder) =>
+        Directory.EnumerateFiles(Path.Combine(GameContent, folder), "*.json", SearchOption.AllDirectories)
+            .Select(Path.GetFileNameWithoutExtension)
+            .Order(StringComparer.Ordinal)!;
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Printed_lines_are_the_approved_ones(string name, string[] args)
+    {
+        string received = Received(args);
+        string file = Path.Combine(ApprovedFolder(), name + ".txt");
+        if (Approving)
+        {
+            Directory.CreateDirectory(ApprovedFolder());
+            File.WriteAllText(file, received);
+            return;
+        }
+        Assert.True(File.Exists(file), $"No approved output for '{string.Join(' ', args)}' in {file}: run the approve command (ApprovedOutputTests' summary) and commit what it writes.");
+        string approved = File.ReadAllText(file).ReplaceLineEndings("\n");
+        if (approved != received)
+        {
+            Assert.Fail($"'{string.Join(' ', args)}' prints other lines than {Path.GetFileName(file)} holds:\n{Difference(approved, received)}");
+        }
+    }
+
+    [Fact]
+    public void Every_approved_file_belongs_to_a_case()
+    {
+        HashSet<string> cases = [.. Cases().Select(row => (string)row[0])];
+        string[] strays = [.. Directory.EnumerateFiles(ApprovedFolder(), "*.txt")
+            .Select(Path.GetFileNameWithoutExtension)
+            .Where(name => !cases.Contains(name!))
+            .Select(name => name!)];
+        if (Approving)
+        {
+            foreach (string stray in strays)
+            {
+                File.Delete(Path.Combine(ApprovedFolder(), stray + ".txt"));
+            }
+            return;
+        }
+        Assert.Empty(strays);
+    }
+
+    [Theory]
+    [InlineData("a\nb\nc\n", "a\nB\nc\n", "  line 2:\n  - b\n  + B\n")]
+    [InlineData("a\nb\n", "a\nb\nc\n", "  line 3:\n  + c\n")]
+    [InlineData("a\nb\nc\n", "a\nc\n", "  line 2:\n  - b\n")]
+    public void A_difference_shows_where_and_which_lines(string approved, string received, string expected) =>
+        Assert.Equal(expected, Difference(approved, received));
+
+    /// <summary>Stdout, then stderr if anything was written there, then the exit status, in one text.</summary>
+    private static string Received(string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        int exit = Runner.Run([.. args, "--content", GameContent], output, error);
+        var text = new StringBuilder(output.ToString().ReplaceLineEndings("\n"));
+        if (error.GetStringBuilder().Length > 0)
+        {
+            text.Append("--- stderr ---\n").Append(error.ToString().ReplaceLineEndings("\n"));
+        }
+        return text.Append($"--- exit {exit} ---\n").ToString();
+    }
+
+    /// <summary>
+    /// The block between the longest common head and tail of the two texts, at most a screenful of it: cheap on the
+    /// longest log, and a changed line or a run of them reads as one hunk.
+    /// </summary>
+    private static string Difference(string approved, string received)
+    {
+        const int Shown = 20;
+        string[] a = approved.Split('\n');
+        string[] b = received.Split('\n');
+        int head = 0;
+        while (head < a.Length && head < b.Length && a[head] == b[head])
+        {
+            head++;
+        }
+        int tail = 0;
+        while (tail < a.Length - head && tail < b.Length - head && a[^(tail + 1)] == b[^(tail + 1)])
+        {
+            tail++;
+        }
+        var text = new StringBuilder($"  line {head + 1}:\n");
+        Show(a[head..^tail], '-');
+        Show(b[head..^tail], '+');
+        return text.ToString();
+
+        void Show(string[] lines, char mark)
+        {
+            foreach (string line in lines.Take(Shown))
+            {
+                text.Append($"  {mark} {line}\n");
+            }
+            if (lines.Length > Shown)
+            {
+                text.Append($"  {mark} ... and {lines.Length - Shown} more\n");
+            }
+        }
+    }
+}
