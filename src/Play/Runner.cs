@@ -180,15 +180,15 @@ public static class Runner
         }
         foreach (Option option in ours)
         {
-            if (parsed.GetResult(option) is not { } given || option.Arity.MaximumNumberOfValues != 1)
+            if (parsed.GetResult(option) is not { } given)
             {
                 continue;
             }
-            if (given.IdentifierTokenCount > 1)
+            if (given.IdentifierTokenCount > 1 && option.Arity.MaximumNumberOfValues == 1)
             {
                 return string.Create(CultureInfo.InvariantCulture, $"Expected {option.Name} once, found it {given.IdentifierTokenCount} times.");
             }
-            if (given.Tokens.Count == 0)
+            if (given.Tokens.Count == 0 && option.Arity.MinimumNumberOfValues > 0)
             {
                 return $"Expected a value after {option.Name}, found none.";
             }

@@ -254,6 +254,8 @@ public sealed class RunnerTests : IDisposable
         { ["--build", "hotel", "--build", "hotel"], "Expected --build once, found it 2 times." },
         { ["--build", "--list"], "Expected a value after --build, found the option '--list'." },
         { ["--scene"], "Expected a value after --scene, found none." },
+        { ["--tidy"], "Expected a value after --tidy, found none." },
+        { ["--scene", "hotellobby", "--seed"], "Expected a value after --seed, found none." },
         { ["--scene", "hotellobby", "--scene", "hotelbedroom"], "Expected --scene once, found it 2 times." },
         { ["--prefs", ""], "Expected --prefs to name the preferences file, found an empty text." },
         { ["--prefs", "{temp}"], "Expected --prefs to name the preferences file, found the folder '{temp}'." },
