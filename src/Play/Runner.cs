@@ -13,8 +13,8 @@ namespace CleanAndCook.Play;
 
 /// <summary>
 /// The command line: plays a build (or one scene) with the scripted player and prints what happens, lists the builds,
-/// or checks that every scene of every build opens and that every scene with a goal of its own plays to it. Exit codes:
-/// 0 done, 1 bad content, a stuck player or output that cannot be written, 2 a usage error.
+/// or checks that every scene of every build opens and that every scene with a goal of its own, and every build, plays
+/// to its goal. Exit codes: 0 done, 1 bad content, a stuck player or output that cannot be written, 2 a usage error.
 /// </summary>
 public static class Runner
 {
@@ -421,7 +421,7 @@ public static class Runner
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            error.WriteLine(PrintableText.Escape($"{what}: {e.GetType().Name}: {e.Message}"));
+            error.WriteLine(PrintableText.Escape($"{what}: did not open: {e.Message}"));
             return false;
         }
     }
@@ -457,7 +457,7 @@ public static class Runner
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            error.WriteLine(PrintableText.Escape($"{what}: the player stopped on {e.GetType().Name}: {e.Message}"));
+            error.WriteLine(PrintableText.Escape($"{what}: the player stopped: {e.Message}"));
             return false;
         }
     }
