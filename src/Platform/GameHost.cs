@@ -458,8 +458,8 @@ public sealed class GameHost : IDisposable
     {
         if ((uint)index >= (uint)Build.Scenes.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), index,
-                $"Build '{Build.Name}' has scenes 0 to {Build.Scenes.Count - 1}; there is no scene {index}.");
+            // The message alone: with the parameter's name and value it spans two lines, and a game error prints it.
+            throw new ArgumentOutOfRangeException($"Build '{Build.Name}' has scenes 0 to {Build.Scenes.Count - 1}; there is no scene {index}.", (Exception?)null);
         }
     }
 

@@ -3,9 +3,9 @@ using System.Text;
 namespace CleanAndCook.Play;
 
 /// <summary>
-/// A writer that never throws what its writer throws on a write: the first <see cref="IOException"/> (a full disk,
-/// a closed pipe) is kept in <see cref="Failure"/> and every later write is dropped, so that the game's frames, which
-/// print through it, never see the error and the runner can end the run and say so once.
+/// A writer that never throws what its writer throws on a write: the first failure (a full disk, a closed pipe, an
+/// output that was closed before the run began) is kept in <see cref="Failure"/> and every later write is dropped, so
+/// that the game's frames, which print through it, never see the error and the runner can end the run and say so once.
 /// </summary>
 internal sealed class GuardedWriter : TextWriter
 {
@@ -25,13 +25,22 @@ internal sealed class GuardedWriter : TextWriter
     public override Encoding Encoding => _inner.Encoding;
 
     /// <summary>The first write error, or null while every write has gone through.</summary>
-    public IOException? Failure { get; private set; }
+    public Exception? Failure { get; private set; }
 
     /// <summary>True when a write has failed, and the rest of the run's output is lost.</summary>
     public bool Failed => Failure is not null;
 
     /// <summary>True when the write failed because the reader closed its end of a pipe: the reader wants no more, which is no error to report.</summary>
-    public bool ReaderLeft => Failure is not null && ClosedPipeResults.Contains(Failure.HResult);
+    public bool ReaderLeft => Failure is IOException e && ClosedPipeResults.Contains(e.HResult);
+
+    /// <summary>Why the write failed, in a few words: the system's for a device or a disk.</summary>
+    public string? Reason => Failure switch
+    {
+        null => null,
+        // A descriptor closed before the program started (">&-") is refused as a bad descriptor, which reads as access denied.
+        UnauthorizedAccessException or ObjectDisposedException => "it is closed",
+        _ => Failure.Message,
+    };
 
     public override void Write(char value) => Guard(() => _inner.Write(value));
 
@@ -56,7 +65,7 @@ internal sealed class GuardedWriter : TextWriter
         {
             write();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             Failure = e;
         }

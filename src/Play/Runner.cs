@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CleanAndCook.Platform;
@@ -12,8 +13,8 @@ namespace CleanAndCook.Play;
 
 /// <summary>
 /// The command line: plays a build (or one scene) with the scripted player and prints what happens, lists the builds,
-/// or checks that every scene of every build opens and that every scene with a goal of its own plays to it. Exit codes:
-/// 0 done, 1 bad content, a stuck player or output that cannot be written, 2 a usage error.
+/// or checks that every scene of every build opens and that every scene with a goal of its own, and every build, plays
+/// to its goal. Exit codes: 0 done, 1 bad content, a stuck player or output that cannot be written, 2 a usage error.
 /// </summary>
 public static class Runner
 {
@@ -35,31 +36,38 @@ public static class Runner
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var guarded = new GuardedWriter(output);
-        // Nothing is left to tell when the error output fails too; the exit code still says it.
-        var errors = new GuardedWriter(error);
-        int exit = Parse(args, guarded, errors);
-        if (guarded.Failure is { } failure)
+        var outputs = new Outputs(new GuardedWriter(output), new GuardedWriter(error));
+        int exit = Parse(args, outputs);
+        if (outputs.Output.Failed)
         {
-            if (!guarded.ReaderLeft)
+            if (!outputs.Output.ReaderLeft)
             {
-                errors.WriteLine(PrintableText.Escape($"Could not write the output ({failure.Message}); the run stopped there."));
+                outputs.Error.WriteLine(PrintableText.Escape($"Could not write the output ({outputs.Output.Reason}); the run stopped there."));
             }
             return 1;
         }
-        return exit;
+        // Nothing is left to tell when the error output fails; the exit code still says it.
+        return outputs.Error.Failed ? 1 : exit;
     }
 
-    private static int Parse(string[] args, GuardedWriter output, TextWriter error)
+    /// <summary>The run's two outputs; once a write to either has failed, the run stops.</summary>
+    private sealed record Outputs(GuardedWriter Output, GuardedWriter Error)
     {
+        public bool Failed => Output.Failed || Error.Failed;
+    }
+
+    private static int Parse(string[] args, Outputs outputs)
+    {
+        GuardedWriter output = outputs.Output;
+        GuardedWriter error = outputs.Error;
         var build = new Option<string?>("--build") { Description = $"The build to play, a file of content/builds without '.json' (default: {DefaultBuild}).", HelpName = "NAME" };
         var scene = new Option<string?>("--scene") { Description = "Plays this one scene alone, a file of content/scenes without '.json'; a scene with no goal of its own (a menu, a selection) is refused: play a build that holds it.", HelpName = "NAME" };
         var prefs = new Option<string?>("--prefs") { Description = $"The preferences file (default: {DefaultPreferencesPath()}).", HelpName = "PATH" };
-        var fresh = new Option<bool>("--fresh") { Description = "Plays as on a new install: reads no stored values, keeps the flags in memory and writes nothing." };
-        var randomStart = new Option<int>("--seed") { Description = "Fixes the game's random source; the same number plays the same game.", HelpName = "N" };
-        var log = new Option<bool>("--log") { Description = "Prints the game's console lines as they are written." };
-        var list = new Option<bool>("--list") { Description = "Lists the builds and their scenes, and every scene file, marking those with no goal of their own." };
-        var check = new Option<bool>("--check") { Description = "Opens every scene of every build, plays every scene that has a goal of its own to that goal, and reports what is wrong." };
+        var fresh = new Option<bool>("--fresh") { Description = "Plays as on a new install: reads no stored values, keeps the flags in memory and writes nothing.", Arity = ArgumentArity.Zero };
+        var randomStart = new Option<int>("--seed") { Description = "Fixes the game's random source; the same number plays the same game.", HelpName = "N", CustomParser = WholeNumber };
+        var log = new Option<bool>("--log") { Description = "Prints the game's console lines as they are written.", Arity = ArgumentArity.Zero };
+        var list = new Option<bool>("--list") { Description = "Lists the builds and their scenes, and every scene file, marking those with no goal of their own.", Arity = ArgumentArity.Zero };
+        var check = new Option<bool>("--check") { Description = "Opens every scene of every build, plays every scene that has a goal of its own and every build to its goal, and reports what is wrong.", Arity = ArgumentArity.Zero };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the one beside the program).", HelpName = "DIR" };
         var tidy = new Option<string[]>("--tidy") { Description = "Rewrites the given content files in the canonical layout, and does nothing else.", HelpName = "FILE", AllowMultipleArgumentsPerToken = true };
         Option[] ours = [build, scene, prefs, fresh, randomStart, log, list, check, content, tidy];
@@ -77,18 +85,6 @@ public static class Runner
                 result.AddError(problem);
             }
         });
-        string[] names = [.. root.Options.Select(o => o.Name)];
-        foreach (Option<string?> named in (Option<string?>[])[build, scene, prefs, content])
-        {
-            named.Validators.Add(result =>
-            {
-                // "--build --list" would otherwise play a build named "--list".
-                if (result.Tokens is [{ Value: string value }] && names.Contains(value, StringComparer.Ordinal))
-                {
-                    result.AddError($"Expected a value after {named.Name}, found the option '{value}'.");
-                }
-            });
-        }
         prefs.Validators.Add(result =>
         {
             if (result.Tokens is [{ Value: string path }] && PreferencesPathProblem(path) is string problem)
@@ -127,13 +123,14 @@ public static class Runner
             }
             if (parsed.GetValue(check))
             {
-                return Check(loaded, output, error);
+                return Check(loaded, outputs);
             }
             return Play(loaded, new PlayRequest(parsed.GetValue(build), parsed.GetValue(scene), parsed.GetValue(fresh) ? null : parsed.GetValue(prefs) ?? DefaultPreferencesPath(),
-                parsed.GetValue(randomStart), parsed.GetValue(log)), output, error);
+                parsed.GetValue(randomStart), parsed.GetValue(log)), outputs);
         });
 
-        ParseResult parsedArgs = root.Parse(args);
+        // No response files: "--prefs @home.json" names a file to keep preferences in, not one to read options from.
+        ParseResult parsedArgs = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         // Help and the version ignore the rest of the line, its errors too: "--help --frob" would say nothing of "--frob".
         foreach (Option alone in root.Options.Where(o => o is HelpOption or VersionOption))
         {
@@ -143,11 +140,87 @@ public static class Runner
                 return UsageError($"Expected {alone.Name} alone, found it with '{other}'.", error);
             }
         }
-        if (parsedArgs.Errors.Count > 0)
+        if (ParseProblem(args, parsedArgs, ours) is string problem)
         {
-            return UsageError(parsedArgs.Errors[0].Message, error);
+            return UsageError(problem, error);
         }
         return parsedArgs.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary>
+    /// What is wrong with the command line <paramref name="args"/>, in the runner's words, or null: a word that is no
+    /// option (a misspelt option, a value after a switch), an option without its value or given twice, and then what
+    /// the options' own checks found.
+    /// </summary>
+    private static string? ParseProblem(string[] args, ParseResult parsed, Option[] ours)
+    {
+        string[] names = [.. parsed.RootCommandResult.Command.Options.SelectMany(o => o.Aliases.Prepend(o.Name))];
+        foreach (Option option in ours)
+        {
+            // "--build --list" would otherwise play a build named "--list".
+            if (parsed.GetResult(option)?.Tokens.FirstOrDefault(t => names.Contains(t.Value, StringComparer.Ordinal)) is { } taken)
+            {
+                return $"Expected a value after {option.Name}, found the option '{taken.Value}'.";
+            }
+        }
+        if (parsed.UnmatchedTokens is [string word, ..])
+        {
+            if (SwitchGiven(word, args, ours) is Option option)
+            {
+                return $"Expected no value after {option.Name}, a switch, found '{word}'.";
+            }
+            if (word.StartsWith('-'))
+            {
+                IReadOnlyList<string> near = NearestNames.To(word.TrimStart('-'), names.Where(n => n.StartsWith("--", StringComparison.Ordinal)).Select(n => n[2..]));
+                return near.Count > 0
+                    ? $"Expected an option of the runner, found '{word}': did you mean {NearestNames.Or(near, n => "--" + n)}?"
+                    : $"Expected an option of the runner, found '{word}'; --help lists them.";
+            }
+            return $"Expected an option, found '{word}': a value goes after its option, as in --build NAME.";
+        }
+        foreach (Option option in ours)
+        {
+            if (parsed.GetResult(option) is not { } given)
+            {
+                continue;
+            }
+            if (given.IdentifierTokenCount > 1 && option.Arity.MaximumNumberOfValues == 1)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"Expected {option.Name} once, found it {given.IdentifierTokenCount} times.");
+            }
+            if (given.Tokens.Count == 0 && option.Arity.MinimumNumberOfValues > 0)
+            {
+                return $"Expected a value after {option.Name}, found none.";
+            }
+        }
+        return parsed.Errors.Count > 0 ? parsed.Errors[0].Message : null;
+    }
+
+    /// <summary>The switch that <paramref name="word"/> was given to, as the next word or after "=" or ":", or null.</summary>
+    private static Option? SwitchGiven(string word, string[] args, Option[] ours)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            foreach (Option option in ours.Where(o => o.Arity.MaximumNumberOfValues == 0))
+            {
+                if ((args[i] == word && i > 0 && args[i - 1] == option.Name) || args[i] == $"{option.Name}={word}" || args[i] == $"{option.Name}:{word}")
+                {
+                    return option;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static int WholeNumber(ArgumentResult result)
+    {
+        string text = result.Tokens is [{ Value: string value }] ? value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number))
+        {
+            return number;
+        }
+        result.AddError(string.Create(CultureInfo.InvariantCulture, $"Expected {((OptionResult)result.Parent!).Option.Name} to be a whole number from {int.MinValue} to {int.MaxValue}, found '{text}'."));
+        return 0;
     }
 
     /// <summary>
@@ -253,24 +326,26 @@ public static class Runner
         }
     }
 
-    private static int Check(GameContent content, GuardedWriter output, TextWriter error)
+    private static int Check(GameContent content, Outputs outputs)
     {
+        GuardedWriter output = outputs.Output;
+        GuardedWriter error = outputs.Error;
         int opened = 0;
-        var failed = new HashSet<string>(StringComparer.Ordinal);
+        var unopened = new HashSet<string>(StringComparer.Ordinal);
         var inBuilds = new HashSet<string>(StringComparer.Ordinal);
         foreach (GameBuild b in content.Builds)
         {
-            for (int i = 0; i < b.Scenes.Count && !output.Failed; i++)
+            for (int i = 0; i < b.Scenes.Count && !outputs.Failed; i++)
             {
                 inBuilds.Add(b.Scenes[i].Name);
                 if (!CheckScene(content, b, i, $"build '{b.Name}' scene {i} '{b.Scenes[i].Name}'", output, error))
                 {
-                    failed.Add(b.Scenes[i].Name);
+                    unopened.Add(b.Scenes[i].Name);
                 }
                 opened++;
             }
         }
-        foreach (string name in content.SceneNames.Where(n => !inBuilds.Contains(n) && !output.Failed))
+        foreach (string name in content.SceneNames.Where(n => !inBuilds.Contains(n) && !outputs.Failed))
         {
             // Empty scenes after it, so that a scene that moves on at once (a start-up scene) has somewhere to go.
             GameBuild alone = content.OneSceneBuild(name);
@@ -278,31 +353,51 @@ public static class Runner
                 alone.ScreenWidth, alone.ScreenHeight);
             if (!CheckScene(content, padded, 0, $"scene '{name}' (in no build)", output, error))
             {
-                failed.Add(name);
+                unopened.Add(name);
             }
             opened++;
         }
-        int openFailures = failed.Count;
         int played = 0;
+        int playFailures = 0;
         // A scene that did not open cleanly has been told about; playing it would only tell it again.
-        foreach (string name in content.SceneNames.Where(n => !failed.Contains(n) && !output.Failed))
+        foreach (string name in content.SceneNames.Where(n => !unopened.Contains(n) && !outputs.Failed))
         {
-            if (CheckPlay(content, name, output, error) is bool reached)
+            if (!RunGoals.HasGoalOfItsOwn(content, name))
             {
-                played++;
-                if (!reached)
-                {
-                    failed.Add(name);
-                }
+                output.WriteLine($"scene '{name}': not played alone, it has no goal of its own");
+                continue;
+            }
+            played++;
+            GameBuild build = content.OneSceneBuild(name);
+            if (!CheckPlay(content, build, BuildPlan.For(build, oneScene: true), $"scene '{name}' played alone", output, error))
+            {
+                playFailures++;
             }
         }
-        int playFailures = failed.Count - openFailures;
-        if (failed.Count > 0)
+        int buildsPlayed = 0;
+        int buildFailures = 0;
+        // Each scene may reach its goal alone and the build still not reach its own: a scene number it lacks, a chain that never closes.
+        foreach (GameBuild b in content.Builds.Where(_ => !outputs.Failed))
         {
-            error.WriteLine($"{openFailures} of {PlayRun.Count(opened, "scene")} failed to open cleanly, {playFailures} of {played} played alone failed to reach their goal.");
+            if (b.Scenes.FirstOrDefault(s => unopened.Contains(s.Name)) is { } broken)
+            {
+                output.WriteLine($"build '{b.Name}': not played, its scene '{broken.Name}' did not open cleanly");
+                continue;
+            }
+            buildsPlayed++;
+            if (!CheckPlay(content, b, BuildPlan.For(b, oneScene: false), $"build '{b.Name}' played to its goal", output, error))
+            {
+                buildFailures++;
+            }
+        }
+        if (unopened.Count + playFailures + buildFailures > 0)
+        {
+            error.WriteLine($"{unopened.Count} of {PlayRun.Count(opened, "scene")} failed to open cleanly, {playFailures} of {played} played alone failed to reach their goal, " +
+                $"{buildFailures} of {PlayRun.Count(buildsPlayed, "build")} played failed to reach their goal.");
             return 1;
         }
-        output.WriteLine($"content is good: {PlayRun.Count(content.Builds.Count, "build")}, {PlayRun.Count(opened, "scene")} opened, {played} played alone to their goal.");
+        output.WriteLine($"content is good: {PlayRun.Count(content.Builds.Count, "build")}, {PlayRun.Count(opened, "scene")} opened, {played} played alone to their goal, " +
+            $"{PlayRun.Count(buildsPlayed, "build")} played to their goal.");
         return 0;
     }
 
@@ -326,48 +421,43 @@ public static class Runner
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            error.WriteLine(PrintableText.Escape($"{what}: {e.GetType().Name}: {e.Message}"));
+            error.WriteLine(PrintableText.Escape($"{what}: did not open: {e.Message}"));
             return false;
         }
     }
 
     /// <summary>
-    /// Plays one scene alone to its goal, as --scene does but with no stored values: true when it got there without a
-    /// game error, false when not (told on <paramref name="error"/>), null for a scene with no goal of its own.
+    /// Plays <paramref name="build"/> to the goal of <paramref name="plan"/>, as a play does but with no stored values:
+    /// true when it got there without a game error, false when not (told on <paramref name="error"/>).
     /// </summary>
-    private static bool? CheckPlay(GameContent content, string name, TextWriter output, TextWriter error)
+    private static bool CheckPlay(GameContent content, GameBuild build, BuildPlan plan, string what, TextWriter output, TextWriter error)
     {
-        string what = $"scene '{name}' played alone";
         try
         {
-            if (!RunGoals.HasGoalOfItsOwn(content, name))
-            {
-                output.WriteLine($"scene '{name}': not played alone, it has no goal of its own");
-                return null;
-            }
-            GameBuild build = content.OneSceneBuild(name);
-            BuildPlan plan = BuildPlan.For(build, oneScene: true);
             using var run = new PlayRun(content, build, new MemoryPreferenceStore(), moves: plan.Moves);
             plan.Round.Watch(run);
+            IReadOnlyList<string> errors = run.Host.Console.Errors;
             if (!run.Play(plan.Goal, MaxSeconds))
             {
                 StuckReport? stuck = run.Player.Stuck;
-                error.WriteLine(PrintableText.Escape($"{what}: the player is {stuck?.Headline} Last move: {stuck?.LastMove ?? "none"}."));
+                // What the game wrote is most often why nothing moved.
+                string written = errors.Count > 0 ? $" The game wrote {PlayRun.Count(errors.Count, "error")}; the first: {errors[0]}" : "";
+                error.WriteLine(PrintableText.Escape($"{what}: the player is {stuck?.Headline} Last move: {stuck?.LastMove ?? "none"}.{written}"));
                 return false;
             }
-            if (run.Host.Console.Errors.Count > 0)
+            if (errors.Count > 0)
             {
-                error.WriteLine(PrintableText.Escape($"{what}: the game wrote {PlayRun.Count(run.Host.Console.Errors.Count, "error")}; the first: {run.Host.Console.Errors[0]}"));
+                error.WriteLine(PrintableText.Escape($"{what}: the game wrote {PlayRun.Count(errors.Count, "error")}; the first: {errors[0]}"));
                 return false;
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: ok, {run.Host.Time:0.0} s of game time, {PlayRun.Count(run.Player.MovesMade, "move")}"));
             return true;
         }
-#pragma warning disable CA1031 // what the player throws is this scene's failure, and the check goes on with the next
+#pragma warning disable CA1031 // what the player throws is this play's failure, and the check goes on with the next
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            error.WriteLine(PrintableText.Escape($"{what}: the player stopped on {e.GetType().Name}: {e.Message}"));
+            error.WriteLine(PrintableText.Escape($"{what}: the player stopped: {e.Message}"));
             return false;
         }
     }
@@ -375,8 +465,10 @@ public static class Runner
     /// <summary>What to play and how: a build (the default one when neither is named) or a scene; no preferences file with --fresh.</summary>
     private sealed record PlayRequest(string? Build, string? Scene, string? PreferencesPath, int RandomStart, bool Log);
 
-    private static int Play(GameContent content, PlayRequest request, GuardedWriter output, TextWriter error)
+    private static int Play(GameContent content, PlayRequest request, Outputs outputs)
     {
+        GuardedWriter output = outputs.Output;
+        GuardedWriter error = outputs.Error;
         GameBuild? build;
         string? sceneName = request.Scene;
         if (sceneName is null)
@@ -384,12 +476,13 @@ public static class Runner
             string name = request.Build ?? DefaultBuild;
             if (!content.TryBuild(name, out build))
             {
-                return UsageError($"Expected a build named one of {Quoted(content.Builds.Select(b => b.Name))}, found '{name}'.", error);
+                return UsageError(UnknownName("a build", name, [.. content.Builds.Select(b => b.Name)]), error);
             }
         }
         else if (!content.SceneNames.Contains(sceneName))
         {
-            return UsageError($"Expected a scene named one of {Quoted(content.SceneNames)}, found '{sceneName}'.", error);
+            // The scenes it would refuse are no help to one who asks to play a scene alone.
+            return UsageError(UnknownName("a scene with a goal of its own", sceneName, [.. content.SceneNames.Where(n => RunGoals.HasGoalOfItsOwn(content, n))]), error);
         }
         else if (!RunGoals.HasGoalOfItsOwn(content, sceneName))
         {
@@ -418,7 +511,7 @@ public static class Runner
         using PlayRun played = run = new PlayRun(content, build, file ?? (IPreferenceStore)new MemoryPreferenceStore(), request.RandomStart, plan.Moves, progress: output, log: request.Log ? output : null);
         plan.Round.Watch(run);
         // Output that cannot be written ends the run: nobody would see the rest.
-        bool done = run.Play(r => output.Failed || plan.Goal(r), MaxSeconds);
+        bool done = run.Play(r => outputs.Failed || plan.Goal(r), MaxSeconds);
         if (!done)
         {
             error.WriteLine(run.Player.Stuck);
@@ -448,5 +541,22 @@ public static class Runner
         return 0;
     }
 
-    private static string Quoted(IEnumerable<string> names) => string.Join(", ", names.Select(n => $"'{n}'"));
+    /// <summary>Names listed whole in a message; past them a reader is sent to --list.</summary>
+    private const int ListedAtMost = 10;
+
+    /// <summary>
+    /// What a name that is none of <paramref name="names"/> gets told: the nearest names where some are near, else the
+    /// names themselves when they are few enough to read.
+    /// </summary>
+    private static string UnknownName(string what, string found, IReadOnlyList<string> names)
+    {
+        IReadOnlyList<string> near = NearestNames.To(found, names);
+        if (near.Count > 0)
+        {
+            return $"Expected {what}, found '{found}': did you mean {NearestNames.Or(near, n => $"'{n}'")}?";
+        }
+        return names.Count <= ListedAtMost
+            ? $"Expected {what} named one of {string.Join(", ", names.Select(n => $"'{n}'"))}, found '{found}'."
+            : string.Create(CultureInfo.InvariantCulture, $"Expected {what}, found '{found}', which names none of the {names.Count}; --list shows them.");
+    }
 }

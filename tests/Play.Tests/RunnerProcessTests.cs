@@ -79,6 +79,72 @@ public sealed class RunnerProcessTests : IDisposable
         Assert.Equal("Could not write the output (No space left on device); the run stopped there.\n", error);
     }
 
+    private const string ClosedOutput = "Could not write the output (it is closed); the run stopped there.\n";
+
+    /// <summary>Command lines run with the output closed before the program starts, with their exit code and all the error output says.</summary>
+    public static TheoryData<string[], int, string> OutputClosed => new()
+    {
+        { ["--build", "home", "--fresh"], 1, ClosedOutput },
+        { ["--list"], 1, ClosedOutput },
+        { ["--check"], 1, ClosedOutput },
+        // A usage error has nothing to write to the output.
+        { ["--frob"], 2, "Expected an option of the runner, found '--frob'; --help lists them.\n" + Runner.Usage + "\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutputClosed))]
+    public async Task An_output_closed_before_the_run_ends_it_with_one_line_on_the_error_output(string[] args, int exit, string error)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        (int exited, string output, string told) = await Finish(Start("/bin/sh", ["-c", "exec \"$0\" \"$@\" >&-", Dotnet, Program, .. args]));
+
+        Assert.Equal(exit, exited);
+        Assert.Equal("", output);
+        Assert.Equal(error, told);
+    }
+
+    /// <summary>
+    /// Command lines run with the error output closed before the program starts, with their exit code and how the output
+    /// begins: a run with something to tell there ends with exit 1, one with nothing to tell runs as ever.
+    /// </summary>
+    public static TheoryData<string[], int, string> ErrorOutputClosed => new()
+    {
+        { ["--check", "--content", "{temp}/content"], 1, "" },
+        { ["--frob"], 1, "" },
+        { ["--list"], 0, "builds:\n" },
+        { ["--scene", "hotellobby", "--fresh"], 0, "playing scene 'hotellobby' alone: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(ErrorOutputClosed))]
+    public async Task An_error_output_closed_before_the_run_fails_only_a_run_that_has_something_to_tell_there(string[] args, int exit, string begins)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        Directory.CreateDirectory(Path.Combine(_temp, "content", "scenes"));
+        File.WriteAllText(Path.Combine(_temp, "content", "scenes", "broken.json"), "{\"objects\": [");
+        string[] given = [.. args.Select(a => a.Replace("{temp}", _temp, StringComparison.Ordinal))];
+
+        (int exited, string output, string error) = await Finish(Start("/bin/sh", ["-c", "exec \"$0\" \"$@\" 2>&-", Dotnet, Program, .. given]));
+
+        Assert.Equal(exit, exited);
+        Assert.Equal("", error);
+        if (begins.Length == 0)
+        {
+            Assert.Equal("", output);
+        }
+        else
+        {
+            Assert.StartsWith(begins, output, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public async Task Fresh_plays_as_on_a_new_install_and_leaves_the_preferences_file_and_its_folder_as_they_were()
     {

@@ -75,7 +75,9 @@ public sealed class RunnerTests : IDisposable
         Assert.Contains("scene 'hotellobby' played alone: ok, ", output);
         Assert.Contains("scene 'makingscene4' played alone: ok, ", output);
         Assert.Contains("scene 'mainmenu': not played alone, it has no goal of its own", output);
-        Assert.Matches(@"content is good: 8 builds, \d+ scenes opened, \d+ played alone to their goal\.", output);
+        Assert.Contains("build 'hotel' played to its goal: ok, ", output);
+        Assert.Contains("build 'making-frying' played to its goal: ok, ", output);
+        Assert.Matches(@"content is good: 8 builds, \d+ scenes opened, \d+ played alone to their goal, 8 builds played to their goal\.", output);
     }
 
     [Fact]
@@ -89,7 +91,7 @@ public sealed class RunnerTests : IDisposable
         Assert.Contains("scene 'spare' (in no build): error: hotellobby.Start on 'lobby' threw", error);
         Assert.DoesNotContain("scene 'spare' played alone", error);
         Assert.Contains("scene 'passage': not played alone, it has no goal of its own", output);
-        Assert.EndsWith("1 of 2 scenes failed to open cleanly, 0 of 0 played alone failed to reach their goal.", error.TrimEnd());
+        Assert.EndsWith("1 of 2 scenes failed to open cleanly, 0 of 0 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", error.TrimEnd());
     }
 
     /// <summary>
@@ -125,7 +127,32 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(2, lines.Length);
         Assert.StartsWith($"scene '{scene}' played alone: ", lines[0], StringComparison.Ordinal);
         Assert.Contains(told, lines[0], StringComparison.Ordinal);
-        Assert.Equal("0 of 1 scene failed to open cleanly, 1 of 1 played alone failed to reach their goal.", lines[1]);
+        Assert.Equal("0 of 1 scene failed to open cleanly, 1 of 1 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", lines[1]);
+    }
+
+    [Fact]
+    public void Check_plays_every_build_to_its_goal_and_fails_one_that_cannot_reach_it()
+    {
+        string lobby = File.ReadAllText(Path.Combine(GameContent, "scenes", "hotellobby.json"));
+        const string bare = """{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby"}]}]}""";
+        // Its one scene reaches its goal alone, but its next button asks for a scene 1 the build lacks.
+        (int exit, string output, string error) = Run("--check", "--content", Content(
+            ("scenes/hotellobby.json", lobby),
+            ("scenes/spare.json", bare),
+            ("builds/lobby.json", """{"scenes": ["hotellobby"]}"""),
+            ("builds/broken.json", """{"scenes": ["spare"]}""")));
+
+        Assert.Equal(1, exit);
+        Assert.Contains("build 'lobby' scene 0 'hotellobby': ok", output);
+        Assert.Contains("scene 'hotellobby' played alone: ok, ", output);
+        Assert.Contains("build 'broken': not played, its scene 'spare' did not open cleanly", output);
+        string[] lines = error.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("build 'broken' scene 0 'spare': error: ", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("build 'lobby' played to its goal: the player is stuck in scene 'hotellobby' at ", lines[1], StringComparison.Ordinal);
+        // Why it is stuck, in one sentence of its own.
+        Assert.EndsWith("Build 'lobby' has scenes 0 to 0; there is no scene 1.", lines[1], StringComparison.Ordinal);
+        Assert.Equal("1 of 2 scenes failed to open cleanly, 0 of 1 played alone failed to reach their goal, 1 of 1 build played failed to reach their goal.", lines[2]);
     }
 
     [Fact]
@@ -223,16 +250,18 @@ public sealed class RunnerTests : IDisposable
     /// <summary>Command lines that cannot be played, with the one line that says why; "{temp}" is a folder of the test.</summary>
     public static TheoryData<string[], string> BadCommandLines => new()
     {
-        { ["--build"], "Required argument missing for option: '--build'." },
-        { ["--build", "hotel", "--build", "hotel"], "Option '--build' expects a single argument but 2 were provided." },
+        { ["--build"], "Expected a value after --build, found none." },
+        { ["--build", "hotel", "--build", "hotel"], "Expected --build once, found it 2 times." },
         { ["--build", "--list"], "Expected a value after --build, found the option '--list'." },
-        { ["--scene"], "Required argument missing for option: '--scene'." },
-        { ["--scene", "hotellobby", "--scene", "hotelbedroom"], "Option '--scene' expects a single argument but 2 were provided." },
+        { ["--scene"], "Expected a value after --scene, found none." },
+        { ["--tidy"], "Expected a value after --tidy, found none." },
+        { ["--scene", "hotellobby", "--seed"], "Expected a value after --seed, found none." },
+        { ["--scene", "hotellobby", "--scene", "hotelbedroom"], "Expected --scene once, found it 2 times." },
         { ["--prefs", ""], "Expected --prefs to name the preferences file, found an empty text." },
         { ["--prefs", "{temp}"], "Expected --prefs to name the preferences file, found the folder '{temp}'." },
         { ["--prefs", "{temp}/file/prefs.json"], "Expected --prefs inside a folder, found that '{temp}/file' is a file." },
         { ["--content", ""], "Expected --content to name the content folder, found an empty text." },
-        { ["--scene", "nowhere\u001b[2J"], "Expected a scene named one of " },
+        { ["--scene", "nowhere\u001b[2J"], "Expected a scene with a goal of its own, found 'nowhere\\u001b[2J', which names none of the 39; --list shows them." },
         { ["--build", "nowhere"], "Expected a build named one of 'home', 'hospital', 'hotel', " },
         // One thing to do at a time.
         { ["--list", "--check"], "Expected at most one of --build, --scene, --list, --check and --tidy, found --list and --check." },
@@ -260,6 +289,33 @@ public sealed class RunnerTests : IDisposable
         { ["--scene", "areaselection"], "Expected a scene with a goal of its own, found 'areaselection', " },
     };
 
+    /// <summary>A switch takes no value: a word after it is refused, never read as "true" or "false".</summary>
+    public static TheoryData<string[], string> SwitchesGivenAValue => new()
+    {
+        { ["--check", "false"], "Expected no value after --check, a switch, found 'false'." },
+        { ["--list", "false"], "Expected no value after --list, a switch, found 'false'." },
+        { ["--fresh", "false"], "Expected no value after --fresh, a switch, found 'false'." },
+        { ["--log", "true", "--scene", "hotellobby"], "Expected no value after --log, a switch, found 'true'." },
+        { ["--fresh=false"], "Expected no value after --fresh, a switch, found 'false'." },
+        { ["--check:yes"], "Expected no value after --check, a switch, found 'yes'." },
+    };
+
+    /// <summary>Misspelt and ill-formed words, told in the runner's words with the nearest names it knows.</summary>
+    public static TheoryData<string[], string> MisspeltOrIllFormed => new()
+    {
+        { ["--seed", "abc"], "Expected --seed to be a whole number from -2147483648 to 2147483647, found 'abc'." },
+        { ["--seed", "99999999999"], "Expected --seed to be a whole number from -2147483648 to 2147483647, found '99999999999'." },
+        { ["--biuld", "hotel"], "Expected an option of the runner, found '--biuld': did you mean --build?" },
+        { ["--frob"], "Expected an option of the runner, found '--frob'; --help lists them." },
+        { ["hotel"], "Expected an option, found 'hotel': a value goes after its option, as in --build NAME." },
+        { ["--build", "hotel", "extra"], "Expected an option, found 'extra': a value goes after its option, as in --build NAME." },
+        { ["--build", "hotle"], "Expected a build, found 'hotle': did you mean 'hotel'?" },
+        { ["--scene", "hotellobyy"], "Expected a scene with a goal of its own, found 'hotellobyy': did you mean 'hotellobby'?" },
+        { ["--scene", "makingscript"], "Expected a scene with a goal of its own, found 'makingscript': did you mean 'makingScript'?" },
+        // The scenes it refuses to play alone are never offered.
+        { ["--scene", "mainmenuu"], "Expected a scene with a goal of its own, found 'mainmenuu', which names none of the 39; --list shows them." },
+    };
+
     [Fact]
     public void The_usage_line_names_every_option()
     {
@@ -273,6 +329,8 @@ public sealed class RunnerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]
+    [MemberData(nameof(SwitchesGivenAValue))]
+    [MemberData(nameof(MisspeltOrIllFormed))]
     public void A_bad_command_line_exits_2_with_one_line_saying_why_and_the_usage(string[] args, string message)
     {
         File.WriteAllText(Path.Combine(_temp, "file"), "");
@@ -288,6 +346,9 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(2, lines.Length);
         Assert.StartsWith(message.Replace("{temp}", _temp, StringComparison.Ordinal), lines[0], StringComparison.Ordinal);
         Assert.DoesNotContain('\u001b', lines[0]);
+        // In the runner's words, short enough to read: no runtime type, no list of every name.
+        Assert.DoesNotContain("System.", lines[0], StringComparison.Ordinal);
+        Assert.True(lines[0].Length <= 250 + _temp.Length, lines[0]);
         Assert.Equal(Runner.Usage, lines[1]);
     }
 
