@@ -125,6 +125,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 Failed("the file is read-only");
                 return;
             }
+            // A file of the user's that held no preferences gets no lock file beside it while it still holds none.
+            if (KnownUnwritable && !_ownsFile && !TryRead(target, new SortedDictionary<string, int>(StringComparer.Ordinal), loading: false, out problem))
+            {
+                Failed(NotPreferencesProblem(problem!));
+                return;
+            }
             string folder = System.IO.Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(folder);
             using FileStream? held = Lock(target + ".lock", out problem);
@@ -137,7 +143,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             var merged = new SortedDictionary<string, int>(StringComparer.Ordinal);
             if (!TryRead(target, merged, loading: false, out problem))
             {
-                Failed(problem!.StartsWith(NotPreferences, StringComparison.Ordinal) ? $"it holds no preferences: {problem[NotPreferences.Length..]}" : problem);
+                Failed(NotPreferencesProblem(problem!));
                 return;
             }
             foreach ((string key, int value) in _unsaved)
@@ -238,6 +244,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     // Begins the problem of a file that the store may not move aside: a file that holds no preferences, left as it is.
     private const string NotPreferences = "not preferences: ";
+
+    private static string NotPreferencesProblem(string problem) =>
+        problem.StartsWith(NotPreferences, StringComparison.Ordinal) ? $"it holds no preferences: {problem[NotPreferences.Length..]}" : problem;
 
     /// <summary>
     /// Reads the values at <paramref name="target"/> into <paramref name="into"/>: none when nothing is there or a

@@ -110,7 +110,8 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal($"it holds no preferences: {reason}", store.LastSaveProblem);
         Assert.Equal([1, 1], [store.GetInt("lobby"), store.GetInt("pool")]);
         Assert.Equal(bytes, File.ReadAllBytes(PrefsPath));
-        Assert.Equal([PrefsPath], Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!).Where(f => !f.EndsWith(".lock", StringComparison.Ordinal)));
+        // Not even a lock file beside it.
+        Assert.Equal([PrefsPath], Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!));
     }
 
     private byte[] WriteLatin1(string content)
