@@ -385,7 +385,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (JsonException e)
         {
-            return $"line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}: it is not valid JSON";
+            return $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: it is not valid JSON";
         }
         catch (InvalidOperationException)
         {
