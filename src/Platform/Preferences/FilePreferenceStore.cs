@@ -80,7 +80,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>
     /// True when the store said on opening that it writes nothing (a read-only file, something at the path that is
-    /// not a file, a file named by the user that cannot be parsed); its saves that fail then add no warning.
+    /// not a file, a file named by the user that cannot be parsed) and no save has worked since; its saves that fail
+    /// then add no warning.
     /// </summary>
     public bool KnownUnwritable { get; private set; }
 
@@ -172,6 +173,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             _values = merged;
             _unsaved.Clear();
             _lastFailure = null;
+            KnownUnwritable = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -326,6 +326,7 @@ public sealed class PreferenceTests : IDisposable
         store.Save();
 
         Assert.False(store.LastSaveFailed);
+        Assert.False(store.KnownUnwritable);
         Assert.Single(warnings);
         var after = new FilePreferenceStore(PrefsPath);
         Assert.Equal([1, 1, 1], [after.GetInt("bedroom"), after.GetInt("lobby"), after.GetInt("kitchen")]);
