@@ -57,7 +57,7 @@ public static class PreferenceFiles
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(build);
-        if (build.Name == Runner.DefaultBuild || FilePreferenceStore.ReadValues(Path.Combine(Folder(), SharedFileName)) is not { } shared)
+        if (build.Name == Runner.DefaultBuild || FilePreferenceStore.ReadValues(Runner.DefaultPreferencesPath()) is not { } shared)
         {
             return null;
         }
@@ -113,7 +113,7 @@ public static class PreferenceFiles
         {
             return new FilePreferenceStore(named, warn, ownsFile: false);
         }
-        string path = Path.Combine(Folder(), FileName(build));
+        string path = Runner.DefaultPreferencesPath(build);
         IReadOnlyDictionary<string, int>? inherited = !Path.Exists(path) && content.TryBuild(build, out GameBuild? played) ? Inherited(content, played) : null;
         return new FilePreferenceStore(path, warn, startFrom: inherited);
     }

@@ -281,4 +281,19 @@ public sealed class PreferenceRunTests : IDisposable
         Assert.Equal(0, again);
         Assert.DoesNotContain("\"play\"", File.ReadAllText(own), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("hotel", "bedroom elevator lobby swimming reception")]
+    [InlineData("home", "garden door fruit drroom bathroom bedroom kitchen")]
+    [InlineData("school", "class staff cafe play parking")]
+    [InlineData("hospital", "pharmacy reception toilet market cash boutique")]
+    [InlineData("making-cooking", "")]
+    public void The_flags_a_build_starts_from_are_those_its_cleaning_scenes_write_when_finished(string build, string keys)
+    {
+        Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
+
+        HashSet<string> found = PreferenceFiles.CompletionKeys(content, content.Build(build));
+
+        Assert.Equal(keys.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal), found.Order(StringComparer.Ordinal));
+    }
 }
