@@ -11,7 +11,8 @@ namespace CleanAndCook.Play;
 /// One play of a build by the scripted player: the host, the player and what happened (scenes opened, moves, flags
 /// saved, ads shown, web addresses opened), told line by line to a writer in the order it happened. A move is told
 /// once its outcome shows, but before what it set off; a line, or a pair of lines, that comes again and again is told
-/// once with its count, as "pressed 'Pizza' (x3)" at the time of the first.
+/// once with its count, as "pressed 'Pizza' (x3)" at the time of the first. A flag that a save failed to store is told
+/// once, saved once more before the play ends, and named in the summary while it is not stored.
 /// </summary>
 public sealed class PlayRun : IDisposable
 {
@@ -21,7 +22,11 @@ public sealed class PlayRun : IDisposable
     private GameHost? _host;
     private ScriptedPlayer? _player;
     private readonly List<string> _scenesOpened = [];
-    private readonly List<string> _flags = [];
+    // Each key written, in the order first written, with its last value and the scene that wrote it.
+    private readonly List<string> _flagKeys = [];
+    private readonly Dictionary<string, (int Value, string? Scene)> _flags = new(StringComparer.Ordinal);
+    // Keys told as not saved, in that order, until a save stores them.
+    private readonly List<string> _notSaved = [];
     private readonly FoldedLines _lines = new();
     // Lines that came while a move was under way, by frame, until the move is told.
     private readonly List<(long Frame, FoldedLines.Line Line)> _held = [];
@@ -69,15 +74,21 @@ public sealed class PlayRun : IDisposable
     /// <summary>Scene names in the order opened.</summary>
     public IReadOnlyList<string> ScenesOpened => _scenesOpened;
 
-    /// <summary>Keys written, saved or not, as "key = value", in order.</summary>
-    public IReadOnlyList<string> FlagsWritten => _flags;
+    /// <summary>Keys written, saved or not, as "key = value" with the last value written, in the order first written.</summary>
+    public IReadOnlyList<string> FlagsWritten => [.. _flagKeys.Select(k => $"{k} = {_flags[k].Value}")];
+
+    /// <summary>Keys that a save failed to store and that no save has stored since, as "key = value", in the order told.</summary>
+    public IReadOnlyList<string> FlagsNotSaved => [.. _notSaved.Select(k => $"{k} = {_flags[k].Value}")];
 
     /// <summary>Game time of the last write of a 1 (a completion flag), or null.</summary>
     public double? LastFinishAt { get; private set; }
 
     public int AdsShown => _adsShown;
 
-    /// <summary>Plays until <paramref name="goal"/> holds; false when the player got stuck or time ran out (see <see cref="ScriptedPlayer.Stuck"/>).</summary>
+    /// <summary>
+    /// Plays until <paramref name="goal"/> holds; false when the player got stuck or time ran out (see
+    /// <see cref="ScriptedPlayer.Stuck"/>). Flags a save failed to store are saved once more before it returns.
+    /// </summary>
     public bool Play(RunGoal goal, double maxSeconds)
     {
         ArgumentNullException.ThrowIfNull(goal);
@@ -87,7 +98,26 @@ public sealed class PlayRun : IDisposable
         }
         finally
         {
+            SaveOnceMore();
             Flush();
+        }
+    }
+
+    /// <summary>The last try for the flags not yet stored: a lock held a while, a disk that had no room, may have passed.</summary>
+    private void SaveOnceMore()
+    {
+        if (_notSaved.Count == 0)
+        {
+            return;
+        }
+        try
+        {
+            Preferences.Save();
+        }
+#pragma warning disable CA1031 // a save that throws has told its keys as not saved; the summary names them
+        catch (Exception)
+#pragma warning restore CA1031
+        {
         }
     }
 
@@ -101,7 +131,7 @@ public sealed class PlayRun : IDisposable
     /// <summary>One line on what the run did.</summary>
     public string Summary()
     {
-        string flags = _flags.Count == 0 ? "none" : string.Join(", ", _flags);
+        string flags = _flags.Count == 0 ? "none" : string.Join(", ", FlagsWritten) + (_notSaved.Count == 0 ? "" : $" (not saved: {string.Join(", ", _notSaved)})");
         return string.Create(CultureInfo.InvariantCulture,
             $"{Host.Time:0.0} s of game time: {Count(_scenesOpened.Count, "scene")} opened, {Count(Player.MovesMade, "move")}, " +
             $"flags written: {flags}, {Count(_adsShown, "ad")} shown, {Count(Host.Device.OpenedUrls.Count, "web address", "web addresses")} opened, " +
@@ -120,7 +150,11 @@ public sealed class PlayRun : IDisposable
 
     private void OnWritten(string key, int value)
     {
-        _flags.Add($"{key} = {value}");
+        if (!_flags.ContainsKey(key))
+        {
+            _flagKeys.Add(key);
+        }
+        _flags[key] = (value, _host?.Scene.Name);
         if (value == 1)
         {
             LastFinishAt = _host?.Time ?? 0;
@@ -128,12 +162,24 @@ public sealed class PlayRun : IDisposable
     }
 
     // A flag is told once it is stored: a run stopped before the save has told nothing the file lacks.
-    private void OnSaved(string key, int value) => Say(FlagLine(key, value));
+    private void OnSaved(string key, int value)
+    {
+        bool late = _notSaved.Remove(key);
+        Say(late ? $"{FlagLine(key, value)}, saved on a later try" : FlagLine(key, value));
+    }
 
-    private void OnSaveFailed(string key, int value, string why) => Say($"{FlagLine(key, value)}, not saved: {why}");
+    private void OnSaveFailed(string key, int value, string why)
+    {
+        if (!_notSaved.Contains(key))
+        {
+            _notSaved.Add(key);
+        }
+        Say($"{FlagLine(key, value)}, not saved: {why}");
+    }
 
+    // The scene that wrote the flag: a flag saved later, at another scene's save, was still that scene's finish.
     private string FlagLine(string key, int value) =>
-        value == 1 ? $"scene '{_host?.Scene.Name}' finished: flag '{key}' = 1" : $"flag '{key}' = {value}";
+        value == 1 ? $"scene '{(_flags.TryGetValue(key, out var written) ? written.Scene : null) ?? _host?.Scene.Name}' finished: flag '{key}' = 1" : $"flag '{key}' = {value}";
 
     private void OnConsoleLine(string line)
     {

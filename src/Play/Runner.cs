@@ -62,7 +62,7 @@ public static class Runner
         GuardedWriter error = outputs.Error;
         var build = new Option<string?>("--build") { Description = $"The build to play, a file of content/builds without '.json' (default: {DefaultBuild}).", HelpName = "NAME" };
         var scene = new Option<string?>("--scene") { Description = "Plays this one scene alone, a file of content/scenes without '.json'; a scene with no goal of its own (a menu, a selection) is refused: play a build that holds it.", HelpName = "NAME" };
-        var prefs = new Option<string?>("--prefs") { Description = $"The preferences file (default: {DefaultPreferencesPath()}).", HelpName = "PATH" };
+        var prefs = new Option<string?>("--prefs") { Description = $"The preferences file (default: one per build in {PreferenceFiles.Folder()}, {PreferenceFiles.SharedFileName} for {DefaultBuild} and prefs-NAME.json for build NAME).", HelpName = "PATH" };
         var fresh = new Option<bool>("--fresh") { Description = "Plays as on a new install: reads no stored values, keeps the flags in memory and writes nothing.", Arity = ArgumentArity.Zero };
         var randomStart = new Option<int>("--seed") { Description = "Fixes the game's random source; the same number plays the same game.", HelpName = "N", CustomParser = WholeNumber };
         var log = new Option<bool>("--log") { Description = "Prints the game's console lines as they are written.", Arity = ArgumentArity.Zero };
@@ -125,7 +125,7 @@ public static class Runner
             {
                 return Check(loaded, outputs);
             }
-            return Play(loaded, new PlayRequest(parsed.GetValue(build), parsed.GetValue(scene), parsed.GetValue(fresh) ? null : parsed.GetValue(prefs) ?? DefaultPreferencesPath(),
+            return Play(loaded, new PlayRequest(parsed.GetValue(build), parsed.GetValue(scene), parsed.GetValue(prefs), parsed.GetValue(fresh),
                 parsed.GetValue(randomStart), parsed.GetValue(log)), outputs);
         });
 
@@ -296,12 +296,8 @@ public static class Runner
         return null;
     }
 
-    /// <summary>Where the preferences live unless --prefs says: the user's local data folder.</summary>
-    public static string DefaultPreferencesPath()
-    {
-        string data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        return Path.Combine(data.Length > 0 ? data : Path.GetTempPath(), "CleanAndCook", "prefs.json");
-    }
+    /// <summary>Where the preferences of <paramref name="build"/> live unless --prefs says: a file of its own in the user's local data folder.</summary>
+    public static string DefaultPreferencesPath(string build = DefaultBuild) => Path.Combine(PreferenceFiles.Folder(), PreferenceFiles.FileName(build));
 
     /// <summary>The behaviour classes that content may name: the game's.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Play.csproj keeps the game assembly whole (TrimmerRootAssembly).")]
@@ -462,8 +458,8 @@ public static class Runner
         }
     }
 
-    /// <summary>What to play and how: a build (the default one when neither is named) or a scene; no preferences file with --fresh.</summary>
-    private sealed record PlayRequest(string? Build, string? Scene, string? PreferencesPath, int RandomStart, bool Log);
+    /// <summary>What to play and how: a build (the default one when neither is named) or a scene; the preferences file named, else the build's own, and none with --fresh.</summary>
+    private sealed record PlayRequest(string? Build, string? Scene, string? PreferencesPath, bool Fresh, int RandomStart, bool Log);
 
     private static int Play(GameContent content, PlayRequest request, Outputs outputs)
     {
@@ -496,7 +492,7 @@ public static class Runner
         }
         PlayRun? run = null;
         // A save that fails during play is also a line of the game's console, beside the finish it did not stop.
-        FilePreferenceStore? file = request.PreferencesPath is null ? null : new FilePreferenceStore(request.PreferencesPath, warning =>
+        FilePreferenceStore? file = request.Fresh ? null : PreferenceFiles.Open(content, sceneName is null ? build.Name : PreferenceFiles.BuildOf(content, sceneName), request.PreferencesPath, warning =>
         {
             error.WriteLine("warning: " + PrintableText.Escape(warning));
             run?.Host.Console.Warning(warning);
@@ -533,12 +529,19 @@ public static class Runner
                 : PrintableText.Escape($"nothing left to play: every area of build '{build.Name}' is ticked by the values kept in '{file.Path}' (--fresh plays as on a new install)."));
         }
         output.WriteLine("done in " + run.Summary());
+        int exit = 0;
         if (run.Host.Console.Errors.Count > 0)
         {
             error.WriteLine(PrintableText.Escape($"The game wrote {run.Host.Console.Errors.Count} errors; the first: {run.Host.Console.Errors[0]}"));
-            return 1;
+            exit = 1;
         }
-        return 0;
+        // A store said at the start to write nothing keeps its flags in memory as it said; any other has lost them.
+        if (file is { KnownUnwritable: false } && run.FlagsNotSaved.Count > 0)
+        {
+            error.WriteLine(PrintableText.Escape($"Could not save {string.Join(", ", run.FlagsNotSaved)} to '{file.Path}' ({file.LastSaveProblem ?? "the save failed"}), even on a last try as the run ended; they are lost."));
+            exit = 1;
+        }
+        return exit;
     }
 
     /// <summary>Names listed whole in a message; past them a reader is sent to --list.</summary>

@@ -4,7 +4,8 @@ namespace CleanAndCook.Play;
 
 /// <summary>
 /// A preference store that tells who listens about every value written, and about every value once a save of it has
-/// returned, so a run can see flags being set and say a flag only once it is stored.
+/// returned, so a run can see flags being set and say a flag only once it is stored. A value that saves keep failing
+/// to store is told as failed once, not at every save.
 /// </summary>
 public sealed class WatchedPreferenceStore : IPreferenceStore
 {
@@ -12,6 +13,8 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
     // Keys written since the last save that returned, in the order first written, with their last value.
     private readonly List<string> _unsaved = [];
     private readonly Dictionary<string, int> _unsavedValues = new(StringComparer.Ordinal);
+    // Keys told as failed and not written since: a later failure of the same write tells nothing new.
+    private readonly HashSet<string> _toldFailed = new(StringComparer.Ordinal);
 
     public WatchedPreferenceStore(IPreferenceStore inner)
     {
@@ -26,8 +29,8 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
     public event Action<string, int>? Saved;
 
     /// <summary>
-    /// Called when a save throws or returns without storing, for each key it left unsaved, with why; an exception then
-    /// goes on to the caller, and the keys wait for the next save.
+    /// Called when a save throws or returns without storing, for each key it left unsaved whose last write no earlier
+    /// failure told, with why; an exception then goes on to the caller, and the keys wait for the next save.
     /// </summary>
     public event Action<string, int, string>? SaveFailed;
 
@@ -40,6 +43,8 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
 
     public bool LastSaveFailed => _inner.LastSaveFailed;
 
+    public string? LastSaveProblem => _inner.LastSaveProblem;
+
     public void SetInt(string key, int value)
     {
         if (!_inner.HasKey(key) || _inner.GetInt(key) != value)
@@ -47,6 +52,7 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
             Changes++;
         }
         _inner.SetInt(key, value);
+        _toldFailed.Remove(key);
         if (_unsavedValues.TryAdd(key, value))
         {
             _unsaved.Add(key);
@@ -72,7 +78,7 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
         if (_inner.LastSaveFailed)
         {
             // The store has said why (a warning); the keys wait for the next save that works.
-            Failed("the save failed");
+            Failed(_inner.LastSaveProblem ?? "the save failed");
             return;
         }
         // Taken first: a listener may write again, and that write waits for the next save.
@@ -80,6 +86,7 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
         Dictionary<string, int> values = new(_unsavedValues, StringComparer.Ordinal);
         _unsaved.Clear();
         _unsavedValues.Clear();
+        _toldFailed.Clear();
         foreach (string key in saved)
         {
             Saved?.Invoke(key, values[key]);
@@ -90,7 +97,10 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
     {
         foreach (string key in _unsaved)
         {
-            SaveFailed?.Invoke(key, _unsavedValues[key], why);
+            if (_toldFailed.Add(key))
+            {
+                SaveFailed?.Invoke(key, _unsavedValues[key], why);
+            }
         }
     }
 }

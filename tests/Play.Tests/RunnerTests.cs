@@ -207,7 +207,7 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
-    public void The_default_build_plays_with_the_game_lines_when_asked_and_a_corrupt_preferences_file_is_set_aside()
+    public void The_default_build_plays_with_the_game_lines_when_asked_and_a_corrupt_preferences_file_named_is_left_as_it_is()
     {
         string prefs = Path.Combine(_temp, "prefs.json");
         File.WriteAllText(prefs, "{ not json");
@@ -218,7 +218,9 @@ public sealed class RunnerTests : IDisposable
         Assert.Contains("playing build 'hotel'", output);
         Assert.Contains("game: admob is shwoing", output);
         Assert.StartsWith("warning: Preferences file '", error);
-        Assert.True(File.Exists(prefs + ".corrupt"));
+        // A file the user named may be anything of theirs: only the game's own file is moved aside.
+        Assert.Equal("{ not json", File.ReadAllText(prefs));
+        Assert.False(File.Exists(prefs + ".corrupt"));
     }
 
     [Fact]
@@ -361,7 +363,8 @@ public sealed class RunnerTests : IDisposable
 
         (int exit, string output, string error) = Run("--scene", "hotellobby", "--prefs", prefs, "--log", "--content", GameContent);
 
-        Assert.Equal(0, exit);
+        // The flag is lost, and the last try as the run ends could not save it either.
+        Assert.Equal(1, exit);
         Assert.StartsWith($"warning: Could not save preferences to '{prefs}' (the lock file '{prefs}.lock' cannot be used: it is a folder); the values stay in memory", error, StringComparison.Ordinal);
         int finished = output.IndexOf("scene 'hotellobby' finished: flag 'lobby' = 1", StringComparison.Ordinal);
         int warned = output.IndexOf("game: warning: Could not save preferences to ", StringComparison.Ordinal);

@@ -17,4 +17,7 @@ public interface IPreferenceStore
     /// throws keeps the values in memory and tries again at the next save).
     /// </summary>
     bool LastSaveFailed => false;
+
+    /// <summary>Why the last <see cref="Save"/> did not store what was written, in words for a reader; null when it did or the store does not say.</summary>
+    string? LastSaveProblem => null;
 }

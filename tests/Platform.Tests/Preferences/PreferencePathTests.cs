@@ -80,10 +80,20 @@ public sealed class PreferencePathTests : IDisposable
             case "a folder":
                 Directory.CreateDirectory(path);
                 File.WriteAllText(Path.Combine(path, "inside.txt"), "mine");
-                return (path, () => Assert.Equal("mine", File.ReadAllText(Path.Combine(path, "inside.txt"))));
+                return (path, () =>
+                {
+                    Assert.Equal("mine", File.ReadAllText(Path.Combine(path, "inside.txt")));
+                    Assert.False(Path.Exists(path + ".lock"));
+                }
+                );
             case "a named pipe":
                 Tool("mkfifo", path);
-                return (path, () => Assert.Equal(PathKind.Unusable, FileProbe.Of(path).Kind));
+                return (path, () =>
+                {
+                    Assert.Equal(PathKind.Unusable, FileProbe.Of(path).Kind);
+                    Assert.False(Path.Exists(path + ".lock"));
+                }
+                );
             case "a character device":
                 // Root may make a device node of its own; anyone else is given the null device, which they cannot move.
                 if (IsRoot)
@@ -94,7 +104,13 @@ public sealed class PreferencePathTests : IDisposable
                 {
                     path = "/dev/null";
                 }
-                return (path, () => Assert.Equal("it is a character device, not a file", FileProbe.Of(path).Problem));
+                // No lock file beside a device either: /dev is not the game's to litter.
+                return (path, () =>
+                {
+                    Assert.Equal("it is a character device, not a file", FileProbe.Of(path).Problem);
+                    Assert.False(Path.Exists(path + ".lock"));
+                }
+                );
             case "a file even root cannot read":
                 return ("/proc/self/mem", () => Assert.Equal(PathKind.File, FileProbe.Of("/proc/self/mem").Kind));
             case "a file of the proc filesystem":

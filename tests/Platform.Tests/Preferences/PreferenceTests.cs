@@ -54,6 +54,150 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("lobby"));
     }
 
+    /// <summary>
+    /// Files that hold no preferences, each as Latin-1 text (so that "\u00FF" is the raw byte FF), with what the
+    /// warning says of it.
+    /// </summary>
+    public static TheoryData<string, string> NotPreferences => new()
+    {
+        { "", "it is empty" },
+        { " \r\n ", "it is empty" },
+        { "{ not json", "line 1, column 3: it is not valid JSON" },
+        { "{\"lobby\": 1,\n \"pool\": 1,\n \"bedroom\" 1}", "line 3, column 12: it is not valid JSON" },
+        { "{\"lobby\": 1} {}", "line 1, column 14: it is not valid JSON" },
+        { "[1, 2]", "line 1: expected an object of whole numbers by key, found an array" },
+        { "{\"lobby\": 1,\n\"pool\": \"yes\"}", "line 2: expected a whole number from -2147483648 to 2147483647 as the value of 'pool', found a text" },
+        { "{\"lobby\": 2147483648}", "line 1: expected a whole number from -2147483648 to 2147483647 as the value of 'lobby', found '2147483648'" },
+        { "{\"lobby\": 1,\n\"\\ud800\": 1}", "line 2: a key is not valid text" },
+        { "{\"lobby\": 1, \"\\udc00\\ud800\": 1}", "line 1: a key is not valid text" },
+        { "{\"a\u00FFb\": 1}", "line 1: a key is not valid text" },
+        { "{\"\u00ED\u00A0\u0080\": 1}", "line 1: a key is not valid text" },
+        { "{\"lobby\": 1, \"\u00C3\": 1}", "line 1: a key is not valid text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotPreferences))]
+    public void A_file_that_holds_no_preferences_is_moved_aside_when_the_store_owns_it_and_its_flags_are_saved(string content, string reason)
+    {
+        byte[] bytes = WriteLatin1(content);
+        var warnings = new List<string>();
+
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        Assert.Equal($"Preferences file '{PrefsPath}' could not be read ({reason}); it was moved to '{PrefsPath}.corrupt' and the game starts with no stored values.", Assert.Single(warnings));
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsPath + ".corrupt"));
+        Assert.False(store.LastSaveFailed);
+        Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("lobby"));
+    }
+
+    [Theory]
+    [MemberData(nameof(NotPreferences))]
+    public void A_file_that_holds_no_preferences_and_that_the_user_named_is_left_byte_for_byte_and_never_written(string content, string reason)
+    {
+        byte[] bytes = WriteLatin1(content);
+        var warnings = new List<string>();
+
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add, ownsFile: false);
+        store.SetInt("lobby", 1);
+        store.Save();
+        store.SetInt("pool", 1);
+        store.Save();
+
+        Assert.Equal($"Preferences file '{PrefsPath}' could not be read ({reason}); it is left as it is, the game starts with no stored values and nothing is written to it.", Assert.Single(warnings));
+        Assert.True(store.KnownUnwritable);
+        Assert.Equal($"it holds no preferences: {reason}", store.LastSaveProblem);
+        Assert.Equal([1, 1], [store.GetInt("lobby"), store.GetInt("pool")]);
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsPath));
+        // Not even a lock file beside it.
+        Assert.Equal([PrefsPath], Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!));
+    }
+
+    private byte[] WriteLatin1(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        byte[] bytes = System.Text.Encoding.Latin1.GetBytes(content);
+        File.WriteAllBytes(PrefsPath, bytes);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_store_too_large_to_write_indented_is_written_compact_and_reads_back_whole()
+    {
+        // About 935 KB compact: indented, it would pass the size the store reads.
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        const int Keys = 85_000;
+        File.WriteAllText(PrefsPath, "{" + string.Join(",", Enumerable.Range(0, Keys).Select(i => $"\"k{i:D5}\":1")) + "}");
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+        Assert.Equal(1, store.GetInt("k84999"));
+
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        Assert.Empty(warnings);
+        Assert.InRange(new FileInfo(PrefsPath).Length, 1, FilePreferenceStore.MaxFileBytes);
+        var again = new FilePreferenceStore(PrefsPath, warnings.Add);
+        Assert.Empty(warnings);
+        Assert.All(Enumerable.Range(0, Keys), i => Assert.Equal(1, again.GetInt($"k{i:D5}")));
+        Assert.Equal(1, again.GetInt("lobby"));
+    }
+
+    [Fact]
+    public void Values_that_no_file_the_store_reads_could_hold_are_kept_in_memory_and_the_file_is_left_as_it_was()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+
+        // Far more than a file of at most MaxFileBytes holds, even compact.
+        for (int i = 0; i < 60_000; i++)
+        {
+            store.SetInt($"a key long enough to fill the file {i:D6}", 1);
+        }
+        store.Save();
+        store.Save();
+
+        Assert.True(store.LastSaveFailed);
+        Assert.Equal($"Could not save preferences to '{PrefsPath}' (its 60001 values would make a file larger than {FilePreferenceStore.MaxFileBytes} bytes, which could not be read back); the values stay in memory and the next save tries again.", Assert.Single(warnings));
+        Assert.Equal("{\"bedroom\": 1}", File.ReadAllText(PrefsPath));
+        Assert.Equal(1, store.GetInt("a key long enough to fill the file 059999"));
+    }
+
+    [Fact]
+    public void A_key_that_is_not_valid_text_is_never_written_and_the_file_stays_readable()
+    {
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        store.SetInt("\ud800", 1);
+        store.Save();
+
+        Assert.Equal("a key is not valid text", store.LastSaveProblem);
+        Assert.StartsWith($"Could not save preferences to '{PrefsPath}' (a key is not valid text)", Assert.Single(warnings), StringComparison.Ordinal);
+        Assert.Equal(1, new FilePreferenceStore(PrefsPath, warnings.Add).GetInt("lobby"));
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void A_store_whose_file_does_not_exist_yet_starts_from_the_values_given_and_its_first_save_writes_them()
+    {
+        var inherited = new Dictionary<string, int> { ["bedroom"] = 1, ["garden"] = 2 };
+        var store = new FilePreferenceStore(PrefsPath, startFrom: inherited);
+        Assert.Equal([1, 2], [store.GetInt("bedroom"), store.GetInt("garden")]);
+
+        store.SetInt("door", 1);
+        store.Save();
+
+        var after = new FilePreferenceStore(PrefsPath, startFrom: new Dictionary<string, int> { ["kitchen"] = 1 });
+        Assert.Equal([1, 2, 1, 0], [after.GetInt("bedroom"), after.GetInt("garden"), after.GetInt("door"), after.GetInt("kitchen")]);
+        Assert.Equal(inherited, FilePreferenceStore.ReadValues(PrefsPath)!.Where(p => p.Key != "door"));
+    }
+
     [Fact]
     public void A_second_corrupt_file_does_not_overwrite_the_first_one_moved_aside()
     {
@@ -169,9 +313,10 @@ public sealed class PreferenceTests : IDisposable
         store.Save();
 
         Assert.True(store.LastSaveFailed);
-        Assert.Equal(2, warnings.Count);
-        Assert.All(warnings, w => Assert.Equal(
-            $"Could not save preferences to '{PrefsPath}' (the file is read-only); the values stay in memory and the next save tries again.", w));
+        Assert.Equal("the file is read-only", store.LastSaveProblem);
+        Assert.True(store.KnownUnwritable);
+        // Said once, on opening; the saves that fail for it add nothing.
+        Assert.Equal([$"Preferences file '{PrefsPath}' is read-only: its values are read, and nothing is written to it while it stays so."], warnings);
         Assert.Equal("{\"bedroom\": 1}", File.ReadAllText(PrefsPath));
         Assert.True(File.GetAttributes(PrefsPath).HasFlag(FileAttributes.ReadOnly));
         Assert.False(File.Exists(PrefsPath + ".lock"));
@@ -181,7 +326,8 @@ public sealed class PreferenceTests : IDisposable
         store.Save();
 
         Assert.False(store.LastSaveFailed);
-        Assert.Equal(2, warnings.Count);
+        Assert.False(store.KnownUnwritable);
+        Assert.Single(warnings);
         var after = new FilePreferenceStore(PrefsPath);
         Assert.Equal([1, 1, 1], [after.GetInt("bedroom"), after.GetInt("lobby"), after.GetInt("kitchen")]);
     }
