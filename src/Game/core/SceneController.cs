@@ -75,7 +75,7 @@ public abstract class SceneController : Behaviour
     /// <summary>Shows or hides the pointer hint; its glide goes on unseen.</summary>
     public void PointerFlag(bool y) => Find("Pointer").Get<SpriteRenderer>().Enabled = y;
 
-    // The step list and its pouring test -------------------------------------------------------------------------
+    // The step list and its pouring test -----------------------------------------------------------------------
 
     private readonly KeptLookup<BoxCollider> _stepBox = new();
     private readonly KeptLookup<BoxCollider> _targetBox = new();
@@ -156,7 +156,7 @@ public abstract class SceneController : Behaviour
         }
     }
 
-    // The next button and the thank-you dialog -----------------------------------------------------------------
+    // The next button, the thank-you dialog, the reward sound and the finish -----------------------------------
 
     protected void HideNext() => NextButton.Hide(Find("next"));
 
@@ -207,7 +207,7 @@ public abstract class SceneController : Behaviour
         Host.Preferences.Save();
     }
 
-    // A germ's burst ----------------------------------------------------------------------------------------------
+    // A germ's burst -------------------------------------------------------------------------------------------
 
     /// <summary>The burst's show: "completegerm" plays where the germ was, and "germsound".</summary>
     protected void BurstEffect(SceneObject germ)
