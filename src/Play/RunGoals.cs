@@ -9,8 +9,6 @@ namespace CleanAndCook.Play;
 /// <summary>The goals that end a run: a scene finished, or a build's own goal.</summary>
 public static class RunGoals
 {
-    private static readonly string? ShellNamespace = typeof(game).Namespace;
-
     /// <summary>Game seconds a finish is given to play out (its cue, the thank-you picture) before the run ends.</summary>
     public const double FinishSeconds = 3;
 
@@ -31,10 +29,11 @@ public static class RunGoals
         oneScene ? SceneDone : run => round.IsOver(run.Host);
 
     /// <summary>
-    /// False for a scene of the game's shell alone (its main menu, an area selection, the start-up scene, the ad test):
-    /// such a scene leads on to other scenes of a build by number, or only shows ads, so played alone it has nothing
-    /// to finish. Any other behaviour of content (a cleaning or making controller) gives the scene a goal, and so does having none
-    /// at all: what such a scene lacks, its play shows.
+    /// False for a scene of the game's shell alone (its main menu, an area selection, the start-up scene, the ad test),
+    /// whose behaviours are all marked <see cref="IShellBehaviour"/>: such a scene leads on to other scenes of a build by
+    /// number, or only shows ads, so played alone it has nothing to finish. Any other behaviour of content (a cleaning
+    /// or making controller) gives the scene a goal, and so does having none at all: what such a scene lacks, its play
+    /// shows.
     /// </summary>
     public static bool HasGoalOfItsOwn(GameContent content, string scene)
     {
@@ -42,6 +41,6 @@ public static class RunGoals
         using var host = new GameHost(content.OneSceneBuild(scene), content.HostOptions(new MemoryPreferenceStore()));
         // The engine's own behaviours (a toolkit button) say nothing of what the scene is.
         Behaviour[] behaviours = [.. host.Scene.AllObjects().SelectMany(o => o.GetAll<Behaviour>()).Where(b => b.GetType().Assembly != typeof(Behaviour).Assembly)];
-        return behaviours.Length == 0 || behaviours.Any(b => b.GetType().Namespace != ShellNamespace);
+        return behaviours.Length == 0 || behaviours.Any(b => b is not IShellBehaviour);
     }
 }

@@ -21,12 +21,9 @@ public abstract class CleaningScene : SceneController
     private readonly SettingsRecord _row;
     private float _slideX;
 
-    public List<SceneObject> items = [];
     public SceneObject? clock;
-    protected bool isCollide;
     protected bool enableCleaningTools;
     protected string PartStr = "";
-    protected int count;
     protected int tempTool;
     protected int totalgerm;
     protected int cleaningToolCount;
@@ -34,9 +31,6 @@ public abstract class CleaningScene : SceneController
     protected float speed;
     protected int germtemp;
     public SceneObject? bigsparkle;
-
-    private readonly KeptLookup<BoxCollider> _pourBox = new();
-    private readonly KeptLookup<BoxCollider> _bowlBox = new();
 
     protected CleaningScene(SettingsRecord row)
     {
@@ -284,24 +278,25 @@ public abstract class CleaningScene : SceneController
     {
         if (_row.pointerForm.form == PointerFormKind.objectToTarget)
         {
-            showPointer(obj, Find(Names.Bowls[tempTool]));
+            showPointer(obj, Find(DropTarget));
             return;
         }
         ShowPointerRow(PointerRow.In(_row.pointerTable, count));
     }
 
-    private void showPointerPos() => showPointer(items[count], Find(Names.Bowls[tempTool]));
+    private void showPointerPos() => showPointer(items[count], Find(DropTarget));
 
+    /// <summary>The pointer hint from just below and left of <paramref name="startobj"/> to <paramref name="endobj"/>, in world coordinates.</summary>
     private void showPointer(SceneObject startobj, SceneObject endobj)
     {
-        SceneObject pointer = Find("Pointer");
-        Tween.Stop(pointer);
         Vector3 from = startobj.Position;
-        pointer.Position = new Vector3(from.X - 0.2f, from.Y - 0.3f, 10f);
         Vector3 to = endobj.Position;
-        Tween.MoveTo(pointer, x: to.X, y: to.Y, easeType: EaseType.Linear, time: 1.2f, delay: 0.4f,
-            loopType: LoopType.Loop, onComplete: "", oncompletetarget: Object);
+        GlidePointer(new Vector3(from.X - 0.2f, from.Y - 0.3f, 10f), to.X, to.Y, islocal: false);
     }
+
+    /// <summary>The pointer hint between two local points; it stays shown or hidden as it was: the readying shows it.</summary>
+    public override void CallPointer(float startx, float starty, float endX, float endy) =>
+        GlidePointer(new Vector3(startx, starty, 10f), endX, endy, islocal: true);
 
     private void addDrag(SceneObject obj)
     {
@@ -315,19 +310,10 @@ public abstract class CleaningScene : SceneController
         }
     }
 
-    private void PouringTest()
-    {
-        SceneObject obj = items[count];
-        // Read in the order the test reads them, so that a missing one is reported as before.
-        if (_pourBox.Of(obj).Overlaps(_bowlBox.Find(Host, Names.Bowls[tempTool])))
-        {
-            Landing(obj);
-        }
-    }
+    protected override string DropTarget => Names.Bowls[tempTool];
 
-    private void Landing(SceneObject obj)
+    protected override void AtLanding(SceneObject obj)
     {
-        PointerFlag(false);
         if (_row.binReaction)
         {
             foreach (string bin in (ReadOnlySpan<string>)["dustbin", "dustbinunderbed", "basket"])
@@ -339,10 +325,11 @@ public abstract class CleaningScene : SceneController
             }
         }
         Find(obj.Name).Get<BoxCollider>().Enabled = false;
-        Find(Names.Bowls[tempTool]).Get<BoxCollider>().Size = Vector3.Zero;
-        Tween.Stop(obj);
-        isCollide = true;
-        removeDrag(obj);
+        Find(DropTarget).Get<BoxCollider>().Size = Vector3.Zero;
+    }
+
+    protected override void AfterLanding(SceneObject obj)
+    {
         obj.Get<MeshRenderer>().SortingOrder = 150;
         if (SettingsRecord.Lookup(_row.specialLandings, count) is { } special)
         {
@@ -415,8 +402,6 @@ public abstract class CleaningScene : SceneController
         }
         PlayRandomSound();
     }
-
-    private void PlayRandomSound() => Find(Names.Of("sound", Host.Random.Range(1, 3))).Get<AudioSource>().Play();
 
     // Cleaning tools and germs ---------------------------------------------------------------------------------
 
@@ -520,16 +505,11 @@ public abstract class CleaningScene : SceneController
         }
     }
 
-    protected override SceneObject RubbingTool => items[count];
-
     protected override void Burst(SceneObject germ)
     {
         totalgerm++;
         Log("obj coming" + germ.Name);
-        SceneObject effect = Find("completegerm");
-        effect.Position = germ.Position;
-        effect.Get<ParticleSystem>().Play();
-        Find("germsound").Get<AudioSource>().Play();
+        BurstEffect(germ);
         if (_row.germMarker == GermMarker.germPoints)
         {
             SceneObject point = germ.Child(0);
@@ -549,15 +529,10 @@ public abstract class CleaningScene : SceneController
         {
             Log($"gersm counter{group.ChildCount}");
         }
-        // Germs burst earlier in this frame are still children until it ends; they count as gone.
-        for (int i = 0; i < group.ChildCount; i++)
+        if (Emptied(group))
         {
-            if (!group.Child(i).IsDestroyed)
-            {
-                return;
-            }
+            GroupEnd(group);
         }
-        GroupEnd(group);
     }
 
     private void GroupEnd(SceneObject group)
@@ -603,21 +578,7 @@ public abstract class CleaningScene : SceneController
         playParticle();
     }
 
-    protected void CompletionCue()
-    {
-        Find("Completion Sound").Get<AudioSource>().Play();
-        Find("sparkle").Get<ParticleSystem>().Play();
-    }
-
-    protected void finishScene()
-    {
-        Host.Preferences.SetInt(_row.completionKey, 1);
-        Host.Preferences.Save();
-        CompletionCue();
-        ShowNext();
-        StartSequence(showdiag());
-        adsManager.Instance.showAppLovin();
-    }
+    protected void finishScene() => Finish(_row.completionKey, flagAfterShow: false);
 
     private IEnumerable<Wait> callfnish()
     {

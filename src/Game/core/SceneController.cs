@@ -11,8 +11,9 @@ using CleanAndCook.Platform.Tweens;
 namespace CleanAndCook.Game.core;
 
 /// <summary>
-/// What the cleaning and the making scene patterns do alike, written once for both: the pointer hint, the pulse,
-/// removing a drag, the next button, the thank-you dialog and the germ test with its own burst threshold. What the
+/// What the cleaning and the making scene patterns do alike, written once for both: the pointer hint's glide, the
+/// step list with its pouring test and landing, the pulse, removing a drag, the next button, the thank-you dialog,
+/// the reward sound, a cleaning finish, a germ's burst and the germ test with its own burst threshold. What the
 /// germ test looks up every frame is kept by the engine while no lookup could answer otherwise.
 /// </summary>
 public abstract class SceneController : Behaviour
@@ -29,19 +30,34 @@ public abstract class SceneController : Behaviour
     /// <summary>The local x and y the pulse swings out to.</summary>
     protected virtual float PulseScale => 1.1f;
 
-    /// <summary>The tool the germ test rubs with: its first child's box is the tip.</summary>
-    protected abstract SceneObject RubbingTool { get; }
+    /// <summary>The tool the germ test rubs with, the current step object: its first child's box is the tip.</summary>
+    protected SceneObject RubbingTool => items[count];
 
     // The pointer hint -----------------------------------------------------------------------------------------
 
-    /// <summary>Shows the pointer hint gliding from local (<paramref name="startx"/>, <paramref name="starty"/>) to (<paramref name="endX"/>, <paramref name="endy"/>), over and over.</summary>
-    public void CallPointer(float startx, float starty, float endX, float endy)
+    /// <summary>
+    /// Places the pointer hint at local (<paramref name="startx"/>, <paramref name="starty"/>, 10) and starts its glide
+    /// to local (<paramref name="endX"/>, <paramref name="endy"/>); whether that also shows it is each pattern's own.
+    /// </summary>
+    public abstract void CallPointer(float startx, float starty, float endX, float endy);
+
+    /// <summary>
+    /// The pointer hint's glide, over and over: its glide so far stops, it is placed at <paramref name="from"/> and, after
+    /// 0.4 seconds, glides to <paramref name="toX"/>, <paramref name="toY"/> (z kept) in 1.2 seconds, then jumps back.
+    /// </summary>
+    protected void GlidePointer(Vector3 from, float toX, float toY, bool islocal)
     {
         SceneObject pointer = Find("Pointer");
         Tween.Stop(pointer);
-        pointer.Get<SpriteRenderer>().Enabled = true;
-        pointer.LocalPosition = new Vector3(startx, starty, 10f);
-        Tween.MoveTo(pointer, x: endX, y: endy, islocal: true, easeType: EaseType.Linear, time: 1.2f, delay: 0.4f,
+        if (islocal)
+        {
+            pointer.LocalPosition = from;
+        }
+        else
+        {
+            pointer.Position = from;
+        }
+        Tween.MoveTo(pointer, x: toX, y: toY, islocal: islocal, easeType: EaseType.Linear, time: 1.2f, delay: 0.4f,
             loopType: LoopType.Loop, onComplete: "", oncompletetarget: Object);
     }
 
@@ -58,6 +74,62 @@ public abstract class SceneController : Behaviour
 
     /// <summary>Shows or hides the pointer hint; its glide goes on unseen.</summary>
     public void PointerFlag(bool y) => Find("Pointer").Get<SpriteRenderer>().Enabled = y;
+
+    // The step list and its pouring test -----------------------------------------------------------------------
+
+    private readonly KeptLookup<BoxCollider> _stepBox = new();
+    private readonly KeptLookup<BoxCollider> _targetBox = new();
+
+    /// <summary>The step objects, in the order the scene readies them; the content fills it.</summary>
+    public List<SceneObject> items = [];
+
+    /// <summary>The step counter: <c>items[count]</c> is the current step object.</summary>
+    protected int count;
+
+    /// <summary>False while the pouring test runs.</summary>
+    protected bool isCollide;
+
+    /// <summary>The name of the object the current step object is dragged onto.</summary>
+    protected abstract string DropTarget { get; }
+
+    /// <summary>One frame of the pouring test: the current step object lands once its box touches the drop target's.</summary>
+    protected void PouringTest()
+    {
+        SceneObject obj = items[count];
+        if (Poured(obj, DropTarget))
+        {
+            Landing(obj);
+        }
+    }
+
+    /// <summary>True when the box of <paramref name="obj"/> touches the box of the active object named <paramref name="target"/>, read in that order.</summary>
+    protected bool Poured(SceneObject obj, string target) => _stepBox.Of(obj).Overlaps(_targetBox.Find(Host, target));
+
+    /// <summary>
+    /// A landing: the pointer hint hides, the pattern's own steps at a landing run, the object settles, and then what
+    /// follows it.
+    /// </summary>
+    private void Landing(SceneObject obj)
+    {
+        PointerFlag(false);
+        AtLanding(obj);
+        Settle(obj);
+        AfterLanding(obj);
+    }
+
+    /// <summary>What a landing does between hiding the pointer hint and settling the object.</summary>
+    protected abstract void AtLanding(SceneObject obj);
+
+    /// <summary>What follows a landing once the object has settled.</summary>
+    protected abstract void AfterLanding(SceneObject obj);
+
+    /// <summary>A step object at its journey's end: its tweens stop, the pouring test goes off and its drag and box go.</summary>
+    protected void Settle(SceneObject obj)
+    {
+        Tween.Stop(obj);
+        isCollide = true;
+        removeDrag(obj);
+    }
 
     // Step objects ---------------------------------------------------------------------------------------------
 
@@ -84,7 +156,7 @@ public abstract class SceneController : Behaviour
         }
     }
 
-    // The next button and the thank-you dialog -----------------------------------------------------------------
+    // The next button, the thank-you dialog, the reward sound and the finish -----------------------------------
 
     protected void HideNext() => NextButton.Hide(Find("next"));
 
@@ -96,6 +168,68 @@ public abstract class SceneController : Behaviour
         Find("thankyou").Get<MeshRenderer>().Enabled = true;
         yield return Wait.Seconds(5f);
         Find("thankyou").Get<MeshRenderer>().Enabled = false;
+    }
+
+    /// <summary>The step reward's sound: "sound1" or "sound2", at random.</summary>
+    protected void PlayRandomSound() => Find(Names.Of("sound", Host.Random.Range(1, 3))).Get<AudioSource>().Play();
+
+    /// <summary>The completion cue: "Completion Sound" and the "sparkle" particle.</summary>
+    protected void CompletionCue()
+    {
+        Find("Completion Sound").Get<AudioSource>().Play();
+        Find("sparkle").Get<ParticleSystem>().Play();
+    }
+
+    /// <summary>
+    /// The finish of a cleaning scene: its completion flag (1 under <paramref name="completionKey"/>) stored and saved
+    /// at once, the completion cue, the next button, the thank-you dialog and the second network's interstitial. With
+    /// <paramref name="flagAfterShow"/> the flag is stored once the cue, the button and the dialog have started.
+    /// </summary>
+    protected void Finish(string completionKey, bool flagAfterShow)
+    {
+        if (!flagAfterShow)
+        {
+            StoreFlag(completionKey);
+        }
+        CompletionCue();
+        ShowNext();
+        StartSequence(showdiag());
+        if (flagAfterShow)
+        {
+            StoreFlag(completionKey);
+        }
+        adsManager.Instance.showAppLovin();
+    }
+
+    private void StoreFlag(string completionKey)
+    {
+        Host.Preferences.SetInt(completionKey, 1);
+        Host.Preferences.Save();
+    }
+
+    // A germ's burst -------------------------------------------------------------------------------------------
+
+    /// <summary>The burst's show: "completegerm" plays where the germ was, and "germsound".</summary>
+    protected void BurstEffect(SceneObject germ)
+    {
+        SceneObject effect = Find("completegerm");
+        effect.Position = germ.Position;
+        effect.Get<ParticleSystem>().Play();
+        Find("germsound").Get<AudioSource>().Play();
+    }
+
+    /// <summary>True when no germ of <paramref name="group"/> is left.</summary>
+    protected static bool Emptied(SceneObject group)
+    {
+        // Germs burst earlier in this frame are still children until it ends; they count as gone.
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            if (!group.Child(i).IsDestroyed)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // The germ test --------------------------------------------------------------------------------------------

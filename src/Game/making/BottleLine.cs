@@ -12,9 +12,8 @@ public abstract class BottleLine : MachineButtons
     protected BottleLine(MakingValues values) : base(values) { }
 
     /// <summary>The values every bottle line shares: no drag steps, the interstitial at start, the reward in its own steps, the click sound.</summary>
-    protected static MakingValues LineValues(string controller, int back, int next, IReadOnlyList<PointerRow> pointerTable) => new()
+    protected static MakingValues LineValues(int back, int next, IReadOnlyList<PointerRow> pointerTable) => new()
     {
-        controller = controller,
         opening = Opening.none,
         startAd = StartAd.interstitial,
         pouringTestAtStart = PouringAtStart.none,

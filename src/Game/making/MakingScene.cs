@@ -22,19 +22,14 @@ public abstract class MakingScene : SceneController
 {
     private readonly MakingValues _values;
     private readonly Dictionary<int, SpecialRow> _specialRows = [];
-    private readonly KeptLookup<BoxCollider> _stepBox = new();
-    private readonly KeptLookup<BoxCollider> _targetBox = new();
 
     protected AudioSource? thisAudio;
-    public SceneObject[] items = [];
-    protected int count;
-    protected bool isCollide;
 
     protected MakingScene(MakingValues values)
     {
         if (values.opening == Opening.firstButton)
         {
-            throw new ArgumentException($"Making scene '{values.controller}' opens with '{values.opening}', which the making pattern does not play.", nameof(values));
+            throw new ArgumentException($"Making scene '{GetType().Name}' opens with '{values.opening}', which the making pattern does not play.", nameof(values));
         }
         _values = values;
     }
@@ -61,14 +56,14 @@ public abstract class MakingScene : SceneController
         StartSequence(updateNextTool(0f));
     }
 
-    /// <summary>What the scene's own bowl item form adds once the bowl item of step <see cref="count"/> shows.</summary>
+    /// <summary>What the scene's own bowl item form adds once the bowl item of step <see cref="SceneController.count"/> shows.</summary>
     protected virtual void BowlItemShown(SceneObject obj) { }
 
     /// <summary>What the after-landing sequence does when the landed object was the last of the step list.</summary>
     protected virtual void ListEnded() { }
 
     /// <summary>The drop target of the pouring test: "bowl" unless the scene aims elsewhere.</summary>
-    protected virtual SceneObject DropTarget() => Find("bowl");
+    protected override string DropTarget => "bowl";
 
     // Start and frame ------------------------------------------------------------------------------------------
 
@@ -118,32 +113,21 @@ public abstract class MakingScene : SceneController
 
     protected override float PulseScale => _values.pulseScale;
 
-    protected override SceneObject RubbingTool => items[count];
-
-    private void PouringTest()
+    protected sealed override void AtLanding(SceneObject obj)
     {
-        SceneObject obj = items[count];
-        if (_stepBox.Of(obj).Overlaps(_targetBox.Of(DropTarget())))
-        {
-            Landing(obj);
-        }
-    }
-
-    private void Landing(SceneObject obj)
-    {
-        PointerFlag(false);
         if (_values.targetBoxDestroyed)
         {
-            Destroy(DropTarget().Get<BoxCollider>());
+            Destroy(Find(DropTarget).Get<BoxCollider>());
         }
         if (_values.stepReward == RewardTiming.atLanding)
         {
             playParticle();
         }
-        Tween.Stop(obj);
-        isCollide = true;
-        // A destroyed drag behaviour gets no release: the object stays where the finger took it.
-        removeDrag(obj);
+    }
+
+    // Settling destroys the drag behaviour, which gets no release: the object stays where the finger took it.
+    protected sealed override void AfterLanding(SceneObject obj)
+    {
         if (_values.landingForm == LandingForm.hidden)
         {
             obj.SetActive(false);
@@ -168,7 +152,7 @@ public abstract class MakingScene : SceneController
             bowlMaterials(item);
         }
         items[count].SetActive(false);
-        if (count < items.Length - 1)
+        if (count < items.Count - 1)
         {
             count++;
             showPointer(count + 1);
@@ -235,6 +219,13 @@ public abstract class MakingScene : SceneController
     /// <summary>Stops the pointer's glide and shows row <paramref name="k"/> of the pointer table, if the table has it.</summary>
     protected void showPointer(int k) => ShowPointerRow(PointerRow.In(_values.pointerTable, k));
 
+    /// <summary>The pointer hint between two local points, shown.</summary>
+    public override void CallPointer(float startx, float starty, float endX, float endy)
+    {
+        PointerFlag(true);
+        GlidePointer(new Vector3(startx, starty, 10f), endX, endy, islocal: true);
+    }
+
     /// <summary>Shows a bowl item in the scene's form.</summary>
     protected void bowlMaterials(SceneObject obj)
     {
@@ -261,8 +252,14 @@ public abstract class MakingScene : SceneController
     protected void playParticle()
     {
         Find("sparkle").Get<ParticleSystem>().Play();
-        string sound = _values.rewardSound == RewardSound.spSound ? "spSound" : Names.Of("sound", Host.Random.Range(1, 3));
-        Find(sound).Get<AudioSource>().Play();
+        if (_values.rewardSound == RewardSound.spSound)
+        {
+            Find("spSound").Get<AudioSource>().Play();
+        }
+        else
+        {
+            PlayRandomSound();
+        }
     }
 
     /// <summary>

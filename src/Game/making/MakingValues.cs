@@ -8,8 +8,6 @@ namespace CleanAndCook.Game.making;
 /// </summary>
 public sealed record MakingValues
 {
-    public required string controller { get; init; }
-
     /// <summary>The making pattern plays every opening but <see cref="Opening.firstButton"/>.</summary>
     public Opening opening { get; init; }
 

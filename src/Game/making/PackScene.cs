@@ -18,9 +18,8 @@ public abstract class PackScene : MachineScene
     protected PackScene(MakingValues values, PackValues pack) : base(values, MachineValues.Standard) => _pack = pack;
 
     /// <summary>The values both pack scenes share: the first object at start, the hidden landing with its reward, the bowl item shown.</summary>
-    protected static MakingValues PackSceneValues(string controller, IReadOnlyList<PointerRow> pointerTable) => new()
+    protected static MakingValues PackSceneValues(IReadOnlyList<PointerRow> pointerTable) => new()
     {
-        controller = controller,
         opening = Opening.firstObject,
         startAd = StartAd.secondNetwork,
         landingForm = LandingForm.hidden,

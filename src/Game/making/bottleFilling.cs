@@ -9,7 +9,7 @@ namespace CleanAndCook.Game.making;
 /// <summary>The two-button filling line: the first button brings a bottle in, the second fills it and sends it away.</summary>
 public sealed class bottleFilling : BottleLine
 {
-    public static readonly MakingValues Settings = LineValues("bottleFilling", back: 3, next: 5, []);
+    public static readonly MakingValues Settings = LineValues(back: 3, next: 5, []);
 
     public SceneObject? particlePour;
 

@@ -11,7 +11,7 @@ namespace CleanAndCook.Game.making;
 /// <summary>The conveyor filling line: a belt brings each bottle under the filler, the pour button fills it, and the belt brings the next.</summary>
 public sealed class bottleFillingg : BottleLine
 {
-    public static readonly MakingValues Settings = LineValues("bottleFillingg", back: 4, next: 6,
+    public static readonly MakingValues Settings = LineValues(back: 4, next: 6,
         [new PointerRow(1, 3.8f, 1.51f, 3.8f, 1.12f)]);
 
     public SceneObject? particlePour;

@@ -10,7 +10,7 @@ namespace CleanAndCook.Game.making;
 /// <summary>The capping line: a belt runs without end; each press brings a bottle under the capping arm, which caps it.</summary>
 public sealed class bottlecap : BottleLine
 {
-    public static readonly MakingValues Settings = LineValues("bottlecap", back: 4, next: 6,
+    public static readonly MakingValues Settings = LineValues(back: 4, next: 6,
         [new PointerRow(1, -1.05f, -1.75f, -1.05f, -1.49f)]);
 
     public bottlecap() : base(Settings) { }

@@ -14,7 +14,6 @@ public sealed class doughMaking : MakingScene
 {
     public static readonly MakingValues Settings = new()
     {
-        controller = nameof(doughMaking),
         opening = Opening.none,
         startAd = StartAd.none,
         pouringTestAtStart = PouringAtStart.none,

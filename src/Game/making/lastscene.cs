@@ -10,7 +10,6 @@ public sealed class lastscene : MachineScene
 {
     public static readonly MakingValues Settings = new()
     {
-        controller = "lastscene",
         opening = Opening.firstObject,
         startAd = StartAd.secondNetwork,
         landingForm = LandingForm.hidden,

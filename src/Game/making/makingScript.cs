@@ -16,7 +16,6 @@ public sealed class makingScript : MachineScene
 {
     public static readonly MakingValues Settings = new()
     {
-        controller = "makingScript",
         opening = Opening.firstObjectDragOnly,
         startAd = StartAd.interstitial,
         landingForm = LandingForm.kept,

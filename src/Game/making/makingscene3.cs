@@ -1,6 +1,5 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
-using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -15,7 +14,6 @@ public sealed class makingscene3 : MakingScene
 {
     public static readonly MakingValues Settings = new()
     {
-        controller = nameof(makingscene3),
         opening = Opening.firstObject,
         startAd = StartAd.secondNetwork,
         pouringTestAtStart = PouringAtStart.setAtStart,
@@ -37,7 +35,8 @@ public sealed class makingscene3 : MakingScene
     protected override void Update()
     {
         base.Update();
-        if (!collider2 && Find("Item1 (1)").Get<BoxCollider>().Overlaps(Find("bowlcollider").Get<BoxCollider>()))
+        // The jug's own pouring test, once the mix is done.
+        if (!collider2 && Poured(Find("Item1 (1)"), "bowlcollider"))
         {
             JugLanding();
         }
@@ -79,9 +78,8 @@ public sealed class makingscene3 : MakingScene
         SceneObject jug = items[count];
         jug.LocalPosition = new Vector3(20.81388f, 1.15f, 0f);
         jug.Get<TkSprite>().SetSprite("jugpouring_03");
-        Tween.Stop(jug);
+        Settle(jug);
         collider2 = true;
-        removeDrag(jug);
         StartSequence(juicepouring());
     }
 

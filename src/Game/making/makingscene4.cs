@@ -18,7 +18,6 @@ public sealed class makingscene4 : MakingScene
 
     public static readonly MakingValues Settings = new()
     {
-        controller = nameof(makingscene4),
         opening = Opening.later,
         startAd = StartAd.none,
         pouringTestAtStart = PouringAtStart.initialValue,

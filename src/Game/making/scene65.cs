@@ -3,7 +3,7 @@ namespace CleanAndCook.Game.making;
 /// <summary>Five objects into the bowl, with two packs opened by four taps each; the bottle machine runs beside the road.</summary>
 public sealed class scene65 : PackScene
 {
-    public static readonly MakingValues Settings = PackSceneValues("scene65",
+    public static readonly MakingValues Settings = PackSceneValues(
     [
         new(1, 2.66f, 1.71f, 0.43f, -0.23f),
         new(2, -3.36f, 0.02f, 0.43f, -0.23f),

@@ -6,7 +6,7 @@ namespace CleanAndCook.Game.making;
 /// <summary>Five objects into the bowl one after another; the fifth shows the next button. The bottle machine runs beside the road.</summary>
 public sealed class scene75 : PackScene
 {
-    public static readonly MakingValues Settings = PackSceneValues("scene75",
+    public static readonly MakingValues Settings = PackSceneValues(
     [
         new(1, -3.39f, 1.3f, 0.72f, 0.46f),
         new(2, -3.52f, 0.12f, 0.72f, 0.46f),

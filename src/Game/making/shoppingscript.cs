@@ -13,7 +13,6 @@ public sealed class shoppingscript : MakingScene
 {
     private static readonly MakingValues Shopping = new()
     {
-        controller = nameof(shoppingscript),
         opening = Opening.later,
         startAd = StartAd.interstitial,
         pouringTestAtStart = PouringAtStart.offUntilReadied,

@@ -4,7 +4,7 @@ using CleanAndCook.Platform.Behaviours;
 namespace CleanAndCook.Game.shell;
 
 /// <summary>Keeps the background sound's object alive across scenes; a second one that a later scene brings removes itself.</summary>
-public sealed class BgSoundController : Behaviour
+public sealed class BgSoundController : Behaviour, IShellBehaviour
 {
     /// <summary>The kept instance of this run, or null before the first one wakes.</summary>
     public static BgSoundController? Instance => GameHost.Current.Singleton(() => new Slot()).Kept;

@@ -4,7 +4,7 @@ using CleanAndCook.Platform.Behaviours;
 namespace CleanAndCook.Game.shell;
 
 /// <summary>The main menu: starts the ads every time it opens; play opens the area selection.</summary>
-public sealed class game : Behaviour
+public sealed class game : Behaviour, IShellBehaviour
 {
     protected override void Start()
     {

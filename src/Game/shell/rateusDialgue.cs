@@ -4,7 +4,7 @@ using CleanAndCook.Platform.Objects;
 namespace CleanAndCook.Game.shell;
 
 /// <summary>The rate dialog of the main menu: swaps the dialog group for the menu group and back.</summary>
-public sealed class rateusDialgue : Behaviour
+public sealed class rateusDialgue : Behaviour, IShellBehaviour
 {
     public SceneObject? rateusBg;
     public SceneObject? mainmenu;

@@ -5,7 +5,7 @@ using CleanAndCook.Platform.Rendering;
 namespace CleanAndCook.Game.shell;
 
 /// <summary>The area selection: ticks the finished hotel areas; area button i opens scene i + 1.</summary>
-public sealed class selectionscene : Behaviour
+public sealed class selectionscene : Behaviour, IShellBehaviour
 {
     private static readonly (string Key, string Tick)[] Ticks =
         [("bedroom", "tick1"), ("elevator", "tick2"), ("lobby", "tick3"), ("swimming", "tick4"), ("reception", "tick5")];

@@ -4,7 +4,7 @@ using CleanAndCook.Platform.Behaviours;
 namespace CleanAndCook.Game.shell;
 
 /// <summary>The advertising test scene: starts the ads and shows each kind on its button.</summary>
-public sealed class testing : Behaviour
+public sealed class testing : Behaviour, IShellBehaviour
 {
     protected override void Start()
     {

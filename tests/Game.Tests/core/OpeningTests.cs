@@ -16,6 +16,6 @@ public class OpeningTests
         var making = Assert.Throws<ArgumentException>(() => new ValuesOnly(MakingFixture.Plain with { opening = Opening.firstButton }));
 
         Assert.StartsWith("Cleaning row 'fixture' opens with 'later', which the cleaning pattern does not play.", cleaning.Message);
-        Assert.StartsWith("Making scene 'fixture' opens with 'firstButton', which the making pattern does not play.", making.Message);
+        Assert.StartsWith("Making scene 'ValuesOnly' opens with 'firstButton', which the making pattern does not play.", making.Message);
     }
 }

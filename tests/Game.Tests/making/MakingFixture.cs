@@ -34,7 +34,6 @@ internal static class MakingFixture
 
     public static MakingValues Plain { get; } = new()
     {
-        controller = "fixture",
         opening = Opening.firstObject,
         startAd = StartAd.none,
         stepReward = RewardTiming.whenNextReadied,
@@ -82,7 +81,7 @@ internal static class MakingFixture
         SceneObject owner = scene.CreateObject("Scene1");
         owner.Add<AudioSource>();
         MakingScene made = controller?.Invoke(values) ?? new ValuesOnly(values);
-        made.items = items;
+        made.items = [.. items];
         owner.Add(made);
     }
 

@@ -23,7 +23,6 @@ public sealed class makingscene1 : MakingScene
 
     public static readonly MakingValues Settings = new()
     {
-        controller = nameof(makingscene1),
         opening = Opening.firstObject,
         openingPointerRow = 0,
         startAd = StartAd.interstitial,
@@ -113,26 +112,19 @@ public sealed class makingscene1 : MakingScene
         base.Update();
     }
 
-    protected override SceneObject DropTarget() => Find(Names.Bowls[tempTool]);
+    protected override string DropTarget => Names.Bowls[tempTool];
 
     protected override void Burst(SceneObject germ)
     {
         totalgerm++;
         Log("obj coming" + germ.Name);
         Find(germ.Name + "germ").LocalScale = Vector3.Zero;
-        SceneObject effect = Find("completegerm");
-        effect.Position = germ.Position;
-        effect.Get<ParticleSystem>().Play();
-        Find("germsound").Get<AudioSource>().Play();
+        BurstEffect(germ);
         SceneObject group = germ.Parent!;
         Destroy(germ);
-        // Germs burst earlier in this frame are still children until it ends; they count as gone.
-        foreach (SceneObject other in group.Children)
+        if (!Emptied(group))
         {
-            if (!other.IsDestroyed)
-            {
-                return;
-            }
+            return;
         }
         totalgerm = 0;
         StartSequence(updateNextTool(0f));
@@ -329,12 +321,6 @@ public sealed class makingscene1 : MakingScene
     private void endShow()
     {
         Find("water2").SetActive(false);
-        Find("Completion Sound").Get<AudioSource>().Play();
-        Find("sparkle").Get<ParticleSystem>().Play();
-        ShowNext();
-        StartSequence(showdiag());
-        Host.Preferences.SetInt("bathroom", 1);
-        Host.Preferences.Save();
-        adsManager.Instance.showAppLovin();
+        Finish("bathroom", flagAfterShow: true);
     }
 }

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+using System.Text.RegularExpressions;
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Game.Tests;
+
+/// <summary>
+/// The game's banned list as its build applies it: one sample of game code, a use a line, compiled once with the SDK's
+/// compiler, the banned-API analyzer and src/Game/BannedSymbols.txt; each line is banned or not.
+/// </summary>
+public partial class BannedApiTests
+{
+    public static TheoryData<string, bool> Uses => new()
+    {
+        // Files, the machine and the process.
+        { """_ = System.IO.File.ReadAllText("save.json");""", true },
+        { """_ = System.IO.Path.GetRandomFileName();""", true },
+        { """_ = System.IO.Path.Combine("content", "scenes");""", true },
+        { """_ = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);""", true },
+        { """_ = System.Environment.GetEnvironmentVariables();""", true },
+        { """_ = System.Environment.CurrentDirectory;""", true },
+        { """_ = System.Environment.GetCommandLineArgs();""", true },
+        { """_ = System.Diagnostics.Process.Start("sh");""", true },
+        // The network.
+        { """_ = new System.Net.Http.HttpClient();""", true },
+        // Clocks, threads and tasks.
+        { """_ = System.Environment.TickCount64;""", true },
+        { """_ = System.DateTime.Now;""", true },
+        { """_ = System.Diagnostics.Stopwatch.GetTimestamp();""", true },
+        { """System.Threading.Thread.Sleep(1);""", true },
+        { """_ = System.Threading.Tasks.ValueTask.CompletedTask;""", true },
+        { """_ = System.Threading.Tasks.Task.Delay(1);""", true },
+        // The console and the process's random source.
+        { """System.Console.WriteLine("hello");""", true },
+        { """System.Diagnostics.Debug.WriteLine("hello");""", true },
+        { """_ = new System.Random().Next();""", true },
+        // The engine's own doors to files, for a host alone.
+        { """_ = new FilePreferenceStore("prefs.json");""", true },
+        { """_ = GameContent.Load("content", []);""", true },
+        { """_ = new GameHost(null!);""", true },
+        // What the game has instead, and what it uses beside.
+        { """_ = Host.Random.Range(1, 3);""", false },
+        { """_ = Host.Time;""", false },
+        { """Host.Preferences.SetInt("lobby", 1);""", false },
+        { """Log("hello");""", false },
+        { """_ = new System.Threading.Lock();""", false },
+    };
+
+    private static readonly Lazy<Compiled> Sample = new(() => Compile([.. Uses.Select(row => (string)row[0])]));
+
+    [Theory]
+    [MemberData(nameof(Uses))]
+    public void A_use_in_game_code_is_banned_by_the_list_or_compiles(string use, bool banned)
+    {
+        Compiled sample = Sample.Value;
+
+        Assert.True(sample.ExitCode == 0, sample.Output);
+        Assert.Equal(banned, sample.BannedLines.Contains(sample.LineOf[use]));
+    }
+
+    private sealed record Compiled(int ExitCode, string Output, Dictionary<string, int> LineOf, HashSet<int> BannedLines);
+
+    private static Compiled Compile(IReadOnlyList<string> uses)
+    {
+        var source = new StringBuilder("""
+            using CleanAndCook.Platform;
+            using CleanAndCook.Platform.Behaviours;
+            using CleanAndCook.Platform.Content;
+            using CleanAndCook.Platform.Preferences;
+
+            namespace Sample;
+
+            public sealed class Uses : Behaviour
+            {
+                private void Use()
+                {
+
+            """);
+        int line = source.ToString().Count(c => c == '\n');
+        var lineOf = new Dictionary<string, int>();
+        foreach (string use in uses)
+        {
+            lineOf[use] = ++line;
+            source.Append("        ").AppendLine(use);
+        }
+        source.AppendLine("    }").AppendLine("}");
+
+        DirectoryInfo folder = Directory.CreateTempSubdirectory("banned-");
+        try
+        {
+            string file = Path.Combine(folder.FullName, "Uses.cs");
+            File.WriteAllText(file, source.ToString());
+            string runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+            string analyzers = Metadata("BannedApiAnalyzers");
+            var args = new List<string> { Metadata("Compiler"), "/nologo", "/noconfig", "/nostdlib", "/t:library", "/out:" + Path.Combine(folder.FullName, "Uses.dll") };
+            args.AddRange(Directory.GetFiles(runtime, "*.dll").Select(dll => "/r:" + dll));
+            args.Add("/r:" + typeof(GameHost).Assembly.Location);
+            args.AddRange(Directory.GetFiles(analyzers, "*.dll").Select(dll => "/analyzer:" + dll));
+            args.Add("/additionalfile:" + Path.Combine(AppContext.BaseDirectory, "banned", "BannedSymbols.txt"));
+            args.Add(file);
+            (int exitCode, string output) = Run(Metadata("DotnetHost"), args);
+            HashSet<int> banned = [.. output.Split('\n').Select(l => Banned().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))];
+            return new Compiled(exitCode, output, lineOf, banned);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static (int ExitCode, string Output) Run(string program, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        // A compile takes seconds; this only keeps a stuck compiler from holding the run.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "the compiler did not end");
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+
+    private static string Metadata(string key) =>
+        typeof(BannedApiTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value
+        ?? throw new InvalidOperationException($"The test build gives no {key}.");
+
+    [GeneratedRegex(@"Uses\.cs\((\d+),\d+\): warning RS0030:")]
+    private static partial Regex Banned();
+}
