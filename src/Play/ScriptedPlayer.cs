@@ -39,6 +39,8 @@ public sealed class ScriptedPlayer
     private int _finishes;
     private double _lastProgressAt;
     private double? _idleSince;
+    // The screen on which the search for other buttons last found none: not searched again until the screen changes.
+    private int? _noOtherButtons;
     // Every scene opened, in order, with the gains made by then: a scene opened again with no gain since is a loop.
     private readonly List<(int BuildIndex, string Name, double At, int Gains)> _visits = [];
     private string? _loop;
@@ -164,6 +166,7 @@ public sealed class ScriptedPlayer
             // A finger still down from the last scene would swallow the next press.
             ReleaseFinger();
             _idleSince = null;
+            _noOtherButtons = null;
             Progress();
             Visit(_host.Scene);
         }
@@ -303,10 +306,14 @@ public sealed class ScriptedPlayer
             }
         }
         _idleSince ??= _host.Time;
-        if (_host.Time - _idleSince.Value + 1e-9 >= IdleBeforeOtherButtons &&
-            view.FirstOtherButton(b => !_failed.Contains((state, Key("press", b)))) is { } other)
+        if (_host.Time - _idleSince.Value + 1e-9 >= IdleBeforeOtherButtons && _noOtherButtons != state)
         {
-            return Busy(_gestures.Tap(other, Failed(state, Key("press", other))));
+            // Each button not pressed yet costs a look at what a touch reaches there: once per screen, not per frame.
+            if (view.FirstOtherButton(b => !_failed.Contains((state, Key("press", b)))) is { } other)
+            {
+                return Busy(_gestures.Tap(other, Failed(state, Key("press", other))));
+            }
+            _noOtherButtons = state;
         }
         return null;
     }
