@@ -13,7 +13,7 @@ namespace CleanAndCook.Play;
 /// <see cref="IdleBeforeOtherButtons"/> seconds with nothing to do, any other shown button; else it lets time pass.
 /// A move that changed nothing is not tried again until the screen shows something new. A scene that lacks an object
 /// the player must look at, or a return to a scene with nothing stored since the player was last there (a loop), stops
-/// it with a <see cref="StuckReport"/>, never an exception. The gestures themselves are <see cref="Gestures"/>'.
+/// it with a <see cref="StuckReport"/>, never an exception. The gestures themselves are played by <see cref="Gestures"/>.
 /// </summary>
 public sealed class ScriptedPlayer
 {
@@ -68,8 +68,9 @@ public sealed class ScriptedPlayer
     public double IdleBeforeOtherButtons { get; init; } = 10;
 
     /// <summary>
-    /// Called with a line for every move made, as "pressed 'BUTTON1'", once its outcome is known; the move took effect
-    /// in frame <see cref="LastMoveFrame"/>, which may be a few frames back.
+    /// Called with a line for every move made, as "pressed 'BUTTON1'", once its outcome is known, or with what it did so
+    /// far when the goal is reached or the scene changes while it is under way; the move took effect in frame
+    /// <see cref="LastMoveFrame"/>, which may be a few frames back.
     /// </summary>
     public event Action<string>? Moved;
 
