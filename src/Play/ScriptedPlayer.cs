@@ -120,6 +120,8 @@ public sealed class ScriptedPlayer
             _host.Step();
             Observe();
         }
+        // Coming round may be the goal itself (a chain of scenes): it is no loop then.
+        _loop = null;
         _gestures.CutShort();
         ReleaseFinger();
         return true;
