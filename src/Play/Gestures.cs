@@ -247,6 +247,7 @@ internal sealed class Gestures
             failed();
             yield break;
         }
+        Scene scene = _host.Scene;
         Touch(point);
         // Germ markers show once the tool is held.
         yield return true;
@@ -262,7 +263,8 @@ internal sealed class Gestures
             float alpha = Sight.Alpha(germ);
             bool fading = true;
             string rubbed = $"rubbed '{germ.Name}' away with '{tool.Name}'";
-            _underWay = () => IsLive(germ) ? null : rubbed;
+            // A scene left takes its germs with it: that is no germ rubbed away.
+            _underWay = () => !IsLive(germ) && _host.Scene == scene ? rubbed : null;
             while (IsHere(tool) && IsLive(germ) && fading)
             {
                 // The drag keeps the offset between finger and tool, so the finger moves as far as the tip must.
