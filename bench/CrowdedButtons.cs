@@ -11,16 +11,17 @@ using CleanAndCook.Play;
 namespace CleanAndCook.Bench;
 
 /// <summary>
-/// The lobby played whole by the scripted player, as alone, with 1,000 extra shown buttons beside its own: piled on
-/// one spot, or in rows under a panel that covers them all. The player must not slow with the square of the buttons:
-/// a crowded lobby plays within a few times the plain one.
+/// The lobby played whole by the scripted player, as alone, with extra shown buttons beside its own: 1,000 piled on
+/// one spot, 1,000 in rows under a panel that covers them all, or 10,000 side by side in one row. The player must not
+/// slow with the square of the buttons: its work grows with the objects the lobby holds.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdedButtons
 {
     private const int Extra = 1000;
+    private const int InARow = 10_000;
 
-    [Params("none", "piled", "under a panel")]
+    [Params("none", "piled", "under a panel", "in a row")]
     public string Buttons { get; set; } = "";
 
     [Benchmark]
@@ -44,6 +45,12 @@ public class CrowdedButtons
                 for (int i = 0; i < Extra; i++)
                 {
                     AddButton(run.Host, "extra" + i, new Vector3(60 + (0.6f * (i % 50)), -10 + (i / 50), 0));
+                }
+                break;
+            case "in a row":
+                for (int i = 0; i < InARow; i++)
+                {
+                    AddButton(run.Host, "extra" + i, new Vector3(60 + (0.6f * i), 0, 0));
                 }
                 break;
             default:

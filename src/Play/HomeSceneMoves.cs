@@ -1,7 +1,6 @@
 using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
-using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Play;
 
@@ -49,6 +48,5 @@ public static class HomeSceneMoves
     }
 
     private static SceneObject? Pulsing(GameHost host) =>
-        Sight.ActiveObjects(host).FirstOrDefault(o =>
-            Sight.IsDraggable(o) && Tween.Running(o).Any(t => t.Kind == TweenKind.Scale && t.Loop == LoopType.PingPong));
+        Sight.ActiveObjects(host).FirstOrDefault(o => Sight.IsDraggable(o) && Sight.IsPulsing(o));
 }

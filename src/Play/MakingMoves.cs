@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
-using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Play;
 
@@ -62,7 +61,7 @@ public static class MakingMoves
 
     private static PlayerAction? Mix(GameHost host, string name, double seconds)
     {
-        if (NextShown(host) || !host.TryFind(name, out SceneObject? tool) || !Sight.IsDraggable(tool) || !Pulses(tool))
+        if (NextShown(host) || !host.TryFind(name, out SceneObject? tool) || !Sight.IsDraggable(tool) || !Sight.IsPulsing(tool))
         {
             return null;
         }
@@ -121,7 +120,4 @@ public static class MakingMoves
         }
         return best;
     }
-
-    private static bool Pulses(SceneObject obj) =>
-        Tween.Running(obj).Any(t => t.Kind == TweenKind.Scale && t.Loop == LoopType.PingPong);
 }

@@ -280,7 +280,7 @@ public sealed partial class SceneView
                 }
             }
         }
-        if (Sight.IsDraggable(o) && IsPulsing(o))
+        if (Sight.IsDraggable(o) && Sight.IsPulsing(o))
         {
             pulsing.Add(o);
         }
@@ -300,18 +300,6 @@ public sealed partial class SceneView
         for (int i = 0; i < o.ChildCount; i++)
         {
             if (o.Child(i).TryGet(out TkSprite? sprite) && sprite.Enabled)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool IsPulsing(SceneObject o)
-    {
-        foreach (TweenInfo t in Tween.Running(o))
-        {
-            if (t.Kind == TweenKind.Scale && t.Loop == LoopType.PingPong)
             {
                 return true;
             }

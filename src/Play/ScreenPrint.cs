@@ -39,7 +39,7 @@ internal sealed class ScreenPrint
     public int Of(GameHost host)
     {
         long colors = host.ColorVersion;
-        long layout = host.ViewVersion - colors;
+        long layout = host.LookupVersion;
         if (host.Scene != _scene || layout != _layout)
         {
             Walk(host);

@@ -176,6 +176,9 @@ public static class Sight
         return null;
     }
 
+    /// <summary>True while the object pulses: a ping-pong scale tween of it has not ended (paused or not).</summary>
+    public static bool IsPulsing(SceneObject obj) => Tween.IsRunning(obj, TweenKind.Scale, LoopType.PingPong);
+
     /// <summary>True while the object or one of its parents glides somewhere once (a slide-in), not in a loop.</summary>
     public static bool IsSliding(SceneObject obj)
     {

@@ -71,6 +71,38 @@ public class RelookTests
         Assert.True(done, player.Stuck?.ToString());
     }
 
+    [Fact]
+    public void A_button_uncovered_while_the_player_waits_with_nothing_to_do_is_pressed_once_it_shows()
+    {
+        using GameHost host = Host(scene =>
+        {
+            SceneObject control = scene.CreateObject("control");
+            control.Add<Done>();
+            SceneObject button = scene.CreateObject("menu");
+            button.Add<MeshRenderer>();
+            button.Add<BoxCollider>();
+            TkButton press = button.Add<TkButton>();
+            press.Target = control;
+            press.Operation = "done";
+            SceneObject cover = scene.CreateObject("cover");
+            cover.Add<MeshRenderer>();
+            cover.Add<BoxCollider>().Center = new Vector3(0, 0, -1);
+            // Found covered once the player has waited long enough to look for it, then shown well after that.
+            Reveal reveal = control.Add<Reveal>();
+            reveal.At = 15;
+            reveal.Change = () => cover.SetActive(false);
+        });
+        var player = new ScriptedPlayer(host);
+        var moves = new List<string>();
+        player.Moved += moves.Add;
+
+        bool done = player.PlayUntil(() => host.Preferences.GetInt("done") == 1, maxSeconds: 25);
+
+        Assert.True(done, player.Stuck?.ToString());
+        Assert.Equal(["pressed 'menu'"], moves);
+        Assert.InRange(host.Time, 15, 16);
+    }
+
     private static GameHost Host(Action<Scene> populate) =>
         new(new GameBuild("relook", [new SceneSource("relook", scene =>
         {
@@ -85,14 +117,16 @@ public class RelookTests
         public void done() => Host.Preferences.SetInt("done", 1);
     }
 
-    /// <summary>Makes its one change at two seconds.</summary>
+    /// <summary>Makes its one change at <see cref="At"/> seconds, two unless set.</summary>
     private sealed class Reveal : Behaviour
     {
         public System.Action? Change { get; set; }
 
+        public double At { get; set; } = 2;
+
         protected override void Update()
         {
-            if (Host.Time >= 2 && Change is { } change)
+            if (Host.Time >= At && Change is { } change)
             {
                 Change = null;
                 change();

@@ -1,8 +1,11 @@
 using System.Globalization;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Play.Tests;
 
@@ -175,6 +178,129 @@ public class ScriptedPlayerTests
 
             Assert.Equal(["pressed 'menu', which changed nothing"], moves);
             Assert.Equal(1, host.Preferences.GetInt("fixture"));
+        }
+    }
+
+    [Theory]
+    [InlineData("the landing", new[] { "pressed 'BUTTON1'", "dragged 'cup' to 'bowl'" })]
+    [InlineData("the last rub", new[] { "pressed 'BUTTON1'", "dragged 'cup' to 'bowl'", "rubbed 'germ1' away with 'tool'", "rubbed 'germ2' away with 'tool'" })]
+    public void The_move_that_reaches_the_goal_is_told_and_counted(string reached, string[] told)
+    {
+        (GameHost host, ScriptedPlayer player, List<string> moves) = Start();
+        using (host)
+        {
+            // Each goal holds from the frame the move takes effect, before the finger has lifted.
+            bool done = player.PlayUntil(reached == "the landing"
+                ? () => !host.Scene.FindAll("cup").Single().ActiveSelf
+                : () => host.Preferences.GetInt("fixture") == 1, maxSeconds: 60);
+
+            Assert.True(done, player.Stuck?.ToString());
+            Assert.Equal(told, moves);
+            Assert.Equal(told.Length, player.MovesMade);
+            Assert.Equal(told[^1], player.LastMove);
+        }
+    }
+
+    [Fact]
+    public void Every_item_of_the_shop_played_alone_is_told_the_ninth_too()
+    {
+        using var output = new StringWriter();
+
+        int exit = Runner.Run(["--scene", "shoppingscript", "--fresh", "--content", Path.Combine(AppContext.BaseDirectory, "content")], output, TextWriter.Null);
+
+        Assert.Equal(0, exit);
+        string[] lines = output.ToString().ReplaceLineEndings("\n").Split('\n');
+        Assert.Equal([.. Enumerable.Range(1, 9).Select(i => $"dragged 'shopitem{i}' to 'bowl'")],
+            lines.Where(l => l.Contains("dragged", StringComparison.Ordinal)).Select(l => l[11..]));
+        Assert.Contains(lines, l => l.StartsWith("done in ", StringComparison.Ordinal) && l.Contains(", 9 moves,", StringComparison.Ordinal));
+    }
+
+    /// <summary>Told "bake", glides the pizza away for three seconds, then shows "eat".</summary>
+    public sealed class Oven : Behaviour
+    {
+        public void bake() => Tween.MoveTo(Find("pizza"), x: 4f, time: 3f, onComplete: nameof(baked), oncompletetarget: Object);
+
+        private void baked() => Find("eat").Get<MeshRenderer>().Enabled = true;
+    }
+
+    [Theory]
+    [InlineData("bake", "pressed 'oven'")]
+    [InlineData("", "pressed 'oven', which changed nothing")]
+    public void A_press_that_starts_what_shows_later_did_not_change_nothing(string operation, string told)
+    {
+        GameContent content = FixtureScene.Content($$$"""
+            {"objects": [
+              {"name": "control", "behaviours": [{"class": "Oven"}]},
+              {"name": "oven", "mesh": {}, "box": {}, "button": {"target": "control", "operation": "{{{operation}}}"}},
+              {"name": "pizza", "position": [0, -3, 0], "mesh": {}},
+              {"name": "eat", "position": [3, 3, 0], "mesh": {"enabled": false}}
+            ]}
+            """, [typeof(Oven)]);
+        using var host = new GameHost(content.OneSceneBuild("fixture"), content.HostOptions(failOnError: true));
+        bool pressed = false;
+        var player = new ScriptedPlayer(host, new SceneMoves().Add("fixture", h => pressed ? null : PlayerAction.Press(h.Find("oven"))));
+        var moves = new List<string>();
+        player.Moved += line =>
+        {
+            pressed = true;
+            moves.Add(line);
+        };
+
+        player.PlayUntil(() => host.Time >= 5, maxSeconds: 10);
+
+        Assert.Equal([told], moves);
+        Assert.Equal(operation == "bake", host.Find("eat").Get<MeshRenderer>().Enabled);
+    }
+
+    /// <summary>Told "open", opens the other scene of a two-scene build; with <see cref="Stores"/>, stores a new number each time it starts.</summary>
+    public sealed class Opener : Behaviour
+    {
+        public float Stores;
+
+        protected override void Start()
+        {
+            if (Stores > 0)
+            {
+                Host.Preferences.SetInt("visits", Host.Preferences.GetInt("visits") + 1);
+            }
+        }
+
+        public void open() => LoadScene(1 - Host.Scene.BuildIndex);
+    }
+
+    [Theory]
+    [InlineData(0, "it came back to scene 'here' with nothing stored since it was there at 0.0 s, a loop: 'here', 'there', 'here'.")]
+    [InlineData(1, "the goal was not reached in 20 s of game time.")]
+    public void A_return_with_nothing_gained_is_a_loop_given_up_at_once(int stores, string reason)
+    {
+        string scene = $$$"""
+            {"objects": [
+              {"name": "control", "behaviours": [{"class": "Opener", "Stores": {{{stores}}}}]},
+              {"name": "BUTTON1", "mesh": {}, "box": {}, "button": {"target": "control", "operation": "open"}}
+            ]}
+            """;
+        GameContent content = GameContent.FromFiles(new Dictionary<string, string>
+        {
+            ["settings.json"] = """
+                {"adApplicationId": "a", "bannerUnitId": "b", "interstitialUnitId": "i", "rewardedUnitId": "r",
+                 "privacyPolicyUrl": "https://example.org/privacy", "ratingUrl": "https://example.org/rate"}
+                """,
+            ["scenes/here.json"] = scene,
+            ["scenes/there.json"] = scene,
+        }, [typeof(Opener)]);
+        var preferences = new WatchedPreferenceStore(new MemoryPreferenceStore());
+        using var host = new GameHost(new GameBuild("loop", [content.Scene("here"), content.Scene("there")]), content.HostOptions(preferences, failOnError: true));
+        var player = new ScriptedPlayer(host, preferences: preferences);
+
+        Assert.False(player.PlayUntil(() => false, maxSeconds: 20));
+
+        StuckReport report = Assert.IsType<StuckReport>(player.Stuck);
+        Assert.Equal(reason, report.Reason);
+        if (stores == 0)
+        {
+            Assert.Equal("here", report.Scene);
+            Assert.InRange(report.Seconds, 0, 1);
+            Assert.Equal(2, player.MovesMade);
         }
     }
 }

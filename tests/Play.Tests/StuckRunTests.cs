@@ -32,6 +32,27 @@ public sealed class StuckRunTests : IDisposable
         Assert.Contains("stopped after 0.1 s of game time", output.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_build_that_comes_back_to_where_it_was_with_nothing_gained_is_given_up_at_once_naming_the_loop()
+    {
+        string content = Path.Combine(_temp, "content");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        // Without its pointer the door cannot be cleaned: the player goes back to the selection, and would go round for ever.
+        string file = Path.Combine(content, "scenes", "doorscene.json");
+        string text = File.ReadAllText(file);
+        string pointer = text.Split('\n').Single(l => l.Contains("\"name\": \"Pointer\"", StringComparison.Ordinal));
+        File.WriteAllText(file, text.Replace(pointer + "\n", "", StringComparison.Ordinal));
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        int exit = Runner.Run(["--build", "home", "--fresh", "--content", content], output, error);
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith("The player is stuck in scene 'homeselection' at 36.7 s: it came back to scene 'homeselection' with nothing stored " +
+            "since it was there at 21.8 s, a loop: 'homeselection', 'doorscene', 'homeselection'.", error.ToString(), StringComparison.Ordinal);
+        Assert.Single(output.ToString().Split('\n'), l => l.Contains("scene 3 'doorscene' opened", StringComparison.Ordinal));
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (string path in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
