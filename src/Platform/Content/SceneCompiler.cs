@@ -23,6 +23,12 @@ internal sealed class SceneCompiler
     private static readonly string[] ObjectKeys =
         [.. (string[])["name", "active", "tag", "position", "rotation", "scale", "children", "behaviours"], .. ComponentKeys];
 
+    /// <summary>The operations the engine calls on a behaviour itself: every hook a behaviour may override.</summary>
+    private static readonly string[] LifecycleOperations =
+        [.. typeof(Behaviour).GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .Where(m => m.IsVirtual && m.IsFamily && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            .Select(m => m.Name)];
+
     private readonly string _name;
     private readonly ContentNode _root;
     private readonly ContentCatalog _catalog;
@@ -471,6 +477,12 @@ internal sealed class SceneCompiler
     /// </summary>
     private void CheckOperation(ContentNode node, string operation, string what, string targetPath)
     {
+        // The engine's own calls run at their time: a message that ran one (a second start, a frame out of turn) is a game error.
+        if (LifecycleOperations.Contains(operation))
+        {
+            _reader.Problem(node, $"Expected {what} to be an operation of the game, not one the engine calls itself ({ContentReader.Quoted(LifecycleOperations)}), found '{operation}'.");
+            return;
+        }
         List<Type> receivers = [.. _byPath[targetPath].ComponentTypes.Where(typeof(Behaviour).IsAssignableFrom).Distinct()];
         if (receivers.Exists(t => Messages.Answers(ContentCatalog.Members(t), operation)))
         {
