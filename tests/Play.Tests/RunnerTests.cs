@@ -81,7 +81,11 @@ public sealed class RunnerTests : IDisposable
     [Fact]
     public void Check_fails_on_a_scene_whose_behaviours_write_an_error_when_it_opens_and_does_not_play_it()
     {
-        const string bare = """{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby"}]}]}""";
+        // Every object the pattern needs by name is there, as a bare object with nothing the start can use.
+        string[] named = ["next", "thankyou", "Completion Sound", "sparkle", "sound1", "sound2", "Pointer", "loungescene", "POURINGColliders",
+            "SCENE GERMS", "dustremove", "completegerm", "germsound", "dummypos", "bowl1", "dustbin",
+            .. Enumerable.Range(1, 5).SelectMany(n => (string[])[$"BUTTON{n}", $"button{n}shape"])];
+        string bare = $$"""{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby"}]}, {{string.Join(", ", named.Select(n => $"{{\"name\": \"{n}\"}}"))}}]}""";
 
         (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/spare.json", bare), ("scenes/passage.json", Passage)));
 
@@ -98,8 +102,8 @@ public sealed class RunnerTests : IDisposable
     /// </summary>
     public static TheoryData<string, string?, string, string, string> FailingInPlay => new()
     {
-        // The finish shows the thank-you picture, which is not there.
-        { "doorscene", "doorscene.json", "\"thankyou\"", "\"thankyou2\"", "the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Scene 'doorscene' has no active object named 'thankyou'." },
+        // The finish shows the thank-you picture, which has no renderer to show it with.
+        { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1], \"mesh\": {\"order\": 50, \"enabled\": false}}", "{\"name\": \"thankyou\", \"position\": [27, 0, -1]}", "the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Object 'thankyou' has no MeshRenderer." },
         // The pointer hint the player follows is not there to be found.
         { "shoppingscript", "making/shoppingscript.json", "{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,", "'Pointer'" },
         { "empty", null, "", "", "the player is stuck in scene 'empty' at 30.0 s: nothing changed for 30 s of game time." },

@@ -36,6 +36,7 @@ internal sealed class SceneCompiler
     private readonly SceneExpansion _expansion;
     private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly List<Action> _references = [];
+    private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath)> _requiring = [];
 
     public SceneCompiler(string file, string name, ContentNode root, ContentCatalog catalog, ProblemList problems, ContentBudget budget)
     {
@@ -81,7 +82,51 @@ internal sealed class SceneCompiler
         {
             check();
         }
+        // Past a cap the objects not made would all be missing.
+        if (!_expansion.IsOverCap)
+        {
+            CheckRequiredObjects(roots);
+        }
         return new ScenePlan(_name, roots);
+    }
+
+    /// <summary>Reports every name that a behaviour of the scene looks objects up by and no object of the scene has.</summary>
+    private void CheckRequiredObjects(List<ObjectPlan> roots)
+    {
+        if (_requiring.Count == 0)
+        {
+            return;
+        }
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<ObjectPlan>(roots);
+        while (pending.TryPop(out ObjectPlan? plan))
+        {
+            held.Add(plan.Name);
+            foreach (ObjectPlan child in plan.Children)
+            {
+                pending.Push(child);
+            }
+        }
+        foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at) in _requiring)
+        {
+            var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach ((MemberInfo member, ValuePlan value) in behaviour.Fields)
+            {
+                if (value is ListValue list)
+                {
+                    lengths[member.Name] = list.Count;
+                }
+            }
+            var requiring = (IRequiresObjects)behaviour.Create();
+            _reader.ObjectPath = at;
+            foreach (string name in requiring.RequiredObjects(new SceneFacts(lengths)).Distinct())
+            {
+                if (!held.Contains(name))
+                {
+                    _reader.Problem(classNode, $"Expected an object named '{ContentReader.Piece(name)}' in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
+                }
+            }
+        }
     }
 
     // Camera ---------------------------------------------------------------------------------------------------
@@ -446,6 +491,10 @@ internal sealed class SceneCompiler
         var behaviour = new BehaviourPlan(type, enabled);
         plan.Behaviours.Add(behaviour);
         string? at = _reader.ObjectPath;
+        if (typeof(IRequiresObjects).IsAssignableFrom(type))
+        {
+            _requiring.Add((behaviour, classNode, at));
+        }
         // Fields are bound once every object is known, since a reference may point further down the file.
         _references.Add(() =>
         {
