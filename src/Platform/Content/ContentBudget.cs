@@ -7,7 +7,7 @@ namespace CleanAndCook.Platform.Content;
 internal sealed class ContentBudget
 {
     /// <summary>The most characters and values all scenes may expand to, counted as each scene counts them; the game's content comes to about 240,000.</summary>
-    public const long MaxExpandedSize = 4_000_000;
+    public const long MaxExpandedSize = 2_000_000;
 
     private long _expanded;
 

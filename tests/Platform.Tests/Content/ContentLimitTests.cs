@@ -376,7 +376,7 @@ public sealed class ContentLimitTests : IDisposable
     {
         Dictionary<string, string> files = ContentFiles.With("""{"objects": []}""");
         string text = new('x', 90);
-        for (int s = 0; s < 8; s++)
+        for (int s = 0; s < 4; s++)
         {
             files[$"scenes/s{s}.json"] = $$$"""{"objects": [{"name": "row", "children": [{"repeat": 4000, "name": "label{i}", "text": "{{{text}}}"}]}]}""";
         }
@@ -384,7 +384,7 @@ public sealed class ContentLimitTests : IDisposable
         SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(files));
 
         ContentProblem problem = Assert.Single(e.Problems);
-        Assert.StartsWith("Expected content whose scenes expand to at most 4000000 characters and values in all, found more: this object is past the cap", problem.Message, StringComparison.Ordinal);
+        Assert.StartsWith("Expected content whose scenes expand to at most 2000000 characters and values in all, found more: this object is past the cap", problem.Message, StringComparison.Ordinal);
         Assert.StartsWith("row/label", problem.ObjectPath, StringComparison.Ordinal);
     }
 
