@@ -24,6 +24,12 @@ public sealed class GameContent
     /// <summary>The largest content file read, in bytes; a scene file is a few dozen kilobytes.</summary>
     public const int MaxFileBytes = 4 << 20;
 
+    /// <summary>The most bytes of content files read from one content folder; the game's content is about 320 KB.</summary>
+    public const int MaxContentBytes = 8 << 20;
+
+    /// <summary>The most files and folders looked at in one content folder; the game's content has about 60.</summary>
+    public const int MaxContentEntries = 10_000;
+
     private static readonly string[] BuildKeys = ["screen", "scenes", "chain"];
     private static readonly string[] SettingsKeys =
         ["adApplicationId", "bannerUnitId", "interstitialUnitId", "rewardedUnitId", "privacyPolicyUrl", "ratingUrl"];
@@ -85,12 +91,6 @@ public sealed class GameContent
         }
         return FromParsed(files, behaviourTypes, Path.GetFullPath(folder), problems, whole);
     }
-
-    /// <summary>The most bytes of content files read from one content folder; the game's content is about 320 KB.</summary>
-    public const int MaxContentBytes = 8 << 20;
-
-    /// <summary>The most files and folders looked at in one content folder; the game's content has about 60.</summary>
-    public const int MaxContentEntries = 10_000;
 
     /// <summary>Reads every *.json file under <paramref name="folder"/> into <paramref name="files"/>; false when the folder is past a cap, and the rest is not read.</summary>
     private static bool ReadFolder(string folder, SortedDictionary<string, ContentNode?> files, ProblemList problems)

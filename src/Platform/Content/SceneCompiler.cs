@@ -12,8 +12,9 @@ namespace CleanAndCook.Platform.Content;
 
 /// <summary>
 /// Checks one scene file and turns it into a <see cref="ScenePlan"/>: its definitions expanded by a
-/// <see cref="SceneExpansion"/> (templates merged in, repeats copied, under the caps), then objects and components checked, then behaviours and every reference (which may point anywhere in the tree),
-/// and every button's operation against the behaviours of its target.
+/// <see cref="SceneExpansion"/> (templates merged in, repeats copied, under the caps), then objects and components
+/// checked, then behaviours and every reference (which may point anywhere in the tree), every button's operation
+/// against the behaviours of its target, and the names that its behaviours need the scene to hold.
 /// </summary>
 internal sealed class SceneCompiler
 {
