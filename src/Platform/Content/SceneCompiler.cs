@@ -28,7 +28,8 @@ internal sealed class SceneCompiler
     private static readonly string[] LifecycleOperations =
         [.. typeof(Behaviour).GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
             .Where(m => m.IsVirtual && m.IsFamily && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
-            .Select(m => m.Name)];
+            .Select(m => m.Name)
+            .Order(StringComparer.Ordinal)];
 
     private readonly string _name;
     private readonly ContentNode _root;

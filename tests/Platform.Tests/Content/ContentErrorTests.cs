@@ -297,8 +297,8 @@ public class ContentErrorTests
 
         ContentProblem problem = Assert.Single(e.Problems);
         Assert.Equal(("scenes/test.json", 3, "$.objects[1].button.operation", "a"), (problem.File, problem.Line, problem.JsonPath, problem.ObjectPath));
-        Assert.Equal($"Expected the button's 'operation' to be an operation of the game, not one the engine calls itself ('Awake', 'OnEnable', 'OnDisable', " +
-            $"'Start', 'Update', 'OnPress', 'OnDrag', 'OnRelease'), found '{operation}'.", problem.Message);
+        Assert.Equal($"Expected the button's 'operation' to be an operation of the game, not one the engine calls itself ('Awake', 'OnDisable', 'OnDrag', " +
+            $"'OnEnable', 'OnPress', 'OnRelease', 'Start', 'Update'), found '{operation}'.", problem.Message);
     }
 
     [Fact]
