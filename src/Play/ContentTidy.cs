@@ -4,7 +4,11 @@ using CleanAndCook.Platform.Services;
 
 namespace CleanAndCook.Play;
 
-/// <summary>Rewrites content files in the canonical layout, in place; a file that cannot be read as content is left as it is.</summary>
+/// <summary>
+/// Rewrites content files in the canonical layout; a file that cannot be read as content is left as it is. A file is
+/// replaced by writing the new text beside it and renaming it over, so that a write that fails (a full disk) or a run
+/// that is killed leaves the file as it was.
+/// </summary>
 public static class ContentTidy
 {
     /// <summary>Lays out every file given; 0 when all could be, 1 when any could not (each reported on <paramref name="error"/>).</summary>
@@ -43,16 +47,60 @@ public static class ContentTidy
             }
             try
             {
-                File.WriteAllBytes(file, written);
+                Replace(file, written);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine(PrintableText.Escape($"{file}: Expected a file that can be written, found an error: {e.Message}"));
+                error.WriteLine(PrintableText.Escape($"{file}: Expected a file that can be written, found an error: {e.Message}; the file is as it was."));
                 bad++;
                 continue;
             }
             output.WriteLine($"{PrintableText.Escape(file)}: laid out");
         }
         return bad == 0 ? 0 : 1;
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a new file beside the file at <paramref name="path"/> and renames it over that file.</summary>
+    private static void Replace(string path, byte[] bytes)
+    {
+        // A link is left a link: the file it leads to is the one replaced.
+        string target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? Path.GetFullPath(path);
+        string? temp = $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                try
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                catch (ArgumentOutOfRangeException e)
+                {
+                    // How the runtime reports a write past the largest file the process may write.
+                    throw new IOException("the file would be larger than this process may write", e);
+                }
+            }
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(target));
+            }
+            File.Move(temp, target, overwrite: true);
+            temp = null;
+        }
+        finally
+        {
+            if (temp is not null)
+            {
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Left behind: it is named as a temporary file, and the file itself is untouched.
+                }
+            }
+        }
     }
 }

@@ -80,12 +80,18 @@ public sealed class RunnerTests : IDisposable
         Assert.Matches(@"content is good: 8 builds, \d+ scenes opened, \d+ played alone to their goal, 8 builds played to their goal\.", output);
     }
 
+    /// <summary>
+    /// A lobby controller with every object its pattern needs by name, each a bare object with nothing the start can
+    /// use: it loads, and its start writes an error.
+    /// </summary>
+    private static readonly string BareLobby = $$"""{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby"}]}, {{string.Join(", ", ((string[])["next", "thankyou", "Completion Sound", "sparkle", "sound1", "sound2", "Pointer", "loungescene", "POURINGColliders",
+        "SCENE GERMS", "dustremove", "completegerm", "germsound", "dummypos", "bowl1", "dustbin",
+        .. Enumerable.Range(1, 5).SelectMany(n => (string[])[$"BUTTON{n}", $"button{n}shape"])]).Select(n => $"{{\"name\": \"{n}\"}}"))}}]}""";
+
     [Fact]
     public void Check_fails_on_a_scene_whose_behaviours_write_an_error_when_it_opens_and_does_not_play_it()
     {
-        const string bare = """{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby"}]}]}""";
-
-        (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/spare.json", bare), ("scenes/passage.json", Passage)));
+        (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/spare.json", BareLobby), ("scenes/passage.json", Passage)));
 
         Assert.Equal(1, exit);
         Assert.Contains("scene 'spare' (in no build): error: hotellobby.Start on 'lobby' threw", error);
@@ -100,8 +106,8 @@ public sealed class RunnerTests : IDisposable
     /// </summary>
     public static TheoryData<string, string?, string, string, string> FailingInPlay => new()
     {
-        // The finish shows the thank-you picture, which is not there.
-        { "doorscene", "doorscene.json", "\"thankyou\"", "\"thankyou2\"", "the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Scene 'doorscene' has no active object named 'thankyou'." },
+        // The finish shows the thank-you picture, which has no renderer to show it with.
+        { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1], \"mesh\": {\"order\": 50, \"enabled\": false}}", "{\"name\": \"thankyou\", \"position\": [27, 0, -1]}", "the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Object 'thankyou' has no MeshRenderer." },
         // The pointer hint the player follows is not there to be found.
         { "shoppingscript", "making/shoppingscript.json", "{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,", "'Pointer'" },
         { "empty", null, "", "", "the player is stuck in scene 'empty' at 30.0 s: nothing changed for 30 s of game time." },
@@ -134,11 +140,10 @@ public sealed class RunnerTests : IDisposable
     public void Check_plays_every_build_to_its_goal_and_fails_one_that_cannot_reach_it()
     {
         string lobby = File.ReadAllText(Path.Combine(GameContent, "scenes", "hotellobby.json"));
-        const string bare = """{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby"}]}]}""";
         // Its one scene reaches its goal alone, but its next button asks for a scene 1 the build lacks.
         (int exit, string output, string error) = Run("--check", "--content", Content(
             ("scenes/hotellobby.json", lobby),
-            ("scenes/spare.json", bare),
+            ("scenes/spare.json", BareLobby),
             ("builds/lobby.json", """{"scenes": ["hotellobby"]}"""),
             ("builds/broken.json", """{"scenes": ["spare"]}""")));
 

@@ -37,11 +37,11 @@ public sealed class StuckRunTests : IDisposable
     {
         string content = Path.Combine(_temp, "content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        // Without its pointer the door cannot be cleaned: the player goes back to the selection, and would go round for ever.
+        // With its pointer switched off the door cannot be cleaned (only active objects are found): the player goes back
+        // to the selection, and would go round for ever.
         string file = Path.Combine(content, "scenes", "doorscene.json");
         string text = File.ReadAllText(file);
-        string pointer = text.Split('\n').Single(l => l.Contains("\"name\": \"Pointer\"", StringComparison.Ordinal));
-        File.WriteAllText(file, text.Replace(pointer + "\n", "", StringComparison.Ordinal));
+        File.WriteAllText(file, text.Replace("{\"name\": \"Pointer\", ", "{\"name\": \"Pointer\", \"active\": false, ", StringComparison.Ordinal));
         using var output = new StringWriter();
         using var error = new StringWriter();
 

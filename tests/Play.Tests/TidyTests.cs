@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace CleanAndCook.Play.Tests;
 
 public sealed class TidyTests : IDisposable
@@ -90,5 +92,56 @@ public sealed class TidyTests : IDisposable
         Assert.Equal(0, exit);
         Assert.Empty(error);
         Assert.Equal("{\n  \"objects\": []\n}\n", File.ReadAllText(tidy));
+    }
+
+    /// <summary>
+    /// The runner as a process under a file size limit of 4 KB, so that the laid-out text cannot be written whole, as
+    /// on a full disk: the file keeps every byte it had and nothing is left beside it. Linux only (the limit is its shell's).
+    /// </summary>
+    [Fact]
+    public async Task A_write_that_fails_leaves_the_file_as_it_was()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string objects = string.Join(",\n", Enumerable.Range(0, 200).Select(i => $"  {{\n   \"name\": \"a{i}\",\n   \"position\": [{i}, 2, 0]\n  }}"));
+        string spread = Write("spread.json", "{\n \"objects\": [\n" + objects + "\n ]\n}\n");
+        byte[] before = File.ReadAllBytes(spread);
+        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in (string[])["-c", "trap '' XFSZ; ulimit -f 4; exec \"$0\" \"$@\"", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            Path.Combine(AppContext.BaseDirectory, "CleanAndCook.Play.dll"), "--tidy", spread])
+        {
+            start.ArgumentList.Add(arg);
+        }
+        // The runtime's double-mapped code would need a file larger than the limit.
+        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(limit.Token);
+
+        Assert.Equal(1, process.ExitCode);
+        Assert.Empty(await output);
+        Assert.StartsWith($"{spread}: Expected a file that can be written, found an error: ", await error, StringComparison.Ordinal);
+        Assert.EndsWith("; the file is as it was.\n", await error, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(spread));
+        Assert.Equal([spread], Directory.GetFiles(_temp));
+    }
+
+    [Fact]
+    public void Tidy_of_a_link_lays_out_the_file_it_leads_to_and_keeps_the_link()
+    {
+        string spread = Write("spread.json", "{\n \"objects\": [\n  {\"name\": \"a\"}\n ]\n}");
+        string link = Path.Combine(_temp, "link.json");
+        File.CreateSymbolicLink(link, spread);
+
+        (int exit, _, _) = Run("--tidy", link);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(spread, new FileInfo(link).LinkTarget);
+        Assert.Equal("{\n  \"objects\": [{\"name\": \"a\"}]\n}\n", File.ReadAllText(spread));
     }
 }

@@ -16,7 +16,7 @@ namespace CleanAndCook.Game.cleaning;
 /// <see cref="SettingsRecord"/> plus its special steps. Every named object is looked up when it is needed; what
 /// the per-frame tests read is kept by the engine while the host's lookup version holds.
 /// </summary>
-public abstract class CleaningScene : SceneController
+public abstract partial class CleaningScene : SceneController
 {
     private readonly SettingsRecord _row;
     private float _slideX;

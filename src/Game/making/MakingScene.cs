@@ -18,7 +18,7 @@ namespace CleanAndCook.Game.making;
 /// Every named object is looked up when it is needed; what the pouring test reads is kept by the engine while the
 /// host's lookup version holds.
 /// </summary>
-public abstract class MakingScene : SceneController
+public abstract partial class MakingScene : SceneController
 {
     private readonly MakingValues _values;
     private readonly Dictionary<int, SpecialRow> _specialRows = [];

@@ -35,6 +35,14 @@ internal sealed class ContentReader
         }
     }
 
+    /// <summary>The value at <paramref name="key"/> read by <paramref name="read"/>, or null when the key is not there.</summary>
+    public static T? Read<T>(ContentNode node, string key, Func<ContentNode, T?> read) where T : struct =>
+        node[key] is { } value ? read(value) : null;
+
+    /// <summary>The text at <paramref name="key"/> read by <paramref name="read"/>, or null when the key is not there.</summary>
+    public static string? Read(ContentNode node, string key, Func<ContentNode, string?> read) =>
+        node[key] is { } value ? read(value) : null;
+
     public bool IsObject(ContentNode node, string what)
     {
         if (node.Kind == ContentNodeKind.Object)

@@ -24,6 +24,12 @@ public sealed class GameContent
     /// <summary>The largest content file read, in bytes; a scene file is a few dozen kilobytes.</summary>
     public const int MaxFileBytes = 4 << 20;
 
+    /// <summary>The most bytes of content files read from one content folder; the game's content is about 320 KB.</summary>
+    public const int MaxContentBytes = 8 << 20;
+
+    /// <summary>The most files and folders looked at in one content folder; the game's content has about 60.</summary>
+    public const int MaxContentEntries = 10_000;
+
     private static readonly string[] BuildKeys = ["screen", "scenes", "chain"];
     private static readonly string[] SettingsKeys =
         ["adApplicationId", "bannerUnitId", "interstitialUnitId", "rewardedUnitId", "privacyPolicyUrl", "ratingUrl"];
@@ -53,29 +59,85 @@ public sealed class GameContent
     public static IReadOnlyList<Type> BehaviourTypesIn(params Assembly[] assemblies) =>
         [.. assemblies.SelectMany(a => a.GetTypes()).Where(t => t.IsClass && !t.IsAbstract && typeof(Behaviour).IsAssignableFrom(t))];
 
-    /// <summary>Reads and checks the content folder at <paramref name="folder"/>; behaviours are looked up among <paramref name="behaviourTypes"/> by class name.</summary>
+    /// <summary>
+    /// Reads and checks the content folder at <paramref name="folder"/>; behaviours are looked up among
+    /// <paramref name="behaviourTypes"/> by class name. A link to a folder inside it is a problem, never followed (it
+    /// could lead round to the folder itself), and the whole folder is read only up to <see cref="MaxContentBytes"/>
+    /// and <see cref="MaxContentEntries"/>.
+    /// </summary>
     public static GameContent Load(string folder, IEnumerable<Type> behaviourTypes)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         if (!Directory.Exists(folder))
         {
-            throw new SceneDataException([new ContentProblem(folder, 0, "", null, $"Expected a content folder at '{Path.GetFullPath(folder)}', found none.")]);
+            string found = FileProbe.Of(folder) switch
+            {
+                { Kind: PathKind.File } => "a file, not a folder",
+                { Kind: PathKind.Unusable, Problem: string problem } => $"that {problem}",
+                _ => "none",
+            };
+            throw new SceneDataException([new ContentProblem(folder, 0, "", null, $"Expected a content folder at '{Path.GetFullPath(folder)}', found {found}.")]);
         }
         var problems = new ProblemList();
         var files = new SortedDictionary<string, ContentNode?>(StringComparer.Ordinal);
+        bool whole = true;
         try
         {
-            foreach (string path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
-            {
-                string file = Path.GetRelativePath(folder, path).Replace('\\', '/');
-                files[file] = ContentFile.Read(path, file, problems) is byte[] bytes ? ContentJson.Parse(file, bytes, problems) : null;
-            }
+            whole = ReadFolder(folder, files, problems);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems.Add(".", 0, $"Expected a content folder whose folders can all be read, found an error: {e.Message}");
         }
-        return FromParsed(files, behaviourTypes, Path.GetFullPath(folder), problems);
+        return FromParsed(files, behaviourTypes, Path.GetFullPath(folder), problems, whole);
+    }
+
+    /// <summary>Reads every *.json file under <paramref name="folder"/> into <paramref name="files"/>; false when the folder is past a cap, and the rest is not read.</summary>
+    private static bool ReadFolder(string folder, SortedDictionary<string, ContentNode?> files, ProblemList problems)
+    {
+        var options = new EnumerationOptions { RecurseSubdirectories = false, AttributesToSkip = 0, IgnoreInaccessible = false };
+        var pending = new Stack<DirectoryInfo>();
+        pending.Push(new DirectoryInfo(folder));
+        long bytes = 0;
+        int entries = 0;
+        while (pending.TryPop(out DirectoryInfo? current))
+        {
+            // In name order, so that which files a cap leaves unread does not depend on the file system.
+            foreach (FileSystemInfo entry in current.EnumerateFileSystemInfos("*", options).OrderBy(e => e.Name, StringComparer.Ordinal))
+            {
+                string file = Path.GetRelativePath(folder, entry.FullName).Replace('\\', '/');
+                if (++entries > MaxContentEntries)
+                {
+                    problems.Add(file, 0, $"Expected a content folder of at most {MaxContentEntries} files and folders, found more: the rest from this one on is not read.");
+                    return false;
+                }
+                if (entry is DirectoryInfo sub)
+                {
+                    if (sub.LinkTarget is not null)
+                    {
+                        problems.Add(file, 0, $"Expected a folder or a file, found a link to a folder ('{PrintableText.Escape(sub.LinkTarget)}'), which is not followed: a link may lead out of the content, or round into it again.");
+                    }
+                    else
+                    {
+                        pending.Push(sub);
+                    }
+                    continue;
+                }
+                if (!entry.Name.EndsWith(".json", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                byte[]? read = ContentFile.Read(entry.FullName, file, problems);
+                bytes += read?.Length ?? 0;
+                if (bytes > MaxContentBytes)
+                {
+                    problems.Add(file, 0, $"Expected content files of at most {MaxContentBytes} bytes in all, found more: the rest from this file on is not read.");
+                    return false;
+                }
+                files[file] = read is null ? null : ContentJson.Parse(file, read, problems);
+            }
+        }
+        return true;
     }
 
     /// <summary>Checks content given as texts by path inside a content folder ("scenes/hotellobby.json"), as <see cref="Load"/> does.</summary>
@@ -88,11 +150,12 @@ public sealed class GameContent
         {
             parsed[path] = ContentJson.Parse(path, text, problems);
         }
-        return FromParsed(parsed, behaviourTypes, null, problems);
+        return FromParsed(parsed, behaviourTypes, null, problems, whole: true);
     }
 
-    // files: every content file by path, null for one that could not be read or parsed (its problem is already added).
-    private static GameContent FromParsed(SortedDictionary<string, ContentNode?> files, IEnumerable<Type> behaviourTypes, string? folder, ProblemList problems)
+    // files: every content file by path, null for one that could not be read or parsed (its problem is already added);
+    // whole: false when reading stopped at a cap, so that a file not read is not reported missing.
+    private static GameContent FromParsed(SortedDictionary<string, ContentNode?> files, IEnumerable<Type> behaviourTypes, string? folder, ProblemList problems, bool whole)
     {
         ArgumentNullException.ThrowIfNull(behaviourTypes);
         var content = new GameContent { Folder = folder };
@@ -131,7 +194,7 @@ public sealed class GameContent
                 problems.Add(path, 0, "Expected only settings.json, pictures.json, collections.json, scenes/**/*.json and builds/*.json in the content folder, found this file.");
             }
         }
-        if (!files.ContainsKey("settings.json"))
+        if (whole && !files.ContainsKey("settings.json"))
         {
             problems.Add("settings.json", 0, "Expected the file settings.json with the ad ids and web addresses, found none.");
         }
@@ -139,14 +202,16 @@ public sealed class GameContent
         content.Pictures = ReadPictures(parsed.GetValueOrDefault("pictures.json"), problems);
         content.Collections = ReadCollections(parsed.GetValueOrDefault("collections.json"), problems);
         var catalog = new ContentCatalog(behaviourTypes, content.Pictures, content.Collections);
+        var budget = new ContentBudget();
         foreach ((string name, (string file, ContentNode root)) in sceneFiles)
         {
-            ScenePlan plan = new SceneCompiler(file, name, root, catalog, problems).Compile();
+            // Past the whole content's cap a scene is not expanded: its problem is already added, and builds still find the scene.
+            ScenePlan plan = budget.IsSpent ? new ScenePlan(name, []) : new SceneCompiler(file, name, root, catalog, problems, budget).Compile();
             content._scenes[name] = new SceneSource(name, plan.Populate);
         }
         foreach ((string name, string file, ContentNode root) in buildFiles)
         {
-            if (content.ReadBuild(name, file, root, unreadableScenes, problems) is { } build)
+            if (content.ReadBuild(name, file, root, unreadableScenes, whole, problems) is { } build)
             {
                 content._builds[name] = build;
             }
@@ -191,7 +256,7 @@ public sealed class GameContent
             Settings = Settings,
         };
 
-    private GameBuild? ReadBuild(string name, string file, ContentNode root, Dictionary<string, string> unreadableScenes, ProblemList problems)
+    private GameBuild? ReadBuild(string name, string file, ContentNode root, Dictionary<string, string> unreadableScenes, bool whole, ProblemList problems)
     {
         var reader = new ContentReader(file, problems);
         if (!reader.IsObject(root, "a build"))
@@ -244,7 +309,7 @@ public sealed class GameContent
             {
                 reader.Problem(item, $"Expected a scene that can be read, found '{ContentReader.Piece(sceneName)}', whose file '{ContentReader.Piece(sceneFile)}' could not be read (its own problem says why).");
             }
-            else
+            else if (whole)
             {
                 reader.Problem(item, $"Expected the name of a file in scenes/, found '{ContentReader.Piece(sceneName)}', for which there is no '{ContentReader.Piece(sceneName)}.json'.");
             }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using CleanAndCook.Platform.Behaviours;
@@ -7,58 +6,47 @@ using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
+using static CleanAndCook.Platform.Content.ContentReader;
 
 namespace CleanAndCook.Platform.Content;
 
 /// <summary>
-/// Checks one scene file and turns it into a <see cref="ScenePlan"/>: templates are merged in, repeats expanded,
-/// then objects and components checked, then behaviours and every reference (which may point anywhere in the tree),
-/// and every button's operation against the behaviours of its target.
+/// Checks one scene file and turns it into a <see cref="ScenePlan"/>: its definitions expanded by a
+/// <see cref="SceneExpansion"/> (templates merged in, repeats copied, under the caps), then objects and components
+/// checked, then behaviours and every reference (which may point anywhere in the tree), every button's operation
+/// against the behaviours of its target, and the names that its behaviours need the scene to hold.
 /// </summary>
 internal sealed class SceneCompiler
 {
-    /// <summary>The most objects one scene file may expand to; the game's scenes hold a few hundred.</summary>
-    public const int MaxObjects = 10_000;
-
-    /// <summary>The deepest an object may sit below the scene root.</summary>
-    public const int MaxDepth = 32;
-
-    /// <summary>The most templates an object and its parents may be made from, templates built on templates included.</summary>
-    public const int MaxTemplateChain = 2 * MaxDepth;
-
-    /// <summary>
-    /// The most characters and values a scene may expand to, counted as expansion copies them: every object made
-    /// counts its definition (templates put in, children apart) and its path, every copy a repeat makes counts all it
-    /// copies, every template put in counts the keys it merges. The largest scene of the game comes to about 14,000.
-    /// </summary>
-    public const int MaxExpandedSize = 1_000_000;
-
     private static readonly string[] SceneKeys = ["camera", "templates", "objects"];
     private static readonly string[] CameraKeys = ["name", "position", "rotation", "size"];
-    private static readonly string[] ComponentKeys = ["box", "sphere", "mesh", "sprite", "tksprite", "button", "audio", "particle", "animator", "text"];
+    internal static readonly string[] ComponentKeys = ["box", "sphere", "mesh", "sprite", "tksprite", "button", "audio", "particle", "animator", "text"];
     private static readonly string[] ObjectKeys =
         [.. (string[])["name", "active", "tag", "position", "rotation", "scale", "children", "behaviours"], .. ComponentKeys];
-    private static readonly string[] RepeatKeys = ["repeat", "from", "step", "index"];
+
+    /// <summary>The operations the engine calls on a behaviour itself: every hook a behaviour may override.</summary>
+    private static readonly string[] LifecycleOperations =
+        [.. typeof(Behaviour).GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .Where(m => m.IsVirtual && m.IsFamily && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            .Select(m => m.Name)
+            .Order(StringComparer.Ordinal)];
 
     private readonly string _name;
     private readonly ContentNode _root;
     private readonly ContentCatalog _catalog;
     private readonly ContentReader _reader;
-    private readonly Dictionary<string, ContentNode> _templates = new(StringComparer.Ordinal);
+    private readonly SceneExpansion _expansion;
     private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly List<Action> _references = [];
-    private int _definitions;
-    private int _objects;
-    private long _expanded;
-    // Set once the scene passes a cap: the rest of the file is not expanded, so a small file cannot take all memory.
-    private bool _overCap;
+    private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath)> _requiring = [];
 
-    public SceneCompiler(string file, string name, ContentNode root, ContentCatalog catalog, ProblemList problems)
+    public SceneCompiler(string file, string name, ContentNode root, ContentCatalog catalog, ProblemList problems, ContentBudget budget)
     {
         _name = name;
         _root = root;
         _catalog = catalog;
         _reader = new ContentReader(file, problems);
+        _expansion = new SceneExpansion(_reader, budget);
     }
 
     public ScenePlan Compile()
@@ -71,10 +59,7 @@ internal sealed class SceneCompiler
         _reader.CheckKeys(_root, "a scene", SceneKeys);
         if (_root["templates"] is { } templates && _reader.IsObject(templates, "'templates'"))
         {
-            foreach (KeyValuePair<string, ContentNode> t in templates.Properties)
-            {
-                _templates[t.Key] = t.Value;
-            }
+            _expansion.AddTemplates(templates);
         }
         var rootNames = new HashSet<string>(StringComparer.Ordinal);
         roots.Add(Camera(_root["camera"], rootNames));
@@ -82,10 +67,9 @@ internal sealed class SceneCompiler
         {
             foreach (ContentNode node in objects.Items)
             {
-                string? at = DefinitionPath(null, node);
-                foreach (ContentNode expanded in Repeat(ResolveTemplates(node, [], 1, at), at))
+                foreach (ContentNode expanded in _expansion.Root(node, SceneExpansion.DefinitionPath(null, node)))
                 {
-                    if (_overCap)
+                    if (_expansion.IsOverCap)
                     {
                         break;
                     }
@@ -100,7 +84,51 @@ internal sealed class SceneCompiler
         {
             check();
         }
+        // Past a cap the objects not made would all be missing.
+        if (!_expansion.IsOverCap)
+        {
+            CheckRequiredObjects(roots);
+        }
         return new ScenePlan(_name, roots);
+    }
+
+    /// <summary>Reports every name that a behaviour of the scene looks objects up by and no object of the scene has.</summary>
+    private void CheckRequiredObjects(List<ObjectPlan> roots)
+    {
+        if (_requiring.Count == 0)
+        {
+            return;
+        }
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<ObjectPlan>(roots);
+        while (pending.TryPop(out ObjectPlan? plan))
+        {
+            held.Add(plan.Name);
+            foreach (ObjectPlan child in plan.Children)
+            {
+                pending.Push(child);
+            }
+        }
+        foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at) in _requiring)
+        {
+            var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach ((MemberInfo member, ValuePlan value) in behaviour.Fields)
+            {
+                if (value is ListValue list)
+                {
+                    lengths[member.Name] = list.Count;
+                }
+            }
+            var requiring = (IRequiresObjects)behaviour.Create();
+            _reader.ObjectPath = at;
+            foreach (string name in requiring.RequiredObjects(new SceneFacts(lengths)).Distinct())
+            {
+                if (!held.Contains(name))
+                {
+                    _reader.Problem(classNode, $"Expected an object named '{ContentReader.Piece(name)}' in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
+                }
+            }
+        }
     }
 
     // Camera ---------------------------------------------------------------------------------------------------
@@ -136,262 +164,6 @@ internal sealed class SceneCompiler
         return plan;
     }
 
-    // Templates and repeats ------------------------------------------------------------------------------------
-
-    /// <summary>
-    /// The path of the object a definition makes, for problems found before it is made: its parent's path and its
-    /// own name as written ("SCENE GERMS/germ{i}"), or the parent's path when it has no name of its own.
-    /// </summary>
-    private static string? DefinitionPath(string? parentPath, ContentNode node) =>
-        node.Kind == ContentNodeKind.Object && node["name"] is { Kind: ContentNodeKind.String } name
-            ? (parentPath is null ? name.Text : parentPath + "/" + name.Text)
-            : parentPath;
-
-    /// <summary>
-    /// Merges the object's template chain into it, and does the same for its children, at any depth (1 is a root);
-    /// problems name the definition's path <paramref name="at"/>.
-    /// </summary>
-    private ContentNode ResolveTemplates(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)
-    {
-        if (node.Kind != ContentNodeKind.Object || _overCap)
-        {
-            return node;
-        }
-        _reader.ObjectPath = at;
-        // Counted as resolved, copies of a template included: templates that double at every level stop here.
-        if (++_definitions > MaxObjects)
-        {
-            _reader.Problem(node, $"Expected a scene that expands to at most {MaxObjects} objects, found more: this object, with its templates put in, is past the cap.");
-            _overCap = true;
-            return Without(node, "template", "children");
-        }
-        if (depth > MaxDepth || chain.Count >= MaxTemplateChain)
-        {
-            _reader.Problem(node, depth > MaxDepth
-                ? $"Expected objects nested at most {MaxDepth} deep, found this one at depth {depth}."
-                : $"Expected an object and its parents made from at most {MaxTemplateChain} templates, found more: {string.Join(" -> ", chain.Select(n => $"'{ContentReader.Piece(n)}'"))}.");
-            return Without(node, "template", "children");
-        }
-        ContentNode? templateNode = node["template"];
-        ContentNode own = ResolveChildren(Without(node, "template"), chain, depth, at);
-        _reader.ObjectPath = at;
-        if (templateNode is null)
-        {
-            return own;
-        }
-        string? name = _reader.String(templateNode, "'template'");
-        if (name is null)
-        {
-            return own;
-        }
-        if (chain.Contains(name))
-        {
-            _reader.Problem(templateNode, $"Expected templates that do not refer to themselves, found the cycle {string.Join(" -> ", chain.Append(name).Select(n => $"'{ContentReader.Piece(n)}'"))}.");
-            return own;
-        }
-        if (!_templates.TryGetValue(name, out ContentNode? body))
-        {
-            _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{ContentReader.Piece(name)}'.");
-            return own;
-        }
-        if (!_reader.IsObject(body, $"template '{ContentReader.Piece(name)}'"))
-        {
-            return own;
-        }
-        return Merge(ResolveTemplates(body, [.. chain, name], depth, at), own, at);
-    }
-
-    private ContentNode ResolveChildren(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)
-    {
-        if (node["children"] is not { Kind: ContentNodeKind.Array } children)
-        {
-            return node;
-        }
-        var resolved = new List<ContentNode>(children.Items.Count);
-        foreach (ContentNode child in children.Items)
-        {
-            resolved.Add(ResolveTemplates(child, chain, depth + 1, DefinitionPath(at, child)));
-        }
-        return With(node, "children", children.WithItems(resolved));
-    }
-
-    /// <summary>The object's keys replace the template's, except that a component given in both is merged key by key.</summary>
-    private ContentNode Merge(ContentNode template, ContentNode own, string? objectPath)
-    {
-        if (!Spend(template.Properties.Count + own.Properties.Count, own, objectPath))
-        {
-            return own;
-        }
-        var merged = new List<KeyValuePair<string, ContentNode>>(template.Properties);
-        foreach (KeyValuePair<string, ContentNode> p in own.Properties)
-        {
-            int at = merged.FindIndex(m => m.Key == p.Key);
-            if (at < 0)
-            {
-                merged.Add(p);
-                continue;
-            }
-            ContentNode value = p.Value;
-            if (ComponentKeys.Contains(p.Key) && value.Kind == ContentNodeKind.Object && merged[at].Value.Kind == ContentNodeKind.Object)
-            {
-                value = Merge(merged[at].Value, value, objectPath);
-            }
-            merged[at] = new(p.Key, value);
-        }
-        return own.WithProperties(merged);
-    }
-
-    /// <summary>
-    /// The objects a definition stands for: itself, or one per index of its repeat, with "{i}" put in; problems name
-    /// the definition's path <paramref name="at"/>.
-    /// </summary>
-    private IEnumerable<ContentNode> Repeat(ContentNode node, string? at)
-    {
-        _reader.ObjectPath = at;
-        if (node.Kind != ContentNodeKind.Object || node["repeat"] is not { } countNode)
-        {
-            if (node.Kind == ContentNodeKind.Object)
-            {
-                foreach (string key in RepeatKeys.Skip(1))
-                {
-                    if (node[key] is { } stray)
-                    {
-                        _reader.Problem(stray, $"Expected '{key}' only beside 'repeat', found it without one.");
-                    }
-                }
-            }
-            yield return node;
-            yield break;
-        }
-        int? count = _reader.Int(countNode, "'repeat'");
-        int from = Read(node, "from", n => _reader.Int(n, "'from'")) ?? 0;
-        Vector3? step = Read(node, "step", n => _reader.Vector(n, "'step'"));
-        string index = Read(node, "index", n => _reader.String(n, "'index'")) ?? "i";
-        if (count is null)
-        {
-            yield break;
-        }
-        if (count < 0)
-        {
-            _reader.Problem(countNode, $"Expected 'repeat' as a count of 0 or more, found '{count}'.");
-            yield break;
-        }
-        if (count > MaxObjects)
-        {
-            _reader.Problem(countNode, $"Expected a 'repeat' of at most {MaxObjects}, the most objects a scene may hold, found '{count}'.");
-            yield break;
-        }
-        ContentNode body = Without(node, RepeatKeys);
-        Vector3 start = Read(body, "position", n => _reader.Vector(n, "'position'")) ?? Vector3.Zero;
-        long size = Size(body, withChildren: true, MaxExpandedSize + 1L);
-        for (int k = 0; k < count; k++)
-        {
-            if (!Spend(size, node, at))
-            {
-                yield break;
-            }
-            string text = (from + k).ToString(CultureInfo.InvariantCulture);
-            ContentNode one = Substitute(body, "{" + index + "}", text, index);
-            if (step is Vector3 s)
-            {
-                one = With(one, "position", VectorNode(start + (s * k), body["position"] ?? countNode));
-            }
-            yield return one;
-        }
-    }
-
-    /// <summary>Puts <paramref name="value"/> for <paramref name="placeholder"/> in every text; a nested repeat with the same index keeps its own.</summary>
-    private static ContentNode Substitute(ContentNode node, string placeholder, string value, string index)
-    {
-        switch (node.Kind)
-        {
-            case ContentNodeKind.String:
-                return node.Text.Contains(placeholder, StringComparison.Ordinal) ? node.WithIndexText(node.Text.Replace(placeholder, value, StringComparison.Ordinal)) : node;
-            case ContentNodeKind.Array:
-                return node.WithItems([.. node.Items.Select(i => Substitute(i, placeholder, value, index))]);
-            case ContentNodeKind.Object:
-                if (node.Has("repeat") && ((node["index"] is { Kind: ContentNodeKind.String } own ? own.Text : "i") == index))
-                {
-                    return node;
-                }
-                return node.WithProperties([.. node.Properties.Select(p => new KeyValuePair<string, ContentNode>(p.Key, Substitute(p.Value, placeholder, value, index)))]);
-            default:
-                return node;
-        }
-    }
-
-    private static ContentNode VectorNode(Vector3 v, ContentNode at)
-    {
-        ContentNode Number(float f, int i) =>
-            ContentNode.Scalar(ContentNodeKind.Number, f.ToString("R", CultureInfo.InvariantCulture), at.Where.Index(i), at.Line);
-        return ContentNode.Array([Number(v.X, 0), Number(v.Y, 1), Number(v.Z, 2)], at.Where, at.Line);
-    }
-
-    /// <summary>
-    /// Counts what expansion copies; false once the scene is past <see cref="MaxExpandedSize"/>, which the first time
-    /// is a problem at the object <paramref name="at"/>.
-    /// </summary>
-    private bool Spend(long amount, ContentNode at, string? objectPath)
-    {
-        if (_overCap)
-        {
-            return false;
-        }
-        _expanded += amount;
-        if (_expanded <= MaxExpandedSize)
-        {
-            return true;
-        }
-        _reader.ObjectPath = objectPath;
-        _reader.Problem(at, $"Expected a scene that expands to at most {MaxExpandedSize} characters and values, found more: this object is past the cap.");
-        _overCap = true;
-        return false;
-    }
-
-    /// <summary>The values in <paramref name="node"/> and the characters of its texts, counted no further than <paramref name="limit"/>.</summary>
-    private static long Size(ContentNode node, bool withChildren, long limit)
-    {
-        long size = 1 + node.Text.Length;
-        foreach (KeyValuePair<string, ContentNode> p in node.Properties)
-        {
-            if (size > limit)
-            {
-                return size;
-            }
-            if (withChildren || p.Key != "children")
-            {
-                size += Size(p.Value, withChildren: true, limit - size);
-            }
-        }
-        foreach (ContentNode item in node.Items)
-        {
-            if (size > limit)
-            {
-                return size;
-            }
-            size += Size(item, withChildren: true, limit - size);
-        }
-        return size;
-    }
-
-    private static ContentNode Without(ContentNode node, params string[] keys) =>
-        node.WithProperties([.. node.Properties.Where(p => !keys.Contains(p.Key))]);
-
-    private static ContentNode With(ContentNode node, string key, ContentNode value)
-    {
-        var properties = new List<KeyValuePair<string, ContentNode>>(node.Properties);
-        int at = properties.FindIndex(p => p.Key == key);
-        if (at < 0)
-        {
-            properties.Add(new(key, value));
-        }
-        else
-        {
-            properties[at] = new(key, value);
-        }
-        return node.WithProperties(properties);
-    }
-
     // Objects --------------------------------------------------------------------------------------------------
 
     private ObjectPlan? Object(ContentNode node, string? parentPath, HashSet<string> siblingNames)
@@ -417,14 +189,7 @@ internal sealed class SceneCompiler
             return null;
         }
         string path = parentPath is null ? name : parentPath + "/" + name;
-        if (++_objects > MaxObjects)
-        {
-            _reader.ObjectPath = path;
-            _reader.Problem(nameNode, $"Expected a scene of at most {MaxObjects} objects, found more: this object is past the cap.");
-            _overCap = true;
-            return null;
-        }
-        if (!Spend(Size(node, withChildren: false, MaxExpandedSize + 1L) + path.Length, node, path))
+        if (!_expansion.Admit(node, nameNode, path))
         {
             return null;
         }
@@ -434,7 +199,7 @@ internal sealed class SceneCompiler
             return null;
         }
         _reader.ObjectPath = path;
-        _reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. RepeatKeys]);
+        _reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]);
         var plan = new ObjectPlan(name, path)
         {
             Active = Read(node, "active", n => _reader.Bool(n, "'active'")) ?? true,
@@ -457,10 +222,9 @@ internal sealed class SceneCompiler
             var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (ContentNode child in children.Items)
             {
-                string? at = DefinitionPath(path, child);
-                foreach (ContentNode expanded in Repeat(child, at))
+                foreach (ContentNode expanded in _expansion.Repeat(child, SceneExpansion.DefinitionPath(path, child)))
                 {
-                    if (_overCap)
+                    if (_expansion.IsOverCap)
                     {
                         break;
                     }
@@ -729,6 +493,10 @@ internal sealed class SceneCompiler
         var behaviour = new BehaviourPlan(type, enabled);
         plan.Behaviours.Add(behaviour);
         string? at = _reader.ObjectPath;
+        if (typeof(IRequiresObjects).IsAssignableFrom(type))
+        {
+            _requiring.Add((behaviour, classNode, at));
+        }
         // Fields are bound once every object is known, since a reference may point further down the file.
         _references.Add(() =>
         {
@@ -760,6 +528,12 @@ internal sealed class SceneCompiler
     /// </summary>
     private void CheckOperation(ContentNode node, string operation, string what, string targetPath)
     {
+        // The engine's own calls run at their time: a message that ran one (a second start, a frame out of turn) is a game error.
+        if (LifecycleOperations.Contains(operation))
+        {
+            _reader.Problem(node, $"Expected {what} to be an operation of the game, not one the engine calls itself ({ContentReader.Quoted(LifecycleOperations)}), found '{operation}'.");
+            return;
+        }
         List<Type> receivers = [.. _byPath[targetPath].ComponentTypes.Where(typeof(Behaviour).IsAssignableFrom).Distinct()];
         if (receivers.Exists(t => Messages.Answers(ContentCatalog.Members(t), operation)))
         {
@@ -785,10 +559,4 @@ internal sealed class SceneCompiler
         }
         return true;
     }
-
-    private static T? Read<T>(ContentNode node, string key, Func<ContentNode, T?> read) where T : struct =>
-        node[key] is { } value ? read(value) : null;
-
-    private static string? Read(ContentNode node, string key, Func<ContentNode, string?> read) =>
-        node[key] is { } value ? read(value) : null;
 }

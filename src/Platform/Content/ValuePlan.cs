@@ -32,6 +32,8 @@ internal sealed class ListValue(Type collectionType, IReadOnlyList<ValuePlan> it
 {
     private readonly Type _collectionType = collectionType;
 
+    public int Count => items.Count;
+
     [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "The only other collection is List<T>, whose constructor the DynamicDependency keeps.")]
     public override object? Make(PopulateContext context)

@@ -254,7 +254,7 @@ public class ContentErrorTests
     /// <summary>Button operations that a message finds on the target, or that send nothing.</summary>
     [Theory]
     [InlineData("Press", "a public operation with a number")]
-    [InlineData("Awake", "an operation that is not public")]
+    [InlineData("Ring", "an operation that is not public")]
     [InlineData("", "the empty name, which sends nothing")]
     public void A_button_operation_that_a_message_would_find_loads(string operation, string what)
     {
@@ -272,6 +272,33 @@ public class ContentErrorTests
         GameContent content = ContentFiles.Load(scene);
 
         Assert.True(content.SceneNames.Contains("test"), what);
+    }
+
+    /// <summary>Every hook the engine calls on a behaviour, refused as a button's operation though the target overrides it.</summary>
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    [InlineData("OnDisable")]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("OnPress")]
+    [InlineData("OnDrag")]
+    [InlineData("OnRelease")]
+    public void A_button_operation_the_engine_calls_itself_is_refused_at_load(string operation)
+    {
+        string scene = $$$"""
+            {"objects": [
+              {"name": "control", "behaviours": [{"class": "Hooked"}]},
+              {"name": "a", "box": {}, "button": {"target": "control", "operation": "{{{operation}}}"}}
+            ]}
+            """;
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(ContentFiles.With(scene), [typeof(Hooked)]));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal(("scenes/test.json", 3, "$.objects[1].button.operation", "a"), (problem.File, problem.Line, problem.JsonPath, problem.ObjectPath));
+        Assert.Equal($"Expected the button's 'operation' to be an operation of the game, not one the engine calls itself ('Awake', 'OnDisable', 'OnDrag', " +
+            $"'OnEnable', 'OnPress', 'OnRelease', 'Start', 'Update'), found '{operation}'.", problem.Message);
     }
 
     [Fact]

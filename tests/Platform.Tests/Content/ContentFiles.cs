@@ -73,4 +73,26 @@ public sealed class Waker : Behaviour
     public SceneObject? Target;
 
     protected override void Awake() => Log($"awake sees {Target?.Path ?? "nothing"}");
+
+    internal void Ring() => Log("rung");
+}
+
+/// <summary>A behaviour that overrides every hook the engine calls, so that a message would find each.</summary>
+public sealed class Hooked : Behaviour
+{
+    protected override void Awake() { }
+
+    protected override void OnEnable() { }
+
+    protected override void OnDisable() { }
+
+    protected override void Start() { }
+
+    protected override void Update() { }
+
+    protected override void OnPress() { }
+
+    protected override void OnDrag() { }
+
+    protected override void OnRelease() { }
 }

@@ -65,7 +65,7 @@ public sealed class ContentLimitTests : IDisposable
         GameContent content = ContentFiles.Load("""{"objects": [{"repeat": 10000, "name": "germ{i}"}]}""");
 
         using var host = new GameHost(content.Build("test"));
-        Assert.Equal(SceneCompiler.MaxObjects + 1, host.Scene.AllObjects().Count());
+        Assert.Equal(SceneExpansion.MaxObjects + 1, host.Scene.AllObjects().Count());
     }
 
     /// <summary>24 templates, each holding two copies of the next: 16 million objects from a file of 2 KB.</summary>
@@ -311,5 +311,97 @@ public sealed class ContentLimitTests : IDisposable
         ContentProblem problem = Assert.Single((await load).Problems);
         Assert.Equal("scenes/x.json", problem.File);
         Assert.StartsWith(message, problem.Message, StringComparison.Ordinal);
+    }
+
+    private void WriteContent()
+    {
+        foreach ((string file, string text) in ContentFiles.With("""{"objects": []}"""))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_folder, file))!);
+            File.WriteAllText(Path.Combine(_folder, file), text);
+        }
+    }
+
+    /// <summary>Links to folders inside the content folder: each is one problem at the link, and never followed.</summary>
+    [Theory]
+    [InlineData("scenes/up", "..")]
+    [InlineData("scenes/system", "/usr")]
+    [InlineData("builds/again", "../scenes")]
+    [InlineData("scenes/self", ".")]
+    public void A_link_to_a_folder_is_a_problem_at_the_link_and_is_not_followed(string link, string target)
+    {
+        WriteContent();
+        File.CreateSymbolicLink(Path.Combine(_folder, link), target);
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.Load(_folder, ContentFiles.Types));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal((link, 0), (problem.File, problem.Line));
+        Assert.StartsWith($"Expected a folder or a file, found a link to a folder ('{target}'), which is not followed", problem.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_link_to_a_scene_file_is_read_as_the_file()
+    {
+        WriteContent();
+        File.WriteAllText(Path.Combine(_folder, "elsewhere.txt"), """{"objects": [{"name": "a"}]}""");
+        File.CreateSymbolicLink(Path.Combine(_folder, "scenes", "linked.json"), "../elsewhere.txt");
+
+        Assert.Contains("linked", GameContent.Load(_folder, ContentFiles.Types).SceneNames);
+    }
+
+    [Fact]
+    public void Content_files_past_the_most_bytes_in_all_are_one_problem_at_the_first_file_past_it()
+    {
+        WriteContent();
+        // Each file keeps to the limit of one file; hard links make them cost no disk.
+        string first = Path.Combine(_folder, "scenes", "big0.json");
+        File.WriteAllText(first, "{\"objects\": []}" + new string(' ', 3 << 20));
+        for (int i = 1; i < 5; i++)
+        {
+            using Process ln = Process.Start("ln", [first, Path.Combine(_folder, "scenes", $"big{i}.json")]);
+            ln.WaitForExit();
+        }
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.Load(_folder, ContentFiles.Types));
+
+        // Two files of 3 MiB fit in the 8 MiB; the third does not.
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal(("scenes/big2.json", $"Expected content files of at most {GameContent.MaxContentBytes} bytes in all, found more: the rest from this file on is not read."),
+            (problem.File, problem.Message));
+    }
+
+    [Fact]
+    public void Scenes_that_each_keep_to_their_caps_but_pass_the_contents_cap_together_are_one_problem_at_the_object_past_it()
+    {
+        Dictionary<string, string> files = ContentFiles.With("""{"objects": []}""");
+        string text = new('x', 90);
+        for (int s = 0; s < 4; s++)
+        {
+            files[$"scenes/s{s}.json"] = $$$"""{"objects": [{"name": "row", "children": [{"repeat": 4000, "name": "label{i}", "text": "{{{text}}}"}]}]}""";
+        }
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(files));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.StartsWith("Expected content whose scenes expand to at most 2000000 characters and values in all, found more: this object is past the cap", problem.Message, StringComparison.Ordinal);
+        Assert.StartsWith("row/label", problem.ObjectPath, StringComparison.Ordinal);
+    }
+
+    /// <summary>A content folder named where there is none: what is there, in plain words.</summary>
+    [Theory]
+    [InlineData("a file", "found a file, not a folder.")]
+    [InlineData("nothing", "found none.")]
+    public void A_content_folder_that_is_not_a_folder_says_what_is_there(string what, string found)
+    {
+        string path = Path.Combine(_folder, "README.md");
+        if (what == "a file")
+        {
+            File.WriteAllText(path, "# Content");
+        }
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.Load(path, ContentFiles.Types));
+
+        Assert.Equal($"Expected a content folder at '{path}', {found}", Assert.Single(e.Problems).Message);
     }
 }

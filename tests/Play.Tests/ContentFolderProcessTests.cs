@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace CleanAndCook.Play.Tests;
+
+/// <summary>
+/// Content folders made to exhaust the loader: links that lead round, hard links that repeat one large scene. The
+/// runner runs as a process of its own with its managed heap held to 1 GB and must end within 20 s with the problem
+/// named. Linux only (the links are made as Linux makes them).
+/// </summary>
+public sealed class ContentFolderProcessTests : IDisposable
+{
+    private readonly string _temp = Directory.CreateTempSubdirectory("cleanandcook-folder-").FullName;
+
+    public void Dispose() => Directory.Delete(_temp, recursive: true);
+
+    private string Content()
+    {
+        string folder = Path.Combine(_temp, "content");
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "content"), "*.json", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(folder, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return folder;
+    }
+
+    /// <summary>Each folder: what is put into the content, and a line its report must hold.</summary>
+    public static TheoryData<string, string> Folders => new()
+    {
+        { "two links to the parent folder", "scenes/up: Expected a folder or a file, found a link to a folder ('..'), which is not followed" },
+        { "a link to /usr", "scenes/system: Expected a folder or a file, found a link to a folder ('/usr'), which is not followed" },
+        { "300 hard links to one scene of 3.8 MB", "Expected content files of at most 8388608 bytes in all, found more: the rest from this file on is not read." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public async Task A_content_folder_made_to_exhaust_the_loader_is_refused_with_its_problem_in_little_memory_and_time(string what, string problem)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string content = Content();
+        string scenes = Path.Combine(content, "scenes");
+        switch (what)
+        {
+            case "two links to the parent folder":
+                File.CreateSymbolicLink(Path.Combine(scenes, "up"), "..");
+                File.CreateSymbolicLink(Path.Combine(scenes, "up2"), "..");
+                break;
+            case "a link to /usr":
+                File.CreateSymbolicLink(Path.Combine(scenes, "system"), "/usr");
+                break;
+            default:
+                string big = Path.Combine(scenes, "big0.json");
+                var text = new StringBuilder("{\"objects\": [");
+                for (int i = 0; i < 50_000; i++)
+                {
+                    text.Append(i == 0 ? "" : ", ").Append($$$"""{"name": "a{{{i}}}", "position": [{{{i}}}, 0.5, 0], "box": {"size": [1, 1, 1]}}""");
+                }
+                File.WriteAllText(big, text.Append("]}").ToString());
+                using (Process ln = Process.Start("/bin/sh", ["-c", "for i in $(seq 1 299); do ln \"$0\" \"${0%0.json}$i.json\" || exit 1; done", big]))
+                {
+                    ln.WaitForExit();
+                    Assert.Equal(0, ln.ExitCode);
+                }
+                break;
+        }
+
+        foreach (string command in (string[])["--list", "--check"])
+        {
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "CleanAndCook.Play.dll"), command, "--content", content])
+            {
+                start.ArgumentList.Add(arg);
+            }
+            // Past 1 GB the runtime fails with an out-of-memory error instead of growing.
+            start.Environment["DOTNET_GCHeapHardLimit"] = "0x40000000";
+            var clock = Stopwatch.StartNew();
+            using Process process = Process.Start(start)!;
+            Task<string> output = process.StandardOutput.ReadToEndAsync();
+            Task<string> error = process.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await process.WaitForExitAsync(limit.Token);
+
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"{what}, {command}: took {clock.Elapsed}");
+            Assert.True(process.ExitCode == 1, $"{what}, {command}: exit {process.ExitCode}, {await error}");
+            Assert.Empty(await output);
+            Assert.StartsWith("The content has ", await error, StringComparison.Ordinal);
+            Assert.Contains(problem, await error, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", await error, StringComparison.Ordinal);
+        }
+    }
+}
