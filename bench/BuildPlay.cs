@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Preferences;
-using CleanAndCook.Play;
+using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Bench;
 

@@ -6,7 +6,7 @@ using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
-using CleanAndCook.Play;
+using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Bench;
 

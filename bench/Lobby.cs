@@ -2,7 +2,7 @@ using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
-using CleanAndCook.Play;
+using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Bench;
 

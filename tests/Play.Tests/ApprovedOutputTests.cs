@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
+using CleanAndCook.Play.Commands;
 
 namespace CleanAndCook.Play.Tests;
 

@@ -1,4 +1,5 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Tests;
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using CleanAndCook.Play.Commands;
+using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Tests;
 

@@ -4,6 +4,7 @@ using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Play.Player;
 
 namespace CleanAndCook.Play.Tests;
 

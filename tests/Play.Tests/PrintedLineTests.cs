@@ -2,6 +2,8 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Tests;
 

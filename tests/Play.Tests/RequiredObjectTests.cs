@@ -1,6 +1,7 @@
 using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Play.Commands;
 
 namespace CleanAndCook.Play.Tests;
 

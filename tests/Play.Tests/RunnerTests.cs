@@ -1,3 +1,4 @@
+using CleanAndCook.Play.Commands;
 namespace CleanAndCook.Play.Tests;
 
 public sealed class RunnerTests : IDisposable

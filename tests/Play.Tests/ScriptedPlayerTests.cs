@@ -6,6 +6,10 @@ using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Platform.Tweens;
+using CleanAndCook.Play.Commands;
+using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Player;
+using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Tests;
 

@@ -1,3 +1,4 @@
+using CleanAndCook.Play.Commands;
 namespace CleanAndCook.Play.Tests;
 
 /// <summary>A build whose scene lacks what the player must look at ends as a stuck run, never as a crash.</summary>

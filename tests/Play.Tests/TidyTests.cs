@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CleanAndCook.Play.Commands;
 
 namespace CleanAndCook.Play.Tests;
 

@@ -4,7 +4,9 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
-using CleanAndCook.Play;
+using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Player;
+using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Game.Tests.builds;
 

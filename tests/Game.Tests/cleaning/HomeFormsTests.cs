@@ -6,7 +6,8 @@ using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
-using CleanAndCook.Play;
+using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Player;
 
 namespace CleanAndCook.Game.Tests.cleaning;
 

@@ -1,7 +1,8 @@
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
-using CleanAndCook.Play;
+using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Player;
 
 namespace CleanAndCook.Game.Tests.cleaning;
 

@@ -4,7 +4,8 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
-using CleanAndCook.Play;
+using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Player;
 
 namespace CleanAndCook.Game.Tests.making;
 

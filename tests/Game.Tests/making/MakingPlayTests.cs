@@ -1,5 +1,6 @@
 using CleanAndCook.Platform.Preferences;
-using CleanAndCook.Play;
+using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Game.Tests.making;
 

@@ -69,7 +69,7 @@ public class HospitalShopsTests
         var preferences = new MemoryPreferenceStore();
         using (GameHost host = TestGame.Open("reception", preferences))
         {
-            Assert.True(new Play.ScriptedPlayer(host).PlayUntil(() => preferences.Saved.GetValueOrDefault("reception") == 1, 600));
+            Assert.True(new Play.Player.ScriptedPlayer(host).PlayUntil(() => preferences.Saved.GetValueOrDefault("reception") == 1, 600));
         }
 
         using GameHost selection = TestGame.Open("areaselection", preferences);

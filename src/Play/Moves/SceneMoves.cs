@@ -1,6 +1,7 @@
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Play.Player;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Moves;
 
 /// <summary>
 /// Moves that only some scenes need (the menu's play button, the area selection's choice, taps and machine buttons),

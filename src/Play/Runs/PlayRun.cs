@@ -4,8 +4,10 @@ using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Services;
+using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Player;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Runs;
 
 /// <summary>
 /// One play of a build by the scripted player: the host, the player and what happened (scenes opened, moves, flags

@@ -1,4 +1,5 @@
-namespace CleanAndCook.Play;
+using CleanAndCook.Play.Player;
+namespace CleanAndCook.Play.Runs;
 
 /// <summary>Where and why the scripted player stopped short of its goal, and what the screen showed then.</summary>
 /// <param name="Scene">The open scene's name.</param>

@@ -4,7 +4,7 @@ using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Player;
 
 /// <summary>
 /// The finger of the scripted player: taps, drags, rubs and waits, played through the host's touch input one frame

@@ -1,7 +1,9 @@
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Player;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Runs;
 
 /// <summary>
 /// A making build played as a chain: from the main menu, the next button of every scene once it shows, until a next

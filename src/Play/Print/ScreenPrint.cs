@@ -5,8 +5,9 @@ using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Play.Player;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Print;
 
 /// <summary>
 /// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, the

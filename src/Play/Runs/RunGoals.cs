@@ -3,8 +3,9 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Play.Moves;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Runs;
 
 /// <summary>The goals that end a run: a scene finished, or a build's own goal.</summary>
 public static class RunGoals

@@ -1,4 +1,4 @@
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Runs;
 
 /// <summary>When a run has played enough: asked before every frame.</summary>
 public delegate bool RunGoal(PlayRun run);

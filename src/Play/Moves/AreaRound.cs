@@ -2,8 +2,10 @@ using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Play.Player;
+using CleanAndCook.Play.Runs;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Moves;
 
 /// <summary>
 /// A round of the area selection, as a child plays it: from the selection, each area not yet ticked and not yet

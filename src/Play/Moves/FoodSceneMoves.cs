@@ -3,8 +3,9 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Tweens;
+using CleanAndCook.Play.Player;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Moves;
 
 /// <summary>
 /// The moves of the pizza scene, the shopping scene and the recipe viewers, from what their screens show. Pizza: bake

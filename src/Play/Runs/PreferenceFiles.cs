@@ -5,8 +5,9 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Play.Commands;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Runs;
 
 /// <summary>
 /// Where each build keeps its preferences by default: a file of its own, as on a phone, where each build is a game

@@ -1,4 +1,4 @@
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Player;
 
 /// <summary>The kinds of <see cref="PlayerAction"/>.</summary>
 public enum PlayerActionKind

@@ -1,8 +1,9 @@
 using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Play.Player;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Moves;
 
 /// <summary>What the home scenes with their own steps need beyond the general moves.</summary>
 public static class HomeSceneMoves

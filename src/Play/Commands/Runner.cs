@@ -8,8 +8,9 @@ using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Services;
+using CleanAndCook.Play.Runs;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Commands;
 
 /// <summary>
 /// The command line: plays a build (or one scene) with the scripted player and prints what happens, lists the builds,

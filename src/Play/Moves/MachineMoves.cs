@@ -3,8 +3,9 @@ using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Play.Player;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Moves;
 
 /// <summary>
 /// The moves of the machine scenes, the hot-dog scene and the bottle lines: machine buttons pressed when they become

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Print;
+using CleanAndCook.Play.Runs;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Player;
 
 /// <summary>
 /// Plays the open scene as a child would, from what the screen shows and through touches only. Each time it is free

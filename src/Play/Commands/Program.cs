@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Commands;
 
 /// <summary>The runner's entry point.</summary>
 public static class Program

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Runs;
 
 /// <summary>One visit of an area: its scene, when it opened and finished (game seconds), and the moves it took.</summary>
 public sealed record AreaVisit(int SceneNumber, string Scene, double OpenedAt, double? FinishedAt, int Moves)

@@ -2,7 +2,7 @@ using System.Text;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Services;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Commands;
 
 /// <summary>
 /// Rewrites content files in the canonical layout; a file that cannot be read as content is left as it is. A file is

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Play.Player;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Moves;
 
 /// <summary>
 /// The moves of the making scenes, asked before the general ones: a step object still sliding in is waited for; a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CleanAndCook.Platform.Objects;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Player;
 
 /// <summary>A move that a scene-specific rule asks the player to make: a press, a drag or a wait; or giving up, with why.</summary>
 public sealed class PlayerAction

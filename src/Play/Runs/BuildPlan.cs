@@ -1,6 +1,7 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Play.Moves;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Runs;
 
 /// <summary>
 /// How a build is played: a build whose file says it is a chain as a chain of scenes, any other as a round of its

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Commands;
 
 /// <summary>
 /// A writer that never throws what its writer throws on a write: the first failure (a full disk, a closed pipe, an

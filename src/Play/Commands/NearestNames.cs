@@ -1,4 +1,4 @@
-namespace CleanAndCook.Play;
+namespace CleanAndCook.Play.Commands;
 
 /// <summary>The names nearest a misspelt one: what a reader most likely meant, never a list longer than a glance takes in.</summary>
 internal static class NearestNames
