@@ -9,7 +9,7 @@ using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Play.Moves;
 using CleanAndCook.Play.Player;
 
-namespace CleanAndCook.Game.Tests.cleaning;
+namespace CleanAndCook.Game.Tests.cleaning.home;
 
 /// <summary>The home scenes with their own forms, played by the scripted player up to the moment a test looks at.</summary>
 public class HomeFormsTests

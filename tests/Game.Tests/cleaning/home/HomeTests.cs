@@ -3,7 +3,7 @@ using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Rendering;
 
-namespace CleanAndCook.Game.Tests.cleaning;
+namespace CleanAndCook.Game.Tests.cleaning.home;
 
 public class HomeTests
 {
