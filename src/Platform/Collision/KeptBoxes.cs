@@ -49,19 +49,35 @@ public sealed class KeptBoxes<T> where T : Collider
     public int Next(in Bounds box, int from)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(from);
-        ReadOnlySpan<Bounds> boxes = new(_boxes, 0, _count);
         if (box.IsNone)
         {
             return _anyMissing ? NextMissing(from) : _count;
         }
+        return _anyMissing ? NextTouchingOrMissing(box, from) : NextTouching(box, from);
+    }
+
+    // Intersects, the given box's side of it read once; a none box fails the first comparison.
+    private int NextTouching(in Bounds box, int from)
+    {
+        ReadOnlySpan<Bounds> boxes = new(_boxes, 0, _count);
         (float minX, float minY, float minZ) = (box.Min.X, box.Min.Y, box.Min.Z);
         (float maxX, float maxY, float maxZ) = (box.Max.X, box.Max.Y, box.Max.Z);
         for (int i = from; i < boxes.Length; i++)
         {
-            // Intersects with the given box's test made once; a none box fails the first comparison.
             ref readonly Bounds b = ref boxes[i];
-            if ((b.Min.X <= maxX && b.Max.X >= minX && b.Min.Y <= maxY && b.Max.Y >= minY && b.Min.Z <= maxZ && b.Max.Z >= minZ && !b.IsNone) ||
-                (_anyMissing && _colliders[i] is null))
+            if (b.Min.X <= maxX && b.Max.X >= minX && b.Min.Y <= maxY && b.Max.Y >= minY && b.Min.Z <= maxZ && b.Max.Z >= minZ && !b.IsNone)
+            {
+                return i;
+            }
+        }
+        return boxes.Length;
+    }
+
+    private int NextTouchingOrMissing(in Bounds box, int from)
+    {
+        for (int i = from; i < _count; i++)
+        {
+            if (_colliders[i] is null || box.Intersects(_boxes[i]))
             {
                 return i;
             }
