@@ -51,8 +51,9 @@ public class Frames
         _rubPoints[1] = camera.WorldToScreen(onGerm - new Vector3(0.05f, 0f, 0f));
         Rubbing();
         Lobby.Check(_rubbing, _rubbed.Color.A < 1f, "a germ fading under the tip");
-        _floor = new Floor(_rubbing, camera, grip - camera.ScreenToWorld(camera.WorldToScreen(grip)), tool, group, _rubPoints);
-        Lobby.Check(_rubbing, _floor.Run(0) > 0 && _floor.Run(1) > 0, "the least work's tip on a germ");
+        float fadeStep = _rubbedColor.A - _rubbed.Color.A;
+        _floor = new Floor(_rubbing, camera, grip - camera.ScreenToWorld(camera.WorldToScreen(grip)), tool, group, _rubPoints, _rubbedColor.A, fadeStep);
+        Lobby.Check(_rubbing, _floor.Run(0) > 0 && _floor.Run(1) > 0 && _floor.Faded == _rubbed.Color.A, "the least work's tip on a germ, fading it as the frame does");
 
         _pouring = Lobby.Open();
         SceneObject litter = _pouring.Find("litter1");
@@ -102,7 +103,8 @@ public class Frames
     /// The work of a rubbing frame that no engine can leave out: the two behaviour calls the host makes (the
     /// controller's per-frame call, the held tool's drag step), the finger's point taken to the tool's local position,
     /// the tool's world translation (nothing else of it changed) and its tip's whole world matrix, the tip's box, its
-    /// tests against the boxes of the group's germs (they stand still), and the eases and write-back of the tweens that
+    /// tests against the boxes of the group's germs (they stand still), the fade of each germ under it (its alpha read,
+    /// held against the burst threshold and written less the step), and the eases and write-back of the tweens that
     /// run (the held tool's own is paused).
     /// </summary>
     private sealed class Floor
@@ -119,6 +121,9 @@ public class Frames
         private readonly Vector3 _tipCenter;
         private readonly Vector3 _tipHalf;
         private readonly Bounds[] _germs;
+        private readonly float[] _alphas;
+        private readonly float _fadeStep;
+        private float _faded = float.NaN;
         private readonly Vector3[] _from;
         private readonly Vector3[] _to;
         private readonly EaseType[] _eases;
@@ -128,7 +133,7 @@ public class Frames
         private readonly Call _update = new Counter();
         private readonly Call _drag = new Counter();
 
-        public Floor(GameHost host, Camera camera, Vector3 offset, SceneObject tool, SceneObject group, Vector2[] points)
+        public Floor(GameHost host, Camera camera, Vector3 offset, SceneObject tool, SceneObject group, Vector2[] points, float alpha, float fadeStep)
         {
             // The camera's screen-to-world map is a scale and a shift.
             _screenToWorld = camera.ScreenToWorld(Vector2.Zero);
@@ -144,6 +149,9 @@ public class Frames
             _tipCenter = tipBox.Center;
             _tipHalf = tipBox.Size * 0.5f;
             _germs = [.. group.Children.Select(g => g.Get<BoxCollider>().Bounds)];
+            // As the rubbing frame has them: the germ's alpha put back each frame, so that it never bursts.
+            _alphas = [.. _germs.Select(_ => alpha)];
+            _fadeStep = fadeStep;
             List<TweenInfo> tweens = [.. host.Scene.AllObjects().Concat(host.Kept.AllObjects())
                 .Where(o => o.ActiveInHierarchy).SelectMany(Tween.Running).Where(t => !t.IsPaused)];
             _from = [.. tweens.Select(t => t.From)];
@@ -153,6 +161,9 @@ public class Frames
             _progress = new float[tweens.Count];
             _values = new Vector3[tweens.Count];
         }
+
+        /// <summary>The alpha the last germ under the tip faded to.</summary>
+        public float Faded => _faded;
 
         /// <summary>One frame with the finger at point <paramref name="point"/>; the number of germs under the tip.</summary>
         public int Run(int point)
@@ -174,7 +185,12 @@ public class Frames
             int hits = 0;
             for (int i = 0; i < _germs.Length; i++)
             {
-                hits += tip.Intersects(_germs[i]) ? 1 : 0;
+                if (tip.Intersects(_germs[i]))
+                {
+                    hits++;
+                    float a = _alphas[i];
+                    _faded = a > 0f ? a - _fadeStep : a;
+                }
             }
             for (int i = 0; i < _values.Length; i++)
             {

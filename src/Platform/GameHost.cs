@@ -169,6 +169,37 @@ public sealed class GameHost : IDisposable
 
     private void EndFrame()
     {
+        // Most frames destroy nothing and change no scene: then this is four counts.
+        if (_delayedDestroys.Count > 0)
+        {
+            DestroyDue();
+        }
+        if (_destroyedObjects.Count > 0)
+        {
+            foreach (SceneObject obj in _destroyedObjects)
+            {
+                RemoveFromIndex(obj);
+                obj.Detach();
+            }
+            _destroyedObjects.Clear();
+        }
+        if (_componentsRemoved.Count > 0)
+        {
+            foreach (SceneObject obj in _componentsRemoved)
+            {
+                obj.RemoveDestroyedComponents();
+            }
+            _componentsRemoved.Clear();
+        }
+        if (_pendingScene is int next)
+        {
+            _pendingScene = null;
+            OpenScene(next);
+        }
+    }
+
+    private void DestroyDue()
+    {
         for (int i = 0; i < _delayedDestroys.Count; i++)
         {
             (object target, double dueAt) = _delayedDestroys[i];
@@ -184,22 +215,6 @@ public sealed class GameHost : IDisposable
                     Destroy((Component)target);
                 }
             }
-        }
-        foreach (SceneObject obj in _destroyedObjects)
-        {
-            RemoveFromIndex(obj);
-            obj.Detach();
-        }
-        _destroyedObjects.Clear();
-        foreach (SceneObject obj in _componentsRemoved)
-        {
-            obj.RemoveDestroyedComponents();
-        }
-        _componentsRemoved.Clear();
-        if (_pendingScene is int next)
-        {
-            _pendingScene = null;
-            OpenScene(next);
         }
     }
 

@@ -241,15 +241,22 @@ public abstract class SceneController : Behaviour
     /// </summary>
     protected void GermTest(float fadeStep, float burstAt)
     {
-        // The group and the tip's box are read once a frame, and again after a burst: a group end inside the loop may
-        // ready the next tool and its group.
+        // The group's boxes are read with one check while nothing in it has changed, and once the tip is read the
+        // germs whose boxes miss it are passed by the engine; a destroyed or switched-off germ's box is none and never
+        // overlaps. The group and the tip's box are read once a frame, and again after a burst: a group end inside
+        // the loop may ready the next tool and its group.
         SceneObject group = _germGroup.Find(Host, germstring);
+        int count = _germBounds.Of(group);
         Bounds tip = default;
         bool tipRead = false;
-        for (int i = 0; i < group.ChildCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            SceneObject germ = group.Child(i);
-            if (germ.IsDestroyed)
+            if (tipRead && (i = _germBounds.Next(tip, i)) == count)
+            {
+                break;
+            }
+            BoxCollider? box = _germBounds[i];
+            if (box is null && group.Child(i).IsDestroyed)
             {
                 continue;
             }
@@ -258,17 +265,22 @@ public abstract class SceneController : Behaviour
                 tip = _tip.Of(RubbingTool, 0).Bounds;
                 tipRead = true;
             }
-            if (tip.Intersects(_germBoxes.Of(group, i).Bounds))
+            // A germ without a box throws here, as its lookup does.
+            if (tip.Intersects(box is not null ? _germBounds.Box(i) : _germBoxes.Of(group, i).Bounds))
             {
+                SceneObject germ = group.Child(i);
                 decreaseAlpha(germ, _germSprites.Of(group, i), fadeStep, burstAt);
                 if (germ.IsDestroyed)
                 {
                     group = _germGroup.Find(Host, germstring);
                     tipRead = false;
                 }
+                count = _germBounds.Of(group);
             }
         }
     }
+
+    private readonly KeptBoxes<BoxCollider> _germBounds = new();
 
     private void decreaseAlpha(SceneObject obj, TkSprite sprite, float fadeStep, float burstAt)
     {

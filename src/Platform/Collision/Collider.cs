@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Platform.Collision;
@@ -33,21 +34,31 @@ public abstract class Collider : Component
     /// <summary>The world-axis box around the collider under its object's world transform, read now; <see cref="Bounds.None"/> when not live.</summary>
     public Bounds Bounds
     {
-        get
-        {
-            long version = (_host ??= Host).LookupVersion;
-            if (_readAt != version)
-            {
-                // A collider that is not live has no box, wherever it is; it can become live only with a new version.
-                _read = IsLive ? WorldBounds() : Bounds.None;
-                _readAt = version;
-            }
-            return _read;
-        }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _host is { } host && _readAt == host.LookupVersion ? _read : ReadNow();
+    }
+
+    private Bounds ReadNow()
+    {
+        // A collider that is not live has no box, wherever it is; it can become live only with a new version.
+        long version = (_host ??= Host).LookupVersion;
+        _read = IsLive ? WorldBounds() : Bounds.None;
+        _readAt = version;
+        return _read;
     }
 
     /// <summary>Called when the object's world matrix, or a parent's, goes out of date.</summary>
-    internal void ObjectMoved() => _readAt = -1;
+    internal void ObjectMoved()
+    {
+        _readAt = -1;
+        if (IsKept)
+        {
+            Object.Scene.KeptBoxMoved();
+        }
+    }
+
+    /// <summary>True once a <see cref="KeptBoxes{T}"/> holds this collider's box: its moves are told to the scene.</summary>
+    internal bool IsKept { get; set; }
 
     /// <summary>The box under the object's world matrix, worked out again only when the object, a parent or the shape has changed.</summary>
     internal Bounds WorldBounds()
@@ -67,10 +78,14 @@ public abstract class Collider : Component
     private protected void ShapeChanged()
     {
         _boundsVersion = -1;
-        _readAt = -1;
         if (Object is not null)
         {
+            ObjectMoved();
             Host.ColliderMoved(Object);
+        }
+        else
+        {
+            _readAt = -1;
         }
     }
 
@@ -84,6 +99,7 @@ public abstract class Collider : Component
         copy._boundsVersion = -1;
         copy._host = null;
         copy._readAt = -1;
+        copy.IsKept = false;
         return copy;
     }
 

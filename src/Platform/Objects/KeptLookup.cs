@@ -92,5 +92,5 @@ public sealed class KeptLookup<T> where T : class
 
     internal static T From(SceneObject obj) => obj as T ?? obj.Get<T>();
 
-    private static T? TryFrom(SceneObject obj) => obj as T ?? obj.TryGet<T>();
+    internal static T? TryFrom(SceneObject obj) => obj as T ?? obj.TryGet<T>();
 }

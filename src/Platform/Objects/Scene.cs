@@ -44,6 +44,11 @@ public sealed class Scene
         Host.ViewChanged();
     }
 
+    /// <summary>Changes whenever a collider whose box a <see cref="Collision.KeptBoxes{T}"/> holds moves or changes shape.</summary>
+    internal long KeptBoxMoves { get; private set; }
+
+    internal void KeptBoxMoved() => KeptBoxMoves++;
+
     /// <summary>True once the scene has been left; its objects no longer run.</summary>
     public bool IsUnloaded { get; internal set; }
 

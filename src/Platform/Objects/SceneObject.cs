@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
@@ -232,6 +233,7 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
             // Compared bit for bit: a zero of the other sign, or another NaN, is a new value.
@@ -350,6 +352,7 @@ public sealed class SceneObject
     /// <summary>The world version once the world matrix is up to date.</summary>
     internal int CurrentWorldVersion
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (_worldState != WorldState.Current)
@@ -373,6 +376,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Marks the world translation of this object, and the world matrices under it, as out of date.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PositionChanged()
     {
         if (_worldState == WorldState.Current)

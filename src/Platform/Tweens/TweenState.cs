@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Time;
 
@@ -107,21 +108,29 @@ internal sealed class TweenState
     }
 
     /// <summary>True when the object is active in the hierarchy; <paramref name="activeVersion"/> is the host's activity version now.</summary>
-    public bool IsActive(long activeVersion)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool IsActive(long activeVersion) => _activeAt == activeVersion ? _active : ReadActive(activeVersion);
+
+    private bool ReadActive(long activeVersion)
     {
-        if (_activeAt != activeVersion)
-        {
-            _active = Object.ActiveInHierarchy;
-            _activeAt = activeVersion;
-        }
+        _active = Object.ActiveInHierarchy;
+        _activeAt = activeVersion;
         return _active;
     }
 
     /// <summary>Moves on by <paramref name="dt"/> game seconds; true when the current leg has ended at its end value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Advance(double dt)
     {
         double clock = _clock + dt;
         _clock = clock;
+        // Mid-leg, as a tween is on most frames: nothing to jump back to, the delay over and the start read.
+        return !_jumpPending && clock + GameClock.Epsilon >= _delay && _hasStart ? Move(clock - _delay) : AdvanceWaiting(clock);
+    }
+
+    /// <summary>A frame that ends a loop's leg, still waits out its delay or first reads its start.</summary>
+    private bool AdvanceWaiting(double clock)
+    {
         if (_jumpPending)
         {
             _jumpPending = false;
@@ -137,7 +146,13 @@ internal sealed class TweenState
             _hasStart = true;
             _legParent = null;
         }
-        double t = clock - _delay;
+        return Move(clock - _delay);
+    }
+
+    /// <summary>Writes where the leg is <paramref name="t"/> seconds after its delay; true when it has ended.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Move(double t)
+    {
         if (t + GameClock.Epsilon >= _duration)
         {
             WriteEnd(start: _kind == TweenKind.PunchScale || _ease == EaseType.Punch || _reversed);
@@ -158,6 +173,7 @@ internal sealed class TweenState
     }
 
     // The commonest ease without the call: Ease.Evaluate clamps the same way and gives that for a linear ease.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Eased(EaseType ease, float p) => ease == EaseType.Linear ? Math.Clamp(p, 0f, 1f) : Ease.Evaluate(ease, p);
 
     private void SetStart(Vector3 start)
@@ -236,6 +252,7 @@ internal sealed class TweenState
     /// True for a world-space move under a parent whose axes are the world's (no turn), with the leg's ends in the
     /// parent's space: a frame then writes the local position alone, and a named axis stays one axis.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool InParentSpace()
     {
         if (!_worldMove || Object.Parent is not { } parent)
@@ -243,23 +260,27 @@ internal sealed class TweenState
             return false;
         }
         int version = parent.CurrentWorldVersion;
-        if (_legParent != parent || _legParentVersion != version)
+        return (_legParent == parent && _legParentVersion == version) || LegInParentSpace(parent, version);
+    }
+
+    /// <summary>Works out the leg's ends in the parent's space anew; false when the parent's axes are not the world's.</summary>
+    private bool LegInParentSpace(SceneObject parent, int version)
+    {
+        Matrix4x4 m = parent.WorldMatrix;
+        bool axisAligned = m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
+        if (!axisAligned || !parent.TryToLocal(_start, out _localStart) || !parent.TryToLocal(_end, out _localTarget))
         {
-            Matrix4x4 m = parent.WorldMatrix;
-            bool axisAligned = m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
-            if (!axisAligned || !parent.TryToLocal(_start, out _localStart) || !parent.TryToLocal(_end, out _localTarget))
-            {
-                _legParent = null;
-                return false;
-            }
-            _legParent = parent;
-            _legParentVersion = version;
+            _legParent = null;
+            return false;
         }
+        _legParent = parent;
+        _legParentVersion = version;
         return true;
     }
 
     private static float Mask(bool named) => named ? BitConverter.Int32BitsToSingle(-1) : 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void WriteLocal(Vector3 value)
     {
         Vector3 now = Object.LocalPosition;
