@@ -33,8 +33,9 @@ public sealed class TidyTests : IDisposable
         string bad = Write("bad.json", "{\"objects\": [] // soon\n}");
         string tidy = Write("tidy.json", "{\n  \"objects\": []\n}\n");
         string missing = Path.Combine(_temp, "missing.json");
+        string folder = Directory.CreateDirectory(Path.Combine(_temp, "scenes")).FullName;
 
-        (int exit, string output, string error) = Run("--tidy", spread, bad, tidy, missing);
+        (int exit, string output, string error) = Run("--tidy", spread, bad, tidy, missing, folder);
 
         Assert.Equal(1, exit);
         Assert.Equal("{\n  \"objects\": [{\"name\": \"a\", \"position\": [1, 2.50, 0]}]\n}\n", File.ReadAllText(spread));
@@ -43,6 +44,7 @@ public sealed class TidyTests : IDisposable
         Assert.Equal($"{spread}: laid out\n{tidy}: already laid out\n", output.ReplaceLineEndings("\n"));
         Assert.Contains($"{bad}:1: Expected no comments in a file to lay out", error, StringComparison.Ordinal);
         Assert.Contains($"Expected a content file at '{missing}', found none.", error, StringComparison.Ordinal);
+        Assert.Contains($"Expected a content file at '{folder}', found a folder: name the files in it.", error, StringComparison.Ordinal);
     }
 
     /// <summary>Files that are not content as the loader reads it: each reported as --check reports it, and left as it was.</summary>

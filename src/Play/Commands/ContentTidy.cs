@@ -22,7 +22,9 @@ public static class ContentTidy
         {
             if (!File.Exists(file))
             {
-                error.WriteLine($"Expected a content file at '{PrintableText.Escape(file)}', found none.");
+                error.WriteLine(Directory.Exists(file)
+                    ? $"Expected a content file at '{PrintableText.Escape(file)}', found a folder: name the files in it."
+                    : $"Expected a content file at '{PrintableText.Escape(file)}', found none.");
                 bad++;
                 continue;
             }
