@@ -209,7 +209,19 @@ public sealed class PlayRun : IDisposable
 
     private const string GameLine = "  game: ";
 
-    private static string Stamp(double time) => string.Create(CultureInfo.InvariantCulture, $"{time,7:0.0} s  ");
+    // Right-aligned in seven places; moves come many to a tenth of a second, so the last stamp is kept.
+    private string Stamp(double time)
+    {
+        if (time != _stampedAt || _stamp is null)
+        {
+            _stamp = time.ToString("0.0", CultureInfo.InvariantCulture).PadLeft(7) + " s  ";
+            _stampedAt = time;
+        }
+        return _stamp;
+    }
+
+    private double _stampedAt;
+    private string? _stamp;
 
     private void Tell(FoldedLines.Line line)
     {
