@@ -113,6 +113,11 @@ public class PrintedLineTests
     [InlineData("a,b,a,b,b", new[] { "a / b (x2)", "b" })]
     [InlineData("a,b,a,c", new[] { "a", "b", "a", "c" })]
     [InlineData("a,b,a", new[] { "a", "b", "a" })]
+    [InlineData("a,b,a,b,a,c,a,c,a,c", new[] { "a / b (x2)", "a / c (x3)" })]
+    [InlineData("a,b,a,b,a,a,a,b,b", new[] { "a / b (x2)", "a (x3)", "b (x2)" })]
+    [InlineData("a,a,a,a,a,b,a,b,a,b,c", new[] { "a (x5)", "b / a (x2)", "b", "c" })]
+    [InlineData("a,b,a,b,a,b,a,b,a", new[] { "a / b (x4)", "a" })]
+    [InlineData("a,a,a,a,a,a,a,a,a,a,a,a,a,a,a,a,a,a,a,a,b,c,b,c,b,c,b,c,b,c,b,c,b,c,b,c,b", new[] { "a (x20)", "b / c (x8)", "b" })]
     public void A_line_or_a_pair_of_lines_that_comes_again_in_a_row_is_told_once_with_its_count(string script, string[] expected)
     {
         using var log = new StringWriter();

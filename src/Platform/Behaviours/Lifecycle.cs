@@ -41,7 +41,12 @@ internal sealed class Lifecycle
             }
             else if (!b.IsDestroyed && !b.Started)
             {
-                _startQueue[write++] = b;
+                // Most frames start nothing: a queue that keeps its order is not written again.
+                if (write != i)
+                {
+                    _startQueue[write] = b;
+                }
+                write++;
                 continue;
             }
             else
@@ -49,7 +54,10 @@ internal sealed class Lifecycle
                 b.StartQueued = false;
             }
         }
-        _startQueue.RemoveRange(write, _startQueue.Count - write);
+        if (write < _startQueue.Count)
+        {
+            _startQueue.RemoveRange(write, _startQueue.Count - write);
+        }
     }
 
     /// <summary>Per-frame operations of started behaviours: the open scene's in hierarchy order, then the kept objects'.</summary>

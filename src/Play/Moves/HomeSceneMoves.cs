@@ -1,4 +1,3 @@
-using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Play.Player;
@@ -37,10 +36,9 @@ public static class HomeSceneMoves
         {
             return null;
         }
-        for (int i = 1; i <= 3; i++)
+        for (int i = 0; i < Dents.Length; i++)
         {
-            if (host.TryFind("stovedentgerm" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? dent) && Sight.IsShown(dent) &&
-                host.TryFind("bowl" + (20 + i).ToString(CultureInfo.InvariantCulture), out SceneObject? target))
+            if (host.TryFind(Dents[i], out SceneObject? dent) && Sight.IsShown(dent) && host.TryFind(DentBowls[i], out SceneObject? target))
             {
                 return target;
             }
@@ -48,6 +46,10 @@ public static class HomeSceneMoves
         return null;
     }
 
+    // Each dent with the bowl that covers it, the first first.
+    private static readonly string[] Dents = ["stovedentgerm1", "stovedentgerm2", "stovedentgerm3"];
+    private static readonly string[] DentBowls = ["bowl21", "bowl22", "bowl23"];
+
     private static SceneObject? Pulsing(GameHost host) =>
-        Sight.ActiveObjects(host).FirstOrDefault(o => Sight.IsDraggable(o) && Sight.IsPulsing(o));
+        Sight.FirstActive(host, static o => Sight.IsDraggable(o) && Sight.IsPulsing(o));
 }

@@ -11,6 +11,8 @@ public sealed class SceneMoves
 {
     private readonly Dictionary<string, List<SceneMove>> _byScene = new(StringComparer.Ordinal);
     private readonly List<SceneMove> _everywhere = [];
+    // Each scene's rules with those of every scene after them, as asked in every frame; remade after a rule is added.
+    private readonly Dictionary<string, SceneMove[]> _joined = new(StringComparer.Ordinal);
 
     /// <summary>The rules for the game's own scenes: the menu's play button, the making scenes, and the rounds of the area selection.</summary>
     public static SceneMoves ForGame(AreaRound? round = null)
@@ -28,6 +30,7 @@ public sealed class SceneMoves
     {
         ArgumentNullException.ThrowIfNull(move);
         _everywhere.Add(move);
+        _joined.Clear();
         return this;
     }
 
@@ -41,6 +44,7 @@ public sealed class SceneMoves
             _byScene.Add(scene, moves);
         }
         moves.Add(move);
+        _joined.Clear();
         return this;
     }
 
@@ -49,6 +53,13 @@ public sealed class SceneMoves
         Add(scene, host => host.TryFind(objectName, out SceneObject? obj) && Sight.IsPressableButton(host, obj) ? PlayerAction.Press(obj) : null);
 
     /// <summary>The rules of <paramref name="scene"/>, in the order added, then those of every scene.</summary>
-    public IReadOnlyList<SceneMove> For(string scene) =>
-        _byScene.TryGetValue(scene, out List<SceneMove>? moves) ? [.. moves, .. _everywhere] : _everywhere;
+    public IReadOnlyList<SceneMove> For(string scene)
+    {
+        if (!_joined.TryGetValue(scene, out SceneMove[]? joined))
+        {
+            joined = _byScene.TryGetValue(scene, out List<SceneMove>? moves) ? [.. moves, .. _everywhere] : [.. _everywhere];
+            _joined.Add(scene, joined);
+        }
+        return joined;
+    }
 }

@@ -20,8 +20,8 @@ public sealed partial class SceneView
     private readonly long _frame;
     // By candidate: 0 not asked yet, 1 pressable, -1 not.
     private readonly sbyte[] _pressable;
-    // What each screen point hit in this frame: buttons piled on one spot share their points.
-    private readonly Dictionary<System.Numerics.Vector2, SceneObject?> _hits = [];
+    // What each screen point hit in this frame: buttons piled on one spot share their points. Made at the first hit test.
+    private Dictionary<System.Numerics.Vector2, SceneObject?>? _hits;
     private IReadOnlyList<SceneObject>? _buttons;
 
     private SceneView(GameHost host, Seen seen)
@@ -112,7 +112,7 @@ public sealed partial class SceneView
     {
         if (_pressable[candidate] == 0)
         {
-            _pressable[candidate] = Sight.PressPoint(_host, _seen.Candidates[candidate], _hits) is null ? (sbyte)-1 : (sbyte)1;
+            _pressable[candidate] = Sight.PressPoint(_host, _seen.Candidates[candidate], _hits ??= []) is null ? (sbyte)-1 : (sbyte)1;
         }
         return _pressable[candidate] > 0;
     }

@@ -266,9 +266,10 @@ public sealed class ScriptedPlayer
     {
         giveUp = null;
         int state = _state;
-        foreach (SceneMove rule in _moves.For(_host.Scene.Name))
+        IReadOnlyList<SceneMove> rules = _moves.For(_host.Scene.Name);
+        for (int i = 0; i < rules.Count; i++)
         {
-            if (rule(_host) is not { } action)
+            if (rules[i](_host) is not { } action)
             {
                 continue;
             }

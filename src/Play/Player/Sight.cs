@@ -210,6 +210,48 @@ public static class Sight
         return (Vector3.Transform(move.From, world), Vector3.Transform(move.To, world));
     }
 
+    /// <summary>
+    /// The first active object of the open scene and of the kept objects, in hierarchy order, for which
+    /// <paramref name="wanted"/> holds; asked every look, so it walks without making anything.
+    /// </summary>
+    public static SceneObject? FirstActive(GameHost host, Func<SceneObject, bool> wanted)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(wanted);
+        foreach (Scene scene in (ReadOnlySpan<Scene>)[host.Scene, host.Kept])
+        {
+            for (int i = 0; i < scene.Roots.Count; i++)
+            {
+                if (FirstActive(scene.Roots[i], wanted) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    // An object switched off keeps its whole subtree out; a destroyed one only itself.
+    private static SceneObject? FirstActive(SceneObject o, Func<SceneObject, bool> wanted)
+    {
+        if (!o.ActiveSelf)
+        {
+            return null;
+        }
+        if (!o.IsDestroyed && wanted(o))
+        {
+            return o;
+        }
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            if (FirstActive(o.Child(i), wanted) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Every active object of the open scene and of the kept objects, in hierarchy order.</summary>
     public static IEnumerable<SceneObject> ActiveObjects(GameHost host)
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
@@ -133,14 +134,15 @@ internal sealed class ScreenPrint
     /// <summary>Sums the sprites' opacity in walk order and sets the shown bit of each entry a sprite decides; the sum in steps of 0.05.</summary>
     private int ReadColors()
     {
+        // Read in every frame that a colour changes: spans, not the lists' checked indexers and enumerators.
         float alpha = 0f;
-        for (int i = 0; i < _sprites.Count; i++)
+        foreach (TkSprite sprite in CollectionsMarshal.AsSpan(_sprites))
         {
-            alpha += _sprites[i].Color.A;
+            alpha += sprite.Color.A;
         }
         _shownChanged = false;
-        Span<Entry> entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
-        foreach (int i in _fading)
+        Span<Entry> entries = CollectionsMarshal.AsSpan(_entries);
+        foreach (int i in CollectionsMarshal.AsSpan(_fading))
         {
             ref Entry e = ref entries[i];
             bool shown = e.Sprite!.Color.A > Sight.Invisible;
@@ -174,9 +176,10 @@ internal sealed class ScreenPrint
         _alphaStep = alphaStep;
         var hash = new HashCode();
         hash.Add(_layoutHash);
-        foreach (int i in _fading)
+        Span<Entry> entries = CollectionsMarshal.AsSpan(_entries);
+        foreach (int i in CollectionsMarshal.AsSpan(_fading))
         {
-            hash.Add(_entries[i].IsShown);
+            hash.Add(entries[i].IsShown);
         }
         hash.Add(alphaStep);
         return hash.ToHashCode();

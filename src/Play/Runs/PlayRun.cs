@@ -209,7 +209,19 @@ public sealed class PlayRun : IDisposable
 
     private const string GameLine = "  game: ";
 
-    private static string Stamp(double time) => string.Create(CultureInfo.InvariantCulture, $"{time,7:0.0} s  ");
+    // Right-aligned in seven places; moves come many to a tenth of a second, so the last stamp is kept.
+    private string Stamp(double time)
+    {
+        if (time != _stampedAt || _stamp is null)
+        {
+            _stamp = time.ToString("0.0", CultureInfo.InvariantCulture).PadLeft(7) + " s  ";
+            _stampedAt = time;
+        }
+        return _stamp;
+    }
+
+    private double _stampedAt;
+    private string? _stamp;
 
     private void Tell(FoldedLines.Line line)
     {
@@ -267,6 +279,10 @@ public sealed class PlayRun : IDisposable
     private sealed class FoldedLines
     {
         private readonly List<Line> _waiting = [];
+        // How far the first waiting lines are known to repeat the first (or the first pair): lines are only added
+        // behind, so a long run is read once, not again at every line added.
+        private int _run = 1;
+        private int _pairs = 1;
 
         /// <summary>A line's stamp (its game time, or what marks a game's console line) and its text; a repeat has the same text, writer and kind of stamp.</summary>
         public readonly record struct Line(TextWriter To, string Stamp, string Text)
@@ -292,6 +308,8 @@ public sealed class PlayRun : IDisposable
             while (_waiting.Count > 0 && Next(final) is int told)
             {
                 _waiting.RemoveRange(0, told);
+                _run = 1;
+                _pairs = 1;
             }
         }
 
@@ -300,11 +318,12 @@ public sealed class PlayRun : IDisposable
         {
             List<Line> w = _waiting;
             Line first = w[0];
-            int run = 1;
+            int run = _run;
             while (run < w.Count && w[run].Repeats(first))
             {
                 run++;
             }
+            _run = run;
             if (run == w.Count && !final)
             {
                 return null;
@@ -317,7 +336,7 @@ public sealed class PlayRun : IDisposable
             if (w.Count > 1 && w[1].Joins(first))
             {
                 Line second = w[1];
-                int pairs = 1;
+                int pairs = _pairs;
                 while (true)
                 {
                     int at = 2 * pairs;
@@ -326,6 +345,7 @@ public sealed class PlayRun : IDisposable
                         // The lines to come may go on with the pair.
                         if (!final)
                         {
+                            _pairs = pairs;
                             return null;
                         }
                         break;
