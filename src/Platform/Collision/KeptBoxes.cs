@@ -1,4 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Platform.Collision;
@@ -19,6 +22,9 @@ public sealed class KeptBoxes<T> where T : Collider
     private long _movesAt = -1;
     private T?[] _colliders = [];
     private Bounds[] _boxes = [];
+    // The boxes' x sides again, side by side, for a search that passes many at once.
+    private float[] _minX = [];
+    private float[] _maxX = [];
     private int _count;
     // Some child has no T (destroyed children among them): a search stops there too.
     private bool _anyMissing;
@@ -56,22 +62,47 @@ public sealed class KeptBoxes<T> where T : Collider
         return _anyMissing ? NextTouchingOrMissing(box, from) : NextTouching(box, from);
     }
 
-    // Intersects, the given box's side of it read once; a none box fails the first comparison.
+    // Intersects, the given box's side of it read once; a none box fails the first comparison. The x sides of eight
+    // boxes at a time are held against the given box's first: a box whose x range misses fails there too, and only
+    // those that pass are tested whole, in order.
     private int NextTouching(in Bounds box, int from)
     {
         ReadOnlySpan<Bounds> boxes = new(_boxes, 0, _count);
-        (float minX, float minY, float minZ) = (box.Min.X, box.Min.Y, box.Min.Z);
-        (float maxX, float maxY, float maxZ) = (box.Max.X, box.Max.Y, box.Max.Z);
-        for (int i = from; i < boxes.Length; i++)
+        int i = from;
+        if (Vector256.IsHardwareAccelerated)
         {
-            ref readonly Bounds b = ref boxes[i];
-            if (b.Min.X <= maxX && b.Max.X >= minX && b.Min.Y <= maxY && b.Max.Y >= minY && b.Min.Z <= maxZ && b.Max.Z >= minZ && !b.IsNone)
+            var maxX = Vector256.Create(box.Max.X);
+            var minX = Vector256.Create(box.Min.X);
+            ref float mins = ref MemoryMarshal.GetArrayDataReference(_minX);
+            ref float maxes = ref MemoryMarshal.GetArrayDataReference(_maxX);
+            for (; i <= boxes.Length - Vector256<float>.Count; i += Vector256<float>.Count)
+            {
+                Vector256<float> overlapX = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref mins, (nuint)i), maxX) &
+                    Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref maxes, (nuint)i), minX);
+                for (uint passed = overlapX.ExtractMostSignificantBits(); passed != 0; passed &= passed - 1)
+                {
+                    int k = i + BitOperations.TrailingZeroCount(passed);
+                    if (Touches(box, boxes[k]))
+                    {
+                        return k;
+                    }
+                }
+            }
+        }
+        for (; i < boxes.Length; i++)
+        {
+            if (Touches(box, boxes[i]))
             {
                 return i;
             }
         }
         return boxes.Length;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Touches(in Bounds box, in Bounds b) =>
+        b.Min.X <= box.Max.X && b.Max.X >= box.Min.X && b.Min.Y <= box.Max.Y && b.Max.Y >= box.Min.Y &&
+        b.Min.Z <= box.Max.Z && b.Max.Z >= box.Min.Z && !b.IsNone;
 
     private int NextTouchingOrMissing(in Bounds box, int from)
     {
@@ -110,6 +141,8 @@ public sealed class KeptBoxes<T> where T : Collider
             {
                 _colliders = new T?[count * 2];
                 _boxes = new Bounds[count * 2];
+                _minX = new float[count * 2];
+                _maxX = new float[count * 2];
             }
             else
             {
@@ -135,7 +168,10 @@ public sealed class KeptBoxes<T> where T : Collider
         _count = count;
         for (int i = 0; i < count; i++)
         {
-            _boxes[i] = _colliders[i]?.Bounds ?? Bounds.None;
+            Bounds b = _colliders[i]?.Bounds ?? Bounds.None;
+            _boxes[i] = b;
+            _minX[i] = b.Min.X;
+            _maxX[i] = b.Max.X;
         }
     }
 }

@@ -116,6 +116,40 @@ public class KeptBoxesTests
         }
     }
 
+    // A long row: laid along x, the x sides alone tell the boxes apart; stacked along y, every box passes on x and
+    // only the rest of the test tells. Germs 0, 7, 8, 13 and 20 sit at the ends of runs of eight and in the tail.
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, 8)]
+    [InlineData(false, 20)]
+    [InlineData(true, 7)]
+    [InlineData(true, 13)]
+    [InlineData(true, 20)]
+    public void A_search_over_a_long_row_stops_where_a_plain_walk_does(bool stacked, int under)
+    {
+        using GameHost host = Fixture.Host(scene =>
+        {
+            SceneObject germs = scene.CreateObject("germs");
+            for (int i = 0; i < 21; i++)
+            {
+                Fixture.Box(scene, "germ" + i, stacked ? new Vector3(0, 2 * i, 0) : new Vector3(2 * i, 0, 0), germs);
+            }
+        });
+        SceneObject row = host.Find("germs");
+        Vector3 centre = row.Child(under).Position;
+        var kept = new KeptBoxes<BoxCollider>();
+        Assert.Equal(21, kept.Of(row));
+        for (int from = 0; from <= 21; from++)
+        {
+            Assert.Equal(from <= under ? under : 21, kept.Next(new Bounds(centre - new Vector3(0.2f), centre + new Vector3(0.2f)), from));
+        }
+        // A germ switched off in the middle of a run of eight is passed, the next touching one found.
+        row.Child(under).SetActive(false);
+        kept.Of(row);
+        Assert.Equal(21, kept.Next(new Bounds(centre - new Vector3(0.2f), centre + new Vector3(0.2f)), 0));
+        AssertFresh(kept, row);
+    }
+
     /// <summary>Every child's kept collider and box are the fresh ones, and a search from every child stops where a plain walk does.</summary>
     private static void AssertFresh(KeptBoxes<BoxCollider> kept, SceneObject parent)
     {
