@@ -578,6 +578,9 @@ public abstract partial class CleaningScene : SceneController
         playParticle();
     }
 
+    /// <summary>The key under which the scene's finish stores its completion flag.</summary>
+    public string CompletionKey => _row.completionKey;
+
     protected void finishScene() => Finish(_row.completionKey, flagAfterShow: false);
 
     private IEnumerable<Wait> callfnish()

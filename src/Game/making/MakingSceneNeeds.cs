@@ -14,7 +14,7 @@ public abstract partial class MakingScene : IRequiresObjects
         Needed.Whenever<MakingScene>("\"Pointer\"", "when the scene opens on its first object (the opening pointer row) or has a pouring test (hidden at every landing)",
             s => s._values.opening == Opening.firstObject || s.HasPouringTest, "Pointer"),
         Needed.Whenever<MakingScene>("\"bowl\"", "when the scene has a pouring test and keeps the pattern's drop target",
-            s => s.HasPouringTest && s.Keeps(nameof(DropTarget)), "bowl"),
+            s => s.HasPouringTest && s.DropTarget == "bowl", "bowl"),
         Needed.Whenever<MakingScene>("\"sparkle\"", "when the scene has a pouring test and plays the pattern's step reward",
             s => s.PlaysReward, "sparkle"),
         Needed.Whenever<MakingScene>("\"spSound\"", "when the pattern's step reward plays the sound \"spSound\"",
@@ -36,11 +36,6 @@ public abstract partial class MakingScene : IRequiresObjects
     private bool PlaysReward => HasPouringTest && _values.stepReward != RewardTiming.ownSteps;
 
     /// <summary>True when the scene's controller keeps the pattern's own form of the hook <paramref name="hook"/>.</summary>
-    private bool Keeps(string hook)
-    {
-        const BindingFlags Hooks = BindingFlags.Instance | BindingFlags.NonPublic;
-        // A hook is an operation or, like the drop target, a property.
-        MethodInfo? found = GetType().GetMethod(hook, Hooks) ?? GetType().GetProperty(hook, Hooks)?.GetMethod;
-        return found?.DeclaringType == typeof(MakingScene);
-    }
+    private bool Keeps(string hook) =>
+        GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType == typeof(MakingScene);
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using CleanAndCook.Game.cleaning;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Behaviours;
@@ -80,9 +78,9 @@ public static class PreferenceFiles
                 using var host = new GameHost(build, content.HostOptions(new MemoryPreferenceStore(), firstScene: i));
                 foreach (Behaviour behaviour in host.Scene.AllObjects().SelectMany(o => o.GetAll<Behaviour>()))
                 {
-                    if (CompletionKey(behaviour.GetType()) is string key)
+                    if (behaviour is CleaningScene scene)
                     {
-                        keys.Add(key);
+                        keys.Add(scene.CompletionKey);
                     }
                 }
             }
@@ -94,14 +92,6 @@ public static class PreferenceFiles
         }
         return keys;
     }
-
-    /// <summary>A cleaning scene's key, from the row it is made with (its class's "Settings").</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Play.csproj keeps the game assembly whole (TrimmerRootAssembly).")]
-    private static string? CompletionKey(Type behaviour) =>
-        typeof(CleaningScene).IsAssignableFrom(behaviour) &&
-        behaviour.GetField("Settings", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) is SettingsRecord row
-            ? row.completionKey
-            : null;
 
     /// <summary>
     /// The store a play of <paramref name="build"/> uses: the file <paramref name="named"/> by the user, which is never
