@@ -129,7 +129,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        t_current = this;
+        // Read before it is written: a thread's host rarely changes, and a write pays for the collector's barrier.
+        if (!ReferenceEquals(t_current, this))
+        {
+            t_current = this;
+        }
         Frame++;
         Time = Frame * (double)FrameTime;
         Lifecycle.RunStarts();

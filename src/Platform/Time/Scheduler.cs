@@ -46,6 +46,11 @@ internal sealed class Scheduler
     /// <summary>Sequences whose wait is over, then the delayed calls that are due.</summary>
     public void Run()
     {
+        // Most frames have nothing timed.
+        if (_sequences.Count == 0 && _calls.Count == 0)
+        {
+            return;
+        }
         double now = _host.Time;
         long frame = _host.Frame;
         // Sequences started while this runs are not due before the next frame.

@@ -299,7 +299,21 @@ internal sealed class TweenState
     };
 
     /// <summary>Writes the named coordinates of <paramref name="value"/>; the others keep what they hold now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Write(Vector3 value)
+    {
+        // A world move of an object at the top, as a hint's glide is, writes its position itself: the other kinds
+        // are a call apart, so that the frame loop that runs every tween stays small.
+        if (_worldMove && Object.Parent is null)
+        {
+            WriteLocal(value);
+            return;
+        }
+        WriteOther(value);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteOther(Vector3 value)
     {
         Vector3 now = Read();
         Vector3 next = Vector3.ConditionalSelect(_named, value, now);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 
@@ -18,6 +19,20 @@ public class RenderingTests
         Assert.Equal("Animator on 'girl' has no state 'dance'.", e.Message);
     }
 
+    [Fact]
+    public void A_camera_converts_with_the_size_it_has_now()
+    {
+        // The screen's scale is kept between conversions: a new size must still reach the next one.
+        using GameHost host = Fixture.Host(_ => { });
+        Camera camera = host.Scene.MainCamera!;
+        var corner = new Vector2(1280, 720);
+        Assert.Equal(new Vector3(5f * 16 / 9, 5f, -10f), camera.ScreenToWorld(corner));
+
+        camera.OrthographicSize = 2.5f;
+
+        Assert.Equal(new Vector3(2.5f * 16 / 9, 2.5f, -10f), camera.ScreenToWorld(corner));
+        Assert.Equal(corner, camera.WorldToScreen(new Vector3(2.5f * 16 / 9, 2.5f, 0f)));
+    }
 
     [Fact]
     public void Pictures_load_by_path_and_a_missing_one_is_null()
