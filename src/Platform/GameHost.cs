@@ -339,14 +339,23 @@ public sealed class GameHost : IDisposable
     /// <summary>Changes with colours; every change here is counted in <see cref="ViewVersion"/> too.</summary>
     public long ColorVersion { get; private set; }
 
+    /// <summary>Changes when a tween starts or stops; every change here is counted in <see cref="ViewVersion"/> too.</summary>
+    public long TweenVersion { get; private set; }
+
     internal void ViewChanged() => ViewVersion++;
+
+    internal void TweensChanged()
+    {
+        ViewVersion++;
+        TweenVersion++;
+    }
 
     /// <summary>
     /// Changes whenever a lookup could answer differently: a name, a child by number, a component by type, whether
-    /// an object is active or a component enabled. Colours and positions leave it as it is, so that what a frame
-    /// looks up may be kept from one frame to the next while it holds.
+    /// an object is active or a component enabled. Colours, tweens and positions leave it as it is, so that what a
+    /// frame looks up may be kept from one frame to the next while it holds.
     /// </summary>
-    public long LookupVersion => ViewVersion - ColorVersion;
+    public long LookupVersion => ViewVersion - ColorVersion - TweenVersion;
 
     /// <summary>Changes when an object is switched or moves in the hierarchy: whether an object is active may have changed.</summary>
     internal long ActiveVersion { get; private set; }

@@ -5,6 +5,7 @@ using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Platform.Tweens;
 using CleanAndCook.Play.Player;
 
 namespace CleanAndCook.Play.Tests;
@@ -104,6 +105,27 @@ public class RelookTests
         Assert.InRange(host.Time, 15, 16);
     }
 
+    [Fact]
+    public void A_tool_that_starts_pulsing_with_nothing_else_changed_is_taken()
+    {
+        using GameHost host = Host(scene =>
+        {
+            SceneObject tool = scene.CreateObject("tool");
+            tool.Add<MeshRenderer>();
+            tool.Add<BoxCollider>();
+            tool.Add<DoneOnPress>();
+            // A pulse alone: no switch, name or component changes with it, so only the tweens tell.
+            scene.CreateObject("control").Add<Reveal>().Change = () =>
+                Tween.ScaleTo(tool, x: 1.2f, y: 1.2f, time: 0.5f, loopType: LoopType.PingPong);
+        });
+        var player = new ScriptedPlayer(host);
+
+        bool done = player.PlayUntil(() => host.Preferences.GetInt("done") == 1, maxSeconds: 20);
+
+        Assert.True(done, player.Stuck?.ToString());
+        Assert.InRange(host.Time, 2, 3);
+    }
+
     private static GameHost Host(Action<Scene> populate) =>
         new(new GameBuild("relook", [new SceneSource("relook", scene =>
         {
@@ -116,6 +138,11 @@ public class RelookTests
     private sealed class Done : Behaviour
     {
         public void done() => Host.Preferences.SetInt("done", 1);
+    }
+
+    private sealed class DoneOnPress : Behaviour
+    {
+        protected override void OnPress() => Host.Preferences.SetInt("done", 1);
     }
 
     /// <summary>Makes its one change at <see cref="At"/> seconds, two unless set.</summary>

@@ -30,7 +30,7 @@ internal sealed class TweenEngine
             _free.Pop();
         }
         _tweens.Add(state);
-        _host.ViewChanged();
+        _host.TweensChanged();
     }
 
     /// <summary>Advances every running tween by one frame; a leg that ends sends its completion.</summary>
@@ -63,7 +63,7 @@ internal sealed class TweenEngine
             if (!tween.NextLeg())
             {
                 _anyStopped = true;
-                _host.ViewChanged();
+                _host.TweensChanged();
             }
             if (operation.Length > 0)
             {
@@ -80,7 +80,7 @@ internal sealed class TweenEngine
     {
         tween.IsStopped = true;
         _anyStopped = true;
-        _host.ViewChanged();
+        _host.TweensChanged();
     }
 
     public void Pause(SceneObject obj) => SetPaused(obj, true);

@@ -120,6 +120,7 @@ internal sealed class Gestures
         int before = _progress();
         Scene scene = _host.Scene;
         long lookup = _host.LookupVersion;
+        long tweens = _host.TweenVersion;
         string pressed = $"pressed '{button.Name}'";
         bool released = false;
         Touch(point);
@@ -130,9 +131,9 @@ internal sealed class Gestures
         yield return true;
         // A button acts on its release, just played; what it does may take a while to show.
         TookEffect();
-        // What a lookup answers changed under the press though the screen shows nothing new yet: the press started
-        // something (a glide, say) that shows only later.
-        bool started = _host.LookupVersion != lookup && _progress() == before;
+        // What a lookup answers, or which tweens run, changed under the press though the screen shows nothing new yet:
+        // the press started something (a glide, say) that shows only later.
+        bool started = (_host.LookupVersion != lookup || _host.TweenVersion != tweens) && _progress() == before;
         for (int i = 0; i < PressShowFrames && _progress() == before; i++)
         {
             yield return true;

@@ -199,7 +199,10 @@ public sealed partial class SceneView
 
         public required long Version { get; init; }
 
-        public bool Holds(GameHost host) => Scene == host.Scene && Version == host.LookupVersion;
+        // The pulsing objects are found by their tweens, which a lookup's version leaves out.
+        public required long Tweens { get; init; }
+
+        public bool Holds(GameHost host) => Scene == host.Scene && Version == host.LookupVersion && Tweens == host.TweenVersion;
 
         public static Layout Of(GameHost host)
         {
@@ -241,6 +244,7 @@ public sealed partial class SceneView
                 Germs = germs,
                 Scene = host.Scene,
                 Version = host.LookupVersion,
+                Tweens = host.TweenVersion,
             };
         }
     }

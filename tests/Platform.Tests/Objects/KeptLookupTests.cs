@@ -2,6 +2,7 @@ using System.Numerics;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Platform.Tests.Objects;
 
@@ -153,7 +154,7 @@ public class KeptLookupTests
     }
 
     [Fact]
-    public void Colours_and_positions_leave_a_kept_answer_as_it_is_and_it_is_still_right()
+    public void Colours_tweens_and_positions_leave_a_kept_answer_as_it_is_and_it_is_still_right()
     {
         using GameHost host = Germs();
         var tool = new KeptLookup<BoxCollider>();
@@ -165,9 +166,16 @@ public class KeptLookupTests
         host.Find("germ1").Get<SpriteRenderer>().Color = new Color(1f, 1f, 1f, 0.5f);
         Assert.NotEqual(version, host.LookupVersion);
         version = host.LookupVersion;
+        long view = host.ViewVersion;
         host.Find("germ1").Get<SpriteRenderer>().Color = new Color(1f, 1f, 1f, 0.2f);
+        // A tween that starts and ends is seen, but answers no lookup otherwise.
+        Tween.MoveTo(host.Find("germ2"), x: 3f, time: 0.05f);
+        host.RunFor(0.2);
+        Tween.MoveTo(host.Find("germ2"), x: 4f, time: 1f);
+        Tween.Stop(host.Find("germ2"));
 
         Assert.Equal(version, host.LookupVersion);
+        Assert.Equal(view + 5, host.ViewVersion);
         Assert.Same(box, tool.Find(host, "tool"));
         Assert.Equal(new Vector3(1, 2, 0), tool.Find(host, "tool").Bounds.Center);
     }
@@ -195,8 +203,9 @@ public class KeptLookupTests
         {
             List<SceneObject> all = [.. host.Scene.AllObjects().Where(o => o != group && o.Name != "Main Camera" && !o.IsDestroyed)];
             SceneObject? o = all.Count > 0 ? all[random.Next(all.Count)] : null;
-            switch (o is null ? 8 : random.Next(9))
+            switch (o is null ? 8 : random.Next(10))
             {
+                case 9: Tween.MoveTo(o!, x: random.Next(4), time: 0.05f); break;
                 case 0: o!.Name = names[random.Next(names.Length)]; break;
                 case 1: o!.SetActive(!o.ActiveSelf); break;
                 case 2: host.Destroy(o!); break;
