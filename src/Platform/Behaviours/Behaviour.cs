@@ -21,6 +21,22 @@ public abstract class Behaviour : Component
 
     internal bool StartQueued { get; set; }
 
+    // Whether the type has a per-frame operation of its own, found once per behaviour: 0 not yet, 1 it has, -1 not.
+    private sbyte _updates;
+
+    /// <summary>True when the host would call a per-frame operation of its own; a behaviour without one is left out of each frame's list.</summary>
+    internal bool HasUpdate
+    {
+        get
+        {
+            if (_updates == 0)
+            {
+                _updates = Lifecycle.HasUpdate(GetType()) ? (sbyte)1 : (sbyte)-1;
+            }
+            return _updates > 0;
+        }
+    }
+
     /// <summary>The scene this behaviour's object belongs to.</summary>
     public Scene Scene => Object.Scene;
 

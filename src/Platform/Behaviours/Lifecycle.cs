@@ -91,28 +91,27 @@ internal sealed class Lifecycle
             if (scene != _scene || scene.Version != _version)
             {
                 _behaviours.Clear();
-                scene.CollectBehaviours(_behaviours);
-                // A behaviour without a per-frame operation of its own would only be called to do nothing.
-                _behaviours.RemoveAll(static b => !HasUpdate(b.GetType()));
+                scene.CollectUpdating(_behaviours);
                 _scene = scene;
                 _version = scene.Version;
             }
             return _behaviours;
         }
+    }
 
-        private static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
 
-        private static bool HasUpdate(
-            [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    /// <summary>True when <paramref name="type"/> has a per-frame operation of its own.</summary>
+    internal static bool HasUpdate(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        if (!s_hasUpdate.TryGetValue(type, out bool has))
         {
-            if (!s_hasUpdate.TryGetValue(type, out bool has))
-            {
-                has = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not { } update ||
-                    update.DeclaringType != typeof(Behaviour);
-                s_hasUpdate.TryAdd(type, has);
-            }
-            return has;
+            has = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not { } update ||
+                update.DeclaringType != typeof(Behaviour);
+            s_hasUpdate.TryAdd(type, has);
         }
+        return has;
     }
 
     // Changes ------------------------------------------------------------------------------------------------

@@ -107,7 +107,8 @@ public sealed class Scene
     }
 
     /// <summary>Appends every behaviour of the scene in hierarchy order to <paramref name="into"/>.</summary>
-    internal void CollectBehaviours(List<Behaviour> into)
+    /// <summary>The behaviours with a per-frame operation of their own, in hierarchy order.</summary>
+    internal void CollectUpdating(List<Behaviour> into)
     {
         foreach (SceneObject root in _roots)
         {
@@ -119,7 +120,7 @@ public sealed class Scene
     {
         foreach (Component c in o.ComponentList)
         {
-            if (c is Behaviour b)
+            if (c is Behaviour { HasUpdate: true } b)
             {
                 into.Add(b);
             }

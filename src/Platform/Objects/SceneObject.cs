@@ -114,10 +114,11 @@ public sealed class SceneObject
     internal List<Component> ComponentList => _components;
 
     /// <summary>Child number <paramref name="index"/>, counted from 0.</summary>
-    public SceneObject Child(int index) =>
-        (uint)index < (uint)_children.Count
-            ? _children[index]
-            : throw new MissingObjectException($"Object '{Path}' has {_children.Count} children; there is no child {index}.");
+    public SceneObject Child(int index) => (uint)index < (uint)_children.Count ? _children[index] : NoChild(index);
+
+    // Apart, so that the lookup itself is small enough to be inlined into the walks that call it for every child.
+    private SceneObject NoChild(int index) =>
+        throw new MissingObjectException($"Object '{Path}' has {_children.Count} children; there is no child {index}.");
 
     /// <summary>The names from the root down, joined by '/'.</summary>
     public string Path => Parent is null ? _name : Parent.Path + "/" + _name;

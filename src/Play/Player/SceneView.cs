@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -269,7 +270,35 @@ public sealed partial class SceneView
     private static void Look(SceneObject o, List<(int, (SceneObject, bool))> shapes, List<(SceneObject, bool)> others, List<SceneObject> pulsing,
         List<(int, SceneObject)> markers)
     {
-        if (o.TryGet(out TkButton? button) && button.IsActiveAndEnabled)
+        // One pass over the components: the first button and mesh renderer not destroyed, and whether a collider is live.
+        // A scanned object is active under active parents, so a component's own flags say whether it is live or shown.
+        TkButton? button = null;
+        MeshRenderer? mesh = null;
+        bool live = false;
+        IReadOnlyList<Component> components = o.Components;
+        for (int k = 0; k < components.Count; k++)
+        {
+            Component c = components[k];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case TkButton b:
+                    button ??= b;
+                    break;
+                case MeshRenderer m:
+                    mesh ??= m;
+                    break;
+                case Collider:
+                    live |= c.Enabled;
+                    break;
+                default:
+                    break;
+            }
+        }
+        if (button is { Enabled: true })
         {
             bool fades = Fades(o);
             if (fades || Sight.LooksShown(o))
@@ -284,11 +313,11 @@ public sealed partial class SceneView
                 }
             }
         }
-        if (Sight.IsDraggable(o) && Sight.IsPulsing(o))
+        if (live && Sight.IsPulsing(o))
         {
             pulsing.Add(o);
         }
-        if (o.TryGet(out MeshRenderer? mesh) && mesh.IsShown && GermPoint().Match(o.Name) is { Success: true } g)
+        if (mesh is { Enabled: true } && o.Name.StartsWith("germPoint", StringComparison.Ordinal) && GermPoint().Match(o.Name) is { Success: true } g)
         {
             markers.Add((int.Parse(g.Groups[1].Value, CultureInfo.InvariantCulture), o));
         }

@@ -23,12 +23,9 @@ internal sealed class ScreenPrint
     private const int Live = 2;
     private const int Pressable = 4;
 
-    private readonly List<Entry> _entries = [];
     private readonly List<TkSprite> _sprites = [];
-    // The entries whose shown bit follows their sprite's opacity; every other entry's bit is fixed by the walk.
-    private readonly List<int> _fading = [];
-    // What each object adds before itself: sprite names, animator states, particle play counts, as hash codes.
-    private readonly List<int> _extras = [];
+    // The objects whose shown bit follows their sprite's opacity, in walk order; every other object's bit is fixed by the walk.
+    private readonly List<Fading> _fading = [];
     private Scene? _scene;
     private long _layout = -1;
     private long _colors = -1;
@@ -44,9 +41,8 @@ internal sealed class ScreenPrint
         long layout = host.LookupVersion;
         if (host.Scene != _scene || layout != _layout)
         {
-            Walk(host);
+            _layoutHash = Walk(host);
             _scene = host.Scene;
-            _layoutHash = LayoutHash();
             _value = Hash(ReadColors());
         }
         else if (colors != _colors && ReadColors() is int step && (step != _alphaStep || _shownChanged))
@@ -58,29 +54,24 @@ internal sealed class ScreenPrint
         return _value;
     }
 
-    private void Walk(GameHost host)
+    /// <summary>Walks what is active and folds in what the walk fixes: each object, its bits and extras, and the shown bit of those no sprite decides.</summary>
+    private int Walk(GameHost host)
     {
-        _entries.Clear();
         _sprites.Clear();
-        _extras.Clear();
         _fading.Clear();
+        var hash = new HashCode();
         foreach (Scene scene in (ReadOnlySpan<Scene>)[host.Scene, host.Kept])
         {
             for (int i = 0; i < scene.Roots.Count; i++)
             {
-                Walk(scene.Roots[i]);
+                Walk(scene.Roots[i], ref hash);
             }
         }
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            if (_entries[i].CouldShow && _entries[i].Sprite is not null)
-            {
-                _fading.Add(i);
-            }
-        }
+        return hash.ToHashCode();
     }
 
-    private void Walk(SceneObject o)
+    // Only active objects under active parents are walked, so a component's own flags say whether it is live or shown.
+    private void Walk(SceneObject o, ref HashCode hash)
     {
         if (o.IsDestroyed || !o.ActiveSelf)
         {
@@ -90,32 +81,32 @@ internal sealed class ScreenPrint
         bool pressable = false;
         bool rendered = false;
         TkSprite? first = null;
-        int extrasFrom = _extras.Count;
         IReadOnlyList<Component> components = o.Components;
         for (int k = 0; k < components.Count; k++)
         {
+            // What each object adds before itself: sprite names, animator states, particle play counts.
             switch (components[k])
             {
-                case Collider c:
-                    live |= c.IsLive;
+                case TkSprite sprite when !sprite.IsDestroyed:
+                    first ??= sprite;
+                    _sprites.Add(sprite);
+                    hash.Add(Code(sprite.SpriteName));
                     break;
                 case TkButton b:
                     pressable |= b.Enabled && !b.IsDestroyed;
                     break;
-                case TkSprite sprite when !sprite.IsDestroyed:
-                    first ??= sprite;
-                    _sprites.Add(sprite);
-                    _extras.Add(Code(sprite.SpriteName));
-                    break;
                 case Animator animator:
-                    _extras.Add(Code(animator.Enabled ? animator.CurrentState : null));
+                    hash.Add(Code(animator.Enabled ? animator.CurrentState : null));
                     break;
                 case ParticleSystem particles:
                     // A machine that pours again shows the same screen as before, but the pour is a new one.
-                    _extras.Add(particles.PlayCount);
+                    hash.Add(particles.PlayCount);
+                    break;
+                case Collider c:
+                    live |= c.Enabled && !c.IsDestroyed;
                     break;
                 case Renderer r:
-                    rendered |= r.IsShown;
+                    rendered |= r.Enabled && !r.IsDestroyed;
                     break;
                 default:
                     break;
@@ -123,15 +114,19 @@ internal sealed class ScreenPrint
         }
         // Shown as the player's sight has it: a shown renderer, and the first toolkit sprite enabled and not faded out.
         bool couldShow = rendered && (first is null || first.Enabled);
-        _entries.Add(new Entry(o, (live ? Live : 0) | (pressable ? Pressable : 0), couldShow ? first : null, couldShow,
-            extrasFrom, _extras.Count - extrasFrom));
+        if (couldShow && first is not null)
+        {
+            _fading.Add(new Fading(first));
+        }
+        hash.Add(RuntimeHelpers.GetHashCode(o));
+        hash.Add((live ? Live : 0) | (pressable ? Pressable : 0) | (couldShow && first is null ? Shown : 0));
         for (int i = 0; i < o.ChildCount; i++)
         {
-            Walk(o.Child(i));
+            Walk(o.Child(i), ref hash);
         }
     }
 
-    /// <summary>Sums the sprites' opacity in walk order and sets the shown bit of each entry a sprite decides; the sum in steps of 0.05.</summary>
+    /// <summary>Sums the sprites' opacity in walk order and sets the shown bit of each object a sprite decides; the sum in steps of 0.05.</summary>
     private int ReadColors()
     {
         // Read in every frame that a colour changes: spans, not the lists' checked indexers and enumerators.
@@ -141,34 +136,16 @@ internal sealed class ScreenPrint
             alpha += sprite.Color.A;
         }
         _shownChanged = false;
-        Span<Entry> entries = CollectionsMarshal.AsSpan(_entries);
-        foreach (int i in CollectionsMarshal.AsSpan(_fading))
+        foreach (ref Fading f in CollectionsMarshal.AsSpan(_fading))
         {
-            ref Entry e = ref entries[i];
-            bool shown = e.Sprite!.Color.A > Sight.Invisible;
-            if (shown != e.IsShown)
+            bool shown = f.Sprite.Color.A > Sight.Invisible;
+            if (shown != f.IsShown)
             {
-                e.IsShown = shown;
+                f.IsShown = shown;
                 _shownChanged = true;
             }
         }
         return (int)MathF.Round(alpha * 20f);
-    }
-
-    /// <summary>What the walk fixes: every entry's object, bits and extras, and the shown bit of those no sprite decides.</summary>
-    private int LayoutHash()
-    {
-        var hash = new HashCode();
-        foreach (Entry e in _entries)
-        {
-            for (int i = 0; i < e.ExtraCount; i++)
-            {
-                hash.Add(_extras[e.ExtrasFrom + i]);
-            }
-            hash.Add(RuntimeHelpers.GetHashCode(e.Object));
-            hash.Add(e.Bits | (e.Sprite is null && e.IsShown ? Shown : 0));
-        }
-        return hash.ToHashCode();
     }
 
     private int Hash(int alphaStep)
@@ -176,10 +153,9 @@ internal sealed class ScreenPrint
         _alphaStep = alphaStep;
         var hash = new HashCode();
         hash.Add(_layoutHash);
-        Span<Entry> entries = CollectionsMarshal.AsSpan(_entries);
-        foreach (int i in CollectionsMarshal.AsSpan(_fading))
+        foreach (Fading f in CollectionsMarshal.AsSpan(_fading))
         {
-            hash.Add(entries[i].IsShown);
+            hash.Add(f.IsShown);
         }
         hash.Add(alphaStep);
         return hash.ToHashCode();
@@ -188,21 +164,11 @@ internal sealed class ScreenPrint
     // As a hash adds a string: its hash code, 0 for none.
     private static int Code(string? text) => text?.GetHashCode() ?? 0;
 
-    private struct Entry(SceneObject obj, int bits, TkSprite? sprite, bool couldShow, int extrasFrom, int extraCount)
+    /// <summary>The sprite whose opacity decides whether its object shows, and whether it did at the last read.</summary>
+    private struct Fading(TkSprite sprite)
     {
-        public int ExtrasFrom { get; } = extrasFrom;
+        public TkSprite Sprite { get; } = sprite;
 
-        public int ExtraCount { get; } = extraCount;
-
-        public SceneObject Object { get; } = obj;
-
-        public int Bits { get; } = bits;
-
-        /// <summary>The sprite whose opacity decides whether the object shows; null when the object shows as it is.</summary>
-        public TkSprite? Sprite { get; } = sprite;
-
-        public bool CouldShow { get; } = couldShow;
-
-        public bool IsShown { get; set; } = couldShow && sprite is null;
+        public bool IsShown { get; set; }
     }
 }
