@@ -366,11 +366,18 @@ public sealed class GameHost : IDisposable
         ViewVersion++;
     }
 
-    internal void ColorChanged()
+    internal void ColorChanged(Component colored)
     {
         ViewVersion++;
         ColorVersion++;
+        LastColored = colored;
     }
+
+    /// <summary>
+    /// The component whose colour changed last. While <see cref="ColorVersion"/> has moved by one since a reader
+    /// last looked, it is the only one that changed, and a reader may read it alone.
+    /// </summary>
+    public Component? LastColored { get; private set; }
 
     // Objects ------------------------------------------------------------------------------------------------
 

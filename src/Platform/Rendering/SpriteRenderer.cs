@@ -12,7 +12,7 @@ public sealed class SpriteRenderer : Renderer
         set
         {
             _color = value;
-            Object?.Host.ColorChanged();
+            Object?.Host.ColorChanged(this);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class TkSprite : Component
         set
         {
             _color = value;
-            Object?.Host.ColorChanged();
+            Object?.Host.ColorChanged(this);
         }
     }
 

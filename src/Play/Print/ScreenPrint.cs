@@ -24,6 +24,8 @@ internal sealed class ScreenPrint
     private const int Pressable = 4;
 
     private readonly List<TkSprite> _sprites = [];
+    // Each sprite's opacity at the last read, in walk order: a change of one sprite's colour reads that sprite alone.
+    private readonly List<float> _alphas = [];
     // The objects whose shown bit follows their sprite's opacity, in walk order; every other object's bit is fixed by the walk.
     private readonly List<Fading> _fading = [];
     private Scene? _scene;
@@ -45,7 +47,9 @@ internal sealed class ScreenPrint
             _scene = host.Scene;
             _value = Hash(ReadColors());
         }
-        else if (colors != _colors && ReadColors() is int step && (step != _alphaStep || _shownChanged))
+        else if (colors != _colors &&
+            (colors == _colors + 1 && host.LastColored is { } one ? ReadOne(one) : ReadColors()) is int step &&
+            (step != _alphaStep || _shownChanged))
         {
             _value = Hash(step);
         }
@@ -126,24 +130,69 @@ internal sealed class ScreenPrint
         }
     }
 
-    /// <summary>Sums the sprites' opacity in walk order and sets the shown bit of each object a sprite decides; the sum in steps of 0.05.</summary>
+    /// <summary>Reads every sprite's opacity and sets the shown bit of each object a sprite decides; their sum in steps of 0.05.</summary>
     private int ReadColors()
     {
         // Read in every frame that a colour changes: spans, not the lists' checked indexers and enumerators.
-        float alpha = 0f;
-        foreach (TkSprite sprite in CollectionsMarshal.AsSpan(_sprites))
+        CollectionsMarshal.SetCount(_alphas, _sprites.Count);
+        Span<float> alphas = CollectionsMarshal.AsSpan(_alphas);
+        Span<TkSprite> sprites = CollectionsMarshal.AsSpan(_sprites);
+        for (int i = 0; i < sprites.Length; i++)
         {
-            alpha += sprite.Color.A;
+            alphas[i] = sprites[i].Color.A;
         }
         _shownChanged = false;
         foreach (ref Fading f in CollectionsMarshal.AsSpan(_fading))
         {
-            bool shown = f.Sprite.Color.A > Sight.Invisible;
-            if (shown != f.IsShown)
+            ReadShown(ref f);
+        }
+        return AlphaStep();
+    }
+
+    /// <summary>As <see cref="ReadColors"/> when only <paramref name="colored"/> has changed its colour since the last read.</summary>
+    private int ReadOne(Component colored)
+    {
+        _shownChanged = false;
+        if (colored is TkSprite sprite)
+        {
+            Span<TkSprite> sprites = CollectionsMarshal.AsSpan(_sprites);
+            for (int i = 0; i < sprites.Length; i++)
             {
-                f.IsShown = shown;
-                _shownChanged = true;
+                if (sprites[i] == sprite)
+                {
+                    _alphas[i] = sprite.Color.A;
+                    break;
+                }
             }
+            foreach (ref Fading f in CollectionsMarshal.AsSpan(_fading))
+            {
+                if (f.Sprite == sprite)
+                {
+                    ReadShown(ref f);
+                    break;
+                }
+            }
+        }
+        return AlphaStep();
+    }
+
+    private void ReadShown(ref Fading f)
+    {
+        bool shown = f.Sprite.Color.A > Sight.Invisible;
+        if (shown != f.IsShown)
+        {
+            f.IsShown = shown;
+            _shownChanged = true;
+        }
+    }
+
+    // Summed in walk order, as read, so that a sum made from kept opacities is the sum made afresh.
+    private int AlphaStep()
+    {
+        float alpha = 0f;
+        foreach (float a in CollectionsMarshal.AsSpan(_alphas))
+        {
+            alpha += a;
         }
         return (int)MathF.Round(alpha * 20f);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Platform.Tests.Objects;
@@ -178,6 +179,21 @@ public class KeptLookupTests
         Assert.Equal(view + 5, host.ViewVersion);
         Assert.Same(box, tool.Find(host, "tool"));
         Assert.Equal(new Vector3(1, 2, 0), tool.Find(host, "tool").Bounds.Center);
+    }
+
+    [Fact]
+    public void Each_colour_change_counts_once_and_names_what_it_changed()
+    {
+        using GameHost host = Germs();
+        TkSprite sprite = host.Find("germ1").Add<TkSprite>();
+        SpriteRenderer renderer = host.Find("germ2").Add<SpriteRenderer>();
+        long colors = host.ColorVersion;
+
+        sprite.Color = new Color(1f, 1f, 1f, 0.5f);
+        Assert.Same(sprite, host.LastColored);
+        renderer.Color = new Color(1f, 1f, 1f, 0.5f);
+        Assert.Same(renderer, host.LastColored);
+        Assert.Equal(colors + 2, host.ColorVersion);
     }
 
     [Fact]

@@ -1,0 +1,75 @@
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Play.Print;
+
+namespace CleanAndCook.Play.Tests;
+
+/// <summary>A print kept from frame to frame, which reads one sprite alone when only its colour changed, is the print made afresh.</summary>
+public class ScreenPrintTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_kept_print_equals_a_fresh_one_through_random_colour_changes(int seed)
+    {
+        var random = new Random(seed);
+        var sprites = new List<TkSprite>();
+        var renderers = new List<SpriteRenderer>();
+        SceneObject? hidden = null;
+        using GameHost host = new(new GameBuild("print", [new SceneSource("print", scene =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                SceneObject o = scene.CreateObject("sprite" + i);
+                o.Add<MeshRenderer>();
+                sprites.Add(o.Add<TkSprite>());
+                // A second sprite on one object: only the first decides whether it shows.
+                if (i == 2)
+                {
+                    sprites.Add(o.Add<TkSprite>());
+                }
+            }
+            SceneObject plain = scene.CreateObject("plain");
+            renderers.Add(plain.Add<SpriteRenderer>());
+            hidden = scene.CreateObject("hidden");
+            hidden.Add<MeshRenderer>();
+            sprites.Add(hidden.Add<TkSprite>());
+            hidden.SetActive(false);
+        })]), new GameHostOptions { FailOnError = true });
+        var kept = new ScreenPrint();
+        var seen = new HashSet<int>();
+
+        for (int frame = 0; frame < 400; frame++)
+        {
+            // Mostly one colour write a frame, the case read alone; sometimes none, several, or a switch.
+            int writes = random.Next(10) switch { 0 => 0, < 7 => 1, _ => random.Next(2, 5) };
+            for (int w = 0; w < writes; w++)
+            {
+                // Opacities near the shown threshold and the 0.05 steps, where a wrong read shows.
+                var color = new Color(1f, 1f, 1f, random.Next(8) * 0.0125f + (random.Next(2) == 0 ? 0f : 0.5f));
+                if (random.Next(6) == 0)
+                {
+                    renderers[0].Color = color;
+                }
+                else
+                {
+                    sprites[random.Next(sprites.Count)].Color = color;
+                }
+            }
+            if (random.Next(40) == 0)
+            {
+                hidden!.SetActive(!hidden.ActiveSelf);
+            }
+            host.Step();
+
+            int fresh = new ScreenPrint().Of(host);
+            Assert.Equal(fresh, kept.Of(host));
+            seen.Add(fresh);
+        }
+        // The run went through many screens, not one held still.
+        Assert.True(seen.Count > 20, $"{seen.Count} screens");
+    }
+}
