@@ -370,7 +370,11 @@ public sealed class GameHost : IDisposable
     {
         ViewVersion++;
         ColorVersion++;
-        LastColored = colored;
+        // Read before it is written: a fade writes one sprite frame after frame, and a write pays for the collector's barrier.
+        if (!ReferenceEquals(LastColored, colored))
+        {
+            LastColored = colored;
+        }
     }
 
     /// <summary>
