@@ -79,7 +79,7 @@ internal sealed class Lifecycle
         }
     }
 
-    /// <summary>The behaviours of one scene in hierarchy order, kept until the scene's objects or components change.</summary>
+    /// <summary>The behaviours of one scene with a per-frame operation of their own, in hierarchy order, kept until one of them is added, removed or moved.</summary>
     private sealed class FrameList
     {
         private readonly List<Behaviour> _behaviours = [];
@@ -88,12 +88,12 @@ internal sealed class Lifecycle
 
         public List<Behaviour> For(Scene scene)
         {
-            if (scene != _scene || scene.Version != _version)
+            if (scene != _scene || scene.UpdatersVersion != _version)
             {
                 _behaviours.Clear();
                 scene.CollectUpdating(_behaviours);
                 _scene = scene;
-                _version = scene.Version;
+                _version = scene.UpdatersVersion;
             }
             return _behaviours;
         }

@@ -35,12 +35,19 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    /// <summary>Changes whenever an object or component is added, removed or moved, so that per-frame lists know to rebuild.</summary>
-    internal int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever a behaviour with a per-frame operation of its own is added, removed or moved, so that the
+    /// frame's list of them knows to rebuild; litter taking and losing its drag behaviour leaves it as it is.
+    /// </summary>
+    internal int UpdatersVersion { get; private set; }
 
-    internal void Changed()
+    /// <summary>An object or component was added, removed or moved; <paramref name="updaters"/> when that may change the frame's list.</summary>
+    internal void Changed(bool updaters)
     {
-        Version++;
+        if (updaters)
+        {
+            UpdatersVersion++;
+        }
         Host.ViewChanged();
     }
 

@@ -185,7 +185,7 @@ public sealed class SceneObject
 
     internal void Detach()
     {
-        Scene.Changed();
+        Scene.Changed(HoldsUpdaters());
         if (Parent is null)
         {
             Scene.RootList.Remove(this);
@@ -201,7 +201,7 @@ public sealed class SceneObject
 
     internal void AttachTo(SceneObject? parent)
     {
-        Scene.Changed();
+        Scene.Changed(HoldsUpdaters());
         Parent = parent;
         if (parent is null)
         {
@@ -217,8 +217,8 @@ public sealed class SceneObject
 
     internal void MoveToScene(Scene scene)
     {
-        Scene.Changed();
-        scene.Changed();
+        Scene.Changed(updaters: true);
+        scene.Changed(updaters: true);
         Scene.Index.Remove(this);
         Scene = scene;
         scene.Index.Add(this);
@@ -449,7 +449,7 @@ public sealed class SceneObject
         {
             (_colliders ??= []).Add(collider);
         }
-        Scene.Changed();
+        Scene.Changed(component is Behaviour { HasUpdate: true });
         Host.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -502,9 +502,34 @@ public sealed class SceneObject
 
     internal void RemoveDestroyedComponents()
     {
+        bool updaters = false;
+        foreach (Component c in _components)
+        {
+            updaters |= c.IsDestroyed && c is Behaviour { HasUpdate: true };
+        }
         _components.RemoveAll(c => c.IsDestroyed);
         _colliders?.RemoveAll(c => c.IsDestroyed);
-        Scene.Changed();
+        Scene.Changed(updaters);
+    }
+
+    /// <summary>True when this object or one below it has a behaviour with a per-frame operation of its own.</summary>
+    private bool HoldsUpdaters()
+    {
+        foreach (Component c in _components)
+        {
+            if (c is Behaviour { HasUpdate: true })
+            {
+                return true;
+            }
+        }
+        foreach (SceneObject child in _children)
+        {
+            if (child.HoldsUpdaters())
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal bool HasDestroyedComponents()

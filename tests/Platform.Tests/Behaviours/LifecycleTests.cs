@@ -96,6 +96,74 @@ public class LifecycleTests
         Assert.Single(Calls(host), "cup:Update");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Through_any_run_of_adds_moves_and_destroys_every_live_behaviour_updates_once_a_frame_in_hierarchy_order(int seed)
+    {
+        var random = new Random(seed);
+        int made = 0;
+        using GameHost host = Fixture.Host(scene =>
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                scene.CreateObject("o" + made++).Add<Recorder>();
+            }
+        });
+        Scene scene = host.Scene;
+
+        for (int frame = 0; frame < 300; frame++)
+        {
+            List<SceneObject> objects = [.. All(scene).Where(o => !o.IsDestroyed && o.Name != "Main Camera")];
+            SceneObject some = objects[random.Next(objects.Count)];
+            // Behaviours without a per-frame operation, like litter's drag, come and go most; the rest moves the order.
+            switch (random.Next(8))
+            {
+                case 0 or 1:
+                    some.Add<Quiet>();
+                    break;
+                case 2 when some.TryGet(out Quiet? quiet):
+                    host.Destroy(quiet);
+                    break;
+                case 3:
+                    some.Add<Recorder>();
+                    break;
+                case 4 when some.TryGet(out Recorder? recorder):
+                    host.Destroy(recorder);
+                    break;
+                case 5:
+                    SceneObject parent = objects[random.Next(objects.Count)];
+                    if (!Below(parent, some))
+                    {
+                        some.SetParent(random.Next(4) == 0 ? null : parent);
+                    }
+                    break;
+                case 6 when objects.Count > 4:
+                    host.Destroy(some);
+                    break;
+                default:
+                    scene.CreateObject("o" + made++, random.Next(2) == 0 ? some : null).Add(random.Next(2) == 0 ? new Recorder() : new Quiet());
+                    break;
+            }
+            int before = host.Console.Lines.Count;
+            host.Step();
+
+            List<string> expected = [.. All(scene)
+                .Where(o => !o.IsDestroyed)
+                .SelectMany(o => o.Components.OfType<Recorder>().Where(r => !r.IsDestroyed).Select(_ => o.Name + ":Update"))];
+            Assert.Equal(expected, host.Console.Lines.Skip(before).Where(l => l.EndsWith(":Update", StringComparison.Ordinal)));
+        }
+    }
+
+    private static IEnumerable<SceneObject> All(Scene scene) => scene.Roots.SelectMany(Below);
+
+    private static IEnumerable<SceneObject> Below(SceneObject o) => [o, .. o.Children.SelectMany(Below)];
+
+    private static bool Below(SceneObject o, SceneObject top) => Below(top).Contains(o);
+
+    public sealed class Quiet : Behaviour;
+
     [Fact]
     public void A_throwing_behaviour_is_logged_with_its_operation_and_the_others_still_run()
     {
