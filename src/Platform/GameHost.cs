@@ -350,12 +350,21 @@ public sealed class GameHost : IDisposable
         TweenVersion++;
     }
 
+    /// <summary>Changes when a particle effect plays; every change here is counted in <see cref="ViewVersion"/> too.</summary>
+    public long EffectVersion { get; private set; }
+
+    internal void EffectPlayed()
+    {
+        ViewVersion++;
+        EffectVersion++;
+    }
+
     /// <summary>
     /// Changes whenever a lookup could answer differently: a name, a child by number, a component by type, whether
-    /// an object is active or a component enabled. Colours, tweens and positions leave it as it is, so that what a
-    /// frame looks up may be kept from one frame to the next while it holds.
+    /// an object is active or a component enabled. Colours, tweens, particle plays and positions leave it as it is, so
+    /// that what a frame looks up may be kept from one frame to the next while it holds.
     /// </summary>
-    public long LookupVersion => ViewVersion - ColorVersion - TweenVersion;
+    public long LookupVersion => ViewVersion - ColorVersion - TweenVersion - EffectVersion;
 
     /// <summary>Changes when an object is switched or moves in the hierarchy: whether an object is active may have changed.</summary>
     internal long ActiveVersion { get; private set; }

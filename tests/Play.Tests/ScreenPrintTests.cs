@@ -1,4 +1,5 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -6,18 +7,19 @@ using CleanAndCook.Play.Print;
 
 namespace CleanAndCook.Play.Tests;
 
-/// <summary>A print kept from frame to frame, which reads one sprite alone when only its colour changed, is the print made afresh.</summary>
+/// <summary>A print kept from frame to frame, which reads one sprite alone when only its colour changed and the effects' play counts alone when only they did, is the print made afresh.</summary>
 public class ScreenPrintTests
 {
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_kept_print_equals_a_fresh_one_through_random_colour_changes(int seed)
+    public void A_kept_print_equals_a_fresh_one_through_random_colour_changes_and_effect_plays(int seed)
     {
         var random = new Random(seed);
         var sprites = new List<TkSprite>();
         var renderers = new List<SpriteRenderer>();
+        var effects = new List<ParticleSystem>();
         SceneObject? hidden = null;
         using GameHost host = new(new GameBuild("print", [new SceneSource("print", scene =>
         {
@@ -34,9 +36,11 @@ public class ScreenPrintTests
             }
             SceneObject plain = scene.CreateObject("plain");
             renderers.Add(plain.Add<SpriteRenderer>());
+            effects.Add(plain.Add<ParticleSystem>());
             hidden = scene.CreateObject("hidden");
             hidden.Add<MeshRenderer>();
             sprites.Add(hidden.Add<TkSprite>());
+            effects.Add(hidden.Add<ParticleSystem>());
             hidden.SetActive(false);
         })]), new GameHostOptions { FailOnError = true });
         var kept = new ScreenPrint();
@@ -58,6 +62,10 @@ public class ScreenPrintTests
                 {
                     sprites[random.Next(sprites.Count)].Color = color;
                 }
+            }
+            if (random.Next(5) == 0)
+            {
+                effects[random.Next(effects.Count)].Play();
             }
             if (random.Next(40) == 0)
             {

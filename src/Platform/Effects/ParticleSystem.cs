@@ -25,7 +25,7 @@ public sealed class ParticleSystem : Component
         _playing = true;
         _playedAt = Host.Time;
         PlayCount++;
-        Object?.Host.ViewChanged();
+        Object?.Host.EffectPlayed();
     }
 
     public void Stop() => _playing = false;

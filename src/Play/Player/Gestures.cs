@@ -121,6 +121,7 @@ internal sealed class Gestures
         Scene scene = _host.Scene;
         long lookup = _host.LookupVersion;
         long tweens = _host.TweenVersion;
+        long effects = _host.EffectVersion;
         string pressed = $"pressed '{button.Name}'";
         bool released = false;
         Touch(point);
@@ -131,9 +132,10 @@ internal sealed class Gestures
         yield return true;
         // A button acts on its release, just played; what it does may take a while to show.
         TookEffect();
-        // What a lookup answers, or which tweens run, changed under the press though the screen shows nothing new yet:
-        // the press started something (a glide, say) that shows only later.
-        bool started = (_host.LookupVersion != lookup || _host.TweenVersion != tweens) && _progress() == before;
+        // What a lookup answers, which tweens run or which effects play changed under the press though the screen shows
+        // nothing new yet: the press started something (a glide, say) that shows only later.
+        bool started = (_host.LookupVersion != lookup || _host.TweenVersion != tweens || _host.EffectVersion != effects) &&
+            _progress() == before;
         for (int i = 0; i < PressShowFrames && _progress() == before; i++)
         {
             yield return true;

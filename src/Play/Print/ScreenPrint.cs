@@ -14,8 +14,9 @@ namespace CleanAndCook.Play.Print;
 /// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, the
 /// opacity of toolkit sprites in steps of 0.05, the sprite each shows, the state each running animator plays and how
 /// often each particle effect has played. Positions and scales stay out, so glides and pulses are no progress.
-/// The walk of the objects is kept until the host's view changes; a change of colours alone reads only the sprites,
-/// and folds in only what the sprites decide, so a screen of many objects that never fade costs nothing more per fade.
+/// The walk of the objects is kept while every lookup would answer as it did; a change of colours alone reads only the
+/// sprites, and folds in only what the sprites decide, so a screen of many objects that never fade costs nothing more
+/// per fade, and a particle play reads only the effects' counts.
 /// </summary>
 internal sealed class ScreenPrint
 {
@@ -26,11 +27,14 @@ internal sealed class ScreenPrint
     private readonly List<TkSprite> _sprites = [];
     // Each sprite's opacity at the last read, in walk order: a change of one sprite's colour reads that sprite alone.
     private readonly List<float> _alphas = [];
+    // The particle effects of the walk, in walk order: a play changes no lookup, so their counts are read apart.
+    private readonly List<ParticleSystem> _particles = [];
     // The objects whose shown bit follows their sprite's opacity, in walk order; every other object's bit is fixed by the walk.
     private readonly List<Fading> _fading = [];
     private Scene? _scene;
     private long _layout = -1;
     private long _colors = -1;
+    private long _effects = -1;
     private int _value;
     private int _layoutHash;
     private int _alphaStep;
@@ -40,6 +44,7 @@ internal sealed class ScreenPrint
     public int Of(GameHost host)
     {
         long colors = host.ColorVersion;
+        long effects = host.EffectVersion;
         long layout = host.LookupVersion;
         if (host.Scene != _scene || layout != _layout)
         {
@@ -47,14 +52,23 @@ internal sealed class ScreenPrint
             _scene = host.Scene;
             _value = Hash(ReadColors());
         }
-        else if (colors != _colors &&
-            (colors == _colors + 1 && host.LastColored is { } one ? ReadOne(one) : ReadColors()) is int step &&
-            (step != _alphaStep || _shownChanged))
+        else if (colors != _colors || effects != _effects)
         {
-            _value = Hash(step);
+            int step = _alphaStep;
+            bool shownChanged = false;
+            if (colors != _colors)
+            {
+                step = colors == _colors + 1 && host.LastColored is { } one ? ReadOne(one) : ReadColors();
+                shownChanged = _shownChanged;
+            }
+            if (step != _alphaStep || shownChanged || effects != _effects)
+            {
+                _value = Hash(step);
+            }
         }
         _layout = layout;
         _colors = colors;
+        _effects = effects;
         return _value;
     }
 
@@ -63,6 +77,7 @@ internal sealed class ScreenPrint
     {
         _sprites.Clear();
         _fading.Clear();
+        _particles.Clear();
         var hash = new HashCode();
         foreach (Scene scene in (ReadOnlySpan<Scene>)[host.Scene, host.Kept])
         {
@@ -88,7 +103,7 @@ internal sealed class ScreenPrint
         IReadOnlyList<Component> components = o.Components;
         for (int k = 0; k < components.Count; k++)
         {
-            // What each object adds before itself: sprite names, animator states, particle play counts.
+            // What each object adds before itself: sprite names and animator states.
             switch (components[k])
             {
                 case TkSprite sprite when !sprite.IsDestroyed:
@@ -103,8 +118,7 @@ internal sealed class ScreenPrint
                     hash.Add(Code(animator.Enabled ? animator.CurrentState : null));
                     break;
                 case ParticleSystem particles:
-                    // A machine that pours again shows the same screen as before, but the pour is a new one.
-                    hash.Add(particles.PlayCount);
+                    _particles.Add(particles);
                     break;
                 case Collider c:
                     live |= c.Enabled && !c.IsDestroyed;
@@ -205,6 +219,11 @@ internal sealed class ScreenPrint
         foreach (Fading f in CollectionsMarshal.AsSpan(_fading))
         {
             hash.Add(f.IsShown);
+        }
+        // A machine that pours again shows the same screen as before, but the pour is a new one.
+        foreach (ParticleSystem particles in CollectionsMarshal.AsSpan(_particles))
+        {
+            hash.Add(particles.PlayCount);
         }
         hash.Add(alphaStep);
         return hash.ToHashCode();

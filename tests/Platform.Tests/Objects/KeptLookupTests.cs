@@ -1,5 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -155,7 +156,7 @@ public class KeptLookupTests
     }
 
     [Fact]
-    public void Colours_tweens_and_positions_leave_a_kept_answer_as_it_is_and_it_is_still_right()
+    public void Colours_tweens_effects_and_positions_leave_a_kept_answer_as_it_is_and_it_is_still_right()
     {
         using GameHost host = Germs();
         var tool = new KeptLookup<BoxCollider>();
@@ -164,6 +165,7 @@ public class KeptLookupTests
 
         host.Find("tool").LocalPosition = new Vector3(1, 2, 0);
         host.Find("germ1").Add<SpriteRenderer>();
+        ParticleSystem dust = host.Find("germ2").Add<ParticleSystem>();
         host.Find("germ1").Get<SpriteRenderer>().Color = new Color(1f, 1f, 1f, 0.5f);
         Assert.NotEqual(version, host.LookupVersion);
         version = host.LookupVersion;
@@ -174,9 +176,10 @@ public class KeptLookupTests
         host.RunFor(0.2);
         Tween.MoveTo(host.Find("germ2"), x: 4f, time: 1f);
         Tween.Stop(host.Find("germ2"));
+        dust.Play();
 
         Assert.Equal(version, host.LookupVersion);
-        Assert.Equal(view + 5, host.ViewVersion);
+        Assert.Equal(view + 6, host.ViewVersion);
         Assert.Same(box, tool.Find(host, "tool"));
         Assert.Equal(new Vector3(1, 2, 0), tool.Find(host, "tool").Bounds.Center);
     }
