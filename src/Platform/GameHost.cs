@@ -332,7 +332,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Changes whenever something a player could see may have changed: objects and components added, removed or
-    /// moved in the hierarchy, switches, names, colours, tweens started or stopped. Positions are not counted.
+    /// moved in the hierarchy, switches, names, colours, tweens started or stopped, particle plays. Positions are not counted.
     /// </summary>
     public long ViewVersion { get; private set; }
 
@@ -342,7 +342,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Changes when a tween starts or stops; every change here is counted in <see cref="ViewVersion"/> too.</summary>
     public long TweenVersion { get; private set; }
 
-    internal void ViewChanged() => ViewVersion++;
+    internal void ViewChanged()
+    {
+        ViewVersion++;
+        LookupVersion++;
+    }
 
     internal void TweensChanged()
     {
@@ -362,9 +366,10 @@ public sealed class GameHost : IDisposable
     /// <summary>
     /// Changes whenever a lookup could answer differently: a name, a child by number, a component by type, whether
     /// an object is active or a component enabled. Colours, tweens, particle plays and positions leave it as it is, so
-    /// that what a frame looks up may be kept from one frame to the next while it holds.
+    /// that what a frame looks up may be kept from one frame to the next while it holds. Every change here is counted in
+    /// <see cref="ViewVersion"/> too; it is a count of its own, as it is read many times a frame.
     /// </summary>
-    public long LookupVersion => ViewVersion - ColorVersion - TweenVersion - EffectVersion;
+    public long LookupVersion { get; private set; }
 
     /// <summary>Changes when an object is switched or moves in the hierarchy: whether an object is active may have changed.</summary>
     internal long ActiveVersion { get; private set; }
@@ -373,6 +378,7 @@ public sealed class GameHost : IDisposable
     {
         ActiveVersion++;
         ViewVersion++;
+        LookupVersion++;
     }
 
     internal void ColorChanged(Component colored)
