@@ -113,8 +113,7 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Appends every behaviour of the scene in hierarchy order to <paramref name="into"/>.</summary>
-    /// <summary>The behaviours with a per-frame operation of their own, in hierarchy order.</summary>
+    /// <summary>Appends the behaviours with a per-frame operation of their own to <paramref name="into"/>, in hierarchy order.</summary>
     internal void CollectUpdating(List<Behaviour> into)
     {
         foreach (SceneObject root in _roots)
