@@ -12,6 +12,9 @@ public sealed class GameConsole
     /// <summary>The error lines only, in the order written.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
+    /// <summary>How many error lines have been written; read once a frame.</summary>
+    internal int ErrorCount => _errors.Count;
+
     /// <summary>Called with each line as it is written (the runner prints them).</summary>
     public event Action<string>? LineWritten;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CleanAndCook.Platform.Ads;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Input;
@@ -171,9 +172,18 @@ public sealed class GameHost : IDisposable
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EndFrame()
     {
-        // Most frames destroy nothing and change no scene: then this is four counts.
+        // Most frames destroy nothing and change no scene: then this is four counts, without a call.
+        if (_delayedDestroys.Count > 0 || _destroyedObjects.Count > 0 || _componentsRemoved.Count > 0 || _pendingScene is not null)
+        {
+            EndFrameWork();
+        }
+    }
+
+    private void EndFrameWork()
+    {
         if (_delayedDestroys.Count > 0)
         {
             DestroyDue();
@@ -233,7 +243,7 @@ public sealed class GameHost : IDisposable
 
     private void ThrowIfFailed()
     {
-        if (_failOnError && Console.Errors.Count > _errorsSeen)
+        if (_failOnError && Console.ErrorCount > _errorsSeen)
         {
             string first = Console.Errors[_errorsSeen];
             _errorsSeen = Console.Errors.Count;

@@ -29,6 +29,8 @@ public abstract class DragBehaviour : Behaviour
     private float value;
     private bool _endStepDone;
     private readonly KeptLookup<SceneObject> _byOwnName = new();
+    private string? _stepName;
+    private Step _namedStep;
 
     private protected DragBehaviour(bool germHints)
     {
@@ -101,13 +103,23 @@ public abstract class DragBehaviour : Behaviour
     }
 
     /// <summary>Which drag step of its own this object has, if any: it is the object its name finds, and its name is one of three.</summary>
-    private Step DragStep() => Object.Name switch
+    private Step DragStep()
     {
-        "22222" => FoundByOwnName() ? Step.mixing : Step.none,
-        "22222222)" => FoundByOwnName() ? Step.mixing2 : Step.none,
-        "Tool" => FoundByOwnName() ? Step.dough : Step.none,
-        _ => Step.none,
-    };
+        // Asked every frame of a drag: the name's step is kept while the name is the same string.
+        string name = Object.Name;
+        if (!ReferenceEquals(name, _stepName))
+        {
+            _namedStep = name switch
+            {
+                "22222" => Step.mixing,
+                "22222222)" => Step.mixing2,
+                "Tool" => Step.dough,
+                _ => Step.none,
+            };
+            _stepName = name;
+        }
+        return _namedStep != Step.none && FoundByOwnName() ? _namedStep : Step.none;
+    }
 
     private bool FoundByOwnName() => _byOwnName.TryFind(Host, Object.Name, out SceneObject? found) && found == Object;
 

@@ -14,6 +14,9 @@ internal sealed class Lifecycle
 {
     private readonly GameHost _host;
     private readonly List<Behaviour> _startQueue = [];
+    // The lookup version and length of a queue in which nothing could start at its last pass.
+    private long _waitingAt = -1;
+    private int _waitingCount;
     private readonly FrameList _sceneBehaviours = new();
     private readonly FrameList _keptBehaviours = new();
     private readonly Stack<List<Behaviour>> _lists = new();
@@ -29,6 +32,13 @@ internal sealed class Lifecycle
     public void RunStarts()
     {
         int count = _startQueue.Count;
+        // A queue that only waited at its last pass waits again while nothing was switched, enabled or destroyed
+        // since (each of those moves the lookup version) and nothing was queued.
+        if (count == 0 || (_waitingAt == _host.LookupVersion && _waitingCount == count))
+        {
+            return;
+        }
+        bool started = false;
         int write = 0;
         for (int i = 0; i < _startQueue.Count; i++)
         {
@@ -37,6 +47,7 @@ internal sealed class Lifecycle
             {
                 b.Started = true;
                 b.StartQueued = false;
+                started = true;
                 _host.CallHook(b, Hook.Start);
             }
             else if (!b.IsDestroyed && !b.Started)
@@ -58,6 +69,7 @@ internal sealed class Lifecycle
         {
             _startQueue.RemoveRange(write, _startQueue.Count - write);
         }
+        (_waitingAt, _waitingCount) = started || write != count ? (-1, 0) : (_host.LookupVersion, count);
     }
 
     /// <summary>Per-frame operations of started behaviours: the open scene's in hierarchy order, then the kept objects'.</summary>

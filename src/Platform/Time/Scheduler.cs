@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Objects;
 
@@ -44,13 +45,18 @@ internal sealed class Scheduler
         _calls.Add((_freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall()).Set(owner, operation, _host.Time + Math.Max(0f, seconds), _host.Frame));
 
     /// <summary>Sequences whose wait is over, then the delayed calls that are due.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Run()
     {
-        // Most frames have nothing timed.
-        if (_sequences.Count == 0 && _calls.Count == 0)
+        // Most frames have nothing timed: then this is two counts, without a call.
+        if (_sequences.Count != 0 || _calls.Count != 0)
         {
-            return;
+            RunDue();
         }
+    }
+
+    private void RunDue()
+    {
         double now = _host.Time;
         long frame = _host.Frame;
         // Sequences started while this runs are not due before the next frame.

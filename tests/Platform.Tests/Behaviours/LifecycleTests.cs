@@ -70,6 +70,27 @@ public class LifecycleTests
         Assert.Equal(["cup:Awake", "cup:OnEnable", "cup:Start", "cup:Update"], Calls(host));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_that_waited_many_frames_comes_in_the_first_frame_after_its_behaviour_can_run(bool objectSwitched)
+    {
+        using GameHost host = Fixture.Host(scene => scene.CreateObject("cup"));
+        host.Step();
+        SceneObject cup = host.Find("cup");
+        Recorder recorder = cup.Add<Recorder>();
+        Action<bool> turn = objectSwitched ? cup.SetActive : on => recorder.Enabled = on;
+
+        turn(false);
+        host.RunFor(0.5);
+        Assert.Equal(["cup:Awake", "cup:OnEnable", "cup:OnDisable"], Calls(host));
+
+        turn(true);
+        host.Step();
+
+        Assert.Equal(["cup:OnEnable", "cup:Start", "cup:Update"], Calls(host).Skip(3));
+    }
+
     [Fact]
     public void A_behaviour_switched_off_before_it_is_added_wakes_but_neither_enables_nor_starts()
     {
