@@ -7,6 +7,8 @@ namespace CleanAndCook.Bench;
 
 /// <summary>Each build of content/builds played whole by the scripted player, from its first scene to its goal, as the runner plays it.</summary>
 [MemoryDiagnoser]
+[WarmupCount(Runs.Warmups)]
+[IterationCount(Runs.Iterations)]
 public class BuildPlay
 {
     /// <summary>Every build file; a new one joins without a change here.</summary>

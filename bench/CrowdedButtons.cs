@@ -16,6 +16,8 @@ namespace CleanAndCook.Bench;
 /// slow with the square of the buttons: its work grows with the objects the lobby holds.
 /// </summary>
 [MemoryDiagnoser]
+[WarmupCount(Runs.Warmups)]
+[IterationCount(Runs.Iterations)]
 public class CrowdedButtons
 {
     private const int Extra = 1000;

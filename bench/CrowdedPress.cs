@@ -11,6 +11,8 @@ namespace CleanAndCook.Bench;
 /// are copied in their places until the scene holds a hundredfold, and the finger comes down on a germ.
 /// </summary>
 [MemoryDiagnoser]
+[WarmupCount(Runs.Warmups)]
+[IterationCount(Runs.Iterations)]
 public class CrowdedPress
 {
     private GameHost _host = null!;

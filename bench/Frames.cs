@@ -17,8 +17,8 @@ namespace CleanAndCook.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
-[WarmupCount(20)]
-[IterationCount(40)]
+[WarmupCount(Runs.FrameWarmups)]
+[IterationCount(Runs.Iterations)]
 public class Frames
 {
     private GameHost _rubbing = null!;

@@ -6,6 +6,8 @@ namespace CleanAndCook.Bench;
 
 /// <summary>A frame of the lobby's germ test with its first tool readied, with the germs of its group copied to 1, 10 or 100 times as many.</summary>
 [MemoryDiagnoser]
+[WarmupCount(Runs.Warmups)]
+[IterationCount(Runs.Iterations)]
 public class GermTest
 {
     private GameHost _host = null!;
