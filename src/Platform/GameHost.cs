@@ -246,7 +246,7 @@ public sealed class GameHost : IDisposable
         if (_failOnError && Console.ErrorCount > _errorsSeen)
         {
             string first = Console.Errors[_errorsSeen];
-            _errorsSeen = Console.Errors.Count;
+            _errorsSeen = Console.ErrorCount;
             throw new GameErrorException($"The game wrote an error in frame {Frame}: {first}");
         }
     }
