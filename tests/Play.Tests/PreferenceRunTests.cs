@@ -153,57 +153,31 @@ public sealed class PreferenceRunTests : IDisposable
         }
     }
 
-    /// <summary>An error writer that lets go of the lock the first time a save's warning comes, as another run ending would.</summary>
-    private sealed class LettingGo(FileStream? held) : StringWriter
-    {
-        public override void WriteLine(string? value)
-        {
-            base.WriteLine(value);
-            if (value?.StartsWith("warning: Could not save", StringComparison.Ordinal) == true)
-            {
-                held?.Dispose();
-            }
-        }
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_lock_held_past_the_wait_fails_the_save_and_the_flag_is_saved_once_more_before_the_run_ends(bool letGo)
+    [Fact]
+    public void A_lock_held_past_the_wait_is_warned_of_once_and_the_flag_kept_beside_the_file_is_merged_by_the_next_run()
     {
         string prefs = Path.Combine(_temp, "prefs.json");
         File.WriteAllText(prefs, "{\"bedroom\": 1}");
-        using var held = new FileStream(prefs + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        using var error = new LettingGo(letGo ? held : null);
+        var held = new FileStream(prefs + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
 
-        (int exit, string output, _) = Run(error, "--scene", "hotellobby", "--prefs", prefs);
+        (int exit, string output, string error) = Run(null, "--scene", "hotellobby", "--prefs", prefs);
 
-        string[] told = [.. Lines(output).Select(Text).Where(l => l.Contains("flag 'lobby'", StringComparison.Ordinal))];
-        string[] errors = Lines(error.ToString());
-        string warning = $"warning: Could not save preferences to '{prefs}' (the lock file '{prefs}.lock' could not be taken: ";
-        Assert.StartsWith(warning, errors[0], StringComparison.Ordinal);
-        if (letGo)
-        {
-            Assert.Equal(0, exit);
-            Assert.Single(errors);
-            Assert.Equal(2, told.Length);
-            Assert.StartsWith($"scene 'hotellobby' finished: flag 'lobby' = 1, not saved: the lock file '{prefs}.lock' could not be taken: ", told[0], StringComparison.Ordinal);
-            Assert.Equal("scene 'hotellobby' finished: flag 'lobby' = 1, saved on a later try", told[1]);
-            Assert.Contains("flags written: lobby = 1, ", output, StringComparison.Ordinal);
-            var after = new Platform.Preferences.FilePreferenceStore(prefs);
-            Assert.Equal([1, 1], [after.GetInt("bedroom"), after.GetInt("lobby")]);
-        }
-        else
-        {
-            Assert.Equal(1, exit);
-            // The warning once, though the save was tried twice; then what was lost.
-            Assert.Equal(2, errors.Length);
-            Assert.StartsWith($"Could not save lobby = 1 to '{prefs}' (the lock file '{prefs}.lock' could not be taken: ", errors[1], StringComparison.Ordinal);
-            Assert.EndsWith("), even on a last try as the run ended; they are lost.", errors[1], StringComparison.Ordinal);
-            Assert.StartsWith("scene 'hotellobby' finished: flag 'lobby' = 1, not saved: ", Assert.Single(told), StringComparison.Ordinal);
-            Assert.Contains("flags written: lobby = 1 (not saved: lobby), ", Lines(output)[^1], StringComparison.Ordinal);
-            Assert.Equal("{\"bedroom\": 1}", File.ReadAllText(prefs));
-        }
+        Assert.Equal(0, exit);
+        Assert.Equal([$"warning: Preferences file '{prefs}' stayed locked by another run for 5 seconds; saves no longer wait for the lock: the values they cannot merge into the file are kept beside it, and the next save that takes the lock merges them."], Lines(error));
+        Assert.Equal("scene 'hotellobby' finished: flag 'lobby' = 1", Assert.Single(Lines(output).Select(Text), l => l.Contains("flag 'lobby'", StringComparison.Ordinal)));
+        Assert.DoesNotContain("not saved", output, StringComparison.Ordinal);
+        Assert.Equal("{\"bedroom\": 1}", File.ReadAllText(prefs));
+        Assert.Single(Directory.GetFiles(_temp, "prefs.json.*.pending"));
+        var read = new Platform.Preferences.FilePreferenceStore(prefs);
+        Assert.Equal([1, 1], [read.GetInt("bedroom"), read.GetInt("lobby")]);
+
+        held.Dispose();
+        (exit, _, error) = Run(null, "--scene", "hotellobby", "--prefs", prefs);
+
+        Assert.Equal(0, exit);
+        Assert.Empty(error);
+        Assert.Empty(Directory.GetFiles(_temp, "prefs.json.*.pending"));
+        Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["lobby"] = 1 }, Platform.Preferences.FilePreferenceStore.ReadValues(prefs));
     }
 
     [Fact]

@@ -371,7 +371,7 @@ public sealed class RunnerTests : IDisposable
 
         // The flag is lost, and the last try as the run ends could not save it either.
         Assert.Equal(1, exit);
-        Assert.StartsWith($"warning: Could not save preferences to '{prefs}' (the lock file '{prefs}.lock' cannot be used: it is a folder); the values stay in memory", error, StringComparison.Ordinal);
+        Assert.StartsWith($"warning: Could not save preferences to '{prefs}' (its lock file 'prefs.json.lock' cannot be used: it is a folder); the values stay in memory", error, StringComparison.Ordinal);
         int finished = output.IndexOf("scene 'hotellobby' finished: flag 'lobby' = 1", StringComparison.Ordinal);
         int warned = output.IndexOf("game: warning: Could not save preferences to ", StringComparison.Ordinal);
         int ad = output.IndexOf("ad: second network show interstitial", StringComparison.Ordinal);

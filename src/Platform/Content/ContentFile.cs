@@ -2,7 +2,7 @@ using CleanAndCook.Platform.Services;
 
 namespace CleanAndCook.Platform.Content;
 
-/// <summary>Reads a content file's bytes; a pipe or device is never opened, a file over the size limit never read.</summary>
+/// <summary>Reads a content file's bytes; a pipe or device is never read, nor waited on, and a file over the size limit never read.</summary>
 internal static class ContentFile
 {
     /// <summary>The bytes at <paramref name="path"/>, or null with a problem against <paramref name="file"/>.</summary>
@@ -19,27 +19,20 @@ internal static class ContentFile
             problems.Add(file, 0, $"Expected a content file of at most {GameContent.MaxFileBytes} bytes, found {status.Size}.");
             return null;
         }
-        try
+        // Read no further than the limit: the file may have grown since it was looked at, or been swapped for a pipe.
+        byte[]? bytes = RegularFile.Read(path, GameContent.MaxFileBytes, out string? notAFile, out string? error);
+        if (bytes is null)
         {
-            // Read no further than the limit: the file may have grown since it was looked at.
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var buffer = new MemoryStream();
-            var chunk = new byte[1 << 16];
-            for (int read; (read = stream.Read(chunk)) > 0;)
-            {
-                if (buffer.Length + read > GameContent.MaxFileBytes)
-                {
-                    problems.Add(file, 0, $"Expected a content file of at most {GameContent.MaxFileBytes} bytes, found more.");
-                    return null;
-                }
-                buffer.Write(chunk, 0, read);
-            }
-            return buffer.ToArray();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(file, 0, $"Expected a file that can be read, found an error: {e.Message}");
+            problems.Add(file, 0, notAFile is not null
+                ? $"Expected a regular file that can be read, found that {notAFile}."
+                : $"Expected a file that can be read, found an error: {error}.");
             return null;
         }
+        if (bytes.Length > GameContent.MaxFileBytes)
+        {
+            problems.Add(file, 0, $"Expected a content file of at most {GameContent.MaxFileBytes} bytes, found more.");
+            return null;
+        }
+        return bytes;
     }
 }

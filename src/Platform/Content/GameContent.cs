@@ -87,7 +87,7 @@ public sealed class GameContent
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problems.Add(".", 0, $"Expected a content folder whose folders can all be read, found an error: {e.Message}");
+            problems.Add(".", 0, $"Expected a content folder whose folders can all be read, found an error: {IoError.Describe(e)}.");
         }
         return FromParsed(files, behaviourTypes, Path.GetFullPath(folder), problems, whole);
     }

@@ -9,6 +9,7 @@ internal static class FileProbe
 {
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
     private const uint StatxTypeAndSize = 0x1 | 0x200;
     private const int ENOENT = 2;
     private const int ENOTDIR = 20;
@@ -25,7 +26,7 @@ internal static class FileProbe
         var buffer = new byte[256];
         if (NativeMethods.Statx(AtFdCwd, name, 0, StatxTypeAndSize, buffer) == 0)
         {
-            return FromMode(BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(28)), (long)BinaryPrimitives.ReadUInt64LittleEndian(buffer.AsSpan(40)));
+            return FromStatx(buffer);
         }
         int error = Marshal.GetLastPInvokeError();
         if (error is ENOENT or ENOTDIR)
@@ -35,6 +36,18 @@ internal static class FileProbe
         }
         return new PathStatus(PathKind.Unusable, 0, Marshal.GetPInvokeErrorMessage(error));
     }
+
+    /// <summary>What the open descriptor <paramref name="descriptor"/> is (Linux only), looked at on the descriptor itself, not through a path.</summary>
+    public static PathStatus OfDescriptor(int descriptor)
+    {
+        var buffer = new byte[256];
+        return NativeMethods.Statx(descriptor, [0], AtEmptyPath, StatxTypeAndSize, buffer) == 0
+            ? FromStatx(buffer)
+            : new PathStatus(PathKind.Unusable, 0, Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+    }
+
+    private static PathStatus FromStatx(byte[] buffer) =>
+        FromMode(BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(28)), (long)BinaryPrimitives.ReadUInt64LittleEndian(buffer.AsSpan(40)));
 
     private static PathStatus FromMode(ushort mode, long size) => (mode & 0xF000) switch
     {
