@@ -34,6 +34,8 @@ public sealed class PreferencePathTests : IDisposable
             { "a file far over the size limit", true, true },
             { "a stale '.tmp' folder of another run", false, true },
             { "a symbolic link to a good file", false, true },
+            { "a symbolic link out of the folder to a good file", false, true },
+            { "a symbolic link out of the folder to a file that holds no preferences", true, false },
             { "a read-only file that cannot be parsed", true, false },
         };
         // Root reads a file whatever its mode says; the proc case above covers a read that fails for root too.
@@ -162,6 +164,29 @@ public sealed class PreferencePathTests : IDisposable
                     Assert.Equal(1, new FilePreferenceStore(path).GetInt("bedroom"));
                 }
                 );
+            case "a symbolic link out of the folder to a good file":
+                path = At("data/prefs.json");
+                Directory.CreateDirectory(At("data"));
+                File.WriteAllText(At("synced.json"), "{\"bedroom\": 1}");
+                File.CreateSymbolicLink(path, At("synced.json"));
+                return (path, () =>
+                {
+                    Assert.Equal(At("synced.json"), new FileInfo(path).LinkTarget);
+                    Assert.Equal(1, new FilePreferenceStore(path).GetInt("bedroom"));
+                }
+                );
+            case "a symbolic link out of the folder to a file that holds no preferences":
+                path = At("data/prefs.json");
+                Directory.CreateDirectory(At("data"));
+                File.WriteAllText(At("notes.txt"), "buy milk");
+                File.CreateSymbolicLink(path, At("notes.txt"));
+                return (path, () =>
+                {
+                    Assert.Equal(At("notes.txt"), new FileInfo(path).LinkTarget);
+                    Assert.Equal("buy milk", File.ReadAllText(At("notes.txt")));
+                    Assert.Equal([At("notes.txt")], Directory.GetFiles(_folder));
+                }
+                );
             case "a read-only file that cannot be parsed":
                 File.WriteAllText(path, "{ not json");
                 PreferenceTests.SetReadOnly(path, true);
@@ -191,6 +216,66 @@ public sealed class PreferencePathTests : IDisposable
             default:
                 throw new ArgumentOutOfRangeException(nameof(what), what, "No such case.");
         }
+    }
+
+    /// <summary>
+    /// The file swapped, between the store's look at it and its open, for what a race could put there: when the store
+    /// opens and when it saves, with the warning it gives, as for the same thing there all along.
+    /// </summary>
+    public static TheoryData<string, string, string> Swaps => new()
+    {
+        { "opening", "a named pipe", "Preferences file '{path}' cannot be used (it is a named pipe, not a file); the game starts with no stored values and nothing is written over it." },
+        { "opening", "a folder", "Preferences file '{path}' cannot be used (it is a folder); the game starts with no stored values and nothing is written over it." },
+        { "saving", "a named pipe", "Could not save preferences to '{path}' (it is a named pipe, not a file); the values stay in memory and the next save tries again." },
+        { "saving", "a folder", "Could not save preferences to '{path}' (it is a folder); the values stay in memory and the next save tries again." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Swaps))]
+    public async Task A_file_swapped_at_the_open_is_refused_as_what_it_became_without_waiting(string when, string swapped, string warning)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string path = At("prefs.json");
+        File.WriteAllText(path, "{\"bedroom\": 1}");
+        var warnings = new List<string>();
+        void SwapAtOpen() => RegularFile.BeforeOpen = opened =>
+        {
+            if (opened == path && File.Exists(path))
+            {
+                Content.ContentOpenRaceTests.SwapIn(path, swapped);
+            }
+        };
+
+        Task<FilePreferenceStore> run = Task.Run(() =>
+        {
+            try
+            {
+                if (when == "opening")
+                {
+                    SwapAtOpen();
+                }
+                var store = new FilePreferenceStore(path, warnings.Add);
+                SwapAtOpen();
+                store.SetInt("lobby", 1);
+                store.Save();
+                return store;
+            }
+            finally
+            {
+                RegularFile.BeforeOpen = null;
+            }
+        });
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))));
+        FilePreferenceStore store = await run;
+
+        Assert.Equal([warning.Replace("{path}", path, StringComparison.Ordinal)], warnings);
+        Assert.Equal(1, store.GetInt("lobby"));
+        Assert.Equal(when == "opening" ? 0 : 1, store.GetInt("bedroom"));
+        Assert.NotEqual(PathKind.File, FileProbe.Of(path).Kind);
+        Assert.NotEqual(PathKind.Missing, FileProbe.Of(path).Kind);
     }
 
     private static void Tool(string name, params string[] args)

@@ -237,6 +237,86 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("lobby"));
     }
 
+    /// <summary>
+    /// Failures of the write of the new file, each as the runtime reports it (its message naming the temporary file,
+    /// a new one at every save), with what the warning says of it.
+    /// </summary>
+    public static TheoryData<string, string> WriteFailures => new()
+    {
+        { "a full disk", "No space left on device" },
+        { "a quota used up", "Disk quota exceeded" },
+        { "a write the system denies", "Permission denied" },
+    };
+
+    private static Exception WriteFailure(string what, string temp) => what switch
+    {
+        "a full disk" => new IOException($"No space left on device : '{temp}'", 28),
+        "a quota used up" => new IOException($"Disk quota exceeded : '{temp}'", 122),
+        _ => new UnauthorizedAccessException($"Access to the path '{temp}' is denied."),
+    };
+
+    [Theory]
+    [MemberData(nameof(WriteFailures))]
+    public void A_failure_that_lasts_is_told_once_though_each_save_writes_another_temporary_file_and_told_again_once_it_has_ended(string what, string words)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+        var temps = new HashSet<string>(StringComparer.Ordinal);
+        bool failing = true;
+        store.BeforeWrite = temp =>
+        {
+            if (failing && temps.Add(temp))
+            {
+                throw WriteFailure(what, temp);
+            }
+        };
+
+        foreach (string key in (string[])["class", "staff", "cafe"])
+        {
+            store.SetInt(key, 1);
+            store.Save();
+            Assert.Equal($"the new file could not be written: {words}", store.LastSaveProblem);
+        }
+        failing = false;
+        store.Save();
+        failing = true;
+        store.SetInt("play", 1);
+        store.Save();
+
+        Assert.True(temps.Count >= 4, string.Join(", ", temps));
+        string warning = $"Could not save preferences to '{PrefsPath}' (the new file could not be written: {words}); the values stay in memory and the next save tries again.";
+        Assert.Equal([warning, warning], warnings);
+        Assert.Equal(new Dictionary<string, int> { ["cafe"] = 1, ["class"] = 1, ["staff"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
+        Assert.Equal(1, store.GetInt("play"));
+    }
+
+    [Fact]
+    public void A_link_out_of_the_folder_to_a_file_that_holds_no_preferences_is_left_with_its_target_and_the_values_stay_in_memory()
+    {
+        string notes = Path.Combine(_folder, "notes.txt");
+        File.WriteAllText(notes, "buy milk");
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.CreateSymbolicLink(PrefsPath, notes);
+        var warnings = new List<string>();
+
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        Assert.Equal($"Preferences file '{PrefsPath}' is a symbolic link to '{notes}', outside its folder, which could not be read (line 1, column 1: it is not valid JSON); it is left as it is, the game starts with no stored values and nothing is written to it.", Assert.Single(warnings));
+        Assert.True(store.KnownUnwritable);
+        Assert.Equal(1, store.GetInt("lobby"));
+        Assert.Equal(notes, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("buy milk", File.ReadAllText(notes));
+        // Nothing beside the notes: no file moved aside, no lock, no new file.
+        Assert.Equal([notes], Directory.GetFiles(_folder));
+        Assert.Equal([PrefsPath], Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!));
+    }
+
     [Fact]
     public void The_file_is_indented_json_in_key_order_and_a_save_of_what_was_read_writes_the_same_bytes()
     {
