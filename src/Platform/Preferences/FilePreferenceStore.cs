@@ -20,8 +20,8 @@ namespace CleanAndCook.Platform.Preferences;
 /// a path is opened first and then checked, so a pipe swapped in after a look never blocks a read. A read-only file is
 /// read but never replaced, even by a user whom its mode would not stop. A save never writes a file that the store
 /// would refuse to read. A save that fails is a warning, said once while the same failure (the same step, the same
-/// error) lasts: the values stay in memory and the next save tries again. A save removes the temporary files that
-/// saves killed midway left beside the file.
+/// error) lasts: the values stay in memory and the next save tries again. A symbolic link at the path is read and
+/// written through to its target. A save removes the temporary files that saves killed midway left beside the file.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
