@@ -32,7 +32,7 @@ public sealed class RunnerProcessTests : IDisposable
         return start;
     }
 
-    private static async Task<(int Exit, string Output, string Error)> Finish(ProcessStartInfo start)
+    internal static async Task<(int Exit, string Output, string Error)> Finish(ProcessStartInfo start)
     {
         using Process process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
@@ -41,7 +41,7 @@ public sealed class RunnerProcessTests : IDisposable
         return (process.ExitCode, await output, await error);
     }
 
-    private static async Task Ended(Process process)
+    internal static async Task Ended(Process process)
     {
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await process.WaitForExitAsync(limit.Token);

@@ -6,7 +6,9 @@ namespace CleanAndCook.Play.Commands;
 /// <summary>The runner's entry point.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Runner.Run(args, StandardOutput(), Console.Error);
+    public static int Main(string[] args) =>
+        // A standard descriptor the caller closed may hold one of the runtime's own by now: it is told as closed.
+        Runner.Run(args, StandardOutput(), StandardStreams.IsCallers(2) ? Console.Error : StandardStreams.Closed());
 
     /// <summary>
     /// The console's output, except into a pipe: there the console drops every write once the reader has gone, so a
@@ -14,6 +16,10 @@ public static class Program
     /// </summary>
     private static TextWriter StandardOutput()
     {
+        if (!StandardStreams.IsCallers(1))
+        {
+            return StandardStreams.Closed();
+        }
         if (OperatingSystem.IsWindows() || !Console.IsOutputRedirected)
         {
             return Console.Out;
@@ -27,7 +33,7 @@ public static class Program
                 stream.Dispose();
                 return Console.Out;
             }
-            return new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+            return new StreamWriter(new PipeOutput(stream, 1), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

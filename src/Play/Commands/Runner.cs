@@ -88,7 +88,7 @@ public static class Runner
         });
         prefs.Validators.Add(result =>
         {
-            if (result.Tokens is [{ Value: string path }] && PreferencesPathProblem(path) is string problem)
+            if (result.Tokens is [{ Value: string path }] && (GivenPaths.Problem("--prefs", path) ?? PreferencesPathProblem(path)) is string problem)
             {
                 result.AddError(problem);
             }
@@ -98,6 +98,17 @@ public static class Runner
             if (result.Tokens is [{ Value: "" }])
             {
                 result.AddError("Expected --content to name the content folder, found an empty text.");
+            }
+            else if (result.Tokens is [{ Value: string path }] && GivenPaths.Problem("--content", path) is string problem)
+            {
+                result.AddError(problem);
+            }
+        });
+        tidy.Validators.Add(result =>
+        {
+            if (result.Tokens.Select(t => GivenPaths.Problem("--tidy", t.Value)).FirstOrDefault(p => p is not null) is string problem)
+            {
+                result.AddError(problem);
             }
         });
         root.SetAction(parsed =>
@@ -490,6 +501,11 @@ public static class Runner
         else
         {
             build = content.OneSceneBuild(sceneName);
+        }
+        if (!request.Fresh && request.PreferencesPath is null && GivenPaths.DataFolderProblem() is string unusable)
+        {
+            error.WriteLine(PrintableText.Escape(unusable));
+            return 1;
         }
         PlayRun? run = null;
         // A save that fails during play is also a line of the game's console, beside the finish it did not stop.
