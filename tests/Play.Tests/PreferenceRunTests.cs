@@ -76,7 +76,7 @@ public sealed class PreferenceRunTests : IDisposable
         {
             return;
         }
-        string defaultFile = Path.Combine(DefaultFolder, "prefs.json");
+        string defaultFile = Path.Combine(DefaultFolder, "prefs-hotel.json");
         Directory.CreateDirectory(DefaultFolder);
         string? named = null;
         byte[]? bytes = null;
@@ -203,59 +203,91 @@ public sealed class PreferenceRunTests : IDisposable
         Assert.Equal("{\"rateus\": 1}", File.ReadAllText(prefs));
     }
 
+    /// <summary>What a preference file holds, as "key=value" by key, with spaces between.</summary>
+    private static string Values(string path) =>
+        string.Join(' ', Platform.Preferences.FilePreferenceStore.ReadValues(path)!.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"));
+
+    /// <summary>The lines of the areas a play visited, "  scene 2 'hotelbedroom': 28 steps, ...", without their steps and times.</summary>
+    private static string[] Visits(string output) =>
+        [.. Lines(output).Where(l => l.StartsWith("  scene ", StringComparison.Ordinal)).Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)])];
+
     [Fact]
-    public async Task Each_build_keeps_its_progress_in_a_file_of_its_own_and_one_played_before_leaves_another_untouched()
+    public async Task On_a_fresh_data_folder_each_build_plays_every_area_whatever_was_played_before_in_a_file_of_its_own()
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
+        Assert.False(Path.Exists(Path.Combine(_temp, "data")));
+        string[] builds = ["hotel", "hospital", "home"];
 
-        foreach (string build in (string[])["hospital", "home"])
+        foreach (string build in builds)
         {
-            (int exit, _, string error) = await Process("--build", build);
+            (int exit, string output, string error) = await Process("--build", build);
+
             Assert.Equal(0, exit);
             Assert.Empty(error);
+            Assert.Equal($"preferences: {Path.Combine(DefaultFolder, $"prefs-{build}.json")}", Lines(output)[1]);
+            // A new install plays every area; so must a build that shares keys with one played before.
+            (_, string fresh, _) = Run(null, "--build", build, "--fresh");
+            Assert.NotEmpty(Visits(fresh));
+            Assert.Equal(Visits(fresh), Visits(output));
         }
-        (int hotelExit, string hotel, string hotelError) = await Process("--build", "hotel");
 
-        Assert.Equal(0, hotelExit);
-        Assert.Empty(hotelError);
-        Assert.Contains($"preferences: {Path.Combine(DefaultFolder, "prefs.json")}", Lines(hotel));
-        string[] areas = ["hotelbedroom", "hotelelevator", "hotellobby", "hotelswimming", "hotelrecption"];
-        Assert.All(areas, area => Assert.Contains(Lines(hotel), l => l.StartsWith("  scene ", StringComparison.Ordinal) && l.Contains($" '{area}': ", StringComparison.Ordinal)));
-        Assert.Equal(["prefs-home.json", "prefs-hospital.json", "prefs.json"],
+        // The data folder is made when it is missing, and the old shared file never written.
+        Assert.Equal(builds.Select(b => $"prefs-{b}.json").Order(StringComparer.Ordinal),
             Directory.GetFiles(DefaultFolder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Contains("\"reception\": 1", File.ReadAllText(Path.Combine(DefaultFolder, "prefs-hospital.json")), StringComparison.Ordinal);
         Assert.Contains("\"bedroom\": 1", File.ReadAllText(Path.Combine(DefaultFolder, "prefs-home.json")), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task A_build_whose_own_file_does_not_exist_yet_starts_from_the_flags_of_its_own_scenes_in_the_shared_file()
+    /// <summary>What is played on the old shared file, the file of its own that it goes to, what that file holds after, and a play once that file exists.</summary>
+    public static TheoryData<string, string, string, string> TakeOvers() => new()
+    {
+        { "cafeteria", "prefs-school.json", "cafe=1 class=1 staff=2", "staffroom" },
+        { "hotelswimming", "prefs-hotel.json", "lobby=1 swimming=1", "hotelbedroom" },
+        // A scene that no build holds is a game of its own.
+        { "lonelobby", "prefs-scene-lonelobby.json", "lobby=1", "lonelobby" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TakeOvers))]
+    public async Task A_build_whose_own_file_does_not_exist_yet_starts_from_the_flags_of_its_own_scenes_in_the_old_shared_file(
+        string scene, string ownFile, string values, string again)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
+        string content = Path.Combine(_temp, "content");
+        foreach (string file in Directory.EnumerateFiles(GameContent, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(content, Path.GetRelativePath(GameContent, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.Copy(Path.Combine(GameContent, "scenes", "hotellobby.json"), Path.Combine(content, "scenes", "lonelobby.json"));
         Directory.CreateDirectory(DefaultFolder);
         string shared = Path.Combine(DefaultFolder, "prefs.json");
         const string Before = "{\"class\": 1, \"lobby\": 1, \"staff\": 2}";
         File.WriteAllText(shared, Before);
 
-        (int exit, string output, string error) = await Process("--scene", "cafeteria");
+        (int exit, string output, string error) = await Process("--scene", scene, "--content", content);
 
         Assert.Equal(0, exit);
         Assert.Empty(error);
-        string own = Path.Combine(DefaultFolder, "prefs-school.json");
-        Assert.Contains($"preferences: {own}", Lines(output));
-        Assert.Equal(string.Join(Environment.NewLine, "{", "  \"cafe\": 1,", "  \"class\": 1,", "  \"staff\": 2", "}"), File.ReadAllText(own));
+        string own = Path.Combine(DefaultFolder, ownFile);
+        Assert.Equal($"preferences: {own}", Lines(output)[1]);
+        Assert.Equal(values, Values(own));
         Assert.Equal(Before, File.ReadAllText(shared));
+        Assert.Equal([ownFile, "prefs.json"], Directory.GetFiles(DefaultFolder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         // Once the build has a file of its own, the shared file is its no more.
-        File.WriteAllText(shared, "{\"play\": 1}");
-        (int again, _, _) = await Process("--scene", "staffroom");
-        Assert.Equal(0, again);
-        Assert.DoesNotContain("\"play\"", File.ReadAllText(own), StringComparison.Ordinal);
+        File.WriteAllText(shared, "{\"play\": 1, \"elevator\": 1}");
+        (int exitAgain, _, _) = await Process("--scene", again, "--content", content);
+        Assert.Equal(0, exitAgain);
+        Assert.DoesNotContain("play=", Values(own), StringComparison.Ordinal);
+        Assert.DoesNotContain("elevator=", Values(own), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -271,5 +303,91 @@ public sealed class PreferenceRunTests : IDisposable
         HashSet<string> found = PreferenceFiles.CompletionKeys(content, content.Build(build));
 
         Assert.Equal(keys.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal), found.Order(StringComparer.Ordinal));
+    }
+    /// <summary>A value the game sets without a save of its own: where it is played, and whether the file can take it.</summary>
+    [Theory]
+    [InlineData("--scene", "scene4", false)]
+    [InlineData("--build", "making-cooking", false)]
+    [InlineData("--scene", "scene4", true)]
+    public void A_value_set_without_a_save_is_saved_as_the_run_ends_and_named_in_the_summary_when_it_cannot_be(string option, string name, bool readOnly)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        string prefs = Path.Combine(_temp, "p.json");
+        if (readOnly)
+        {
+            File.WriteAllText(prefs, "{}");
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead);
+        }
+
+        (int exit, string output, string error) = Run(null, option, name, "--prefs", prefs);
+
+        Assert.Equal(0, exit);
+        string told = Assert.Single(Lines(output).Select(Text), l => l.Contains("flag 'rateus'", StringComparison.Ordinal));
+        string last = Lines(output)[^1];
+        if (readOnly)
+        {
+            Assert.Single(Lines(error));
+            Assert.Equal("flag 'rateus' = 1, not saved: the file is read-only", told);
+            Assert.Contains("flags written: rateus = 1 (not saved: rateus), ", last, StringComparison.Ordinal);
+            Assert.Equal("{}", File.ReadAllText(prefs));
+        }
+        else
+        {
+            Assert.Empty(error);
+            Assert.Equal("flag 'rateus' = 1, saved as the run ended", told);
+            Assert.Contains("flags written: rateus = 1, ", last, StringComparison.Ordinal);
+            Assert.Equal("rateus=1", Values(prefs));
+        }
+    }
+
+    [Theory]
+    [InlineData("hotel", false)]
+    [InlineData("home", false)]
+    [InlineData("hospital", false)]
+    [InlineData("school", true)]
+    [InlineData("making-cooking", false)]
+    public void A_build_whose_area_selection_shows_no_ticks_says_so_and_the_others_do_not(string build, bool noTicks)
+    {
+        Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
+
+        string? note = PreferenceFiles.NoTicksNote(content, content.Build(build));
+
+        Assert.Equal(noTicks ? $"progress: build '{build}' keeps its flags, but its area selection shows no ticks, so every run plays its 5 areas again." : null, note);
+    }
+
+    [Fact]
+    public void A_second_run_of_a_build_whose_selection_shows_no_ticks_is_told_in_its_first_lines_that_it_plays_every_area_again()
+    {
+        string prefs = Path.Combine(_temp, "p.json");
+        Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
+        string note = PreferenceFiles.NoTicksNote(content, content.Build("school"))!;
+
+        (int first, string played, _) = Run(null, "--build", "school", "--prefs", prefs);
+        (int second, string again, _) = Run(null, "--build", "school", "--prefs", prefs);
+        (_, string fresh, _) = Run(null, "--build", "school", "--fresh");
+
+        Assert.Equal([0, 0], [first, second]);
+        Assert.Equal(note, Lines(played)[2]);
+        Assert.Equal(note, Lines(again)[2]);
+        Assert.Equal(Visits(played), Visits(again));
+        Assert.Equal(5, Visits(again).Length);
+        // With nothing kept, a run that plays every area again is no news.
+        Assert.DoesNotContain(note, Lines(fresh));
+    }
+
+    [Fact]
+    public void A_preferences_file_in_a_folder_that_does_not_exist_is_a_usage_error_and_makes_no_folder()
+    {
+        string missing = Path.Combine(_temp, "nodir");
+
+        (int exit, string output, string error) = Run(null, "--prefs", Path.Combine(missing, "sub", "p.json"));
+
+        Assert.Equal(2, exit);
+        Assert.Empty(output);
+        Assert.Equal([$"Expected --prefs inside a folder that exists, found no folder '{missing}'.", Runner.Usage], Lines(error));
+        Assert.False(Path.Exists(missing));
     }
 }

@@ -154,7 +154,8 @@ public sealed class RunnerProcessTests : IDisposable
             return;
         }
         string folder = Path.Combine(_temp, "data", "CleanAndCook");
-        string prefs = Path.Combine(folder, "prefs.json");
+        string prefs = Path.Combine(folder, "prefs-hotel.json");
+        Directory.CreateDirectory(folder);
         Assert.Equal(0, Runner.Run(["--build", "hotel", "--prefs", prefs], TextWriter.Null, TextWriter.Null));
         byte[] bytes = File.ReadAllBytes(prefs);
         string[] entries = Directory.GetFileSystemEntries(folder);

@@ -63,7 +63,7 @@ public static class Runner
         GuardedWriter error = outputs.Error;
         var build = new Option<string?>("--build") { Description = $"The build to play, a file of content/builds without '.json' (default: {DefaultBuild}).", HelpName = "NAME" };
         var scene = new Option<string?>("--scene") { Description = "Plays this one scene alone, a file of content/scenes without '.json'; a scene with no goal of its own (a menu, a selection) is refused: play a build that holds it.", HelpName = "NAME" };
-        var prefs = new Option<string?>("--prefs") { Description = $"The preferences file (default: one per build in {PreferenceFiles.Folder()}, {PreferenceFiles.SharedFileName} for {DefaultBuild} and prefs-NAME.json for build NAME).", HelpName = "PATH" };
+        var prefs = new Option<string?>("--prefs") { Description = $"The preferences file (default: one per build in {PreferenceFiles.Folder()}, {PreferenceFiles.FileName("NAME")} for build NAME).", HelpName = "PATH" };
         var fresh = new Option<bool>("--fresh") { Description = "Plays as on a new install: reads no stored values, keeps the flags in memory and writes nothing.", Arity = ArgumentArity.Zero };
         var randomStart = new Option<int>("--seed") { Description = "Fixes the game's random source; the same number plays the same game.", HelpName = "N", CustomParser = WholeNumber };
         var log = new Option<bool>("--log") { Description = "Prints the game's console lines as they are written.", Arity = ArgumentArity.Zero };
@@ -294,18 +294,17 @@ public static class Runner
         {
             return $"Expected --prefs to name the preferences file, found the folder '{full}'.";
         }
-        for (string? folder = Path.GetDirectoryName(full); folder is not null; folder = Path.GetDirectoryName(folder))
+        // A folder that is not there is most often a typo: the player's real file is elsewhere.
+        string? missing = null;
+        for (string? folder = Path.GetDirectoryName(full); folder is not null && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
         {
             if (File.Exists(folder))
             {
                 return $"Expected --prefs inside a folder, found that '{folder}' is a file.";
             }
-            if (Directory.Exists(folder))
-            {
-                break;
-            }
+            missing = folder;
         }
-        return null;
+        return missing is null ? null : $"Expected --prefs inside a folder that exists, found no folder '{missing}'.";
     }
 
     /// <summary>Where the preferences of <paramref name="build"/> live unless --prefs says: a file of its own in the user's local data folder.</summary>
@@ -509,7 +508,7 @@ public static class Runner
         }
         PlayRun? run = null;
         // A save that fails during play is also a line of the game's console, beside the finish it did not stop.
-        FilePreferenceStore? file = request.Fresh ? null : PreferenceFiles.Open(content, sceneName is null ? build.Name : PreferenceFiles.BuildOf(content, sceneName), request.PreferencesPath, warning =>
+        FilePreferenceStore? file = request.Fresh ? null : PreferenceFiles.Open(content, build, sceneName, request.PreferencesPath, warning =>
         {
             error.WriteLine("warning: " + PrintableText.Escape(warning));
             run?.Host.Console.Warning(warning);
@@ -519,6 +518,10 @@ public static class Runner
         output.WriteLine(file is null
             ? "preferences: none (--fresh: as on a new install, nothing is read or written)"
             : "preferences: " + PrintableText.Escape(file.Path));
+        if (file is not null && sceneName is null && PreferenceFiles.NoTicksNote(content, build) is string note)
+        {
+            output.WriteLine(note);
+        }
         BuildPlan plan = BuildPlan.For(build, oneScene: sceneName is not null);
         bool chain = plan.IsChain;
         using PlayRun played = run = new PlayRun(content, build, file ?? (IPreferenceStore)new MemoryPreferenceStore(), request.RandomStart, plan.Moves, progress: output, log: request.Log ? output : null);

@@ -116,7 +116,7 @@ public sealed class AreaRound
     }
 
     /// <summary>True when a shown tick sits on <paramref name="button"/>: a tick belongs to the button it is drawn on, whatever its number.</summary>
-    private static bool IsTicked(GameHost host, SceneObject button) =>
+    internal static bool IsTicked(GameHost host, SceneObject button) =>
         button.GetAll<Collider>().Any(c => c.IsLive && Sight.ActiveObjects(host).Any(o =>
             o.Name.StartsWith("tick", StringComparison.Ordinal) && Sight.IsShown(o) && Covers(c.Bounds, o.Position)));
 

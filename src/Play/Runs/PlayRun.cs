@@ -14,7 +14,8 @@ namespace CleanAndCook.Play.Runs;
 /// saved, ads shown, web addresses opened), told line by line to a writer in the order it happened. A move is told
 /// once its outcome shows, but before what it set off; a line, or a pair of lines, that comes again and again is told
 /// once with its count, as "pressed 'Pizza' (x3)" at the time of the first. A flag that a save failed to store is told
-/// once, saved once more before the play ends, and named in the summary while it is not stored.
+/// once; what is set but not yet stored when the play ends is saved then, as a phone's store does when the game
+/// closes, and what still is not stored is named in the summary.
 /// </summary>
 public sealed class PlayRun : IDisposable
 {
@@ -29,6 +30,10 @@ public sealed class PlayRun : IDisposable
     private readonly Dictionary<string, (int Value, string? Scene)> _flags = new(StringComparer.Ordinal);
     // Keys told as not saved, in that order, until a save stores them.
     private readonly List<string> _notSaved = [];
+    // Keys that a save of the game's own took up, whether it stored them or not.
+    private readonly HashSet<string> _savedByGame = new(StringComparer.Ordinal);
+    // True during the save as the play ends, which stores what the game set without a save of its own.
+    private bool _closing;
     private readonly FoldedLines _lines = new();
     // Lines that came while a move was under way, by frame, until the move is told.
     private readonly List<(long Frame, FoldedLines.Line Line)> _held = [];
@@ -89,7 +94,8 @@ public sealed class PlayRun : IDisposable
 
     /// <summary>
     /// Plays until <paramref name="goal"/> holds; false when the player got stuck or time ran out (see
-    /// <see cref="ScriptedPlayer.Stuck"/>). Flags a save failed to store are saved once more before it returns.
+    /// <see cref="ScriptedPlayer.Stuck"/>). Values set and not yet stored, by no save or by one that failed, are saved
+    /// before it returns.
     /// </summary>
     public bool Play(RunGoal goal, double maxSeconds)
     {
@@ -100,18 +106,22 @@ public sealed class PlayRun : IDisposable
         }
         finally
         {
-            SaveOnceMore();
+            SaveAtEnd();
             Flush();
         }
     }
 
-    /// <summary>The last try for the flags not yet stored: a lock held a while, a disk that had no room, may have passed.</summary>
-    private void SaveOnceMore()
+    /// <summary>
+    /// The save as the game closes: a value the game set without a save of its own is stored, and a flag a save failed
+    /// to store has its last try (a lock held a while, a disk that had no room, may have passed).
+    /// </summary>
+    private void SaveAtEnd()
     {
-        if (_notSaved.Count == 0)
+        if (!Preferences.HasUnsaved)
         {
             return;
         }
+        _closing = true;
         try
         {
             Preferences.Save();
@@ -120,6 +130,10 @@ public sealed class PlayRun : IDisposable
         catch (Exception)
 #pragma warning restore CA1031
         {
+        }
+        finally
+        {
+            _closing = false;
         }
     }
 
@@ -166,8 +180,8 @@ public sealed class PlayRun : IDisposable
     // A flag is told once it is stored: a run stopped before the save has told nothing the file lacks.
     private void OnSaved(string key, int value)
     {
-        bool late = _notSaved.Remove(key);
-        Say(late ? $"{FlagLine(key, value)}, saved on a later try" : FlagLine(key, value));
+        string told = FlagLine(key, value);
+        Say(_notSaved.Remove(key) ? $"{told}, saved on a later try" : _closing ? $"{told}, saved as the run ended" : told);
     }
 
     private void OnSaveFailed(string key, int value, string why)
@@ -179,9 +193,17 @@ public sealed class PlayRun : IDisposable
         Say($"{FlagLine(key, value)}, not saved: {why}");
     }
 
-    // The scene that wrote the flag: a flag saved later, at another scene's save, was still that scene's finish.
-    private string FlagLine(string key, int value) =>
-        value == 1 ? $"scene '{(_flags.TryGetValue(key, out var written) ? written.Scene : null) ?? _host?.Scene.Name}' finished: flag '{key}' = 1" : $"flag '{key}' = {value}";
+    // The line for a key that a save took up, stored or not, naming the scene that wrote the flag: a flag saved later,
+    // at another scene's save, was still that scene's finish. A finish saves its flag at once, so a 1 that only the
+    // save as the run ends took up is no finish.
+    private string FlagLine(string key, int value)
+    {
+        if (!_closing)
+        {
+            _savedByGame.Add(key);
+        }
+        return value == 1 && _savedByGame.Contains(key) ? $"scene '{(_flags.TryGetValue(key, out var written) ? written.Scene : null) ?? _host?.Scene.Name}' finished: flag '{key}' = 1" : $"flag '{key}' = {value}";
+    }
 
     private void OnConsoleLine(string line)
     {

@@ -1,22 +1,24 @@
+using System.Globalization;
 using CleanAndCook.Game.cleaning;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play.Commands;
+using CleanAndCook.Play.Moves;
 
 namespace CleanAndCook.Play.Runs;
 
 /// <summary>
-/// Where each build keeps its preferences by default: a file of its own, as on a phone, where each build is a game
-/// installed on its own. The default build keeps "prefs.json", which every build once shared; any other build keeps
-/// "prefs-NAME.json" beside it and, until that file exists, starts from the completion flags of its own scenes that
-/// the shared file holds.
+/// Where each build keeps its preferences by default: a file of its own, "prefs-NAME.json", as on a phone, where each
+/// build is a game installed on its own. Every build once shared "prefs.json": a build whose own file does not exist
+/// yet starts from the completion flags of its own scenes that the old file holds, and the old file is never written.
 /// </summary>
 public static class PreferenceFiles
 {
-    /// <summary>The file of the default build, the one every build shared before each had its own.</summary>
-    public const string SharedFileName = "prefs.json";
+    /// <summary>The file every build once shared; read for the take-over only.</summary>
+    public const string OldFileName = "prefs.json";
 
     /// <summary>The folder of the default files: the user's local data folder ($XDG_DATA_HOME on Linux when set).</summary>
     public static string Folder()
@@ -25,18 +27,25 @@ public static class PreferenceFiles
         return Path.Combine(data.Length > 0 ? data : Path.GetTempPath(), "CleanAndCook");
     }
 
-    /// <summary>"prefs.json" for the default build, "prefs-NAME.json" for build NAME.</summary>
+    /// <summary>"prefs-NAME.json" for build NAME, the default build's too.</summary>
     public static string FileName(string build)
     {
         ArgumentException.ThrowIfNullOrEmpty(build);
-        return build == Runner.DefaultBuild ? SharedFileName : $"prefs-{build}.json";
+        return $"prefs-{build}.json";
+    }
+
+    /// <summary>"prefs-scene-NAME.json" for scene NAME played alone when no build holds it.</summary>
+    public static string SceneFileName(string scene)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(scene);
+        return $"prefs-scene-{scene}.json";
     }
 
     /// <summary>
     /// The build whose file a scene played alone keeps its flag in: the default build when it holds the scene, else
-    /// the first build by name that does, else the default build.
+    /// the first build by name that does, else null.
     /// </summary>
-    public static string BuildOf(GameContent content, string scene)
+    public static string? BuildOf(GameContent content, string scene)
     {
         ArgumentNullException.ThrowIfNull(content);
         bool Holds(GameBuild b) => b.Scenes.Any(s => s.Name == scene);
@@ -44,19 +53,18 @@ public static class PreferenceFiles
         {
             return Runner.DefaultBuild;
         }
-        return content.Builds.Where(Holds).Select(b => b.Name).Order(StringComparer.Ordinal).FirstOrDefault() ?? Runner.DefaultBuild;
+        return content.Builds.Where(Holds).Select(b => b.Name).Order(StringComparer.Ordinal).FirstOrDefault();
     }
 
     /// <summary>
     /// The values <paramref name="build"/>'s own file starts from while it does not exist: the completion flags of the
-    /// build's scenes that the shared file holds; null for the default build, whose own file is the shared one, and
-    /// when the shared file holds none of them.
+    /// build's scenes that the old shared file holds; null when it holds none of them.
     /// </summary>
     public static IReadOnlyDictionary<string, int>? Inherited(GameContent content, GameBuild build)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(build);
-        if (build.Name == Runner.DefaultBuild || FilePreferenceStore.ReadValues(Runner.DefaultPreferencesPath()) is not { } shared)
+        if (FilePreferenceStore.ReadValues(Path.Combine(Folder(), OldFileName)) is not { } shared)
         {
             return null;
         }
@@ -94,18 +102,60 @@ public static class PreferenceFiles
     }
 
     /// <summary>
-    /// The store a play of <paramref name="build"/> uses: the file <paramref name="named"/> by the user, which is never
-    /// moved aside, or else the build's own default file.
+    /// The store a play of <paramref name="played"/> uses: the file <paramref name="named"/> by the user, which is never
+    /// moved aside, or else the default file: the build's own, or for <paramref name="scene"/> played alone that of the
+    /// build that holds it, or one of the scene's own when no build does.
     /// </summary>
-    public static FilePreferenceStore Open(GameContent content, string build, string? named, Action<string> warn)
+    public static FilePreferenceStore Open(GameContent content, GameBuild played, string? scene, string? named, Action<string> warn)
     {
         ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(played);
         if (named is not null)
         {
             return new FilePreferenceStore(named, warn, ownsFile: false);
         }
-        string path = Runner.DefaultPreferencesPath(build);
-        IReadOnlyDictionary<string, int>? inherited = !Path.Exists(path) && content.TryBuild(build, out GameBuild? played) ? Inherited(content, played) : null;
-        return new FilePreferenceStore(path, warn, startFrom: inherited);
+        string? owner = scene is null ? played.Name : BuildOf(content, scene);
+        // A scene that no build holds is a game of its own: its own file, and its own flag taken over.
+        GameBuild keeper = owner is not null && content.TryBuild(owner, out GameBuild? holder) ? holder : played;
+        string path = owner is null ? Path.Combine(Folder(), SceneFileName(scene!)) : Runner.DefaultPreferencesPath(owner);
+        return new FilePreferenceStore(path, warn, startFrom: Path.Exists(path) ? null : Inherited(content, keeper));
+    }
+
+    /// <summary>
+    /// The line a play of <paramref name="build"/> starts with when its area selection shows a tick on none of its
+    /// areas, whatever its flags hold, so that every run plays every area again; null for a build that shows its
+    /// progress and for a chain. The selection is opened with every completion flag of the build set, as the game
+    /// would show it once all were finished.
+    /// </summary>
+    public static string? NoTicksNote(GameContent content, GameBuild build)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(build);
+        if (build.IsChain || build.Scenes.Count <= AreaRound.Selection + 1)
+        {
+            return null;
+        }
+        var finished = new MemoryPreferenceStore(CompletionKeys(content, build).ToDictionary(k => k, _ => 1, StringComparer.Ordinal));
+        int areas = 0;
+        try
+        {
+            using var host = new GameHost(build, content.HostOptions(finished, firstScene: AreaRound.Selection));
+            // The ticks show once the selection has started.
+            host.Step();
+            for (; areas + 2 < build.Scenes.Count && host.TryFind("area" + (areas + 1).ToString(CultureInfo.InvariantCulture), out SceneObject? button); areas++)
+            {
+                if (AreaRound.IsTicked(host, button))
+                {
+                    return null;
+                }
+            }
+        }
+#pragma warning disable CA1031 // a selection that cannot open shows nothing to speak of; its play tells why
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            return null;
+        }
+        return areas == 0 ? null : $"progress: build '{build.Name}' keeps its flags, but its area selection shows no ticks, so every run plays its {PlayRun.Count(areas, "area")} again.";
     }
 }

@@ -41,6 +41,9 @@ public sealed class WatchedPreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => _inner.HasKey(key);
 
+    /// <summary>True while a value written is not yet stored: never saved, or its saves failed.</summary>
+    public bool HasUnsaved => _unsaved.Count > 0;
+
     public bool LastSaveFailed => _inner.LastSaveFailed;
 
     public string? LastSaveProblem => _inner.LastSaveProblem;
