@@ -1,4 +1,3 @@
-using System.Reflection;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Content;
 
@@ -24,7 +23,7 @@ public abstract partial class MakingScene : IRequiresObjects
         Needed.Whenever<MakingScene>("\"saltParticle\"", "when the scene has a pouring test and puts the salt behind everything after a landing",
             s => s.HasPouringTest && s._values.saltParticleBehind, "saltParticle"),
         new("\"bowlItem\" + n", "for every step n of the step list from 0, when the pattern's landing shows the bowl item",
-            static (s, facts) => s.HasPouringTest && s._values.bowlItem is BowlItemForm.shownAtLanding or BowlItemForm.sunkAndShrunkAtLanding && s.Keeps(nameof(Landed))
+            static (s, facts) => s.HasPouringTest && s._values.bowlItem is BowlItemForm.shownAtLanding or BowlItemForm.sunkAndShrunkAtLanding
                 ? Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0).Select(n => Names.Of("bowlItem", n))
                 : []),
     ];
@@ -34,8 +33,4 @@ public abstract partial class MakingScene : IRequiresObjects
     private bool HasPouringTest => _values.pouringTestAtStart != PouringAtStart.none;
 
     private bool PlaysReward => HasPouringTest && _values.stepReward != RewardTiming.ownSteps;
-
-    /// <summary>True when the scene's controller keeps the pattern's own form of the hook <paramref name="hook"/>.</summary>
-    private bool Keeps(string hook) =>
-        GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType == typeof(MakingScene);
 }
