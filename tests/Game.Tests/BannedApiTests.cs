@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
 using CleanAndCook.Platform;
@@ -122,15 +120,14 @@ public partial class BannedApiTests
         {
             string file = Path.Combine(folder.FullName, "Uses.cs");
             File.WriteAllText(file, source.ToString());
-            string runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
-            string analyzers = Metadata("BannedApiAnalyzers");
-            var args = new List<string> { Metadata("Compiler"), "/nologo", "/noconfig", "/nostdlib", "/t:library", "/out:" + Path.Combine(folder.FullName, "Uses.dll") };
-            args.AddRange(Directory.GetFiles(runtime, "*.dll").Select(dll => "/r:" + dll));
+            string analyzers = Compiler.Metadata("BannedApiAnalyzers");
+            var args = new List<string> { "/nologo", "/noconfig", "/nostdlib", "/t:library", "/out:" + Path.Combine(folder.FullName, "Uses.dll") };
+            args.AddRange(Compiler.RuntimeReferences());
             args.Add("/r:" + typeof(GameHost).Assembly.Location);
             args.AddRange(Directory.GetFiles(analyzers, "*.dll").Select(dll => "/analyzer:" + dll));
             args.Add("/additionalfile:" + Path.Combine(AppContext.BaseDirectory, "banned", "BannedSymbols.txt"));
             args.Add(file);
-            (int exitCode, string output) = Run(Metadata("DotnetHost"), args);
+            (int exitCode, string output) = Compiler.Run(args);
             HashSet<int> banned = [.. output.Split('\n').Select(l => Banned().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))];
             return new Compiled(exitCode, output, lineOf, banned);
         }
@@ -139,29 +136,6 @@ public partial class BannedApiTests
             folder.Delete(recursive: true);
         }
     }
-
-    private static (int ExitCode, string Output) Run(string program, IEnumerable<string> args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        // A compile takes seconds; this only keeps a stuck compiler from holding the run.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "the compiler did not end");
-        }
-        return (process.ExitCode, output.Result + errors.Result);
-    }
-
-    private static string Metadata(string key) =>
-        typeof(BannedApiTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value
-        ?? throw new InvalidOperationException($"The test build gives no {key}.");
 
     [GeneratedRegex(@"Uses\.cs\((\d+),\d+\): warning RS0030:")]
     private static partial Regex Banned();
