@@ -51,7 +51,7 @@ public abstract partial class MakingScene : SceneController
     {
         if (_values.bowlItem is BowlItemForm.shownAtLanding or BowlItemForm.sunkAndShrunkAtLanding)
         {
-            bowlMaterials(Find(Names.Of("bowlItem", count)));
+            bowlMaterials(Find(BowlItems, count));
         }
         StartSequence(updateNextTool(0f));
     }
@@ -117,7 +117,7 @@ public abstract partial class MakingScene : SceneController
     {
         if (_values.targetBoxDestroyed)
         {
-            Destroy(Find(DropTarget).Get<BoxCollider>());
+            Destroy(Find(DropTargets, DropTarget).Get<BoxCollider>());
         }
         if (_values.stepReward == RewardTiming.atLanding)
         {
@@ -191,7 +191,7 @@ public abstract partial class MakingScene : SceneController
         }
         if (_values.saltParticleBehind)
         {
-            Find("saltParticle").Get<ParticleRenderer>().SortingOrder = -20;
+            Find(SaltParticle).Get<ParticleRenderer>().SortingOrder = -20;
         }
     }
 
@@ -251,10 +251,10 @@ public abstract partial class MakingScene : SceneController
     /// <summary>The step reward: the particle "sparkle", then the reward sound.</summary>
     protected void playParticle()
     {
-        Find("sparkle").Get<ParticleSystem>().Play();
+        Find(RewardSparkle).Get<ParticleSystem>().Play();
         if (_values.rewardSound == RewardSound.spSound)
         {
-            Find("spSound").Get<AudioSource>().Play();
+            Find(RewardSpSound).Get<AudioSource>().Play();
         }
         else
         {
@@ -275,7 +275,7 @@ public abstract partial class MakingScene : SceneController
         addDrag(current);
         blinking(current);
         current.SetActive(true);
-        Find("girl").SetActive(false);
+        Find(Girl).SetActive(false);
     }
 
     public void backBtn() => Open(_values.back);
