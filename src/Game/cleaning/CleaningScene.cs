@@ -1,7 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Collision;
-using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
@@ -221,8 +220,7 @@ public abstract partial class CleaningScene : SceneController
         {
             obj.Get<BoxCollider>().Enabled = true;
         }
-        addDrag(obj);
-        blinking(obj);
+        ReadyStepObject(obj);
         Log($"start pouring object coun{count}");
         bool hinted = _row.pointerForm.counts.Contains(count);
         if (hinted)
@@ -298,17 +296,8 @@ public abstract partial class CleaningScene : SceneController
     public override void CallPointer(float startx, float starty, float endX, float endy) =>
         GlidePointer(new Vector3(startx, starty, 10f), endX, endy, islocal: true);
 
-    private void addDrag(SceneObject obj)
-    {
-        if (_row.dragBehaviour == DragKind.dragobject)
-        {
-            obj.Add<dragobject>();
-        }
-        else
-        {
-            obj.Add<Drag>();
-        }
-    }
+    protected override void addDrag(SceneObject obj) =>
+        AddStepDrag(obj, dragobject: _row.dragBehaviour == DragKind.dragobject, keepsLive: false, centresBox: false);
 
     protected override string DropTarget => Names.Bowls[tempTool];
 
@@ -390,18 +379,8 @@ public abstract partial class CleaningScene : SceneController
     }
 
     /// <summary>The step reward: the big sparkle (or the sparkle particle) and "sound" 1 or 2 at random.</summary>
-    private void playParticle()
-    {
-        if (_row.rewardPicture == RewardPicture.bigSparkle)
-        {
-            Needed(bigsparkle, BigSparkle).SetActive(true);
-        }
-        else
-        {
-            Find(RewardSparkle).Get<ParticleSystem>().Play();
-        }
-        PlayRandomSound();
-    }
+    private void playParticle() =>
+        StepReward(_row.rewardPicture == RewardPicture.bigSparkle ? Needed(bigsparkle, BigSparkle) : null, RewardSparkle, sound: null);
 
     // Cleaning tools and germs ---------------------------------------------------------------------------------
 
@@ -417,8 +396,7 @@ public abstract partial class CleaningScene : SceneController
         {
             tool.Get<BoxCollider>().Enabled = true;
         }
-        addDrag(tool);
-        blinking(tool);
+        ReadyStepObject(tool);
         updatecleaningTool(tool);
         cleaningToolFlag("yes");
     }

@@ -201,6 +201,62 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         Tween.ScaleTo(obj1, x: PulseScale, y: PulseScale, time: 0.4f, easeType: EaseType.Linear, loopType: LoopType.PingPong);
     }
 
+    /// <summary>Puts the pattern's drag behaviour on a step object (the pattern's form of <see cref="AddStepDrag"/>).</summary>
+    protected abstract void addDrag(SceneObject obj);
+
+    /// <summary>
+    /// Puts a drag behaviour on a step object: a <see cref="dragobject"/> or a <see cref="Drag"/>; with
+    /// <paramref name="keepsLive"/> an object whose drag is still there keeps it; with <paramref name="centresBox"/> its
+    /// box is centred after.
+    /// </summary>
+    protected static void AddStepDrag(SceneObject obj, bool dragobject, bool keepsLive, bool centresBox)
+    {
+        bool kept = keepsLive && obj.TryGet(out Drag? drag) && !drag.IsDestroyed;
+        if (!kept && dragobject)
+        {
+            obj.Add<dragobject>();
+        }
+        else if (!kept)
+        {
+            obj.Add<Drag>();
+        }
+        if (centresBox)
+        {
+            obj.Get<BoxCollider>().Center = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Readies a step object to be taken: its drag behaviour, then the pulse.</summary>
+    protected void ReadyStepObject(SceneObject obj)
+    {
+        addDrag(obj);
+        blinking(obj);
+    }
+
+    /// <summary>
+    /// The step reward written once: <paramref name="bigSparkle"/> shown, or the particle of <paramref name="sparkle"/>
+    /// played when there is none, then the sound of <paramref name="sound"/>, or "sound1" or "sound2" at random.
+    /// </summary>
+    private protected void StepReward(SceneObject? bigSparkle, NeededObject sparkle, NeededObject? sound)
+    {
+        if (bigSparkle is not null)
+        {
+            bigSparkle.SetActive(true);
+        }
+        else
+        {
+            Find(sparkle).Get<ParticleSystem>().Play();
+        }
+        if (sound is not null)
+        {
+            Find(sound).Get<AudioSource>().Play();
+        }
+        else
+        {
+            PlayRandomSound();
+        }
+    }
+
     /// <summary>Destroys the drag behaviour and the box of a step object that has landed.</summary>
     protected void removeDrag(SceneObject obj)
     {
