@@ -55,6 +55,7 @@ public sealed class GameHost : IDisposable
         _hitTester = new HitTester(this);
         Ads = new AdServices(this);
         Kept = new Scene(this, "kept objects", -1, 1);
+        Trace = PlayTrace.Current;
         t_current = this;
         CheckSceneNumber(options.FirstScene);
         OpenScene(options.FirstScene);
@@ -109,6 +110,9 @@ public sealed class GameHost : IDisposable
     internal TweenEngine Tweens { get; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Where this host writes what it plays and starts, when it was made while a trace records.</summary>
+    internal PlayTrace? Trace { get; }
 
     /// <summary>Raised after a new scene has opened and woken.</summary>
     public event Action<Scene>? SceneOpened;
@@ -545,6 +549,7 @@ public sealed class GameHost : IDisposable
         SceneSource source = Build.Scenes[index];
         var scene = new Scene(this, source.Name, index, 0);
         _scene = scene;
+        Trace?.SceneOpened(this, source.Name);
         // Every lookup may answer otherwise now, even when the new scene holds nothing.
         ViewChanged();
         Input.Reset();

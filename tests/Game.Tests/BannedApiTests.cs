@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
 using CleanAndCook.Platform;
@@ -32,20 +30,50 @@ public partial class BannedApiTests
         { """System.Threading.Thread.Sleep(1);""", true },
         { """_ = System.Threading.Tasks.ValueTask.CompletedTask;""", true },
         { """_ = System.Threading.Tasks.Task.Delay(1);""", true },
+        { """_ = System.Guid.CreateVersion7();""", true },
+        { """_ = System.Guid.CreateVersion7(default);""", true },
+        { """new System.Threading.ManualResetEventSlim().Wait(1);""", true },
+        { """System.Threading.SpinWait.SpinUntil(() => true, 1);""", true },
+        { """_ = new System.Threading.PeriodicTimer(System.TimeSpan.FromSeconds(1));""", true },
+        { """new System.Threading.SemaphoreSlim(0).Wait(1);""", true },
+        { """System.Threading.Monitor.Wait(this, 1);""", true },
+        // The machine, the process and files by another road.
+        { """_ = System.TimeZoneInfo.Local;""", true },
+        { """_ = System.AppContext.BaseDirectory;""", true },
+        { """_ = System.Runtime.InteropServices.RuntimeInformation.OSDescription;""", true },
+        { """_ = System.Xml.Linq.XDocument.Load("save.xml");""", true },
+        // Code found and called by a name made at run time.
+        { """_ = System.Type.GetType("System.IO.File")!.GetMethod("Delete")!.Invoke(null, ["save.json"]);""", true },
+        { """_ = typeof(GameHost).GetProperty("Time")!.GetValue(Host);""", true },
+        { """_ = System.Activator.CreateInstance(typeof(object));""", true },
+        { """_ = typeof(GameHost).InvokeMember("Step", System.Reflection.BindingFlags.InvokeMethod, null, Host, []);""", true },
+        { """_ = typeof(GameHost).Assembly.GetTypes();""", true },
         // The console and the process's random source.
         { """System.Console.WriteLine("hello");""", true },
         { """System.Diagnostics.Debug.WriteLine("hello");""", true },
+        { """System.Diagnostics.Debugger.Log(0, "game", "hello");""", true },
         { """_ = new System.Random().Next();""", true },
         // The engine's own doors to files, for a host alone.
         { """_ = new FilePreferenceStore("prefs.json");""", true },
         { """_ = GameContent.Load("content", []);""", true },
         { """_ = new GameHost(null!);""", true },
+        // What only a host may do: run frames, end the run, touch the screen.
+        { """Host.Step();""", true },
+        { """Host.RunFor(1);""", true },
+        { """_ = Host.RunUntil(() => true, 1);""", true },
+        { """Host.Dispose();""", true },
+        { """Host.Input.Press(System.Numerics.Vector2.Zero);""", true },
+        { """Host.Input.MoveTo(System.Numerics.Vector2.Zero);""", true },
+        { """Host.Input.Release();""", true },
         // What the game has instead, and what it uses beside.
         { """_ = Host.Random.Range(1, 3);""", false },
         { """_ = Host.Time;""", false },
         { """Host.Preferences.SetInt("lobby", 1);""", false },
         { """Log("hello");""", false },
         { """_ = new System.Threading.Lock();""", false },
+        { """_ = GetType().Name;""", false },
+        { """_ = Host.Input.WorldPosition(0f);""", false },
+        { """_ = Host.Input.PressedThisFrame;""", false },
     };
 
     private static readonly Lazy<Compiled> Sample = new(() => Compile([.. Uses.Select(row => (string)row[0])]));
@@ -92,15 +120,14 @@ public partial class BannedApiTests
         {
             string file = Path.Combine(folder.FullName, "Uses.cs");
             File.WriteAllText(file, source.ToString());
-            string runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
-            string analyzers = Metadata("BannedApiAnalyzers");
-            var args = new List<string> { Metadata("Compiler"), "/nologo", "/noconfig", "/nostdlib", "/t:library", "/out:" + Path.Combine(folder.FullName, "Uses.dll") };
-            args.AddRange(Directory.GetFiles(runtime, "*.dll").Select(dll => "/r:" + dll));
+            string analyzers = Compiler.Metadata("BannedApiAnalyzers");
+            var args = new List<string> { "/nologo", "/noconfig", "/nostdlib", "/t:library", "/out:" + Path.Combine(folder.FullName, "Uses.dll") };
+            args.AddRange(Compiler.RuntimeReferences());
             args.Add("/r:" + typeof(GameHost).Assembly.Location);
             args.AddRange(Directory.GetFiles(analyzers, "*.dll").Select(dll => "/analyzer:" + dll));
             args.Add("/additionalfile:" + Path.Combine(AppContext.BaseDirectory, "banned", "BannedSymbols.txt"));
             args.Add(file);
-            (int exitCode, string output) = Run(Metadata("DotnetHost"), args);
+            (int exitCode, string output) = Compiler.Run(args);
             HashSet<int> banned = [.. output.Split('\n').Select(l => Banned().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))];
             return new Compiled(exitCode, output, lineOf, banned);
         }
@@ -109,29 +136,6 @@ public partial class BannedApiTests
             folder.Delete(recursive: true);
         }
     }
-
-    private static (int ExitCode, string Output) Run(string program, IEnumerable<string> args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        // A compile takes seconds; this only keeps a stuck compiler from holding the run.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "the compiler did not end");
-        }
-        return (process.ExitCode, output.Result + errors.Result);
-    }
-
-    private static string Metadata(string key) =>
-        typeof(BannedApiTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value
-        ?? throw new InvalidOperationException($"The test build gives no {key}.");
 
     [GeneratedRegex(@"Uses\.cs\((\d+),\d+\): warning RS0030:")]
     private static partial Regex Banned();

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
+using CleanAndCook.Platform;
 using CleanAndCook.Play.Commands;
 
 namespace CleanAndCook.Play.Tests;
@@ -10,6 +11,8 @@ namespace CleanAndCook.Play.Tests;
 /// the change is meant, approve it with
 /// <c>CLEANANDCOOK_APPROVE=1 dotnet test tests/Play.Tests --filter ApprovedOutputTests</c>
 /// and commit the files it rewrote, so that the diff of Approved/ shows what the change did to the game's output.
+/// Beside them, a trace of every build (build-NAME.trace.txt) holds what nothing printed shows: each scene opened,
+/// sound played, particle effect played and tween started, with its game time, object and times.
 /// </summary>
 public sealed class ApprovedOutputTests
 {
@@ -45,11 +48,29 @@ public sealed class ApprovedOutputTests
             .Select(Path.GetFileNameWithoutExtension)
             .Order(StringComparer.Ordinal)!;
 
+    /// <summary>The trace of every build, by the file it is kept in.</summary>
+    public static TheoryData<string, string> TraceCases()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (string build in Names("builds"))
+        {
+            cases.Add($"build-{build}.trace", build);
+        }
+        return cases;
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Printed_lines_are_the_approved_ones(string name, string[] args)
+    public void Printed_lines_are_the_approved_ones(string name, string[] args) =>
+        Compare(name, Received(args), $"'{string.Join(' ', args)}' prints other lines than");
+
+    [Theory]
+    [MemberData(nameof(TraceCases))]
+    public void Sounds_effects_and_tweens_of_a_build_are_the_approved_ones(string name, string build) =>
+        Compare(name, Traced(build), $"'--build {build} --fresh' plays or starts other sounds, effects or tweens than");
+
+    private static void Compare(string name, string received, string what)
     {
-        string received = Received(args);
         string file = Path.Combine(ApprovedFolder(), name + ".txt");
         if (Approving)
         {
@@ -57,18 +78,29 @@ public sealed class ApprovedOutputTests
             File.WriteAllText(file, received);
             return;
         }
-        Assert.True(File.Exists(file), $"No approved output for '{string.Join(' ', args)}' in {file}: run the approve command (ApprovedOutputTests' summary) and commit what it writes.");
+        Assert.True(File.Exists(file), $"No approved output for '{name}' in {file}: run the approve command (ApprovedOutputTests' summary) and commit what it writes.");
         string approved = File.ReadAllText(file).ReplaceLineEndings("\n");
         if (approved != received)
         {
-            Assert.Fail($"'{string.Join(' ', args)}' prints other lines than {Path.GetFileName(file)} holds:\n{Difference(approved, received)}");
+            Assert.Fail($"{what} {Path.GetFileName(file)} holds:\n{Difference(approved, received)}");
         }
+    }
+
+    /// <summary>
+    /// What the host records while the runner plays <paramref name="build"/> as <c>--build NAME --fresh</c> does, a
+    /// line each, with the exit status.
+    /// </summary>
+    internal static string Traced(string build)
+    {
+        int exit = 0;
+        PlayTrace trace = PlayTrace.Record(() => exit = Runner.Run(["--build", build, "--fresh", "--content", GameContent], TextWriter.Null, TextWriter.Null));
+        return string.Concat(trace.Lines.Select(l => l + "\n")) + $"--- exit {exit} ---\n";
     }
 
     [Fact]
     public void Every_approved_file_belongs_to_a_case()
     {
-        HashSet<string> cases = [.. Cases().Select(row => (string)row[0])];
+        HashSet<string> cases = [.. Cases().Select(row => (string)row[0]), .. TraceCases().Select(row => (string)row[0])];
         string[] strays = [.. Directory.EnumerateFiles(ApprovedFolder(), "*.txt")
             .Select(Path.GetFileNameWithoutExtension)
             .Where(name => !cases.Contains(name!))

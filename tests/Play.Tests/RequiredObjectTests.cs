@@ -1,4 +1,5 @@
 using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.core;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Play.Commands;
@@ -39,6 +40,11 @@ public sealed class RequiredObjectTests
         { "making/shoppingscript.json", "saltParticle", "saltParticle", "shoppingscript" },
         { "making/scene65.json", "bowlItem1", "bowlItem1", "controller" },
         { "makingscene1.json", "sound1", "sound1", "makingscene1" },
+        // What a step object's drag looks up: the pick sound of every press, what a mixing tool mixes.
+        { "hotellobby.json", "itempicksound", "itempicksound", "hotellobby" },
+        { "making/makingscene3.json", "itempicksound", "itempicksound", "Scene1" },
+        { "making/makingscene3.json", "bowlitem2", "bowlitem2", "Scene1" },
+        { "making/makingscene3.json", "girl", "girl", "Scene1" },
     };
 
     [Theory]
@@ -61,27 +67,93 @@ public sealed class RequiredObjectTests
         Assert.Matches($"^Expected an object named '{missing}' in scene '{name}', which '[A-Za-z0-9]+' looks up by name, found none\\.$", problem.Message);
     }
 
+    /// <summary>A scene of the game's content with one field of its controller left out, which its pattern uses.</summary>
+    public static TheoryData<string, string, string, string> LeftOut => new()
+    {
+        { "hotellobby.json", "hotellobby", "bigsparkle", "hotellobby" },
+        { "bedroom.json", "bedroom", "bigsparkle", "bedroom" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeftOut))]
+    public void A_scene_that_leaves_out_a_field_its_pattern_uses_is_refused_at_load_with_the_field(string file, string controller, string field, string path)
+    {
+        Dictionary<string, string> files = GameFiles();
+        string scene = files[$"scenes/{file}"];
+        string written = $"{{\"class\": \"{controller}\", \"{field}\": \"{field}\",";
+        Assert.Contains(written, scene, StringComparison.Ordinal);
+        files[$"scenes/{file}"] = scene.Replace(written, $"{{\"class\": \"{controller}\",", StringComparison.Ordinal);
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(files, Runner.BehaviourTypes()));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal(($"scenes/{file}", path), (problem.File, problem.ObjectPath));
+        Assert.True(problem.Line > 0, $"{file}: no line");
+        Assert.Equal($"Expected field '{field}' of '{controller}' to be set in scene '{Path.GetFileNameWithoutExtension(file)}', which '{controller}' uses, found it left out.", problem.Message);
+    }
+
     [Fact]
     public void Every_scene_of_the_game_holds_the_objects_its_pattern_looks_up() =>
         Assert.NotEmpty(GameContent.FromFiles(GameFiles(), Runner.BehaviourTypes()).SceneNames);
 
-    /// <summary>The README's table of each pattern is the pattern's own list, row by row.</summary>
+    /// <summary>The tables of content/README.md, by heading, and the lists the loader checks that they hold.</summary>
+    private static readonly (string Heading, IReadOnlyList<NeededObject> Rows)[] Tables =
+    [
+        ("### Both patterns", SceneController.SharedNeededObjects),
+        ("### A cleaning scene", CleaningScene.NeededObjects),
+        ("### A making scene", MakingScene.NeededObjects),
+        ("### A step object's drag", DragBehaviour.NeededObjects),
+    ];
+
+    /// <summary>
+    /// The README's table of each pattern is the pattern's own list, row by row; the approve command of the approved
+    /// outputs (CLEANANDCOOK_APPROVE=1) writes the tables from the lists.
+    /// </summary>
     [Fact]
     public void The_readme_tables_of_needed_objects_are_the_lists_the_loader_checks()
     {
-        string readme = File.ReadAllText(Path.Combine(Repository(), "content", "README.md"));
+        string file = Path.Combine(Repository(), "content", "README.md");
+        string readme = File.ReadAllText(file).ReplaceLineEndings("\n");
+        if (Environment.GetEnvironmentVariable("CLEANANDCOOK_APPROVE") == "1")
+        {
+            File.WriteAllText(file, Tables.Aggregate(readme, (text, t) => WithTable(text, t.Heading, t.Rows)));
+            return;
+        }
+        foreach ((string heading, IReadOnlyList<NeededObject> rows) in Tables)
+        {
+            Assert.Equal(rows.Select(n => (n.Name, n.When)), Table(readme, heading));
+        }
+    }
 
-        Assert.Equal(CleaningScene.NeededObjects.Select(n => (n.Name, n.When)), Table(readme, "### A cleaning scene"));
-        Assert.Equal(MakingScene.NeededObjects.Select(n => (n.Name, n.When)), Table(readme, "### A making scene"));
+    /// <summary>Where the rows of the first table after <paramref name="heading"/> lie, its header left out.</summary>
+    private static (int Start, int End) RowsOf(string readme, string heading)
+    {
+        int at = readme.IndexOf(heading + "\n", StringComparison.Ordinal);
+        Assert.True(at >= 0, $"no heading '{heading}'");
+        int start = readme.IndexOf("\n|", at, StringComparison.Ordinal) + 1;
+        for (int header = 0; header < 2; header++)
+        {
+            start = readme.IndexOf('\n', start) + 1;
+        }
+        int end = start;
+        while (end < readme.Length && readme[end] == '|')
+        {
+            end = readme.IndexOf('\n', end) + 1;
+        }
+        return (start, end);
     }
 
     /// <summary>The rows of the first table after <paramref name="heading"/>, its header left out, as (object, when).</summary>
     private static List<(string, string)> Table(string readme, string heading)
     {
-        int at = readme.IndexOf(heading + "\n", StringComparison.Ordinal);
-        Assert.True(at >= 0, $"no heading '{heading}'");
-        IEnumerable<string> lines = readme[at..].Split('\n').SkipWhile(l => !l.StartsWith('|')).TakeWhile(l => l.StartsWith('|')).Skip(2);
-        return [.. lines.Select(l => l.Trim('|').Split(" | ")).Select(c => (c[0].Trim(), c[1].Trim()))];
+        (int start, int end) = RowsOf(readme, heading);
+        return [.. readme[start..end].Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim('|').Split(" | ")).Select(c => (c[0].Trim(), c[1].Trim()))];
+    }
+
+    private static string WithTable(string readme, string heading, IReadOnlyList<NeededObject> rows)
+    {
+        (int start, int end) = RowsOf(readme, heading);
+        return readme[..start] + string.Concat(rows.Select(n => $"| {n.Name} | {n.When} |\n")) + readme[end..];
     }
 
     private static string Repository()

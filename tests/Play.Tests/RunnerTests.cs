@@ -85,7 +85,7 @@ public sealed class RunnerTests : IDisposable
     /// A lobby controller with every object its pattern needs by name, each a bare object with nothing the start can
     /// use: it loads, and its start writes an error.
     /// </summary>
-    private static readonly string BareLobby = $$"""{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby"}]}, {{string.Join(", ", ((string[])["next", "thankyou", "Completion Sound", "sparkle", "sound1", "sound2", "Pointer", "loungescene", "POURINGColliders",
+    private static readonly string BareLobby = $$"""{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby", "bigsparkle": "bigsparkle"}]}, {{string.Join(", ", ((string[])["next", "thankyou", "itempicksound", "bigsparkle", "Completion Sound", "sparkle", "sound1", "sound2", "Pointer", "loungescene", "POURINGColliders",
         "SCENE GERMS", "dustremove", "completegerm", "germsound", "dummypos", "bowl1", "dustbin",
         .. Enumerable.Range(1, 5).SelectMany(n => (string[])[$"BUTTON{n}", $"button{n}shape"])]).Select(n => $"{{\"name\": \"{n}\"}}"))}}]}""";
 
@@ -105,18 +105,18 @@ public sealed class RunnerTests : IDisposable
     /// Scenes that open cleanly and fail only in play: a scene of the game's content with one text in it replaced
     /// (from the file given, or an object with nothing to do when none is), with what --check says of it.
     /// </summary>
-    public static TheoryData<string, string?, string, string, string> FailingInPlay => new()
+    public static TheoryData<string, string?, string, string, string, bool> FailingInPlay => new()
     {
-        // The finish shows the thank-you picture, which has no renderer to show it with.
-        { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1], \"mesh\": {\"order\": 50, \"enabled\": false}}", "{\"name\": \"thankyou\", \"position\": [27, 0, -1]}", "the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Object 'thankyou' has no MeshRenderer." },
+        // The finish shows the thank-you picture, which has no renderer to show it with: the flag is written all the same.
+        { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1], \"mesh\": {\"order\": 50, \"enabled\": false}}", "{\"name\": \"thankyou\", \"position\": [27, 0, -1]}", "reached its goal at 10.8 s, meeting game errors on the way: the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Object 'thankyou' has no MeshRenderer.", true },
         // The pointer hint the player follows is not there to be found.
-        { "shoppingscript", "making/shoppingscript.json", "{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,", "'Pointer'" },
-        { "empty", null, "", "", "the player is stuck in scene 'empty' at 30.0 s: nothing changed for 30 s of game time." },
+        { "shoppingscript", "making/shoppingscript.json", "{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,", "'Pointer'", false },
+        { "empty", null, "", "", "the player is stuck in scene 'empty' at 30.0 s: nothing changed for 30 s of game time.", false },
     };
 
     [Theory]
     [MemberData(nameof(FailingInPlay))]
-    public void Check_plays_each_scene_and_reports_where_one_that_fails_only_in_play_failed(string scene, string? file, string from, string to, string told)
+    public void Check_plays_each_scene_and_reports_where_one_that_fails_only_in_play_failed(string scene, string? file, string from, string to, string told, bool reached)
     {
         string text = """{"objects": [{"name": "nothing"}]}""";
         if (file is not null)
@@ -134,7 +134,9 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(2, lines.Length);
         Assert.StartsWith($"scene '{scene}' played alone: ", lines[0], StringComparison.Ordinal);
         Assert.Contains(told, lines[0], StringComparison.Ordinal);
-        Assert.Equal("0 of 1 scene failed to open cleanly, 1 of 1 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", lines[1]);
+        Assert.Equal(reached
+            ? "0 of 1 scene failed to open cleanly, 0 of 1 played alone failed to reach their goal and 1 reached it meeting game errors, 0 of 0 builds played failed to reach their goal."
+            : "0 of 1 scene failed to open cleanly, 1 of 1 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", lines[1]);
     }
 
     [Fact]

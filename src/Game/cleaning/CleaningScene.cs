@@ -1,7 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Collision;
-using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
@@ -49,9 +48,9 @@ public abstract partial class CleaningScene : SceneController
     {
         if (_row.stepListSource == StepListSource.sceneRoot)
         {
-            for (int i = 0; i + 1 < Find("loungescene").ChildCount; i++)
+            for (int i = 0; i + 1 < Find(Lounge).ChildCount; i++)
             {
-                items[i] = Find("loungescene").Child(i + 1);
+                items[i] = Find(Lounge).Child(i + 1);
             }
         }
         cleaningToolCount = 0;
@@ -89,7 +88,7 @@ public abstract partial class CleaningScene : SceneController
             {
                 Log(Names.Of("child counter count", count));
                 Log(Names.Of("child counter ojb name", items[count].Name));
-                Log(Names.Of("child counter", Find(germstring).ChildCount));
+                Log(Names.Of("child counter", Find(GermGroups, germstring).ChildCount));
             }
             GermTest(_row.fadeStep, _row.vanishThreshold);
         }
@@ -101,13 +100,13 @@ public abstract partial class CleaningScene : SceneController
 
     private void renameObjectColliders()
     {
-        for (int i = 0; i < Find("POURINGColliders").ChildCount; i++)
+        for (int i = 0; i < Find(PouringColliders).ChildCount; i++)
         {
             string bowl = Names.Of("bowl", i + 1);
-            Find("POURINGColliders").Child(i).Name = bowl;
+            Find(PouringColliders).Child(i).Name = bowl;
             if (_row.renameTargets == RenameTargets.full)
             {
-                Find(bowl).Child(0).Name = Names.Of("bowlItem", i);
+                Find(Bowls, i + 1).Child(0).Name = Names.Of("bowlItem", i);
             }
         }
     }
@@ -125,7 +124,7 @@ public abstract partial class CleaningScene : SceneController
     /// <summary>Activates every child of the object named <paramref name="parent"/>, in child order: a close-up's content.</summary>
     protected void activateChildren(string parent)
     {
-        SceneObject content = Find(parent);
+        SceneObject content = Find(StepOwn, parent);
         for (int i = 0; i < content.ChildCount; i++)
         {
             content.Child(i).SetActive(true);
@@ -169,7 +168,7 @@ public abstract partial class CleaningScene : SceneController
             case RowAction.Tokens.OpenCloseUp a: ScaleMoveTween(a.Move); break;
             case RowAction.Tokens.CloseCloseUp a: ScaleMoveTween(a.Move); break;
             case RowAction.Tokens.ObjectReveal a:
-                SceneObject revealed = Find(a.Obj);
+                SceneObject revealed = Find(RowNamed, a.Obj);
                 revealed.Child(0).SetActive(true);
                 Destroy(revealed, 2f);
                 break;
@@ -188,7 +187,7 @@ public abstract partial class CleaningScene : SceneController
 
     private void BinMoveTween(BinMove move)
     {
-        SceneObject bin = Find(move.bin);
+        SceneObject bin = Find(RowNamed, move.bin);
         if (move.axis == Axis.x)
         {
             Tween.MoveTo(bin, x: move.to, time: move.time, islocal: true, easeType: move.ease, delay: move.delay,
@@ -203,7 +202,7 @@ public abstract partial class CleaningScene : SceneController
 
     private void ScaleMoveTween(ScaleMove move) =>
         // The "islocal" the road passes means nothing to a scale.
-        Tween.ScaleTo(Find(move.obj), x: move.to, y: move.to, time: move.time, delay: move.delay,
+        Tween.ScaleTo(Find(RowNamed, move.obj), x: move.to, y: move.to, time: move.time, delay: move.delay,
             onComplete: move.completion, oncompletetarget: Object);
 
     // Pouring objects ------------------------------------------------------------------------------------------
@@ -221,8 +220,7 @@ public abstract partial class CleaningScene : SceneController
         {
             obj.Get<BoxCollider>().Enabled = true;
         }
-        addDrag(obj);
-        blinking(obj);
+        ReadyStepObject(obj);
         Log($"start pouring object coun{count}");
         bool hinted = _row.pointerForm.counts.Contains(count);
         if (hinted)
@@ -278,13 +276,13 @@ public abstract partial class CleaningScene : SceneController
     {
         if (_row.pointerForm.form == PointerFormKind.objectToTarget)
         {
-            showPointer(obj, Find(DropTarget));
+            showPointer(obj, Find(Bowls, tempTool));
             return;
         }
         ShowPointerRow(PointerRow.In(_row.pointerTable, count));
     }
 
-    private void showPointerPos() => showPointer(items[count], Find(DropTarget));
+    private void showPointerPos() => showPointer(items[count], Find(Bowls, tempTool));
 
     /// <summary>The pointer hint from just below and left of <paramref name="startobj"/> to <paramref name="endobj"/>, in world coordinates.</summary>
     private void showPointer(SceneObject startobj, SceneObject endobj)
@@ -298,17 +296,8 @@ public abstract partial class CleaningScene : SceneController
     public override void CallPointer(float startx, float starty, float endX, float endy) =>
         GlidePointer(new Vector3(startx, starty, 10f), endX, endy, islocal: true);
 
-    private void addDrag(SceneObject obj)
-    {
-        if (_row.dragBehaviour == DragKind.dragobject)
-        {
-            obj.Add<dragobject>();
-        }
-        else
-        {
-            obj.Add<Drag>();
-        }
-    }
+    protected override void addDrag(SceneObject obj) =>
+        AddStepDrag(obj, dragobject: _row.dragBehaviour == DragKind.dragobject, keepsLive: false, centresBox: false);
 
     protected override string DropTarget => Names.Bowls[tempTool];
 
@@ -324,8 +313,8 @@ public abstract partial class CleaningScene : SceneController
                 }
             }
         }
-        Find(obj.Name).Get<BoxCollider>().Enabled = false;
-        Find(DropTarget).Get<BoxCollider>().Size = Vector3.Zero;
+        Find(StepByOwnName, obj.Name).Get<BoxCollider>().Enabled = false;
+        Find(Bowls, tempTool).Get<BoxCollider>().Size = Vector3.Zero;
     }
 
     protected override void AfterLanding(SceneObject obj)
@@ -390,18 +379,8 @@ public abstract partial class CleaningScene : SceneController
     }
 
     /// <summary>The step reward: the big sparkle (or the sparkle particle) and "sound" 1 or 2 at random.</summary>
-    private void playParticle()
-    {
-        if (_row.rewardPicture == RewardPicture.bigSparkle)
-        {
-            bigsparkle!.SetActive(true);
-        }
-        else
-        {
-            Find("sparkle").Get<ParticleSystem>().Play();
-        }
-        PlayRandomSound();
-    }
+    private void playParticle() =>
+        StepReward(_row.rewardPicture == RewardPicture.bigSparkle ? Needed(bigsparkle, BigSparkle) : null, RewardSparkle, sound: null);
 
     // Cleaning tools and germs ---------------------------------------------------------------------------------
 
@@ -417,8 +396,7 @@ public abstract partial class CleaningScene : SceneController
         {
             tool.Get<BoxCollider>().Enabled = true;
         }
-        addDrag(tool);
-        blinking(tool);
+        ReadyStepObject(tool);
         updatecleaningTool(tool);
         cleaningToolFlag("yes");
     }
@@ -463,10 +441,10 @@ public abstract partial class CleaningScene : SceneController
                 state.ToolName = obj.Name;
                 state.ifGermsPresent = true;
             }
-            germstring = Find("SCENE GERMS").Child(cleaningToolCount - 1).Name;
+            germstring = Find(SceneGerms).Child(cleaningToolCount - 1).Name;
             if (writes)
             {
-                state.loopCounter = Find(germstring).ChildCount;
+                state.loopCounter = Find(GermGroups, germstring).ChildCount;
             }
             if (cleaningToolCount >= 1 && cleaningToolCount <= _row.toolSlideTable.Count)
             {
@@ -494,10 +472,10 @@ public abstract partial class CleaningScene : SceneController
 
     private void addPoints()
     {
-        for (int i = 0; i < Find(germstring).ChildCount; i++)
+        for (int i = 0; i < Find(GermGroups, germstring).ChildCount; i++)
         {
-            SceneObject germ = Find(germstring).Child(i);
-            Find(Names.Of("germPoint", i + 1)).SetParent(germ);
+            SceneObject germ = Find(GermGroups, germstring).Child(i);
+            Find(GermPoints, i + 1).SetParent(germ);
             SceneObject point = germ.Child(0);
             point.LocalPosition = new Vector3(0f, 0.56f, 10f);
             point.Add<moveupandDown>();
@@ -513,7 +491,7 @@ public abstract partial class CleaningScene : SceneController
         if (_row.germMarker == GermMarker.germPoints)
         {
             SceneObject point = germ.Child(0);
-            point.Position = Find("dummypos").Position;
+            point.Position = Find(DummyPos).Position;
             Tween.Stop(point);
             point.Get<MeshRenderer>().Enabled = false;
             point.Destroy<moveupandDown>();
@@ -556,7 +534,7 @@ public abstract partial class CleaningScene : SceneController
 
     public void callcleaningBtn(int number)
     {
-        SceneObject button = Find(Names.Of("BUTTON", number));
+        SceneObject button = Find(Buttons, number);
         button.Get<TkButton>().Enabled = true;
         button.Child(0).Get<SpriteRenderer>().Enabled = true;
         button.Child(1).Get<MeshRenderer>().Enabled = true;
@@ -564,11 +542,11 @@ public abstract partial class CleaningScene : SceneController
 
     public void cleaningscenebuttons(int i)
     {
-        SceneObject button = Find(Names.Of("BUTTON", i));
+        SceneObject button = Find(Buttons, i);
         button.Get<TkButton>().Enabled = false;
         button.Get<MeshRenderer>().Enabled = false;
         button.Child(0).Get<SpriteRenderer>().Enabled = false;
-        Find(Names.Of("button", i, "shape")).Get<MeshRenderer>().Enabled = true;
+        Find(ButtonShapes, i).Get<MeshRenderer>().Enabled = true;
         button.Child(1).Get<MeshRenderer>().Enabled = false;
         Log($"button pressed number{i}");
         if (SettingsRecord.Lookup(_row.buttonTable, i) is { } row)

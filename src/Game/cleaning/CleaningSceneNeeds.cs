@@ -1,39 +1,66 @@
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Game.cleaning;
 
-/// <summary>The objects a cleaning scene must hold by name, checked when its content is loaded.</summary>
-public abstract partial class CleaningScene : IRequiresObjects
+/// <summary>The objects a cleaning scene must hold by name, and the fields it must set, checked when its content is loaded.</summary>
+public abstract partial class CleaningScene
 {
-    /// <summary>What the cleaning pattern looks up by name and when; the table in content/README.md is this list.</summary>
-    public static IReadOnlyList<NeededObject<CleaningScene>> NeededObjects { get; } =
-    [
-        Needed.Whenever<CleaningScene>("\"next\"", "always: hidden as the scene starts, shown at its finish", _ => true, "next"),
-        Needed.Whenever<CleaningScene>("\"thankyou\"", "always: the dialog of the finish", _ => true, "thankyou"),
-        Needed.Whenever<CleaningScene>("\"Completion Sound\"", "always: the sound of the finish", _ => true, "Completion Sound"),
-        Needed.Whenever<CleaningScene>("\"sparkle\"", "always: the particle of the finish", _ => true, "sparkle"),
-        Needed.Whenever<CleaningScene>("\"sound1\", \"sound2\"", "always: a step's reward plays one of them at random", _ => true, "sound1", "sound2"),
-        Needed.Whenever<CleaningScene>("\"Pointer\"", "always: the pointer hint, hidden at every landing", _ => true, "Pointer"),
-        Needed.Whenever<CleaningScene>("\"loungescene\"", "when the row takes the step list from the scene (its children after the first)",
-            s => s._row.stepListSource == StepListSource.sceneRoot, "loungescene"),
-        Needed.Whenever<CleaningScene>("\"POURINGColliders\"", "when the row renames the drop targets (its children become \"bowl\" 1, 2, ...)",
-            s => s._row.renameTargets != RenameTargets.none, "POURINGColliders"),
-        Needed.Whenever<CleaningScene>("\"SCENE GERMS\"", "when the row takes each tool's germ group by position (the children of \"SCENE GERMS\")",
-            s => s._row.germGroupChoice == GermGroupChoice.byPosition, "SCENE GERMS"),
-        Needed.Whenever<CleaningScene>("\"dustremove\", \"completegerm\", \"germsound\"", "when the row readies a cleaning tool: the scrubbing sound, a germ's burst and its sound",
-            s => s.RowActions().Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool), "dustremove", "completegerm", "germsound"),
-        Needed.Whenever<CleaningScene>("\"dummypos\"", "when the germs are marked by germ points: where a burst germ's point goes",
-            s => s._row.germMarker == GermMarker.germPoints, "dummypos"),
-        new("\"BUTTON\" + n, \"button\" + n + \"shape\"", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button",
-            static (s, _) => s.ShapeButtons().SelectMany(n => (string[])[Names.Of("BUTTON", n), Names.Of("button", n, "shape")])),
-        new("\"bowl\" + n", "for every step k of the step list's first run (from step 0 up to the landing whose row readies no next object) that the pointer hints, n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",
-            static (s, facts) => s.FirstRunBowls(facts)),
-        new("each object a row names", "always: the bins that rows move, the close-ups they open and close, the objects they reveal",
-            static (s, _) => s.RowActions().Select(NamedBy).OfType<string>()),
-    ];
+    // What the cleaning pattern's lookups need, declared with them: a lookup of CleaningScene goes through one of these.
+    private static readonly NeededObject Lounge = NeedTable<CleaningScene>.Object("loungescene", "when the row takes the step list from the scene (its children after the first)",
+        static (s, _) => s._row.stepListSource == StepListSource.sceneRoot);
+    private static readonly NeededObject PouringColliders = NeedTable<CleaningScene>.Object("POURINGColliders", "when the row renames the drop targets (its children become \"bowl\" 1, 2, ...)",
+        static (s, _) => s._row.renameTargets != RenameTargets.none);
+    private static readonly NeededObject SceneGerms = NeedTable<CleaningScene>.Object("SCENE GERMS", "when the row takes each tool's germ group by position (the children of \"SCENE GERMS\")",
+        static (s, _) => s._row.germGroupChoice == GermGroupChoice.byPosition);
+    private static readonly NeededObject GermGroups = NeedTable<CleaningScene>.Family("each germ group the row's table names", "when the row takes each tool's germ group from its table",
+        static (s, _) => s._row.germGroupChoice == GermGroupChoice.byTable ? s._row.germGroupTable.Select(r => r.group) : []);
+    private static readonly NeededObject DummyPos = NeedTable<CleaningScene>.Object("dummypos", "when the germs are marked by germ points: where a burst germ's point goes",
+        static (s, _) => s._row.germMarker == GermMarker.germPoints);
+    private static readonly NeededObject GermPoints = NeedTable<CleaningScene>.Numbered("\"germPoint\" + n", "when the germs are marked by germ points: one for each germ of a tool's group (not checked: the groups' sizes are the scene's)",
+        n => Names.Of("germPoint", n), static (_, _) => []);
+    private static readonly NeededObject Buttons = NeedTable<CleaningScene>.Numbered("\"BUTTON\" + n", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the button",
+        n => Names.Of("BUTTON", n), static (s, _) => s.ShapeButtons());
+    private static readonly NeededObject ButtonShapes = NeedTable<CleaningScene>.Numbered("\"button\" + n + \"shape\"", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the shape it shows once pressed",
+        n => Names.Of("button", n, "shape"), static (s, _) => s.ShapeButtons());
+    private static readonly NeededObject Bowls = NeedTable<CleaningScene>.Numbered("\"bowl\" + n", "for every step k of the step list's first run (from step 0 up to the landing whose row readies no next object) that the pointer hints, n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",
+        n => Names.Bowls[n], static (s, facts) => s.FirstRunBowls(facts));
+    private static readonly NeededObject RowNamed = NeedTable<CleaningScene>.Family("each object a row names", "always: the bins that rows move, the close-ups they open and close, the objects they reveal",
+        static (s, _) => s.RowActions().Select(NamedBy).OfType<string>());
+    private static readonly NeededObject StepByOwnName = NeedTable<CleaningScene>.Family("each step object, by its own name", "always: the step list's objects are the scene's own, so there is nothing to check",
+        static (_, _) => []);
+    private static readonly NeededObject StepOwn = NeedTable<CleaningScene>.Family("each object a scene's own steps name", "not checked: the close-ups whose children a scene's own step switches on",
+        static (_, _) => []);
+    private static readonly NeededObject RewardSparkle = NeedTable<CleaningScene>.Object("sparkle", "when the row's step reward plays the particle rather than the big sparkle",
+        static (s, _) => s._row.rewardPicture != RewardPicture.bigSparkle);
+    private static readonly NeededObject BigSparkle = NeedTable<CleaningScene>.Field(nameof(bigsparkle), "when the row's step reward shows the big sparkle",
+        static s => s._row.rewardPicture == RewardPicture.bigSparkle);
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<CleaningScene>.Rows;
 
-    IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) => NeededObjects.SelectMany(n => n.Names(this, scene));
+    /// <summary>What the cleaning pattern looks up by name, and the fields it needs set, and when; the table in content/README.md is this list.</summary>
+    public static IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IReadOnlyList<NeededObject> Table => [.. SharedNeededObjects, .. Declared];
+
+    private protected override bool Uses(SharedUse use) => use switch
+    {
+        SharedUse.germTest => RowActions().Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool),
+        SharedUse.stepDrag => Pours() || RowActions().Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool),
+        _ => true,
+    };
+
+    /// <summary>The lookups of this class go through a row of needed objects.</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    private new SceneObject Find(string name) => base.Find(name);
+
+    /// <summary>The field <paramref name="value"/> of the row <paramref name="need"/>, which the loader has seen set.</summary>
+    private static T Needed<T>(T? value, NeededObject need)
+        where T : class =>
+        value ?? throw new InvalidOperationException($"The scene leaves {need.Name} empty, which the loader checks it sets.");
+
+    private bool Pours() => _row.opening == Opening.firstObject ||
+        RowActions().Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding);
 
     private IEnumerable<RowAction> RowActions()
     {
@@ -62,11 +89,9 @@ public abstract partial class CleaningScene : IRequiresObjects
     /// The drop targets of the step list's first run: from step 0 each landing readies the next object until a
     /// landing row readies none, or a special landing takes over; a hinted object aims at "bowl" and its step + 1.
     /// </summary>
-    private IEnumerable<string> FirstRunBowls(SceneFacts facts)
+    private IEnumerable<int> FirstRunBowls(SceneFacts facts)
     {
-        bool pours = _row.opening == Opening.firstObject ||
-            RowActions().Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding);
-        if (!pours)
+        if (!Pours())
         {
             yield break;
         }
@@ -74,7 +99,7 @@ public abstract partial class CleaningScene : IRequiresObjects
         {
             if (_row.opening == Opening.firstObject && _row.pointerForm.form == PointerFormKind.objectToTarget && _row.pointerForm.counts.Contains(0))
             {
-                yield return Names.Bowls[1];
+                yield return 1;
             }
             yield break;
         }
@@ -83,7 +108,7 @@ public abstract partial class CleaningScene : IRequiresObjects
         {
             if (_row.pointerForm.counts.Contains(k))
             {
-                yield return Names.Bowls[k + 1];
+                yield return k + 1;
             }
             if (SettingsRecord.Lookup(_row.specialLandings, k) is not null ||
                 SettingsRecord.Lookup(_row.landingSwitch, k + 1) is { } next &&

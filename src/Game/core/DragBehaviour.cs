@@ -17,6 +17,44 @@ namespace CleanAndCook.Game.core;
 /// </summary>
 public abstract class DragBehaviour : Behaviour
 {
+    // What the lookups below need, declared beside them: the pick sound of every press, and what each object with a
+    // drag step of its own works on, needed when the scene holds an object of that name.
+    private static readonly NeededObject PickSound = NeedTable<DragBehaviour>.Object("itempicksound", "always: every press plays it", _ => true);
+    private static readonly NeededObject MixBowl = Mixing("bowlitem2");
+    private static readonly NeededObject MixIngredient = Mixing("item22");
+    private static readonly NeededObject MixFirstItem = Mixing("bowlItem0");
+    private static readonly NeededObject MixBowlSide1 = Mixing("pumpkinbowl (1)");
+    private static readonly NeededObject MixBowlSide2 = Mixing("pumpkinbowl (2)");
+    private static readonly NeededObject MixController = Mixing("Scene1");
+    private static readonly NeededObject MixPumpkinBowl = Mixing("pumpkinbowl");
+    private static readonly NeededObject Mix2Bowl = Mixing2("bowlItem7");
+    private static readonly NeededObject Mix2Ingredient = Mixing2("Item1 (7)");
+    private static readonly NeededObject Mix2Sound = Mixing2("Completion Sound");
+    private static readonly NeededObject Mix2Particle = Mixing2("endanim");
+    private static readonly NeededObject Mix2Next = Mixing2("next");
+    private static readonly NeededObject Dough = DoughStep("Dough1");
+    private static readonly NeededObject DoughTool = DoughStep("Tool");
+    private static readonly NeededObject DoughNext = DoughStep("next");
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<DragBehaviour>.Rows;
+
+    /// <summary>What a step object's drag looks up by name; the table in content/README.md is this list.</summary>
+    public static IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private static NeededObject Mixing(string name) =>
+        NeedTable<DragBehaviour>.Object(name, "when the scene holds the mixing tool \"22222\": its mix", f => f.Holds("22222"));
+
+    private static NeededObject Mixing2(string name) =>
+        NeedTable<DragBehaviour>.Object(name, "when the scene holds the mixing tool \"22222222)\": its mix", f => f.Holds("22222222)"));
+
+    private static NeededObject DoughStep(string name) =>
+        NeedTable<DragBehaviour>.Object(name, "when the scene holds the dough tool \"Tool\": the dough it shapes", f => f.Holds("Tool"));
+
+    /// <summary>The lookups of this class go through a row of needed objects.</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    private new SceneObject Find(string name) => base.Find(name);
+
+    private SceneObject Find(NeededObject need) => need.Find(Host);
+
     private const int HoldSortingOrder = 350;
     private const float Increment = 0.01f;
     private static readonly string[] MixPictures = ["1_03", "2_03", "3_03", "4_03", "5_03", "6_03", "7_03"];
@@ -56,7 +94,7 @@ public abstract class DragBehaviour : Behaviour
         temp = mesh.SortingOrder;
         mesh.SortingOrder = HoldSortingOrder;
         Tween.Pause(Object);
-        Find("itempicksound").Get<AudioSource>().Play();
+        Find(PickSound).Get<AudioSource>().Play();
         if (IsCurrentTool())
         {
             ShowMarkers(true);
@@ -75,14 +113,14 @@ public abstract class DragBehaviour : Behaviour
         {
             case Step.mixing:
                 Object.Position = new Vector3(Math.Clamp(target.X, 13.5f, 15f), 0.1f, target.Z);
-                startMixing(Find("bowlitem2"), Increment);
+                startMixing(Find(MixBowl), Increment);
                 break;
             case Step.mixing2:
                 Object.Position = new Vector3(Math.Clamp(target.X, 10.7f, 13f), -0.7f, target.Z);
-                startMixing2(Find("bowlItem7"), Increment);
+                startMixing2(Find(Mix2Bowl), Increment);
                 break;
             case Step.dough:
-                SceneObject dough = Find("Dough1");
+                SceneObject dough = Find(Dough);
                 if (Object.Get<BoxCollider>().Bounds.Intersects(dough.Get<BoxCollider>().Bounds))
                 {
                     doughMaking(dough, Increment);
@@ -185,12 +223,12 @@ public abstract class DragBehaviour : Behaviour
             return;
         }
         _endStepDone = true;
-        Find("item22").SetActive(false);
-        Find("bowlItem0").SetActive(false);
-        Find("pumpkinbowl (1)").Get<MeshRenderer>().Enabled = false;
-        Find("pumpkinbowl (2)").Get<MeshRenderer>().Enabled = false;
-        Find("Scene1").SendMessage(nameof(makingscene3.updatesetting));
-        Tween.MoveTo(Find("pumpkinbowl"), x: -1.1f, islocal: true, time: 1f);
+        Find(MixIngredient).SetActive(false);
+        Find(MixFirstItem).SetActive(false);
+        Find(MixBowlSide1).Get<MeshRenderer>().Enabled = false;
+        Find(MixBowlSide2).Get<MeshRenderer>().Enabled = false;
+        Find(MixController).SendMessage(nameof(makingscene3.updatesetting));
+        Tween.MoveTo(Find(MixPumpkinBowl), x: -1.1f, islocal: true, time: 1f);
         // A cooking scene may have put the plate away before the mix ends: then there is nothing to move.
         Tween.MoveTo(TryFind("plate", out SceneObject? plate) ? plate : null, x: -5.62f, islocal: true, time: 0.2f);
     }
@@ -219,10 +257,10 @@ public abstract class DragBehaviour : Behaviour
             return;
         }
         _endStepDone = true;
-        Find("Item1 (7)").SetActive(false);
-        Find("Completion Sound").Get<AudioSource>().Play();
-        Find("endanim").Get<ParticleSystem>().Play();
-        ShowNext();
+        Find(Mix2Ingredient).SetActive(false);
+        Find(Mix2Sound).Get<AudioSource>().Play();
+        Find(Mix2Particle).Get<ParticleSystem>().Play();
+        NextButton.Show(Find(Mix2Next));
     }
 
     private void doughMaking(SceneObject obj, float inc)
@@ -251,9 +289,7 @@ public abstract class DragBehaviour : Behaviour
             return;
         }
         _endStepDone = true;
-        Find("Tool").Get<TkSprite>().Color = new Color(1f, 1f, 1f, 0f);
-        ShowNext();
+        Find(DoughTool).Get<TkSprite>().Color = new Color(1f, 1f, 1f, 0f);
+        NextButton.Show(Find(DoughNext));
     }
-
-    private void ShowNext() => NextButton.Show(Find("next"));
 }

@@ -1,10 +1,61 @@
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Game.core;
 
 /// <summary>
-/// A row of a pattern's table of the objects its scenes must hold by name: the name as the table writes it, when the
-/// pattern needs it, and the names it stands for in one scene, given the scene's controller and what its content sets.
-/// content/README.md holds the same table.
+/// A row of a pattern's table of what its scenes must hold: an object name (or a family of them) that the pattern
+/// looks up, or a field it needs set, as the table writes it, when the pattern needs it, and the names it stands for in
+/// one scene, given the scene's controller and what its content sets. The pattern's code looks names up through the
+/// row (<see cref="Find(GameHost)"/>), so a lookup cannot be written without the row that has the loader check it.
+/// content/README.md holds the same tables.
 /// </summary>
-public sealed record NeededObject<TScene>(string Name, string When, Func<TScene, SceneFacts, IEnumerable<string>> Names);
+public sealed class NeededObject
+{
+    private readonly string? _name;
+    private readonly Func<int, string>? _numbered;
+    private readonly Func<Behaviour, SceneFacts, IEnumerable<string>> _names;
+
+    internal NeededObject(string text, string when, Func<Behaviour, SceneFacts, IEnumerable<string>> names, string? name = null,
+        Func<int, string>? numbered = null, bool isField = false)
+    {
+        Name = text;
+        When = when;
+        _names = names;
+        _name = name;
+        _numbered = numbered;
+        IsField = isField;
+    }
+
+    /// <summary>The object or field, as the table writes it.</summary>
+    public string Name { get; }
+
+    /// <summary>When the pattern needs it.</summary>
+    public string When { get; }
+
+    /// <summary>True when the row is a field of the controller that the scene must set, not an object it must hold.</summary>
+    public bool IsField { get; }
+
+    /// <summary>The names (of objects, or of the field) that a scene with the controller <paramref name="scene"/> needs.</summary>
+    public IEnumerable<string> Names(Behaviour scene, SceneFacts facts) => _names(scene, facts);
+
+    /// <summary>The active object of the row's one name.</summary>
+    public SceneObject Find(GameHost host) =>
+        host.Find(_name ?? throw new InvalidOperationException($"The row {Name} of the needed objects names no single object."));
+
+    /// <summary>The active object of the row's family numbered <paramref name="n"/> ("bowl" and 3: "bowl3").</summary>
+    public SceneObject Find(GameHost host, int n) =>
+        host.Find(NameOf(n));
+
+    /// <summary>The active object named <paramref name="name"/>, one of the row's family, whose names come from the scene's row or content.</summary>
+    public SceneObject Find(GameHost host, string name) => host.Find(name);
+
+    /// <summary>The row's one name.</summary>
+    public string Single => _name ?? throw new InvalidOperationException($"The row {Name} of the needed objects names no single object.");
+
+    /// <summary>The name numbered <paramref name="n"/> of the row's family.</summary>
+    public string NameOf(int n) =>
+        (_numbered ?? throw new InvalidOperationException($"The row {Name} of the needed objects names no numbered family."))(n);
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -16,8 +17,65 @@ namespace CleanAndCook.Game.core;
 /// the reward sound, a cleaning finish, a germ's burst and the germ test with its own burst threshold. What the
 /// germ test looks up every frame is kept by the engine while no lookup could answer otherwise.
 /// </summary>
-public abstract class SceneController : Behaviour
+public abstract class SceneController : Behaviour, IRequiresObjects
 {
+    // What the lookups below need, declared beside them; each pattern says when its scenes use which.
+    private static readonly NeededObject Pointer = Need("Pointer", SharedUse.pointerHint, "when the pattern shows the pointer hint (cleaning: always, hidden at every landing; making: when the scene opens on its first object or has a pouring test)");
+    private static readonly NeededObject Next = Need("next", SharedUse.always, "always: hidden as the scene starts (cleaning: shown at its finish)");
+    private static readonly NeededObject ThankYou = Need("thankyou", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its dialog");
+    private static readonly NeededObject CompletionSound = Need("Completion Sound", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its sound");
+    private static readonly NeededObject CompletionSparkle = Need("sparkle", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its particle");
+    private static readonly NeededObject RewardSounds = NeedTable<SceneController>.Numbered("\"sound1\", \"sound2\"",
+        "when the pattern's step reward plays one of two sounds at random (cleaning: always)", n => Names.Of("sound", n),
+        static (s, _) => s.Uses(SharedUse.randomSound) ? [1, 2] : []);
+    private static readonly NeededObject Scrub = Need("dustremove", SharedUse.germTest, "when the pattern readies a cleaning tool: the scrubbing sound");
+    private static readonly NeededObject BurstParticle = Need("completegerm", SharedUse.germTest, "when the pattern readies a cleaning tool: a germ's burst");
+    private static readonly NeededObject BurstSound = Need("germsound", SharedUse.germTest, "when the pattern readies a cleaning tool: the sound of a germ's burst");
+
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<SceneController>.Rows;
+
+    /// <summary>What the lookups written once here for both patterns need, and when; the table in content/README.md is this list.</summary>
+    public static IReadOnlyList<NeededObject> SharedNeededObjects => Declared;
+
+    /// <summary>The pattern's whole table: the rows of the lookups written once here, then its own.</summary>
+    private protected abstract IReadOnlyList<NeededObject> Table { get; }
+
+    // A scene whose pattern readies a step object needs what that object's drag behaviour looks up too.
+    IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) =>
+        Table.Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []).Where(n => !n.IsField).SelectMany(n => n.Names(this, scene));
+
+    IEnumerable<string> IRequiresObjects.RequiredFields(SceneFacts scene) => Table.Where(n => n.IsField).SelectMany(n => n.Names(this, scene));
+
+    private static NeededObject Need(string name, SharedUse use, string when) =>
+        NeedTable<SceneController>.Object(name, when, (s, _) => s.Uses(use));
+
+    /// <summary>What of the lookups written once here a scene of the pattern uses.</summary>
+    private protected enum SharedUse
+    {
+        always,
+        pointerHint,
+        finish,
+        randomSound,
+        germTest,
+        stepDrag,
+    }
+
+    /// <summary>Whether the pattern's scenes, this one's row or values, use <paramref name="use"/>.</summary>
+    private protected abstract bool Uses(SharedUse use);
+
+    /// <summary>The lookups of this class go through a row of needed objects (<see cref="Find(NeededObject)"/>).</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    private new SceneObject Find(string name) => base.Find(name);
+
+    /// <summary>The active object of the row <paramref name="need"/>'s one name.</summary>
+    protected SceneObject Find(NeededObject need) => need.Find(Host);
+
+    /// <summary>The active object of the row <paramref name="need"/>'s family numbered <paramref name="n"/>.</summary>
+    protected SceneObject Find(NeededObject need, int n) => need.Find(Host, n);
+
+    /// <summary>The active object named <paramref name="name"/>, of the row <paramref name="need"/>'s family.</summary>
+    protected SceneObject Find(NeededObject need, string name) => need.Find(Host, name);
+
     private readonly KeptLookup<SceneObject> _germGroup = new();
     private readonly KeptChildren<BoxCollider> _germBoxes = new();
     private readonly KeptChildren<TkSprite> _germSprites = new();
@@ -47,7 +105,7 @@ public abstract class SceneController : Behaviour
     /// </summary>
     protected void GlidePointer(Vector3 from, float toX, float toY, bool islocal)
     {
-        SceneObject pointer = Find("Pointer");
+        SceneObject pointer = Find(Pointer);
         Tween.Stop(pointer);
         if (islocal)
         {
@@ -66,14 +124,14 @@ public abstract class SceneController : Behaviour
     {
         if (row is null)
         {
-            Tween.Stop(Find("Pointer"));
+            Tween.Stop(Find(Pointer));
             return;
         }
         CallPointer(row.startx, row.starty, row.endX, row.endy);
     }
 
     /// <summary>Shows or hides the pointer hint; its glide goes on unseen.</summary>
-    public void PointerFlag(bool y) => Find("Pointer").Get<SpriteRenderer>().Enabled = y;
+    public void PointerFlag(bool y) => Find(Pointer).Get<SpriteRenderer>().Enabled = y;
 
     // The step list and its pouring test -----------------------------------------------------------------------
 
@@ -143,6 +201,62 @@ public abstract class SceneController : Behaviour
         Tween.ScaleTo(obj1, x: PulseScale, y: PulseScale, time: 0.4f, easeType: EaseType.Linear, loopType: LoopType.PingPong);
     }
 
+    /// <summary>Puts the pattern's drag behaviour on a step object (the pattern's form of <see cref="AddStepDrag"/>).</summary>
+    protected abstract void addDrag(SceneObject obj);
+
+    /// <summary>
+    /// Puts a drag behaviour on a step object: a <see cref="dragobject"/> or a <see cref="Drag"/>; with
+    /// <paramref name="keepsLive"/> an object whose drag is still there keeps it; with <paramref name="centresBox"/> its
+    /// box is centred after.
+    /// </summary>
+    protected static void AddStepDrag(SceneObject obj, bool dragobject, bool keepsLive, bool centresBox)
+    {
+        bool kept = keepsLive && obj.TryGet(out Drag? drag) && !drag.IsDestroyed;
+        if (!kept && dragobject)
+        {
+            obj.Add<dragobject>();
+        }
+        else if (!kept)
+        {
+            obj.Add<Drag>();
+        }
+        if (centresBox)
+        {
+            obj.Get<BoxCollider>().Center = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Readies a step object to be taken: its drag behaviour, then the pulse.</summary>
+    protected void ReadyStepObject(SceneObject obj)
+    {
+        addDrag(obj);
+        blinking(obj);
+    }
+
+    /// <summary>
+    /// The step reward written once: <paramref name="bigSparkle"/> shown, or the particle of <paramref name="sparkle"/>
+    /// played when there is none, then the sound of <paramref name="sound"/>, or "sound1" or "sound2" at random.
+    /// </summary>
+    private protected void StepReward(SceneObject? bigSparkle, NeededObject sparkle, NeededObject? sound)
+    {
+        if (bigSparkle is not null)
+        {
+            bigSparkle.SetActive(true);
+        }
+        else
+        {
+            Find(sparkle).Get<ParticleSystem>().Play();
+        }
+        if (sound is not null)
+        {
+            Find(sound).Get<AudioSource>().Play();
+        }
+        else
+        {
+            PlayRandomSound();
+        }
+    }
+
     /// <summary>Destroys the drag behaviour and the box of a step object that has landed.</summary>
     protected void removeDrag(SceneObject obj)
     {
@@ -158,26 +272,26 @@ public abstract class SceneController : Behaviour
 
     // The next button, the thank-you dialog, the reward sound and the finish -----------------------------------
 
-    protected void HideNext() => NextButton.Hide(Find("next"));
+    protected void HideNext() => NextButton.Hide(Find(Next));
 
-    protected void ShowNext() => NextButton.Show(Find("next"));
+    protected void ShowNext() => NextButton.Show(Find(Next));
 
     /// <summary>The thank-you dialog of a finished scene, shown for 5 seconds.</summary>
     protected IEnumerable<Wait> showdiag()
     {
-        Find("thankyou").Get<MeshRenderer>().Enabled = true;
+        Find(ThankYou).Get<MeshRenderer>().Enabled = true;
         yield return Wait.Seconds(5f);
-        Find("thankyou").Get<MeshRenderer>().Enabled = false;
+        Find(ThankYou).Get<MeshRenderer>().Enabled = false;
     }
 
     /// <summary>The step reward's sound: "sound1" or "sound2", at random.</summary>
-    protected void PlayRandomSound() => Find(Names.Of("sound", Host.Random.Range(1, 3))).Get<AudioSource>().Play();
+    protected void PlayRandomSound() => Find(RewardSounds, Host.Random.Range(1, 3)).Get<AudioSource>().Play();
 
     /// <summary>The completion cue: "Completion Sound" and the "sparkle" particle.</summary>
     protected void CompletionCue()
     {
-        Find("Completion Sound").Get<AudioSource>().Play();
-        Find("sparkle").Get<ParticleSystem>().Play();
+        Find(CompletionSound).Get<AudioSource>().Play();
+        Find(CompletionSparkle).Get<ParticleSystem>().Play();
     }
 
     /// <summary>
@@ -212,10 +326,10 @@ public abstract class SceneController : Behaviour
     /// <summary>The burst's show: "completegerm" plays where the germ was, and "germsound".</summary>
     protected void BurstEffect(SceneObject germ)
     {
-        SceneObject effect = Find("completegerm");
+        SceneObject effect = Find(BurstParticle);
         effect.Position = germ.Position;
         effect.Get<ParticleSystem>().Play();
-        Find("germsound").Get<AudioSource>().Play();
+        Find(BurstSound).Get<AudioSource>().Play();
     }
 
     /// <summary>True when no germ of <paramref name="group"/> is left.</summary>
@@ -293,7 +407,7 @@ public abstract class SceneController : Behaviour
         {
             Burst(obj);
         }
-        AudioSource scrub = _scrub.Find(Host, "dustremove");
+        AudioSource scrub = _scrub.Find(Host, Scrub.Single);
         if (!scrub.IsPlaying)
         {
             scrub.Play();

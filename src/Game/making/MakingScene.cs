@@ -51,7 +51,7 @@ public abstract partial class MakingScene : SceneController
     {
         if (_values.bowlItem is BowlItemForm.shownAtLanding or BowlItemForm.sunkAndShrunkAtLanding)
         {
-            bowlMaterials(Find(Names.Of("bowlItem", count)));
+            bowlMaterials(Find(BowlItems, count));
         }
         StartSequence(updateNextTool(0f));
     }
@@ -83,8 +83,7 @@ public abstract partial class MakingScene : SceneController
         }
         if (_values.opening == Opening.firstObject)
         {
-            addDrag(items[0]);
-            blinking(items[0]);
+            ReadyStepObject(items[0]);
         }
         else if (_values.opening == Opening.firstObjectDragOnly)
         {
@@ -117,7 +116,7 @@ public abstract partial class MakingScene : SceneController
     {
         if (_values.targetBoxDestroyed)
         {
-            Destroy(Find(DropTarget).Get<BoxCollider>());
+            Destroy(Find(DropTargets, DropTarget).Get<BoxCollider>());
         }
         if (_values.stepReward == RewardTiming.atLanding)
         {
@@ -165,8 +164,7 @@ public abstract partial class MakingScene : SceneController
             SpecialRow? row = _specialRows.GetValueOrDefault(count);
             if (row is null || row.Readies)
             {
-                addDrag(current);
-                blinking(current);
+                ReadyStepObject(current);
             }
             if (_values.activateNewCurrent)
             {
@@ -191,15 +189,14 @@ public abstract partial class MakingScene : SceneController
         }
         if (_values.saltParticleBehind)
         {
-            Find("saltParticle").Get<ParticleRenderer>().SortingOrder = -20;
+            Find(SaltParticle).Get<ParticleRenderer>().SortingOrder = -20;
         }
     }
 
     /// <summary>Readies <paramref name="obj"/> as the current step object: drag behaviour, pulse, pouring test on, pointer row <paramref name="pointerRow"/>.</summary>
     protected void ReadyStep(SceneObject obj, int pointerRow)
     {
-        addDrag(obj);
-        blinking(obj);
+        ReadyStepObject(obj);
         isCollide = false;
         showPointer(pointerRow);
     }
@@ -207,14 +204,7 @@ public abstract partial class MakingScene : SceneController
     // Operations of the pattern ----------------------------------------------------------------------------------
 
     /// <summary>Adds the drag behaviour and centres the box; an object that has a drag behaviour keeps its one.</summary>
-    protected void addDrag(SceneObject obj)
-    {
-        if (!obj.TryGet(out Drag? drag) || drag.IsDestroyed)
-        {
-            obj.Add<Drag>();
-        }
-        obj.Get<BoxCollider>().Center = Vector3.Zero;
-    }
+    protected override void addDrag(SceneObject obj) => AddStepDrag(obj, dragobject: false, keepsLive: true, centresBox: true);
 
     /// <summary>Stops the pointer's glide and shows row <paramref name="k"/> of the pointer table, if the table has it.</summary>
     protected void showPointer(int k) => ShowPointerRow(PointerRow.In(_values.pointerTable, k));
@@ -249,18 +239,8 @@ public abstract partial class MakingScene : SceneController
     }
 
     /// <summary>The step reward: the particle "sparkle", then the reward sound.</summary>
-    protected void playParticle()
-    {
-        Find("sparkle").Get<ParticleSystem>().Play();
-        if (_values.rewardSound == RewardSound.spSound)
-        {
-            Find("spSound").Get<AudioSource>().Play();
-        }
-        else
-        {
-            PlayRandomSound();
-        }
-    }
+    protected void playParticle() =>
+        StepReward(null, RewardSparkle, _values.rewardSound == RewardSound.spSound ? RewardSpSound : null);
 
     /// <summary>
     /// The cooking scenes' answer to the end of a mix: the step reward, pointer row 3, and the next step object
@@ -272,10 +252,9 @@ public abstract partial class MakingScene : SceneController
         showPointer(3);
         count++;
         SceneObject current = items[count];
-        addDrag(current);
-        blinking(current);
+        ReadyStepObject(current);
         current.SetActive(true);
-        Find("girl").SetActive(false);
+        Find(Girl).SetActive(false);
     }
 
     public void backBtn() => Open(_values.back);

@@ -1,41 +1,49 @@
-using System.Reflection;
 using CleanAndCook.Game.core;
-using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Game.making;
 
 /// <summary>The objects a making scene must hold by name, checked when its content is loaded.</summary>
-public abstract partial class MakingScene : IRequiresObjects
+public abstract partial class MakingScene
 {
-    /// <summary>What the making pattern looks up by name and when; the table in content/README.md is this list.</summary>
-    public static IReadOnlyList<NeededObject<MakingScene>> NeededObjects { get; } =
-    [
-        Needed.Whenever<MakingScene>("\"next\"", "always: hidden as the scene starts", _ => true, "next"),
-        Needed.Whenever<MakingScene>("\"Pointer\"", "when the scene opens on its first object (the opening pointer row) or has a pouring test (hidden at every landing)",
-            s => s._values.opening == Opening.firstObject || s.HasPouringTest, "Pointer"),
-        Needed.Whenever<MakingScene>("\"bowl\"", "when the scene has a pouring test and keeps the pattern's drop target",
-            s => s.HasPouringTest && s.DropTarget == "bowl", "bowl"),
-        Needed.Whenever<MakingScene>("\"sparkle\"", "when the scene has a pouring test and plays the pattern's step reward",
-            s => s.PlaysReward, "sparkle"),
-        Needed.Whenever<MakingScene>("\"spSound\"", "when the pattern's step reward plays the sound \"spSound\"",
-            s => s.PlaysReward && s._values.rewardSound == RewardSound.spSound, "spSound"),
-        Needed.Whenever<MakingScene>("\"sound1\", \"sound2\"", "when the pattern's step reward plays one of two sounds at random",
-            s => s.PlaysReward && s._values.rewardSound == RewardSound.randomSound, "sound1", "sound2"),
-        Needed.Whenever<MakingScene>("\"saltParticle\"", "when the scene has a pouring test and puts the salt behind everything after a landing",
-            s => s.HasPouringTest && s._values.saltParticleBehind, "saltParticle"),
-        new("\"bowlItem\" + n", "for every step n of the step list from 0, when the pattern's landing shows the bowl item",
-            static (s, facts) => s.HasPouringTest && s._values.bowlItem is BowlItemForm.shownAtLanding or BowlItemForm.sunkAndShrunkAtLanding && s.Keeps(nameof(Landed))
-                ? Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0).Select(n => Names.Of("bowlItem", n))
-                : []),
-    ];
+    // What the making pattern's lookups need, declared with them: a lookup of MakingScene goes through one of these.
+    private static readonly NeededObject DropTargets = NeedTable<MakingScene>.Family("\"bowl\"", "when the scene has a pouring test and keeps the pattern's drop target",
+        static (s, _) => s.HasPouringTest && s.DropTarget == "bowl" ? ["bowl"] : []);
+    private static readonly NeededObject RewardSparkle = NeedTable<MakingScene>.Object("sparkle", "when the scene has a pouring test and plays the pattern's step reward",
+        static (s, _) => s.PlaysReward);
+    private static readonly NeededObject RewardSpSound = NeedTable<MakingScene>.Object("spSound", "when the pattern's step reward plays the sound \"spSound\"",
+        static (s, _) => s.PlaysReward && s._values.rewardSound == RewardSound.spSound);
+    private static readonly NeededObject SaltParticle = NeedTable<MakingScene>.Object("saltParticle", "when the scene has a pouring test and puts the salt behind everything after a landing",
+        static (s, _) => s.HasPouringTest && s._values.saltParticleBehind);
+    private static readonly NeededObject BowlItems = NeedTable<MakingScene>.Numbered("\"bowlItem\" + n", "for every step n of the step list from 0, when the pattern's landing shows the bowl item",
+        n => Names.Of("bowlItem", n),
+        static (s, facts) => s.HasPouringTest && s._values.bowlItem is BowlItemForm.shownAtLanding or BowlItemForm.sunkAndShrunkAtLanding
+            ? Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0)
+            : []);
+    private static readonly NeededObject Girl = NeedTable<MakingScene>.Object("girl", "when the scene holds the mixing tool \"22222\": she leaves once its mix ends",
+        static (_, facts) => facts.Holds("22222"));
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<MakingScene>.Rows;
 
-    IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) => NeededObjects.SelectMany(n => n.Names(this, scene));
+    /// <summary>What the making pattern looks up by name and when; the table in content/README.md is this list.</summary>
+    public static IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IReadOnlyList<NeededObject> Table => [.. SharedNeededObjects, .. Declared];
+
+    private protected override bool Uses(SharedUse use) => use switch
+    {
+        SharedUse.pointerHint => _values.opening == Opening.firstObject || HasPouringTest,
+        SharedUse.randomSound => PlaysReward && _values.rewardSound == RewardSound.randomSound,
+        SharedUse.stepDrag => _values.opening is Opening.firstObject or Opening.firstObjectDragOnly || HasPouringTest,
+        SharedUse.always => true,
+        // A scene's own steps may play the finish or clean germs; the pattern does neither.
+        _ => false,
+    };
+
+    /// <summary>The lookups of this class go through a row of needed objects.</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    private new SceneObject Find(string name) => base.Find(name);
 
     private bool HasPouringTest => _values.pouringTestAtStart != PouringAtStart.none;
 
     private bool PlaysReward => HasPouringTest && _values.stepReward != RewardTiming.ownSteps;
-
-    /// <summary>True when the scene's controller keeps the pattern's own form of the hook <paramref name="hook"/>.</summary>
-    private bool Keeps(string hook) =>
-        GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType == typeof(MakingScene);
 }

@@ -71,8 +71,7 @@ public abstract class PackScene : MachineScene
             }
             playParticle();
             SceneObject current = items[count];
-            addDrag(current);
-            blinking(current);
+            ReadyStepObject(current);
             isCollide = false;
             pack1Inc = 1;
             // The glide chosen when the pack arrived goes on; it only shows again.

@@ -1,13 +1,17 @@
 namespace CleanAndCook.Platform.Content;
 
 /// <summary>
-/// A behaviour whose scene must hold objects by name for it to play. When a scene is loaded, the loader makes one of
-/// each such behaviour the scene holds (by its constructor without parameters, outside any host), asks it which
-/// names it needs given what the scene sets, and reports every name that no object of the scene has, before the
-/// scene is ever played. (An object the game finds by name must also be active when it is looked up.)
+/// A behaviour whose scene must hold objects by name, and set fields of it, for it to play. When a scene is loaded,
+/// the loader makes one of each such behaviour the scene holds (by its constructor without parameters, outside any
+/// host), asks it which names and fields it needs given what the scene sets, and reports every name that no object
+/// of the scene has and every field the scene leaves empty, before the scene is ever played. (An object the game
+/// finds by name must also be active when it is looked up.)
 /// </summary>
 public interface IRequiresObjects
 {
     /// <summary>The names of the objects that a scene holding this behaviour must hold.</summary>
     IEnumerable<string> RequiredObjects(SceneFacts scene);
+
+    /// <summary>The fields of this behaviour that a scene holding it must set.</summary>
+    IEnumerable<string> RequiredFields(SceneFacts scene) => [];
 }

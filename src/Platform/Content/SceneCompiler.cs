@@ -92,7 +92,7 @@ internal sealed class SceneCompiler
         return new ScenePlan(_name, roots);
     }
 
-    /// <summary>Reports every name that a behaviour of the scene looks objects up by and no object of the scene has.</summary>
+    /// <summary>Reports every name that a behaviour of the scene looks objects up by and no object of the scene has, and every field it needs that the scene leaves out.</summary>
     private void CheckRequiredObjects(List<ObjectPlan> roots)
     {
         if (_requiring.Count == 0)
@@ -112,20 +112,30 @@ internal sealed class SceneCompiler
         foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at) in _requiring)
         {
             var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
+            var set = new HashSet<string>(StringComparer.Ordinal);
             foreach ((MemberInfo member, ValuePlan value) in behaviour.Fields)
             {
+                set.Add(member.Name);
                 if (value is ListValue list)
                 {
                     lengths[member.Name] = list.Count;
                 }
             }
             var requiring = (IRequiresObjects)behaviour.Create();
+            var facts = new SceneFacts(lengths, set, held);
             _reader.ObjectPath = at;
-            foreach (string name in requiring.RequiredObjects(new SceneFacts(lengths)).Distinct())
+            foreach (string name in requiring.RequiredObjects(facts).Distinct())
             {
                 if (!held.Contains(name))
                 {
                     _reader.Problem(classNode, $"Expected an object named '{ContentReader.Piece(name)}' in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
+                }
+            }
+            foreach (string field in requiring.RequiredFields(facts).Distinct())
+            {
+                if (!set.Contains(field))
+                {
+                    _reader.Problem(classNode, $"Expected field '{ContentReader.Piece(field)}' of '{behaviour.Type.Name}' to be set in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' uses, found it left out.");
                 }
             }
         }

@@ -4,9 +4,22 @@ namespace CleanAndCook.Platform.Content;
 public sealed class SceneFacts
 {
     private readonly IReadOnlyDictionary<string, int> _listLengths;
+    private readonly IReadOnlySet<string> _fieldsSet;
+    private readonly IReadOnlySet<string> _names;
 
-    internal SceneFacts(IReadOnlyDictionary<string, int> listLengths) => _listLengths = listLengths;
+    internal SceneFacts(IReadOnlyDictionary<string, int> listLengths, IReadOnlySet<string> fieldsSet, IReadOnlySet<string> names)
+    {
+        _listLengths = listLengths;
+        _fieldsSet = fieldsSet;
+        _names = names;
+    }
 
     /// <summary>How many elements the scene gives the behaviour's list field <paramref name="field"/>; null when it gives the field none.</summary>
     public int? ListLength(string field) => _listLengths.TryGetValue(field, out int length) ? length : null;
+
+    /// <summary>True when the scene gives the behaviour's field <paramref name="field"/> a value.</summary>
+    public bool Sets(string field) => _fieldsSet.Contains(field);
+
+    /// <summary>True when an object of the scene is named <paramref name="name"/>.</summary>
+    public bool Holds(string name) => _names.Contains(name);
 }

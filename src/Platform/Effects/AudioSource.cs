@@ -30,6 +30,7 @@ public sealed class AudioSource : Component
         _playing = true;
         _playedAt = Host.Time;
         PlayCount++;
+        Host.Trace?.SoundPlayed(this);
     }
 
     public void Stop() => _playing = false;

@@ -26,6 +26,7 @@ public sealed class ParticleSystem : Component
         _playedAt = Host.Time;
         PlayCount++;
         Object?.Host.EffectPlayed();
+        Object?.Host.Trace?.EffectPlayed(this);
     }
 
     public void Stop() => _playing = false;

@@ -31,6 +31,7 @@ internal sealed class TweenEngine
         }
         _tweens.Add(state);
         _host.TweensChanged();
+        _host.Trace?.TweenStarted(obj, kind, setup);
     }
 
     /// <summary>Advances every running tween by one frame; a leg that ends sends its completion.</summary>

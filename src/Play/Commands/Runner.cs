@@ -366,6 +366,7 @@ public static class Runner
         }
         int played = 0;
         int playFailures = 0;
+        int playErrors = 0;
         // A scene that did not open cleanly has been told about; playing it would only tell it again.
         foreach (string name in content.SceneNames.Where(n => !unopened.Contains(n) && !outputs.Failed))
         {
@@ -376,13 +377,13 @@ public static class Runner
             }
             played++;
             GameBuild build = content.OneSceneBuild(name);
-            if (!CheckPlay(content, build, BuildPlan.For(build, oneScene: true), $"scene '{name}' played alone", output, error))
-            {
-                playFailures++;
-            }
+            CheckOutcome outcome = CheckPlay(content, build, BuildPlan.For(build, oneScene: true), $"scene '{name}' played alone", output, error);
+            playFailures += outcome == CheckOutcome.notReached ? 1 : 0;
+            playErrors += outcome == CheckOutcome.reachedWithErrors ? 1 : 0;
         }
         int buildsPlayed = 0;
         int buildFailures = 0;
+        int buildErrors = 0;
         // Each scene may reach its goal alone and the build still not reach its own: a scene number it lacks, a chain that never closes.
         foreach (GameBuild b in content.Builds.Where(_ => !outputs.Failed))
         {
@@ -392,15 +393,14 @@ public static class Runner
                 continue;
             }
             buildsPlayed++;
-            if (!CheckPlay(content, b, BuildPlan.For(b, oneScene: false), $"build '{b.Name}' played to its goal", output, error))
-            {
-                buildFailures++;
-            }
+            CheckOutcome outcome = CheckPlay(content, b, BuildPlan.For(b, oneScene: false), $"build '{b.Name}' played to its goal", output, error);
+            buildFailures += outcome == CheckOutcome.notReached ? 1 : 0;
+            buildErrors += outcome == CheckOutcome.reachedWithErrors ? 1 : 0;
         }
-        if (unopened.Count + playFailures + buildFailures > 0)
+        if (unopened.Count + playFailures + playErrors + buildFailures + buildErrors > 0)
         {
-            error.WriteLine($"{unopened.Count} of {PlayRun.Count(opened, "scene")} failed to open cleanly, {playFailures} of {played} played alone failed to reach their goal, " +
-                $"{buildFailures} of {PlayRun.Count(buildsPlayed, "build")} played failed to reach their goal.");
+            error.WriteLine($"{unopened.Count} of {PlayRun.Count(opened, "scene")} failed to open cleanly, {playFailures} of {played} played alone failed to reach their goal{WithErrors(playErrors)}, " +
+                $"{buildFailures} of {PlayRun.Count(buildsPlayed, "build")} played failed to reach their goal{WithErrors(buildErrors)}.");
             return 1;
         }
         output.WriteLine($"content is good: {PlayRun.Count(content.Builds.Count, "build")}, {PlayRun.Count(opened, "scene")} opened, {played} played alone to their goal, " +
@@ -433,11 +433,21 @@ public static class Runner
         }
     }
 
+    private static string WithErrors(int count) => count > 0 ? $" and {count} reached it meeting game errors" : "";
+
+    /// <summary>How a play of --check ended.</summary>
+    private enum CheckOutcome
+    {
+        reached,
+        reachedWithErrors,
+        notReached,
+    }
+
     /// <summary>
-    /// Plays <paramref name="build"/> to the goal of <paramref name="plan"/>, as a play does but with no stored values:
-    /// true when it got there without a game error, false when not (told on <paramref name="error"/>).
+    /// Plays <paramref name="build"/> to the goal of <paramref name="plan"/>, as a play does but with no stored values,
+    /// and tells on <paramref name="error"/> what went wrong: the goal not reached, or reached meeting game errors.
     /// </summary>
-    private static bool CheckPlay(GameContent content, GameBuild build, BuildPlan plan, string what, TextWriter output, TextWriter error)
+    private static CheckOutcome CheckPlay(GameContent content, GameBuild build, BuildPlan plan, string what, TextWriter output, TextWriter error)
     {
         try
         {
@@ -450,22 +460,23 @@ public static class Runner
                 // What the game wrote is most often why nothing moved.
                 string written = errors.Count > 0 ? $" The game wrote {PlayRun.Count(errors.Count, "error")}; the first: {errors[0]}" : "";
                 error.WriteLine(PrintableText.Escape($"{what}: the player is {stuck?.Headline} Last move: {stuck?.LastMove ?? "none"}.{written}"));
-                return false;
+                return CheckOutcome.notReached;
             }
             if (errors.Count > 0)
             {
-                error.WriteLine(PrintableText.Escape($"{what}: the game wrote {PlayRun.Count(errors.Count, "error")}; the first: {errors[0]}"));
-                return false;
+                error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture,
+                    $"{what}: reached its goal at {run.Host.Time:0.0} s, meeting game errors on the way: the game wrote {PlayRun.Count(errors.Count, "error")}; the first: {errors[0]}")));
+                return CheckOutcome.reachedWithErrors;
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: ok, {run.Host.Time:0.0} s of game time, {PlayRun.Count(run.Player.MovesMade, "move")}"));
-            return true;
+            return CheckOutcome.reached;
         }
 #pragma warning disable CA1031 // what the player throws is this play's failure, and the check goes on with the next
         catch (Exception e)
 #pragma warning restore CA1031
         {
             error.WriteLine(PrintableText.Escape($"{what}: the player stopped: {e.Message}"));
-            return false;
+            return CheckOutcome.notReached;
         }
     }
 

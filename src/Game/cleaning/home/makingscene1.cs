@@ -249,8 +249,7 @@ public sealed class makingscene1 : MakingScene
         toolsMain!.SetActive(true);
         isCollide = false;
         // Step 0 was readied at start; readying keeps one drag behaviour and one pulse on an object.
-        addDrag(items[count]);
-        blinking(items[count]);
+        ReadyStepObject(items[count]);
         showPointer(1);
     }
 

@@ -1,0 +1,45 @@
+using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Content;
+
+namespace CleanAndCook.Game.core;
+
+/// <summary>
+/// The rows of needed objects and fields that the code of <typeparamref name="TScene"/> declares, in the order its
+/// static fields declare them: each lookup's row sits beside the code that looks the name up, and making a row is
+/// adding it here.
+/// </summary>
+internal static class NeedTable<TScene>
+    where TScene : Behaviour
+{
+    private static readonly List<NeededObject> Declared = [];
+
+    /// <summary>The rows declared so far; every row of the type once its static fields are made.</summary>
+    public static IReadOnlyList<NeededObject> Rows => Declared;
+
+    /// <summary>The object <paramref name="name"/>, needed when <paramref name="needed"/> holds for the scene.</summary>
+    public static NeededObject Object(string name, string when, Func<TScene, SceneFacts, bool> needed) =>
+        Add(new NeededObject($"\"{name}\"", when, (s, f) => needed((TScene)s, f) ? [name] : [], name: name));
+
+    /// <summary>The object <paramref name="name"/>, needed when the scene's content makes <paramref name="needed"/> hold, whatever its controller.</summary>
+    public static NeededObject Object(string name, string when, Func<SceneFacts, bool> needed) =>
+        Add(new NeededObject($"\"{name}\"", when, (_, f) => needed(f) ? [name] : [], name: name));
+
+    /// <summary>A family of names made from a number; <paramref name="names"/> says which a scene needs.</summary>
+    public static NeededObject Numbered(string text, string when, Func<int, string> nameOf, Func<TScene, SceneFacts, IEnumerable<int>> names) =>
+        Add(new NeededObject(text, when, (s, f) => names((TScene)s, f).Select(nameOf), numbered: nameOf));
+
+    /// <summary>A family of names the scene's row or content gives; <paramref name="names"/> says which a scene needs.</summary>
+    public static NeededObject Family(string text, string when, Func<TScene, SceneFacts, IEnumerable<string>> names) =>
+        Add(new NeededObject(text, when, (s, f) => names((TScene)s, f)));
+
+    /// <summary>The controller's field <paramref name="field"/>, which the scene must set when <paramref name="needed"/> holds.</summary>
+    public static NeededObject Field(string field, string when, Func<TScene, bool> needed) =>
+        Add(new NeededObject($"field `{field}`", when, (s, _) => needed((TScene)s) ? [field] : [], name: field, isField: true));
+
+    // Rows are made only by the static fields of TScene, which the runtime makes once, on one thread.
+    private static NeededObject Add(NeededObject row)
+    {
+        Declared.Add(row);
+        return row;
+    }
+}
