@@ -47,6 +47,12 @@ public sealed class ScriptedPlayer
     // Every scene opened, in order, with the gains made by then: a scene opened again with no gain since is a loop.
     private readonly List<(int BuildIndex, string Name, double At, int Gains)> _visits = [];
     private string? _loop;
+    // Game errors read so far, each text with how often it was written: what a frame shows beside an error written
+    // before is no progress.
+    private int _errorsRead;
+    private readonly Dictionary<string, int> _errorTimes = new(StringComparer.Ordinal);
+    // The error written again since the last progress, if any.
+    private string? _repeatedError;
 
     /// <param name="host">The game to play.</param>
     /// <param name="moves">Scene-specific moves, asked before the general rules; none when null.</param>
@@ -134,7 +140,10 @@ public sealed class ScriptedPlayer
     {
         if (_host.Time - _lastProgressAt + 1e-9 >= Patience)
         {
-            return string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time.");
+            return _repeatedError is string error
+                ? string.Create(CultureInfo.InvariantCulture,
+                    $"nothing changed for {Patience:0.#} s of game time but the same game error, written {_errorTimes[error]} times: {error}")
+                : string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time.");
         }
         return _host.Time + 1e-9 >= end
             ? string.Create(CultureInfo.InvariantCulture, $"the goal was not reached in {maxSeconds:0.#} s of game time.")
@@ -182,17 +191,39 @@ public sealed class ScriptedPlayer
             _preferenceChanges = changes;
             Progress();
         }
+        bool repeated = ReadErrors();
         _state = _print.Of(_host);
-        if (_seenStates.Add(_state))
+        // A press that only makes the game fail again (a particle played on the way to the throw) shows nothing gained.
+        if (_seenStates.Add(_state) && !repeated)
         {
             Progress();
         }
+    }
+
+    /// <summary>Reads the game errors written since the last frame: true when one of them was written before.</summary>
+    private bool ReadErrors()
+    {
+        IReadOnlyList<string> errors = _host.Console.Errors;
+        bool repeated = false;
+        for (; _errorsRead < errors.Count; _errorsRead++)
+        {
+            string text = errors[_errorsRead];
+            int times = _errorTimes.GetValueOrDefault(text) + 1;
+            _errorTimes[text] = times;
+            if (times > 1)
+            {
+                repeated = true;
+                _repeatedError = text;
+            }
+        }
+        return repeated;
     }
 
     private void Progress()
     {
         _progress++;
         _lastProgressAt = _host.Time;
+        _repeatedError = null;
     }
 
     /// <summary>Notes the scene just opened; when it was opened before with nothing gained since, the loop is what stops the player.</summary>
