@@ -69,7 +69,7 @@ public sealed class RequiredObjectTests
     [Fact]
     public void The_readme_tables_of_needed_objects_are_the_lists_the_loader_checks()
     {
-        string readme = File.ReadAllText(Path.Combine(Repository(), "content", "README.md"));
+        string readme = File.ReadAllText(Path.Combine(Repository.Folder(), "content", "README.md"));
 
         Assert.Equal(CleaningScene.NeededObjects.Select(n => (n.Name, n.When)), Table(readme, "### A cleaning scene"));
         Assert.Equal(MakingScene.NeededObjects.Select(n => (n.Name, n.When)), Table(readme, "### A making scene"));
@@ -82,17 +82,5 @@ public sealed class RequiredObjectTests
         Assert.True(at >= 0, $"no heading '{heading}'");
         IEnumerable<string> lines = readme[at..].Split('\n').SkipWhile(l => !l.StartsWith('|')).TakeWhile(l => l.StartsWith('|')).Skip(2);
         return [.. lines.Select(l => l.Trim('|').Split(" | ")).Select(c => (c[0].Trim(), c[1].Trim()))];
-    }
-
-    private static string Repository()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "CleanAndCook.slnx")))
-            {
-                return d.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException($"Expected the repository above '{AppContext.BaseDirectory}', found none.");
     }
 }

@@ -18,10 +18,13 @@ internal static class NearestNames
     /// </summary>
     public static IReadOnlyList<string> To(string found, IEnumerable<string> names)
     {
-        // About one slip in three letters: "biuld" is "build", "nowhere" is no scene at all.
+        // About one slip in three letters: "biuld" is "build", "nowhere" is no scene at all. Names whose length alone is
+        // further off are not measured: a word of 100,000 letters costs nothing.
         int limit = Math.Max(1, found.Length / 3);
+        string lower = found.ToLowerInvariant();
         (string Name, int Distance)[] near = [.. names
-            .Select(n => (Name: n, Distance: Distance(found.ToLowerInvariant(), n.ToLowerInvariant())))
+            .Where(n => Math.Abs(n.Length - found.Length) <= limit)
+            .Select(n => (Name: n, Distance: Distance(lower, n.ToLowerInvariant())))
             .Where(c => c.Distance <= limit)];
         // The nearest only: one slip away is what was meant, four slips away is a guess.
         int nearest = near.Length == 0 ? 0 : near.Min(c => c.Distance);

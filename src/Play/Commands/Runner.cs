@@ -1,6 +1,6 @@
 using System.CommandLine;
-using System.CommandLine.Invocation;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
@@ -52,26 +52,41 @@ public static class Runner
         return outputs.Error.Failed ? 1 : exit;
     }
 
-    /// <summary>What --help says after the options, as README.md says it.</summary>
-    public static string Rules() => string.Join(Environment.NewLine,
-        "Rules:",
-        "  Every option at most once, and nothing but options: any other word ('--' too) is a usage error.",
-        "  One thing at a time: a play (--build, --scene or neither), --list, --check or --tidy. --prefs, --fresh, --seed",
-        "  and --log go only with a play, --content with anything but --tidy, --help and --version alone.",
-        $"  Each build keeps its preferences in a file of its own in {PreferenceFiles.Folder()}.",
-        "",
-        "Exit codes:",
-        "  0  done: the play reached its goal, the list is printed, the content is good, the files are tidied",
-        "  1  bad content, a stuck player, a game error, flags that could not be saved, or output that could not be written",
-        "  2  a usage error: one line saying what is wrong, then the usage line");
+    /// <summary>What --help says of all options after listing them, as README.md says it.</summary>
+    public static IReadOnlyList<string> Rules { get; } =
+    [
+        "Every option at most once, and nothing but options: any other word ('--' too) is a usage error.",
+        "A switch (--fresh, --log, --list, --check) takes no value: --check false is a usage error.",
+        "One thing at a time: a play (--build, --scene or neither), --list, --check or --tidy.",
+        "--prefs, --fresh, --seed and --log go only with a play, --content with anything but --tidy, --help and --version alone.",
+    ];
 
-    /// <summary>The help as the command line library writes it, then <see cref="Rules"/>.</summary>
+    /// <summary>The exit codes and when each is given, as --help and README.md tell them.</summary>
+    public static IReadOnlyList<(int Code, string When)> ExitCodes { get; } =
+    [
+        (0, "done: the play reached its goal, the list is printed, the content is good, the files are tidied"),
+        (1, "bad content, a stuck player, a game error, flags that could not be saved, a file that could not be tidied, or output that could not be written"),
+        (2, "a usage error: one line saying what is wrong, then the usage line"),
+    ];
+
+    /// <summary>The help as the command line library writes it, then <see cref="Rules"/>, where preferences are kept and <see cref="ExitCodes"/>.</summary>
     private sealed class HelpWithRules(SynchronousCommandLineAction help, TextWriter output) : SynchronousCommandLineAction
     {
         public override int Invoke(ParseResult parseResult)
         {
             int exit = help.Invoke(parseResult);
-            output.WriteLine(Rules());
+            output.WriteLine("Rules:");
+            foreach (string rule in Rules)
+            {
+                output.WriteLine("  " + rule);
+            }
+            output.WriteLine($"  Each build keeps its preferences in a file of its own in {PreferenceFiles.Folder()}.");
+            output.WriteLine();
+            output.WriteLine("Exit codes:");
+            foreach ((int code, string when) in ExitCodes)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {code}  {when}"));
+            }
             return exit;
         }
     }
@@ -378,11 +393,11 @@ public static class Runner
     private static void List(GameContent content, TextWriter output)
     {
         output.WriteLine("builds:");
-        // The numbers right-aligned, so that the names stand in one column past scene 9.
-        int width = content.Builds.Select(b => (b.Scenes.Count - 1).ToString(CultureInfo.InvariantCulture).Length).DefaultIfEmpty(1).Max();
         foreach (GameBuild b in content.Builds)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {b.Name} ({b.ScreenWidth}x{b.ScreenHeight})"));
+            // The numbers right-aligned, so that the names stand in one column past scene 9.
+            int width = (b.Scenes.Count - 1).ToString(CultureInfo.InvariantCulture).Length;
             for (int i = 0; i < b.Scenes.Count; i++)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {i.ToString(CultureInfo.InvariantCulture).PadLeft(width)}  {b.Scenes[i].Name}"));
@@ -557,7 +572,7 @@ public static class Runner
         {
             IReadOnlyList<string> opening = NearestNames.BuildsOpening(content, sceneName);
             return UsageError($"Expected a scene with a goal of its own, found '{sceneName}', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none" +
-                (opening.Count == 0 ? ", and no build opens it in its play." : $": play it in a build that opens it, {NearestNames.Some(opening)}."), error);
+                (opening.Count == 0 ? ", and no build opens it in its play." : $"; play it in a build that opens it: {NearestNames.Some(opening)}."), error);
         }
         else
         {
