@@ -107,9 +107,10 @@ public sealed class ScriptedPlayer
     /// Plays until <paramref name="goal"/> holds (true), or until nothing has changed for <see cref="Patience"/> seconds or
     /// <paramref name="maxSeconds"/> have passed, or what the player must look at is not there (false, with
     /// <see cref="Stuck"/> telling why). Progress is a new scene, a changed stored value or a screen not seen before in
-    /// this scene; a scene opened again with no stored value changed and no completion flag written since it was last
-    /// opened is a loop, and the player gives up at once. The move that reaches the goal is told too. It never throws
-    /// for what the scene lacks.
+    /// this scene, but not a screen shown in a frame in which the game wrote an error it had written before: a press
+    /// that only fails again changes nothing, and the report names the error. A scene opened again with no stored value
+    /// changed and no completion flag written since it was last opened is a loop, and the player gives up at once. The
+    /// move that reaches the goal is told too. It never throws for what the scene lacks.
     /// </summary>
     public bool PlayUntil(Func<bool> goal, double maxSeconds)
     {
