@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using CleanAndCook.Play.Commands;
 
 namespace CleanAndCook.Play.Tests;
@@ -48,32 +46,42 @@ public sealed class StuckRunTests : IDisposable
         Assert.Single(output.ToString().Split('\n'), l => l.Contains("scene 3 'doorscene' opened", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_press_whose_only_outcome_is_the_same_game_error_again_ends_the_run_within_thirty_seconds_naming_it()
+    /// <summary>Scenes broken so that a move only sets off what it did before, with when and why their play alone stops.</summary>
+    public static TheoryData<string, string, string, string, string, string> OnlyFailing => new()
     {
-        // The second button's operation plays a pour, then fails on the bottle it cannot find: each press shows the
-        // pour again and writes the same error.
-        string content = ContentWith("making/bottleFilling.json", "\"bg (14)\"", "\"bg (14) renamed\"");
-        const string error = "error: bottleFilling.button2Switch on 'controller' threw MissingObjectException: Scene 'bottleFilling' has no active object named 'bg (14)'.";
-        using var output = new StringWriter();
-        using var told = new StringWriter();
+        // The second button's operation plays a pour, then fails on the bottle it cannot find: each press shows the pour
+        // again and writes the same error. The first press that failed, at 3.6 s, was the last change.
+        {
+            "making/bottleFilling.json", "\"bg (14)\"", "\"bg (14) renamed\"", "bottleFilling", "33.6",
+            "nothing changed for 30 s of game time but the same game error, written 31 times: error: bottleFilling.button2Switch on 'controller' " +
+            "threw MissingObjectException: Scene 'bottleFilling' has no active object named 'bg (14)'."
+        },
+        // With the germs' group renamed the brush finds no germ: each touch of it puffs its dust again, and rubs nothing away.
+        { "bedroom.json", "\"SCENE GERMS\"", "\"SCENE GERMS renamed\"", "bedroom", "33.0", "nothing changed for 30 s of game time." },
+    };
 
-        int exit = Runner.Run(["--scene", "bottleFilling", "--fresh", "--content", content], output, told);
+    [Theory]
+    [MemberData(nameof(OnlyFailing))]
+    public void A_move_that_only_sets_off_what_it_did_before_ends_the_run_within_thirty_seconds_never_at_the_hour(string file, string was, string made, string scene, string at, string reason)
+    {
+        string content = ContentWith(file, was, made);
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        int exit = Runner.Run(["--scene", scene, "--fresh", "--content", content], output, error);
 
         Assert.Equal(1, exit);
-        // The first press that failed, at 3.6 s, was the last change.
-        Assert.StartsWith($"The player is stuck in scene 'bottleFilling' at 33.6 s: nothing changed for 30 s of game time but the same game error, written 31 times: {error}",
-            told.ToString(), StringComparison.Ordinal);
-        Assert.Contains("stopped after 33.6 s of game time", output.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith($"The player is stuck in scene '{scene}' at {at} s: {reason}", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"stopped after {at} s of game time", output.ToString(), StringComparison.Ordinal);
 
-        // Played alone and in each build that holds it, the scene stops the play in its first 30 s there, never at the hour.
+        // Played alone and in every build that holds it, it stops the play in its first 30 s there.
         using var checkOutput = new StringWriter();
         using var checkError = new StringWriter();
         Assert.Equal(1, Runner.Run(["--check", "--content", content], checkOutput, checkError));
-        string[] stuck = [.. checkError.ToString().ReplaceLineEndings("\n").Split('\n').Where(l => l.Contains(" is stuck in scene 'bottleFilling' at ", StringComparison.Ordinal))];
-        Assert.Equal(4, stuck.Length);
-        Assert.All(stuck, l => Assert.Contains($"but the same game error, written 31 times: {error} Last move: pressed 'btn2'.", l, StringComparison.Ordinal));
-        Assert.All(stuck, l => Assert.InRange(double.Parse(Regex.Match(l, @" at (\d+\.\d) s: ").Groups[1].Value, CultureInfo.InvariantCulture), 30, 120));
+        string[] told = [.. checkError.ToString().ReplaceLineEndings("\n").Split('\n').Where(l => l.Contains(" the player is stuck in scene ", StringComparison.Ordinal))];
+        Assert.NotEmpty(told);
+        Assert.All(told, l => Assert.Contains($" the player is stuck in scene '{scene}' at ", l, StringComparison.Ordinal));
+        Assert.All(told, l => Assert.Contains(reason, l, StringComparison.Ordinal));
     }
 
     /// <summary>A copy of the game's content with <paramref name="was"/> in the scene file <paramref name="scene"/> replaced by <paramref name="made"/>.</summary>

@@ -107,8 +107,9 @@ public sealed class ScriptedPlayer
     /// Plays until <paramref name="goal"/> holds (true), or until nothing has changed for <see cref="Patience"/> seconds or
     /// <paramref name="maxSeconds"/> have passed, or what the player must look at is not there (false, with
     /// <see cref="Stuck"/> telling why). Progress is a new scene, a changed stored value or a screen not seen before in
-    /// this scene, but not a screen shown in a frame in which the game wrote an error it had written before: a press
-    /// that only fails again changes nothing, and the report names the error. A scene opened again with no stored value
+    /// this scene, but not a screen shown in a frame in which the game wrote an error it had written before (a press
+    /// that only fails again changes nothing, and the report names the error), nor what a move that failed showed while
+    /// it was made. A scene opened again with no stored value
     /// changed and no completion flag written since it was last opened is a loop, and the player gives up at once. The
     /// move that reaches the goal is told too. It never throws for what the scene lacks.
     /// </summary>
@@ -121,7 +122,9 @@ public sealed class ScriptedPlayer
         _lastProgressAt = _host.Time;
         while (!Reached(goal, out string? stop))
         {
-            stop ??= _loop ?? OutOfTime(end, maxSeconds) ?? Act();
+            // Once more after the moves: one that failed takes back what its own frames showed, and the next may be
+            // the same move again, whose first frame would show as much.
+            stop ??= _loop ?? OutOfTime(end, maxSeconds) ?? Act() ?? OutOfTime(end, maxSeconds);
             if (stop is not null)
             {
                 StopWith(stop);
@@ -400,8 +403,24 @@ public sealed class ScriptedPlayer
         _ => _gestures.Wait(action.Seconds),
     };
 
-    /// <summary>Remembers that the move <paramref name="key"/> changed nothing on the screen <paramref name="state"/>.</summary>
-    private Action Failed(int state, string key) => () => _failed.Add((state, key));
+    /// <summary>
+    /// Remembers that the move <paramref name="key"/> changed nothing on the screen <paramref name="state"/>. What the
+    /// screen showed while it was made is no progress either, unless a stored value changed meanwhile: a brush that
+    /// puffs its dust at every touch and rubs no germ away would otherwise seem to get on for ever.
+    /// </summary>
+    private Action Failed(int state, string key)
+    {
+        double since = _lastProgressAt;
+        int changes = _preferenceChanges;
+        return () =>
+        {
+            _failed.Add((state, key));
+            if (_preferenceChanges == changes)
+            {
+                _lastProgressAt = since;
+            }
+        };
+    }
 
     private void Report(string line, long frame, double time)
     {
