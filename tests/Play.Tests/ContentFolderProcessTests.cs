@@ -6,7 +6,8 @@ namespace CleanAndCook.Play.Tests;
 /// <summary>
 /// Content folders made to exhaust the loader: links that lead round, hard links that repeat one large scene. The
 /// runner runs as a process of its own with its managed heap held to 1 GB and must end within 20 s with the problem
-/// named. Linux only (the links are made as Linux makes them).
+/// named. And folders that are no content folder at all, told in one line. Linux only (the links are made as Linux
+/// makes them).
 /// </summary>
 public sealed class ContentFolderProcessTests : IDisposable
 {
@@ -71,31 +72,73 @@ public sealed class ContentFolderProcessTests : IDisposable
 
         foreach (string command in (string[])["--list", "--check"])
         {
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "CleanAndCook.Play.dll"), command, "--content", content])
-            {
-                start.ArgumentList.Add(arg);
-            }
-            // Past 1 GB the runtime fails with an out-of-memory error instead of growing.
-            start.Environment["DOTNET_GCHeapHardLimit"] = "0x40000000";
             var clock = Stopwatch.StartNew();
-            using Process process = Process.Start(start)!;
-            Task<string> output = process.StandardOutput.ReadToEndAsync();
-            Task<string> error = process.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await process.WaitForExitAsync(limit.Token);
+            (int exit, string output, string error) = await Runner(command, "--content", content);
 
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"{what}, {command}: took {clock.Elapsed}");
-            Assert.True(process.ExitCode == 1, $"{what}, {command}: exit {process.ExitCode}, {await error}");
-            Assert.Empty(await output);
-            Assert.StartsWith("The content has ", await error, StringComparison.Ordinal);
-            Assert.Contains(problem, await error, StringComparison.Ordinal);
-            Assert.DoesNotContain("   at ", await error, StringComparison.Ordinal);
+            Assert.True(exit == 1, $"{what}, {command}: exit {exit}, {error}");
+            Assert.Empty(output);
+            Assert.StartsWith("The content has ", error, StringComparison.Ordinal);
+            Assert.Contains(problem, error, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>Folders that are no content folder, as a path from the repository's root or "{temp}", and the one line said of each.</summary>
+    public static TheoryData<string, string> NotContent => new()
+    {
+        // The root holds bin/ and obj/ folders of JSON files, none of it content.
+        { ".", "Expected a content folder, found '{repo}', which holds no builds/ and no settings.json: not a content folder. The folder '{repo}/content' in it is one." },
+        { "content/scenes", "Expected a content folder, found '{repo}/content/scenes', which holds no builds/ and no settings.json: not a content folder. The folder '{repo}/content' that holds it is one." },
+        { "content/scenes/making", "Expected a content folder, found '{repo}/content/scenes/making', which holds no builds/ and no settings.json: not a content folder. The folder '{repo}/content' that holds it is one." },
+        { "{temp}/nobuilds", "Expected a content folder, found '{temp}/nobuilds', which holds no builds/: not a content folder." },
+        { "{temp}", "Expected a content folder, found '{temp}', which holds no builds/ and no settings.json: not a content folder. The folder '{temp}/content' in it is one." },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotContent))]
+    public async Task A_folder_that_is_no_content_folder_is_one_line_naming_the_content_folder_nearby(string folder, string line)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string repo = Repository.Folder();
+        Content();
+        Directory.CreateDirectory(Path.Combine(_temp, "nobuilds", "scenes"));
+        File.Copy(Path.Combine(_temp, "content", "settings.json"), Path.Combine(_temp, "nobuilds", "settings.json"));
+        string Filled(string text) => text.Replace("{repo}", repo, StringComparison.Ordinal).Replace("{temp}", _temp, StringComparison.Ordinal);
+
+        foreach (string command in (string[])["--list", "--check"])
+        {
+            (int exit, string output, string error) = await Runner(command, "--content", Path.GetFullPath(Filled(folder), repo));
+
+            Assert.Equal(1, exit);
+            Assert.Empty(output);
+            Assert.Equal(Filled(line) + "\n", error.ReplaceLineEndings("\n"));
+        }
+    }
+
+    /// <summary>Runs the runner as a process of its own, its managed heap held to 1 GB, for at most two minutes.</summary>
+    private static async Task<(int Exit, string Output, string Error)> Runner(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "CleanAndCook.Play.dll"), .. args])
+        {
+            start.ArgumentList.Add(arg);
+        }
+        // Past 1 GB the runtime fails with an out-of-memory error instead of growing.
+        start.Environment["DOTNET_GCHeapHardLimit"] = "0x40000000";
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(limit.Token);
+        return (process.ExitCode, await output, await error);
     }
 }

@@ -112,7 +112,7 @@ public sealed class RequiredObjectTests
     [Fact]
     public void The_readme_tables_of_needed_objects_are_the_lists_the_loader_checks()
     {
-        string file = Path.Combine(Repository(), "content", "README.md");
+        string file = Path.Combine(Repository.Folder(), "content", "README.md");
         string readme = File.ReadAllText(file).ReplaceLineEndings("\n");
         if (Environment.GetEnvironmentVariable("CLEANANDCOOK_APPROVE") == "1")
         {
@@ -154,17 +154,5 @@ public sealed class RequiredObjectTests
     {
         (int start, int end) = RowsOf(readme, heading);
         return readme[..start] + string.Concat(rows.Select(n => $"| {n.Name} | {n.When} |\n")) + readme[end..];
-    }
-
-    private static string Repository()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "CleanAndCook.slnx")))
-            {
-                return d.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException($"Expected the repository above '{AppContext.BaseDirectory}', found none.");
     }
 }

@@ -19,10 +19,11 @@ public sealed class RunnerTests : IDisposable
 
     private static readonly string GameContent = Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>A content folder of the game's settings, pictures and collections with only the scenes given.</summary>
+    /// <summary>A content folder of the game's settings, pictures and collections with only the scenes given (and builds/, maybe empty).</summary>
     private string Content(params (string File, string Text)[] scenes)
     {
         string folder = Path.Combine(_temp, "content");
+        Directory.CreateDirectory(Path.Combine(folder, "builds"));
         foreach (string file in (string[])["settings.json", "pictures.json", "collections.json"])
         {
             Directory.CreateDirectory(folder);
@@ -273,6 +274,21 @@ public sealed class RunnerTests : IDisposable
         { ["--content", ""], "Expected --content to name the content folder, found an empty text." },
         { ["--scene", "nowhere\u001b[2J"], "Expected a scene with a goal of its own, found 'nowhere\\u001b[2J', which names none of the 39; --list shows them." },
         { ["--build", "nowhere"], "Expected a build named one of 'home', 'hospital', 'hotel', " },
+        // Every option at most once, and only options; a word is echoed at most 60 characters long.
+        { ["--log", "--log"], "Expected --log once, found it 2 times." },
+        { ["--seed", "1", "--seed", "1"], "Expected --seed once, found it 2 times." },
+        { ["--tidy", "{temp}/file", "--tidy", "{temp}/file"], "Expected --tidy once, found it 2 times." },
+        { ["--help", "--help"], "Expected --help once, found it 2 times." },
+        { ["--fresh", "--"], "Expected options only, found '--': the runner takes no other words, so there is nothing for it to set apart." },
+        { ["--", "--build", "home"], "Expected options only, found '--': " },
+        { ["--", "--", "--build", "home"], "Expected options only, found '--': " },
+        { ["--build", "--"], "Expected options only, found '--': " },
+        { ["--build", "{long}"], "Expected a build named one of 'home', 'hospital', 'hotel', 'making-bottles', 'making-cooking', 'making-frying', 'making-machines', 'school', found '{cut}'." },
+        { ["--scene", "{long}"], "Expected a scene with a goal of its own, found '{cut}', which names none of the 39; --list shows them." },
+        { ["--seed", "{long}"], "Expected --seed to be a whole number from -2147483648 to 2147483647, found '{cut}'." },
+        { ["{long}"], "Expected an option, found '{cut}': a value goes after its option, as in --build NAME." },
+        { ["--list", "{long}"], "Expected no value after --list, a switch, found '{cut}'." },
+        { ["--help", "{long}"], "Expected --help alone, found it with '{cut}'." },
         // One thing to do at a time.
         { ["--list", "--check"], "Expected at most one of --build, --scene, --list, --check and --tidy, found --list and --check." },
         { ["--check", "--scene", "hotellobby"], "Expected at most one of --build, --scene, --list, --check and --tidy, found --scene and --check." },
@@ -293,10 +309,11 @@ public sealed class RunnerTests : IDisposable
         { ["--list", "-h"], "Expected --help alone, found it with '--list'." },
         { ["--version", "--build", "hotel"], "Expected --version alone, found it with '--build'." },
         // A scene that only leads on to other scenes of a build.
-        { ["--scene", "mainmenu"], "Expected a scene with a goal of its own, found 'mainmenu', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none: play a build that holds it instead, such as --build home." },
-        { ["--scene", "startup"], "Expected a scene with a goal of its own, found 'startup', " },
-        { ["--scene", "adtest"], "Expected a scene with a goal of its own, found 'adtest', " },
-        { ["--scene", "areaselection"], "Expected a scene with a goal of its own, found 'areaselection', " },
+        { ["--scene", "mainmenu"], "Expected a scene with a goal of its own, found 'mainmenu', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none; play it in a build that opens it: --build home, --build hospital, --build hotel or one of 5 more." },
+        { ["--scene", "areaselection"], "Expected a scene with a goal of its own, found 'areaselection', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none; play it in a build that opens it: --build hotel." },
+        // The hotel holds these two, but no button of its round opens them.
+        { ["--scene", "startup"], "Expected a scene with a goal of its own, found 'startup', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none, and no build opens it in its play." },
+        { ["--scene", "adtest"], "Expected a scene with a goal of its own, found 'adtest', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none, and no build opens it in its play." },
     };
 
     /// <summary>A switch takes no value: a word after it is refused, never read as "true" or "false".</summary>
@@ -319,11 +336,15 @@ public sealed class RunnerTests : IDisposable
         { ["--frob"], "Expected an option of the runner, found '--frob'; --help lists them." },
         { ["hotel"], "Expected an option, found 'hotel': a value goes after its option, as in --build NAME." },
         { ["--build", "hotel", "extra"], "Expected an option, found 'extra': a value goes after its option, as in --build NAME." },
-        { ["--build", "hotle"], "Expected a build, found 'hotle': did you mean 'hotel'?" },
-        { ["--scene", "hotellobyy"], "Expected a scene with a goal of its own, found 'hotellobyy': did you mean 'hotellobby'?" },
-        { ["--scene", "makingscript"], "Expected a scene with a goal of its own, found 'makingscript': did you mean 'makingScript'?" },
-        // The scenes it refuses to play alone are never offered.
-        { ["--scene", "mainmenuu"], "Expected a scene with a goal of its own, found 'mainmenuu', which names none of the 39; --list shows them." },
+        // A near name is offered for what it is: a build, a scene with a goal of its own, or one without and the builds that open it.
+        { ["--build", "hotle"], "Expected a build, found 'hotle': did you mean --build hotel?" },
+        { ["--scene", "hotellobyy"], "Expected a scene with a goal of its own, found 'hotellobyy': did you mean --scene hotellobby?" },
+        { ["--scene", "makingscript"], "Expected a scene with a goal of its own, found 'makingscript': did you mean --scene makingScript?" },
+        { ["--scene", "hotel"], "Expected a scene with a goal of its own, found 'hotel': did you mean --build hotel?" },
+        { ["--build", "hotellobby"], "Expected a build, found 'hotellobby': did you mean --scene hotellobby?" },
+        { ["--scene", "mainmenuu"], "Expected a scene with a goal of its own, found 'mainmenuu': did you mean the scene 'mainmenu' (no goal of its own; play it in --build home, --build hospital, --build hotel or one of 5 more)?" },
+        { ["--scene", "schoolselction"], "Expected a scene with a goal of its own, found 'schoolselction': did you mean the scene 'schoolselection' (no goal of its own; play it in --build school)?" },
+        { ["--build", "startupp"], "Expected a build, found 'startupp': did you mean the scene 'startup' (no goal of its own, and no build opens it)?" },
     };
 
     [Fact]
@@ -337,6 +358,28 @@ public sealed class RunnerTests : IDisposable
         Assert.All(options, o => Assert.Contains(o, Runner.Usage, StringComparison.Ordinal));
     }
 
+    /// <summary>The help's options and the README's table of them: the same options, each with the same words.</summary>
+    [Fact]
+    public void The_help_and_the_readme_give_every_option_the_same_words()
+    {
+        (int exit, string help, _) = Run("--help");
+        string readme = File.ReadAllText(Path.Combine(Repository.Folder(), "README.md")).ReplaceLineEndings("\n");
+
+        IEnumerable<string> options = help.ReplaceLineEndings("\n").Split('\n').SkipWhile(l => l != "Options:").Skip(1).TakeWhile(l => l.Length > 0);
+        IEnumerable<string> rows = readme[readme.IndexOf("| option | what it does |", StringComparison.Ordinal)..].Split('\n').TakeWhile(l => l.StartsWith('|')).Skip(2);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(
+            options.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^  (\S.*?)  +(\S.*)$")).Select(m => (m.Groups[1].Value, m.Groups[2].Value)),
+            rows.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `(.*)` \| (.*) \|$")).Select(m => (m.Groups[1].Value, m.Groups[2].Value)));
+        // What the help says of all options, and its exit codes, the README says too.
+        string plain = readme.Replace("`", "", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal);
+        Assert.All(Runner.Rules, rule => Assert.Contains("  " + rule + "\n", help.ReplaceLineEndings("\n"), StringComparison.Ordinal));
+        Assert.All(Runner.Rules, rule => Assert.Contains(rule, plain, StringComparison.Ordinal));
+        Assert.All(Runner.ExitCodes, c => Assert.Contains($"  {c.Code}  {c.When}\n", help.ReplaceLineEndings("\n"), StringComparison.Ordinal));
+        Assert.All(Runner.ExitCodes, c => Assert.Contains($"| {c.Code} | {c.When} |", readme, StringComparison.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(BadCommandLines))]
     [MemberData(nameof(SwitchesGivenAValue))]
@@ -344,7 +387,8 @@ public sealed class RunnerTests : IDisposable
     public void A_bad_command_line_exits_2_with_one_line_saying_why_and_the_usage(string[] args, string message)
     {
         File.WriteAllText(Path.Combine(_temp, "file"), "");
-        string[] given = [.. args.Select(a => a.Replace("{temp}", _temp, StringComparison.Ordinal))];
+        string[] given = [.. args.Select(a => a.Replace("{temp}", _temp, StringComparison.Ordinal).Replace("{long}", new string('x', 100_000), StringComparison.Ordinal))];
+        message = message.Replace("{cut}", new string('x', Runner.EchoedAtMost) + "...", StringComparison.Ordinal);
         // Help and the version stand alone: any content folder given would be what they are found with.
         bool asIs = given.Any(a => a is "--content" or "--help" or "-h" or "--version");
 

@@ -76,7 +76,12 @@ public sealed class GameContent
                 { Kind: PathKind.Unusable, Problem: string problem } => $"that {problem}",
                 _ => "none",
             };
-            throw new SceneDataException([new ContentProblem(folder, 0, "", null, $"Expected a content folder at '{Path.GetFullPath(folder)}', found {found}.")]);
+            throw new SceneDataException([new ContentProblem(ContentReader.PathPiece(folder), 0, "", null, $"Expected a content folder at '{ContentReader.PathPiece(Path.GetFullPath(folder))}', found {found}.")]);
+        }
+        if (NotContentProblem(Path.GetFullPath(folder)) is string notContent)
+        {
+            // One line, not a problem for every file of a folder that was never content (a repository with its builds).
+            throw new SceneDataException(notContent);
         }
         var problems = new ProblemList();
         var files = new SortedDictionary<string, ContentNode?>(StringComparer.Ordinal);
@@ -90,6 +95,49 @@ public sealed class GameContent
             problems.Add(".", 0, $"Expected a content folder whose folders can all be read, found an error: {IoError.Describe(e)}.");
         }
         return FromParsed(files, behaviourTypes, Path.GetFullPath(folder), problems, whole);
+    }
+
+    /// <summary>True when <paramref name="folder"/> holds what every content folder holds: builds/ and settings.json.</summary>
+    private static bool IsContentFolder(string folder) =>
+        Directory.Exists(Path.Combine(folder, "builds")) && File.Exists(Path.Combine(folder, "settings.json"));
+
+    /// <summary>
+    /// Why <paramref name="folder"/> is no content folder, naming the one nearby that is (a folder in it, or one it is
+    /// in) when there is one; null when it is a content folder.
+    /// </summary>
+    private static string? NotContentProblem(string folder)
+    {
+        if (IsContentFolder(folder))
+        {
+            return null;
+        }
+        bool builds = Directory.Exists(Path.Combine(folder, "builds"));
+        bool settings = File.Exists(Path.Combine(folder, "settings.json"));
+        string lacks = builds ? "settings.json" : settings ? "builds/" : "builds/ and no settings.json";
+        string problem = $"Expected a content folder, found '{ContentReader.PathPiece(folder)}', which holds no {lacks}: not a content folder";
+        string? inside = null;
+        try
+        {
+            inside = Directory.EnumerateDirectories(folder).Order(StringComparer.Ordinal).FirstOrDefault(IsContentFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        string? around = inside is null ? Ancestors(folder).FirstOrDefault(IsContentFolder) : null;
+        return (inside ?? around) switch
+        {
+            string other when other == inside => $"{problem}. The folder '{ContentReader.PathPiece(other)}' in it is one.",
+            string other => $"{problem}. The folder '{ContentReader.PathPiece(other)}' that holds it is one.",
+            _ => problem + ".",
+        };
+    }
+
+    private static IEnumerable<string> Ancestors(string folder)
+    {
+        for (string? up = Path.GetDirectoryName(folder); up is not null; up = Path.GetDirectoryName(up))
+        {
+            yield return up;
+        }
     }
 
     /// <summary>Reads every *.json file under <paramref name="folder"/> into <paramref name="files"/>; false when the folder is past a cap, and the rest is not read.</summary>

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
@@ -51,6 +52,45 @@ public static class Runner
         return outputs.Error.Failed ? 1 : exit;
     }
 
+    /// <summary>What --help says of all options after listing them, as README.md says it.</summary>
+    public static IReadOnlyList<string> Rules { get; } =
+    [
+        "Every option at most once, and nothing but options: any other word ('--' too) is a usage error.",
+        "A switch (--fresh, --log, --list, --check) takes no value: --check false is a usage error.",
+        "One thing at a time: a play (--build, --scene or neither), --list, --check or --tidy.",
+        "--prefs, --fresh, --seed and --log go only with a play, --content with anything but --tidy, --help and --version alone.",
+    ];
+
+    /// <summary>The exit codes and when each is given, as --help and README.md tell them.</summary>
+    public static IReadOnlyList<(int Code, string When)> ExitCodes { get; } =
+    [
+        (0, "done: the play reached its goal, the list is printed, the content is good, the files are tidied"),
+        (1, "bad content, a stuck player, a game error, flags that could not be saved, a file that could not be tidied, or output that could not be written"),
+        (2, "a usage error: one line saying what is wrong, then the usage line"),
+    ];
+
+    /// <summary>The help as the command line library writes it, then <see cref="Rules"/>, where preferences are kept and <see cref="ExitCodes"/>.</summary>
+    private sealed class HelpWithRules(SynchronousCommandLineAction help, TextWriter output) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            int exit = help.Invoke(parseResult);
+            output.WriteLine("Rules:");
+            foreach (string rule in Rules)
+            {
+                output.WriteLine("  " + rule);
+            }
+            output.WriteLine($"  Each build keeps its preferences in a file of its own in {PreferenceFiles.Folder()}.");
+            output.WriteLine();
+            output.WriteLine("Exit codes:");
+            foreach ((int code, string when) in ExitCodes)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {code}  {when}"));
+            }
+            return exit;
+        }
+    }
+
     /// <summary>The run's two outputs; once a write to either has failed, the run stops.</summary>
     private sealed record Outputs(GuardedWriter Output, GuardedWriter Error)
     {
@@ -61,21 +101,34 @@ public static class Runner
     {
         GuardedWriter output = outputs.Output;
         GuardedWriter error = outputs.Error;
-        var build = new Option<string?>("--build") { Description = $"The build to play, a file of content/builds without '.json' (default: {DefaultBuild}).", HelpName = "NAME" };
-        var scene = new Option<string?>("--scene") { Description = "Plays this one scene alone, a file of content/scenes without '.json'; a scene with no goal of its own (a menu, a selection) is refused: play a build that holds it.", HelpName = "NAME" };
-        var prefs = new Option<string?>("--prefs") { Description = $"The preferences file (default: one per build in {PreferenceFiles.Folder()}, {PreferenceFiles.FileName("NAME")} for build NAME).", HelpName = "PATH" };
-        var fresh = new Option<bool>("--fresh") { Description = "Plays as on a new install: reads no stored values, keeps the flags in memory and writes nothing.", Arity = ArgumentArity.Zero };
-        var randomStart = new Option<int>("--seed") { Description = "Fixes the game's random source; the same number plays the same game.", HelpName = "N", CustomParser = WholeNumber };
+        var build = new Option<string?>("--build") { Description = $"Plays the build content/builds/NAME.json (default: {DefaultBuild}); --list names the builds and their scenes.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Plays one scene alone, NAME.json of content/scenes or content/scenes/making, until it is done; a scene with no goal of its own (a menu, a selection) is refused: play a build that opens it.", HelpName = "NAME" };
+        var prefs = new Option<string?>("--prefs") { Description = "The preferences file to read and write, instead of the build's own in the user's local data folder; not with --fresh.", HelpName = "PATH" };
+        var fresh = new Option<bool>("--fresh") { Description = "Plays as on a new install: reads no stored values, keeps the flags it writes in memory and writes nothing; not with --prefs.", Arity = ArgumentArity.Zero };
+        var randomStart = new Option<int>("--seed") { Description = "Fixes the game's random source (default: 0), which picks only which of two reward sounds plays after a step, so every number prints the same lines.", HelpName = "N", CustomParser = WholeNumber };
         var log = new Option<bool>("--log") { Description = "Prints the game's console lines as they are written.", Arity = ArgumentArity.Zero };
-        var list = new Option<bool>("--list") { Description = "Lists the builds and their scenes, and every scene file, marking those with no goal of their own.", Arity = ArgumentArity.Zero };
-        var check = new Option<bool>("--check") { Description = "Opens every scene of every build, plays every scene that has a goal of its own and every build to its goal, and reports what is wrong.", Arity = ArgumentArity.Zero };
-        var content = new Option<string?>("--content") { Description = "The content folder (default: the one beside the program).", HelpName = "DIR" };
-        var tidy = new Option<string[]>("--tidy") { Description = "Rewrites the given content files in the canonical layout, and does nothing else.", HelpName = "FILE", AllowMultipleArgumentsPerToken = true };
+        var list = new Option<bool>("--list") { Description = "Lists the builds with their numbered scenes, and every scene file, marking those with no goal of their own.", Arity = ArgumentArity.Zero };
+        var check = new Option<bool>("--check") { Description = "Opens every scene of every build and every other scene file, plays every scene that has a goal of its own alone and every build to its goal, with no stored values, and reports what is wrong.", Arity = ArgumentArity.Zero };
+        var content = new Option<string?>("--content") { Description = "Reads this content folder, one that holds builds/ and settings.json (default: the one beside the program).", HelpName = "DIR" };
+        var tidy = new Option<string[]>("--tidy") { Description = "Rewrites the given content files in the one layout scene files are kept in, and does nothing else.", HelpName = "FILE...", AllowMultipleArgumentsPerToken = true };
         Option[] ours = [build, scene, prefs, fresh, randomStart, log, list, check, content, tidy];
         var root = new RootCommand("Plays CleanAndCook with a scripted player, headless, and prints what happens.");
         foreach (Option option in ours)
         {
             root.Options.Add(option);
+        }
+        foreach (Option option in root.Options)
+        {
+            option.Description = option switch
+            {
+                HelpOption => "Prints this help: the options, the rules for all of them and the exit codes.",
+                VersionOption => "Prints the runner's version.",
+                _ => option.Description,
+            };
+            if (option is HelpOption { Action: SynchronousCommandLineAction help })
+            {
+                option.Action = new HelpWithRules(help, output);
+            }
         }
         root.Validators.Add(result =>
         {
@@ -147,9 +200,17 @@ public static class Runner
         foreach (Option alone in root.Options.Where(o => o is HelpOption or VersionOption))
         {
             string[] tokens = [alone.Name, .. alone.Aliases];
-            if (parsedArgs.GetResult(alone) is not null && args.FirstOrDefault(a => !tokens.Contains(a, StringComparer.Ordinal)) is string other)
+            if (parsedArgs.GetResult(alone) is null)
             {
-                return UsageError($"Expected {alone.Name} alone, found it with '{other}'.", error);
+                continue;
+            }
+            if (args.FirstOrDefault(a => !tokens.Contains(a, StringComparer.Ordinal)) is string other)
+            {
+                return UsageError($"Expected {alone.Name} alone, found it with '{Echo(other)}'.", error);
+            }
+            if (args.Length > 1)
+            {
+                return UsageError(Once(alone, args.Length), error);
             }
         }
         if (ParseProblem(args, parsedArgs, ours) is string problem)
@@ -166,29 +227,35 @@ public static class Runner
     /// </summary>
     private static string? ParseProblem(string[] args, ParseResult parsed, Option[] ours)
     {
+        // The runner takes options only, so "--" has nothing to set apart; taken as the library takes it, it would end
+        // the options silently ("--fresh --") or make the options after it words ("-- --build home").
+        if (args.Contains("--", StringComparer.Ordinal))
+        {
+            return "Expected options only, found '--': the runner takes no other words, so there is nothing for it to set apart.";
+        }
         string[] names = [.. parsed.RootCommandResult.Command.Options.SelectMany(o => o.Aliases.Prepend(o.Name))];
         foreach (Option option in ours)
         {
             // "--build --list" would otherwise play a build named "--list".
             if (parsed.GetResult(option)?.Tokens.FirstOrDefault(t => names.Contains(t.Value, StringComparer.Ordinal)) is { } taken)
             {
-                return $"Expected a value after {option.Name}, found the option '{taken.Value}'.";
+                return $"Expected a value after {option.Name}, found the option '{Echo(taken.Value)}'.";
             }
         }
         if (parsed.UnmatchedTokens is [string word, ..])
         {
             if (SwitchGiven(word, args, ours) is Option option)
             {
-                return $"Expected no value after {option.Name}, a switch, found '{word}'.";
+                return $"Expected no value after {option.Name}, a switch, found '{Echo(word)}'.";
             }
             if (word.StartsWith('-'))
             {
                 IReadOnlyList<string> near = NearestNames.To(word.TrimStart('-'), names.Where(n => n.StartsWith("--", StringComparison.Ordinal)).Select(n => n[2..]));
                 return near.Count > 0
-                    ? $"Expected an option of the runner, found '{word}': did you mean {NearestNames.Or(near, n => "--" + n)}?"
-                    : $"Expected an option of the runner, found '{word}'; --help lists them.";
+                    ? $"Expected an option of the runner, found '{Echo(word)}': did you mean {NearestNames.Or(near, n => "--" + n)}?"
+                    : $"Expected an option of the runner, found '{Echo(word)}'; --help lists them.";
             }
-            return $"Expected an option, found '{word}': a value goes after its option, as in --build NAME.";
+            return $"Expected an option, found '{Echo(word)}': a value goes after its option, as in --build NAME.";
         }
         foreach (Option option in ours)
         {
@@ -196,9 +263,10 @@ public static class Runner
             {
                 continue;
             }
-            if (given.IdentifierTokenCount > 1 && option.Arity.MaximumNumberOfValues == 1)
+            // One rule for switches and values alike: "--log --log" is as likely a slip as "--seed 1 --seed 2".
+            if (given.IdentifierTokenCount > 1)
             {
-                return string.Create(CultureInfo.InvariantCulture, $"Expected {option.Name} once, found it {given.IdentifierTokenCount} times.");
+                return Once(option, given.IdentifierTokenCount);
             }
             if (given.Tokens.Count == 0 && option.Arity.MinimumNumberOfValues > 0)
             {
@@ -206,6 +274,23 @@ public static class Runner
             }
         }
         return parsed.Errors.Count > 0 ? parsed.Errors[0].Message : null;
+    }
+
+    private static string Once(Option option, int times) =>
+        string.Create(CultureInfo.InvariantCulture, $"Expected {option.Name} once, found it {times} times.");
+
+    /// <summary>The most characters of a word of the command line that a message repeats.</summary>
+    public const int EchoedAtMost = 60;
+
+    /// <summary><paramref name="word"/> as a message repeats it: cut after <see cref="EchoedAtMost"/> characters, marked by "...".</summary>
+    private static string Echo(string word)
+    {
+        if (word.Length <= EchoedAtMost)
+        {
+            return word;
+        }
+        // A character made of two halves is kept whole or left out.
+        return word[..(char.IsHighSurrogate(word[EchoedAtMost - 1]) ? EchoedAtMost - 1 : EchoedAtMost)] + "...";
     }
 
     /// <summary>The switch that <paramref name="word"/> was given to, as the next word or after "=" or ":", or null.</summary>
@@ -231,7 +316,7 @@ public static class Runner
         {
             return number;
         }
-        result.AddError(string.Create(CultureInfo.InvariantCulture, $"Expected {((OptionResult)result.Parent!).Option.Name} to be a whole number from {int.MinValue} to {int.MaxValue}, found '{text}'."));
+        result.AddError(string.Create(CultureInfo.InvariantCulture, $"Expected {((OptionResult)result.Parent!).Option.Name} to be a whole number from {int.MinValue} to {int.MaxValue}, found '{Echo(text)}'."));
         return 0;
     }
 
@@ -321,9 +406,11 @@ public static class Runner
         foreach (GameBuild b in content.Builds)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {b.Name} ({b.ScreenWidth}x{b.ScreenHeight})"));
+            // The numbers right-aligned, so that the names stand in one column past scene 9.
+            int width = (b.Scenes.Count - 1).ToString(CultureInfo.InvariantCulture).Length;
             for (int i = 0; i < b.Scenes.Count; i++)
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {i}  {b.Scenes[i].Name}"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {i.ToString(CultureInfo.InvariantCulture).PadLeft(width)}  {b.Scenes[i].Name}"));
             }
         }
         output.WriteLine("scenes:");
@@ -457,8 +544,8 @@ public static class Runner
             if (!run.Play(plan.Goal, MaxSeconds))
             {
                 StuckReport? stuck = run.Player.Stuck;
-                // What the game wrote is most often why nothing moved.
-                string written = errors.Count > 0 ? $" The game wrote {PlayRun.Count(errors.Count, "error")}; the first: {errors[0]}" : "";
+                // What the game wrote is most often why nothing moved; a report that names it has said so.
+                string written = errors.Count > 0 && stuck?.Reason.EndsWith(errors[0], StringComparison.Ordinal) != true ? $" The game wrote {PlayRun.Count(errors.Count, "error")}; the first: {errors[0]}" : "";
                 error.WriteLine(PrintableText.Escape($"{what}: the player is {stuck?.Headline} Last move: {stuck?.LastMove ?? "none"}.{written}"));
                 return CheckOutcome.notReached;
             }
@@ -494,19 +581,19 @@ public static class Runner
             string name = request.Build ?? DefaultBuild;
             if (!content.TryBuild(name, out build))
             {
-                return UsageError(UnknownName("a build", name, [.. content.Builds.Select(b => b.Name)]), error);
+                return UsageError(UnknownName(content, "a build", name, [.. content.Builds.Select(b => b.Name)]), error);
             }
         }
         else if (!content.SceneNames.Contains(sceneName))
         {
             // The scenes it would refuse are no help to one who asks to play a scene alone.
-            return UsageError(UnknownName("a scene with a goal of its own", sceneName, [.. content.SceneNames.Where(n => RunGoals.HasGoalOfItsOwn(content, n))]), error);
+            return UsageError(UnknownName(content, "a scene with a goal of its own", sceneName, [.. content.SceneNames.Where(n => RunGoals.HasGoalOfItsOwn(content, n))]), error);
         }
         else if (!RunGoals.HasGoalOfItsOwn(content, sceneName))
         {
-            string? holder = content.Builds.FirstOrDefault(b => b.Scenes.Any(s => s.Name == sceneName))?.Name;
-            return UsageError($"Expected a scene with a goal of its own, found '{sceneName}', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none: " +
-                (holder is null ? "play a build that holds it instead." : $"play a build that holds it instead, such as --build {holder}."), error);
+            IReadOnlyList<string> opening = NearestNames.BuildsOpening(content, sceneName);
+            return UsageError($"Expected a scene with a goal of its own, found '{sceneName}', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none" +
+                (opening.Count == 0 ? ", and no build opens it in its play." : $"; play it in a build that opens it: {NearestNames.Some(opening)}."), error);
         }
         else
         {
@@ -582,15 +669,16 @@ public static class Runner
     /// What a name that is none of <paramref name="names"/> gets told: the nearest names where some are near, else the
     /// names themselves when they are few enough to read.
     /// </summary>
-    private static string UnknownName(string what, string found, IReadOnlyList<string> names)
+    private static string UnknownName(GameContent content, string what, string found, IReadOnlyList<string> names)
     {
-        IReadOnlyList<string> near = NearestNames.To(found, names);
+        // Any build or scene near it, offered for what it is: "--scene hotel" meant the build.
+        IReadOnlyList<string> near = NearestNames.InContent(content, found);
         if (near.Count > 0)
         {
-            return $"Expected {what}, found '{found}': did you mean {NearestNames.Or(near, n => $"'{n}'")}?";
+            return $"Expected {what}, found '{Echo(found)}': did you mean {NearestNames.Or(near, n => n)}?";
         }
         return names.Count <= ListedAtMost
-            ? $"Expected {what} named one of {string.Join(", ", names.Select(n => $"'{n}'"))}, found '{found}'."
-            : string.Create(CultureInfo.InvariantCulture, $"Expected {what}, found '{found}', which names none of the {names.Count}; --list shows them.");
+            ? $"Expected {what} named one of {string.Join(", ", names.Select(n => $"'{n}'"))}, found '{Echo(found)}'."
+            : string.Create(CultureInfo.InvariantCulture, $"Expected {what}, found '{Echo(found)}', which names none of the {names.Count}; --list shows them.");
     }
 }

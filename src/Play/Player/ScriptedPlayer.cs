@@ -47,6 +47,12 @@ public sealed class ScriptedPlayer
     // Every scene opened, in order, with the gains made by then: a scene opened again with no gain since is a loop.
     private readonly List<(int BuildIndex, string Name, double At, int Gains)> _visits = [];
     private string? _loop;
+    // Game errors read so far, each text with how often it was written: what a frame shows beside an error written
+    // before is no progress.
+    private int _errorsRead;
+    private readonly Dictionary<string, int> _errorTimes = new(StringComparer.Ordinal);
+    // The error written again since the last progress, if any.
+    private string? _repeatedError;
 
     /// <param name="host">The game to play.</param>
     /// <param name="moves">Scene-specific moves, asked before the general rules; none when null.</param>
@@ -101,9 +107,11 @@ public sealed class ScriptedPlayer
     /// Plays until <paramref name="goal"/> holds (true), or until nothing has changed for <see cref="Patience"/> seconds or
     /// <paramref name="maxSeconds"/> have passed, or what the player must look at is not there (false, with
     /// <see cref="Stuck"/> telling why). Progress is a new scene, a changed stored value or a screen not seen before in
-    /// this scene; a scene opened again with no stored value changed and no completion flag written since it was last
-    /// opened is a loop, and the player gives up at once. The move that reaches the goal is told too. It never throws
-    /// for what the scene lacks.
+    /// this scene, but not a screen shown in a frame in which the game wrote an error it had written before (a press
+    /// that only fails again changes nothing, and the report names the error), nor what a move that failed showed while
+    /// it was made. A scene opened again with no stored value
+    /// changed and no completion flag written since it was last opened is a loop, and the player gives up at once. The
+    /// move that reaches the goal is told too. It never throws for what the scene lacks.
     /// </summary>
     public bool PlayUntil(Func<bool> goal, double maxSeconds)
     {
@@ -114,7 +122,9 @@ public sealed class ScriptedPlayer
         _lastProgressAt = _host.Time;
         while (!Reached(goal, out string? stop))
         {
-            stop ??= _loop ?? OutOfTime(end, maxSeconds) ?? Act();
+            // Once more after the moves: one that failed takes back what its own frames showed, and the next may be
+            // the same move again, whose first frame would show as much.
+            stop ??= _loop ?? OutOfTime(end, maxSeconds) ?? Act() ?? OutOfTime(end, maxSeconds);
             if (stop is not null)
             {
                 StopWith(stop);
@@ -134,7 +144,10 @@ public sealed class ScriptedPlayer
     {
         if (_host.Time - _lastProgressAt + 1e-9 >= Patience)
         {
-            return string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time.");
+            return _repeatedError is string error
+                ? string.Create(CultureInfo.InvariantCulture,
+                    $"nothing changed for {Patience:0.#} s of game time but the same game error, written {_errorTimes[error]} times: {error}")
+                : string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time.");
         }
         return _host.Time + 1e-9 >= end
             ? string.Create(CultureInfo.InvariantCulture, $"the goal was not reached in {maxSeconds:0.#} s of game time.")
@@ -182,17 +195,39 @@ public sealed class ScriptedPlayer
             _preferenceChanges = changes;
             Progress();
         }
+        bool repeated = ReadErrors();
         _state = _print.Of(_host);
-        if (_seenStates.Add(_state))
+        // A press that only makes the game fail again (a particle played on the way to the throw) shows nothing gained.
+        if (_seenStates.Add(_state) && !repeated)
         {
             Progress();
         }
+    }
+
+    /// <summary>Reads the game errors written since the last frame: true when one of them was written before.</summary>
+    private bool ReadErrors()
+    {
+        IReadOnlyList<string> errors = _host.Console.Errors;
+        bool repeated = false;
+        for (; _errorsRead < errors.Count; _errorsRead++)
+        {
+            string text = errors[_errorsRead];
+            int times = _errorTimes.GetValueOrDefault(text) + 1;
+            _errorTimes[text] = times;
+            if (times > 1)
+            {
+                repeated = true;
+                _repeatedError = text;
+            }
+        }
+        return repeated;
     }
 
     private void Progress()
     {
         _progress++;
         _lastProgressAt = _host.Time;
+        _repeatedError = null;
     }
 
     /// <summary>Notes the scene just opened; when it was opened before with nothing gained since, the loop is what stops the player.</summary>
@@ -368,8 +403,24 @@ public sealed class ScriptedPlayer
         _ => _gestures.Wait(action.Seconds),
     };
 
-    /// <summary>Remembers that the move <paramref name="key"/> changed nothing on the screen <paramref name="state"/>.</summary>
-    private Action Failed(int state, string key) => () => _failed.Add((state, key));
+    /// <summary>
+    /// Remembers that the move <paramref name="key"/> changed nothing on the screen <paramref name="state"/>. What the
+    /// screen showed while it was made is no progress either, unless a stored value changed meanwhile: a brush that
+    /// puffs its dust at every touch and rubs no germ away would otherwise seem to get on for ever.
+    /// </summary>
+    private Action Failed(int state, string key)
+    {
+        double since = _lastProgressAt;
+        int changes = _preferenceChanges;
+        return () =>
+        {
+            _failed.Add((state, key));
+            if (_preferenceChanges == changes)
+            {
+                _lastProgressAt = since;
+            }
+        };
+    }
 
     private void Report(string line, long frame, double time)
     {

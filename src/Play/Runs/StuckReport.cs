@@ -4,7 +4,7 @@ namespace CleanAndCook.Play.Runs;
 /// <summary>Where and why the scripted player stopped short of its goal, and what the screen showed then.</summary>
 /// <param name="Scene">The open scene's name.</param>
 /// <param name="Seconds">Game time when it stopped.</param>
-/// <param name="Reason">One sentence: nothing changed for so long, or time ran out.</param>
+/// <param name="Reason">One sentence: nothing changed for so long (but a game error written again, which it names), or time ran out.</param>
 /// <param name="LastMove">The last move made, or null.</param>
 /// <param name="Seen">What the screen showed, as <see cref="SceneView"/> tells it.</param>
 public sealed record StuckReport(string Scene, double Seconds, string Reason, string? LastMove, string Seen)
