@@ -21,11 +21,6 @@ public abstract partial class CleaningScene : SceneController
     private float _slideX;
 
     public SceneObject? clock;
-    protected bool enableCleaningTools;
-    protected string PartStr = "";
-    protected int tempTool;
-    protected int totalgerm;
-    protected int cleaningToolCount;
     protected float aplhaVal = 1.0f;
     protected float speed;
     protected int germtemp;
@@ -331,12 +326,15 @@ public abstract partial class CleaningScene : SceneController
     }
 
     /// <summary>The after-landing sequence; a special landing starts it itself, after its own wait.</summary>
-    protected IEnumerable<Wait> updateNextTool(float delay)
+    protected IEnumerable<Wait> updateNextTool(float delay) => AfterLandingSequence(delay);
+
+    private protected override bool WritesBeforeCount => true;
+
+    private protected override bool SequenceShowsBowlItem => true;
+
+    // The cleaning pattern has no end of the step list: its rows say what follows the last landing.
+    private protected override void ReadyNextStep()
     {
-        yield return Wait.Seconds(delay);
-        Log($"before count{count}");
-        bowlMaterials(TryFind(Names.Of("bowlItem", count), out SceneObject? item) ? item : null);
-        items[count].SetActive(false);
         count++;
         Log($"inside update count{count}");
         if (SettingsRecord.Lookup(_row.landingSwitch, count) is { } row)
@@ -350,7 +348,10 @@ public abstract partial class CleaningScene : SceneController
         playParticle();
     }
 
-    private void bowlMaterials(SceneObject? obj)
+    private void bowlMaterials(SceneObject? obj) => ShowBowlItem(obj);
+
+    /// <summary>The row's bowl item rule: its switch row, or the mesh at the steps of its rule; "counter bowl" lines where the row writes them.</summary>
+    private protected override BowlItemShow BowlItemAt(SceneObject? obj)
     {
         if (_row.bowlItemLog)
         {
@@ -358,7 +359,7 @@ public abstract partial class CleaningScene : SceneController
         }
         if (obj is null)
         {
-            return;
+            return BowlItemShow.none;
         }
         if (_row.bowlItemLog)
         {
@@ -367,15 +368,17 @@ public abstract partial class CleaningScene : SceneController
         if (SettingsRecord.Lookup(_row.bowlItemSwitch, count) is { } row)
         {
             Run(row);
+            return BowlItemShow.none;
         }
-        else if (_row.bowlItemRule.Contains(count))
+        if (!_row.bowlItemRule.Contains(count))
         {
-            if (_row.bowlItemNote.Contains(count))
-            {
-                Log("obj true" + obj.Name);
-            }
-            obj.Get<MeshRenderer>().Enabled = true;
+            return BowlItemShow.none;
         }
+        if (_row.bowlItemNote.Contains(count))
+        {
+            Log("obj true" + obj.Name);
+        }
+        return BowlItemShow.mesh;
     }
 
     /// <summary>The step reward: the big sparkle (or the sparkle particle) and "sound" 1 or 2 at random.</summary>
@@ -403,9 +406,11 @@ public abstract partial class CleaningScene : SceneController
 
     public void cleaningToolFlag(string status) => enableCleaningTools = status != "yes";
 
-    private void updatecleaningTool(SceneObject obj)
+    private void updatecleaningTool(SceneObject obj) => ReadyCleaningTool(obj);
+
+    /// <summary>Before the slide: "claning tool couterr", the tool's germ group and the shared tool state, by the row's table or by position.</summary>
+    protected override float? ToolSlideTo(SceneObject tool)
     {
-        cleaningToolCount++;
         Log($"claning tool couterr{cleaningToolCount}");
         GameManager state = Shared;
         float slideTo = 0f;
@@ -438,7 +443,7 @@ public abstract partial class CleaningScene : SceneController
             bool writes = _row.sharedToolState != SharedToolState.none;
             if (writes)
             {
-                state.ToolName = obj.Name;
+                state.ToolName = tool.Name;
                 state.ifGermsPresent = true;
             }
             germstring = Find(SceneGerms).Child(cleaningToolCount - 1).Name;
@@ -455,14 +460,19 @@ public abstract partial class CleaningScene : SceneController
                 slideTo = _row.toolSlideTable[cleaningToolCount - 1];
             }
         }
-        Tween.MoveTo(obj, x: slideTo, islocal: true, time: 1.0f);
+        return slideTo;
+    }
+
+    /// <summary>After the slide has started: the row's group line, the shared germ string cleared, the germ points.</summary>
+    protected override void ToolReadied(SceneObject tool)
+    {
         if (_row.toolGroupLog is { } stem)
         {
             Log(stem + germstring);
         }
         if (_row.germGroupChoice == GermGroupChoice.byPosition && _row.sharedToolState != SharedToolState.none)
         {
-            state.germString = "";
+            Shared.germString = "";
         }
         if (_row.germMarker == GermMarker.germPoints)
         {
@@ -483,11 +493,11 @@ public abstract partial class CleaningScene : SceneController
         }
     }
 
-    protected override void Burst(SceneObject germ)
+    protected override void Burst(SceneObject germ) => BurstGerm(germ, markFirst: false, countLog: _row.burstCountLog);
+
+    /// <summary>The germ point, back to its place and still; or the germ's hint shrunk, if it has one.</summary>
+    protected override void RemoveGermMark(SceneObject germ)
     {
-        totalgerm++;
-        Log("obj coming" + germ.Name);
-        BurstEffect(germ);
         if (_row.germMarker == GermMarker.germPoints)
         {
             SceneObject point = germ.Child(0);
@@ -501,21 +511,10 @@ public abstract partial class CleaningScene : SceneController
         {
             hint.LocalScale = Vector3.Zero;
         }
-        SceneObject group = germ.Parent!;
-        Destroy(germ);
-        if (_row.burstCountLog)
-        {
-            Log($"gersm counter{group.ChildCount}");
-        }
-        if (Emptied(group))
-        {
-            GroupEnd(group);
-        }
     }
 
-    private void GroupEnd(SceneObject group)
+    protected override void GroupEnd(SceneObject group)
     {
-        totalgerm = 0;
         Log($"cleaning flag{cleaningToolCount}");
         if (_row.emptyGroup == EmptyGroup.destroyed)
         {

@@ -85,6 +85,21 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>The name of the germ group the current tool cleans.</summary>
     protected string germstring = "";
 
+    /// <summary>Germ test switch, inverted: false means the germ test runs.</summary>
+    protected bool enableCleaningTools;
+
+    /// <summary>The name of the particle a pour pose plays.</summary>
+    protected string PartStr = "";
+
+    /// <summary>Target number: the drop target of a scene that numbers its targets is "bowl" followed by it.</summary>
+    protected int tempTool;
+
+    /// <summary>Germs burst since the current group's last end; read by nothing.</summary>
+    protected int totalgerm;
+
+    /// <summary>Tool number: how many cleaning tools have been readied since the scene started.</summary>
+    protected int cleaningToolCount;
+
     /// <summary>The local x and y the pulse swings out to.</summary>
     protected virtual float PulseScale => 1.1f;
 
@@ -257,6 +272,90 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         }
     }
 
+    // The after-landing sequence and the bowl item -------------------------------------------------------------
+
+    /// <summary>
+    /// The after-landing sequence written once: after <paramref name="delay"/> seconds, "before count" and the step
+    /// counter where the pattern writes it, the landed step's bowl item ("bowlItem" and the step counter, if there is
+    /// one) where the pattern shows it here, the landed object hidden, then the pattern's next step.
+    /// </summary>
+    private protected IEnumerable<Wait> AfterLandingSequence(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (WritesBeforeCount)
+        {
+            Log($"before count{count}");
+        }
+        if (SequenceShowsBowlItem)
+        {
+            ShowBowlItem(TryFind(Names.Of("bowlItem", count), out SceneObject? item) ? item : null);
+        }
+        items[count].SetActive(false);
+        ReadyNextStep();
+    }
+
+    /// <summary>Whether the after-landing sequence writes "before count" and the step counter.</summary>
+    private protected abstract bool WritesBeforeCount { get; }
+
+    /// <summary>Whether the after-landing sequence looks up the landed step's bowl item and shows it.</summary>
+    private protected abstract bool SequenceShowsBowlItem { get; }
+
+    /// <summary>The after-landing sequence's end, once the landed object is hidden: the pattern's next step.</summary>
+    private protected abstract void ReadyNextStep();
+
+    /// <summary>How a bowl item shows.</summary>
+    private protected enum BowlItemShow
+    {
+        /// <summary>Not at all.</summary>
+        none,
+
+        /// <summary>Its mesh switched on.</summary>
+        mesh,
+
+        /// <summary>Its mesh switched on, then what the scene adds (<see cref="BowlItemShown"/>).</summary>
+        meshAndExtras,
+
+        /// <summary>Visible from the content already: it sinks and shrinks away.</summary>
+        sunk,
+    }
+
+    /// <summary>
+    /// What the pattern shows of <paramref name="obj"/>, the bowl item of step <see cref="count"/> (null: the step has
+    /// none); the pattern's own lines and rows on the way are written and run here.
+    /// </summary>
+    private protected abstract BowlItemShow BowlItemAt(SceneObject? obj);
+
+    /// <summary>What the scene's own bowl item form adds once the bowl item of step <see cref="count"/> shows.</summary>
+    protected virtual void BowlItemShown(SceneObject obj) { }
+
+    /// <summary>A bowl item shown, written once: as the pattern's <see cref="BowlItemAt"/> says; a missing one shows nothing.</summary>
+    private protected void ShowBowlItem(SceneObject? obj)
+    {
+        BowlItemShow show = BowlItemAt(obj);
+        if (obj is null)
+        {
+            return;
+        }
+        switch (show)
+        {
+            case BowlItemShow.mesh:
+                obj.Get<MeshRenderer>().Enabled = true;
+                break;
+            case BowlItemShow.meshAndExtras:
+                obj.Get<MeshRenderer>().Enabled = true;
+                BowlItemShown(obj);
+                break;
+            case BowlItemShow.sunk:
+                obj.Get<MeshRenderer>().SortingOrder = 6;
+                Tween.MoveTo(obj, y: -1.08f, islocal: true, time: 1.2f, easeType: EaseType.Linear, onComplete: "",
+                    oncompletetarget: Object);
+                Tween.ScaleTo(obj, x: 0f, y: 0f, time: 2f, easeType: EaseType.Linear);
+                break;
+            default:
+                break;
+        }
+    }
+
     /// <summary>Destroys the drag behaviour and the box of a step object that has landed.</summary>
     protected void removeDrag(SceneObject obj)
     {
@@ -332,6 +431,44 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         Find(BurstSound).Get<AudioSource>().Play();
     }
 
+    /// <summary>
+    /// A germ's burst written once: <see cref="totalgerm"/> counts it, "obj coming" and its name, its mark goes
+    /// (<see cref="RemoveGermMark"/>; before the burst's show with <paramref name="markFirst"/>, else after it), the
+    /// show, the germ is destroyed, "gersm counter" and its group's child count with <paramref name="countLog"/>, and
+    /// once the group is empty <see cref="totalgerm"/> is 0 and the group ends (<see cref="GroupEnd"/>).
+    /// </summary>
+    protected void BurstGerm(SceneObject germ, bool markFirst, bool countLog)
+    {
+        totalgerm++;
+        Log("obj coming" + germ.Name);
+        if (markFirst)
+        {
+            RemoveGermMark(germ);
+        }
+        BurstEffect(germ);
+        if (!markFirst)
+        {
+            RemoveGermMark(germ);
+        }
+        SceneObject group = germ.Parent!;
+        Destroy(germ);
+        if (countLog)
+        {
+            Log($"gersm counter{group.ChildCount}");
+        }
+        if (Emptied(group))
+        {
+            totalgerm = 0;
+            GroupEnd(group);
+        }
+    }
+
+    /// <summary>What of a bursting germ's mark (its hint or its germ point) the scene takes away.</summary>
+    protected virtual void RemoveGermMark(SceneObject germ) { }
+
+    /// <summary>What the scene does once the last germ of <paramref name="group"/> has burst.</summary>
+    protected virtual void GroupEnd(SceneObject group) { }
+
     /// <summary>True when no germ of <paramref name="group"/> is left.</summary>
     protected static bool Emptied(SceneObject group)
     {
@@ -345,6 +482,32 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         }
         return true;
     }
+
+    // Cleaning tools -------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A cleaning tool readied, written once: the tool number counts it, the scene says where it slides to
+    /// (<see cref="ToolSlideTo"/>), it slides there in 1 second (local x, the tween library's default ease) when the
+    /// scene gives a place, and then what the scene does after (<see cref="ToolReadied"/>).
+    /// </summary>
+    protected void ReadyCleaningTool(SceneObject tool)
+    {
+        cleaningToolCount++;
+        if (ToolSlideTo(tool) is { } slideTo)
+        {
+            Tween.MoveTo(tool, x: slideTo, islocal: true, time: 1.0f);
+        }
+        ToolReadied(tool);
+    }
+
+    /// <summary>
+    /// The local x the tool numbered <see cref="cleaningToolCount"/> slides in to, or null for none; what the scene
+    /// picks for the tool before it slides (its germ group, the shared tool state, its lines) is picked here.
+    /// </summary>
+    protected virtual float? ToolSlideTo(SceneObject tool) => null;
+
+    /// <summary>What the scene does once the readied tool has started its slide.</summary>
+    protected virtual void ToolReadied(SceneObject tool) { }
 
     // The germ test --------------------------------------------------------------------------------------------
 

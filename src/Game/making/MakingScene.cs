@@ -5,7 +5,6 @@ using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
-using CleanAndCook.Platform.Tweens;
 
 namespace CleanAndCook.Game.making;
 
@@ -55,9 +54,6 @@ public abstract partial class MakingScene : SceneController
         }
         StartSequence(updateNextTool(0f));
     }
-
-    /// <summary>What the scene's own bowl item form adds once the bowl item of step <see cref="SceneController.count"/> shows.</summary>
-    protected virtual void BowlItemShown(SceneObject obj) { }
 
     /// <summary>What the after-landing sequence does when the landed object was the last of the step list.</summary>
     protected virtual void ListEnded() { }
@@ -139,18 +135,14 @@ public abstract partial class MakingScene : SceneController
     }
 
     /// <summary>The after-landing sequence: readies the next object of the step list, or ends the list.</summary>
-    protected IEnumerable<Wait> updateNextTool(float delay)
+    protected IEnumerable<Wait> updateNextTool(float delay) => AfterLandingSequence(delay);
+
+    private protected override bool WritesBeforeCount => _values.beforeCountLog;
+
+    private protected override bool SequenceShowsBowlItem => _values.bowlItem == BowlItemForm.scenesOwnInSequence;
+
+    private protected override void ReadyNextStep()
     {
-        yield return Wait.Seconds(delay);
-        if (_values.beforeCountLog)
-        {
-            Log("before count" + count);
-        }
-        if (_values.bowlItem == BowlItemForm.scenesOwnInSequence && TryFind(Names.Of("bowlItem", count), out SceneObject? item))
-        {
-            bowlMaterials(item);
-        }
-        items[count].SetActive(false);
         if (count < items.Count - 1)
         {
             count++;
@@ -217,26 +209,14 @@ public abstract partial class MakingScene : SceneController
     }
 
     /// <summary>Shows a bowl item in the scene's form.</summary>
-    protected void bowlMaterials(SceneObject obj)
+    protected void bowlMaterials(SceneObject obj) => ShowBowlItem(obj);
+
+    private protected override BowlItemShow BowlItemAt(SceneObject? obj) => _values.bowlItem switch
     {
-        switch (_values.bowlItem)
-        {
-            case BowlItemForm.sunkAndShrunkAtLanding:
-                // Visible from the content: it only sinks and shrinks away.
-                obj.Get<MeshRenderer>().SortingOrder = 6;
-                Tween.MoveTo(obj, y: -1.08f, islocal: true, time: 1.2f, easeType: EaseType.Linear, onComplete: "",
-                    oncompletetarget: Object);
-                Tween.ScaleTo(obj, x: 0f, y: 0f, time: 2f, easeType: EaseType.Linear);
-                break;
-            case BowlItemForm.scenesOwnInSequence:
-                obj.Get<MeshRenderer>().Enabled = true;
-                BowlItemShown(obj);
-                break;
-            default:
-                obj.Get<MeshRenderer>().Enabled = true;
-                break;
-        }
-    }
+        BowlItemForm.sunkAndShrunkAtLanding => BowlItemShow.sunk,
+        BowlItemForm.scenesOwnInSequence => BowlItemShow.meshAndExtras,
+        _ => BowlItemShow.mesh,
+    };
 
     /// <summary>The step reward: the particle "sparkle", then the reward sound.</summary>
     protected void playParticle() =>

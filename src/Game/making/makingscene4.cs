@@ -33,8 +33,6 @@ public sealed class makingscene4 : MakingScene
 
     private static readonly string[] PourParticles = ["cream", "salt", "pepper"];
 
-    private string PartStr = "";
-
     public makingscene4() : base(Settings)
     {
         for (int n = 1; n < MixingTool; n++)

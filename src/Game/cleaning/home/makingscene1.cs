@@ -50,12 +50,7 @@ public sealed class makingscene1 : MakingScene
         ["Matgerms", "Watergerms", "walldust", "windowspraydust", "wipingdust", "watergermsToilet", "germsEatertoilet", "walldirttoilet", "toiletseatgerms"];
 
     public SceneObject? clock;
-    private string PartStr = "";
     public SceneObject? toolsMain;
-    private int tempTool;
-    private bool enableCleaningTools;
-    private int totalgerm;
-    private int cleaningToolCount;
     public SceneObject? comdust;
 
     public makingscene1() : base(Settings)
@@ -114,19 +109,13 @@ public sealed class makingscene1 : MakingScene
 
     protected override string DropTarget => Names.Bowls[tempTool];
 
-    protected override void Burst(SceneObject germ)
+    // Its germ's hint goes before the burst's show, and every germ has one.
+    protected override void Burst(SceneObject germ) => BurstGerm(germ, markFirst: true, countLog: false);
+
+    protected override void RemoveGermMark(SceneObject germ) => Find(germ.Name + "germ").LocalScale = Vector3.Zero;
+
+    protected override void GroupEnd(SceneObject group)
     {
-        totalgerm++;
-        Log("obj coming" + germ.Name);
-        Find(germ.Name + "germ").LocalScale = Vector3.Zero;
-        BurstEffect(germ);
-        SceneObject group = germ.Parent!;
-        Destroy(germ);
-        if (!Emptied(group))
-        {
-            return;
-        }
-        totalgerm = 0;
         StartSequence(updateNextTool(0f));
         isCollide = true;
     }
@@ -191,15 +180,12 @@ public sealed class makingscene1 : MakingScene
 
     // Cleaning tools -----------------------------------------------------------------------------------------------
 
-    private void updatecleaningTool(SceneObject obj)
-    {
-        cleaningToolCount++;
-        if (cleaningToolCount is >= 1 and <= 10)
-        {
-            Tween.MoveTo(obj, x: ToolSlideX, islocal: true, time: 1f);
-        }
-        totalgermsInscene();
-    }
+    private void updatecleaningTool(SceneObject obj) => ReadyCleaningTool(obj);
+
+    protected override float? ToolSlideTo(SceneObject tool) => cleaningToolCount is >= 1 and <= 10 ? ToolSlideX : null;
+
+    // Its germ group is picked after the slide has started.
+    protected override void ToolReadied(SceneObject tool) => totalgermsInscene();
 
     private void totalgermsInscene()
     {

@@ -4,6 +4,7 @@ using CleanAndCook.Game.core;
 using CleanAndCook.Game.Tests.making;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
@@ -92,5 +93,28 @@ public class ShowerToiletTests
         Assert.False(brush.ActiveSelf);
         Assert.True(host.Find("brush2").Has<Drag>());
         Assert.False(host.Find("brush3").Has<Drag>());
+    }
+
+    [Fact]
+    public void A_germ_without_its_hint_stops_its_burst_before_the_show_and_stays()
+    {
+        // Where a cleaning scene's germ bursts without a hint, the shower room's looks the hint up before the show.
+        using GameHost host = MakingContent.Variant("makingscene1", scene => MakingContent.Object(scene, "mat{i}germ")["from"] = 2);
+        SceneObject brush = MakingContent.FirstToolReady(host);
+        SceneObject mat1 = host.Find("mat1");
+        ParticleSystem burst = host.Find("completegerm").Get<ParticleSystem>();
+        AudioSource sound = host.Find("germsound").Get<AudioSource>();
+        host.Press(brush.Position);
+        host.MoveTo(host.Input.WorldPosition() + (mat1.Position - brush.Child(0).Position));
+
+        GameErrorException error = Assert.Throws<GameErrorException>(() => host.RunUntil(() => mat1.IsDestroyed, 5));
+
+        Assert.Contains("mat1germ", error.Message, StringComparison.Ordinal);
+        Assert.Contains("obj comingmat1", host.Console.Lines);
+        // It tries again in the next frame, as faded as before.
+        Assert.Throws<GameErrorException>(host.Step);
+        Assert.False(mat1.IsDestroyed);
+        Assert.Equal(0, burst.PlayCount);
+        Assert.False(sound.IsPlaying);
     }
 }
