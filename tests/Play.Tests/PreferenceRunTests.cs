@@ -75,7 +75,7 @@ public sealed class PreferenceRunTests : IDisposable
     private static string Flag(string finish) =>
         finish[(finish.IndexOf(" flag '", StringComparison.Ordinal) + 7)..].Replace("' = ", " = ", StringComparison.Ordinal);
 
-    private static string Key(string finish) => Flag(finish)[..Flag(finish).IndexOf(' ', StringComparison.Ordinal)];
+    private static string Key(string finish) => Flag(finish).Split(' ')[0];
 
     /// <summary>What each case leaves at the preference path before the lobby is played alone, and what it must find after.</summary>
     public static TheoryData<string> Files() =>
