@@ -1,7 +1,9 @@
+using System.Globalization;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Preferences;
+using CleanAndCook.Play.Moves;
 
 namespace CleanAndCook.Game.Tests;
 
@@ -21,4 +23,19 @@ internal static class TestGame
     /// <summary>The build <paramref name="build"/>, opened on <paramref name="firstScene"/>.</summary>
     public static GameHost OpenBuild(string build, IPreferenceStore? preferences = null, int firstScene = 0) =>
         new(Content.Build(build), Content.HostOptions(preferences ?? new MemoryPreferenceStore(), failOnError: true, firstScene: firstScene));
+
+    /// <summary>
+    /// The areas of <paramref name="build"/>'s round, as its build file and selection scene state them: one for each
+    /// "area" + n button of the selection, the build's scene n + 1.
+    /// </summary>
+    public static string[] Areas(string build)
+    {
+        using GameHost selection = OpenBuild(build, firstScene: AreaRound.Selection);
+        int buttons = 0;
+        while (selection.TryFind("area" + (buttons + 1).ToString(CultureInfo.InvariantCulture), out _))
+        {
+            buttons++;
+        }
+        return [.. Content.Build(build).Scenes.Skip(AreaRound.Selection + 1).Take(buttons).Select(s => s.Name)];
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Play.Runs;
@@ -56,6 +57,25 @@ public sealed class PreferenceRunTests : IDisposable
 
     /// <summary>A printed line without its time.</summary>
     private static string Text(string line) => line.Length > 11 && line[7..11] == " s  " ? line[11..] : line;
+
+    private static readonly ConcurrentDictionary<string, Lazy<string>> FreshPlays = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// What <c>--build NAME --fresh</c> prints, played once for all the tests that hold a run against it: what the
+    /// build's content makes of a new install, its areas and the flags they write.
+    /// </summary>
+    private static string Fresh(string build) =>
+        FreshPlays.GetOrAdd(build, b => new Lazy<string>(() => Run(null, "--build", b, "--fresh").Output)).Value;
+
+    /// <summary>The lines that tell a scene finished, "scene 'classroom' finished: flag 'class' = 1", without their times.</summary>
+    private static string[] Finishes(string output) =>
+        [.. Lines(output).Select(Text).Where(l => l.StartsWith("scene '", StringComparison.Ordinal) && l.Contains("' finished: flag '", StringComparison.Ordinal))];
+
+    /// <summary>The flag a finish wrote, as the summary names it: "class = 1".</summary>
+    private static string Flag(string finish) =>
+        finish[(finish.IndexOf(" flag '", StringComparison.Ordinal) + 7)..].Replace("' = ", " = ", StringComparison.Ordinal);
+
+    private static string Key(string finish) => Flag(finish).Split(' ')[0];
 
     /// <summary>What each case leaves at the preference path before the lobby is played alone, and what it must find after.</summary>
     public static TheoryData<string> Files() =>
@@ -195,11 +215,13 @@ public sealed class PreferenceRunTests : IDisposable
 
         Assert.Equal(0, exit);
         Assert.Equal([$"warning: Preferences file '{prefs}' is read-only: its values are read, and nothing is written to it while it stays so."], Lines(error));
+        // Each finish of a new install's play, told as not saved.
+        string[] finishes = Finishes(Fresh("school"));
+        Assert.NotEmpty(finishes);
         Assert.Equal(
-            [.. ((string[])["classroom class", "staffroom staff", "cafeteria cafe", "playground play", "parkinglot parking"]).Select(s => s.Split(' '))
-                .Select(s => $"scene '{s[0]}' finished: flag '{s[1]}' = 1, not saved: the file is read-only")],
+            [.. finishes.Select(f => f + ", not saved: the file is read-only")],
             Lines(output).Select(Text).Where(l => l.Contains(" flag '", StringComparison.Ordinal)));
-        Assert.Contains("flags written: class = 1, staff = 1, cafe = 1, play = 1, parking = 1 (not saved: class, staff, cafe, play, parking), ", Lines(output)[^1], StringComparison.Ordinal);
+        Assert.Contains($"flags written: {string.Join(", ", finishes.Select(Flag))} (not saved: {string.Join(", ", finishes.Select(Key))}), ", Lines(output)[^1], StringComparison.Ordinal);
         Assert.Equal("{\"rateus\": 1}", File.ReadAllText(prefs));
     }
 
@@ -229,7 +251,7 @@ public sealed class PreferenceRunTests : IDisposable
             Assert.Empty(error);
             Assert.Equal($"preferences: {Path.Combine(DefaultFolder, $"prefs-{build}.json")}", Lines(output)[1]);
             // A new install plays every area; so must a build that shares keys with one played before.
-            (_, string fresh, _) = Run(null, "--build", build, "--fresh");
+            string fresh = Fresh(build);
             Assert.NotEmpty(Visits(fresh));
             Assert.Equal(Visits(fresh), Visits(output));
         }
@@ -290,19 +312,18 @@ public sealed class PreferenceRunTests : IDisposable
         Assert.DoesNotContain("elevator=", Values(own), StringComparison.Ordinal);
     }
 
+    public static TheoryData<string> Builds() =>
+        [.. Directory.EnumerateFiles(Path.Combine(GameContent, "builds"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal)];
+
     [Theory]
-    [InlineData("hotel", "bedroom elevator lobby swimming reception")]
-    [InlineData("home", "garden door fruit drroom bathroom bedroom kitchen")]
-    [InlineData("school", "class staff cafe play parking")]
-    [InlineData("hospital", "pharmacy reception toilet market cash boutique")]
-    [InlineData("making-cooking", "")]
-    public void The_flags_a_build_starts_from_are_those_its_cleaning_scenes_write_when_finished(string build, string keys)
+    [MemberData(nameof(Builds))]
+    public void The_flags_a_build_starts_from_are_those_its_cleaning_scenes_write_when_finished(string build)
     {
         Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
 
         HashSet<string> found = PreferenceFiles.CompletionKeys(content, content.Build(build));
 
-        Assert.Equal(keys.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal), found.Order(StringComparer.Ordinal));
+        Assert.Equal(Finishes(Fresh(build)).Select(Key).Distinct().Order(StringComparer.Ordinal), found.Order(StringComparer.Ordinal));
     }
     /// <summary>A value the game sets without a save of its own: where it is played, and whether the file can take it.</summary>
     [Theory]
@@ -355,7 +376,7 @@ public sealed class PreferenceRunTests : IDisposable
 
         string? note = PreferenceFiles.NoTicksNote(content, content.Build(build));
 
-        Assert.Equal(noTicks ? $"progress: build '{build}' keeps its flags, but its area selection shows no ticks, so every run plays its 5 areas again." : null, note);
+        Assert.Equal(noTicks ? $"progress: build '{build}' keeps its flags, but its area selection shows no ticks, so every run plays its {Visits(Fresh(build)).Length} areas again." : null, note);
     }
 
     [Fact]
@@ -367,13 +388,13 @@ public sealed class PreferenceRunTests : IDisposable
 
         (int first, string played, _) = Run(null, "--build", "school", "--prefs", prefs);
         (int second, string again, _) = Run(null, "--build", "school", "--prefs", prefs);
-        (_, string fresh, _) = Run(null, "--build", "school", "--fresh");
+        string fresh = Fresh("school");
 
         Assert.Equal([0, 0], [first, second]);
         Assert.Equal(note, Lines(played)[2]);
         Assert.Equal(note, Lines(again)[2]);
-        Assert.Equal(Visits(played), Visits(again));
-        Assert.Equal(5, Visits(again).Length);
+        Assert.Equal(Visits(fresh), Visits(played));
+        Assert.Equal(Visits(fresh), Visits(again));
         // With nothing kept, a run that plays every area again is no news.
         Assert.DoesNotContain(note, Lines(fresh));
     }

@@ -1,4 +1,5 @@
 using CleanAndCook.Play.Commands;
+using CleanAndCook.Play.Runs;
 namespace CleanAndCook.Play.Tests;
 
 public sealed class RunnerTests : IDisposable
@@ -18,6 +19,18 @@ public sealed class RunnerTests : IDisposable
     }
 
     private static readonly string GameContent = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static readonly Lazy<Platform.Content.GameContent> Loaded = new(() => Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes()));
+
+    /// <summary>The game's builds, by name, as its messages list them.</summary>
+    private static string[] BuildNames => [.. Loaded.Value.Builds.Select(b => b.Name)];
+
+    /// <summary>How many of the game's scenes can be played alone, as its messages count them.</summary>
+    private static int ScenesWithGoals => Loaded.Value.SceneNames.Count(n => RunGoals.HasGoalOfItsOwn(Loaded.Value, n));
+
+    /// <summary>The builds that open the menu, every one, as a message offers them: three named, the rest counted.</summary>
+    private static string MenuBuilds =>
+        $"{string.Join(", ", BuildNames.Take(3).Select(b => "--build " + b))} or one of {BuildNames.Length - 3} more";
 
     /// <summary>A content folder of the game's settings, pictures and collections with only the scenes given (and builds/, maybe empty).</summary>
     private string Content(params (string File, string Text)[] scenes)
@@ -79,7 +92,7 @@ public sealed class RunnerTests : IDisposable
         Assert.Contains("scene 'mainmenu': not played alone, it has no goal of its own", output);
         Assert.Contains("build 'hotel' played to its goal: ok, ", output);
         Assert.Contains("build 'making-frying' played to its goal: ok, ", output);
-        Assert.Matches(@"content is good: 8 builds, \d+ scenes opened, \d+ played alone to their goal, 8 builds played to their goal\.", output);
+        Assert.Matches($@"content is good: {BuildNames.Length} builds, \d+ scenes opened, {ScenesWithGoals} played alone to their goal, {BuildNames.Length} builds played to their goal\.", output);
     }
 
     /// <summary>
@@ -245,11 +258,17 @@ public sealed class RunnerTests : IDisposable
         Assert.Contains("stopped after 30.0 s of game time", output);
     }
 
+    /// <summary>"{chain}" is the build's scenes in the order of its file, and round to its scene 1.</summary>
     [Theory]
-    [InlineData("--build", "making-cooking", "chain: mainmenu > shoppingscript > scene4 > makingscene3 > makingscene4 > scene65 > lastscene > shoppingscript", "flags written: rateus = 1")]
+    [InlineData("--build", "making-cooking", "chain: {chain}", "flags written: rateus = 1")]
     [InlineData("--scene", "makingscene4", "done in", "flags written: none")]
     public void A_making_build_plays_along_its_chain_and_a_making_scene_alone_until_its_next_button_shows(string option, string name, string told, string flags)
     {
+        if (option == "--build")
+        {
+            string[] scenes = [.. Loaded.Value.Build(name).Scenes.Select(s => s.Name)];
+            told = told.Replace("{chain}", string.Join(" > ", [.. scenes, scenes[1]]), StringComparison.Ordinal);
+        }
         (int exit, string output, string error) = Run(option, name, "--prefs", Path.Combine(_temp, "p.json"), "--content", GameContent);
 
         Assert.Equal(0, exit);
@@ -272,8 +291,8 @@ public sealed class RunnerTests : IDisposable
         { ["--prefs", "{temp}"], "Expected --prefs to name the preferences file, found the folder '{temp}'." },
         { ["--prefs", "{temp}/file/prefs.json"], "Expected --prefs inside a folder, found that '{temp}/file' is a file." },
         { ["--content", ""], "Expected --content to name the content folder, found an empty text." },
-        { ["--scene", "nowhere\u001b[2J"], "Expected a scene with a goal of its own, found 'nowhere\\u001b[2J', which names none of the 39; --list shows them." },
-        { ["--build", "nowhere"], "Expected a build named one of 'home', 'hospital', 'hotel', " },
+        { ["--scene", "nowhere\u001b[2J"], $"Expected a scene with a goal of its own, found 'nowhere\\u001b[2J', which names none of the {ScenesWithGoals}; --list shows them." },
+        { ["--build", "nowhere"], $"Expected a build named one of {string.Join(", ", BuildNames.Select(b => $"'{b}'"))}, found 'nowhere'." },
         // Every option at most once, and only options; a word is echoed at most 60 characters long.
         { ["--log", "--log"], "Expected --log once, found it 2 times." },
         { ["--seed", "1", "--seed", "1"], "Expected --seed once, found it 2 times." },
@@ -283,8 +302,8 @@ public sealed class RunnerTests : IDisposable
         { ["--", "--build", "home"], "Expected options only, found '--': " },
         { ["--", "--", "--build", "home"], "Expected options only, found '--': " },
         { ["--build", "--"], "Expected options only, found '--': " },
-        { ["--build", "{long}"], "Expected a build named one of 'home', 'hospital', 'hotel', 'making-bottles', 'making-cooking', 'making-frying', 'making-machines', 'school', found '{cut}'." },
-        { ["--scene", "{long}"], "Expected a scene with a goal of its own, found '{cut}', which names none of the 39; --list shows them." },
+        { ["--build", "{long}"], $"Expected a build named one of {string.Join(", ", BuildNames.Select(b => $"'{b}'"))}, found '{{cut}}'." },
+        { ["--scene", "{long}"], $"Expected a scene with a goal of its own, found '{{cut}}', which names none of the {ScenesWithGoals}; --list shows them." },
         { ["--seed", "{long}"], "Expected --seed to be a whole number from -2147483648 to 2147483647, found '{cut}'." },
         { ["{long}"], "Expected an option, found '{cut}': a value goes after its option, as in --build NAME." },
         { ["--list", "{long}"], "Expected no value after --list, a switch, found '{cut}'." },
@@ -309,7 +328,7 @@ public sealed class RunnerTests : IDisposable
         { ["--list", "-h"], "Expected --help alone, found it with '--list'." },
         { ["--version", "--build", "hotel"], "Expected --version alone, found it with '--build'." },
         // A scene that only leads on to other scenes of a build.
-        { ["--scene", "mainmenu"], "Expected a scene with a goal of its own, found 'mainmenu', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none; play it in a build that opens it: --build home, --build hospital, --build hotel or one of 5 more." },
+        { ["--scene", "mainmenu"], $"Expected a scene with a goal of its own, found 'mainmenu', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none; play it in a build that opens it: {MenuBuilds}." },
         { ["--scene", "areaselection"], "Expected a scene with a goal of its own, found 'areaselection', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none; play it in a build that opens it: --build hotel." },
         // The hotel holds these two, but no button of its round opens them.
         { ["--scene", "startup"], "Expected a scene with a goal of its own, found 'startup', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none, and no build opens it in its play." },
@@ -342,7 +361,7 @@ public sealed class RunnerTests : IDisposable
         { ["--scene", "makingscript"], "Expected a scene with a goal of its own, found 'makingscript': did you mean --scene makingScript?" },
         { ["--scene", "hotel"], "Expected a scene with a goal of its own, found 'hotel': did you mean --build hotel?" },
         { ["--build", "hotellobby"], "Expected a build, found 'hotellobby': did you mean --scene hotellobby?" },
-        { ["--scene", "mainmenuu"], "Expected a scene with a goal of its own, found 'mainmenuu': did you mean the scene 'mainmenu' (no goal of its own; play it in --build home, --build hospital, --build hotel or one of 5 more)?" },
+        { ["--scene", "mainmenuu"], $"Expected a scene with a goal of its own, found 'mainmenuu': did you mean the scene 'mainmenu' (no goal of its own; play it in {MenuBuilds})?" },
         { ["--scene", "schoolselction"], "Expected a scene with a goal of its own, found 'schoolselction': did you mean the scene 'schoolselection' (no goal of its own; play it in --build school)?" },
         { ["--build", "startupp"], "Expected a build, found 'startupp': did you mean the scene 'startup' (no goal of its own, and no build opens it)?" },
     };

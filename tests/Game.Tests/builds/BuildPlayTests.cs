@@ -1,3 +1,4 @@
+using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
@@ -21,8 +22,16 @@ public class BuildPlayTests
         return (run, round, done);
     }
 
-    private static bool[] Ticks(GameHost host) =>
-        [.. Enumerable.Range(1, 5).Select(i => host.Find("tick" + i).Get<MeshRenderer>().Enabled)];
+    /// <summary>The selection's ticks, "tick1" on, each whether it shows.</summary>
+    private static bool[] Ticks(GameHost host) => [.. TickObjects(host).Select(t => t.Get<MeshRenderer>().Enabled)];
+
+    private static IEnumerable<SceneObject> TickObjects(GameHost host)
+    {
+        for (int i = 1; host.TryFind("tick" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? tick); i++)
+        {
+            yield return tick;
+        }
+    }
 
     [Fact]
     public void The_hotel_build_is_played_from_the_menu_through_every_area_and_a_second_run_starts_with_every_tick()
@@ -32,9 +41,10 @@ public class BuildPlayTests
         using (run)
         {
             Assert.True(done, run.Player.Stuck?.ToString());
-            Assert.Equal(["hotelbedroom", "hotelelevator", "hotellobby", "hotelswimming", "hotelrecption"], round.Visits.Select(v => v.Scene));
+            Assert.Equal(TestGame.Areas("hotel"), round.Visits.Select(v => v.Scene));
             Assert.All(round.Visits, v => Assert.NotNull(v.FinishedAt));
             Assert.Equal("areaselection", run.Host.Scene.Name);
+            Assert.NotEmpty(Ticks(run.Host));
             Assert.All(Ticks(run.Host), Assert.True);
             Assert.Empty(run.Host.Console.Errors);
         }
@@ -63,15 +73,19 @@ public class BuildPlayTests
         host.Step();
 
         Assert.Equal("areaselection", host.Scene.Name);
-        Assert.Equal([false, false, true, false, false], Ticks(host));
+        Assert.Equal(["tick3"], TickObjects(host).Where(t => t.Get<MeshRenderer>().Enabled).Select(t => t.Name));
     }
 
+    /// <summary>Every build of a round of areas but the hotel, whose play has a test of its own above.</summary>
+    public static TheoryData<string> OtherAreaBuilds() =>
+        [.. TestGame.Content.Builds.Where(b => !b.IsChain && b.Name != "hotel").Select(b => b.Name)];
+
     [Theory]
-    [InlineData("home", new[] { "gardenscene", "doorscene", "lounge", "droom", "bathroom", "bedroom", "exampleclean", "garden", "makingscene1" })]
-    [InlineData("school", new[] { "classroom", "staffroom", "cafeteria", "playground", "parkinglot" })]
-    [InlineData("hospital", new[] { "pharmacy", "reception", "operationth", "marketshelve", "cashcounter", "boutique" })]
-    public void The_other_builds_are_played_through_every_area(string build, string[] areas)
+    [MemberData(nameof(OtherAreaBuilds))]
+    public void The_other_builds_are_played_through_every_area(string build)
     {
+        string[] areas = TestGame.Areas(build);
+        Assert.NotEmpty(areas);
         (PlayRun run, AreaRound round, bool done) = Play(build, new MemoryPreferenceStore());
         using (run)
         {
@@ -84,7 +98,7 @@ public class BuildPlayTests
     [Fact]
     public void Each_home_area_button_opens_its_home_scene_and_the_bedroom_s_key_ticks_the_bedroom_s_button_only()
     {
-        string[] areas = ["gardenscene", "doorscene", "lounge", "droom", "bathroom", "bedroom", "exampleclean", "garden", "makingscene1"];
+        string[] areas = TestGame.Areas("home");
         for (int i = 1; i <= areas.Length; i++)
         {
             using GameHost host = TestGame.OpenBuild("home", firstScene: 1);
@@ -98,8 +112,8 @@ public class BuildPlayTests
         var preferences = new MemoryPreferenceStore(new Dictionary<string, int> { ["bedroom"] = 1, ["elevator"] = 1, ["reception"] = 1 });
         using GameHost selection = TestGame.OpenBuild("home", preferences, firstScene: 1);
         selection.Step();
-        SceneObject[] shown = [.. Enumerable.Range(1, 5).Select(t => selection.Find("tick" + t)).Where(t => t.Get<MeshRenderer>().Enabled)];
-        Bounds bedroom = selection.Find("area6").Get<BoxCollider>().Bounds;
+        SceneObject[] shown = [.. TickObjects(selection).Where(t => t.Get<MeshRenderer>().Enabled)];
+        Bounds bedroom = selection.Find("area" + (Array.IndexOf(areas, "bedroom") + 1).ToString(CultureInfo.InvariantCulture)).Get<BoxCollider>().Bounds;
         Assert.All(shown, t => Assert.Equal(t.Name == "tick1", Inside(bedroom, t.Position)));
         Assert.All(shown.Where(t => t.Name != "tick1"), t => Assert.False(OnScreen(selection, t.Position)));
     }

@@ -162,7 +162,7 @@ public partial class ScreenTests
 
         Assert.True(run.Play(RunGoals.For(oneScene: false, round), 3600), run.Player.Stuck?.ToString());
 
-        Assert.Equal(["pharmacy", "operationth", "marketshelve", "cashcounter", "boutique"], round.Visits.Select(v => v.Scene));
+        Assert.Equal(TestGame.Areas("hospital").Where(a => a != "reception"), round.Visits.Select(v => v.Scene));
     }
 
     private static GameHost OpenSelection(string build, IPreferenceStore preferences)

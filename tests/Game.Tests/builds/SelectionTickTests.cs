@@ -77,12 +77,12 @@ public partial class SelectionTickTests
         var preferences = new MemoryPreferenceStore();
         using (Play("hotel", preferences, out _))
         {
-            Assert.Equal(["bedroom", "elevator", "lobby", "reception", "swimming"], preferences.Saved.Keys.Order(StringComparer.Ordinal));
+            Assert.Equal(AreasByBuild.Value["hotel"].SelectMany(a => a.Keys).Distinct().Order(StringComparer.Ordinal), preferences.Saved.Keys.Order(StringComparer.Ordinal));
         }
 
         using PlayRun school = Play("school", preferences, out AreaRound round);
 
-        Assert.Equal(["classroom", "staffroom", "cafeteria", "playground", "parkinglot"], round.Visits.Select(v => v.Scene));
+        Assert.Equal(TestGame.Areas("school"), round.Visits.Select(v => v.Scene));
         Assert.All(round.Visits, v => Assert.NotNull(v.FinishedAt));
     }
 

@@ -1,3 +1,4 @@
+using CleanAndCook.Platform;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play.Moves;
 using CleanAndCook.Play.Runs;
@@ -22,14 +23,16 @@ public class MakingPlayTests
         Assert.Empty(run.FlagsWritten);
     }
 
-    /// <summary>Each making build: scene 1 to 6 in turn, every back and next number a neighbour, round to scene 1.</summary>
-    public static TheoryData<string, string[]> Chains => new()
+    /// <summary>Each making build with its chain, its build file's scenes from 1 on: every back and next number a neighbour, round to scene 1.</summary>
+    public static TheoryData<string, string[]> Chains()
     {
-        { "making-cooking", ["shoppingscript", "scene4", "makingscene3", "makingscene4", "scene65", "lastscene"] },
-        { "making-frying", ["scene2recipe", "scene4", "doughmaking", "bottleFilling", "scene75", "lastscene"] },
-        { "making-machines", ["scene3recipe", "scene4", "makingScript", "bottleFilling", "bottlecap", "lastscene"] },
-        { "making-bottles", ["shoppingscript", "scene4", "makingScript", "bottleFilling", "bottleFillingg", "lastscene"] },
-    };
+        var chains = new TheoryData<string, string[]>();
+        foreach (GameBuild build in TestGame.Content.Builds.Where(b => b.IsChain))
+        {
+            chains.Add(build.Name, [.. build.Scenes.Skip(1).Select(s => s.Name)]);
+        }
+        return chains;
+    }
 
     [Theory]
     [MemberData(nameof(Chains))]
@@ -50,7 +53,7 @@ public class MakingPlayTests
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "making");
         string[] making = [.. Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()];
-        HashSet<string> inBuilds = [.. Chains.SelectMany(row => TestGame.Content.Build((string)row[0]!).Scenes.Select(s => s.Name))];
+        HashSet<string> inBuilds = [.. TestGame.Content.Builds.Where(b => b.IsChain).SelectMany(b => b.Scenes.Select(s => s.Name))];
 
         Assert.NotEmpty(making);
         Assert.All(making, name => Assert.Contains(name, inBuilds));
