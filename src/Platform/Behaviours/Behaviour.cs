@@ -91,6 +91,9 @@ public abstract class Behaviour : Component
     /// <summary>Writes a line to the game's console.</summary>
     protected void Log(string line) => Host.Console.Log(line);
 
+    /// <summary>Writes a line made from an interpolated string to the game's console, its numbers written without boxing.</summary>
+    protected void Log([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument("")] ref ConsoleLine line) => Host.Console.Log(line.Text);
+
     /// <summary>Starts a timed sequence on this behaviour; it runs at once up to its first wait.</summary>
     protected Sequence StartSequence(IEnumerable<Wait> steps, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(steps))] string name = "") =>
         Host.Scheduler.Start(this, SequenceName(name), steps.GetEnumerator());

@@ -144,11 +144,15 @@ public class CostTests
     // A string on the heap: header, method table and length, its characters and a terminator, rounded up to 8.
     private static long StringBytes(string s) => (22 + (2L * s.Length) + 7) & ~7L;
 
+    // Kept where the compiler cannot see it unused: a drag made only to be dropped may live on the stack in optimised
+    // code, and then it would weigh nothing.
+    private static Drag? s_measured;
+
     private static long DragBytes()
     {
-        _ = new Drag();
+        s_measured = new Drag();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _ = new Drag();
+        s_measured = new Drag();
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
