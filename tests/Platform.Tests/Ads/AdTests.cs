@@ -9,11 +9,11 @@ public class AdTests
         new(new GameBuild("ads", [new SceneSource("s", _ => { })]), new GameHostOptions { FailOnError = true });
 
     [Fact]
-    public void Every_call_is_recorded_in_order_and_announced_as_it_is_made()
+    public void Every_call_is_recorded_in_order_and_announced_as_it_is_made_each_saying_whether_it_showed_an_ad()
     {
         using GameHost host = Host();
         AdNetwork network = host.Ads.Network;
-        var announced = new List<string>();
+        var announced = new List<AdCall>();
         host.Ads.CallRecorded += announced.Add;
 
         network.Initialize("app-1");
@@ -29,20 +29,21 @@ public class AdTests
         host.Ads.SecondNetwork.ShowInterstitial();
         banner.Hide();
 
-        string[] expected =
+        AdCall[] expected =
         [
-            "initialize app-1",
-            "rewarded load rewarded-1",
-            "banner create banner-1 320x50 top",
-            "banner load",
-            "banner show",
-            "interstitial load inter-1",
-            "second network initialize",
-            "interstitial show (not loaded)",
-            "second network show interstitial",
-            "banner hide",
+            new("initialize app-1", false),
+            new("rewarded load rewarded-1", false),
+            new("banner create banner-1 320x50 top", false),
+            new("banner load", false),
+            new("banner show", true),
+            new("interstitial load inter-1", false),
+            new("second network initialize", false),
+            new("interstitial show (not loaded)", false),
+            new("second network show interstitial", true),
+            new("banner hide", false),
         ];
-        Assert.Equal(expected, host.Ads.Calls);
+        Assert.Equal(expected.Select(c => c.Line), host.Ads.Calls);
+        Assert.Equal(expected, host.Ads.Records);
         Assert.Equal(expected, announced);
     }
 

@@ -3,12 +3,12 @@ using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
-using CleanAndCook.Play.Print;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Tests;
 
 /// <summary>A print kept from frame to frame, which reads one sprite alone when only its colour changed and the effects' play counts alone when only they did, is the print made afresh.</summary>
-public class ScreenPrintTests
+public class ScreenHashTests
 {
     [Theory]
     [InlineData(1)]
@@ -43,7 +43,7 @@ public class ScreenPrintTests
             effects.Add(hidden.Add<ParticleSystem>());
             hidden.SetActive(false);
         })]), new GameHostOptions { FailOnError = true });
-        var kept = new ScreenPrint();
+        var kept = new ScreenHash();
         var seen = new HashSet<int>();
 
         for (int frame = 0; frame < 400; frame++)
@@ -73,7 +73,7 @@ public class ScreenPrintTests
             }
             host.Step();
 
-            int fresh = new ScreenPrint().Of(host);
+            int fresh = new ScreenHash().Of(host);
             Assert.Equal(fresh, kept.Of(host));
             seen.Add(fresh);
         }
