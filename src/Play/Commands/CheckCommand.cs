@@ -87,11 +87,11 @@ internal static class CheckCommand
         {
             error.WriteLine($"{unopened.Count} of {Counted.Of(opened, "scene")} failed to open cleanly, {playFailures} of {played} played alone failed to reach their goal{WithErrors(playErrors)}, " +
                 $"{buildFailures} of {Counted.Of(buildsPlayed, "build")} played failed to reach their goal{WithErrors(buildErrors)}.");
-            return 1;
+            return ExitCodes.Failed;
         }
         output.WriteLine($"content is good: {Counted.Of(content.Builds.Count, "build")}, {Counted.Of(opened, "scene")} opened, {played} played alone to their goal, " +
             $"{Counted.Of(buildsPlayed, "build")} played to their goal.");
-        return 0;
+        return ExitCodes.Done;
     }
 
     /// <summary>Opens one scene and runs its first frame: wakes and starts must not write errors.</summary>

@@ -12,8 +12,8 @@ public static class ExitCodes
     /// <summary>The exit codes and when each is given, as --help and README.md tell them.</summary>
     public static IReadOnlyList<(int Code, string When)> All { get; } =
     [
-        (0, "done: the play reached its goal, the list is printed, the content is good, the files are tidied"),
-        (1, "bad content, a stuck player, a game error, flags that could not be saved, a file that could not be tidied, or output that could not be written"),
-        (2, "a usage error: one line saying what is wrong, then the usage line"),
+        (Done, "done: the play reached its goal, the list is printed, the content is good, the files are tidied"),
+        (Failed, "bad content, a stuck player, a game error, flags that could not be saved, a file that could not be tidied, or output that could not be written"),
+        (Usage, "a usage error: one line saying what is wrong, then the usage line"),
     ];
 }

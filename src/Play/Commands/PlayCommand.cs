@@ -46,7 +46,7 @@ internal static class PlayCommand
         if (!request.Fresh && request.PreferencesPath is null && GivenPaths.DataFolderProblem() is string unusable)
         {
             error.WriteLine(PrintableText.Escape(unusable));
-            return 1;
+            return ExitCodes.Failed;
         }
         PlayRun? run = null;
         // A save that fails during play is also a line of the game's console, beside the finish it did not stop.
@@ -74,7 +74,7 @@ internal static class PlayCommand
         {
             error.WriteLine(run.Player.Stuck);
             output.WriteLine("stopped after " + run.Summary());
-            return 1;
+            return ExitCodes.Failed;
         }
         if (chain)
         {
@@ -91,17 +91,17 @@ internal static class PlayCommand
                 : PrintableText.Escape($"nothing left to play: every area of build '{build.Name}' is ticked by the values kept in '{file.Path}' (--fresh plays as on a new install)."));
         }
         output.WriteLine("done in " + run.Summary());
-        int exit = 0;
+        int exit = ExitCodes.Done;
         if (run.Host.Console.Errors.Count > 0)
         {
             error.WriteLine(PrintableText.Escape($"The game wrote {run.Host.Console.Errors.Count} errors; the first: {run.Host.Console.Errors[0]}"));
-            exit = 1;
+            exit = ExitCodes.Failed;
         }
         // A store said at the start to write nothing keeps its flags in memory as it said; any other has lost them.
         if (file is { KnownUnwritable: false } && run.FlagsNotSaved.Count > 0)
         {
             error.WriteLine(PrintableText.Escape($"Could not save {string.Join(", ", run.FlagsNotSaved)} to '{file.Path}' ({file.LastSaveProblem ?? "the save failed"}), even on a last try as the run ended; they are lost."));
-            exit = 1;
+            exit = ExitCodes.Failed;
         }
         return exit;
     }

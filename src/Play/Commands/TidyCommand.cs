@@ -59,7 +59,7 @@ public static class TidyCommand
             }
             output.WriteLine($"{PrintableText.Escape(file)}: laid out");
         }
-        return bad == 0 ? 0 : 1;
+        return bad == 0 ? ExitCodes.Done : ExitCodes.Failed;
     }
 
     /// <summary>Writes <paramref name="bytes"/> to a new file beside the file at <paramref name="path"/> and renames it over that file.</summary>

@@ -18,6 +18,7 @@ public class AdTests
 
         network.Initialize("app-1");
         network.RewardedVideo.Load(AdRequest.Default, "rewarded-1");
+        network.RewardedVideo.Show();
         BannerAd banner = network.CreateBanner("banner-1", AdSize.Banner, AdPosition.Top);
         banner.Load(AdRequest.Default);
         banner.Show();
@@ -27,12 +28,15 @@ public class AdTests
         _ = interstitial.IsLoaded;
         interstitial.Show();
         host.Ads.SecondNetwork.ShowInterstitial();
+        host.RunFor(1);
+        network.RewardedVideo.Show();
         banner.Hide();
 
         AdCall[] expected =
         [
             new("initialize app-1", false),
             new("rewarded load rewarded-1", false),
+            new("rewarded show (not loaded)", false),
             new("banner create banner-1 320x50 top", false),
             new("banner load", false),
             new("banner show", true),
@@ -40,6 +44,7 @@ public class AdTests
             new("second network initialize", false),
             new("interstitial show (not loaded)", false),
             new("second network show interstitial", true),
+            new("rewarded show", true),
             new("banner hide", false),
         ];
         Assert.Equal(expected.Select(c => c.Line), host.Ads.Calls);
