@@ -30,12 +30,12 @@ internal static class TestGame
     /// </summary>
     public static string[] Areas(string build)
     {
-        using GameHost selection = OpenBuild(build, firstScene: AreaRound.Selection);
+        using GameHost selection = OpenBuild(build, firstScene: AreaChoice.Selection);
         int buttons = 0;
         while (selection.TryFind("area" + (buttons + 1).ToString(CultureInfo.InvariantCulture), out _))
         {
             buttons++;
         }
-        return [.. Content.Build(build).Scenes.Skip(AreaRound.Selection + 1).Take(buttons).Select(s => s.Name)];
+        return [.. Content.Build(build).Scenes.Skip(AreaChoice.Selection + 1).Take(buttons).Select(s => s.Name)];
     }
 }

@@ -17,6 +17,6 @@ public class BuildPlanTests
         BuildPlan plan = BuildPlan.For(build, oneScene);
 
         Assert.Equal(chain, plan.IsChain);
-        Assert.Equal(chain, plan.Goal == MakingChain.Closed);
+        Assert.Equal(chain, plan.Goal == RunGoals.ChainClosed);
     }
 }

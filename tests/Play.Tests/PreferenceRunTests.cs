@@ -321,7 +321,7 @@ public sealed class PreferenceRunTests : IDisposable
     {
         Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
 
-        HashSet<string> found = PreferenceFiles.CompletionKeys(content, content.Build(build));
+        HashSet<string> found = new ContentFacts(content).CompletionKeys(content.Build(build));
 
         Assert.Equal(Finishes(Fresh(build)).Select(Key).Distinct().Order(StringComparer.Ordinal), found.Order(StringComparer.Ordinal));
     }
@@ -374,7 +374,7 @@ public sealed class PreferenceRunTests : IDisposable
     {
         Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
 
-        string? note = PreferenceFiles.NoTicksNote(content, content.Build(build));
+        string? note = PreferenceFiles.NoTicksNote(new ContentFacts(content), content.Build(build));
 
         Assert.Equal(noTicks ? $"progress: build '{build}' keeps its flags, but its area selection shows no ticks, so every run plays its {Visits(Fresh(build)).Length} areas again." : null, note);
     }
@@ -384,7 +384,7 @@ public sealed class PreferenceRunTests : IDisposable
     {
         string prefs = Path.Combine(_temp, "p.json");
         Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
-        string note = PreferenceFiles.NoTicksNote(content, content.Build("school"))!;
+        string note = PreferenceFiles.NoTicksNote(new ContentFacts(content), content.Build("school"))!;
 
         (int first, string played, _) = Run(null, "--build", "school", "--prefs", prefs);
         (int second, string again, _) = Run(null, "--build", "school", "--prefs", prefs);
@@ -408,7 +408,7 @@ public sealed class PreferenceRunTests : IDisposable
 
         Assert.Equal(2, exit);
         Assert.Empty(output);
-        Assert.Equal([$"Expected --prefs inside a folder that exists, found no folder '{missing}'.", Runner.Usage], Lines(error));
+        Assert.Equal([$"Expected --prefs inside a folder that exists, found no folder '{missing}'.", CommandLine.Usage], Lines(error));
         Assert.False(Path.Exists(missing));
     }
 }

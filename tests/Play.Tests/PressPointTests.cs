@@ -4,7 +4,7 @@ using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
-using CleanAndCook.Play.Player;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Tests;
 

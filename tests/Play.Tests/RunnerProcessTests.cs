@@ -89,7 +89,7 @@ public sealed class RunnerProcessTests : IDisposable
         { ["--list"], 1, ClosedOutput },
         { ["--check"], 1, ClosedOutput },
         // A usage error has nothing to write to the output.
-        { ["--frob"], 2, "Expected an option of the runner, found '--frob'; --help lists them.\n" + Runner.Usage + "\n" },
+        { ["--frob"], 2, "Expected an option of the runner, found '--frob'; --help lists them.\n" + CommandLine.Usage + "\n" },
     };
 
     [Theory]

@@ -155,7 +155,7 @@ public sealed class RunnerStartTests : IDisposable
         Assert.Equal(exit, exited);
         Assert.Equal("", output);
         Assert.StartsWith(begins.Replace("{temp}", _temp, StringComparison.Ordinal), error, StringComparison.Ordinal);
-        Assert.Equal(exit == 2 ? [Runner.Usage] : [], error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1));
+        Assert.Equal(exit == 2 ? [CommandLine.Usage] : [], error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1));
         Assert.False(Path.Exists(Path.Combine(_temp, replaced)), $"'{replaced}' was made.");
     }
 }

@@ -26,7 +26,7 @@ public sealed class RunnerTests : IDisposable
     private static string[] BuildNames => [.. Loaded.Value.Builds.Select(b => b.Name)];
 
     /// <summary>How many of the game's scenes can be played alone, as its messages count them.</summary>
-    private static int ScenesWithGoals => Loaded.Value.SceneNames.Count(n => RunGoals.HasGoalOfItsOwn(Loaded.Value, n));
+    private static int ScenesWithGoals => Loaded.Value.SceneNames.Count(new ContentFacts(Loaded.Value).HasGoalOfItsOwn);
 
     /// <summary>The builds that open the menu, every one, as a message offers them: three named, the rest counted.</summary>
     private static string MenuBuilds =>
@@ -374,7 +374,7 @@ public sealed class RunnerTests : IDisposable
 
         Assert.Contains("--tidy", options);
         Assert.Contains("--fresh", options);
-        Assert.All(options, o => Assert.Contains(o, Runner.Usage, StringComparison.Ordinal));
+        Assert.All(options, o => Assert.Contains(o, CommandLine.Usage, StringComparison.Ordinal));
     }
 
     /// <summary>The help's options and the README's table of them: the same options, each with the same words.</summary>
@@ -393,10 +393,10 @@ public sealed class RunnerTests : IDisposable
             rows.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `(.*)` \| (.*) \|$")).Select(m => (m.Groups[1].Value, m.Groups[2].Value)));
         // What the help says of all options, and its exit codes, the README says too.
         string plain = readme.Replace("`", "", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal);
-        Assert.All(Runner.Rules, rule => Assert.Contains("  " + rule + "\n", help.ReplaceLineEndings("\n"), StringComparison.Ordinal));
-        Assert.All(Runner.Rules, rule => Assert.Contains(rule, plain, StringComparison.Ordinal));
-        Assert.All(Runner.ExitCodes, c => Assert.Contains($"  {c.Code}  {c.When}\n", help.ReplaceLineEndings("\n"), StringComparison.Ordinal));
-        Assert.All(Runner.ExitCodes, c => Assert.Contains($"| {c.Code} | {c.When} |", readme, StringComparison.Ordinal));
+        Assert.All(CommandLine.Rules, rule => Assert.Contains("  " + rule + "\n", help.ReplaceLineEndings("\n"), StringComparison.Ordinal));
+        Assert.All(CommandLine.Rules, rule => Assert.Contains(rule, plain, StringComparison.Ordinal));
+        Assert.All(ExitCodes.All, c => Assert.Contains($"  {c.Code}  {c.When}\n", help.ReplaceLineEndings("\n"), StringComparison.Ordinal));
+        Assert.All(ExitCodes.All, c => Assert.Contains($"| {c.Code} | {c.When} |", readme, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -407,7 +407,7 @@ public sealed class RunnerTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_temp, "file"), "");
         string[] given = [.. args.Select(a => a.Replace("{temp}", _temp, StringComparison.Ordinal).Replace("{long}", new string('x', 100_000), StringComparison.Ordinal))];
-        message = message.Replace("{cut}", new string('x', Runner.EchoedAtMost) + "...", StringComparison.Ordinal);
+        message = message.Replace("{cut}", new string('x', CommandLine.EchoedAtMost) + "...", StringComparison.Ordinal);
         // Help and the version stand alone: any content folder given would be what they are found with.
         bool asIs = given.Any(a => a is "--content" or "--help" or "-h" or "--version");
 
@@ -422,7 +422,7 @@ public sealed class RunnerTests : IDisposable
         // In the runner's words, short enough to read: no runtime type, no list of every name.
         Assert.DoesNotContain("System.", lines[0], StringComparison.Ordinal);
         Assert.True(lines[0].Length <= 250 + _temp.Length, lines[0]);
-        Assert.Equal(Runner.Usage, lines[1]);
+        Assert.Equal(CommandLine.Usage, lines[1]);
     }
 
     [Fact]

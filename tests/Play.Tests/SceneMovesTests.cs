@@ -1,5 +1,4 @@
 using CleanAndCook.Play.Moves;
-using CleanAndCook.Play.Player;
 
 namespace CleanAndCook.Play.Tests;
 

@@ -9,7 +9,6 @@ using CleanAndCook.Platform.Tweens;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Play.Moves;
 using CleanAndCook.Play.Player;
-using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Tests;
 

@@ -9,6 +9,7 @@ public sealed class AdServices
 {
     private readonly GameHost _host;
     private readonly List<string> _calls = [];
+    private readonly List<AdCall> _records = [];
     private float _loadSeconds = 0.5f;
 
     internal AdServices(GameHost host)
@@ -27,8 +28,11 @@ public sealed class AdServices
     /// <summary>Every call made so far, in order.</summary>
     public IReadOnlyList<string> Calls => _calls;
 
-    /// <summary>Called with each line as it is recorded (the runner prints the shows).</summary>
-    public event Action<string>? CallRecorded;
+    /// <summary>Every call made so far, in order, each as a record that says whether it showed an ad.</summary>
+    public IReadOnlyList<AdCall> Records => _records;
+
+    /// <summary>Called with each call as it is recorded (the runner prints the shows).</summary>
+    public event Action<AdCall>? CallRecorded;
 
     /// <summary>Game seconds from a load request until its ad is loaded (or has failed); 0.5 unless set.</summary>
     public float LoadSeconds
@@ -45,9 +49,11 @@ public sealed class AdServices
     /// <summary>Game time in seconds, against which loads finish.</summary>
     internal double Now => _host.Time;
 
-    internal void Record(string call)
+    internal void Record(string call, bool shows = false)
     {
+        var record = new AdCall(call, shows);
         _calls.Add(call);
-        CallRecorded?.Invoke(call);
+        _records.Add(record);
+        CallRecorded?.Invoke(record);
     }
 }

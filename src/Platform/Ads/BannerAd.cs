@@ -43,7 +43,7 @@ public sealed class BannerAd
     public void Show()
     {
         IsShown = true;
-        _services.Record("banner show");
+        _services.Record("banner show", shows: true);
     }
 
     /// <summary>Hides the banner; recorded as "banner hide".</summary>

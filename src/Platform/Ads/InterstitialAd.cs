@@ -43,6 +43,6 @@ public sealed class InterstitialAd
         }
         _load.Consume();
         Shows++;
-        _services.Record("interstitial show");
+        _services.Record("interstitial show", shows: true);
     }
 }

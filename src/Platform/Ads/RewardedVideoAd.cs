@@ -45,6 +45,6 @@ public sealed class RewardedVideoAd
         }
         _load.Consume();
         Shows++;
-        _services.Record("rewarded show");
+        _services.Record("rewarded show", shows: true);
     }
 }

@@ -23,6 +23,6 @@ public sealed class SecondAdNetwork
     public void ShowInterstitial()
     {
         InterstitialShows++;
-        _services.Record("second network show interstitial");
+        _services.Record("second network show interstitial", shows: true);
     }
 }

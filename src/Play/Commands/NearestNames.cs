@@ -32,13 +32,14 @@ internal static class NearestNames
     }
 
     /// <summary>
-    /// The builds and scenes of <paramref name="content"/> nearest <paramref name="found"/>, each as it is played: a
+    /// The builds and scenes of the content nearest <paramref name="found"/>, each as it is played: a
     /// build as "--build NAME", a scene with a goal of its own as "--scene NAME", a scene without one with the builds
     /// whose play opens it, or with none.
     /// </summary>
-    public static IReadOnlyList<string> InContent(GameContent content, string found)
+    public static IReadOnlyList<string> InContent(ContentFacts facts, string found)
     {
-        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(facts);
+        GameContent content = facts.Content;
         HashSet<string> builds = [.. content.Builds.Select(b => b.Name)];
         IReadOnlyList<string> near = To(found, builds.Concat(content.SceneNames).Distinct(StringComparer.Ordinal));
         var offered = new List<string>();
@@ -51,19 +52,19 @@ internal static class NearestNames
             }
             if (content.SceneNames.Contains(name))
             {
-                offered.Add(AsScene(content, name));
+                offered.Add(AsScene(facts, name));
             }
         }
         return offered;
     }
 
-    private static string AsScene(GameContent content, string scene)
+    private static string AsScene(ContentFacts facts, string scene)
     {
-        if (RunGoals.HasGoalOfItsOwn(content, scene))
+        if (facts.HasGoalOfItsOwn(scene))
         {
             return $"--scene {scene}";
         }
-        IReadOnlyList<string> opening = BuildsOpening(content, scene);
+        IReadOnlyList<string> opening = BuildsOpening(facts.Content, scene);
         return opening.Count == 0
             ? $"the scene '{scene}' (no goal of its own, and no build opens it)"
             : $"the scene '{scene}' (no goal of its own; play it in {Some(opening)})";
@@ -98,7 +99,7 @@ internal static class NearestNames
             BuildPlan plan = BuildPlan.For(build, oneScene: false);
             run = new PlayRun(content, build, new MemoryPreferenceStore(), moves: plan.Moves);
             plan.Round.Watch(run);
-            run.Play(r => r.ScenesOpened.Contains(scene) || plan.Goal(r), Runner.MaxSeconds);
+            run.Play(r => r.ScenesOpened.Contains(scene) || plan.Goal(r), RunGoals.MaxSeconds);
         }
 #pragma warning disable CA1031 // a play that fails has opened what it opened by then; --check tells why it failed
         catch (Exception)

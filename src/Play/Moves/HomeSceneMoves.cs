@@ -1,6 +1,6 @@
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
-using CleanAndCook.Play.Player;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Moves;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
-using CleanAndCook.Play.Player;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Moves;
 

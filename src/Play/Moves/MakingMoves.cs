@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
-using CleanAndCook.Play.Player;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Moves;
 

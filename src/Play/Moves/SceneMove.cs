@@ -1,5 +1,4 @@
 using CleanAndCook.Platform;
-using CleanAndCook.Play.Player;
 
 namespace CleanAndCook.Play.Moves;
 

@@ -1,5 +1,5 @@
 using CleanAndCook.Platform.Objects;
-using CleanAndCook.Play.Player;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Moves;
 
@@ -14,14 +14,14 @@ public sealed class SceneMoves
     // Each scene's rules with those of every scene after them, as asked in every frame; remade after a rule is added.
     private readonly Dictionary<string, SceneMove[]> _joined = new(StringComparer.Ordinal);
 
-    /// <summary>The rules for the game's own scenes: the menu's play button, the making scenes, and the rounds of the area selection.</summary>
-    public static SceneMoves ForGame(AreaRound? round = null)
+    /// <summary>The rules for the game's own scenes: the menu's play button, the making scenes, and the area selection's choice.</summary>
+    public static SceneMoves ForGame(AreaChoice? areas = null)
     {
         SceneMoves moves = new SceneMoves().PressWhenShown("mainmenu", "playbutton").AddMachineMoves();
         HomeSceneMoves.AddTo(moves);
         MakingMoves.AddTo(moves);
         FoodSceneMoves.AddTo(moves);
-        round?.AddMoves(moves);
+        areas?.AddMoves(moves);
         return moves;
     }
 

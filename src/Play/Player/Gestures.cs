@@ -3,6 +3,7 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Player;
 

@@ -3,8 +3,7 @@ using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Play.Moves;
-using CleanAndCook.Play.Print;
-using CleanAndCook.Play.Runs;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Player;
 
@@ -29,7 +28,7 @@ public sealed class ScriptedPlayer
     private readonly HashSet<int> _seenStates = [];
     private readonly HashSet<(int State, string Move)> _failed = [];
     private readonly Gestures _gestures;
-    private readonly ScreenPrint _print = new();
+    private readonly ScreenHash _hash = new();
     private SceneView? _view;
     private readonly Dictionary<(string Verb, SceneObject Target), string> _keys = [];
     private long _keysLayout = -1;
@@ -196,7 +195,7 @@ public sealed class ScriptedPlayer
             Progress();
         }
         bool repeated = ReadErrors();
-        _state = _print.Of(_host);
+        _state = _hash.Of(_host);
         // A press that only makes the game fail again (a particle played on the way to the throw) shows nothing gained.
         if (_seenStates.Add(_state) && !repeated)
         {

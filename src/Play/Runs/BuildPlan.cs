@@ -9,13 +9,16 @@ namespace CleanAndCook.Play.Runs;
 /// </summary>
 public sealed record BuildPlan(bool IsChain, AreaRound Round, SceneMoves Moves, RunGoal Goal)
 {
+    /// <summary>The build played when none is named.</summary>
+    public const string DefaultBuild = "hotel";
+
     public static BuildPlan For(GameBuild build, bool oneScene)
     {
         ArgumentNullException.ThrowIfNull(build);
         var round = new AreaRound();
         bool chain = !oneScene && build.IsChain;
         return new BuildPlan(chain, round,
-            chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round),
-            chain ? MakingChain.Closed : RunGoals.For(oneScene, round));
+            chain ? MakingChain.AddMoves(SceneMoves.ForGame()) : SceneMoves.ForGame(round.Choice),
+            chain ? RunGoals.ChainClosed : RunGoals.For(oneScene, round));
     }
 }

@@ -1,11 +1,13 @@
 using System.Globalization;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Ads;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Services;
 using CleanAndCook.Play.Moves;
 using CleanAndCook.Play.Player;
+using CleanAndCook.Play.Print;
 
 namespace CleanAndCook.Play.Runs;
 
@@ -34,9 +36,7 @@ public sealed class PlayRun : IDisposable
     private readonly HashSet<string> _savedByGame = new(StringComparer.Ordinal);
     // True during the save as the play ends, which stores what the game set without a save of its own.
     private bool _closing;
-    private readonly FoldedLines _lines = new();
-    // Lines that came while a move was under way, by frame, until the move is told.
-    private readonly List<(long Frame, FoldedLines.Line Line)> _held = [];
+    private readonly PrintedLines _lines = new();
     private int _adsShown;
 
     /// <param name="content">The content the build comes from (its pictures, collections and settings).</param>
@@ -138,25 +138,17 @@ public sealed class PlayRun : IDisposable
     }
 
     /// <summary>Writes every line still held back: those of a move not yet told, and a repeat still being counted.</summary>
-    public void Flush()
-    {
-        Release();
-        _lines.Flush();
-    }
+    public void Flush() => _lines.Flush();
 
     /// <summary>One line on what the run did.</summary>
     public string Summary()
     {
         string flags = _flags.Count == 0 ? "none" : string.Join(", ", FlagsWritten) + (_notSaved.Count == 0 ? "" : $" (not saved: {string.Join(", ", _notSaved)})");
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Host.Time:0.0} s of game time: {Count(_scenesOpened.Count, "scene")} opened, {Count(Player.MovesMade, "move")}, " +
-            $"flags written: {flags}, {Count(_adsShown, "ad")} shown, {Count(Host.Device.OpenedUrls.Count, "web address", "web addresses")} opened, " +
-            $"{Count(Host.Console.Errors.Count, "game error")}");
+            $"{Host.Time:0.0} s of game time: {Counted.Of(_scenesOpened.Count, "scene")} opened, {Counted.Of(Player.MovesMade, "move")}, " +
+            $"flags written: {flags}, {Counted.Of(_adsShown, "ad")} shown, {Counted.Of(Host.Device.OpenedUrls.Count, "web address", "web addresses")} opened, " +
+            $"{Counted.Of(Host.Console.Errors.Count, "game error")}");
     }
-
-    /// <summary>"1 scene", "2 scenes".</summary>
-    internal static string Count(int n, string one, string? many = null) =>
-        n == 1 ? $"1 {one}" : string.Create(CultureInfo.InvariantCulture, $"{n} {many ?? one + "s"}");
 
     private void OnSceneOpened(Scene scene)
     {
@@ -209,7 +201,7 @@ public sealed class PlayRun : IDisposable
     {
         if (_log is not null)
         {
-            Tell(new FoldedLines.Line(_log, GameLine, PrintableText.Escape(line)));
+            Tell(new PrintedLine(_log, PrintedLines.GameStamp, PrintableText.Escape(line)));
         }
         else if (line.StartsWith("error: ", StringComparison.Ordinal))
         {
@@ -217,19 +209,17 @@ public sealed class PlayRun : IDisposable
         }
     }
 
-    private void OnAdCall(string call)
+    private void OnAdCall(AdCall call)
     {
-        if (call.Contains(" show", StringComparison.Ordinal) && !call.Contains("not loaded", StringComparison.Ordinal))
+        if (call.Shows)
         {
             _adsShown++;
-            Say($"ad: {call}");
+            Say($"ad: {call.Line}");
         }
     }
 
     // Lines carry what the game was given (web addresses, console texts): a line break in one must not forge another.
-    private void Say(string line) => Tell(new FoldedLines.Line(_progress, Stamp(_host?.Time ?? 0), PrintableText.Escape(line)));
-
-    private const string GameLine = "  game: ";
+    private void Say(string line) => Tell(new PrintedLine(_progress, Stamp(_host?.Time ?? 0), PrintableText.Escape(line)));
 
     // Right-aligned in seven places; moves come many to a tenth of a second, so the last stamp is kept.
     private string Stamp(double time)
@@ -245,42 +235,19 @@ public sealed class PlayRun : IDisposable
     private double _stampedAt;
     private string? _stamp;
 
-    private void Tell(FoldedLines.Line line)
+    private void Tell(PrintedLine line)
     {
         if (_player is { Acting: true })
         {
-            _held.Add((_host?.Frame ?? 0, line));
+            _lines.Hold(_host?.Frame ?? 0, line);
             return;
         }
-        Release();
         _lines.Add(line);
     }
 
     /// <summary>The move goes in before what came in the frame it took effect and after; what came before it stays first.</summary>
-    private void OnMoved(string move)
-    {
-        long at = Player.LastMoveFrame;
-        int i = 0;
-        for (; i < _held.Count && _held[i].Frame < at; i++)
-        {
-            _lines.Add(_held[i].Line);
-        }
-        _lines.Add(new FoldedLines.Line(_progress, Stamp(Player.LastMoveAt), PrintableText.Escape(move)));
-        for (; i < _held.Count; i++)
-        {
-            _lines.Add(_held[i].Line);
-        }
-        _held.Clear();
-    }
-
-    private void Release()
-    {
-        foreach ((long _, FoldedLines.Line line) in _held)
-        {
-            _lines.Add(line);
-        }
-        _held.Clear();
-    }
+    private void OnMoved(string move) =>
+        _lines.AddMove(Player.LastMoveFrame, new PrintedLine(_progress, Stamp(Player.LastMoveAt), PrintableText.Escape(move)));
 
     public void Dispose()
     {
@@ -291,101 +258,6 @@ public sealed class PlayRun : IDisposable
         finally
         {
             Host.Dispose();
-        }
-    }
-
-    /// <summary>
-    /// Lines on their way to their writers, a line or a pair of lines that comes again in a row told once with its
-    /// count. A line waits until the next shows whether it repeats; <see cref="Flush"/> writes what waits.
-    /// </summary>
-    private sealed class FoldedLines
-    {
-        private readonly List<Line> _waiting = [];
-        // How far the first waiting lines are known to repeat the first (or the first pair): lines are only added
-        // behind, so a long run is read once, not again at every line added.
-        private int _run = 1;
-        private int _pairs = 1;
-
-        /// <summary>A line's stamp (its game time, or what marks a game's console line) and its text; a repeat has the same text, writer and kind of stamp.</summary>
-        public readonly record struct Line(TextWriter To, string Stamp, string Text)
-        {
-            private bool IsGameLine => Stamp == GameLine;
-
-            public bool Repeats(Line other) => To == other.To && IsGameLine == other.IsGameLine && Text == other.Text;
-
-            /// <summary>True when the two can be told as one line: the same writer and kind of stamp.</summary>
-            public bool Joins(Line other) => To == other.To && IsGameLine == other.IsGameLine;
-        }
-
-        public void Add(Line line)
-        {
-            _waiting.Add(line);
-            Write(final: false);
-        }
-
-        public void Flush() => Write(final: true);
-
-        private void Write(bool final)
-        {
-            while (_waiting.Count > 0 && Next(final) is int told)
-            {
-                _waiting.RemoveRange(0, told);
-                _run = 1;
-                _pairs = 1;
-            }
-        }
-
-        /// <summary>Writes what the first waiting lines make, and how many they were; null while the lines to come may still add to it.</summary>
-        private int? Next(bool final)
-        {
-            List<Line> w = _waiting;
-            Line first = w[0];
-            int run = _run;
-            while (run < w.Count && w[run].Repeats(first))
-            {
-                run++;
-            }
-            _run = run;
-            if (run == w.Count && !final)
-            {
-                return null;
-            }
-            if (run > 1)
-            {
-                first.To.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first.Stamp}{first.Text} (x{run})"));
-                return run;
-            }
-            if (w.Count > 1 && w[1].Joins(first))
-            {
-                Line second = w[1];
-                int pairs = _pairs;
-                while (true)
-                {
-                    int at = 2 * pairs;
-                    if (at >= w.Count || (w[at].Repeats(first) && at + 1 >= w.Count))
-                    {
-                        // The lines to come may go on with the pair.
-                        if (!final)
-                        {
-                            _pairs = pairs;
-                            return null;
-                        }
-                        break;
-                    }
-                    if (!w[at].Repeats(first) || !w[at + 1].Repeats(second))
-                    {
-                        break;
-                    }
-                    pairs++;
-                }
-                if (pairs > 1)
-                {
-                    first.To.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first.Stamp}{first.Text} / {second.Text} (x{pairs})"));
-                    return 2 * pairs;
-                }
-            }
-            first.To.WriteLine(first.Stamp + first.Text);
-            return 1;
         }
     }
 }

@@ -1,12 +1,7 @@
-using System.Globalization;
-using CleanAndCook.Game.cleaning;
 using CleanAndCook.Platform;
-using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
-using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
-using CleanAndCook.Play.Commands;
-using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Print;
 
 namespace CleanAndCook.Play.Runs;
 
@@ -26,6 +21,9 @@ public static class PreferenceFiles
         string data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return Path.Combine(data.Length > 0 ? data : Path.GetTempPath(), "CleanAndCook");
     }
+
+    /// <summary>Where the preferences of <paramref name="build"/> live unless --prefs says: a file of its own in <see cref="Folder"/>.</summary>
+    public static string DefaultPath(string build) => Path.Combine(Folder(), FileName(build));
 
     /// <summary>"prefs-NAME.json" for build NAME, the default build's too.</summary>
     public static string FileName(string build)
@@ -49,9 +47,9 @@ public static class PreferenceFiles
     {
         ArgumentNullException.ThrowIfNull(content);
         bool Holds(GameBuild b) => b.Scenes.Any(s => s.Name == scene);
-        if (content.TryBuild(Runner.DefaultBuild, out GameBuild? main) && Holds(main))
+        if (content.TryBuild(BuildPlan.DefaultBuild, out GameBuild? main) && Holds(main))
         {
-            return Runner.DefaultBuild;
+            return BuildPlan.DefaultBuild;
         }
         return content.Builds.Where(Holds).Select(b => b.Name).Order(StringComparer.Ordinal).FirstOrDefault();
     }
@@ -60,45 +58,17 @@ public static class PreferenceFiles
     /// The values <paramref name="build"/>'s own file starts from while it does not exist: the completion flags of the
     /// build's scenes that the old shared file holds; null when it holds none of them.
     /// </summary>
-    public static IReadOnlyDictionary<string, int>? Inherited(GameContent content, GameBuild build)
+    public static IReadOnlyDictionary<string, int>? Inherited(ContentFacts facts, GameBuild build)
     {
-        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(facts);
         ArgumentNullException.ThrowIfNull(build);
         if (FilePreferenceStore.ReadValues(Path.Combine(Folder(), OldFileName)) is not { } shared)
         {
             return null;
         }
-        HashSet<string> keys = CompletionKeys(content, build);
+        HashSet<string> keys = facts.CompletionKeys(build);
         Dictionary<string, int> inherited = shared.Where(p => keys.Contains(p.Key)).ToDictionary(StringComparer.Ordinal);
         return inherited.Count == 0 ? null : inherited;
-    }
-
-    /// <summary>The keys that the cleaning scenes of <paramref name="build"/> write when they are finished.</summary>
-    public static HashSet<string> CompletionKeys(GameContent content, GameBuild build)
-    {
-        ArgumentNullException.ThrowIfNull(content);
-        ArgumentNullException.ThrowIfNull(build);
-        var keys = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < build.Scenes.Count; i++)
-        {
-            try
-            {
-                using var host = new GameHost(build, content.HostOptions(new MemoryPreferenceStore(), firstScene: i));
-                foreach (Behaviour behaviour in host.Scene.AllObjects().SelectMany(o => o.GetAll<Behaviour>()))
-                {
-                    if (behaviour is CleaningScene scene)
-                    {
-                        keys.Add(scene.CompletionKey);
-                    }
-                }
-            }
-#pragma warning disable CA1031 // a scene that cannot open finishes nothing; its play tells why
-            catch (Exception)
-#pragma warning restore CA1031
-            {
-            }
-        }
-        return keys;
     }
 
     /// <summary>
@@ -106,56 +76,33 @@ public static class PreferenceFiles
     /// moved aside, or else the default file: the build's own, or for <paramref name="scene"/> played alone that of the
     /// build that holds it, or one of the scene's own when no build does.
     /// </summary>
-    public static FilePreferenceStore Open(GameContent content, GameBuild played, string? scene, string? named, Action<string> warn)
+    public static FilePreferenceStore Open(ContentFacts facts, GameBuild played, string? scene, string? named, Action<string> warn)
     {
-        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(facts);
         ArgumentNullException.ThrowIfNull(played);
         if (named is not null)
         {
             return new FilePreferenceStore(named, warn, ownsFile: false);
         }
+        GameContent content = facts.Content;
         string? owner = scene is null ? played.Name : BuildOf(content, scene);
         // A scene that no build holds is a game of its own: its own file, and its own flag taken over.
         GameBuild keeper = owner is not null && content.TryBuild(owner, out GameBuild? holder) ? holder : played;
-        string path = owner is null ? Path.Combine(Folder(), SceneFileName(scene!)) : Runner.DefaultPreferencesPath(owner);
-        return new FilePreferenceStore(path, warn, startFrom: Path.Exists(path) ? null : Inherited(content, keeper));
+        string path = owner is null ? Path.Combine(Folder(), SceneFileName(scene!)) : DefaultPath(owner);
+        return new FilePreferenceStore(path, warn, startFrom: Path.Exists(path) ? null : Inherited(facts, keeper));
     }
 
     /// <summary>
     /// The line a play of <paramref name="build"/> starts with when its area selection shows a tick on none of its
     /// areas, whatever its flags hold, so that every run plays every area again; null for a build that shows its
-    /// progress and for a chain. The selection is opened with every completion flag of the build set, as the game
-    /// would show it once all were finished.
+    /// progress and for a chain.
     /// </summary>
-    public static string? NoTicksNote(GameContent content, GameBuild build)
+    public static string? NoTicksNote(ContentFacts facts, GameBuild build)
     {
-        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(facts);
         ArgumentNullException.ThrowIfNull(build);
-        if (build.IsChain || build.Scenes.Count <= AreaRound.Selection + 1)
-        {
-            return null;
-        }
-        var finished = new MemoryPreferenceStore(CompletionKeys(content, build).ToDictionary(k => k, _ => 1, StringComparer.Ordinal));
-        int areas = 0;
-        try
-        {
-            using var host = new GameHost(build, content.HostOptions(finished, firstScene: AreaRound.Selection));
-            // The ticks show once the selection has started.
-            host.Step();
-            for (; areas + 2 < build.Scenes.Count && host.TryFind("area" + (areas + 1).ToString(CultureInfo.InvariantCulture), out SceneObject? button); areas++)
-            {
-                if (AreaRound.IsTicked(host, button))
-                {
-                    return null;
-                }
-            }
-        }
-#pragma warning disable CA1031 // a selection that cannot open shows nothing to speak of; its play tells why
-        catch (Exception)
-#pragma warning restore CA1031
-        {
-            return null;
-        }
-        return areas == 0 ? null : $"progress: build '{build.Name}' keeps its flags, but its area selection shows no ticks, so every run plays its {PlayRun.Count(areas, "area")} again.";
+        return facts.AreasShownWithoutTicks(build) is int areas
+            ? $"progress: build '{build.Name}' keeps its flags, but its area selection shows no ticks, so every run plays its {Counted.Of(areas, "area")} again."
+            : null;
     }
 }

@@ -1,8 +1,3 @@
-using CleanAndCook.Game.shell;
-using CleanAndCook.Platform;
-using CleanAndCook.Platform.Behaviours;
-using CleanAndCook.Platform.Content;
-using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play.Moves;
 
 namespace CleanAndCook.Play.Runs;
@@ -10,6 +5,9 @@ namespace CleanAndCook.Play.Runs;
 /// <summary>The goals that end a run: a scene finished, or a build's own goal.</summary>
 public static class RunGoals
 {
+    /// <summary>Game seconds a whole run may take before it counts as stuck.</summary>
+    public const double MaxSeconds = 3600;
+
     /// <summary>Game seconds a finish is given to play out (its cue, the thank-you picture) before the run ends.</summary>
     public const double FinishSeconds = 3;
 
@@ -29,19 +27,8 @@ public static class RunGoals
     public static RunGoal For(bool oneScene, AreaRound round) =>
         oneScene ? SceneDone : run => round.IsOver(run.Host);
 
-    /// <summary>
-    /// False for a scene of the game's shell alone (its main menu, an area selection, the start-up scene, the ad test),
-    /// whose behaviours are all marked <see cref="IShellBehaviour"/>: such a scene leads on to other scenes of a build by
-    /// number, or only shows ads, so played alone it has nothing to finish. Any other behaviour of content (a cleaning
-    /// or making controller) gives the scene a goal, and so does having none at all: what such a scene lacks, its play
-    /// shows.
-    /// </summary>
-    public static bool HasGoalOfItsOwn(GameContent content, string scene)
-    {
-        ArgumentNullException.ThrowIfNull(content);
-        using var host = new GameHost(content.OneSceneBuild(scene), content.HostOptions(new MemoryPreferenceStore()));
-        // The engine's own behaviours (a toolkit button) say nothing of what the scene is.
-        Behaviour[] behaviours = [.. host.Scene.AllObjects().SelectMany(o => o.GetAll<Behaviour>()).Where(b => b.GetType().Assembly != typeof(Behaviour).Assembly)];
-        return behaviours.Length == 0 || behaviours.Any(b => b is not IShellBehaviour);
-    }
+    /// <summary>Over once the scene just opened had been opened before in this run: a chain of scenes has come round.</summary>
+    public static RunGoal ChainClosed { get; } = run =>
+        run.Host.PendingScene is null && run.ScenesOpened.Count > 1 &&
+        run.ScenesOpened.Take(run.ScenesOpened.Count - 1).Contains(run.ScenesOpened[^1], StringComparer.Ordinal);
 }

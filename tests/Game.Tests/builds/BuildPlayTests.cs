@@ -16,7 +16,7 @@ public class BuildPlayTests
     private static (PlayRun Run, AreaRound Round, bool Done) Play(string build, IPreferenceStore preferences)
     {
         var round = new AreaRound();
-        var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), preferences, moves: SceneMoves.ForGame(round));
+        var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), preferences, moves: SceneMoves.ForGame(round.Choice));
         round.Watch(run);
         bool done = run.Play(RunGoals.For(oneScene: false, round), 3600);
         return (run, round, done);
@@ -125,7 +125,7 @@ public class BuildPlayTests
         using GameHost host = TestGame.OpenBuild("home", preferences, firstScene: 1);
         host.Step();
 
-        Assert.Equal("area1", new AreaRound().NextArea(host)?.Name);
+        Assert.Equal("area1", new AreaChoice().NextArea(host)?.Name);
     }
 
     private static bool OnScreen(GameHost host, System.Numerics.Vector3 p) =>

@@ -10,6 +10,7 @@ using CleanAndCook.Platform.Tweens;
 using CleanAndCook.Play.Moves;
 using CleanAndCook.Play.Player;
 using CleanAndCook.Play.Runs;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Game.Tests.builds;
 
@@ -118,11 +119,11 @@ public partial class ScreenTests
             };
             using GameHost host = OpenSelection(build, store);
             host.Tap(host.Find(area));
-            for (int i = 0; i < 5 && host.Scene.BuildIndex == AreaRound.Selection; i++)
+            for (int i = 0; i < 5 && host.Scene.BuildIndex == AreaChoice.Selection; i++)
             {
                 host.Step();
             }
-            bool opened = host.Scene.BuildIndex > AreaRound.Selection && host.Console.Errors.Count == 0;
+            bool opened = host.Scene.BuildIndex > AreaChoice.Selection && host.Console.Errors.Count == 0;
             if (!opened)
             {
                 faults.Add($"'{area}' opens no area: the screen shows scene '{host.Scene.Name}'{(host.Console.Errors.Count > 0 ? ", and the game wrote: " + host.Console.Errors[0] : "")}");
@@ -157,7 +158,7 @@ public partial class ScreenTests
         // The hospital's reception shows "tick5", on its own button, the second.
         var round = new AreaRound();
         using var run = new PlayRun(TestGame.Content, TestGame.Content.Build("hospital"),
-            new MemoryPreferenceStore(new Dictionary<string, int> { ["reception"] = 1 }), moves: SceneMoves.ForGame(round));
+            new MemoryPreferenceStore(new Dictionary<string, int> { ["reception"] = 1 }), moves: SceneMoves.ForGame(round.Choice));
         round.Watch(run);
 
         Assert.True(run.Play(RunGoals.For(oneScene: false, round), 3600), run.Player.Stuck?.ToString());
@@ -167,7 +168,7 @@ public partial class ScreenTests
 
     private static GameHost OpenSelection(string build, IPreferenceStore preferences)
     {
-        var host = new GameHost(TestGame.Content.Build(build), TestGame.Content.HostOptions(preferences, firstScene: AreaRound.Selection));
+        var host = new GameHost(TestGame.Content.Build(build), TestGame.Content.HostOptions(preferences, firstScene: AreaChoice.Selection));
         host.Step();
         host.Step();
         return host;

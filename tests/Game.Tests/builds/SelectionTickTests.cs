@@ -7,6 +7,7 @@ using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play.Moves;
 using CleanAndCook.Play.Player;
 using CleanAndCook.Play.Runs;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Game.Tests.builds;
 
@@ -89,7 +90,7 @@ public partial class SelectionTickTests
     private static PlayRun Play(string build, IPreferenceStore preferences, out AreaRound round)
     {
         round = new AreaRound();
-        var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), preferences, moves: SceneMoves.ForGame(round));
+        var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), preferences, moves: SceneMoves.ForGame(round.Choice));
         round.Watch(run);
         Assert.True(run.Play(RunGoals.For(oneScene: false, round), 3600), run.Player.Stuck?.ToString());
         return run;
@@ -109,15 +110,15 @@ public partial class SelectionTickTests
         foreach (string button in buttons)
         {
             var preferences = new MemoryPreferenceStore();
-            using GameHost host = TestGame.OpenBuild(build, preferences, firstScene: AreaRound.Selection);
+            using GameHost host = TestGame.OpenBuild(build, preferences, firstScene: AreaChoice.Selection);
             host.Step();
             host.Step();
             host.Tap(host.Find(button));
-            for (int i = 0; i < 5 && host.Scene.BuildIndex == AreaRound.Selection; i++)
+            for (int i = 0; i < 5 && host.Scene.BuildIndex == AreaChoice.Selection; i++)
             {
                 host.Step();
             }
-            Assert.True(host.Scene.BuildIndex > AreaRound.Selection, $"'{button}' of build '{build}' opens no area.");
+            Assert.True(host.Scene.BuildIndex > AreaChoice.Selection, $"'{button}' of build '{build}' opens no area.");
             string scene = host.Scene.Name;
             // Played with the scene moves of the game (the bathroom's toilet flush), and only while the scene shows:
             // a player that gave up on it would press its back button and write some other area's key.
@@ -131,7 +132,7 @@ public partial class SelectionTickTests
     /// <summary>The build's selection with <paramref name="keys"/> at 1, once it has started and shown its ticks.</summary>
     private static GameHost OpenSelection(string build, string[] keys)
     {
-        GameHost host = TestGame.OpenBuild(build, new MemoryPreferenceStore(keys.ToDictionary(k => k, _ => 1)), firstScene: AreaRound.Selection);
+        GameHost host = TestGame.OpenBuild(build, new MemoryPreferenceStore(keys.ToDictionary(k => k, _ => 1)), firstScene: AreaChoice.Selection);
         host.Step();
         host.Step();
         return host;

@@ -3,7 +3,6 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
-using CleanAndCook.Play.Moves;
 using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Game.Tests.making;

@@ -41,7 +41,7 @@ public class MakingPlayTests
         using var run = new PlayRun(TestGame.Content, TestGame.Content.Build(build), new MemoryPreferenceStore(),
             moves: MakingChain.AddMoves(SceneMoves.ForGame()));
 
-        bool done = run.Play(MakingChain.Closed, 3600);
+        bool done = run.Play(RunGoals.ChainClosed, 3600);
 
         Assert.True(done, run.Player.Stuck?.ToString());
         Assert.Equal(["mainmenu", .. chain, chain[0]], run.ScenesOpened);

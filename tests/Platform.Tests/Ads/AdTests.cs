@@ -9,15 +9,16 @@ public class AdTests
         new(new GameBuild("ads", [new SceneSource("s", _ => { })]), new GameHostOptions { FailOnError = true });
 
     [Fact]
-    public void Every_call_is_recorded_in_order_and_announced_as_it_is_made()
+    public void Every_call_is_recorded_in_order_and_announced_as_it_is_made_each_saying_whether_it_showed_an_ad()
     {
         using GameHost host = Host();
         AdNetwork network = host.Ads.Network;
-        var announced = new List<string>();
+        var announced = new List<AdCall>();
         host.Ads.CallRecorded += announced.Add;
 
         network.Initialize("app-1");
         network.RewardedVideo.Load(AdRequest.Default, "rewarded-1");
+        network.RewardedVideo.Show();
         BannerAd banner = network.CreateBanner("banner-1", AdSize.Banner, AdPosition.Top);
         banner.Load(AdRequest.Default);
         banner.Show();
@@ -27,22 +28,27 @@ public class AdTests
         _ = interstitial.IsLoaded;
         interstitial.Show();
         host.Ads.SecondNetwork.ShowInterstitial();
+        host.RunFor(1);
+        network.RewardedVideo.Show();
         banner.Hide();
 
-        string[] expected =
+        AdCall[] expected =
         [
-            "initialize app-1",
-            "rewarded load rewarded-1",
-            "banner create banner-1 320x50 top",
-            "banner load",
-            "banner show",
-            "interstitial load inter-1",
-            "second network initialize",
-            "interstitial show (not loaded)",
-            "second network show interstitial",
-            "banner hide",
+            new("initialize app-1", false),
+            new("rewarded load rewarded-1", false),
+            new("rewarded show (not loaded)", false),
+            new("banner create banner-1 320x50 top", false),
+            new("banner load", false),
+            new("banner show", true),
+            new("interstitial load inter-1", false),
+            new("second network initialize", false),
+            new("interstitial show (not loaded)", false),
+            new("second network show interstitial", true),
+            new("rewarded show", true),
+            new("banner hide", false),
         ];
-        Assert.Equal(expected, host.Ads.Calls);
+        Assert.Equal(expected.Select(c => c.Line), host.Ads.Calls);
+        Assert.Equal(expected, host.Ads.Records);
         Assert.Equal(expected, announced);
     }
 

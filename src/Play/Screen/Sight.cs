@@ -6,7 +6,7 @@ using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Play.Player;
+namespace CleanAndCook.Play.Screen;
 
 /// <summary>What a child could see on the screen: shown objects, pressable buttons, the pointer hint, pulsing objects and germs.</summary>
 public static class Sight

@@ -1,6 +1,6 @@
 using CleanAndCook.Platform.Preferences;
 
-namespace CleanAndCook.Play.Runs;
+namespace CleanAndCook.Play.Player;
 
 /// <summary>
 /// A preference store that tells who listens about every value written, and about every value once a save of it has

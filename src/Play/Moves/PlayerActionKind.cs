@@ -1,4 +1,4 @@
-namespace CleanAndCook.Play.Player;
+namespace CleanAndCook.Play.Moves;
 
 /// <summary>The kinds of <see cref="PlayerAction"/>.</summary>
 public enum PlayerActionKind

@@ -3,25 +3,25 @@ using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
-using CleanAndCook.Play.Print;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Tests;
 
-/// <summary>A print kept from frame to frame, which reads one sprite alone when only its colour changed and the effects' play counts alone when only they did, is the print made afresh.</summary>
-public class ScreenPrintTests
+/// <summary>A hash kept from frame to frame, which reads one sprite alone when only its colour changed and the effects' play counts alone when only they did, is the hash made afresh.</summary>
+public class ScreenHashTests
 {
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_kept_print_equals_a_fresh_one_through_random_colour_changes_and_effect_plays(int seed)
+    public void A_kept_hash_equals_a_fresh_one_through_random_colour_changes_and_effect_plays(int seed)
     {
         var random = new Random(seed);
         var sprites = new List<TkSprite>();
         var renderers = new List<SpriteRenderer>();
         var effects = new List<ParticleSystem>();
         SceneObject? hidden = null;
-        using GameHost host = new(new GameBuild("print", [new SceneSource("print", scene =>
+        using GameHost host = new(new GameBuild("hash", [new SceneSource("hash", scene =>
         {
             for (int i = 0; i < 6; i++)
             {
@@ -43,7 +43,7 @@ public class ScreenPrintTests
             effects.Add(hidden.Add<ParticleSystem>());
             hidden.SetActive(false);
         })]), new GameHostOptions { FailOnError = true });
-        var kept = new ScreenPrint();
+        var kept = new ScreenHash();
         var seen = new HashSet<int>();
 
         for (int frame = 0; frame < 400; frame++)
@@ -73,7 +73,7 @@ public class ScreenPrintTests
             }
             host.Step();
 
-            int fresh = new ScreenPrint().Of(host);
+            int fresh = new ScreenHash().Of(host);
             Assert.Equal(fresh, kept.Of(host));
             seen.Add(fresh);
         }

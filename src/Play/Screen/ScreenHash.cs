@@ -6,9 +6,8 @@ using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
-using CleanAndCook.Play.Player;
 
-namespace CleanAndCook.Play.Print;
+namespace CleanAndCook.Play.Screen;
 
 /// <summary>
 /// What is on the screen, folded into one number: which objects are active, shown, touchable and pressable, the
@@ -18,7 +17,7 @@ namespace CleanAndCook.Play.Print;
 /// sprites, and folds in only what the sprites decide, so a screen of many objects that never fade costs nothing more
 /// per fade, and a particle play reads only the effects' counts.
 /// </summary>
-internal sealed class ScreenPrint
+internal sealed class ScreenHash
 {
     private const int Shown = 1;
     private const int Live = 2;

@@ -1,5 +1,5 @@
-using CleanAndCook.Play.Player;
-namespace CleanAndCook.Play.Runs;
+using CleanAndCook.Play.Screen;
+namespace CleanAndCook.Play.Player;
 
 /// <summary>Where and why the scripted player stopped short of its goal, and what the screen showed then.</summary>
 /// <param name="Scene">The open scene's name.</param>

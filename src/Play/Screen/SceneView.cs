@@ -7,7 +7,7 @@ using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Play.Player;
+namespace CleanAndCook.Play.Screen;
 
 /// <summary>
 /// One look at the screen: the buttons that can be pressed, the pointer hint, the pulsing objects and the germs.

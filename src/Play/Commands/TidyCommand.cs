@@ -9,7 +9,7 @@ namespace CleanAndCook.Play.Commands;
 /// replaced by writing the new text beside it and renaming it over, so that a write that fails (a full disk) or a run
 /// that is killed leaves the file as it was.
 /// </summary>
-public static class ContentTidy
+public static class TidyCommand
 {
     /// <summary>Lays out every file given; 0 when all could be, 1 when any could not (each reported on <paramref name="error"/>).</summary>
     public static int Run(IReadOnlyList<string> files, TextWriter output, TextWriter error)
@@ -59,7 +59,7 @@ public static class ContentTidy
             }
             output.WriteLine($"{PrintableText.Escape(file)}: laid out");
         }
-        return bad == 0 ? 0 : 1;
+        return bad == 0 ? ExitCodes.Done : ExitCodes.Failed;
     }
 
     /// <summary>Writes <paramref name="bytes"/> to a new file beside the file at <paramref name="path"/> and renames it over that file.</summary>

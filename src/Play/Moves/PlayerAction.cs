@@ -1,7 +1,8 @@
 using System.Numerics;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Play.Screen;
 
-namespace CleanAndCook.Play.Player;
+namespace CleanAndCook.Play.Moves;
 
 /// <summary>A move that a scene-specific rule asks the player to make: a press, a drag or a wait; or giving up, with why.</summary>
 public sealed class PlayerAction

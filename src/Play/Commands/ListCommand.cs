@@ -1,0 +1,34 @@
+using System.Globalization;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Content;
+using CleanAndCook.Play.Runs;
+
+namespace CleanAndCook.Play.Commands;
+
+/// <summary>--list: the builds and the scene files of the content.</summary>
+internal static class ListCommand
+{
+    /// <summary>Prints the builds of the content with their numbered scenes, then every scene file, marking those with no goal of their own.</summary>
+    public static int Run(ContentFacts facts, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(facts);
+        GameContent content = facts.Content;
+        output.WriteLine("builds:");
+        foreach (GameBuild b in content.Builds)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {b.Name} ({b.ScreenWidth}x{b.ScreenHeight})"));
+            // The numbers right-aligned, so that the names stand in one column past scene 9.
+            int width = (b.Scenes.Count - 1).ToString(CultureInfo.InvariantCulture).Length;
+            for (int i = 0; i < b.Scenes.Count; i++)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {i.ToString(CultureInfo.InvariantCulture).PadLeft(width)}  {b.Scenes[i].Name}"));
+            }
+        }
+        output.WriteLine("scenes:");
+        foreach (string name in content.SceneNames)
+        {
+            output.WriteLine(facts.HasGoalOfItsOwn(name) ? "  " + name : $"  {name}  (no goal of its own: played in a build)");
+        }
+        return ExitCodes.Done;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using CleanAndCook.Platform;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Objects;
+using CleanAndCook.Play.Screen;
+
+namespace CleanAndCook.Play.Moves;
+
+/// <summary>
+/// The area selection's choice, as a child makes it: each area not yet ticked and not yet cleaned in this run, in
+/// button order; in an area, the next button once the area is finished. What is finished and when a scene opened it is
+/// told by whoever follows the run.
+/// </summary>
+public sealed class AreaChoice
+{
+    /// <summary>The area selection's scene number; area button i opens scene i + 1.</summary>
+    public const int Selection = 1;
+
+    private readonly HashSet<int> _finished = [];
+
+    /// <summary>The frame the open scene opened in: the selection's ticks show once it has started.</summary>
+    public long OpenedFrame { get; private set; }
+
+    /// <summary>Tells that the scene <paramref name="sceneNumber"/> has been finished in this run.</summary>
+    public void Finished(int sceneNumber) => _finished.Add(sceneNumber);
+
+    /// <summary>Tells that a scene opened in <paramref name="frame"/>.</summary>
+    public void Opened(long frame) => OpenedFrame = frame;
+
+    /// <summary>The area button to press next, or null when every area of the build is ticked or cleaned in this run.</summary>
+    public SceneObject? NextArea(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        for (int i = 1; i + 1 < host.Build.Scenes.Count; i++)
+        {
+            if (_finished.Contains(i + 1))
+            {
+                continue;
+            }
+            if (!host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button))
+            {
+                // Scenes past the last area button are not areas (the ad test, the start-up scene).
+                return null;
+            }
+            if (!IsTicked(host, button) && Sight.IsPressableButton(host, button))
+            {
+                return button;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The moves of the choice: the selection's choice, and the next button of a finished area.</summary>
+    public void AddMoves(SceneMoves moves)
+    {
+        ArgumentNullException.ThrowIfNull(moves);
+        moves.AddEverywhere(host =>
+        {
+            if (host.Scene.BuildIndex == Selection)
+            {
+                // Not in the frame the selection opens: its ticks show once it has started.
+                return host.Frame > OpenedFrame && NextArea(host) is { } area ? PlayerAction.Press(area) : null;
+            }
+            return host.Scene.BuildIndex > Selection && _finished.Contains(host.Scene.BuildIndex) &&
+                host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next)
+                ? PlayerAction.Press(next)
+                : null;
+        });
+    }
+
+    /// <summary>True when a shown tick sits on <paramref name="button"/>: a tick belongs to the button it is drawn on, whatever its number.</summary>
+    public static bool IsTicked(GameHost host, SceneObject button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return button.GetAll<Collider>().Any(c => c.IsLive && Sight.ActiveObjects(host).Any(o =>
+            o.Name.StartsWith("tick", StringComparison.Ordinal) && Sight.IsShown(o) && Covers(c.Bounds, o.Position)));
+    }
+
+    private static bool Covers(Bounds b, System.Numerics.Vector3 p) => p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;
+}

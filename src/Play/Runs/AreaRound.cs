@@ -1,0 +1,69 @@
+using CleanAndCook.Platform;
+using CleanAndCook.Play.Moves;
+
+namespace CleanAndCook.Play.Runs;
+
+/// <summary>
+/// A round of the area selection: the areas the <see cref="Choice"/> picks, each visit kept with its moves and game
+/// time. The round is over when the selection has no such area left.
+/// </summary>
+public sealed class AreaRound
+{
+    private readonly List<AreaVisit> _visits = [];
+    // The frame each visit opened in and the frame it finished in: a move counts for the area it took effect in.
+    private readonly List<(long Opened, long? Finished)> _visitFrames = [];
+
+    /// <summary>Which area comes next; its moves go in the run's moves.</summary>
+    public AreaChoice Choice { get; } = new();
+
+    /// <summary>The areas visited, in order, with their moves and game time.</summary>
+    public IReadOnlyList<AreaVisit> Visits => _visits;
+
+    /// <summary>Follows <paramref name="run"/>: which scene each completion flag was written in, and how long each area took.</summary>
+    public void Watch(PlayRun run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        run.Preferences.Written += (_, value) =>
+        {
+            if (value == 1 && run.Host.Scene.BuildIndex > AreaChoice.Selection)
+            {
+                Choice.Finished(run.Host.Scene.BuildIndex);
+                if (_visits.Count > 0 && _visits[^1].Scene == run.Host.Scene.Name && _visits[^1].FinishedAt is null)
+                {
+                    _visits[^1] = _visits[^1] with { FinishedAt = run.Host.Time };
+                    _visitFrames[^1] = (_visitFrames[^1].Opened, run.Host.Frame);
+                }
+            }
+        };
+        run.Host.SceneOpened += scene =>
+        {
+            Choice.Opened(run.Host.Frame);
+            if (scene.BuildIndex > AreaChoice.Selection)
+            {
+                _visits.Add(new AreaVisit(scene.BuildIndex, scene.Name, run.Host.Time, null, 0));
+                _visitFrames.Add((run.Host.Frame, null));
+            }
+        };
+        // A move is told once its outcome shows, which can be after the scene it opened or the finish it made.
+        run.Player.Moved += _ =>
+        {
+            long at = run.Player.LastMoveFrame;
+            if (_visits.Count == 0)
+            {
+                return;
+            }
+            (long opened, long? finished) = _visitFrames[^1];
+            if (at > opened && (finished is null || at <= finished))
+            {
+                _visits[^1] = _visits[^1] with { Moves = _visits[^1].Moves + 1 };
+            }
+        };
+    }
+
+    /// <summary>True on the area selection, once it has started and shown its ticks, when no area is left to clean.</summary>
+    public bool IsOver(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Scene.BuildIndex == AreaChoice.Selection && host.PendingScene is null && host.Frame > Choice.OpenedFrame && Choice.NextArea(host) is null;
+    }
+}
