@@ -392,9 +392,10 @@ public sealed class ContentLimitTests : IDisposable
     [Theory]
     [InlineData("a file", "found a file, not a folder.")]
     [InlineData("nothing", "found none.")]
+    [InlineData("a device", "found that it is a character device, not a folder.")]
     public void A_content_folder_that_is_not_a_folder_says_what_is_there(string what, string found)
     {
-        string path = Path.Combine(_folder, "README.md");
+        string path = what == "a device" ? "/dev/null" : Path.Combine(_folder, "README.md");
         if (what == "a file")
         {
             File.WriteAllText(path, "# Content");
