@@ -6,6 +6,7 @@ using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Game.Tests;
 
@@ -87,9 +88,7 @@ internal static class Kit
     public static long AllocatedOver(this GameHost host, double seconds)
     {
         host.RunFor(0.5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFor(seconds);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return ThreadAllocations.Of(() => host.RunFor(seconds));
     }
 }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Platform.Tests;
 
@@ -22,18 +23,19 @@ public class CostTests
         host.RunFor(0.1);
         BoxCollider tip = host.Find("germ0").Get<BoxCollider>();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = 0;
-        for (int i = 0; i < 1000; i++)
+        long allocated = ThreadAllocations.Of(() =>
         {
-            if (host.TryFind("germ7", out SceneObject? germ) && germ.Get<BoxCollider>().Overlaps(tip))
+            for (int i = 0; i < 1000; i++)
             {
-                hits++;
+                if (host.TryFind("germ7", out SceneObject? germ) && germ.Get<BoxCollider>().Overlaps(tip))
+                {
+                    hits++;
+                }
+                host.TryFind("not there", out _);
             }
-            host.TryFind("not there", out _);
-        }
-        host.Step();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Step();
+        });
 
         Assert.Equal(0, hits);
         Assert.Equal(0, allocated);

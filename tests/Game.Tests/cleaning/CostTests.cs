@@ -3,6 +3,7 @@ using CleanAndCook.Game.Tests.cleaning.home;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Game.Tests.cleaning;
 
@@ -17,9 +18,7 @@ public class CostTests
         Lobby.TipTo(host, tool, host.Find("floorgerm1").Position);
         host.RunFor(0.5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFor(0.5);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Of(() => host.RunFor(0.5));
 
         Assert.Equal(0, allocated);
     }
@@ -41,9 +40,7 @@ public class CostTests
         for (int frame = 0; frame < 15; frame++)
         {
             int lines = host.Console.Lines.Count;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = ThreadAllocations.Of(host.Step);
             if (allocated != 0 && !PassesPowerOfTwo(lines, host.Console.Lines.Count))
             {
                 allocating.Add((frame, allocated));
@@ -126,9 +123,7 @@ public class CostTests
     private static (long Allocated, long Lines) Measure(GameHost host, Action frames)
     {
         int first = host.Console.Lines.Count;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        frames();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Of(frames);
         int last = host.Console.Lines.Count;
         long lines = host.Console.Lines.Skip(first).Sum(StringBytes);
         for (long capacity = 4; capacity < last; capacity *= 2)
@@ -151,9 +146,7 @@ public class CostTests
     private static long DragBytes()
     {
         s_measured = new Drag();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s_measured = new Drag();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return ThreadAllocations.Of(() => s_measured = new Drag());
     }
 
     private static bool PassesPowerOfTwo(int from, int to) => Enumerable.Range(2, 28).Any(k => from <= 1 << k && 1 << k < to);

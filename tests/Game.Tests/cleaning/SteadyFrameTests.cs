@@ -3,6 +3,7 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Game.Tests.cleaning;
 
@@ -28,13 +29,15 @@ public class SteadyFrameTests
             frame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long allocated = ThreadAllocations.Of(() =>
         {
-            frame();
-        }
+            for (int i = 0; i < 120; i++)
+            {
+                frame();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private static Action Holding(GameHost host)

@@ -1,4 +1,5 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Game.Tests.making;
 
@@ -56,9 +57,7 @@ public class MachineCostTests
     {
         using GameHost host = Steady(scene, state);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFor(0.5);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Of(() => host.RunFor(0.5));
 
         Assert.Equal(0, allocated);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Tweens;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Platform.Tests.Tweens;
 
@@ -28,14 +29,15 @@ public class TweenCostTests
         host.RunFor(1);
         Tween.Pause(host.Find("item3"));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long allocated = ThreadAllocations.Of(() =>
         {
+            for (int i = 0; i < 120; i++)
+            {
+                host.Step();
+            }
+            Tween.Resume(host.Find("item3"));
             host.Step();
-        }
-        Tween.Resume(host.Find("item3"));
-        host.Step();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(4, Tween.Running(host.Find("item49")).Count);

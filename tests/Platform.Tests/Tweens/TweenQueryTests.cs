@@ -1,6 +1,7 @@
 using System.Numerics;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Tweens;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Platform.Tests.Tweens;
 
@@ -19,9 +20,7 @@ public class TweenQueryTests
         Assert.False(Tween.IsRunning(box, TweenKind.Move, LoopType.PingPong));
         Assert.False(Tween.IsRunning(other, TweenKind.Scale, LoopType.PingPong));
         Assert.False(Tween.IsRunning(null, TweenKind.Scale, LoopType.PingPong));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _ = Tween.IsRunning(box, TweenKind.Scale, LoopType.PingPong);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Of(() => _ = Tween.IsRunning(box, TweenKind.Scale, LoopType.PingPong)));
 
         Tween.Pause(box);
         Assert.True(Tween.IsRunning(box, TweenKind.Scale, LoopType.PingPong));
