@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.core;
 using CleanAndCook.Game.making;
@@ -45,6 +46,16 @@ public sealed class RequiredObjectTests
         { "making/makingscene3.json", "itempicksound", "itempicksound", "Scene1" },
         { "making/makingscene3.json", "bowlitem2", "bowlitem2", "Scene1" },
         { "making/makingscene3.json", "girl", "girl", "Scene1" },
+        // What a machine scene's or a bottle line's own controller looks up.
+        { "making/lastscene.json", "handanim", "handanim", "controller" },
+        { "making/lastscene.json", "bottle1", "bottle1", "controller" },
+        { "making/lastscene.json", "replay", "replay", "controller" },
+        { "making/scene65.json", "soap2", "soap2", "controller" },
+        { "making/makingScript.json", "hotdog Diag", "hotdog Diag", "controller" },
+        { "making/makingScript.json", "hotdogFill", "hotdogFill", "controller" },
+        { "making/bottleFilling.json", "bg (13)", "bg (13)", "controller" },
+        { "making/bottleFilling.json", "btn2", "btn2", "controller" },
+        { "making/bottlecap.json", "armdown", "armdown", "controller" },
     };
 
     [Theory]
@@ -64,7 +75,7 @@ public sealed class RequiredObjectTests
         Assert.Equal(($"scenes/{file}", controller), (problem.File, problem.ObjectPath));
         Assert.True(problem.Line > 0, $"{file}: no line");
         Assert.EndsWith(".class", problem.JsonPath, StringComparison.Ordinal);
-        Assert.Matches($"^Expected an object named '{missing}' in scene '{name}', which '[A-Za-z0-9]+' looks up by name, found none\\.$", problem.Message);
+        Assert.Matches($"^Expected an object named '{Regex.Escape(missing)}' in scene '{name}', which '[A-Za-z0-9]+' looks up by name, found none\\.$", problem.Message);
     }
 
     /// <summary>A scene of the game's content with one field of its controller left out, which its pattern uses.</summary>
@@ -103,6 +114,15 @@ public sealed class RequiredObjectTests
         ("### A cleaning scene", CleaningScene.NeededObjects),
         ("### A making scene", MakingScene.NeededObjects),
         ("### A step object's drag", DragBehaviour.NeededObjects),
+        ("#### `MachineButtons`, every machine scene and bottle line", MachineButtons.NeededObjects),
+        ("#### `MachineScene`, the machine scenes", MachineScene.NeededObjects),
+        ("#### `PackScene`, the pack scenes", PackScene.NeededObjects),
+        ("#### `scene75`", scene75.NeededObjects),
+        ("#### `lastscene`", lastscene.NeededObjects),
+        ("#### `makingScript`", makingScript.NeededObjects),
+        ("#### `bottleFilling`", bottleFilling.NeededObjects),
+        ("#### `bottleFillingg`", bottleFillingg.NeededObjects),
+        ("#### `bottlecap`", bottlecap.NeededObjects),
     ];
 
     /// <summary>

@@ -49,10 +49,11 @@ public sealed class StuckRunTests : IDisposable
     /// <summary>Scenes broken so that a move only sets off what it did before, with when and why their play alone stops.</summary>
     public static TheoryData<string, string, string, string, string, string> OnlyFailing => new()
     {
-        // The second button's operation plays a pour, then fails on the bottle it cannot find: each press shows the pour
-        // again and writes the same error. The first press that failed, at 3.6 s, was the last change.
+        // The second button's operation plays a pour, then fails on the bottle it cannot find (switched off: only active
+        // objects are found): each press shows the pour again and writes the same error. The first press that failed, at
+        // 3.6 s, was the last change.
         {
-            "making/bottleFilling.json", "\"bg (14)\"", "\"bg (14) renamed\"", "bottleFilling", "33.6",
+            "making/bottleFilling.json", "{\"name\": \"bg (14)\", ", "{\"name\": \"bg (14)\", \"active\": false, ", "bottleFilling", "33.6",
             "nothing changed for 30 s of game time but the same game error, written 31 times: error: bottleFilling.button2Switch on 'controller' " +
             "threw MissingObjectException: Scene 'bottleFilling' has no active object named 'bg (14)'."
         },

@@ -24,6 +24,9 @@ internal static class NeedTable<TScene>
     public static NeededObject Object(string name, string when, Func<SceneFacts, bool> needed) =>
         Add(new NeededObject($"\"{name}\"", when, (_, f) => needed(f) ? [name] : [], name: name));
 
+    /// <summary>The object <paramref name="name"/>, needed by every scene that holds the controller.</summary>
+    public static NeededObject Always(string name, string when) => Object(name, "always: " + when, static _ => true);
+
     /// <summary>A family of names made from a number; <paramref name="names"/> says which a scene needs.</summary>
     public static NeededObject Numbered(string text, string when, Func<int, string> nameOf, Func<TScene, SceneFacts, IEnumerable<int>> names) =>
         Add(new NeededObject(text, when, (s, f) => names((TScene)s, f).Select(nameOf), numbered: nameOf));

@@ -1,4 +1,5 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
@@ -10,6 +11,15 @@ namespace CleanAndCook.Game.making;
 /// </summary>
 public abstract class MachineButtons : MakingScene
 {
+    // What the lookups below need, declared beside them; every class below declares its own the same way.
+    private static readonly NeededObject HotdogPicture = NeedTable<MachineButtons>.Object("hotdogspr", "when the scene sets `spriteSpr`: the hot-dog choice shows the chosen picture",
+        static (_, facts) => facts.ListLength(nameof(spriteSpr)) > 0);
+    private static readonly NeededObject HotdogDialog = NeedTable<MachineButtons>.Object("hotdog Diag", "when the scene sets `spriteSpr`: the hot-dog choice closes its dialog",
+        static (_, facts) => facts.ListLength(nameof(spriteSpr)) > 0);
+    private static readonly NeededObject Buttons = NeedTable<MachineButtons>.Family("each button the scene's code makes pressable or not by name", "always: \"btn1\", and \"btn2\" where the machine has a second button",
+        static (s, _) => s.MachineButtonNames);
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<MachineButtons>.Rows;
+
     public Picture[] spriteSpr = [];
     protected int tempSave;
     protected int tempNumber;
@@ -17,6 +27,18 @@ public abstract class MachineButtons : MakingScene
     protected int numberInc;
 
     protected MachineButtons(MakingValues values) : base(values) { }
+
+    /// <summary>What the machine buttons look up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
+
+    /// <summary>The buttons the scene's code passes to <see cref="buttonenable"/> and <see cref="buttondisable"/>.</summary>
+    private protected abstract IReadOnlyList<string> MachineButtonNames { get; }
+
+    /// <summary>The lookups of this class and every class below it go through a row of needed objects.</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    protected new SceneObject Find(string name) => base.Find(name);
 
     public void hotdogselection(int i)
     {
@@ -28,16 +50,16 @@ public abstract class MachineButtons : MakingScene
         }
         tempSave = i;
         playParticle();
-        Find("hotdogspr").Get<SpriteRenderer>().Sprite = spriteSpr[i - 1];
-        Destroy(Find("hotdog Diag"));
+        Find(HotdogPicture).Get<SpriteRenderer>().Sprite = spriteSpr[i - 1];
+        Destroy(Find(HotdogDialog));
         GameManager.Instance.selectedHotdog = tempSave;
     }
 
-    public void buttondisable(string str) => Find(str).Get<TkButton>().Enabled = false;
+    public void buttondisable(string str) => Find(Buttons, str).Get<TkButton>().Enabled = false;
 
     public void buttonenable(string str)
     {
         Log("enable button");
-        Find(str).Get<TkButton>().Enabled = true;
+        Find(Buttons, str).Get<TkButton>().Enabled = true;
     }
 }

@@ -12,9 +12,29 @@ namespace CleanAndCook.Game.making;
 /// </summary>
 public abstract class MachineScene : MachineButtons
 {
+    // What the machine's lookups need, declared beside them.
+    private static readonly NeededObject MachineAnim = NeedTable<MachineScene>.Always("machineanim", "the machine, which the first button's press runs and every pour's end sets back");
+    private static readonly NeededObject HandAnim = NeedTable<MachineScene>.Always("handanim", "the hand, which every pour's end sets back (and the second button's press runs where it animates)");
+    private static readonly NeededObject Button1 = NeedTable<MachineScene>.Always("btn1", "the first button, whose animator its press switches on where it animates and a second later off");
+    private static readonly NeededObject Button2 = NeedTable<MachineScene>.Always("btn2", "the second button, whose animator its press switches on where it animates and a second later off");
+    private static readonly NeededObject Pours = NeedTable<MachineScene>.Numbered("\"part\" + n", "for every pour n the machine makes, from 1: its particle",
+        n => Names.Of("part", n), static (s, _) => Enumerable.Range(1, s._machine.Pours));
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<MachineScene>.Rows;
+
+    /// <summary>The machine's bottles, "bottle1" up to the last one a pour's end shows or hides.</summary>
+    private protected static readonly NeededObject Bottles = NeedTable<MachineScene>.Numbered("\"bottle\" + n", "for every bottle n from 1 up to the last one that the end of a pour shows or hides",
+        n => Names.Of("bottle", n), static (s, _) => Enumerable.Range(1, Math.Max(s._machine.bottleCount, s._machine.finalBottle - 1)));
+
     private readonly MachineValues _machine;
 
     protected MachineScene(MakingValues values, MachineValues machine) : base(values) => _machine = machine;
+
+    /// <summary>What the machine looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => base.OwnNeededObjects.Concat(Declared);
+
+    private protected override IReadOnlyList<string> MachineButtonNames => ["btn1", "btn2"];
 
     /// <summary>True once the final pour has ended: nothing makes a machine button pressable again.</summary>
     protected bool MachineDone => bottleNo >= _machine.finalBottle;
@@ -24,23 +44,23 @@ public abstract class MachineScene : MachineButtons
         PointerFlag(false);
         if (i == 11)
         {
-            Find("machineanim").Get<Animator>().Enabled = true;
+            Find(MachineAnim).Get<Animator>().Enabled = true;
             StartSequence(animmachine(2f));
             if (_machine.firstButtonAnimates)
             {
-                Find("btn1").Get<Animator>().Enabled = true;
+                Find(Button1).Get<Animator>().Enabled = true;
             }
-            Find("machineanim").Get<Animator>().Play("handanimation");
+            Find(MachineAnim).Get<Animator>().Play("handanimation");
             buttondisable("btn1");
         }
         if (i == 12)
         {
             if (_machine.secondButtonAnimates)
             {
-                Find("handanim").Get<Animator>().Enabled = true;
+                Find(HandAnim).Get<Animator>().Enabled = true;
                 StartSequence(animmachine(_machine.secondButtonDelay));
-                Find("btn2").Get<Animator>().Enabled = true;
-                Find("handanim").Get<Animator>().Play("animbtn");
+                Find(Button2).Get<Animator>().Enabled = true;
+                Find(HandAnim).Get<Animator>().Play("animbtn");
             }
             else
             {
@@ -71,10 +91,10 @@ public abstract class MachineScene : MachineButtons
             {
                 numberInc += 1;
                 // Runs overlap when the first button comes back early; each stops the pour it started.
-                string pour = Names.Of("part", numberInc);
-                Find(pour).Get<ParticleSystem>().Play();
+                int pour = numberInc;
+                Find(Pours, pour).Get<ParticleSystem>().Play();
                 yield return Wait.Seconds(5f);
-                Find(pour).Get<ParticleSystem>().Stop();
+                Find(Pours, pour).Get<ParticleSystem>().Stop();
                 bottleNo += 1;
                 showPointer(1);
                 PourEnded();
@@ -108,7 +128,7 @@ public abstract class MachineScene : MachineButtons
         {
             playParticle();
         }
-        Find(Names.Of("bottle", bottleNo)).Get<SpriteRenderer>().Enabled = true;
+        Find(Bottles, bottleNo).Get<SpriteRenderer>().Enabled = true;
     }
 
     private IEnumerable<Wait> disableAnimators()
@@ -116,22 +136,22 @@ public abstract class MachineScene : MachineButtons
         yield return Wait.Seconds(1f);
         if (_machine.buttonAnimatorsOff)
         {
-            Find("btn2").Get<Animator>().Enabled = false;
-            Find("btn1").Get<Animator>().Enabled = false;
+            Find(Button2).Get<Animator>().Enabled = false;
+            Find(Button1).Get<Animator>().Enabled = false;
         }
     }
 
     private void DefaultAnimations()
     {
-        Find("handanim").Get<Animator>().Play("default");
-        Find("machineanim").Get<Animator>().Play("default");
+        Find(HandAnim).Get<Animator>().Play("default");
+        Find(MachineAnim).Get<Animator>().Play("default");
     }
 
     private void HideBottles()
     {
         for (int b = 1; b <= _machine.bottleCount; b++)
         {
-            Find(Names.Of("bottle", b)).Get<SpriteRenderer>().Enabled = false;
+            Find(Bottles, b).Get<SpriteRenderer>().Enabled = false;
         }
     }
 }

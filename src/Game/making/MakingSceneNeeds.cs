@@ -27,7 +27,10 @@ public abstract partial class MakingScene
     /// <summary>What the making pattern looks up by name and when; the table in content/README.md is this list.</summary>
     public static IReadOnlyList<NeededObject> NeededObjects => Declared;
 
-    private protected override IReadOnlyList<NeededObject> Table => [.. SharedNeededObjects, .. Declared];
+    private protected override IReadOnlyList<NeededObject> Table => [.. SharedNeededObjects, .. Declared, .. OwnNeededObjects];
+
+    /// <summary>The rows that the classes below the pattern declare beside their own lookups, the base's first.</summary>
+    private protected virtual IEnumerable<NeededObject> OwnNeededObjects => [];
 
     private protected override bool Uses(SharedUse use) => use switch
     {

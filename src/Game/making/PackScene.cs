@@ -11,11 +11,26 @@ namespace CleanAndCook.Game.making;
 /// </summary>
 public abstract class PackScene : MachineScene
 {
+    // What the packs' lookups need, declared beside them: only a scene that opens its packs taps them.
+    private static readonly NeededObject Packs = NeedTable<PackScene>.Family("\"bowlItem0\", \"bowlItem1\", \"bowlItem2\", \"bowlItem3\"", "when the scene opens its packs: the packs \"bowlItem0\" and \"bowlItem2\" and the partner each hides",
+        static (s, _) => s._opensPacks ? ["bowlItem0", "bowlItem1", "bowlItem2", "bowlItem3"] : []);
+    private static readonly NeededObject Soaps = NeedTable<PackScene>.Numbered("\"soap1\", \"soap2\"", "when the scene opens its packs: what each pack shows once open",
+        n => Names.Of("soap", n), static (s, _) => s._opensPacks ? [1, 2] : []);
+    private static readonly NeededObject TapSpots = NeedTable<PackScene>.Numbered("\"point\" + n", "for n from 1 to 4, when the scene opens its packs: the tap spots",
+        n => Names.Of("point", n), static (s, _) => s._opensPacks ? Enumerable.Range(1, 4) : []);
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<PackScene>.Rows;
+
     private readonly PackValues _pack;
+    private bool _opensPacks;
 
     protected int pack1Inc = 1;
 
     protected PackScene(MakingValues values, PackValues pack) : base(values, MachineValues.Standard) => _pack = pack;
+
+    /// <summary>What the packs look up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => base.OwnNeededObjects.Concat(Declared);
 
     /// <summary>The values both pack scenes share: the first object at start, the hidden landing with its reward, the bowl item shown.</summary>
     protected static MakingValues PackSceneValues(IReadOnlyList<PointerRow> pointerTable) => new()
@@ -32,13 +47,20 @@ public abstract class PackScene : MachineScene
         pointerTable = pointerTable,
     };
 
-    /// <summary>Stops the road at a pack: the pack can be tapped from the first tap spot, and nothing can be dragged.</summary>
-    protected void OpenPackStep(string pack)
+    /// <summary>Makes step <paramref name="n"/> open <paramref name="pack"/>, one of the packs, rather than ready the next object.</summary>
+    protected void OpenPackAt(int n, string pack)
     {
-        Find(pack).Get<TkButton>().Enabled = true;
+        _opensPacks = true;
+        AddSpecialRow(n, () => OpenPackStep(pack), readies: false);
+    }
+
+    /// <summary>Stops the road at a pack: the pack can be tapped from the first tap spot, and nothing can be dragged.</summary>
+    private void OpenPackStep(string pack)
+    {
+        Find(Packs, pack).Get<TkButton>().Enabled = true;
         HideTapSpots();
         PointerFlag(false);
-        Find("point1").Get<SpriteRenderer>().Enabled = true;
+        Find(TapSpots, 1).Get<SpriteRenderer>().Enabled = true;
     }
 
     public void tappack1(int i)
@@ -57,15 +79,15 @@ public abstract class PackScene : MachineScene
         {
             if (count == 2)
             {
-                Find("bowlItem0").SetActive(false);
-                Find("bowlItem1").SetActive(false);
-                Find("soap1").Get<SpriteRenderer>().Enabled = true;
+                Find(Packs, "bowlItem0").SetActive(false);
+                Find(Packs, "bowlItem1").SetActive(false);
+                Find(Soaps, 1).Get<SpriteRenderer>().Enabled = true;
             }
             else
             {
-                Find("soap2").Get<SpriteRenderer>().Enabled = true;
-                Find("bowlItem2").SetActive(false);
-                Find("bowlItem3").SetActive(false);
+                Find(Soaps, 2).Get<SpriteRenderer>().Enabled = true;
+                Find(Packs, "bowlItem2").SetActive(false);
+                Find(Packs, "bowlItem3").SetActive(false);
                 ShowNext();
                 playParticle();
             }
@@ -79,7 +101,7 @@ public abstract class PackScene : MachineScene
         }
         else
         {
-            Find(Names.Of("point", pack1Inc)).Get<SpriteRenderer>().Enabled = true;
+            Find(TapSpots, pack1Inc).Get<SpriteRenderer>().Enabled = true;
         }
     }
 
@@ -87,16 +109,16 @@ public abstract class PackScene : MachineScene
     {
         if (_pack.firstTapHidesPartner)
         {
-            Find(partner).Get<MeshRenderer>().Enabled = false;
+            Find(Packs, partner).Get<MeshRenderer>().Enabled = false;
         }
-        Find(pack).Get<TkSprite>().SetSprite(_pack.SpriteAfter(pack1Inc - 1));
+        Find(Packs, pack).Get<TkSprite>().SetSprite(_pack.SpriteAfter(pack1Inc - 1));
     }
 
     private void HideTapSpots()
     {
         for (int p = 1; p <= 4; p++)
         {
-            Find(Names.Of("point", p)).Get<SpriteRenderer>().Enabled = false;
+            Find(TapSpots, p).Get<SpriteRenderer>().Enabled = false;
         }
     }
 }

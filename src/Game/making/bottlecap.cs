@@ -10,22 +10,40 @@ namespace CleanAndCook.Game.making;
 /// <summary>The capping line: a belt runs without end; each press brings a bottle under the capping arm, which caps it.</summary>
 public sealed class bottlecap : BottleLine
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject Belt = NeedTable<bottlecap>.Always("bg (11)", "the belt, which runs without end");
+    private static readonly NeededObject Button1 = NeedTable<bottlecap>.Always("btn1", "the capping button");
+    private static readonly NeededObject Bottle = NeedTable<bottlecap>.Always("bg (6)", "the bottle the press brings under the arm");
+    private static readonly NeededObject Arm = NeedTable<bottlecap>.Always("armdown", "the capping arm, whose first child is the cap");
+    private static readonly NeededObject Handle = NeedTable<bottlecap>.Always("bg (5)", "the arm's handle");
+    private static readonly NeededObject Capped = NeedTable<bottlecap>.Numbered("\"bottle\" + n", "for n from 1 to 3: the capped bottles",
+        n => Names.Of("bottle", n), static (_, _) => [1, 2, 3]);
+    private static readonly NeededObject Filling = NeedTable<bottlecap>.Always("filling", "what the button's press fills");
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bottlecap>.Rows;
+
     public static readonly MakingValues Settings = LineValues(back: 4, next: 6,
         [new PointerRow(1, -1.05f, -1.75f, -1.05f, -1.49f)]);
 
     public bottlecap() : base(Settings) { }
 
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => base.OwnNeededObjects.Concat(Declared);
+
+    private protected override IReadOnlyList<string> MachineButtonNames => ["btn1"];
+
     protected override void StartSteps()
     {
-        Tween.MoveTo(Find("bg (11)"), x: -10.59f, time: 1.2f, easeType: EaseType.Linear, loopType: LoopType.Loop, islocal: true);
+        Tween.MoveTo(Find(Belt), x: -10.59f, time: 1.2f, easeType: EaseType.Linear, loopType: LoopType.Loop, islocal: true);
         showPointer(1);
     }
 
     public void buttonGreen(int i)
     {
         PointerFlag(false);
-        Find("btn1").Get<TkButton>().Enabled = false;
-        Tween.MoveTo(Find("bg (6)"), x: -2.33f, delay: 0.5f, time: 3f, islocal: true,
+        Find(Button1).Get<TkButton>().Enabled = false;
+        Tween.MoveTo(Find(Bottle), x: -2.33f, delay: 0.5f, time: 3f, islocal: true,
             onComplete: nameof(startAnimm), oncompletetarget: Object);
     }
 
@@ -33,21 +51,21 @@ public sealed class bottlecap : BottleLine
     {
         numberInc += 1;
         yield return Wait.Seconds(1f);
-        Find("armdown").Child(0).SetActive(true);
-        Find("bg (6)").Get<SpriteRenderer>().Enabled = false;
+        Find(Arm).Child(0).SetActive(true);
+        Find(Bottle).Get<SpriteRenderer>().Enabled = false;
         yield return Wait.Seconds(0.5f);
-        Find("bg (5)").Get<Animator>().Play("handleAni");
+        Find(Handle).Get<Animator>().Play("handleAni");
         yield return Wait.Seconds(5f);
-        Find("bg (5)").Get<Animator>().Play("default");
+        Find(Handle).Get<Animator>().Play("default");
         playParticle();
-        Find("armdown").Child(0).SetActive(false);
-        Find("bg (5)").LocalPosition = new Vector3(-2.41f, 1.827f, 0f);
-        Find("bg (6)").LocalPosition = new Vector3(-5.9f, -1.33f, 0f);
-        Find("bg (6)").Get<SpriteRenderer>().Enabled = true;
-        Find(Names.Of("bottle", numberInc)).Get<SpriteRenderer>().Enabled = true;
+        Find(Arm).Child(0).SetActive(false);
+        Find(Handle).LocalPosition = new Vector3(-2.41f, 1.827f, 0f);
+        Find(Bottle).LocalPosition = new Vector3(-5.9f, -1.33f, 0f);
+        Find(Bottle).Get<SpriteRenderer>().Enabled = true;
+        Find(Capped, numberInc).Get<SpriteRenderer>().Enabled = true;
         if (numberInc < 3)
         {
-            Find("btn1").Get<TkButton>().Enabled = true;
+            Find(Button1).Get<TkButton>().Enabled = true;
             showPointer(1);
         }
         else
@@ -59,8 +77,8 @@ public sealed class bottlecap : BottleLine
     public void button1Switch(int i)
     {
         PointerFlag(false);
-        Find("btn1").Get<TkSprite>().SetSprite("3_03");
-        Tween.ScaleTo(Find("filling"), y: 1f, time: 2f, easeType: EaseType.Linear,
+        Find(Button1).Get<TkSprite>().SetSprite("3_03");
+        Tween.ScaleTo(Find(Filling), y: 1f, time: 2f, easeType: EaseType.Linear,
             onComplete: nameof(startAnimm), oncompletetarget: Object);
         buttondisable("btn1");
     }

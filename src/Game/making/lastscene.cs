@@ -8,6 +8,12 @@ namespace CleanAndCook.Game.making;
 /// <summary>One object into the bowl shows the finished picture and the replay button; the machine's sixth pour shows the next button.</summary>
 public sealed class lastscene : MachineScene
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject Finished = NeedTable<lastscene>.Always("bg (3)3", "the finished picture, shown at the landing");
+    private static readonly NeededObject Replay = NeedTable<lastscene>.Always("replay", "the replay button, shown at the landing");
+    private static readonly NeededObject Prev = NeedTable<lastscene>.Always("prev", "the back button, hidden at the landing");
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<lastscene>.Rows;
+
     public static readonly MakingValues Settings = new()
     {
         opening = Opening.firstObject,
@@ -32,12 +38,17 @@ public sealed class lastscene : MachineScene
 
     public lastscene() : base(Settings, MachineValues.Standard) { }
 
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => base.OwnNeededObjects.Concat(Declared);
+
     protected override void Landed(SceneObject obj)
     {
-        Find("bg (3)3").Get<SpriteRenderer>().Enabled = true;
-        SceneObject replay = Find("replay");
+        Find(Finished).Get<SpriteRenderer>().Enabled = true;
+        SceneObject replay = Find(Replay);
         replay.Get<TkButton>().Enabled = true;
         replay.Get<MeshRenderer>().Enabled = true;
-        Find("prev").SetActive(false);
+        Find(Prev).SetActive(false);
     }
 }

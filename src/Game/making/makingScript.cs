@@ -14,6 +14,21 @@ namespace CleanAndCook.Game.making;
 /// </summary>
 public sealed class makingScript : MachineScene
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject Dialog = NeedTable<makingScript>.Always("hotdog Diag", "the hot-dog dialog, which slides in at the start");
+    private static readonly NeededObject BowlItems = NeedTable<makingScript>.Numbered("\"bowlItem\" + n", "for every step n of the step list from 0 up to 3: what its landing puts in the bowl",
+        n => Names.Of("bowlItem", n), static (_, facts) => Enumerable.Range(0, Math.Min(facts.ListLength(nameof(items)) ?? 0, 4)));
+    private static readonly NeededObject Fill = NeedTable<makingScript>.Always("hotdogFill", "the hot dog's filling, shown at every landing");
+    private static readonly NeededObject Machine = NeedTable<makingScript>.Always("machine", "the machine, which the switch brings to life");
+    private static readonly NeededObject TapPointer = NeedTable<makingScript>.Always("Pointer (2)", "the water tap's pointer, hidden when the tap is pressed");
+    private static readonly NeededObject Tap = NeedTable<makingScript>.Always("bg (9)", "the water tap");
+    private static readonly NeededObject Water = NeedTable<makingScript>.Always("water", "the tap's water");
+    private static readonly NeededObject Glass = NeedTable<makingScript>.Always("bg (10)", "what the tap's water moves");
+    private static readonly NeededObject Clock = NeedTable<makingScript>.Always("clocksound", "the clock, shown while it runs");
+    private static readonly NeededObject Hand = NeedTable<makingScript>.Always("bg (7)", "the clock's hand, swinging while it runs");
+    private static readonly NeededObject ClockFill = NeedTable<makingScript>.Always("bg (11)", "what fills while the clock runs");
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingScript>.Rows;
+
     public static readonly MakingValues Settings = new()
     {
         opening = Opening.firstObjectDragOnly,
@@ -42,10 +57,15 @@ public sealed class makingScript : MachineScene
 
     public makingScript() : base(Settings, MachineValues.HotDog) { }
 
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => base.OwnNeededObjects.Concat(Declared);
+
     protected override void StartSteps()
     {
-        Find(Names.Of("bottle", bottleNo)).Get<SpriteRenderer>().Enabled = true;
-        Tween.MoveTo(Find("hotdog Diag"), y: -0.27f, time: 1f, easeType: EaseType.Spring, delay: 0.5f);
+        Find(Bottles, bottleNo).Get<SpriteRenderer>().Enabled = true;
+        Tween.MoveTo(Find(Dialog), y: -0.27f, time: 1f, easeType: EaseType.Spring, delay: 0.5f);
     }
 
     protected override void Landed(SceneObject obj)
@@ -53,9 +73,9 @@ public sealed class makingScript : MachineScene
         if (count <= 3)
         {
             StartSequence(updateNextTool(0f));
-            bowlMaterials(Find(Names.Of("bowlItem", count)));
+            bowlMaterials(Find(BowlItems, count));
         }
-        SpriteRenderer fill = Find("hotdogFill").Get<SpriteRenderer>();
+        SpriteRenderer fill = Find(Fill).Get<SpriteRenderer>();
         fill.Enabled = true;
         if (count == 3)
         {
@@ -70,7 +90,7 @@ public sealed class makingScript : MachineScene
 
     public void buttonOnoff(int k)
     {
-        Find("machine").Get<Animator>().Enabled = true;
+        Find(Machine).Get<Animator>().Enabled = true;
         StartSequence(enableSwift());
     }
 
@@ -91,28 +111,28 @@ public sealed class makingScript : MachineScene
 
     public void enabletapButton()
     {
-        Find("Pointer (2)").Get<SpriteRenderer>().Enabled = false;
-        Find("bg (9)").Get<TkButton>().Enabled = false;
-        Find("water").Get<ParticleSystem>().Play();
-        Tween.MoveTo(Find("bg (10)"), y: -5f, time: 5f, islocal: true, onComplete: "", oncompletetarget: Object);
+        Find(TapPointer).Get<SpriteRenderer>().Enabled = false;
+        Find(Tap).Get<TkButton>().Enabled = false;
+        Find(Water).Get<ParticleSystem>().Play();
+        Tween.MoveTo(Find(Glass), y: -5f, time: 5f, islocal: true, onComplete: "", oncompletetarget: Object);
         StartSequence(waitMovemnt());
     }
 
-    public void enabletap() => Find("bg (9)").Get<TkButton>().Enabled = true;
+    public void enabletap() => Find(Tap).Get<TkButton>().Enabled = true;
 
     private IEnumerable<Wait> waitMovemnt()
     {
         yield return Wait.Seconds(8f);
-        Find("bg (9)").SetActive(false);
-        Find("water").Get<ParticleSystem>().Stop();
-        Find("clocksound").Get<SpriteRenderer>().Enabled = true;
-        Find("bg (7)").Get<moveleftAndRight>().Enabled = true;
-        Tween.ScaleTo(Find("bg (11)"), x: 0.91f, y: 1f, time: 4f, easeType: EaseType.Linear);
+        Find(Tap).SetActive(false);
+        Find(Water).Get<ParticleSystem>().Stop();
+        Find(Clock).Get<SpriteRenderer>().Enabled = true;
+        Find(Hand).Get<moveleftAndRight>().Enabled = true;
+        Tween.ScaleTo(Find(ClockFill), x: 0.91f, y: 1f, time: 4f, easeType: EaseType.Linear);
         yield return Wait.Seconds(8f);
         playParticle();
-        Find("clocksound").Get<SpriteRenderer>().Enabled = false;
-        Tween.Pause(Find("bg (7)"));
-        Find("bg (7)").Get<moveleftAndRight>().Enabled = false;
+        Find(Clock).Get<SpriteRenderer>().Enabled = false;
+        Tween.Pause(Find(Hand));
+        Find(Hand).Get<moveleftAndRight>().Enabled = false;
         ShowNext();
     }
 }

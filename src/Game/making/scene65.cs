@@ -15,7 +15,7 @@ public sealed class scene65 : PackScene
 
     public scene65() : base(Settings, PackValues.Soap)
     {
-        AddSpecialRow(2, () => OpenPackStep("bowlItem0"), readies: false);
-        AddSpecialRow(4, () => OpenPackStep("bowlItem2"), readies: false);
+        OpenPackAt(2, "bowlItem0");
+        OpenPackAt(4, "bowlItem2");
     }
 }
