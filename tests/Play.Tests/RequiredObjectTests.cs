@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using CleanAndCook.Game.cleaning;
+using CleanAndCook.Game.cleaning.home;
 using CleanAndCook.Game.core;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Content;
@@ -46,7 +47,12 @@ public sealed class RequiredObjectTests
         { "making/makingscene3.json", "itempicksound", "itempicksound", "Scene1" },
         { "making/makingscene3.json", "bowlitem2", "bowlitem2", "Scene1" },
         { "making/makingscene3.json", "girl", "girl", "Scene1" },
-        // What a machine scene's or a bottle line's own controller looks up.
+        // What a making scene's own controller looks up.
+        { "making/makingscene3.json", "juice", "juice", "Scene1" },
+        { "making/makingscene4.json", "pepper", "pepper", "Scene1" },
+        { "making/doughmaking.json", "Flame", "Flame", "fryer" },
+        { "making/shoppingscript.json", "letsshop", "letsshop", "shoppingscript" },
+        { "makingscene1.json", "toilethandle", "toilethandle", "makingscene1" },
         { "making/lastscene.json", "handanim", "handanim", "controller" },
         { "making/lastscene.json", "bottle1", "bottle1", "controller" },
         { "making/lastscene.json", "replay", "replay", "controller" },
@@ -114,6 +120,11 @@ public sealed class RequiredObjectTests
         ("### A cleaning scene", CleaningScene.NeededObjects),
         ("### A making scene", MakingScene.NeededObjects),
         ("### A step object's drag", DragBehaviour.NeededObjects),
+        ("#### `makingscene3`", makingscene3.NeededObjects),
+        ("#### `makingscene4`", makingscene4.NeededObjects),
+        ("#### `doughMaking`", doughMaking.NeededObjects),
+        ("#### `shoppingscript`", shoppingscript.NeededObjects),
+        ("#### `makingscene1`", makingscene1.NeededObjects),
         ("#### `MachineButtons`, every machine scene and bottle line", MachineButtons.NeededObjects),
         ("#### `MachineScene`, the machine scenes", MachineScene.NeededObjects),
         ("#### `PackScene`, the pack scenes", PackScene.NeededObjects),

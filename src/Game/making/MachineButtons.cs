@@ -1,5 +1,4 @@
 using CleanAndCook.Game.core;
-using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
@@ -35,10 +34,6 @@ public abstract class MachineButtons : MakingScene
 
     /// <summary>The buttons the scene's code passes to <see cref="buttonenable"/> and <see cref="buttondisable"/>.</summary>
     private protected abstract IReadOnlyList<string> MachineButtonNames { get; }
-
-    /// <summary>The lookups of this class and every class below it go through a row of needed objects.</summary>
-    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
-    protected new SceneObject Find(string name) => base.Find(name);
 
     public void hotdogselection(int i)
     {

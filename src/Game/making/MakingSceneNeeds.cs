@@ -42,9 +42,9 @@ public abstract partial class MakingScene
         _ => false,
     };
 
-    /// <summary>The lookups of this class go through a row of needed objects.</summary>
+    /// <summary>The lookups of this class and of every scene class below it go through a row of needed objects.</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
-    private new SceneObject Find(string name) => base.Find(name);
+    protected new SceneObject Find(string name) => base.Find(name);
 
     private bool HasPouringTest => _values.pouringTestAtStart != PouringAtStart.none;
 

@@ -12,6 +12,13 @@ namespace CleanAndCook.Game.making;
 /// </summary>
 public sealed class doughMaking : MakingScene
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject Hotdog = NeedTable<doughMaking>.Always("hotdog", "the hot dog, whose picture and flip the frying sets");
+    private static readonly NeededObject Pan = NeedTable<doughMaking>.Always("pan", "the pan, tilted at every frying step");
+    private static readonly NeededObject Raw = NeedTable<doughMaking>.Always("hotdog (1)", "hidden once the frying ends");
+    private static readonly NeededObject Flame = NeedTable<doughMaking>.Always("Flame", "removed once the frying ends");
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<doughMaking>.Rows;
+
     public static readonly MakingValues Settings = new()
     {
         opening = Opening.none,
@@ -32,6 +39,11 @@ public sealed class doughMaking : MakingScene
 
     public doughMaking() : base(Settings) { }
 
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
+
     protected override void StartSteps()
     {
         SetPicture("uncooked (");
@@ -42,7 +54,7 @@ public sealed class doughMaking : MakingScene
     private void SetPicture(string stem)
     {
         string path = stem + GameManager.Instance.selectedHotdog.ToString(CultureInfo.InvariantCulture) + ")";
-        Find("hotdog").Get<SpriteRenderer>().Sprite = Host.Pictures.Load(path);
+        Find(Hotdog).Get<SpriteRenderer>().Sprite = Host.Pictures.Load(path);
     }
 
     private IEnumerable<Wait> startCooking()
@@ -55,16 +67,16 @@ public sealed class doughMaking : MakingScene
                 SetPicture("cooked (");
             }
             (float tilt, float flip) = FryingSteps[step - 1];
-            Find("pan").LocalEulerAngles = new Vector3(0f, 0f, tilt);
-            Find("hotdog").LocalScale = new Vector3(1f, flip, 1f);
+            Find(Pan).LocalEulerAngles = new Vector3(0f, 0f, tilt);
+            Find(Hotdog).LocalScale = new Vector3(1f, flip, 1f);
             if (step < FryingSteps.Length)
             {
                 yield return Wait.Seconds(3f);
             }
         }
-        Find("hotdog (1)").Get<SpriteRenderer>().Enabled = false;
+        Find(Raw).Get<SpriteRenderer>().Enabled = false;
         playParticle();
-        Destroy(Find("Flame"));
+        Destroy(Find(Flame));
         ShowNext();
     }
 }

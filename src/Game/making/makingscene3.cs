@@ -12,6 +12,18 @@ namespace CleanAndCook.Game.making;
 /// <summary>Bowl cooking: an ingredient into the bowl, the mix stirred until it is done, then the jug poured in.</summary>
 public sealed class makingscene3 : MakingScene
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject Slider = NeedTable<makingscene3>.Always("item22", "the mixing tool, which slides in at step 1");
+    private static readonly NeededObject Jug = NeedTable<makingscene3>.Always("Item1 (1)", "the jug, whose own pouring test runs once the mix is done");
+    private static readonly NeededObject Plate = NeedTable<makingscene3>.Always("plate", "hidden when the first bowl item shows");
+    private static readonly NeededObject JugFull = NeedTable<makingscene3>.Always("Item1 (2)", "hidden at the jug's landing");
+    private static readonly NeededObject JugLid = NeedTable<makingscene3>.Always("Item1 (3)", "hidden at the jug's landing");
+    private static readonly NeededObject Juice = NeedTable<makingscene3>.Always("juice", "played at the jug's landing");
+    private static readonly NeededObject Cooked = NeedTable<makingscene3>.Always("bowlPumpkin", "shown once the juice is poured");
+    private static readonly NeededObject CompletionSound = NeedTable<makingscene3>.Always("Completion Sound", "played once the juice is poured");
+    private static readonly NeededObject EndAnim = NeedTable<makingscene3>.Always("endanim", "played once the juice is poured");
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene3>.Rows;
+
     public static readonly MakingValues Settings = new()
     {
         opening = Opening.firstObject,
@@ -30,13 +42,18 @@ public sealed class makingscene3 : MakingScene
 
     public makingscene3() : base(Settings) =>
         // The mixing tool slides in; only the mix's end moves the road on.
-        AddSpecialRow(1, () => Tween.MoveTo(Find("item22"), x: 21.21f, islocal: true, time: 1f, delay: 1f));
+        AddSpecialRow(1, () => Tween.MoveTo(Find(Slider), x: 21.21f, islocal: true, time: 1f, delay: 1f));
+
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
 
     protected override void Update()
     {
         base.Update();
         // The jug's own pouring test, once the mix is done.
-        if (!collider2 && Poured(Find("Item1 (1)"), "bowlcollider"))
+        if (!collider2 && Poured(Find(Jug), "bowlcollider"))
         {
             JugLanding();
         }
@@ -56,7 +73,7 @@ public sealed class makingscene3 : MakingScene
     {
         if (count == 0)
         {
-            Find("plate").SetActive(false);
+            Find(Plate).SetActive(false);
             Tween.MoveTo(obj, y: -1.02f, islocal: true, time: 1.2f, easeType: EaseType.Linear, onComplete: "",
                 oncompletetarget: Object);
         }
@@ -72,9 +89,9 @@ public sealed class makingscene3 : MakingScene
     private void JugLanding()
     {
         PointerFlag(false);
-        Find("Item1 (2)").Get<MeshRenderer>().Enabled = false;
-        Find("Item1 (3)").Get<MeshRenderer>().Enabled = false;
-        Find("juice").Get<ParticleSystem>().Play();
+        Find(JugFull).Get<MeshRenderer>().Enabled = false;
+        Find(JugLid).Get<MeshRenderer>().Enabled = false;
+        Find(Juice).Get<ParticleSystem>().Play();
         SceneObject jug = items[count];
         jug.LocalPosition = new Vector3(20.81388f, 1.15f, 0f);
         jug.Get<TkSprite>().SetSprite("jugpouring_03");
@@ -86,10 +103,10 @@ public sealed class makingscene3 : MakingScene
     private IEnumerable<Wait> juicepouring()
     {
         yield return Wait.Seconds(2f);
-        Find("bowlPumpkin").Get<MeshRenderer>().Enabled = true;
+        Find(Cooked).Get<MeshRenderer>().Enabled = true;
         items[count].SetActive(false);
-        Find("Completion Sound").Get<AudioSource>().Play();
-        Find("endanim").Get<ParticleSystem>().Play();
+        Find(CompletionSound).Get<AudioSource>().Play();
+        Find(EndAnim).Get<ParticleSystem>().Play();
         ShowNext();
     }
 }

@@ -14,6 +14,16 @@ namespace CleanAndCook.Game.making;
 /// </summary>
 public sealed class makingscene4 : MakingScene
 {
+    private static readonly string[] PourParticles = ["cream", "salt", "pepper"];
+
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject Fire = NeedTable<makingscene4>.Always("fire", "pulsing from the start");
+    private static readonly NeededObject Bowl = NeedTable<makingscene4>.Always("bowl", "the pan, which moves in at the start");
+    private static readonly NeededObject Butter = NeedTable<makingscene4>.Always("bowlItem0", "the butter, which melts once the first bowl item shows");
+    private static readonly NeededObject Pours = NeedTable<makingscene4>.Family("\"cream\", \"salt\", \"pepper\"", "for every step k of the step list from 4, the particle of pour k - 4 (the last for any step after)",
+        static (_, facts) => PourParticles.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 4)));
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene4>.Rows;
+
     private const int MixingTool = 7;
 
     public static readonly MakingValues Settings = new()
@@ -31,8 +41,6 @@ public sealed class makingscene4 : MakingScene
         activateNewCurrent = true,
     };
 
-    private static readonly string[] PourParticles = ["cream", "salt", "pepper"];
-
     public makingscene4() : base(Settings)
     {
         for (int n = 1; n < MixingTool; n++)
@@ -48,16 +56,21 @@ public sealed class makingscene4 : MakingScene
         AddSpecialRow(MixingTool, () => Tween.MoveTo(items[MixingTool], x: 18.34f, islocal: true, time: 1f, delay: 1f));
     }
 
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
+
     protected override void StartSteps()
     {
-        Tween.ScaleTo(Find("fire"), x: 1.1f, y: 1.1f, time: 0.2f, easeType: EaseType.Linear, loopType: LoopType.PingPong);
+        Tween.ScaleTo(Find(Fire), x: 1.1f, y: 1.1f, time: 0.2f, easeType: EaseType.Linear, loopType: LoopType.PingPong);
         StartSequence(bowlMovement());
     }
 
     private IEnumerable<Wait> bowlMovement()
     {
         yield return Wait.Seconds(2f);
-        Tween.MoveTo(Find("bowl"), x: -8.14f, islocal: true, time: 1f, easeType: EaseType.Linear,
+        Tween.MoveTo(Find(Bowl), x: -8.14f, islocal: true, time: 1f, easeType: EaseType.Linear,
             onComplete: nameof(startMissi), oncompletetarget: Object);
     }
 
@@ -78,7 +91,7 @@ public sealed class makingscene4 : MakingScene
         {
             PartStr = PourParticles[count - 4];
         }
-        Find(PartStr).Get<ParticleSystem>().Play();
+        Find(Pours, PartStr).Get<ParticleSystem>().Play();
         StartSequence(updateNextTool(2f));
     }
 
@@ -93,9 +106,9 @@ public sealed class makingscene4 : MakingScene
     private IEnumerable<Wait> startanimation()
     {
         yield return Wait.Seconds(1f);
-        Find("bowlItem0").Get<TkSprite>().SetSprite("butterinpan2_03");
+        Find(Butter).Get<TkSprite>().SetSprite("butterinpan2_03");
         yield return Wait.Seconds(1f);
-        Find("bowlItem0").Get<TkSprite>().SetSprite("butterinpan3_03");
+        Find(Butter).Get<TkSprite>().SetSprite("butterinpan3_03");
     }
 
     /// <summary>Answers a mix's end as the bowl cooking scene does, though this scene's mix sends none.</summary>

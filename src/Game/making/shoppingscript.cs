@@ -11,6 +11,18 @@ namespace CleanAndCook.Game.making;
 /// </summary>
 public sealed class shoppingscript : MakingScene
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject Girl = NeedTable<shoppingscript>.Always("girl", "she walks in at the start and out at the ninth landing");
+    private static readonly NeededObject LetsShop = NeedTable<shoppingscript>.Always("letsshop", "shown and hidden before the shopping starts");
+    private static readonly NeededObject List = NeedTable<shoppingscript>.Always("list", "the shopping list, shown when the shopping starts");
+    private static readonly NeededObject Done = NeedTable<shoppingscript>.Object("Completion Sound", "when the step list has more than 8 steps: played at the ninth landing",
+        static (_, facts) => facts.ListLength(nameof(items)) > 8);
+    private static readonly NeededObject EndAnim = NeedTable<shoppingscript>.Object("endanim", "when the step list has more than 8 steps: played at the ninth landing",
+        static (_, facts) => facts.ListLength(nameof(items)) > 8);
+    private static readonly NeededObject BowlItems = NeedTable<shoppingscript>.Numbered("\"bowlItem\" + n", "for every step n of the step list from 0: what its landing puts in the bowl",
+        n => Names.Of("bowlItem", n), static (_, facts) => Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0));
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<shoppingscript>.Rows;
+
     private static readonly MakingValues Shopping = new()
     {
         opening = Opening.later,
@@ -37,21 +49,26 @@ public sealed class shoppingscript : MakingScene
         // Only a step list of more than 45 items reaches it.
         AddSpecialRow(45, ShowNext);
 
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
+
     protected override void StartSteps() =>
-        Tween.MoveTo(Find("girl"), x: 1.57f, islocal: true, easeType: EaseType.Linear, time: 5f,
+        Tween.MoveTo(Find(Girl), x: 1.57f, islocal: true, easeType: EaseType.Linear, time: 5f,
             onComplete: nameof(moveGirl), oncompletetarget: Object);
 
     private void moveGirl() =>
-        Tween.ScaleTo(Find("letsshop"), x: 1f, y: 1f, easeType: EaseType.Linear, time: 1f,
+        Tween.ScaleTo(Find(LetsShop), x: 1f, y: 1f, easeType: EaseType.Linear, time: 1f,
             onComplete: nameof(startShop), oncompletetarget: Object);
 
     private void startShop() =>
-        Tween.ScaleTo(Find("letsshop"), x: 0f, y: 0f, easeType: EaseType.Linear, time: 1f, delay: 5f,
+        Tween.ScaleTo(Find(LetsShop), x: 0f, y: 0f, easeType: EaseType.Linear, time: 1f, delay: 5f,
             onComplete: nameof(startMissi), oncompletetarget: Object);
 
     private void startMissi()
     {
-        Tween.MoveTo(Find("list"), y: -2.25f, islocal: true, easeType: EaseType.EaseInOutBounce, time: 1f,
+        Tween.MoveTo(Find(List), y: -2.25f, islocal: true, easeType: EaseType.EaseInOutBounce, time: 1f,
             onComplete: "", oncompletetarget: Object);
         ReadyStep(items[count], 1);
     }
@@ -59,17 +76,17 @@ public sealed class shoppingscript : MakingScene
     protected override void Landed(SceneObject obj)
     {
         StartSequence(updateNextTool(0f));
-        bowlMaterials(Find(Names.Of("bowlItem", count)));
+        bowlMaterials(Find(BowlItems, count));
         if (count != 8)
         {
             return;
         }
-        Tween.ScaleTo(Find("list"), x: 0f, y: 0f, easeType: EaseType.Linear, time: 1f, delay: 3f,
+        Tween.ScaleTo(Find(List), x: 0f, y: 0f, easeType: EaseType.Linear, time: 1f, delay: 3f,
             onComplete: "", oncompletetarget: Object);
-        Find("Completion Sound").Get<AudioSource>().Play();
-        Find("endanim").Get<ParticleSystem>().Play();
+        Find(Done).Get<AudioSource>().Play();
+        Find(EndAnim).Get<ParticleSystem>().Play();
         ShowNext();
-        Tween.MoveTo(Find("girl"), x: -10.1f, islocal: true, easeType: EaseType.Linear, time: 3f,
+        Tween.MoveTo(Find(Girl), x: -10.1f, islocal: true, easeType: EaseType.Linear, time: 3f,
             onComplete: "", oncompletetarget: Object);
     }
 }

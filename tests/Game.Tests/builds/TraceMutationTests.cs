@@ -14,7 +14,7 @@ namespace CleanAndCook.Game.Tests.builds;
 public sealed class TraceMutationTests
 {
     private const string Pulse = "time: 0.4f, easeType: EaseType.Linear, loopType: LoopType.PingPong";
-    private const string BowlCookingSound = "        Find(\"Completion Sound\").Get<AudioSource>().Play();\n        Find(\"endanim\")";
+    private const string BowlCookingSound = "        Find(CompletionSound).Get<AudioSource>().Play();\n        Find(EndAnim)";
 
     [Fact]
     public void A_slower_pulse_shows_in_every_pulse_of_the_hotel_trace()
@@ -33,7 +33,7 @@ public sealed class TraceMutationTests
     {
         string[] approved = Approved("making-cooking");
 
-        string[] traced = Traced("making-cooking", "making/makingscene3.cs", BowlCookingSound, "        Find(\"endanim\")");
+        string[] traced = Traced("making-cooking", "making/makingscene3.cs", BowlCookingSound, "        Find(EndAnim)");
 
         int at = Enumerable.Range(0, traced.Length).First(i => approved[i] != traced[i]);
         Assert.EndsWith(" sound 'Completion Sound'", approved[at], StringComparison.Ordinal);

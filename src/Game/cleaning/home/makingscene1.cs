@@ -18,6 +18,41 @@ namespace CleanAndCook.Game.cleaning.home;
 /// </summary>
 public sealed class makingscene1 : MakingScene
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject Pointer2 = NeedTable<makingscene1>.Always("Pointer (2)", "the window's pointer, shown at step 11");
+    private static readonly NeededObject Window = NeedTable<makingscene1>.Always("window", "the window button, pressable from step 11");
+    private static readonly NeededObject CurtainInter = NeedTable<makingscene1>.Always("curtainInter", "the curtain close-up, which holds its bowl items");
+    private static readonly NeededObject WaterAnim = NeedTable<makingscene1>.Always("waterAnim", "the shower's water, stopped by its handle");
+    private static readonly NeededObject WaterAnim1 = NeedTable<makingscene1>.Always("waterAnim (1)", "switched off by the shower's handle");
+    private static readonly NeededObject Water1 = NeedTable<makingscene1>.Always("water1", "switched off by the shower's handle");
+    private static readonly NeededObject ShowerHandle = NeedTable<makingscene1>.Always("Showerhandle", "turned by the shower's handle");
+    private static readonly NeededObject Handle = NeedTable<makingscene1>.Always("handle", "the shower's handle");
+    private static readonly NeededObject CurtainButton = NeedTable<makingscene1>.Always("curtain button", "the curtain button, pressable once the shower is off");
+    private static readonly NeededObject Pointer1 = NeedTable<makingscene1>.Always("Pointer (1)", "the curtain button's pointer");
+    private static readonly NeededObject CurtainDiag = NeedTable<makingscene1>.Always("curtaindiag", "the curtain button's dialog");
+    private static readonly NeededObject WindowSpark = NeedTable<makingscene1>.Always("windowspark", "played when the window is pressed");
+    private static readonly NeededObject Pointer3 = NeedTable<makingscene1>.Always("Pointer (3)", "the toilet button's pointer");
+    private static readonly NeededObject CommodeButton = NeedTable<makingscene1>.Always("commodeButton", "the toilet button, pressable once the window is pressed");
+    private static readonly NeededObject ComDiag = NeedTable<makingscene1>.Always("comdiag", "the toilet button's dialog");
+    private static readonly NeededObject ToiletMaterial = NeedTable<makingscene1>.Always("toiletMaterial", "the toilet close-up");
+    private static readonly NeededObject Pointer4 = NeedTable<makingscene1>.Always("Pointer (4)", "the toilet handle's pointer");
+    private static readonly NeededObject ToiletHandle = NeedTable<makingscene1>.Always("toilethandle", "the toilet handle, pressable once the toilet close-up is open");
+    private static readonly NeededObject ToiletShowerHandle = NeedTable<makingscene1>.Always("toiletShowerHandle", "turned by the toilet handle");
+    private static readonly NeededObject CommodeWater = NeedTable<makingscene1>.Always("commodewater", "hidden by the toilet handle");
+    private static readonly NeededObject ToiletParticle = NeedTable<makingscene1>.Always("toiletparticle", "stopped by the toilet handle");
+    private static readonly NeededObject Flush = NeedTable<makingscene1>.Always("flushparticle", "played by the flush");
+    private static readonly NeededObject Spark = NeedTable<makingscene1>.Always("spark", "shown once the flush ends");
+    private static readonly NeededObject CommodeDust = NeedTable<makingscene1>.Always("commodedust", "hidden once the flush ends");
+    private static readonly NeededObject Water2 = NeedTable<makingscene1>.Always("water2", "switched off at the finish");
+    private static readonly NeededObject Torn = NeedTable<makingscene1>.Numbered("\"curtantorn1\", \"curtantorn2\"", "always: the torn curtain, switched off at the fifth landing",
+        n => Names.Of("curtantorn", n), static (_, _) => [1, 2]);
+    private static readonly NeededObject Sparks = NeedTable<makingscene1>.Family("\"sparkobj\"", "always: played at the fifth landing", static (_, _) => ["sparkobj"]);
+    private static readonly NeededObject PourParticles = NeedTable<makingscene1>.Family("\"cleanerP\", \"waterbottlep\"", "for steps 15 and 16 of the step list: the particle of each one's pour pose",
+        static (_, facts) => new[] { "cleanerP", "waterbottlep" }.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 15)));
+    private static readonly NeededObject GermHints = NeedTable<makingscene1>.Family("each germ's hint: its name and \"germ\"", "not checked: the germs are the children of their groups, which the scene's own content holds",
+        static (_, _) => []);
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene1>.Rows;
+
     private const float ToolSlideX = 34.14f;
     private const float FadeStep = 0.006f;
 
@@ -62,6 +97,11 @@ public sealed class makingscene1 : MakingScene
         }
     }
 
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
+
     protected override void StartSteps()
     {
         cleaningToolCount = 0;
@@ -82,8 +122,8 @@ public sealed class makingscene1 : MakingScene
         {
             // Step 11 pulses but waits for the toilet handle to become a tool.
             Log("inside update count 11" + 11);
-            Find("Pointer (2)").Get<SpriteRenderer>().Enabled = true;
-            Find("window").Get<TkButton>().Enabled = true;
+            Find(Pointer2).Get<SpriteRenderer>().Enabled = true;
+            Find(Window).Get<TkButton>().Enabled = true;
             return;
         }
         isCollide = false;
@@ -112,7 +152,7 @@ public sealed class makingscene1 : MakingScene
     // Its germ's hint goes before the burst's show, and every germ has one.
     protected override void Burst(SceneObject germ) => BurstGerm(germ, markFirst: true, countLog: false);
 
-    protected override void RemoveGermMark(SceneObject germ) => Find(germ.Name + "germ").LocalScale = Vector3.Zero;
+    protected override void RemoveGermMark(SceneObject germ) => Find(GermHints, germ.Name + "germ").LocalScale = Vector3.Zero;
 
     protected override void GroupEnd(SceneObject group)
     {
@@ -127,10 +167,10 @@ public sealed class makingscene1 : MakingScene
         startAnimation(obj);
         if (count == 4)
         {
-            Find("curtantorn1").SetActive(false);
-            Find("curtantorn2").SetActive(false);
+            Find(Torn, 1).SetActive(false);
+            Find(Torn, 2).SetActive(false);
             callsparkObj("sparkobj");
-            Tween.ScaleTo(Find("curtainInter"), x: 0f, y: 0f, time: 2f, easeType: EaseType.Linear, onComplete: "", oncompletetarget: Object);
+            Tween.ScaleTo(Find(CurtainInter), x: 0f, y: 0f, time: 2f, easeType: EaseType.Linear, onComplete: "", oncompletetarget: Object);
         }
     }
 
@@ -155,18 +195,18 @@ public sealed class makingscene1 : MakingScene
         obj.LocalPosition = at;
         obj.EulerAngles = new Vector3(0f, 0f, angle);
         PartStr = particle;
-        Find(PartStr).Get<ParticleSystem>().Play();
+        Find(PourParticles, PartStr).Get<ParticleSystem>().Play();
         StartSequence(updateNextTool(2f));
     }
 
-    private void callsparkObj(string str) => Find(str).Get<ParticleSystem>().Play();
+    private void callsparkObj(string str) => Find(Sparks, str).Get<ParticleSystem>().Play();
 
     protected override void BowlItemShown(SceneObject obj)
     {
         // The curtain's bowl items shrink away with its close-up.
         if (count is >= 0 and <= 4)
         {
-            obj.SetParent(Find("curtainInter"));
+            obj.SetParent(Find(CurtainInter));
         }
     }
 
@@ -207,25 +247,25 @@ public sealed class makingscene1 : MakingScene
 
     public void turnoffHandle(int i)
     {
-        Find("waterAnim").Get<ParticleSystem>().Loop = false;
-        Find("waterAnim (1)").SetActive(false);
-        Find("water1").SetActive(false);
-        Tween.RotateTo(Find("Showerhandle"), z: 31f, time: 1f, easeType: EaseType.Linear);
-        Find("handle").Get<TkButton>().Enabled = false;
-        Find("curtain button").Get<TkButton>().Enabled = true;
-        Find("Pointer (1)").Get<SpriteRenderer>().Enabled = true;
-        Find("curtaindiag").Get<MeshRenderer>().Enabled = true;
+        Find(WaterAnim).Get<ParticleSystem>().Loop = false;
+        Find(WaterAnim1).SetActive(false);
+        Find(Water1).SetActive(false);
+        Tween.RotateTo(Find(ShowerHandle), z: 31f, time: 1f, easeType: EaseType.Linear);
+        Find(Handle).Get<TkButton>().Enabled = false;
+        Find(CurtainButton).Get<TkButton>().Enabled = true;
+        Find(Pointer1).Get<SpriteRenderer>().Enabled = true;
+        Find(CurtainDiag).Get<MeshRenderer>().Enabled = true;
         hidePointer();
         playParticle();
     }
 
     public void curtenbutton(int i)
     {
-        Find("Pointer (1)").Get<SpriteRenderer>().Enabled = false;
-        Find("curtain button").Get<TkButton>().Enabled = false;
-        Tween.ScaleTo(Find("curtainInter"), x: 1f, y: 1f, time: 2f, easeType: EaseType.Linear,
+        Find(Pointer1).Get<SpriteRenderer>().Enabled = false;
+        Find(CurtainButton).Get<TkButton>().Enabled = false;
+        Tween.ScaleTo(Find(CurtainInter), x: 1f, y: 1f, time: 2f, easeType: EaseType.Linear,
             onComplete: nameof(showTools), oncompletetarget: Object);
-        Find("curtaindiag").Get<MeshRenderer>().Enabled = false;
+        Find(CurtainDiag).Get<MeshRenderer>().Enabled = false;
         adsManager.Instance.showRewardedVideoAd();
     }
 
@@ -241,42 +281,42 @@ public sealed class makingscene1 : MakingScene
 
     public void windowbutton(int i)
     {
-        Find("Pointer (2)").Get<SpriteRenderer>().Enabled = false;
-        Find("window").Get<TkButton>().Enabled = false;
-        Find("window").EulerAngles = Vector3.Zero;
-        Find("windowspark").Get<ParticleSystem>().Play();
-        Find("Pointer (3)").Get<SpriteRenderer>().Enabled = true;
-        Find("commodeButton").Get<TkButton>().Enabled = true;
-        Find("comdiag").Get<MeshRenderer>().Enabled = true;
+        Find(Pointer2).Get<SpriteRenderer>().Enabled = false;
+        Find(Window).Get<TkButton>().Enabled = false;
+        Find(Window).EulerAngles = Vector3.Zero;
+        Find(WindowSpark).Get<ParticleSystem>().Play();
+        Find(Pointer3).Get<SpriteRenderer>().Enabled = true;
+        Find(CommodeButton).Get<TkButton>().Enabled = true;
+        Find(ComDiag).Get<MeshRenderer>().Enabled = true;
         playParticle();
     }
 
     public void commodebutton(int i)
     {
-        Find("Pointer (3)").Get<SpriteRenderer>().Enabled = false;
-        Find("commodeButton").Get<TkButton>().Enabled = false;
-        Tween.ScaleTo(Find("toiletMaterial"), x: 1f, y: 1f, time: 1f, easeType: EaseType.Linear,
+        Find(Pointer3).Get<SpriteRenderer>().Enabled = false;
+        Find(CommodeButton).Get<TkButton>().Enabled = false;
+        Tween.ScaleTo(Find(ToiletMaterial), x: 1f, y: 1f, time: 1f, easeType: EaseType.Linear,
             onComplete: nameof(enabletools), oncompletetarget: Object);
-        Find("comdiag").Get<MeshRenderer>().Enabled = false;
+        Find(ComDiag).Get<MeshRenderer>().Enabled = false;
         adsManager.Instance.showRewardedVideoAd();
     }
 
     private void enabletools()
     {
         comdust!.SetActive(true);
-        Find("Pointer (4)").Get<SpriteRenderer>().Enabled = true;
-        Find("toilethandle").Get<TkButton>().Enabled = true;
+        Find(Pointer4).Get<SpriteRenderer>().Enabled = true;
+        Find(ToiletHandle).Get<TkButton>().Enabled = true;
     }
 
     public void toiletShowerbutton(int i)
     {
-        Tween.RotateTo(Find("toiletShowerHandle"), z: 11f, time: 1f, easeType: EaseType.Linear);
-        SceneObject handle = Find("toilethandle");
+        Tween.RotateTo(Find(ToiletShowerHandle), z: 11f, time: 1f, easeType: EaseType.Linear);
+        SceneObject handle = Find(ToiletHandle);
         handle.Get<TkButton>().Enabled = false;
         handle.Get<BoxCollider>().Enabled = false;
-        Find("commodewater").Get<MeshRenderer>().Enabled = false;
-        Find("toiletparticle").Get<ParticleSystem>().Loop = false;
-        Find("Pointer (4)").Get<SpriteRenderer>().Enabled = false;
+        Find(CommodeWater).Get<MeshRenderer>().Enabled = false;
+        Find(ToiletParticle).Get<ParticleSystem>().Loop = false;
+        Find(Pointer4).Get<SpriteRenderer>().Enabled = false;
         startTools();
     }
 
@@ -287,25 +327,25 @@ public sealed class makingscene1 : MakingScene
     private IEnumerable<Wait> displayclocktimer()
     {
         clock!.SetActive(true);
-        Find("flushparticle").Get<ParticleSystem>().Play();
+        Find(Flush).Get<ParticleSystem>().Play();
         yield return Wait.Seconds(7f);
-        Find("flushparticle").Get<ParticleSystem>().Stop();
+        Find(Flush).Get<ParticleSystem>().Stop();
         // Without its bowl item the flush still ends, so the finish is never lost.
         if (TryFind("bowlItem15", out SceneObject? poured))
         {
             poured.SetActive(false);
         }
-        Find("spark").Get<SpriteRenderer>().Enabled = true;
-        Find("commodedust").Get<MeshRenderer>().Enabled = false;
+        Find(Spark).Get<SpriteRenderer>().Enabled = true;
+        Find(CommodeDust).Get<MeshRenderer>().Enabled = false;
         clock.SetActive(false);
         yield return Wait.Seconds(4f);
-        Tween.ScaleTo(Find("toiletMaterial"), x: 0f, y: 0f, time: 2f, easeType: EaseType.Linear,
+        Tween.ScaleTo(Find(ToiletMaterial), x: 0f, y: 0f, time: 2f, easeType: EaseType.Linear,
             onComplete: nameof(endShow), oncompletetarget: Object);
     }
 
     private void endShow()
     {
-        Find("water2").SetActive(false);
+        Find(Water2).SetActive(false);
         Finish("bathroom", flagAfterShow: true);
     }
 }
