@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.cleaning.home;
+using CleanAndCook.Game.cleaning.school;
 using CleanAndCook.Game.core;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Content;
@@ -47,7 +48,9 @@ public sealed class RequiredObjectTests
         { "making/makingscene3.json", "itempicksound", "itempicksound", "Scene1" },
         { "making/makingscene3.json", "bowlitem2", "bowlitem2", "Scene1" },
         { "making/makingscene3.json", "girl", "girl", "Scene1" },
-        // What a making scene's own controller looks up.
+        // What a scene's own controller looks up.
+        { "playground.json", "grass", "grass", "playground" },
+        { "exampleclean.json", "hameranim", "hameranim", "exampleclean" },
         { "making/makingscene3.json", "juice", "juice", "Scene1" },
         { "making/makingscene4.json", "pepper", "pepper", "Scene1" },
         { "making/doughmaking.json", "Flame", "Flame", "fryer" },
@@ -120,6 +123,11 @@ public sealed class RequiredObjectTests
         ("### A cleaning scene", CleaningScene.NeededObjects),
         ("### A making scene", MakingScene.NeededObjects),
         ("### A step object's drag", DragBehaviour.NeededObjects),
+        ("#### `playground`", playground.NeededObjects),
+        ("#### `bathroom`", bathroom.NeededObjects),
+        ("#### `bedroom`", bedroom.NeededObjects),
+        ("#### `garden`", garden.NeededObjects),
+        ("#### `exampleclean`", exampleclean.NeededObjects),
         ("#### `makingscene3`", makingscene3.NeededObjects),
         ("#### `makingscene4`", makingscene4.NeededObjects),
         ("#### `doughMaking`", doughMaking.NeededObjects),

@@ -1,6 +1,5 @@
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Content;
-using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Game.cleaning;
 
@@ -49,10 +48,6 @@ public abstract partial class CleaningScene
         SharedUse.stepDrag => Pours() || RowActions().Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool),
         _ => true,
     };
-
-    /// <summary>The lookups of this class go through a row of needed objects.</summary>
-    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
-    private new SceneObject Find(string name) => base.Find(name);
 
     /// <summary>The field <paramref name="value"/> of the row <paramref name="need"/>, which the loader has seen set.</summary>
     private static T Needed<T>(T? value, NeededObject need)

@@ -42,9 +42,12 @@ public abstract class SceneController : Behaviour, IRequiresObjects
 
     // A scene whose pattern readies a step object needs what that object's drag behaviour looks up too.
     IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) =>
-        Table.Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []).Where(n => !n.IsField).SelectMany(n => n.Names(this, scene));
+        Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []).Where(n => !n.IsField).SelectMany(n => n.Names(this, scene));
 
-    IEnumerable<string> IRequiresObjects.RequiredFields(SceneFacts scene) => Table.Where(n => n.IsField).SelectMany(n => n.Names(this, scene));
+    IEnumerable<string> IRequiresObjects.RequiredFields(SceneFacts scene) => Table.Concat(OwnNeededObjects).Where(n => n.IsField).SelectMany(n => n.Names(this, scene));
+
+    /// <summary>The rows that the scene classes below the pattern declare beside their own lookups, the base's first.</summary>
+    private protected virtual IEnumerable<NeededObject> OwnNeededObjects => [];
 
     private static NeededObject Need(string name, SharedUse use, string when) =>
         NeedTable<SceneController>.Object(name, when, (s, _) => s.Uses(use));
@@ -63,9 +66,9 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>Whether the pattern's scenes, this one's row or values, use <paramref name="use"/>.</summary>
     private protected abstract bool Uses(SharedUse use);
 
-    /// <summary>The lookups of this class go through a row of needed objects (<see cref="Find(NeededObject)"/>).</summary>
+    /// <summary>The lookups of this class and of every scene class below it go through a row of needed objects (<see cref="Find(NeededObject)"/>).</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
-    private new SceneObject Find(string name) => base.Find(name);
+    protected new SceneObject Find(string name) => base.Find(name);
 
     /// <summary>The active object of the row <paramref name="need"/>'s one name.</summary>
     protected SceneObject Find(NeededObject need) => need.Find(Host);

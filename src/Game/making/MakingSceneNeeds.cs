@@ -1,5 +1,4 @@
 using CleanAndCook.Game.core;
-using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Game.making;
 
@@ -27,10 +26,7 @@ public abstract partial class MakingScene
     /// <summary>What the making pattern looks up by name and when; the table in content/README.md is this list.</summary>
     public static IReadOnlyList<NeededObject> NeededObjects => Declared;
 
-    private protected override IReadOnlyList<NeededObject> Table => [.. SharedNeededObjects, .. Declared, .. OwnNeededObjects];
-
-    /// <summary>The rows that the classes below the pattern declare beside their own lookups, the base's first.</summary>
-    private protected virtual IEnumerable<NeededObject> OwnNeededObjects => [];
+    private protected override IReadOnlyList<NeededObject> Table => [.. SharedNeededObjects, .. Declared];
 
     private protected override bool Uses(SharedUse use) => use switch
     {
@@ -41,10 +37,6 @@ public abstract partial class MakingScene
         // A scene's own steps may play the finish or clean germs; the pattern does neither.
         _ => false,
     };
-
-    /// <summary>The lookups of this class and of every scene class below it go through a row of needed objects.</summary>
-    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
-    protected new SceneObject Find(string name) => base.Find(name);
 
     private bool HasPouringTest => _values.pouringTestAtStart != PouringAtStart.none;
 

@@ -16,6 +16,12 @@ namespace CleanAndCook.Game.cleaning.home;
 /// </summary>
 public sealed class bathroom : CleaningScene
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject InsideCleaner = NeedTable<bathroom>.Always("insidetoiletcleaner", "shown with the bowl item of step 17");
+    private static readonly NeededObject Flush = NeedTable<bathroom>.Always("flushparticle", "the flush, whose first child the cleaner's pour switches on and off");
+    private static readonly NeededObject InsideToilet = NeedTable<bathroom>.Always("insidetoilet", "switched off during the cleaner's pour");
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bathroom>.Rows;
+
     private const string ToiletCloseUp = "bedroomtoiletBg";
 
     public static readonly SettingsRecord Settings = ListForm.Interstitial("bathroom") with
@@ -60,11 +66,16 @@ public sealed class bathroom : CleaningScene
         emptyGroup = EmptyGroup.destroyed,
         sharedToolState = SharedToolState.fromTables,
         bowlItemRule = CountSet.Of((7, 9)),
-        bowlItemSwitch = [new(17, special<bathroom>(static s => s.Find("insidetoiletcleaner").Get<MeshRenderer>().Enabled = true))],
+        bowlItemSwitch = [new(17, special<bathroom>(static s => s.Find(InsideCleaner).Get<MeshRenderer>().Enabled = true))],
         frameLog = true,
     };
 
     public bathroom() : base(Settings) { }
+
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
 
     // Called by name when the toilet close-up has opened.
     private void showToiletMat()
@@ -91,12 +102,12 @@ public sealed class bathroom : CleaningScene
     private IEnumerable<Wait> enablePart()
     {
         yield return Wait.Seconds(4f);
-        Find("flushparticle").Child(0).SetActive(true);
+        Find(Flush).Child(0).SetActive(true);
         items[count].SetActive(false);
         yield return Wait.Seconds(4f);
-        Find("insidetoilet").SetActive(false);
+        Find(InsideToilet).SetActive(false);
         yield return Wait.Seconds(4f);
-        Find("flushparticle").Child(0).SetActive(false);
+        Find(Flush).Child(0).SetActive(false);
         StartSequence(updateNextTool(4.2f));
     }
 }

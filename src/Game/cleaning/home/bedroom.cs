@@ -11,6 +11,11 @@ namespace CleanAndCook.Game.cleaning.home;
 /// </summary>
 public sealed class bedroom : CleaningScene
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject UnderBed = NeedTable<bedroom>.Numbered("\"bowl\" + n", "for n from 15 to 24: the under-bed targets, switched off once the last piece has landed",
+        n => Names.Bowls[n], static (_, _) => Enumerable.Range(15, 10));
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bedroom>.Rows;
+
     private const string UnderBedCloseUp = "bedroomUnderbed";
 
     public static readonly SettingsRecord Settings = ListForm.Interstitial("bedroom") with
@@ -61,6 +66,11 @@ public sealed class bedroom : CleaningScene
 
     public bedroom() : base(Settings) { }
 
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
+
     // Called by name when the under-bed close-up has opened.
     private void showUnderbedMat()
     {
@@ -79,7 +89,7 @@ public sealed class bedroom : CleaningScene
     {
         for (int i = 15; i <= 24; i++)
         {
-            Find(Names.Of("bowl", i)).SetActive(false);
+            Find(UnderBed, i).SetActive(false);
         }
     }
 }

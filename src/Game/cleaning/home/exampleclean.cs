@@ -14,6 +14,19 @@ namespace CleanAndCook.Game.cleaning.home;
 /// </summary>
 public sealed class exampleclean : CleaningScene
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject StoveFire = NeedTable<exampleclean>.Always("stovefire", "switched off at the ninth group's end");
+    private static readonly NeededObject Button5 = NeedTable<exampleclean>.Always("BUTTON5", "shown once the fridge opens");
+    private static readonly NeededObject Yolk = NeedTable<exampleclean>.Always("yolk", "shown once the fridge opens, hidden with button 5's shape");
+    private static readonly NeededObject Button5Shape = NeedTable<exampleclean>.Always("button5shape", "hidden after button 5 is pressed");
+    private static readonly NeededObject Pointer = NeedTable<exampleclean>.Always("Pointer", "made transparent for the rest of the scene");
+    private static readonly NeededObject Hammer = NeedTable<exampleclean>.Always("hameranim", "the hammer, shown at every dent it hammers");
+    private static readonly NeededObject Dents = NeedTable<exampleclean>.Numbered("\"stovedentgerm\" + n", "for n from 1 to 3: the dents the hammer takes away, at landings 20 to 22",
+        n => Names.Of("stovedentgerm", n), static (_, _) => [1, 2, 3]);
+    private static readonly NeededObject DentGerms = NeedTable<exampleclean>.Numbered("\"stovedentgerm\" + n + \"germ\"", "for n from 1 to 3: the dents' germs, hidden with them",
+        n => Names.Of("stovedentgerm", n, "germ"), static (_, _) => [1, 2, 3]);
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<exampleclean>.Rows;
+
     private const string FridgeCloseUp = "fridgescenebg";
     private const string StoveCloseUp = "stovescenebg";
 
@@ -43,7 +56,7 @@ public sealed class exampleclean : CleaningScene
             new(3, nextTool), new(4, nextTool), new(5, nextTool),
             new(6, germTestOff, show(5)),
             new(7, nextTool), new(8, nextTool),
-            new(9, germTestOff, special<exampleclean>(static s => s.Find("stovefire").SetActive(false)), closeCloseUp(StoveCloseUp, nameof(finishScene))),
+            new(9, germTestOff, special<exampleclean>(static s => s.Find(StoveFire).SetActive(false)), closeCloseUp(StoveCloseUp, nameof(finishScene))),
         ],
         buttonTable =
         [
@@ -105,6 +118,11 @@ public sealed class exampleclean : CleaningScene
 
     public exampleclean() : base(Settings) { }
 
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
+
     // Called by name when the fridge close-up has opened.
     private void showFridgeMat()
     {
@@ -113,16 +131,16 @@ public sealed class exampleclean : CleaningScene
         count = 12;
         startPouringObjects("yes", false);
         // Button 5 shows from here on, but answers only once the sixth group end shows it.
-        Find("BUTTON5").Get<MeshRenderer>().Enabled = true;
-        Find("yolk").Get<MeshRenderer>().Enabled = true;
+        Find(Button5).Get<MeshRenderer>().Enabled = true;
+        Find(Yolk).Get<MeshRenderer>().Enabled = true;
         adsManager.Instance.showRewardedVideoAd();
     }
 
     private IEnumerable<Wait> hideshapebutton()
     {
         yield return Wait.Seconds(3f);
-        Find("button5shape").Get<MeshRenderer>().Enabled = false;
-        Find("yolk").Get<MeshRenderer>().Enabled = false;
+        Find(Button5Shape).Get<MeshRenderer>().Enabled = false;
+        Find(Yolk).Get<MeshRenderer>().Enabled = false;
         yield return Wait.Seconds(1f);
         CompletionCue();
         callcleaningBtn(6);
@@ -132,7 +150,7 @@ public sealed class exampleclean : CleaningScene
     private void hidePointer()
     {
         PointerFlag(false);
-        Find("Pointer").Get<SpriteRenderer>().Color = new Color(1f, 1f, 1f, 0f);
+        Find(Pointer).Get<SpriteRenderer>().Color = new Color(1f, 1f, 1f, 0f);
     }
 
     // Called by name when the stove close-up has opened.
@@ -150,18 +168,18 @@ public sealed class exampleclean : CleaningScene
     {
         germtemp = dent;
         items[count].Get<MeshRenderer>().Enabled = false;
-        Find("hameranim").LocalPosition = hammerAt;
+        Find(Hammer).LocalPosition = hammerAt;
         StartSequence(disablehammerAnim());
         StartSequence(updateNextTool(2.2f));
     }
 
     private IEnumerable<Wait> disablehammerAnim()
     {
-        Find("hameranim").Get<MeshRenderer>().Enabled = true;
+        Find(Hammer).Get<MeshRenderer>().Enabled = true;
         yield return Wait.Seconds(2f);
-        Find("hameranim").Get<MeshRenderer>().Enabled = false;
-        Find(Names.Of("stovedentgerm", germtemp, "germ")).Get<MeshRenderer>().Enabled = false;
-        Find(Names.Of("stovedentgerm", germtemp)).Get<MeshRenderer>().Enabled = false;
+        Find(Hammer).Get<MeshRenderer>().Enabled = false;
+        Find(DentGerms, germtemp).Get<MeshRenderer>().Enabled = false;
+        Find(Dents, germtemp).Get<MeshRenderer>().Enabled = false;
     }
 
     private void logCollision() => Log("value collision" + (isCollide ? "True" : "False"));

@@ -13,6 +13,14 @@ namespace CleanAndCook.Game.cleaning.home;
 /// </summary>
 public sealed class garden : CleaningScene
 {
+    // What this scene's own lookups need, declared beside them.
+    private static readonly NeededObject TreeButtons = NeedTable<garden>.Numbered("\"BUTTON\" + n", "for n from 4 to 9: the tree buttons, shown together once the garden house opens and fallen once pressed",
+        n => Names.Of("BUTTON", n), static (_, _) => Enumerable.Range(4, 6));
+    private static readonly NeededObject TreeShapes = NeedTable<garden>.Numbered("\"button\" + n + \"shape\"", "for n from 6 to 9: the tree buttons' shapes, hidden once the trees are done",
+        n => Names.Of("button", n, "shape"), static (_, _) => Enumerable.Range(6, 4));
+    private static readonly NeededObject Colliders = NeedTable<garden>.Always("POURINGColliders", "switched off once the trees are done");
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<garden>.Rows;
+
     private const string HouseCloseUp = "gardenhousebg";
 
     public static readonly SettingsRecord Settings = ListForm.Interstitial("garden") with
@@ -66,13 +74,18 @@ public sealed class garden : CleaningScene
 
     public garden() : base(Settings) { }
 
+    /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
+
     // Called by name when the garden-house close-up has opened.
     private void showgardenMat()
     {
         // The six tree buttons show together; each answers only once the previous press shows it.
         for (int i = 4; i <= 9; i++)
         {
-            Find(Names.Of("BUTTON", i)).Get<MeshRenderer>().Enabled = true;
+            Find(TreeButtons, i).Get<MeshRenderer>().Enabled = true;
         }
         activateChildren("allgardentreegerms");
         activateChildren("gardenscene");
@@ -84,7 +97,7 @@ public sealed class garden : CleaningScene
     /// <summary>The pressed tree button shows again and falls to the ground, still unpressable.</summary>
     private void fall(int button)
     {
-        SceneObject fallen = Find(Names.Of("BUTTON", button));
+        SceneObject fallen = Find(TreeButtons, button);
         fallen.Get<MeshRenderer>().Enabled = true;
         Tween.MoveTo(fallen, y: -4.65f, time: 1.2f, islocal: true, easeType: EaseType.Linear, onComplete: "", oncompletetarget: Object);
     }
@@ -94,8 +107,8 @@ public sealed class garden : CleaningScene
         yield return Wait.Seconds(3f);
         for (int i = 6; i <= 9; i++)
         {
-            Find(Names.Of("button", i, "shape")).Get<MeshRenderer>().Enabled = false;
+            Find(TreeShapes, i).Get<MeshRenderer>().Enabled = false;
         }
-        Find("POURINGColliders").SetActive(false);
+        Find(Colliders).SetActive(false);
     }
 }
