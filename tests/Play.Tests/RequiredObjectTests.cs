@@ -50,6 +50,7 @@ public sealed class RequiredObjectTests
         { "making/makingscene3.json", "girl", "girl", "Scene1" },
         // What a scene's own controller looks up.
         { "playground.json", "grass", "grass", "playground" },
+        { "making/scene2recipe.json", "totalcount", "totalcount", "recipe" },
         { "exampleclean.json", "hameranim", "hameranim", "exampleclean" },
         { "making/makingscene3.json", "juice", "juice", "Scene1" },
         { "making/makingscene4.json", "pepper", "pepper", "Scene1" },
@@ -123,6 +124,7 @@ public sealed class RequiredObjectTests
         ("### A cleaning scene", CleaningScene.NeededObjects),
         ("### A making scene", MakingScene.NeededObjects),
         ("### A step object's drag", DragBehaviour.NeededObjects),
+        ("#### `RecipeViewer`, both recipe viewers", RecipeViewer.NeededObjects),
         ("#### `playground`", playground.NeededObjects),
         ("#### `bathroom`", bathroom.NeededObjects),
         ("#### `bedroom`", bedroom.NeededObjects),

@@ -14,7 +14,8 @@ public sealed class StuckRunTests : IDisposable
     [Theory]
     [InlineData("making-cooking", "making/shoppingscript.json", """{"name": "Pointer", "position": [0, 0, 10]""",
         """{"name": "Pointer", "active": false, "position": [0, 0, 10]""", "shoppingscript", "Pointer")]
-    [InlineData("making-machines", "making/scene3recipe.json", "\"totalcount\"", "\"total count\"", "scene3recipe", "totalcount")]
+    [InlineData("making-machines", "making/scene3recipe.json", """{"name": "totalcount", """,
+        """{"name": "totalcount", "active": false, """, "scene3recipe", "totalcount")]
     public void A_lookup_that_finds_nothing_is_a_stuck_report_naming_the_scene_the_object_and_the_time(
         string build, string scene, string was, string made, string stuckIn, string missing)
     {

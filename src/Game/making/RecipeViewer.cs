@@ -1,4 +1,6 @@
+using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 
@@ -8,10 +10,24 @@ namespace CleanAndCook.Game.making;
 /// Shows the pages of a recipe one at a time with a page counter; up and down page with wrap-around. The two viewers
 /// differ only in the advertisement they ask for when they open.
 /// </summary>
-public abstract class RecipeViewer : Behaviour
+public abstract class RecipeViewer : Behaviour, IRequiresObjects
 {
+    // What the lookups below need, declared beside them.
+    private static readonly NeededObject PageNumber = NeedTable<RecipeViewer>.Always("imagenumber", "the page counter's number, set at every page");
+    private static readonly NeededObject PageCount = NeedTable<RecipeViewer>.Always("totalcount", "the page counter's number of pages, set as the viewer opens");
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<RecipeViewer>.Rows;
+
     public SceneObject[] objs = [];
     private int count;
+
+    /// <summary>What the recipe viewers look up by name and when; the table in content/README.md is this list.</summary>
+    public static IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) => Declared.SelectMany(n => n.Names(this, scene));
+
+    /// <summary>The lookups of the viewers go through a row of needed objects.</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    protected new SceneObject Find(string name) => base.Find(name);
 
     /// <summary>The advertisement asked for when the viewer opens.</summary>
     protected abstract void startAd();
@@ -23,8 +39,8 @@ public abstract class RecipeViewer : Behaviour
             page.SetActive(false);
         }
         objs[0].SetActive(true);
-        Find("imagenumber").Get<TextLabel>().Text = "1";
-        Find("totalcount").Get<TextLabel>().Text = "/ " + objs.Length;
+        PageNumber.Find(Host).Get<TextLabel>().Text = "1";
+        PageCount.Find(Host).Get<TextLabel>().Text = "/ " + objs.Length;
         startAd();
     }
 
@@ -33,12 +49,12 @@ public abstract class RecipeViewer : Behaviour
         if (count < objs.Length - 1)
         {
             count += 1;
-            Find("imagenumber").Get<TextLabel>().Text = (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            PageNumber.Find(Host).Get<TextLabel>().Text = (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else
         {
             count = 0;
-            Find("imagenumber").Get<TextLabel>().Text = "1";
+            PageNumber.Find(Host).Get<TextLabel>().Text = "1";
         }
         showPage();
     }
@@ -48,12 +64,12 @@ public abstract class RecipeViewer : Behaviour
         if (count <= 0)
         {
             count = objs.Length - 1;
-            Find("imagenumber").Get<TextLabel>().Text = objs.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            PageNumber.Find(Host).Get<TextLabel>().Text = objs.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else
         {
             count -= 1;
-            Find("imagenumber").Get<TextLabel>().Text = (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            PageNumber.Find(Host).Get<TextLabel>().Text = (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         showPage();
     }
