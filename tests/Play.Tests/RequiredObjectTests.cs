@@ -51,6 +51,7 @@ public sealed class RequiredObjectTests
         // What a scene's own controller looks up.
         { "playground.json", "grass", "grass", "playground" },
         { "making/scene2recipe.json", "totalcount", "totalcount", "recipe" },
+        { "making/scene4.json", "stovesound", "stovesound", "Scene4" },
         { "exampleclean.json", "hameranim", "hameranim", "exampleclean" },
         { "making/makingscene3.json", "juice", "juice", "Scene1" },
         { "making/makingscene4.json", "pepper", "pepper", "Scene1" },
@@ -124,6 +125,7 @@ public sealed class RequiredObjectTests
         ("### A cleaning scene", CleaningScene.NeededObjects),
         ("### A making scene", MakingScene.NeededObjects),
         ("### A step object's drag", DragBehaviour.NeededObjects),
+        ("#### `Scene4`, the pizza scene", Scene4.NeededObjects),
         ("#### `RecipeViewer`, both recipe viewers", RecipeViewer.NeededObjects),
         ("#### `playground`", playground.NeededObjects),
         ("#### `bathroom`", bathroom.NeededObjects),

@@ -2,6 +2,7 @@ using System.Numerics;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Input;
 using CleanAndCook.Platform.Objects;
@@ -17,8 +18,29 @@ namespace CleanAndCook.Game.making;
 /// picture or, for cheese, lets taps on the pizza place toppings; the bake sequence and the baking chain bake it.
 /// Final stage (after next): the eat button turns every tap on the pizza into a bite mark.
 /// </summary>
-public sealed class Scene4 : Behaviour
+public sealed class Scene4 : Behaviour, IRequiresObjects
 {
+    // What the lookups below need, declared beside them.
+    private static readonly NeededObject NextButtonRow = NeedTable<Scene4>.Always("next", "the next button, hidden at the start");
+    private static readonly NeededObject Prev = NeedTable<Scene4>.Always("prev", "the back button");
+    private static readonly NeededObject Pizza = NeedTable<Scene4>.Always("Pizza", "the pizza, tapped, baked and eaten");
+    private static readonly NeededObject EatSound = NeedTable<Scene4>.Always("eatSOund", "played at every bite");
+    private static readonly NeededObject Mask = NeedTable<Scene4>.Always("mask", "the bite mark, copied at every bite");
+    private static readonly NeededObject Sauces = NeedTable<Scene4>.Always("sauceDialgue", "the sauce dialog");
+    private static readonly NeededObject Sparkle = NeedTable<Scene4>.Always("sparkle", "the reward's particle");
+    private static readonly NeededObject SpSound = NeedTable<Scene4>.Always("spSound", "the reward's sound");
+    private static readonly NeededObject Oven = NeedTable<Scene4>.Always("Mainbg (4)", "the oven door, opened and closed by the bake");
+    private static readonly NeededObject Camera = NeedTable<Scene4>.Always("Main Camera", "moved to the final stage");
+    private static readonly NeededObject Shape = NeedTable<Scene4>.Always("PizzaShape", "the pizza's shape, set from the chosen one");
+    private static readonly NeededObject Baked = NeedTable<Scene4>.Always("bakePizza", "whose picture collection the shape takes");
+    private static readonly NeededObject Pan = NeedTable<Scene4>.Always("pan", "the pan the pizza bakes on");
+    private static readonly NeededObject Stove = NeedTable<Scene4>.Always("stovesound", "played while the pizza bakes");
+    private static readonly NeededObject Baking = NeedTable<Scene4>.Always("Mainbg (1)", "shown once the pizza is baked");
+    private static readonly NeededObject Eat = NeedTable<Scene4>.Always("eat", "the eat button, switched off once pressed");
+    private static readonly NeededObject Pictures = NeedTable<Scene4>.Family("\"bunspr\", \"saladspr\", \"ketchupspr\", \"sideorderspr\"", "always: the picture an item press of each category shows",
+        static (_, _) => ["bunspr", "saladspr", "ketchupspr", "sideorderspr"]);
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<Scene4>.Rows;
+
     private static readonly Vector3 HiddenDialogue = new(-0.849143f, 7.84f, 0f);
     private static readonly Vector3 PizzaBoxCenter = new(-13.21f, 0.22f, -0.03f);
 
@@ -45,11 +67,20 @@ public sealed class Scene4 : Behaviour
     private SceneObject _next = null!;
     private SceneObject _prev = null!;
 
+    /// <summary>What the pizza scene looks up by name and when; the table in content/README.md is this list.</summary>
+    public static IReadOnlyList<NeededObject> NeededObjects => Declared;
+
+    IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) => Declared.SelectMany(n => n.Names(this, scene));
+
+    /// <summary>The lookups of this class go through a row of needed objects.</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    private new SceneObject Find(string name) => base.Find(name);
+
     protected override void Start()
     {
         thisAudio = Object.Get<AudioSource>();
-        _next = Find("next");
-        _prev = Find("prev");
+        _next = NextButtonRow.Find(Host);
+        _prev = Prev.Find(Host);
         NextButton.Hide(_next);
         Host.Preferences.SetInt("rateus", 1);
         adsManager.Instance.showAdmobIntertitial();
@@ -83,7 +114,7 @@ public sealed class Scene4 : Behaviour
     {
         int n = count;
         count += 1;
-        SceneObject pizza = Find("Pizza");
+        SceneObject pizza = Pizza.Find(Host);
         SceneObject topping = Scene.CreateObject("item" + n);
         topping.SetParent(pizza);
         TkSprite sprite = topping.Add<TkSprite>();
@@ -113,12 +144,12 @@ public sealed class Scene4 : Behaviour
 
     private void biteMark(Vector3 tap)
     {
-        AudioSource eat = Find("eatSOund").Get<AudioSource>();
+        AudioSource eat = EatSound.Find(Host).Get<AudioSource>();
         if (!eat.IsPlaying)
         {
             eat.Play();
         }
-        Host.Instantiate(Find("mask"), tap, Vector3.Zero);
+        Host.Instantiate(Mask.Find(Host), tap, Vector3.Zero);
     }
 
     // Dialogs -----------------------------------------------------------------------------------------------------
@@ -169,7 +200,7 @@ public sealed class Scene4 : Behaviour
             default:
                 break;
         }
-        Find("Pizza").Get<BoxCollider>().Center = PizzaBoxCenter;
+        Pizza.Find(Host).Get<BoxCollider>().Center = PizzaBoxCenter;
         stageButtons(false);
     }
 
@@ -247,7 +278,7 @@ public sealed class Scene4 : Behaviour
 
     public void changeShapes()
     {
-        SceneObject sauces = Find("sauceDialgue");
+        SceneObject sauces = Sauces.Find(Host);
         for (int n = 1; n <= 6; n++)
         {
             sauces.Child(n).Get<TkSprite>().SetSprite(sauceTypes + "sauce (" + n + ")");
@@ -260,13 +291,13 @@ public sealed class Scene4 : Behaviour
 
     private void playParticle()
     {
-        Find("sparkle").Get<ParticleSystem>().Play();
-        Find("spSound").Get<AudioSource>().Play();
+        Sparkle.Find(Host).Get<ParticleSystem>().Play();
+        SpSound.Find(Host).Get<AudioSource>().Play();
     }
 
     private void showPicture(string name, string sprite)
     {
-        SceneObject picture = Find(name);
+        SceneObject picture = Pictures.Find(Host, name);
         picture.Get<TkSprite>().SetSprite(sprite);
         picture.Get<MeshRenderer>().Enabled = true;
     }
@@ -282,18 +313,18 @@ public sealed class Scene4 : Behaviour
     // Bake sequence -----------------------------------------------------------------------------------------------
 
     public void bakePizza() =>
-        Tween.MoveTo(Find("Pizza"), y: -0.16f, islocal: true, easeType: EaseType.Linear, time: 3f,
+        Tween.MoveTo(Pizza.Find(Host), y: -0.16f, islocal: true, easeType: EaseType.Linear, time: 3f,
             onComplete: nameof(setPizza), oncompletetarget: Object);
 
     private IEnumerable<Wait> setPizza()
     {
-        Find("Pizza").LocalScale = new Vector3(0.32f, 0.07f, 0f);
+        Pizza.Find(Host).LocalScale = new Vector3(0.32f, 0.07f, 0f);
         yield return Wait.Seconds(2f);
-        Tween.ScaleTo(Find("Mainbg (4)"), x: 1f, easeType: EaseType.Linear, time: 2f);
+        Tween.ScaleTo(Oven.Find(Host), x: 1f, easeType: EaseType.Linear, time: 2f);
         yield return Wait.Seconds(5f);
-        Tween.ScaleTo(Find("Mainbg (4)"), x: -0.36f, easeType: EaseType.Linear, time: 2f);
+        Tween.ScaleTo(Oven.Find(Host), x: -0.36f, easeType: EaseType.Linear, time: 2f);
         yield return Wait.Seconds(2f);
-        SceneObject pizza = Find("Pizza");
+        SceneObject pizza = Pizza.Find(Host);
         Tween.MoveTo(pizza, x: 9.24f, y: -2.57f, islocal: true, easeType: EaseType.Linear, time: 3f,
             onComplete: nameof(revscene), oncompletetarget: Object);
         pizza.LocalScale = new Vector3(0.42f, 0.19f, 0f);
@@ -302,10 +333,10 @@ public sealed class Scene4 : Behaviour
     private void revscene()
     {
         StartSequence(changePizzaShape());
-        SceneObject pizza = Find("Pizza");
+        SceneObject pizza = Pizza.Find(Host);
         pizza.LocalPosition = new Vector3(19.26672f, -2.03f, 0f);
         pizza.LocalScale = new Vector3(0.6f, 0.3f, 1f);
-        Tween.MoveTo(Find("Main Camera"), x: 19.26672f, islocal: true, easeType: EaseType.Linear, time: 3f,
+        Tween.MoveTo(Camera.Find(Host), x: 19.26672f, islocal: true, easeType: EaseType.Linear, time: 3f,
             onComplete: "", oncompletetarget: Object);
     }
 
@@ -318,8 +349,8 @@ public sealed class Scene4 : Behaviour
     private IEnumerable<Wait> changeOpacity()
     {
         yield return Wait.Seconds(0.01f);
-        TkSprite shape = Find("PizzaShape").Get<TkSprite>();
-        shape.SetSprite(Find("bakePizza").Get<TkSprite>().Collection, "shape" + tempShape + "1");
+        TkSprite shape = Shape.Find(Host).Get<TkSprite>();
+        shape.SetSprite(Baked.Find(Host).Get<TkSprite>().Collection, "shape" + tempShape + "1");
         shape.Color = Color.White;
     }
 
@@ -333,12 +364,12 @@ public sealed class Scene4 : Behaviour
     }
 
     private void panTo(float y) =>
-        Tween.MoveTo(Find("pan"), y: y, islocal: true, easeType: EaseType.Linear, time: 1f,
+        Tween.MoveTo(Pan.Find(Host), y: y, islocal: true, easeType: EaseType.Linear, time: 1f,
             onComplete: nameof(reversePanEfect), oncompletetarget: Object);
 
     private void reversePanEfect()
     {
-        SceneObject pizza = Find("Pizza");
+        SceneObject pizza = Pizza.Find(Host);
         string sunk;
         if (pizzaBakingStarted)
         {
@@ -353,10 +384,10 @@ public sealed class Scene4 : Behaviour
         }
         else
         {
-            pizza.SetParent(Find("pan"));
+            pizza.SetParent(Pan.Find(Host));
             sunk = "";
         }
-        Tween.MoveTo(Find("pan"), y: -9.845722f, easeType: EaseType.Linear, time: 0.5f, onComplete: sunk, oncompletetarget: Object);
+        Tween.MoveTo(Pan.Find(Host), y: -9.845722f, easeType: EaseType.Linear, time: 0.5f, onComplete: sunk, oncompletetarget: Object);
         StartSequence(placeonTable());
     }
 
@@ -369,7 +400,7 @@ public sealed class Scene4 : Behaviour
         Log("count baking" + countBaking);
         yield return Wait.Seconds(2f);
         bakingBg!.SetActive(true);
-        Find("stovesound").Get<AudioSource>().Play();
+        Stove.Find(Host).Get<AudioSource>().Play();
         pizzaBakingStarted = true;
         if (countBaking != 1)
         {
@@ -378,8 +409,8 @@ public sealed class Scene4 : Behaviour
         }
         bakingBg.SetActive(false);
         sideorderBtn!.SetActive(true);
-        Find("Mainbg (1)").Get<SpriteRenderer>().Enabled = true;
-        Find("stovesound").Get<AudioSource>().Stop();
+        Baking.Find(Host).Get<SpriteRenderer>().Enabled = true;
+        Stove.Find(Host).Get<AudioSource>().Stop();
         _prev.Get<TkButton>().Enabled = true;
         panTo(-3.19f);
     }
@@ -425,8 +456,8 @@ public sealed class Scene4 : Behaviour
 
     public void eatBtn()
     {
-        Find("eat").SetActive(false);
-        Find("Pizza").Get<SphereCollider>().Enabled = true;
+        Eat.Find(Host).SetActive(false);
+        Pizza.Find(Host).Get<SphereCollider>().Enabled = true;
         startEating = true;
     }
 }
