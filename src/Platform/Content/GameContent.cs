@@ -73,8 +73,8 @@ public sealed class GameContent
             string found = FileProbe.Of(folder) switch
             {
                 { Kind: PathKind.File } => "a file, not a folder",
-                // The probe says what the thing is against a file; here a folder was wanted.
-                { Kind: PathKind.Unusable, Problem: string problem } => $"that {problem.Replace(", not a file", ", not a folder", StringComparison.Ordinal)}",
+                { Kind: PathKind.Unusable, Thing: string thing } => $"that it is {thing}, not a folder",
+                { Kind: PathKind.Unusable, Problem: string problem } => $"that {problem}",
                 _ => "none",
             };
             throw new SceneDataException([new ContentProblem(ContentReader.PathPiece(folder), 0, "", null, $"Expected a content folder at '{ContentReader.PathPiece(Path.GetFullPath(folder))}', found {found}.")]);

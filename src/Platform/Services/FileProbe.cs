@@ -53,12 +53,14 @@ internal static class FileProbe
     {
         0x8000 => new PathStatus(PathKind.File, size, null),
         0x4000 => new PathStatus(PathKind.Folder, 0, "it is a folder"),
-        0x1000 => new PathStatus(PathKind.Unusable, 0, "it is a named pipe, not a file"),
-        0x2000 => new PathStatus(PathKind.Unusable, 0, "it is a character device, not a file"),
-        0x6000 => new PathStatus(PathKind.Unusable, 0, "it is a block device, not a file"),
-        0xC000 => new PathStatus(PathKind.Unusable, 0, "it is a socket, not a file"),
+        0x1000 => NotAFile("a named pipe"),
+        0x2000 => NotAFile("a character device"),
+        0x6000 => NotAFile("a block device"),
+        0xC000 => NotAFile("a socket"),
         _ => new PathStatus(PathKind.Unusable, 0, "it is not a regular file"),
     };
+
+    private static PathStatus NotAFile(string thing) => new(PathKind.Unusable, 0, $"it is {thing}, not a file", thing);
 
     private static PathStatus Managed(string path)
     {
