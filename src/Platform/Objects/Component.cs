@@ -27,7 +27,11 @@ public abstract class Component
                 return;
             }
             _enabled = value;
-            Object?.Host.ViewChanged();
+            if (Object is { } obj)
+            {
+                obj.Host.ViewChanged();
+                obj.Host.Trace?.Switched(this);
+            }
             OnEnabledChanged();
         }
     }

@@ -133,6 +133,7 @@ public sealed class SceneObject
         bool wasActive = ActiveInHierarchy;
         ActiveSelf = value;
         Host.ActiveChanged();
+        Host.Trace?.Switched(this);
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {

@@ -41,6 +41,20 @@ public sealed class TraceMutationTests
         Assert.EndsWith(" scene 'makingscene3'", approved.Take(at).Last(l => l.Contains(" scene '", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("\"bedroombrush2\", 4,", "\"bedroombrush2\", 3,", "shown 'germhints/pencilmarkgerm4germ'")]
+    [InlineData("i <= 24", "i <= 23", "inactive 'POURINGColliders/bowl24'")]
+    public void A_bedroom_that_shows_or_switches_off_one_thing_less_lacks_that_line_of_the_home_trace(string from, string to, string line)
+    {
+        string[] approved = Approved("home");
+
+        string[] traced = Traced("home", "cleaning/home/bedroom.cs", from, to);
+
+        int at = Enumerable.Range(0, approved.Length).First(i => i >= traced.Length || approved[i] != traced[i]);
+        Assert.EndsWith(" " + line, approved[at], StringComparison.Ordinal);
+        Assert.Equal(approved.Where((_, i) => i != at), traced);
+    }
+
     private static string[] Approved(string build, [CallerFilePath] string source = "") =>
         File.ReadAllLines(Path.Combine(Repository(source), "tests", "Play.Tests", "Approved", $"build-{build}.trace.txt"));
 
