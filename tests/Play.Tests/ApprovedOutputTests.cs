@@ -2,26 +2,26 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using CleanAndCook.Platform;
 using CleanAndCook.Play.Commands;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Play.Tests;
 
 /// <summary>
 /// What the runner prints for every build (plain and with --log), every scene played alone, --list and --check, held
 /// against the files in Approved/. A change that alters a printed line fails here with the lines that differ; when
-/// the change is meant, approve it with
-/// <c>CLEANANDCOOK_APPROVE=1 dotnet test tests/Play.Tests --filter ApprovedOutputTests</c>
-/// and commit the files it rewrote, so that the diff of Approved/ shows what the change did to the game's output.
+/// the change is meant, approve it with the approve command (<see cref="Approval"/>) and commit the files it rewrote,
+/// so that the diff of Approved/ shows what the change did to the game's output.
 /// Beside them, a trace of every build (build-NAME.trace.txt) holds what nothing printed shows: each scene opened,
-/// sound played, particle effect played and tween started, with its game time, object and times.
+/// sound played, particle effect played and tween started, with its game time, object and times, and each renderer
+/// shown or hidden, collider switched on or off and object made active or inactive.
 /// </summary>
+[Trait(Approval.Category, Approval.Approved)]
 public sealed class ApprovedOutputTests
 {
     private static readonly string GameContent = Path.Combine(AppContext.BaseDirectory, "content");
 
     private static string ApprovedFolder([CallerFilePath] string source = "") =>
         Path.Combine(Path.GetDirectoryName(source)!, "Approved");
-
-    private static bool Approving => Environment.GetEnvironmentVariable("CLEANANDCOOK_APPROVE") == "1";
 
     /// <summary>Every case by the file it is kept in; a new build or scene file joins by itself.</summary>
     public static TheoryData<string, string[]> Cases()
@@ -66,19 +66,19 @@ public sealed class ApprovedOutputTests
 
     [Theory]
     [MemberData(nameof(TraceCases))]
-    public void Sounds_effects_and_tweens_of_a_build_are_the_approved_ones(string name, string build) =>
-        Compare(name, Traced(build), $"'--build {build} --fresh' plays or starts other sounds, effects or tweens than");
+    public void Sounds_effects_tweens_and_switches_of_a_build_are_the_approved_ones(string name, string build) =>
+        Compare(name, Traced(build), $"'--build {build} --fresh' plays, starts or switches other sounds, effects, tweens or objects than");
 
     private static void Compare(string name, string received, string what)
     {
         string file = Path.Combine(ApprovedFolder(), name + ".txt");
-        if (Approving)
+        if (Approval.Approving)
         {
             Directory.CreateDirectory(ApprovedFolder());
             File.WriteAllText(file, received);
             return;
         }
-        Assert.True(File.Exists(file), $"No approved output for '{name}' in {file}: run the approve command (ApprovedOutputTests' summary) and commit what it writes.");
+        Assert.True(File.Exists(file), $"No approved output for '{name}' in {file}: run '{Approval.Command}' and commit what it writes.");
         string approved = File.ReadAllText(file).ReplaceLineEndings("\n");
         if (approved != received)
         {
@@ -105,7 +105,7 @@ public sealed class ApprovedOutputTests
             .Select(Path.GetFileNameWithoutExtension)
             .Where(name => !cases.Contains(name!))
             .Select(name => name!)];
-        if (Approving)
+        if (Approval.Approving)
         {
             foreach (string stray in strays)
             {

@@ -6,6 +6,7 @@ using CleanAndCook.Game.core;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Play.Commands;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Play.Tests;
 
@@ -153,11 +154,12 @@ public sealed class RequiredObjectTests
     /// outputs (CLEANANDCOOK_APPROVE=1) writes the tables from the lists.
     /// </summary>
     [Fact]
+    [Trait(Approval.Category, Approval.Approved)]
     public void The_readme_tables_of_needed_objects_are_the_lists_the_loader_checks()
     {
         string file = Path.Combine(Repository.Folder(), "content", "README.md");
         string readme = File.ReadAllText(file).ReplaceLineEndings("\n");
-        if (Environment.GetEnvironmentVariable("CLEANANDCOOK_APPROVE") == "1")
+        if (Approval.Approving)
         {
             File.WriteAllText(file, Tables.Aggregate(readme, (text, t) => WithTable(text, t.Heading, t.Rows)));
             return;

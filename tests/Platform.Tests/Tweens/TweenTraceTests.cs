@@ -1,16 +1,19 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Tweens;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Platform.Tests.Tweens;
 
 /// <summary>
 /// Every value a tween writes, frame by frame, and every completion, held against a trace recorded from the tween
 /// engine before its step was made cheaper (TweenTrace.txt): a cheaper step must write the same bits in the same order,
-/// since a value one bit off moves a game's timing and its moves.
+/// since a value one bit off moves a game's timing and its moves. A change meant to move them is approved with the
+/// other approved files (<see cref="Approval"/>), which writes the file again from every trace.
 /// </summary>
 public class TweenTraceTests
 {
@@ -18,8 +21,14 @@ public class TweenTraceTests
 
     [Theory]
     [MemberData(nameof(Cases))]
+    [Trait(Approval.Category, Approval.Approved)]
     public void Every_frame_writes_the_recorded_values_and_completions(string name)
     {
+        if (Approval.Approving)
+        {
+            File.WriteAllText(RecordedFile(), string.Concat(Traces.Keys.Select(n => $"# {n}\n" + string.Concat(Record(n).Select(l => l + "\n")))));
+            return;
+        }
         string[] expected = Recorded(name);
         string[] actual = Record(name);
 
@@ -29,6 +38,9 @@ public class TweenTraceTests
         }
         Assert.Equal(expected.Length, actual.Length);
     }
+
+    // Every case writes the whole file: the cases of one class run one after another, and a trace gone leaves with it.
+    private static string RecordedFile([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "TweenTrace.txt");
 
     private static string[] Recorded(string name)
     {
