@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Services;
 using CleanAndCook.Play.Runs;
 
@@ -14,9 +15,12 @@ namespace CleanAndCook.Play.Commands;
 /// </summary>
 public static class CommandLine
 {
+    /// <summary>The program's name, as its help and usage line give it, however it was started.</summary>
+    public const string ProgramName = "CleanAndCook.Play";
+
     /// <summary>The line printed after a usage error.</summary>
     public const string Usage =
-        "usage: CleanAndCook.Play [--build NAME | --scene NAME] [--prefs PATH | --fresh] [--seed N] [--log] [--content DIR]" +
+        "usage: " + ProgramName + " [--build NAME | --scene NAME] [--prefs PATH | --fresh] [--seed N] [--log] [--content DIR]" +
         " | --list [--content DIR] | --check [--content DIR] | --tidy FILE... | --help | --version";
 
     /// <summary>What --help says of all options after listing them, as README.md says it.</summary>
@@ -69,7 +73,13 @@ public static class CommandLine
         var content = new Option<string?>("--content") { Description = "Reads this content folder, one that holds builds/ and settings.json (default: the one beside the program).", HelpName = "DIR" };
         var tidy = new Option<string[]>("--tidy") { Description = "Rewrites the given content files in the one layout scene files are kept in, and does nothing else.", HelpName = "FILE...", AllowMultipleArgumentsPerToken = true };
         Option[] ours = [build, scene, prefs, fresh, randomStart, log, list, check, content, tidy];
-        var root = new RootCommand("Plays CleanAndCook with a scripted player, headless, and prints what happens.");
+        // Named here, not from the program's file: the library takes "CleanAndCook.Play" for a name with an extension,
+        // and the native program would call itself "CleanAndCook". Not a RootCommand either, whose directives
+        // ("[suggest]") are words that are no options.
+        var root = new Command(ProgramName, "Plays CleanAndCook with a scripted player, headless, and prints what happens.")
+        {
+            Options = { new HelpOption(), new VersionOption() },
+        };
         foreach (Option option in ours)
         {
             root.Options.Add(option);
@@ -163,6 +173,12 @@ public static class CommandLine
         {
             return "Expected options only, found '--': the runner takes no other words, so there is nothing for it to set apart.";
         }
+        // The library takes the program's own name, or a word in brackets, first on the line for the command itself or
+        // a directive to it, and says nothing of it.
+        if (args is [string first, ..] && (first == ProgramName || (first.StartsWith('[') && first.EndsWith(']'))))
+        {
+            return $"Expected an option, found '{Echo(first)}': a value goes after its option, as in --build NAME.";
+        }
         string[] names = [.. parsed.RootCommandResult.Command.Options.SelectMany(o => o.Aliases.Prepend(o.Name))];
         foreach (Option option in ours)
         {
@@ -222,6 +238,12 @@ public static class CommandLine
         // A character made of two halves is kept whole or left out.
         return word[..(char.IsHighSurrogate(word[EchoedAtMost - 1]) ? EchoedAtMost - 1 : EchoedAtMost)] + "...";
     }
+
+    /// <summary>
+    /// <paramref name="path"/> as a message repeats it, cut as the content's messages cut a path: whole up to 120
+    /// characters, else its last eight names, each cut after 40, so that it still ends with the file's own name.
+    /// </summary>
+    internal static string EchoPath(string path) => ContentReader.PathPiece(path);
 
     /// <summary>The switch that <paramref name="word"/> was given to, as the next word or after "=" or ":", or null.</summary>
     private static Option? SwitchGiven(string word, string[] args, Option[] ours)
@@ -303,22 +325,32 @@ public static class CommandLine
         }
         catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException)
         {
-            return $"Expected --prefs as a file path, found '{path}': {e.Message}";
+            return $"Expected --prefs as a file path, found '{EchoPath(path)}': {e.Message}";
         }
-        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(full))
+        // Judged as the store judges it, so that a folder the store would refuse is refused here first.
+        if (FileProbe.Of(full).Kind == PathKind.Folder || Path.EndsInDirectorySeparator(full))
         {
-            return $"Expected --prefs to name the preferences file, found the folder '{full}'.";
+            return $"Expected --prefs to name the preferences file, found the folder '{EchoPath(full)}'.";
         }
         // A folder that is not there is most often a typo: the player's real file is elsewhere.
         string? missing = null;
-        for (string? folder = Path.GetDirectoryName(full); folder is not null && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
+        for (string? folder = Path.GetDirectoryName(full); folder is not null; folder = Path.GetDirectoryName(folder))
         {
-            if (File.Exists(folder))
+            PathStatus status = FileProbe.Of(folder);
+            if (status.Kind == PathKind.Folder)
             {
-                return $"Expected --prefs inside a folder, found that '{folder}' is a file.";
+                break;
+            }
+            if (status.Kind == PathKind.File)
+            {
+                return $"Expected --prefs inside a folder, found that '{EchoPath(folder)}' is a file.";
+            }
+            if (status is { Kind: PathKind.Unusable, Problem: string problem })
+            {
+                return $"Expected --prefs inside a folder, found that '{EchoPath(folder)}' {(status.Thing is string thing ? $"is {thing}" : $"cannot be looked at ({problem})")}.";
             }
             missing = folder;
         }
-        return missing is null ? null : $"Expected --prefs inside a folder that exists, found no folder '{missing}'.";
+        return missing is null ? null : $"Expected --prefs inside a folder that exists, found no folder '{EchoPath(missing)}'.";
     }
 }

@@ -66,7 +66,10 @@ internal static class PlayCommand
         }
         BuildPlan plan = BuildPlan.For(build, oneScene: sceneName is not null);
         bool chain = plan.IsChain;
-        using PlayRun played = run = new PlayRun(content, build, file ?? (IPreferenceStore)new MemoryPreferenceStore(), request.RandomStart, plan.Moves, progress: output, log: request.Log ? output : null);
+        using PlayRun played = run = new PlayRun(content, build, file ?? (IPreferenceStore)new MemoryPreferenceStore(), request.RandomStart, plan.Moves, progress: output, log: request.Log ? output : null)
+        {
+            WritesNothing = file is null,
+        };
         plan.Round.Watch(run);
         // Output that cannot be written ends the run: nobody would see the rest.
         bool done = run.Play(r => outputs.Failed || plan.Goal(r), RunGoals.MaxSeconds);
@@ -94,13 +97,13 @@ internal static class PlayCommand
         int exit = ExitCodes.Done;
         if (run.Host.Console.Errors.Count > 0)
         {
-            error.WriteLine(PrintableText.Escape($"The game wrote {run.Host.Console.Errors.Count} errors; the first: {run.Host.Console.Errors[0]}"));
+            error.WriteLine(PrintableText.Escape($"The game wrote {Counted.Of(run.Host.Console.Errors.Count, "error")}; the first: {run.Host.Console.Errors[0]}"));
             exit = ExitCodes.Failed;
         }
         // A store said at the start to write nothing keeps its flags in memory as it said; any other has lost them.
         if (file is { KnownUnwritable: false } && run.FlagsNotSaved.Count > 0)
         {
-            error.WriteLine(PrintableText.Escape($"Could not save {string.Join(", ", run.FlagsNotSaved)} to '{file.Path}' ({file.LastSaveProblem ?? "the save failed"}), even on a last try as the run ended; they are lost."));
+            error.WriteLine(PrintableText.Escape($"Could not save {string.Join(", ", run.FlagsNotSaved)} to '{CommandLine.EchoPath(file.Path)}' ({file.LastSaveProblem ?? "the save failed"}), even on a last try as the run ended; they are lost."));
             exit = ExitCodes.Failed;
         }
         return exit;
