@@ -96,6 +96,26 @@ public sealed class RunnerLineTests : IDisposable
     }
 
     /// <summary>
+    /// Played alone, the pizza, shop and recipe scenes end before the press that would leave them, as README.md says:
+    /// a build of one scene has no scene for it to open.
+    /// </summary>
+    [Theory]
+    [InlineData("scene4", "pressed 'back'", "pressed 'Pizza'")]
+    [InlineData("shoppingscript", "pressed 'next'", "dragged ")]
+    [InlineData("scene2recipe", "pressed 'next'", "pressed 'up'")]
+    [InlineData("scene3recipe", "pressed 'next'", "pressed 'up'")]
+    public void A_food_scene_played_alone_ends_before_the_press_that_would_leave_it(string scene, string leaving, string last)
+    {
+        using var output = new StringWriter();
+
+        Assert.Equal(0, Runner.Run(["--scene", scene, "--fresh", "--content", Path.Combine(AppContext.BaseDirectory, "content")], output, TextWriter.Null));
+
+        string[] moves = [.. output.ToString().ReplaceLineEndings("\n").Split('\n').Where(l => l.Contains(" s  pressed ", StringComparison.Ordinal) || l.Contains(" s  dragged ", StringComparison.Ordinal))];
+        Assert.DoesNotContain(moves, m => m.Contains(leaving, StringComparison.Ordinal));
+        Assert.Contains(last, moves[^1], StringComparison.Ordinal);
+    }
+
+    /// <summary>
     /// A fresh play that passes by an area is a fault of the content even when the build reaches its goal: here the
     /// bedroom's tick, left where the buttons once stood, lies on the kitchen's button, so once the bedroom is cleaned
     /// the kitchen shows as done.
