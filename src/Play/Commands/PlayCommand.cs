@@ -36,7 +36,7 @@ internal static class PlayCommand
         else if (!facts.HasGoalOfItsOwn(sceneName))
         {
             IReadOnlyList<string> opening = NearestNames.BuildsOpening(content, sceneName);
-            return CommandLine.UsageError($"Expected a scene with a goal of its own, found '{sceneName}', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none" +
+            return CommandLine.UsageError($"Expected a scene with a goal of its own, found '{CommandLine.Echo(sceneName)}', a scene of the game's shell (its menu, an area selection, the start-up or the ad test) that has none" +
                 (opening.Count == 0 ? ", and no build opens it in its play." : $"; play it in a build that opens it: {NearestNames.Some(opening)}."), error);
         }
         else
