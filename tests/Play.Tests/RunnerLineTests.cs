@@ -95,6 +95,28 @@ public sealed class RunnerLineTests : IDisposable
         Assert.DoesNotContain(new string('a', 41), output + error.ToString(), StringComparison.Ordinal);
     }
 
+    /// <summary>A named pipe where --prefs wants a folder is told for what it is, as the store would see it, not as a folder that is missing.</summary>
+    [Fact]
+    public async Task A_preferences_file_under_a_named_pipe_is_a_usage_error_naming_the_pipe()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string pipe = Path.Combine(_temp, "pipe");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        int exit = Runner.Run(["--prefs", Path.Combine(pipe, "p.json")], output, error);
+
+        Assert.Equal(2, exit);
+        Assert.StartsWith($"Expected --prefs inside a folder, found that '{pipe}' is a named pipe.\n", error.ToString().ReplaceLineEndings("\n"), StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// Played alone, the pizza, shop and recipe scenes end before the press that would leave them, as README.md says:
     /// a build of one scene has no scene for it to open.
