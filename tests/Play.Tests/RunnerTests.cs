@@ -54,16 +54,24 @@ public sealed class RunnerTests : IDisposable
     [Fact]
     public void List_names_every_build_with_its_numbered_scenes_and_every_scene_file()
     {
-        (int exit, string output, string error) = Run("--list", "--content", Content(
+        string content = Content(
             ("scenes/spare.json", """{"objects": []}"""),
             ("scenes/other.json", """{"objects": []}"""),
             ("scenes/passage.json", Passage),
-            ("builds/twice.json", """{"screen": [800, 480], "scenes": ["spare", "other"]}""")));
+            ("scenes/stray.json", Passage),
+            ("builds/through.json", """{"screen": [800, 480], "scenes": ["passage", "other"]}"""),
+            ("builds/twice.json", """{"screen": [800, 480], "scenes": ["spare", "other"]}"""));
+
+        (int exit, string output, string error) = Run("--list", "--content", content);
 
         Assert.Equal(0, exit);
         Assert.Empty(error);
+        // A scene with no goal of its own that no build's play opens (here one that no build lists) is told as --scene tells it.
         Assert.Equal("""
             builds:
+              through (800x480)
+                0  passage
+                1  other
               twice (800x480)
                 0  spare
                 1  other
@@ -71,8 +79,11 @@ public sealed class RunnerTests : IDisposable
               other
               passage  (no goal of its own: played in a build)
               spare
+              stray  (no goal of its own, and no build opens it in its play)
 
             """, output.ReplaceLineEndings("\n"));
+        (_, _, string refused) = Run("--scene", "stray", "--content", content);
+        Assert.Contains(", and no build opens it in its play.", refused, StringComparison.Ordinal);
     }
 
     /// <summary>A scene of the game's shell alone: it opens scene 1 at once and has nothing to finish.</summary>
@@ -363,7 +374,7 @@ public sealed class RunnerTests : IDisposable
         { ["--build", "hotellobby"], "Expected a build, found 'hotellobby': did you mean --scene hotellobby?" },
         { ["--scene", "mainmenuu"], $"Expected a scene with a goal of its own, found 'mainmenuu': did you mean the scene 'mainmenu' (no goal of its own; play it in {MenuBuilds})?" },
         { ["--scene", "schoolselction"], "Expected a scene with a goal of its own, found 'schoolselction': did you mean the scene 'schoolselection' (no goal of its own; play it in --build school)?" },
-        { ["--build", "startupp"], "Expected a build, found 'startupp': did you mean the scene 'startup' (no goal of its own, and no build opens it)?" },
+        { ["--build", "startupp"], "Expected a build, found 'startupp': did you mean the scene 'startup' (no goal of its own, and no build opens it in its play)?" },
     };
 
     [Fact]

@@ -62,7 +62,8 @@ public class ScriptedPlayerTests
             Assert.False(done);
             StuckReport report = Assert.IsType<StuckReport>(player.Stuck);
             Assert.Equal("fixture", report.Scene);
-            Assert.Equal("nothing changed for 30 s of game time.", report.Reason);
+            // What stopped it is the first move that got nowhere, not whatever it tried after.
+            Assert.Equal("nothing changed for 30 s of game time after rubbing with 'tool' faded nothing.", report.Reason);
             Assert.Equal("rubbed with 'tool', but nothing faded", report.LastMove);
             Assert.InRange(report.Seconds, 30, 40);
             Assert.Contains("buttons: none", report.Seen);

@@ -59,7 +59,7 @@ public sealed class StuckRunTests : IDisposable
             "threw MissingObjectException: Scene 'bottleFilling' has no active object named 'bg (14)'."
         },
         // With the germs' group renamed the brush finds no germ: each touch of it puffs its dust again, and rubs nothing away.
-        { "bedroom.json", "\"SCENE GERMS\"", "\"SCENE GERMS renamed\"", "bedroom", "33.0", "nothing changed for 30 s of game time." },
+        { "bedroom.json", "\"SCENE GERMS\"", "\"SCENE GERMS renamed\"", "bedroom", "33.0", "nothing changed for 30 s of game time after rubbing with 'bedroombrush1' faded nothing." },
     };
 
     [Theory]
@@ -87,24 +87,5 @@ public sealed class StuckRunTests : IDisposable
     }
 
     /// <summary>A copy of the game's content with <paramref name="was"/> in the scene file <paramref name="scene"/> replaced by <paramref name="made"/>.</summary>
-    private string ContentWith(string scene, string was, string made)
-    {
-        string content = Path.Combine(_temp, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        string file = Path.Combine(content, "scenes", scene);
-        string text = File.ReadAllText(file);
-        Assert.Contains(was, text, StringComparison.Ordinal);
-        File.WriteAllText(file, text.Replace(was, made, StringComparison.Ordinal));
-        return content;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string path in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string copy = Path.Combine(to, Path.GetRelativePath(from, path));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(path, copy);
-        }
-    }
+    private string ContentWith(string scene, string was, string made) => GameContentCopy.Make(Path.Combine(_temp, "content"), (scene, was, made));
 }

@@ -74,7 +74,8 @@ public sealed class GameContent
             {
                 { Kind: PathKind.File } => "a file, not a folder",
                 { Kind: PathKind.Unusable, Thing: string thing } => $"that it is {thing}, not a folder",
-                { Kind: PathKind.Unusable, Problem: string problem } => $"that {problem}",
+                // The system's own words ("File name too long") are no clause of ours.
+                { Kind: PathKind.Unusable, Problem: string problem } => $"a path the system cannot look at ({problem})",
                 _ => "none",
             };
             throw new SceneDataException([new ContentProblem(ContentReader.PathPiece(folder), 0, "", null, $"Expected a content folder at '{ContentReader.PathPiece(Path.GetFullPath(folder))}', found {found}.")]);

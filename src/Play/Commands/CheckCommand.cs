@@ -70,6 +70,7 @@ internal static class CheckCommand
         int buildsPlayed = 0;
         int buildFailures = 0;
         int buildErrors = 0;
+        int buildsSkipping = 0;
         // Each scene may reach its goal alone and the build still not reach its own: a scene number it lacks, a chain that never closes.
         foreach (GameBuild b in content.Builds.Where(_ => !outputs.Failed))
         {
@@ -82,11 +83,13 @@ internal static class CheckCommand
             CheckOutcome outcome = CheckPlay(content, b, BuildPlan.For(b, oneScene: false), $"build '{b.Name}' played to its goal", output, error);
             buildFailures += outcome == CheckOutcome.notReached ? 1 : 0;
             buildErrors += outcome == CheckOutcome.reachedWithErrors ? 1 : 0;
+            buildsSkipping += outcome == CheckOutcome.reachedSkippingAreas ? 1 : 0;
         }
-        if (unopened.Count + playFailures + playErrors + buildFailures + buildErrors > 0)
+        if (unopened.Count + playFailures + playErrors + buildFailures + buildErrors + buildsSkipping > 0)
         {
             error.WriteLine($"{unopened.Count} of {Counted.Of(opened, "scene")} failed to open cleanly, {playFailures} of {played} played alone failed to reach their goal{WithErrors(playErrors)}, " +
-                $"{buildFailures} of {Counted.Of(buildsPlayed, "build")} played failed to reach their goal{WithErrors(buildErrors)}.");
+                $"{buildFailures} of {Counted.Of(buildsPlayed, "build")} played failed to reach their goal{WithErrors(buildErrors)}" +
+                (buildsSkipping > 0 ? $" and {buildsSkipping} reached it leaving areas unopened." : "."));
             return ExitCodes.Failed;
         }
         output.WriteLine($"content is good: {Counted.Of(content.Builds.Count, "build")}, {Counted.Of(opened, "scene")} opened, {played} played alone to their goal, " +
@@ -126,6 +129,7 @@ internal static class CheckCommand
     {
         reached,
         reachedWithErrors,
+        reachedSkippingAreas,
         notReached,
     }
 
@@ -143,8 +147,8 @@ internal static class CheckCommand
             if (!run.Play(plan.Goal, RunGoals.MaxSeconds))
             {
                 StuckReport? stuck = run.Player.Stuck;
-                // What the game wrote is most often why nothing moved; a report that names it has said so.
-                string written = errors.Count > 0 && stuck?.Reason.EndsWith(errors[0], StringComparison.Ordinal) != true ? $" The game wrote {Counted.Of(errors.Count, "error")}; the first: {errors[0]}" : "";
+                // What the game wrote before the player got stuck is most often why nothing moved; the report tells it apart from what its last tries set off.
+                string written = stuck is { Errors.Length: > 0 } ? " " + stuck.Errors : "";
                 error.WriteLine(PrintableText.Escape($"{what}: the player is {stuck?.Headline} Last move: {stuck?.LastMove ?? "none"}.{written}"));
                 return CheckOutcome.notReached;
             }
@@ -153,6 +157,13 @@ internal static class CheckCommand
                 error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture,
                     $"{what}: reached its goal at {run.Host.Time:0.0} s, meeting game errors on the way: the game wrote {Counted.Of(errors.Count, "error")}; the first: {errors[0]}")));
                 return CheckOutcome.reachedWithErrors;
+            }
+            // A fresh play opens every area: one it passes by is one a new player never sees.
+            if (!plan.IsChain && build.Scenes.Count > 1 && plan.Round.Unopened(run.Host) is { Count: > 0 } skipped)
+            {
+                error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture,
+                    $"{what}: reached it at {run.Host.Time:0.0} s as on a new install without opening {string.Join("; nor ", skipped)}.")));
+                return CheckOutcome.reachedSkippingAreas;
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: ok, {run.Host.Time:0.0} s of game time, {Counted.Of(run.Player.MovesMade, "move")}"));
             return CheckOutcome.reached;

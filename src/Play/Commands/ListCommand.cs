@@ -8,7 +8,10 @@ namespace CleanAndCook.Play.Commands;
 /// <summary>--list: the builds and the scene files of the content.</summary>
 internal static class ListCommand
 {
-    /// <summary>Prints the builds of the content with their numbered scenes, then every scene file, marking those with no goal of their own.</summary>
+    /// <summary>
+    /// Prints the builds of the content with their numbered scenes, then every scene file, marking those with no goal of
+    /// their own, and of those the ones that no build's play opens (a build may hold a scene that no button leads to).
+    /// </summary>
     public static int Run(ContentFacts facts, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(facts);
@@ -27,7 +30,9 @@ internal static class ListCommand
         output.WriteLine("scenes:");
         foreach (string name in content.SceneNames)
         {
-            output.WriteLine(facts.HasGoalOfItsOwn(name) ? "  " + name : $"  {name}  (no goal of its own: played in a build)");
+            output.WriteLine(facts.HasGoalOfItsOwn(name) ? "  " + name
+                : NearestNames.BuildsOpening(content, name).Count > 0 ? $"  {name}  (no goal of its own: played in a build)"
+                : $"  {name}  ({NearestNames.NoBuildOpens})");
         }
         return ExitCodes.Done;
     }

@@ -66,9 +66,12 @@ internal static class NearestNames
         }
         IReadOnlyList<string> opening = BuildsOpening(facts.Content, scene);
         return opening.Count == 0
-            ? $"the scene '{scene}' (no goal of its own, and no build opens it)"
+            ? $"the scene '{scene}' ({NoBuildOpens})"
             : $"the scene '{scene}' (no goal of its own; play it in {Some(opening)})";
     }
+
+    /// <summary>What is said of a scene with no goal of its own that no build's play opens, wherever it is named.</summary>
+    public const string NoBuildOpens = "no goal of its own, and no build opens it in its play";
 
     /// <summary>"--build a", "--build a or --build b", past <see cref="Most"/> "--build a, --build b, --build c or one of 5 more".</summary>
     public static string Some(IReadOnlyList<string> builds)

@@ -22,9 +22,9 @@ public static class TidyCommand
         {
             if (!File.Exists(file))
             {
-                error.WriteLine(Directory.Exists(file)
-                    ? $"Expected a content file at '{PrintableText.Escape(file)}', found a folder: name the files in it."
-                    : $"Expected a content file at '{PrintableText.Escape(file)}', found none.");
+                error.WriteLine(PrintableText.Escape(Directory.Exists(file)
+                    ? $"Expected a content file at '{CommandLine.EchoPath(file)}', found a folder: name the files in it."
+                    : $"Expected a content file at '{CommandLine.EchoPath(file)}', found none."));
                 bad++;
                 continue;
             }
@@ -44,7 +44,7 @@ public static class TidyCommand
             byte[] written = Encoding.UTF8.GetBytes(laidOut);
             if (written.AsSpan().SequenceEqual(bytes))
             {
-                output.WriteLine($"{PrintableText.Escape(file)}: already laid out");
+                output.WriteLine(PrintableText.Escape($"{CommandLine.EchoPath(file)}: already laid out"));
                 continue;
             }
             try
@@ -53,11 +53,11 @@ public static class TidyCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine(PrintableText.Escape($"{file}: Expected a file that can be written, found an error: {e.Message}; the file is as it was."));
+                error.WriteLine(PrintableText.Escape($"{CommandLine.EchoPath(file)}: Expected a file that can be written, found an error: {e.Message}; the file is as it was."));
                 bad++;
                 continue;
             }
-            output.WriteLine($"{PrintableText.Escape(file)}: laid out");
+            output.WriteLine(PrintableText.Escape($"{CommandLine.EchoPath(file)}: laid out"));
         }
         return bad == 0 ? ExitCodes.Done : ExitCodes.Failed;
     }

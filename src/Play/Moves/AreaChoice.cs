@@ -62,18 +62,27 @@ public sealed class AreaChoice
                 return host.Frame > OpenedFrame && NextArea(host) is { } area ? PlayerAction.Press(area) : null;
             }
             return host.Scene.BuildIndex > Selection && _finished.Contains(host.Scene.BuildIndex) &&
-                host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next)
+                NextButton.Pressable(host) is { } next
                 ? PlayerAction.Press(next)
                 : null;
         });
     }
 
     /// <summary>True when a shown tick sits on <paramref name="button"/>: a tick belongs to the button it is drawn on, whatever its number.</summary>
-    public static bool IsTicked(GameHost host, SceneObject button)
+    public static bool IsTicked(GameHost host, SceneObject button) => TickOn(host, button) is not null;
+
+    /// <summary>The shown tick that sits on <paramref name="button"/>, or null.</summary>
+    public static SceneObject? TickOn(GameHost host, SceneObject button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        return button.GetAll<Collider>().Any(c => c.IsLive && Sight.ActiveObjects(host).Any(o =>
-            o.Name.StartsWith("tick", StringComparison.Ordinal) && Sight.IsShown(o) && Covers(c.Bounds, o.Position)));
+        foreach (Collider c in button.GetAll<Collider>().Where(c => c.IsLive))
+        {
+            if (Sight.FirstActive(host, o => o.Name.StartsWith("tick", StringComparison.Ordinal) && Sight.IsShown(o) && Covers(c.Bounds, o.Position)) is { } tick)
+            {
+                return tick;
+            }
+        }
+        return null;
     }
 
     private static bool Covers(Bounds b, System.Numerics.Vector3 p) => p.X >= b.Min.X && p.X <= b.Max.X && p.Y >= b.Min.Y && p.Y <= b.Max.Y;

@@ -44,7 +44,7 @@ public sealed class FoodSceneMoves
         return host.Frame > 0 && host.Scene.Name switch
         {
             "scene4" => Bites(host) >= Taps,
-            "shoppingscript" => NextShown(host),
+            "shoppingscript" => NextButton.Shown(host),
             "scene2recipe" or "scene3recipe" => OnLastPage(host),
             _ => false,
         };
@@ -193,8 +193,6 @@ public sealed class FoodSceneMoves
 
     private static string? Text(GameHost host, string name) =>
         host.TryFind(name, out SceneObject? obj) && obj.TryGet(out TextLabel? label) ? label.Text : null;
-
-    private static bool NextShown(GameHost host) => host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next);
 
     /// <summary>Presses the shown button <paramref name="name"/>, noting it with <paramref name="pressed"/>; null when it is not shown.</summary>
     private static PlayerAction? Press(GameHost host, string name, Action? pressed = null)

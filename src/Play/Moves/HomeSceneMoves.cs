@@ -22,7 +22,7 @@ public static class HomeSceneMoves
 
     private static bool IsFlushing(GameHost host)
     {
-        if (host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next))
+        if (NextButton.Shown(host))
         {
             return false;
         }

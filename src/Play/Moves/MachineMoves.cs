@@ -47,7 +47,7 @@ public static class MachineMoves
     }
 
     /// <summary>Once the next button shows, the scene is done: these moves leave the player to it.</summary>
-    private static SceneMove UntilNext(SceneMove move) => host => MakingMoves.NextShown(host) ? null : move(host);
+    private static SceneMove UntilNext(SceneMove move) => host => NextButton.Shown(host) ? null : move(host);
 
     private static SceneMove Pressing(string button) =>
         UntilNext(host => host.TryFind(button, out SceneObject? obj) && Sight.IsPressableButton(host, obj) ? PlayerAction.Press(obj) : null);

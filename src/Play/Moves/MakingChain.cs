@@ -1,5 +1,4 @@
 using CleanAndCook.Platform;
-using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Play.Moves;
 
@@ -15,7 +14,7 @@ public static class MakingChain
     {
         ArgumentNullException.ThrowIfNull(moves);
         return moves.AddEverywhere(host =>
-            host.Scene.BuildIndex > 0 && MakingMoves.NextShown(host) && host.TryFind("next", out SceneObject? next)
+            host.Scene.BuildIndex > 0 && NextButton.Pressable(host) is { } next
                 ? PlayerAction.Press(next)
                 : null);
     }

@@ -53,16 +53,9 @@ public static class MakingMoves
         return moves;
     }
 
-    /// <summary>True once the scene's next button can be pressed: its road is over.</summary>
-    public static bool NextShown(GameHost host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        return host.TryFind("next", out SceneObject? next) && Sight.IsPressableButton(host, next);
-    }
-
     private static PlayerAction? Mix(GameHost host, string name, double seconds)
     {
-        if (NextShown(host) || !host.TryFind(name, out SceneObject? tool) || !Sight.IsDraggable(tool) || !Sight.IsPulsing(tool))
+        if (NextButton.Shown(host) || !host.TryFind(name, out SceneObject? tool) || !Sight.IsDraggable(tool) || !Sight.IsPulsing(tool))
         {
             return null;
         }
@@ -71,7 +64,7 @@ public static class MakingMoves
 
     private static PlayerAction? WaitForSlide(GameHost host)
     {
-        if (NextShown(host))
+        if (NextButton.Shown(host))
         {
             return null;
         }
@@ -81,7 +74,7 @@ public static class MakingMoves
     private static PlayerAction? TakeToDropTarget(GameHost host, string? mixingTool)
     {
         SceneView view = SceneView.Look(host);
-        if (NextShown(host) || view.Hint is not null || view.Germs.Count > 0)
+        if (NextButton.Shown(host) || view.Hint is not null || view.Germs.Count > 0)
         {
             return null;
         }
@@ -91,7 +84,7 @@ public static class MakingMoves
 
     private static PlayerAction? WaitForRoad(GameHost host)
     {
-        if (NextShown(host))
+        if (NextButton.Shown(host))
         {
             return null;
         }

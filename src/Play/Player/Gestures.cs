@@ -110,12 +110,15 @@ internal sealed class Gestures
 
     // Gestures: each yields once per frame to be run -----------------------------------------------------------
 
-    /// <summary>Presses <paramref name="button"/> and lifts the finger; <paramref name="failed"/> runs when the press changed nothing, or could not be made.</summary>
-    public IEnumerable<bool> Tap(SceneObject button, Action failed)
+    /// <summary>
+    /// Presses <paramref name="button"/> and lifts the finger; <paramref name="failed"/> is told why when the press
+    /// changed nothing, or could not be made.
+    /// </summary>
+    public IEnumerable<bool> Tap(SceneObject button, Action<string> failed)
     {
         if (Sight.PressPoint(_host, button) is not Vector2 point)
         {
-            failed();
+            failed(Unreached(button));
             yield break;
         }
         int before = _progress();
@@ -144,7 +147,7 @@ internal sealed class Gestures
         if (_progress() == before)
         {
             // Not again until the screen shows something new, even when it started something: that may be under way.
-            failed();
+            failed($"pressing '{button.Name}' changed nothing");
             Tell(started ? pressed : $"pressed '{button.Name}', which changed nothing");
         }
         else
@@ -154,13 +157,14 @@ internal sealed class Gestures
     }
 
     /// <summary>Takes what lies where the pointer's glide starts, carries it to where the glide ends and holds it there until it lands.</summary>
-    public IEnumerable<bool> FollowHint(Camera camera, SceneObject pointer, Vector3 from, Vector3 to, Action failed)
+    public IEnumerable<bool> FollowHint(Camera camera, SceneObject pointer, Vector3 from, Vector3 to, Action<string> failed)
     {
         SceneObject? taken = _host.HitTest(camera.WorldToScreen(from));
         if (taken is null)
         {
-            failed();
-            Tell($"found nothing to take where '{pointer.Name}' starts, at {SceneView.Format(from)}");
+            string nothing = $"found nothing to take where '{pointer.Name}' starts, at {SceneView.Format(from)}";
+            failed("it " + nothing);
+            Tell(nothing);
             yield break;
         }
         SceneObject? onto = _host.HitTest(camera.WorldToScreen(to));
@@ -172,7 +176,7 @@ internal sealed class Gestures
         }
         if (Sight.IsDraggable(taken))
         {
-            failed();
+            failed($"'{taken.Name}', dragged as the pointer shows, did not land");
             Tell($"{dragged} as the pointer shows, but it did not land");
         }
         else
@@ -182,11 +186,11 @@ internal sealed class Gestures
     }
 
     /// <summary>Takes <paramref name="target"/> to the world point <paramref name="to"/> and holds it there for <paramref name="holdSeconds"/>.</summary>
-    public IEnumerable<bool> DragTo(SceneObject target, Vector3 to, double holdSeconds, Action failed)
+    public IEnumerable<bool> DragTo(SceneObject target, Vector3 to, double holdSeconds, Action<string> failed)
     {
         if (Sight.PressPoint(_host, target) is not Vector2 point || _host.Scene.MainCamera is not { } camera)
         {
-            failed();
+            failed(Unreached(target));
             yield break;
         }
         int before = _progress();
@@ -198,7 +202,7 @@ internal sealed class Gestures
         }
         if (_progress() == before)
         {
-            failed();
+            failed($"dragging '{target.Name}' to {SceneView.Format(to)} changed nothing");
         }
         Tell(dragged);
     }
@@ -244,11 +248,11 @@ internal sealed class Gestures
     }
 
     /// <summary>Takes the pulsing <paramref name="tool"/> and rubs its tip over every germ that fades under it, each told as it goes.</summary>
-    public IEnumerable<bool> Rub(SceneObject tool, Action failed)
+    public IEnumerable<bool> Rub(SceneObject tool, Action<string> failed)
     {
         if (Sight.PressPoint(_host, tool) is not Vector2 point || _host.Scene.MainCamera is not { } camera)
         {
-            failed();
+            failed(Unreached(tool));
             yield break;
         }
         Scene scene = _host.Scene;
@@ -304,7 +308,7 @@ internal sealed class Gestures
         yield return true;
         if (cleaned == 0 && !toolGone)
         {
-            failed();
+            failed($"rubbing with '{tool.Name}' faded nothing");
             Tell($"rubbed with '{tool.Name}', but nothing faded");
         }
     }
@@ -363,6 +367,9 @@ internal sealed class Gestures
         }
         return null;
     }
+
+    // Out of the camera's view, or under something else: a finger cannot get at it.
+    private static string Unreached(SceneObject obj) => $"no touch could reach '{obj.Name}'";
 
     private static bool IsHere(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy;
 

@@ -52,6 +52,11 @@ public sealed class ScriptedPlayer
     private readonly Dictionary<string, int> _errorTimes = new(StringComparer.Ordinal);
     // The error written again since the last progress, if any.
     private string? _repeatedError;
+    // Game errors written by the last progress.
+    private int _errorsAtProgress;
+    // Why the first move that failed since the last progress failed, with the game errors written by then: what
+    // stopped the player, whatever else it tried after.
+    private (string Why, int Errors)? _stoppedBy;
 
     /// <param name="host">The game to play.</param>
     /// <param name="moves">Scene-specific moves, asked before the general rules; none when null.</param>
@@ -123,10 +128,11 @@ public sealed class ScriptedPlayer
         {
             // Once more after the moves: one that failed takes back what its own frames showed, and the next may be
             // the same move again, whose first frame would show as much.
-            stop ??= _loop ?? OutOfTime(end, maxSeconds) ?? Act() ?? OutOfTime(end, maxSeconds);
+            string? waitedOut = null;
+            stop ??= _loop ?? (waitedOut = OutOfTime(end, maxSeconds)) ?? Act() ?? (waitedOut = OutOfTime(end, maxSeconds));
             if (stop is not null)
             {
-                StopWith(stop);
+                StopWith(stop, waited: waitedOut is not null);
                 return false;
             }
             _host.Step();
@@ -146,7 +152,7 @@ public sealed class ScriptedPlayer
             return _repeatedError is string error
                 ? string.Create(CultureInfo.InvariantCulture,
                     $"nothing changed for {Patience:0.#} s of game time but the same game error, written {_errorTimes[error]} times: {error}")
-                : string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time.");
+                : string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time{(_stoppedBy is (string why, _) ? " after " + why : "")}.");
         }
         return _host.Time + 1e-9 >= end
             ? string.Create(CultureInfo.InvariantCulture, $"the goal was not reached in {maxSeconds:0.#} s of game time.")
@@ -227,6 +233,8 @@ public sealed class ScriptedPlayer
         _progress++;
         _lastProgressAt = _host.Time;
         _repeatedError = null;
+        _errorsAtProgress = _host.Console.Errors.Count;
+        _stoppedBy = null;
     }
 
     /// <summary>Notes the scene just opened; when it was opened before with nothing gained since, the loop is what stops the player.</summary>
@@ -243,12 +251,19 @@ public sealed class ScriptedPlayer
         }
     }
 
-    private void StopWith(string reason)
+    private void StopWith(string reason, bool waited)
     {
         ReleaseFinger();
         _gestures.End();
         _loop = null;
-        Stuck = new StuckReport(_host.Scene.Name, _host.Time, reason, LastMove, SceneView.Look(_host).ToString());
+        IReadOnlyList<string> errors = _host.Console.Errors;
+        // A stop that waited out its patience came after the player was stuck; any other (a loop, a lookup) is at once.
+        int before = !waited ? errors.Count : _stoppedBy is (_, int then) ? then : _errorsAtProgress;
+        Stuck = new StuckReport(_host.Scene.Name, _host.Time, reason, LastMove, SceneView.Look(_host).ToString())
+        {
+            ErrorsBefore = [.. errors.Take(before)],
+            ErrorsSince = [.. errors.Skip(before)],
+        };
     }
 
     private void ReleaseFinger()
@@ -407,16 +422,20 @@ public sealed class ScriptedPlayer
     /// screen showed while it was made is no progress either, unless a stored value changed meanwhile: a brush that
     /// puffs its dust at every touch and rubs no germ away would otherwise seem to get on for ever.
     /// </summary>
-    private Action Failed(int state, string key)
+    private Action<string> Failed(int state, string key)
     {
         double since = _lastProgressAt;
         int changes = _preferenceChanges;
-        return () =>
+        int errors = _errorsAtProgress;
+        (string, int)? stoppedBy = _stoppedBy;
+        return why =>
         {
             _failed.Add((state, key));
             if (_preferenceChanges == changes)
             {
                 _lastProgressAt = since;
+                _errorsAtProgress = errors;
+                _stoppedBy = stoppedBy ?? (why, _host.Console.Errors.Count);
             }
         };
     }

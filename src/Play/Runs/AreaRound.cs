@@ -1,4 +1,6 @@
+using System.Globalization;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Objects;
 using CleanAndCook.Play.Moves;
 
 namespace CleanAndCook.Play.Runs;
@@ -58,6 +60,29 @@ public sealed class AreaRound
                 _visits[^1] = _visits[^1] with { Moves = _visits[^1].Moves + 1 };
             }
         };
+    }
+
+    /// <summary>
+    /// The areas of the selection shown now that the round never opened, each as "area 7 'exampleclean' (scene 8)" and
+    /// what keeps the player from it: a shown tick on its button (one left on another area's button when the buttons
+    /// moved), or a button that a touch does not reach.
+    /// </summary>
+    public IReadOnlyList<string> Unopened(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var unopened = new List<string>();
+        for (int i = 1; i + 1 < host.Build.Scenes.Count && host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button); i++)
+        {
+            if (_visits.Any(v => v.SceneNumber == i + 1))
+            {
+                continue;
+            }
+            string area = string.Create(CultureInfo.InvariantCulture, $"area {i} '{host.Build.Scenes[i + 1].Name}' (scene {i + 1})");
+            unopened.Add(AreaChoice.TickOn(host, button) is { } tick
+                ? $"{area}, whose button '{button.Name}' the tick '{tick.Name}' lies on"
+                : $"{area}, whose button '{button.Name}' no touch reaches");
+        }
+        return unopened;
     }
 
     /// <summary>True on the area selection, once it has started and shown its ticks, when no area is left to clean.</summary>

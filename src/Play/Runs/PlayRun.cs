@@ -78,6 +78,9 @@ public sealed class PlayRun : IDisposable
 
     public WatchedPreferenceStore Preferences { get; }
 
+    /// <summary>True when the store writes nothing (--fresh): what the save as the play ends takes up is kept in memory, and no line says it was saved.</summary>
+    public bool WritesNothing { get; init; }
+
     /// <summary>Scene names in the order opened.</summary>
     public IReadOnlyList<string> ScenesOpened => _scenesOpened;
 
@@ -173,7 +176,9 @@ public sealed class PlayRun : IDisposable
     private void OnSaved(string key, int value)
     {
         string told = FlagLine(key, value);
-        Say(_notSaved.Remove(key) ? $"{told}, saved on a later try" : _closing ? $"{told}, saved as the run ended" : told);
+        Say(_notSaved.Remove(key) ? $"{told}, saved on a later try"
+            : _closing ? (WritesNothing ? $"{told}, kept in memory as the run ended (--fresh writes nothing)" : $"{told}, saved as the run ended")
+            : told);
     }
 
     private void OnSaveFailed(string key, int value, string why)

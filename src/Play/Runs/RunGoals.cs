@@ -21,7 +21,7 @@ public static class RunGoals
     public static RunGoal SceneDone { get; } = run =>
         FoodSceneMoves.Plays(run.Host.Scene.Name)
             ? FoodSceneMoves.Finished(run.Host)
-            : SceneFinished(run) || (run.LastFinishAt is null && run.Host.Frame > 0 && MakingMoves.NextShown(run.Host));
+            : SceneFinished(run) || (run.LastFinishAt is null && run.Host.Frame > 0 && NextButton.Shown(run.Host));
 
     /// <summary>The goal of a build: a one-scene build ends with its scene's finish, a whole build with its round of areas.</summary>
     public static RunGoal For(bool oneScene, AreaRound round) =>

@@ -18,7 +18,7 @@ public class MakingPlayTests
         bool done = run.Play(RunGoals.For(oneScene: true, new AreaRound()), 600);
 
         Assert.True(done, run.Player.Stuck?.ToString());
-        Assert.True(MakingMoves.NextShown(run.Host));
+        Assert.True(NextButton.Shown(run.Host));
         Assert.Empty(run.Host.Console.Errors);
         Assert.Empty(run.FlagsWritten);
     }

@@ -26,7 +26,7 @@ public class ShowerToiletTests
         bool done = player.PlayUntil(() => preferences.Saved.GetValueOrDefault("bathroom") == 1, 900);
 
         Assert.True(done, player.Stuck?.ToString());
-        Assert.True(MakingMoves.NextShown(host));
+        Assert.True(NextButton.Shown(host));
         Assert.True(host.Find("thankyou").Get<MeshRenderer>().Enabled);
     }
 

@@ -1,0 +1,44 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.Globalization;
+using CleanAndCook.Play.Runs;
+
+namespace CleanAndCook.Play.Commands;
+
+/// <summary>The help as the command line library writes it, then the rules for all options, where preferences are kept and the exit codes.</summary>
+internal sealed class RunnerHelp(SynchronousCommandLineAction help, TextWriter output) : SynchronousCommandLineAction
+{
+    /// <summary>Gives <paramref name="root"/> the help and version options, in the runner's words, the help written to <paramref name="output"/>.</summary>
+    public static void AddTo(Command root, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.Options.Add(new HelpOption { Description = "Prints this help: the options, the rules for all of them and the exit codes." });
+        root.Options.Add(new VersionOption { Description = "Prints the runner's version." });
+        foreach (Option option in root.Options)
+        {
+            if (option is HelpOption { Action: SynchronousCommandLineAction help })
+            {
+                option.Action = new RunnerHelp(help, output);
+            }
+        }
+    }
+
+    public override int Invoke(ParseResult parseResult)
+    {
+        int exit = help.Invoke(parseResult);
+        output.WriteLine("Rules:");
+        foreach (string rule in CommandLine.Rules)
+        {
+            output.WriteLine("  " + rule);
+        }
+        output.WriteLine($"  Each build keeps its preferences in a file of its own in {PreferenceFiles.Folder()}.");
+        output.WriteLine();
+        output.WriteLine("Exit codes:");
+        foreach ((int code, string when) in ExitCodes.All)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {code}  {when}"));
+        }
+        return exit;
+    }
+}
