@@ -1,5 +1,5 @@
 using System.Buffers;
-using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using CleanAndCook.Platform.Services;
@@ -30,10 +30,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private const int LockWaitSeconds = 5;
-
-    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(LockWaitSeconds);
-
     private readonly Action<string>? _warn;
     private readonly bool _ownsFile;
     private SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -42,9 +38,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private string? _lastFailure;
     // Set once a wait for the lock ran out: from then on a save takes the lock only when it is free at once.
     private bool _lockWaitedOut;
+    // Set once a lock taken turned out to hold nothing (a file system that ignores locks): from then on every save keeps its values pending.
+    private bool _lockHoldsNothing;
     // This store's file of pending values, and whether it holds every value set since.
-    private string? _pendingFile;
+    private (string Path, FileIdentity Identity)? _pendingFile;
     private bool _pendingWhole;
+    // The things at the store's own names that are not its own files, each told once.
+    private readonly HashSet<string> _toldNotOwn = new(StringComparer.Ordinal);
+    private readonly List<string> _readFrom = [];
 
     /// <summary>Opens the store at <paramref name="path"/>.</summary>
     /// <param name="path">The file.</param>
@@ -80,7 +81,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 : $"Preferences file '{Path}' could not be read ({unparsed}); it is left as it is, the game starts with no stored values and nothing is written to it.");
             return;
         }
-        ReadPending(target, _values);
+        if (!missing && FileProbe.Of(target).Kind == PathKind.File)
+        {
+            _readFrom.Add(Path);
+        }
+        _readFrom.AddRange(ReadPendingHere(target, _values).Select(p => p.Path));
         if (IsReadOnly(target))
         {
             Unwritable($"Preferences file '{Path}' is read-only: its values are read, and nothing is written to it while it stays so.");
@@ -94,12 +99,19 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 if (_values.TryAdd(key, value))
                 {
                     _unsaved[key] = value;
+                    StartedFromGiven = true;
                 }
             }
         }
     }
 
     public string Path { get; }
+
+    /// <summary>The files the values read on opening came from: <see cref="Path"/> when a file was there, and the files of pending values beside it.</summary>
+    public IReadOnlyList<string> ReadFrom => _readFrom;
+
+    /// <summary>True when the store took values from those it was given to start from, as nothing was at its path.</summary>
+    public bool StartedFromGiven { get; private set; }
 
     /// <summary>
     /// True when the store said on opening that it writes nothing (a read-only file, something at the path that is
@@ -163,20 +175,32 @@ public sealed class FilePreferenceStore : IPreferenceStore
             string folder = System.IO.Path.GetDirectoryName(target)!;
             step = "its folder could not be made";
             Directory.CreateDirectory(folder);
+            if (_lockHoldsNothing)
+            {
+                KeepPending(target);
+                return;
+            }
             // The slow part, writing and flushing, goes before the lock; a lock that another run has held past a wait is not waited for again.
             draft = _lockWaitedOut ? null : TryDraft(target);
-            using FileStream? held = Lock(target + ".lock", wait: !_lockWaitedOut, out problem, out bool heldElsewhere);
-            if (held is null)
+            using OwnFile? held = StoreLock.Take(target + ".lock", wait: !_lockWaitedOut, out LockOutcome outcome, out problem);
+            switch (outcome)
             {
-                if (heldElsewhere)
-                {
+                case LockOutcome.HeldElsewhere:
+                    if (!_lockWaitedOut)
+                    {
+                        _lockWaitedOut = true;
+                        Warn($"Preferences file '{Path}' stayed locked by another run for {StoreLock.WaitSeconds} seconds; saves no longer wait for the lock: the values they cannot merge into the file are kept beside it, and the next save that takes the lock merges them.");
+                    }
                     KeepPending(target);
-                }
-                else
-                {
+                    return;
+                case LockOutcome.HoldsNothing:
+                    _lockHoldsNothing = true;
+                    Warn($"Preferences file '{Path}' is on a file system where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads.");
+                    KeepPending(target);
+                    return;
+                case LockOutcome.Unusable:
                     Failed(problem!);
-                }
-                return;
+                    return;
             }
             RemoveLeftovers(folder, System.IO.Path.GetFileName(target));
             var merged = new SortedDictionary<string, int>(StringComparer.Ordinal);
@@ -185,7 +209,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 Failed(NotPreferencesProblem(problem!));
                 return;
             }
-            List<string> pending = ReadPending(target, merged);
+            int inFile = merged.Count;
+            List<PendingFile> pending = ReadPendingHere(target, merged);
             foreach ((string key, int value) in _unsaved)
             {
                 merged[key] = value;
@@ -194,19 +219,19 @@ public sealed class FilePreferenceStore : IPreferenceStore
             {
                 draft?.Discard();
                 step = "the new file could not be written";
-                draft = Draft.Write(target, merged, BeforeWrite, out problem);
+                draft = Draft.Write(target, merged, BeforeWrite, MostFrom(inFile, pending), out problem, out bool tooLarge);
                 if (draft is null)
                 {
-                    Failed(problem!);
+                    Failed(problem!, tooLarge ? TooLarge : null);
                     return;
                 }
             }
             step = "the new file could not be put in its place";
             draft.Commit(target, target);
             draft = null;
-            foreach (string file in pending)
+            foreach (PendingFile file in pending)
             {
-                TryDelete(file);
+                TryDelete(file.Path, file.Identity);
             }
             _pendingFile = null;
             _values = merged;
@@ -228,16 +253,42 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// The values at <paramref name="path"/> with the pending values beside it, or null when nothing there can be read
     /// as preferences; nothing is moved, made or written, and nothing read makes it throw.
     /// </summary>
-    public static IReadOnlyDictionary<string, int>? ReadValues(string path)
+    public static IReadOnlyDictionary<string, int>? ReadValues(string path) => ReadValues(path, out _);
+
+    /// <summary>
+    /// The values at <paramref name="path"/> with the pending values beside it, as <see cref="ReadValues(string)"/>;
+    /// null, with why in <paramref name="problem"/>, when something there cannot be read as preferences, or with a
+    /// null problem when nothing is there.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int>? ReadValues(string path, out string? problem)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        if (FileProbe.Of(path).Kind != PathKind.File || !ReadFile(path, values, out _, out _))
+        PathStatus status = FileProbe.Of(path);
+        problem = status.Kind == PathKind.Missing ? null : status.Problem;
+        if (status.Kind != PathKind.File || !ReadFile(path, values, out _, out problem))
         {
             return null;
         }
-        ReadPending(System.IO.Path.GetFullPath(path), values);
+        ReadPending(System.IO.Path.GetFullPath(path), values, unreadable: null);
         return values;
+    }
+
+    // A store too large to write is one failure however many values it has, and is told once while it lasts.
+    private const string TooLarge = "too large";
+
+    /// <summary>
+    /// Where most of the values of a store too large to write come from, for its warning: the file or one of the
+    /// files of pending values beside it; null when most were set in this run.
+    /// </summary>
+    private string? MostFrom(int inFile, List<PendingFile> pending)
+    {
+        (string From, int Count) most = (Path, inFile);
+        foreach (PendingFile file in pending.Where(p => p.Values.Count > most.Count))
+        {
+            most = (file.Path, file.Values.Count);
+        }
+        return most.Count > _unsaved.Count ? $"{most.Count} of them from '{most.From}'" : null;
     }
 
     private void Failed(string reason, string? cause = null)
@@ -265,11 +316,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         target = Path;
         problem = null;
+        if (PrintableText.CannotBeTold(Path))
+        {
+            problem = $"its path cannot be told as text: {PrintableText.NotUtf8Stands}";
+            return false;
+        }
         try
         {
-            if (new FileInfo(Path).LinkTarget is not null &&
+            if (new FileInfo(Path).LinkTarget is { } link &&
                 new FileInfo(Path).ResolveLinkTarget(returnFinalTarget: true) is { } final)
             {
+                // Read back as text, a target that is not UTF-8 names another file than the link does.
+                if (PrintableText.CannotBeTold(link) || PrintableText.CannotBeTold(final.FullName))
+                {
+                    problem = $"it is a symbolic link to '{(PrintableText.CannotBeTold(link) ? link : final.FullName)}', a path that cannot be told as text: {PrintableText.NotUtf8Stands}";
+                    return false;
+                }
                 target = final.FullName;
             }
             return true;
@@ -461,9 +523,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// The file for <paramref name="values"/>: indented, or compact when indented would be larger than the store reads;
     /// null, with why, when no file of them is one the store would read back whole.
     /// </summary>
-    private static byte[]? Encode(SortedDictionary<string, int> values, out string? problem)
+    private static byte[]? Encode(SortedDictionary<string, int> values, string? mostFrom, out string? problem, out bool tooLarge)
     {
         problem = null;
+        tooLarge = false;
         byte[]? bytes = null;
         try
         {
@@ -495,7 +558,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         if (bytes!.Length > MaxFileBytes)
         {
-            problem = $"its {values.Count} values would make a file larger than {MaxFileBytes} bytes, which could not be read back";
+            tooLarge = true;
+            problem = $"its {values.Count} values{(mostFrom is null ? "" : $" ({mostFrom})")} would make a file larger than {MaxFileBytes} bytes, which could not be read back";
             return null;
         }
         var check = new SortedDictionary<string, int>(StringComparer.Ordinal);
@@ -539,24 +603,32 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>
     /// Deletes the temporary files beside the store ("prefs.json.PID.ID.tmp") that no save is writing. Called with
-    /// the lock held; a save writes its file before it takes the lock and keeps it open until it is renamed, so one
-    /// that nobody holds open is one a save left when its run was killed.
+    /// the lock held; a save writes its file before it takes the lock and holds a lock on it until it is renamed, so
+    /// one that nobody holds is one a save left when its run was killed. This run's own are never looked at.
     /// </summary>
-    private static void RemoveLeftovers(string folder, string name)
+    private void RemoveLeftovers(string folder, string name)
     {
-        foreach (string path in Directory.EnumerateFiles(folder, name + ".*.tmp"))
+        foreach (string path in Directory.EnumerateFileSystemEntries(folder, name + ".*.tmp"))
         {
-            if (IsOwnName(System.IO.Path.GetFileName(path), name, ".tmp") && FileProbe.Of(path).Kind == PathKind.File)
+            if (!IsOwnName(System.IO.Path.GetFileName(path), name, ".tmp") || Draft.IsThisRuns(path))
             {
-                try
+                continue;
+            }
+            try
+            {
+                using OwnFile? file = OwnFile.Open(path, OwnFile.Use.Read, out string? notOwn);
+                if (file is null)
                 {
-                    // Opened for writing too: opened only for reading, a pipe swapped in would wait for a writer.
-                    using var unheld = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose);
+                    TellNotOwn(path, notOwn!);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                else if (file.TryLock(exclusive: true))
                 {
-                    // Held by a save that is writing it, or already gone.
+                    OwnFile.Delete(path, file.Identity);
                 }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Already gone, or one that cannot be opened: either way not one to remove.
             }
         }
     }
@@ -579,23 +651,29 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>A name of this run's own beside <paramref name="target"/>, so that another run's file, stale or not, is never in the way.</summary>
     private static string OwnName(string target) => $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}";
 
+    /// <summary>The most files of pending values one read opens, so that however many lie beside the file a run stays quick; the rest wait for later reads.</summary>
+    private const int MostPendingRead = 100;
+
+    /// <summary>A file of pending values that was read: its path, which file it was, and its values.</summary>
+    private sealed record PendingFile(string Path, FileIdentity Identity, SortedDictionary<string, int> Values);
+
     /// <summary>
     /// Puts the files of pending values beside <paramref name="target"/> ("prefs.json.PID.ID.pending") into
-    /// <paramref name="into"/>, the oldest first, and returns their paths; one that cannot be read as preferences is
-    /// passed over. Nothing is moved or written.
+    /// <paramref name="into"/>, the oldest first and at most <see cref="MostPendingRead"/> of them, and returns them.
+    /// One that is not the store's own file or cannot be read as preferences is passed over, and told to
+    /// <paramref name="unreadable"/> with why and whether it is a file of the store's own.
     /// </summary>
-    private static List<string> ReadPending(string target, SortedDictionary<string, int> into)
+    private static List<PendingFile> ReadPending(string target, SortedDictionary<string, int> into, Action<string, string, bool>? unreadable)
     {
         string name = System.IO.Path.GetFileName(target);
-        var found = new List<(DateTime Written, string Path, SortedDictionary<string, int> Values)>();
+        var named = new List<(DateTime Written, string Path)>();
         try
         {
-            foreach (string path in Directory.EnumerateFiles(System.IO.Path.GetDirectoryName(target)!, name + ".*.pending"))
+            foreach (FileSystemInfo entry in new DirectoryInfo(System.IO.Path.GetDirectoryName(target)!).EnumerateFileSystemInfos(name + ".*.pending"))
             {
-                var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
-                if (IsOwnName(System.IO.Path.GetFileName(path), name, ".pending") && ReadFile(path, values, out _, out _) && FileProbe.Of(path).Kind == PathKind.File)
+                if (IsOwnName(entry.Name, name, ".pending"))
                 {
-                    found.Add((File.GetLastWriteTimeUtc(path), path, values));
+                    named.Add((entry.LastWriteTimeUtc, entry.FullName));
                 }
             }
         }
@@ -603,16 +681,103 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             // No folder, or one that cannot be listed: nothing pending can be read there.
         }
-        List<string> paths = [];
-        foreach ((_, string path, SortedDictionary<string, int> values) in found.OrderBy(f => f.Written).ThenBy(f => f.Path, StringComparer.Ordinal))
+        List<PendingFile> found = [];
+        int read = 0;
+        foreach ((_, string path) in named.OrderBy(f => f.Written).ThenBy(f => f.Path, StringComparer.Ordinal))
         {
-            foreach ((string key, int value) in values)
+            if (read == MostPendingRead)
+            {
+                break;
+            }
+            try
+            {
+                using OwnFile? file = OwnFile.Open(path, OwnFile.Use.Read, out string? notOwn);
+                if (file is null)
+                {
+                    unreadable?.Invoke(path, notOwn!, false);
+                    continue;
+                }
+                read++;
+                byte[] bytes = file.Read(MaxFileBytes);
+                var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
+                string? unparsed = bytes.Length > MaxFileBytes ? $"it is larger than {MaxFileBytes} bytes" : Parse(bytes, values);
+                if (unparsed is not null)
+                {
+                    unreadable?.Invoke(path, unparsed, true);
+                    continue;
+                }
+                found.Add(new PendingFile(path, file.Identity, values));
+            }
+            catch (FileNotFoundException)
+            {
+                // Merged and removed by another run since the folder was listed.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                unreadable?.Invoke(path, $"it cannot be opened: {IoError.Describe(e)}", false);
+            }
+        }
+        foreach (PendingFile file in found)
+        {
+            foreach ((string key, int value) in file.Values)
             {
                 into[key] = value;
             }
-            paths.Add(path);
         }
-        return paths;
+        return found;
+    }
+
+    /// <summary>The files of pending values that one read moved aside that are named each in a warning of its own; the rest are counted in one.</summary>
+    private const int MostMovedAsideByName = 3;
+
+    private int _movedAsideInRead;
+
+    /// <summary>Reads the files of pending values beside <paramref name="target"/> for this store, telling what it moves aside or leaves alone.</summary>
+    private List<PendingFile> ReadPendingHere(string target, SortedDictionary<string, int> into)
+    {
+        _movedAsideInRead = 0;
+        List<PendingFile> found = ReadPending(target, into, PendingUnreadable);
+        if (_movedAsideInRead > MostMovedAsideByName)
+        {
+            Warn($"{Counted(_movedAsideInRead - MostMovedAsideByName, "more file")} of pending preferences beside '{Path}' could not be read; they were moved aside the same way.");
+        }
+        return found;
+    }
+
+    private static string Counted(int count, string what) => string.Create(CultureInfo.InvariantCulture, $"{count} {what}{(count == 1 ? "" : "s")}");
+
+    /// <summary>
+    /// A file of pending values that cannot be read: moved aside as the store's own file is when it is one that
+    /// cannot be parsed, so that no later run reads it again; else left as it is. Each is told once.
+    /// </summary>
+    private void PendingUnreadable(string path, string why, bool ownFile)
+    {
+        if (!ownFile)
+        {
+            TellNotOwn(path, why);
+            return;
+        }
+        try
+        {
+            string aside = MoveAside(path);
+            if (++_movedAsideInRead <= MostMovedAsideByName)
+            {
+                Warn($"File of pending preferences '{path}' could not be read ({why}); it was moved to '{aside}' and its values are not merged.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TellNotOwn(path, $"{why}, and it could not be moved aside: {IoError.Describe(e)}");
+        }
+    }
+
+    /// <summary>Tells once of something at one of the store's own names beside its file that the store leaves alone.</summary>
+    private void TellNotOwn(string path, string why)
+    {
+        if (_toldNotOwn.Add(path))
+        {
+            Warn($"Preferences file '{Path}' has '{path}' beside it, which is not a file of the store's own ({why}); it is left as it is and never read or written.");
+        }
     }
 
     /// <summary>
@@ -622,11 +787,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// </summary>
     private void KeepPending(string target)
     {
-        if (!_lockWaitedOut)
-        {
-            _lockWaitedOut = true;
-            Warn($"Preferences file '{Path}' stayed locked by another run for {LockWaitSeconds} seconds; saves no longer wait for the lock: the values they cannot merge into the file are kept beside it, and the next save that takes the lock merges them.");
-        }
         if (_pendingFile is not null && _pendingWhole)
         {
             return;
@@ -635,20 +795,21 @@ public sealed class FilePreferenceStore : IPreferenceStore
         Draft? draft = null;
         try
         {
-            draft = Draft.Write(target, new SortedDictionary<string, int>(_unsaved, StringComparer.Ordinal), BeforeWrite, out string? problem);
+            draft = Draft.Write(target, new SortedDictionary<string, int>(_unsaved, StringComparer.Ordinal), BeforeWrite, null, out string? problem, out bool tooLarge);
             if (draft is null)
             {
-                Failed(problem!);
+                Failed(problem!, tooLarge ? TooLarge : null);
                 return;
             }
             string pending = System.IO.Path.ChangeExtension(draft.Path, ".pending");
+            FileIdentity identity = draft.Identity;
             draft.Commit(pending, target);
             draft = null;
-            if (_pendingFile is not null)
+            if (_pendingFile is { } earlier)
             {
-                TryDelete(_pendingFile);
+                TryDelete(earlier.Path, earlier.Identity);
             }
-            _pendingFile = pending;
+            _pendingFile = (pending, identity);
             _pendingWhole = true;
             _lastFailure = null;
         }
@@ -676,12 +837,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
             {
                 return null;
             }
-            ReadPending(target, values);
+            ReadPendingHere(target, values);
             foreach ((string key, int value) in _unsaved)
             {
                 values[key] = value;
             }
-            return Draft.Write(target, values, BeforeWrite, out _);
+            return Draft.Write(target, values, BeforeWrite, null, out _, out _);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -690,46 +851,65 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     /// <summary>
-    /// A file of values written and flushed under a name of its own beside the store, held open until it is renamed
-    /// into place: a save that finds it held knows that it is no leftover.
+    /// A file of values written and flushed under a name of its own beside the store, with a shared lock on it until
+    /// it is renamed into place: a save that finds it locked knows that it is no leftover, and this run never takes
+    /// one of its own for one, even where locks hold nothing.
     /// </summary>
     private sealed class Draft
     {
-        private readonly FileStream _stream;
+        private static readonly HashSet<string> ThisRuns = new(StringComparer.Ordinal);
 
-        private Draft(string path, FileStream stream, SortedDictionary<string, int> values)
+        private readonly OwnFile _file;
+
+        private Draft(OwnFile file, SortedDictionary<string, int> values)
         {
-            Path = path;
-            _stream = stream;
+            _file = file;
             Values = values;
         }
 
-        public string Path { get; }
+        public string Path => _file.Path;
+
+        public FileIdentity Identity => _file.Identity;
 
         public SortedDictionary<string, int> Values { get; }
 
-        /// <summary>Writes <paramref name="values"/> beside <paramref name="target"/>; null, with why, when they make no file the store would read back whole.</summary>
-        public static Draft? Write(string target, SortedDictionary<string, int> values, Action<string>? beforeWrite, out string? problem)
+        /// <summary>Whether <paramref name="path"/> is a file that a save of this process is writing.</summary>
+        public static bool IsThisRuns(string path)
         {
-            byte[]? bytes = Encode(values, out problem);
+            lock (ThisRuns)
+            {
+                return ThisRuns.Contains(path);
+            }
+        }
+
+        /// <summary>
+        /// Writes <paramref name="values"/> beside <paramref name="target"/>; null, with why, when they make no file the
+        /// store would read back whole. A write that fails leaves nothing behind.
+        /// </summary>
+        public static Draft? Write(string target, SortedDictionary<string, int> values, Action<string>? beforeWrite, string? mostFrom, out string? problem, out bool tooLarge)
+        {
+            byte[]? bytes = Encode(values, mostFrom, out problem, out tooLarge);
             if (bytes is null)
             {
                 return null;
             }
             string path = OwnName(target) + ".tmp";
             beforeWrite?.Invoke(path);
-            // Shared for deleting only, so that it can be renamed while held open.
-            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Delete);
+            OwnFile file = OwnFile.Open(path, OwnFile.Use.Create, out string? notOwn) ?? throw new IOException(notOwn);
+            lock (ThisRuns)
+            {
+                ThisRuns.Add(path);
+            }
+            var draft = new Draft(file, values);
             try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-                return new Draft(path, stream, values);
+                file.TryLock(exclusive: false);
+                file.Write(bytes);
+                return draft;
             }
             catch
             {
-                stream.Dispose();
-                TryDelete(path);
+                draft.Discard();
                 throw;
             }
         }
@@ -746,65 +926,33 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 File.SetUnixFileMode(Path, File.GetUnixFileMode(target));
             }
             File.Move(Path, path, overwrite: true);
-            _stream.Dispose();
+            LetGo();
         }
 
-        /// <summary>Lets go of the file and deletes it; it was not renamed.</summary>
+        /// <summary>Deletes the file and lets go of it; it was not renamed.</summary>
         public void Discard()
         {
-            _stream.Dispose();
-            TryDelete(Path);
+            TryDelete(Path, Identity);
+            LetGo();
+        }
+
+        private void LetGo()
+        {
+            _file.Dispose();
+            lock (ThisRuns)
+            {
+                ThisRuns.Remove(Path);
+            }
         }
     }
 
     private static bool Taken(string path) => FileProbe.Of(path) is not { Kind: PathKind.Missing, Problem: null };
 
-    /// <summary>
-    /// Holds the lock file beside the store open with no sharing (a lock other processes see), waiting a while for
-    /// another run when <paramref name="wait"/>; null, with <paramref name="heldElsewhere"/> when another run holds
-    /// it still, else with the problem.
-    /// </summary>
-    private static FileStream? Lock(string path, bool wait, out string? problem, out bool heldElsewhere)
-    {
-        heldElsewhere = false;
-        string name = System.IO.Path.GetFileName(path);
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            PathStatus status = FileProbe.Of(path);
-            if (status.Kind is not (PathKind.Missing or PathKind.File))
-            {
-                problem = $"its lock file '{name}' cannot be used: {status.Problem}";
-                return null;
-            }
-            try
-            {
-                problem = null;
-                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException e) when (IoError.IsHeldElsewhere(e))
-            {
-                if (!wait || clock.Elapsed >= LockWait)
-                {
-                    heldElsewhere = true;
-                    problem = "another run holds its lock";
-                    return null;
-                }
-                Thread.Sleep(10);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = $"its lock file '{name}' could not be opened: {IoError.Describe(e)}";
-                return null;
-            }
-        }
-    }
-
-    private static void TryDelete(string path)
+    private static void TryDelete(string path, FileIdentity identity)
     {
         try
         {
-            File.Delete(path);
+            OwnFile.Delete(path, identity);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

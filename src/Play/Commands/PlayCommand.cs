@@ -60,7 +60,7 @@ internal static class PlayCommand
         output.WriteLine(file is null
             ? "preferences: none (--fresh: as on a new install, nothing is read or written)"
             : "preferences: " + PrintableText.Escape(file.Path));
-        if (file is not null && sceneName is null && PreferenceFiles.NoTicksNote(facts, build) is string note)
+        if (file is not null && sceneName is null && PreferenceFiles.NoTicksNote(facts, build, keeps: !file.KnownUnwritable) is string note)
         {
             output.WriteLine(note);
         }
@@ -88,7 +88,7 @@ internal static class PlayCommand
         {
             output.WriteLine(file is null
                 ? $"nothing left to play: build '{build.Name}' shows no area to clean."
-                : PrintableText.Escape($"nothing left to play: every area of build '{build.Name}' is ticked by the values kept in '{file.Path}' (--fresh plays as on a new install)."));
+                : PrintableText.Escape($"nothing left to play: every area of build '{build.Name}' is ticked by the values kept in {PreferenceFiles.KeptIn(file)} (--fresh plays as on a new install)."));
         }
         output.WriteLine("done in " + run.Summary());
         int exit = ExitCodes.Done;
