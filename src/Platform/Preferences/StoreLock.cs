@@ -36,51 +36,52 @@ internal static class StoreLock
     {
         string name = Path.GetFileName(path);
         problem = null;
-        OwnFile? file;
-        try
+        var clock = Stopwatch.StartNew();
+        while (true)
         {
-            file = OwnFile.Open(path, OwnFile.Use.Lock, out string? notOwn);
-            if (file is null)
+            OwnFile? file = null;
+            string step = "opened";
+            try
             {
-                outcome = LockOutcome.Unusable;
-                problem = $"its lock file '{name}' cannot be used: {notOwn}";
-                return null;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            outcome = LockOutcome.Unusable;
-            problem = $"its lock file '{name}' could not be opened: {IoError.Describe(e)}";
-            return null;
-        }
-        try
-        {
-            var clock = Stopwatch.StartNew();
-            while (!file.TryLock(exclusive: true))
-            {
-                if (!wait || clock.Elapsed >= Wait)
+                file = OwnFile.Open(path, OwnFile.Use.Lock, out string? notOwn);
+                if (file is null)
                 {
-                    file.Dispose();
-                    outcome = LockOutcome.HeldElsewhere;
+                    outcome = LockOutcome.Unusable;
+                    problem = $"its lock file '{name}' cannot be used: {notOwn}";
                     return null;
                 }
-                Thread.Sleep(10);
-            }
-            if (HoldsNothing(path))
-            {
+                step = "locked";
+                if (file.TryLock(exclusive: true))
+                {
+                    if (!HoldsNothing(path))
+                    {
+                        outcome = LockOutcome.Held;
+                        return file;
+                    }
+                    file.Dispose();
+                    outcome = LockOutcome.HoldsNothing;
+                    return null;
+                }
                 file.Dispose();
-                outcome = LockOutcome.HoldsNothing;
+            }
+            catch (IOException e) when (IoError.IsHeldElsewhere(e))
+            {
+                // Where the open that shares nothing is the lock, another run's lock fails the open.
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file?.Dispose();
+                outcome = LockOutcome.Unusable;
+                problem = $"its lock file '{name}' could not be {step}: {IoError.Describe(e)}";
                 return null;
             }
-            outcome = LockOutcome.Held;
-            return file;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            file.Dispose();
-            outcome = LockOutcome.Unusable;
-            problem = $"its lock file '{name}' could not be locked: {IoError.Describe(e)}";
-            return null;
+            if (!wait || clock.Elapsed >= Wait)
+            {
+                outcome = LockOutcome.HeldElsewhere;
+                return null;
+            }
+            Thread.Sleep(10);
         }
     }
 
