@@ -172,6 +172,38 @@ internal sealed class OwnFile : IDisposable
         }
     }
 
+    /// <summary>As <see cref="Delete"/>, where a name that cannot be removed is left: the failure that left it is told already.</summary>
+    public static void TryDelete(string path, FileIdentity identity)
+    {
+        try
+        {
+            Delete(path, identity);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for a later save to remove.
+        }
+    }
+
+    /// <summary>A name of this run's own beside <paramref name="target"/> ("prefs.json.PID.ID"), so that another run's file, stale or not, is never in the way.</summary>
+    public static string NewName(string target) => $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}";
+
+    /// <summary>
+    /// Whether <paramref name="file"/> is a name of the kind <see cref="NewName"/> gives beside the file
+    /// <paramref name="name"/>, ending in <paramref name="suffix"/>: a decimal process id and a Guid in 32 lowercase
+    /// hex digits.
+    /// </summary>
+    public static bool IsNameOf(string file, string name, string suffix)
+    {
+        if (!file.StartsWith(name + ".", StringComparison.Ordinal) || !file.EndsWith(suffix, StringComparison.Ordinal) || file.Length < name.Length + 1 + suffix.Length)
+        {
+            return false;
+        }
+        string[] parts = file[(name.Length + 1)..^suffix.Length].Split('.');
+        return parts is [{ Length: > 0 } pid, { Length: 32 } id] &&
+            pid.All(char.IsAsciiDigit) && id.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
+    }
+
     public void Dispose() => Handle.Dispose();
 
     private static class NativeMethods
