@@ -480,6 +480,12 @@ public sealed class PreferenceRunTests : IDisposable
                 Assert.Equal([$"warning: Preferences file '{own}' is on a file system where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads."], Lines(first.Error));
                 run = await Process(off);
                 (errors, line) = ([], nothingLeft($"the pending file '{Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending"))}'"));
+                // A later save gathers what is pending into a file of its own, so that where no lock holds they do not pile up.
+                Assert.Equal(0, (await Process(off, "--scene", "hotellobby")).Exit);
+                Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending"));
+                var kept = new Platform.Preferences.FilePreferenceStore(own);
+                Assert.All(Finishes(Fresh("hotel")).Select(Key), key => Assert.Equal(1, kept.GetInt(key)));
+                Assert.False(File.Exists(own));
                 break;
             case "an old shared file that cannot be read":
                 File.WriteAllText(old, "garbage{{");

@@ -333,7 +333,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         try
         {
-            if (_pending.TryKeep(target, _unsaved, BeforeWrite, out string? problem, out bool tooLarge))
+            if (_pending.TryKeep(target, _unsaved, gathering: _lockHoldsNothing, BeforeWrite, out string? problem, out bool tooLarge))
             {
                 _lastFailure = null;
             }

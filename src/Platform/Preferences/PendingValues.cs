@@ -156,12 +156,21 @@ internal sealed class PendingValues
 
     /// <summary>
     /// Keeps <paramref name="values"/> in a file of pending values beside <paramref name="target"/>, written without
-    /// the lock; this store's earlier such file goes once the new one is in place. False, with why, when they make no
-    /// file the store would read back whole; a failure of the write throws, and leaves nothing behind.
+    /// the lock; this store's earlier such file goes once the new one is in place. With <paramref name="gathering"/>,
+    /// the file takes in the values of the files of pending values there are now, which then go, so that where no
+    /// lock holds and no save merges them they do not pile up. False, with why, when the values make no file the
+    /// store would read back whole; a failure of the write throws, and leaves nothing behind.
     /// </summary>
-    public bool TryKeep(string target, IDictionary<string, int> values, Action<string>? beforeWrite, out string? problem, out bool tooLarge)
+    public bool TryKeep(string target, IDictionary<string, int> values, bool gathering, Action<string>? beforeWrite, out string? problem, out bool tooLarge)
     {
-        PreferenceDraft? draft = PreferenceDraft.Write(target, new SortedDictionary<string, int>(values, StringComparer.Ordinal), beforeWrite, null, out problem, out tooLarge);
+        var kept = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        // Files of pending values are never written again once in place, so one whose values are in the new file may go.
+        List<PendingFile> gathered = gathering ? ReadAndTell(target, kept) : [];
+        foreach ((string key, int value) in values)
+        {
+            kept[key] = value;
+        }
+        PreferenceDraft? draft = PreferenceDraft.Write(target, kept, beforeWrite, null, out problem, out tooLarge);
         if (draft is null)
         {
             return false;
@@ -175,6 +184,10 @@ internal sealed class PendingValues
             if (_kept is { } earlier)
             {
                 OwnFile.TryDelete(earlier.Path, earlier.Identity);
+            }
+            foreach (PendingFile file in gathered)
+            {
+                OwnFile.TryDelete(file.Path, file.Identity);
             }
             _kept = (pending, identity);
             _whole = true;
