@@ -1,4 +1,3 @@
-using System.Globalization;
 using CleanAndCook.Platform.Services;
 
 namespace CleanAndCook.Platform.Preferences;
@@ -16,7 +15,7 @@ internal sealed class PendingValues
 
     private const string Suffix = ".pending";
 
-    /// <summary>The files of pending values that one read moved aside that are named each in a warning of its own; the rest are counted in one.</summary>
+    /// <summary>The files of pending values moved aside that are named each in a warning of its own; past them one warning says that more go the same way.</summary>
     private const int MostMovedAsideByName = 3;
 
     private readonly string _storePath;
@@ -117,17 +116,7 @@ internal sealed class PendingValues
     }
 
     /// <summary>As <see cref="Read"/>, for this store: what cannot be parsed is moved aside, and what is moved or left is told.</summary>
-    public List<PendingFile> ReadAndTell(string target, SortedDictionary<string, int> into)
-    {
-        _movedAside = 0;
-        List<PendingFile> found = Read(target, into, Unreadable);
-        if (_movedAside > MostMovedAsideByName)
-        {
-            int more = _movedAside - MostMovedAsideByName;
-            _warn(string.Create(CultureInfo.InvariantCulture, $"{more} more file{(more == 1 ? "" : "s")} of pending preferences beside '{_storePath}' could not be read; they were moved aside the same way."));
-        }
-        return found;
-    }
+    public List<PendingFile> ReadAndTell(string target, SortedDictionary<string, int> into) => Read(target, into, Unreadable);
 
     /// <summary>
     /// A file of pending values that cannot be read: moved aside as the store's own file is when it is one that
@@ -146,6 +135,10 @@ internal sealed class PendingValues
             if (++_movedAside <= MostMovedAsideByName)
             {
                 _warn($"File of pending preferences '{path}' could not be read ({why}); it was moved to '{aside}' and its values are not merged.");
+            }
+            else if (_movedAside == MostMovedAsideByName + 1)
+            {
+                _warn($"More files of pending preferences beside '{_storePath}' could not be read; they are moved aside the same way as they are found, without a warning each.");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -183,7 +183,7 @@ public sealed class PreferenceOwnFileTests : IDisposable
     }
 
     [Fact]
-    public void Reading_files_of_pending_values_is_bounded_each_read_and_those_that_cannot_be_read_are_moved_aside_and_told_together()
+    public void Reading_files_of_pending_values_is_bounded_each_read_and_those_that_cannot_be_read_are_moved_aside_the_first_few_by_name()
     {
         File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
         DateTime written = DateTime.UtcNow.AddHours(-1);
@@ -201,12 +201,13 @@ public sealed class PreferenceOwnFileTests : IDisposable
 
         Assert.Equal(4, warnings.Count);
         Assert.Equal($"File of pending preferences '{PrefsPath}.0.{Id}.pending' could not be read (line 1, column 1: it is not valid JSON); it was moved to '{PrefsPath}.0.{Id}.pending.corrupt' and its values are not merged.", warnings[0]);
-        Assert.Equal($"97 more files of pending preferences beside '{PrefsPath}' could not be read; they were moved aside the same way.", warnings[3]);
+        Assert.Equal($"More files of pending preferences beside '{PrefsPath}' could not be read; they are moved aside the same way as they are found, without a warning each.", warnings[3]);
         Assert.Equal(51, Directory.GetFiles(Data, "prefs.json.*.pending").Length);
 
         store.SetInt("pool", 1);
         store.Save();
 
+        Assert.Equal(4, warnings.Count);
         Assert.Empty(Directory.GetFiles(Data, "prefs.json.*.pending"));
         Assert.Equal(150, Directory.GetFiles(Data, "prefs.json.*.pending.corrupt").Length);
         Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["lobby"] = 1, ["pool"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
