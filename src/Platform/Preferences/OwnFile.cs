@@ -28,6 +28,7 @@ internal sealed class OwnFile : IDisposable
     private const int EIsDir = 21;
     private const int ELoop = 40;
     private const int ENxio = 6;
+    private const int ENoEnt = 2;
 
     // Made with the mode an ordinary new file gets, less the user's mask.
     private const int NewFileMode = 0x1B6;
@@ -102,7 +103,9 @@ internal sealed class OwnFile : IDisposable
                 ENxio => FileProbe.Of(path).Problem,
                 _ => null,
             };
-            return notOwn is null ? throw new IOException(IoError.Describe(error), error) : null;
+            return notOwn is not null ? null
+                : error == ENoEnt ? throw new FileNotFoundException(IoError.Describe(error))
+                : throw new IOException(IoError.Describe(error), error);
         }
         var handle = new SafeFileHandle(descriptor, ownsHandle: true);
         PathStatus status = FileProbe.OfDescriptor(descriptor, out uint names, out FileIdentity identity, out DateTime written);
