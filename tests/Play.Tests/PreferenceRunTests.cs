@@ -194,6 +194,7 @@ public sealed class PreferenceRunTests : IDisposable
         Assert.DoesNotContain("not saved", output, StringComparison.Ordinal);
         Assert.Equal("{\"bedroom\": 1}", File.ReadAllText(prefs));
         Assert.Single(Directory.GetFiles(_temp, "prefs.json.*.pending"));
+        Assert.Empty(Directory.GetFiles(_temp, "*.tmp"));
         var read = new Platform.Preferences.FilePreferenceStore(prefs);
         Assert.Equal([1, 1], [read.GetInt("bedroom"), read.GetInt("lobby")]);
 
