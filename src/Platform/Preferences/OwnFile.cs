@@ -30,6 +30,8 @@ internal sealed class OwnFile : IDisposable
     private const int ENxio = 6;
     private const int ENoEnt = 2;
 
+    private const string SymbolicLink = "it is a symbolic link, which the store does not follow";
+
     // Made with the mode an ordinary new file gets, less the user's mask.
     private const int NewFileMode = 0x1B6;
 
@@ -42,12 +44,11 @@ internal sealed class OwnFile : IDisposable
         : Environment.GetEnvironmentVariable("DOTNET_SYSTEM_IO_DISABLEFILELOCKING") is { } value &&
           (value == "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase));
 
-    private OwnFile(string path, SafeFileHandle handle, FileIdentity identity, DateTime written)
+    private OwnFile(string path, SafeFileHandle handle, FileIdentity identity)
     {
         Path = path;
         Handle = handle;
         Identity = identity;
-        Written = written;
     }
 
     /// <summary>What an open is for.</summary>
@@ -69,9 +70,6 @@ internal sealed class OwnFile : IDisposable
 
     /// <summary>Which file was opened (Linux only).</summary>
     public FileIdentity Identity { get; }
-
-    /// <summary>When the file was last written, in UTC.</summary>
-    public DateTime Written { get; }
 
     /// <summary>
     /// Opens the store's own file at <paramref name="path"/>; null when something else is there (a link, a hard link,
@@ -98,7 +96,7 @@ internal sealed class OwnFile : IDisposable
             int error = Marshal.GetLastPInvokeError();
             notOwn = error switch
             {
-                ELoop => "it is a symbolic link, which the store does not follow",
+                ELoop => SymbolicLink,
                 EIsDir => "it is a folder",
                 ENxio => FileProbe.Of(path).Problem,
                 _ => null,
@@ -108,19 +106,19 @@ internal sealed class OwnFile : IDisposable
                 : throw new IOException(IoError.Describe(error), error);
         }
         var handle = new SafeFileHandle(descriptor, ownsHandle: true);
-        PathStatus status = FileProbe.OfDescriptor(descriptor, out uint names, out FileIdentity identity, out DateTime written);
+        PathStatus status = FileProbe.OfDescriptor(descriptor, out uint names, out FileIdentity identity);
         notOwn = status.Kind != PathKind.File ? status.Problem : names > 1 ? $"it is a file with {names} names (hard links), not one of the store's own" : null;
         if (notOwn is not null)
         {
             handle.Dispose();
             return null;
         }
-        return new OwnFile(path, handle, identity, written);
+        return new OwnFile(path, handle, identity);
     }
 
     private static OwnFile? OpenManaged(string path, Use use, out string? notOwn)
     {
-        notOwn = new FileInfo(path).LinkTarget is not null ? "it is a symbolic link, which the store does not follow" : FileProbe.Of(path) is { Kind: PathKind.Folder or PathKind.Unusable } status ? status.Problem : null;
+        notOwn = new FileInfo(path).LinkTarget is not null ? SymbolicLink : FileProbe.Of(path) is { Kind: PathKind.Folder or PathKind.Unusable } status ? status.Problem : null;
         if (notOwn is not null)
         {
             return null;
@@ -132,7 +130,7 @@ internal sealed class OwnFile : IDisposable
             Use.Lock => File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None),
             _ => File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.Delete),
         };
-        return new OwnFile(path, handle, default, File.GetLastWriteTimeUtc(path));
+        return new OwnFile(path, handle, default);
     }
 
     /// <summary>

@@ -39,32 +39,23 @@ internal static class FileProbe
     }
 
     /// <summary>What the open descriptor <paramref name="descriptor"/> is (Linux only), looked at on the descriptor itself, not through a path.</summary>
-    public static PathStatus OfDescriptor(int descriptor)
-    {
-        var buffer = new byte[256];
-        return NativeMethods.Statx(descriptor, [0], AtEmptyPath, StatxTypeAndSize, buffer) == 0
-            ? FromStatx(buffer)
-            : new PathStatus(PathKind.Unusable, 0, Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
-    }
+    public static PathStatus OfDescriptor(int descriptor) => OfDescriptor(descriptor, out _, out _);
 
     /// <summary>
-    /// What the open descriptor <paramref name="descriptor"/> is (Linux only), with the number of names the file has,
-    /// which file it is and when it was last written, all looked at on the descriptor itself.
+    /// What the open descriptor <paramref name="descriptor"/> is (Linux only), with the number of names the file has
+    /// and which file it is, all looked at on the descriptor itself.
     /// </summary>
-    public static PathStatus OfDescriptor(int descriptor, out uint names, out FileIdentity identity, out DateTime written)
+    public static PathStatus OfDescriptor(int descriptor, out uint names, out FileIdentity identity)
     {
         var buffer = new byte[256];
         if (NativeMethods.Statx(descriptor, [0], AtEmptyPath, StatxBasic, buffer) != 0)
         {
             names = 0;
             identity = default;
-            written = default;
             return new PathStatus(PathKind.Unusable, 0, Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
         }
         names = BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(16));
         identity = IdentityIn(buffer);
-        written = DateTime.UnixEpoch.AddSeconds(BinaryPrimitives.ReadInt64LittleEndian(buffer.AsSpan(112)))
-            .AddTicks(BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(120)) / 100);
         return FromStatx(buffer);
     }
 
