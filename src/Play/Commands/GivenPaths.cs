@@ -11,19 +11,17 @@ namespace CleanAndCook.Play.Commands;
 /// </summary>
 internal static class GivenPaths
 {
-    private static readonly string Stands = PrintableText.NotUtf8Stands;
-
     /// <summary>Why the path given to <paramref name="option"/> cannot be used, or null; a relative path is also told by the current folder it is in.</summary>
     public static string? Problem(string option, string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (PrintableText.CannotBeTold(path))
         {
-            return $"Expected {option} as a path in UTF-8, found '{path}', where {Stands}: the path cannot be told as it was given.";
+            return $"Expected {option} as a path in UTF-8, found '{path}', where {PrintableText.NotUtf8Stands}: the path cannot be told as it was given.";
         }
         if (!Path.IsPathRooted(path) && CurrentFolder() is { } current && PrintableText.CannotBeTold(current))
         {
-            return $"Expected {option} as a path in UTF-8, found '{path}' in the current folder '{current}', where {Stands}: the path cannot be told as it was given.";
+            return $"Expected {option} as a path in UTF-8, found '{path}' in the current folder '{current}', where {PrintableText.NotUtf8Stands}: the path cannot be told as it was given.";
         }
         return null;
     }
@@ -39,7 +37,7 @@ internal static class GivenPaths
         string? from = PreferenceFiles.DataFolder().Variable;
         string given = from is null ? $"'{folder}'" : $"'{folder}' from ${from}";
         string remedy = from is null ? "name the preferences file with --prefs" : $"set ${from} to a path in UTF-8, or name the preferences file with --prefs";
-        return $"Expected the user's data folder as a path in UTF-8, found {given}, where {Stands}: " +
+        return $"Expected the user's data folder as a path in UTF-8, found {given}, where {PrintableText.NotUtf8Stands}: " +
             $"the folder cannot be told as it was given, so nothing is read or written there; {remedy}.";
     }
 
