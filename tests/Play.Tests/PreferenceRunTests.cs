@@ -28,7 +28,9 @@ public sealed class PreferenceRunTests : IDisposable
     /// <summary>Where the default files live for the runs these tests start.</summary>
     private string DefaultFolder => Path.Combine(_temp, "data", "CleanAndCook");
 
-    private async Task<(int Exit, string Output, string Error)> Process(params string[] args)
+    private Task<(int Exit, string Output, string Error)> Process(params string[] args) => Process(new Dictionary<string, string>(), args);
+
+    private async Task<(int Exit, string Output, string Error)> Process(Dictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in (string[])[Program, .. args])
@@ -37,6 +39,10 @@ public sealed class PreferenceRunTests : IDisposable
         }
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_temp, "data");
         start.Environment["HOME"] = Path.Combine(_temp, "home");
+        foreach ((string name, string value) in environment)
+        {
+            start.Environment[name] = value;
+        }
         using Process process = System.Diagnostics.Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
@@ -188,6 +194,7 @@ public sealed class PreferenceRunTests : IDisposable
         Assert.DoesNotContain("not saved", output, StringComparison.Ordinal);
         Assert.Equal("{\"bedroom\": 1}", File.ReadAllText(prefs));
         Assert.Single(Directory.GetFiles(_temp, "prefs.json.*.pending"));
+        Assert.Empty(Directory.GetFiles(_temp, "*.tmp"));
         var read = new Platform.Preferences.FilePreferenceStore(prefs);
         Assert.Equal([1, 1], [read.GetInt("bedroom"), read.GetInt("lobby")]);
 
@@ -410,5 +417,107 @@ public sealed class PreferenceRunTests : IDisposable
         Assert.Empty(output);
         Assert.Equal([$"Expected --prefs inside a folder that exists, found no folder '{missing}'.", CommandLine.Usage], Lines(error));
         Assert.False(Path.Exists(missing));
+    }
+
+    /// <summary>Runs <paramref name="script"/> in the default folder: a name that is not UTF-8 is made and removed by its bytes.</summary>
+    private async Task Bash(string script)
+    {
+        using Process bash = System.Diagnostics.Process.Start("bash", ["-c", "cd \"$1\" && " + script, "bash", DefaultFolder])!;
+        await bash.WaitForExitAsync();
+        Assert.Equal(0, bash.ExitCode);
+    }
+
+    /// <summary>Where a default run's values come from, and what a named file keeps: each case, told as the runner tells it.</summary>
+    public static TheoryData<string> Sources() =>
+    [
+        "a data folder with only the old shared file",
+        "a run after one under a held lock",
+        "a run after one with the runtime's file locking off",
+        "an old shared file that cannot be read",
+        "a default file linked to a path that is not UTF-8",
+        "a read-only --prefs file",
+        "a --prefs file that holds no preferences",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public async Task The_runner_names_where_the_values_came_from_and_says_a_file_keeps_flags_only_where_it_does(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        Directory.CreateDirectory(DefaultFolder);
+        string own = Path.Combine(DefaultFolder, "prefs-hotel.json");
+        string old = Path.Combine(DefaultFolder, "prefs.json");
+        string ticked = "{" + string.Join(", ", Finishes(Fresh("hotel")).Select(f => $"\"{Key(f)}\": 1")) + "}";
+        string nothingLeft(string where) => $"nothing left to play: every area of build 'hotel' is ticked by the values kept in {where} (--fresh plays as on a new install).";
+        var off = new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
+        string prefs = Path.Combine(_temp, "p.json");
+        string noFlags = $"progress: build 'school' keeps no flags, as its preferences file is not written, and its area selection shows no ticks, so every run plays its {Visits(Fresh("school")).Length} areas again.";
+        (int exit, string output, string error) run;
+        string[] errors;
+        string line;
+        switch (what)
+        {
+            case "a data folder with only the old shared file":
+                File.WriteAllText(old, ticked);
+                run = await Process();
+                (errors, line) = ([], nothingLeft($"the old shared file '{old}'"));
+                break;
+            case "a run after one under a held lock":
+                using (new FileStream(own + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+                {
+                    Assert.Equal(0, (await Process()).Exit);
+                    run = await Process();
+                }
+                Assert.False(File.Exists(own));
+                (errors, line) = ([], nothingLeft($"the pending file '{Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending"))}'"));
+                break;
+            case "a run after one with the runtime's file locking off":
+                (int Exit, string Output, string Error) first = await Process(off);
+                Assert.Equal(0, first.Exit);
+                Assert.DoesNotContain("not saved", first.Output, StringComparison.Ordinal);
+                Assert.Equal([$"warning: Preferences file '{own}' is on a file system where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads."], Lines(first.Error));
+                run = await Process(off);
+                (errors, line) = ([], nothingLeft($"the pending file '{Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending"))}'"));
+                // A later save gathers what is pending into a file of its own, so that where no lock holds they do not pile up.
+                Assert.Equal(0, (await Process(off, "--scene", "hotellobby")).Exit);
+                Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending"));
+                var kept = new Platform.Preferences.FilePreferenceStore(own);
+                Assert.All(Finishes(Fresh("hotel")).Select(Key), key => Assert.Equal(1, kept.GetInt(key)));
+                Assert.False(File.Exists(own));
+                break;
+            case "an old shared file that cannot be read":
+                File.WriteAllText(old, "garbage{{");
+                run = await Process();
+                (errors, line) = ([$"warning: The old shared preferences file '{old}' could not be read (line 1, column 1: it is not valid JSON); it stays as it is, and build 'hotel' starts without the flags it may hold."], "  scene 2 'hotelbedroom'");
+                Assert.Equal("garbage{{", File.ReadAllText(old));
+                break;
+            case "a default file linked to a path that is not UTF-8":
+                // The runtime reads the target back as text with U+FFFD for the byte, which names another file.
+                await Bash($"printf '%s' '{ticked}' > real$'\\xff'.json && ln -s real$'\\xff'.json prefs-hotel.json");
+                string[] before = Directory.GetFileSystemEntries(DefaultFolder);
+                run = await Process();
+                Assert.Equal(before, Directory.GetFileSystemEntries(DefaultFolder));
+                await Bash("rm -f real$'\\xff'.json");
+                (errors, line) = ([$"warning: Preferences file '{own}' cannot be used (it is a symbolic link to 'real\uFFFD.json', a path that cannot be told as text: '\uFFFD' stands for a byte that is not UTF-8 (or is U+FFFD itself)); the game starts with no stored values and nothing is written over it."], "  scene 2 'hotelbedroom'");
+                break;
+            case "a read-only --prefs file":
+                File.WriteAllText(prefs, "{}");
+                File.SetUnixFileMode(prefs, UnixFileMode.UserRead);
+                run = Run(null, "--build", "school", "--prefs", prefs);
+                (errors, line) = ([$"warning: Preferences file '{prefs}' is read-only: its values are read, and nothing is written to it while it stays so."], noFlags);
+                break;
+            default:
+                File.WriteAllText(prefs, "buy milk");
+                run = Run(null, "--build", "school", "--prefs", prefs);
+                (errors, line) = ([$"warning: Preferences file '{prefs}' could not be read (line 1, column 1: it is not valid JSON); it is left as it is, the game starts with no stored values and nothing is written to it."], noFlags);
+                break;
+        }
+
+        Assert.Equal(0, run.exit);
+        Assert.Equal(errors, Lines(run.error).Where(l => l.Length > 0));
+        Assert.Contains(Lines(run.output), l => l.StartsWith(line, StringComparison.Ordinal));
     }
 }

@@ -11,6 +11,7 @@ internal static class FileProbe
     private const int AtSymlinkNoFollow = 0x100;
     private const int AtEmptyPath = 0x1000;
     private const uint StatxTypeAndSize = 0x1 | 0x200;
+    private const uint StatxBasic = 0x7FF;
     private const int ENOENT = 2;
     private const int ENOTDIR = 20;
 
@@ -38,13 +39,37 @@ internal static class FileProbe
     }
 
     /// <summary>What the open descriptor <paramref name="descriptor"/> is (Linux only), looked at on the descriptor itself, not through a path.</summary>
-    public static PathStatus OfDescriptor(int descriptor)
+    public static PathStatus OfDescriptor(int descriptor) => OfDescriptor(descriptor, out _, out _);
+
+    /// <summary>
+    /// What the open descriptor <paramref name="descriptor"/> is (Linux only), with the number of names the file has
+    /// and which file it is, all looked at on the descriptor itself.
+    /// </summary>
+    public static PathStatus OfDescriptor(int descriptor, out uint names, out FileIdentity identity)
     {
         var buffer = new byte[256];
-        return NativeMethods.Statx(descriptor, [0], AtEmptyPath, StatxTypeAndSize, buffer) == 0
-            ? FromStatx(buffer)
-            : new PathStatus(PathKind.Unusable, 0, Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        if (NativeMethods.Statx(descriptor, [0], AtEmptyPath, StatxBasic, buffer) != 0)
+        {
+            names = 0;
+            identity = default;
+            return new PathStatus(PathKind.Unusable, 0, Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        }
+        names = BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(16));
+        identity = IdentityIn(buffer);
+        return FromStatx(buffer);
     }
+
+    /// <summary>Which file <paramref name="path"/> itself names (Linux only), not following a link there; null when nothing is there or it cannot be looked at.</summary>
+    public static FileIdentity? IdentityOf(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var buffer = new byte[256];
+        return NativeMethods.Statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), AtSymlinkNoFollow, StatxBasic, buffer) == 0 ? IdentityIn(buffer) : null;
+    }
+
+    private static FileIdentity IdentityIn(byte[] buffer) => new(
+        ((ulong)BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(136)) << 32) | BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(140)),
+        BinaryPrimitives.ReadUInt64LittleEndian(buffer.AsSpan(32)));
 
     private static PathStatus FromStatx(byte[] buffer) =>
         FromMode(BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(28)), (long)BinaryPrimitives.ReadUInt64LittleEndian(buffer.AsSpan(40)));

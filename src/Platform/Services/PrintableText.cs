@@ -43,5 +43,21 @@ public static class PrintableText
         return escaped.ToString();
     }
 
+    /// <summary>What the runtime puts for a byte that is not UTF-8 in a path it reads from the command line, the environment or a link.</summary>
+    public const char NotUtf8 = '\uFFFD';
+
+    /// <summary>What <see cref="NotUtf8"/> in a message stands for.</summary>
+    public static readonly string NotUtf8Stands = $"'{NotUtf8}' stands for a byte that is not UTF-8 (or is U+FFFD itself)";
+
+    /// <summary>
+    /// True when <paramref name="path"/> cannot be told as it was given: it holds <see cref="NotUtf8"/>, so it would
+    /// name another file than the one meant. U+FFFD itself looks the same here, and is rare enough in a name to refuse too.
+    /// </summary>
+    public static bool CannotBeTold(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return path.Contains(NotUtf8, StringComparison.Ordinal);
+    }
+
     private static bool IsControl(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 }

@@ -87,8 +87,11 @@ internal static class RegularFile
         return handle;
     }
 
-    // Sized by the file's length, and grown while it is being read if it grows, up to one byte past the limit.
-    private static byte[] ReadUpTo(SafeFileHandle handle, int limit)
+    /// <summary>
+    /// At most <paramref name="limit"/> + 1 bytes of the open file, read from its start: sized by its length, and grown
+    /// while it is being read if it grows, up to one byte past the limit.
+    /// </summary>
+    public static byte[] ReadUpTo(SafeFileHandle handle, int limit)
     {
         var buffer = new byte[(int)Math.Min(RandomAccess.GetLength(handle), limit) + 1];
         int length = 0;

@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Services;
 using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Commands;
@@ -10,21 +11,17 @@ namespace CleanAndCook.Play.Commands;
 /// </summary>
 internal static class GivenPaths
 {
-    private const char Replaced = '\uFFFD';
-
-    private static readonly string Stands = $"'{Replaced}' stands for a byte that is not UTF-8 (or is U+FFFD itself)";
-
     /// <summary>Why the path given to <paramref name="option"/> cannot be used, or null; a relative path is also told by the current folder it is in.</summary>
     public static string? Problem(string option, string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (path.Contains(Replaced, StringComparison.Ordinal))
+        if (PrintableText.CannotBeTold(path))
         {
-            return $"Expected {option} as a path in UTF-8, found '{path}', where {Stands}: the path cannot be told as it was given.";
+            return $"Expected {option} as a path in UTF-8, found '{path}', where {PrintableText.NotUtf8Stands}: the path cannot be told as it was given.";
         }
-        if (!Path.IsPathRooted(path) && CurrentFolder() is { } current && current.Contains(Replaced, StringComparison.Ordinal))
+        if (!Path.IsPathRooted(path) && CurrentFolder() is { } current && PrintableText.CannotBeTold(current))
         {
-            return $"Expected {option} as a path in UTF-8, found '{path}' in the current folder '{current}', where {Stands}: the path cannot be told as it was given.";
+            return $"Expected {option} as a path in UTF-8, found '{path}' in the current folder '{current}', where {PrintableText.NotUtf8Stands}: the path cannot be told as it was given.";
         }
         return null;
     }
@@ -33,15 +30,14 @@ internal static class GivenPaths
     public static string? DataFolderProblem()
     {
         string folder = PreferenceFiles.Folder();
-        if (!folder.Contains(Replaced, StringComparison.Ordinal))
+        if (!PrintableText.CannotBeTold(folder))
         {
             return null;
         }
-        string? from = Array.Find(["XDG_DATA_HOME", "HOME", "TMPDIR"], name =>
-            Environment.GetEnvironmentVariable(name) is { } value && value.Contains(Replaced, StringComparison.Ordinal) && folder.StartsWith(value, StringComparison.Ordinal));
+        string? from = PreferenceFiles.DataFolder().Variable;
         string given = from is null ? $"'{folder}'" : $"'{folder}' from ${from}";
         string remedy = from is null ? "name the preferences file with --prefs" : $"set ${from} to a path in UTF-8, or name the preferences file with --prefs";
-        return $"Expected the user's data folder as a path in UTF-8, found {given}, where {Stands}: " +
+        return $"Expected the user's data folder as a path in UTF-8, found {given}, where {PrintableText.NotUtf8Stands}: " +
             $"the folder cannot be told as it was given, so nothing is read or written there; {remedy}.";
     }
 

@@ -22,7 +22,7 @@ internal static class PlayHeader
         output.WriteLine(file is null
             ? "preferences: none (--fresh: as on a new install, nothing is read or written)"
             : "preferences: " + PrintableText.Escape(file.Path));
-        if (file is not null && sceneName is null && PreferenceFiles.NoTicksNote(facts, build) is string note)
+        if (file is not null && sceneName is null && PreferenceFiles.NoTicksNote(facts, build, keeps: !file.KnownUnwritable) is string note)
         {
             output.WriteLine(note);
         }

@@ -27,7 +27,7 @@ internal static class PlaySummary
         {
             output.WriteLine(file is null
                 ? $"nothing left to play: build '{target.Build.Name}' shows no area to clean."
-                : PrintableText.Escape($"nothing left to play: every area of build '{target.Build.Name}' is ticked by the values kept in '{file.Path}' (--fresh plays as on a new install)."));
+                : PrintableText.Escape($"nothing left to play: every area of build '{target.Build.Name}' is ticked by the values kept in {PreferenceFiles.KeptIn(file)} (--fresh plays as on a new install)."));
         }
         output.WriteLine("done in " + run.Summary());
     }

@@ -15,12 +15,41 @@ public static class PreferenceFiles
     /// <summary>The file every build once shared; read for the take-over only.</summary>
     public const string OldFileName = "prefs.json";
 
-    /// <summary>The folder of the default files: the user's local data folder ($XDG_DATA_HOME on Linux when set).</summary>
-    public static string Folder()
+    /// <summary>The folder of the default files: "CleanAndCook" in the user's local data folder (<see cref="DataFolder"/>).</summary>
+    public static string Folder() => Path.Combine(DataFolder().Path, "CleanAndCook");
+
+    /// <summary>
+    /// The user's local data folder and the variable of the environment it comes from (null when none): on Linux
+    /// $XDG_DATA_HOME when it is an absolute path, else ~/.local/share ($HOME, or the user's home folder when it is not
+    /// set); elsewhere the system's local application data folder; the temporary folder ($TMPDIR) when there is none.
+    /// </summary>
+    public static (string Path, string? Variable) DataFolder()
     {
-        string data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        return Path.Combine(data.Length > 0 ? data : Path.GetTempPath(), "CleanAndCook");
+        if (OperatingSystem.IsLinux())
+        {
+            if (Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { } data && data.StartsWith('/'))
+            {
+                return (data, "XDG_DATA_HOME");
+            }
+            if (Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } home)
+            {
+                return (Path.Combine(home, ".local", "share"), "HOME");
+            }
+            string profile = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            if (profile.Length > 0)
+            {
+                return (Path.Combine(profile, ".local", "share"), null);
+            }
+        }
+        else if (Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify) is { Length: > 0 } local)
+        {
+            return (local, null);
+        }
+        return (Path.GetTempPath(), Environment.GetEnvironmentVariable("TMPDIR") is { Length: > 0 } ? "TMPDIR" : null);
     }
+
+    /// <summary>The file every build once shared, in <see cref="Folder"/>.</summary>
+    public static string OldFile() => Path.Combine(Folder(), OldFileName);
 
     /// <summary>Where the preferences of <paramref name="build"/> live unless --prefs says: a file of its own in <see cref="Folder"/>.</summary>
     public static string DefaultPath(string build) => Path.Combine(Folder(), FileName(build));
@@ -56,14 +85,20 @@ public static class PreferenceFiles
 
     /// <summary>
     /// The values <paramref name="build"/>'s own file starts from while it does not exist: the completion flags of the
-    /// build's scenes that the old shared file holds; null when it holds none of them.
+    /// build's scenes that the old shared file holds; null when it holds none of them. An old file that cannot be read
+    /// is told to <paramref name="warn"/>, and left as it is.
     /// </summary>
-    public static IReadOnlyDictionary<string, int>? Inherited(ContentFacts facts, GameBuild build)
+    public static IReadOnlyDictionary<string, int>? Inherited(ContentFacts facts, GameBuild build, Action<string>? warn = null)
     {
         ArgumentNullException.ThrowIfNull(facts);
         ArgumentNullException.ThrowIfNull(build);
-        if (FilePreferenceStore.ReadValues(Path.Combine(Folder(), OldFileName)) is not { } shared)
+        string old = OldFile();
+        if (FilePreferenceStore.ReadValues(old, out string? problem) is not { } shared)
         {
+            if (problem is not null)
+            {
+                warn?.Invoke($"The old shared preferences file '{old}' could not be read ({problem}); it stays as it is, and build '{build.Name}' starts without the flags it may hold.");
+            }
             return null;
         }
         HashSet<string> keys = facts.CompletionKeys(build);
@@ -89,20 +124,52 @@ public static class PreferenceFiles
         // A scene that no build holds is a game of its own: its own file, and its own flag taken over.
         GameBuild keeper = owner is not null && content.TryBuild(owner, out GameBuild? holder) ? holder : played;
         string path = owner is null ? Path.Combine(Folder(), SceneFileName(scene!)) : DefaultPath(owner);
-        return new FilePreferenceStore(path, warn, startFrom: Path.Exists(path) ? null : Inherited(facts, keeper));
+        return new FilePreferenceStore(path, warn, startFrom: Path.Exists(path) ? null : Inherited(facts, keeper, warn));
     }
 
     /// <summary>
     /// The line a play of <paramref name="build"/> starts with when its area selection shows a tick on none of its
     /// areas, whatever its flags hold, so that every run plays every area again; null for a build that shows its
-    /// progress and for a chain.
+    /// progress and for a chain. <paramref name="keeps"/> is false when the file was said at the start to be one that
+    /// is not written.
     /// </summary>
-    public static string? NoTicksNote(ContentFacts facts, GameBuild build)
+    public static string? NoTicksNote(ContentFacts facts, GameBuild build, bool keeps = true)
     {
         ArgumentNullException.ThrowIfNull(facts);
         ArgumentNullException.ThrowIfNull(build);
-        return facts.AreasShownWithoutTicks(build) is int areas
+        return facts.AreasShownWithoutTicks(build) is not int areas
+            ? null
+            : keeps
             ? $"progress: build '{build.Name}' keeps its flags, but its area selection shows no ticks, so every run plays its {Counted.Of(areas, "area")} again."
-            : null;
+            : $"progress: build '{build.Name}' keeps no flags, as its preferences file is not written, and its area selection shows no ticks, so every run plays its {Counted.Of(areas, "area")} again.";
+    }
+
+    /// <summary>
+    /// Where the values that <paramref name="store"/> read on opening were kept, for a line that names them: the
+    /// file, the old shared file it started from, the files of pending values beside it.
+    /// </summary>
+    public static string KeptIn(FilePreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        List<string> places = [];
+        if (store.ReadFrom.Contains(store.Path))
+        {
+            places.Add($"'{store.Path}'");
+        }
+        if (store.StartedFromGiven)
+        {
+            places.Add($"the old shared file '{OldFile()}'");
+        }
+        string[] pending = [.. store.ReadFrom.Where(p => p != store.Path)];
+        if (pending.Length > 0)
+        {
+            places.Add(pending.Length == 1 ? $"the pending file '{pending[0]}'" : $"{Counted.Of(pending.Length, "pending file")} beside '{store.Path}'");
+        }
+        return places.Count switch
+        {
+            0 => $"'{store.Path}'",
+            1 => places[0],
+            _ => $"{string.Join(", ", places[..^1])} and {places[^1]}",
+        };
     }
 }

@@ -278,6 +278,37 @@ public sealed class PreferencePathTests : IDisposable
         Assert.NotEqual(PathKind.Missing, FileProbe.Of(path).Kind);
     }
 
+    [Fact]
+    public void A_link_whose_target_is_not_utf8_is_refused_in_one_line_and_nothing_is_read_or_written_through_it()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string path = At("prefs.json");
+        // The runtime reads the target back as text with U+FFFD for the byte, which names another file.
+        Tool("bash", "-c", "cd \"$1\" && printf '{\"lobby\": 1}' > real$'\\xff'.json && ln -s real$'\\xff'.json prefs.json", "bash", _folder);
+        string[] before = Directory.GetFileSystemEntries(_folder);
+        var warnings = new List<string>();
+
+        try
+        {
+            var store = new FilePreferenceStore(path, warnings.Add);
+            store.SetInt("pool", 1);
+            store.Save();
+
+            Assert.Equal([$"Preferences file '{path}' cannot be used (it is a symbolic link to 'real\uFFFD.json', a path that cannot be told as text: '\uFFFD' stands for a byte that is not UTF-8 (or is U+FFFD itself)); the game starts with no stored values and nothing is written over it."], warnings);
+            Assert.Equal(0, store.GetInt("lobby"));
+            Assert.True(store.KnownUnwritable);
+            Assert.Equal(before, Directory.GetFileSystemEntries(_folder));
+        }
+        finally
+        {
+            // Removed by its own bytes: through the runtime's text it names another file.
+            Tool("bash", "-c", "rm -f \"$1\"/real$'\\xff'.json", "bash", _folder);
+        }
+    }
+
     private static void Tool(string name, params string[] args)
     {
         using Process tool = Process.Start(name, args);

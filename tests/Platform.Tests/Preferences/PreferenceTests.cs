@@ -166,6 +166,101 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal(1, store.GetInt("a key long enough to fill the file 059999"));
     }
 
+    /// <summary>A file of <paramref name="count"/> keys of 46 bytes each written compact, numbered from <paramref name="from"/>.</summary>
+    private static string Keys(int from, int count) =>
+        "{" + string.Join(",", Enumerable.Range(from, count).Select(i => $"\"a key long enough to fill the file {i:D6}\":1")) + "}";
+
+    [Theory]
+    [InlineData("the file")]
+    [InlineData("a file of pending values")]
+    public void Values_too_many_for_a_file_are_told_once_while_it_lasts_naming_the_file_that_makes_them_too_many(string where)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        // Just under the size the store reads: one key more passes it.
+        int inFile = where == "the file" ? (FilePreferenceStore.MaxFileBytes - 2) / 46 : 8_000;
+        File.WriteAllText(PrefsPath, Keys(0, inFile));
+        string pending = $"{PrefsPath}.4242.0123456789abcdef0123456789abcdef.pending";
+        if (where != "the file")
+        {
+            File.WriteAllText(pending, Keys(inFile, 15_000));
+        }
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+
+        for (int i = 900_000; i < 900_003; i++)
+        {
+            store.SetInt($"a key long enough to fill the file {i:D6}", 1);
+            store.Save();
+        }
+
+        string from = where == "the file" ? $"{inFile} of them from '{PrefsPath}'" : $"15000 of them from '{pending}'";
+        string warning = Assert.Single(warnings);
+        Assert.StartsWith($"Could not save preferences to '{PrefsPath}' (its ", warning, StringComparison.Ordinal);
+        Assert.Contains($" values ({from}) would make a file larger than {FilePreferenceStore.MaxFileBytes} bytes", warning, StringComparison.Ordinal);
+        Assert.Equal(1, store.GetInt("a key long enough to fill the file 900002"));
+    }
+
+    private static void Fill(Microsoft.Win32.SafeHandles.SafeFileHandle file)
+    {
+        for (long at = 0; at < 1L << 30; at += 4096)
+        {
+            RandomAccess.Write(file, new byte[4096], at);
+        }
+    }
+
+    /// <summary>Runs a tool and fails the test when it fails.</summary>
+    internal static void Tool(string name, params string[] args)
+    {
+        using var tool = System.Diagnostics.Process.Start(name, args);
+        tool.WaitForExit();
+        Assert.Equal(0, tool.ExitCode);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_on_a_full_disk_removes_what_it_wrote_whether_the_lock_is_free_or_held(bool lockHeld)
+    {
+        // A small disk of its own, filled up: only root may make one.
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            return;
+        }
+        string disk = Path.Combine(_folder, "disk");
+        Directory.CreateDirectory(disk);
+        Tool("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk);
+        try
+        {
+            string prefs = Path.Combine(disk, "prefs.json");
+            File.WriteAllText(prefs, "{\"bedroom\": 1}");
+            using (var fill = File.OpenHandle(Path.Combine(disk, "fill"), FileMode.CreateNew, FileAccess.Write))
+            {
+                Assert.Throws<IOException>(() => Fill(fill));
+            }
+            using FileStream? held = lockHeld ? new FileStream(prefs + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None) : null;
+            var warnings = new List<string>();
+            var store = new FilePreferenceStore(prefs, warnings.Add);
+
+            foreach (string key in (string[])["lobby", "pool", "bar"])
+            {
+                store.SetInt(key, 1);
+                store.Save();
+                Assert.Empty(Directory.GetFiles(disk, "*.tmp"));
+                Assert.Empty(Directory.GetFiles(disk, "*.pending"));
+            }
+
+            Assert.True(store.LastSaveFailed);
+            Assert.EndsWith(": No space left on device", store.LastSaveProblem, StringComparison.Ordinal);
+            Assert.Single(warnings, w => w.StartsWith("Could not save preferences", StringComparison.Ordinal));
+            Assert.Equal(1, store.GetInt("bar"));
+            Assert.Equal("{\"bedroom\": 1}", File.ReadAllText(prefs));
+        }
+        finally
+        {
+            Tool("umount", "-l", disk);
+        }
+    }
+
     [Fact]
     public void A_key_that_is_not_valid_text_is_never_written_and_the_file_stays_readable()
     {
@@ -370,7 +465,8 @@ public sealed class PreferenceTests : IDisposable
         store.SetInt("lobby", 1);
         store.Save();
 
-        Assert.Empty(warnings);
+        // A folder at a temporary file's name is none of the store's own: told once, never removed.
+        Assert.Equal([$"Preferences file '{PrefsPath}' has '{keptFolder}' beside it, which is not a file of the store's own (it is a folder); it is left as it is and never read or written."], warnings);
         Assert.False(File.Exists(leftover));
         Assert.All(kept, path => Assert.Equal("mine", File.ReadAllText(path)));
         Assert.True(Directory.Exists(keptFolder));

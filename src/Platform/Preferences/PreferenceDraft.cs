@@ -1,0 +1,135 @@
+using CleanAndCook.Platform.Services;
+
+namespace CleanAndCook.Platform.Preferences;
+
+/// <summary>
+/// A new file of values written and flushed under a name of its own beside a store's file ("prefs.json.PID.ID.tmp"),
+/// with a shared lock on it until it is renamed into place: a save that finds it locked knows that it is no leftover,
+/// and this process never takes one of its own for one, even where locks hold nothing. A write that fails leaves
+/// nothing behind; what saves killed midway left is removed by <see cref="RemoveLeftovers"/>.
+/// </summary>
+internal sealed class PreferenceDraft
+{
+    private const string Suffix = ".tmp";
+
+    private static readonly HashSet<string> ThisProcess = new(StringComparer.Ordinal);
+
+    private readonly OwnFile _file;
+
+    private PreferenceDraft(OwnFile file, SortedDictionary<string, int> values)
+    {
+        _file = file;
+        Values = values;
+    }
+
+    public string Path => _file.Path;
+
+    public FileIdentity Identity => _file.Identity;
+
+    public SortedDictionary<string, int> Values { get; }
+
+    /// <summary>
+    /// Writes <paramref name="values"/> beside <paramref name="target"/>, calling <paramref name="beforeWrite"/> with
+    /// the new file's path first; null, with why, when they make no file the store would read back whole
+    /// (<paramref name="tooLarge"/> when there are too many, and <paramref name="mostFrom"/> says where most came from).
+    /// </summary>
+    public static PreferenceDraft? Write(string target, SortedDictionary<string, int> values, Action<string>? beforeWrite, string? mostFrom, out string? problem, out bool tooLarge)
+    {
+        byte[]? bytes = PreferenceJson.Encode(values, mostFrom, out problem, out tooLarge);
+        if (bytes is null)
+        {
+            return null;
+        }
+        string path = OwnFile.NewName(target) + Suffix;
+        beforeWrite?.Invoke(path);
+        OwnFile file = OwnFile.Open(path, OwnFile.Use.Create, out string? notOwn) ?? throw new IOException(notOwn);
+        lock (ThisProcess)
+        {
+            ThisProcess.Add(path);
+        }
+        var draft = new PreferenceDraft(file, values);
+        try
+        {
+            file.TryLock(exclusive: false);
+            file.Write(bytes);
+            return draft;
+        }
+        catch
+        {
+            draft.Discard();
+            throw;
+        }
+    }
+
+    /// <summary>Whether the file holds exactly <paramref name="values"/>.</summary>
+    public bool Holds(SortedDictionary<string, int> values) =>
+        values.Count == Values.Count && values.All(p => Values.TryGetValue(p.Key, out int value) && value == p.Value);
+
+    /// <summary>Renames the file to <paramref name="path"/>, with the mode of <paramref name="target"/> when it exists.</summary>
+    public void Commit(string path, string target)
+    {
+        if (!OperatingSystem.IsWindows() && File.Exists(target))
+        {
+            File.SetUnixFileMode(Path, File.GetUnixFileMode(target));
+        }
+        File.Move(Path, path, overwrite: true);
+        LetGo();
+    }
+
+    /// <summary>Deletes the file and lets go of it; it was not renamed.</summary>
+    public void Discard()
+    {
+        OwnFile.TryDelete(Path, Identity);
+        LetGo();
+    }
+
+    private void LetGo()
+    {
+        _file.Dispose();
+        lock (ThisProcess)
+        {
+            ThisProcess.Remove(Path);
+        }
+    }
+
+    /// <summary>
+    /// Deletes the new files beside the file <paramref name="name"/> in <paramref name="folder"/> that no save is
+    /// writing. Called with the store's lock held; a save writes its file before it takes the lock and holds a lock on
+    /// it until it is renamed, so one that nobody holds is one a save left when its run was killed. This process's own
+    /// are never looked at; what is not a file of the store's own is told to <paramref name="notOwn"/> and left.
+    /// </summary>
+    public static void RemoveLeftovers(string folder, string name, Action<string, string> notOwn)
+    {
+        foreach (string path in Directory.EnumerateFileSystemEntries(folder, name + ".*" + Suffix))
+        {
+            if (!OwnFile.IsNameOf(System.IO.Path.GetFileName(path), name, Suffix) || IsThisProcess(path))
+            {
+                continue;
+            }
+            try
+            {
+                using OwnFile? file = OwnFile.Open(path, OwnFile.Use.Read, out string? why);
+                if (file is null)
+                {
+                    notOwn(path, why!);
+                }
+                else if (file.TryLock(exclusive: true))
+                {
+                    OwnFile.Delete(path, file.Identity);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Already gone, or one that cannot be opened: either way not one to remove.
+            }
+        }
+    }
+
+    private static bool IsThisProcess(string path)
+    {
+        lock (ThisProcess)
+        {
+            return ThisProcess.Contains(path);
+        }
+    }
+}

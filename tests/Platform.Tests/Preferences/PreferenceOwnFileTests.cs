@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using CleanAndCook.Platform.Preferences;
+
+namespace CleanAndCook.Platform.Tests.Preferences;
+
+/// <summary>
+/// What stands at the names of the store's own files beside its file (the lock, a file of pending values, a temporary
+/// file, the name a corrupt file is moved to): only a regular file with no other name is the store's; anything else is
+/// told once and left, and nothing outside the store's folder is read, made or changed through it.
+/// </summary>
+public sealed class PreferenceOwnFileTests : IDisposable
+{
+    private const string Id = "0123456789abcdef0123456789abcdef";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("prefs-own-").FullName;
+
+    public PreferenceOwnFileTests()
+    {
+        Directory.CreateDirectory(Data);
+        Directory.CreateDirectory(Outside);
+        File.WriteAllText(Path.Combine(Outside, "notes.json"), "{\"outside\": 1}");
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Data => Path.Combine(_folder, "data");
+
+    private string Outside => Path.Combine(_folder, "outside");
+
+    private string PrefsPath => Path.Combine(Data, "prefs.json");
+
+    /// <summary>Every file outside the store's folder with what it holds, to show that nothing there changed.</summary>
+    private string[] OutsideNow() =>
+        [.. Directory.GetFileSystemEntries(Outside).Order(StringComparer.Ordinal).Select(p => $"{Path.GetFileName(p)}: {File.ReadAllText(p)}")];
+
+    private const string NotFollowed = "it is a symbolic link, which the store does not follow";
+    private const string HardLink = "it is a file with 2 names (hard links), not one of the store's own";
+
+    /// <summary>
+    /// Each case: the store's name ("lock", "pending", "temporary"), what is put there, and why the store leaves it
+    /// (null for a file of its own that cannot be parsed, which is moved aside).
+    /// </summary>
+    public static TheoryData<string, string, string?> AtOwnNames => new()
+    {
+        { "lock", "a dangling link out", NotFollowed },
+        { "lock", "a link out", NotFollowed },
+        { "lock", "a hard link out", HardLink },
+        { "lock", "a named pipe", "it is a named pipe, not a file" },
+        { "pending", "a link out", NotFollowed },
+        { "pending", "a link to /etc/passwd", NotFollowed },
+        { "pending", "a hard link out", HardLink },
+        { "pending", "a folder", "it is a folder" },
+        { "pending", "a named pipe", "it is a named pipe, not a file" },
+        { "pending", "a socket", "it is a socket, not a file" },
+        { "pending", "garbage", null },
+        { "pending", "an empty file", null },
+        { "pending", "a value that is not a whole number", null },
+        { "pending", "100 MB", null },
+        { "temporary", "a link out", NotFollowed },
+        { "temporary", "a hard link out", HardLink },
+        { "temporary", "a named pipe", "it is a named pipe, not a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtOwnNames))]
+    public async Task Whatever_stands_at_the_stores_own_names_is_told_once_and_nothing_outside_is_read_made_or_changed(string name, string what, string? why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        string at = name switch
+        {
+            "lock" => PrefsPath + ".lock",
+            "pending" => $"{PrefsPath}.4242.{Id}.pending",
+            _ => $"{PrefsPath}.4242.{Id}.tmp",
+        };
+        using Socket? socket = Put(what, at);
+        string[] outside = OutsideNow();
+        var warnings = new List<string>();
+
+        Task<FilePreferenceStore> run = Task.Run(() =>
+        {
+            var opened = new FilePreferenceStore(PrefsPath, warnings.Add);
+            opened.SetInt("lobby", 1);
+            opened.Save();
+            opened.SetInt("pool", 1);
+            opened.Save();
+            return opened;
+        });
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))));
+        FilePreferenceStore store = await run;
+
+        string told = name == "lock"
+            ? $"Could not save preferences to '{PrefsPath}' (its lock file 'prefs.json.lock' cannot be used: {why}); the values stay in memory and the next save tries again."
+            : why is null
+            ? $"File of pending preferences '{at}' could not be read ({Unparsed(what)}); it was moved to '{at}.corrupt' and its values are not merged."
+            : $"Preferences file '{PrefsPath}' has '{at}' beside it, which is not a file of the store's own ({why}); it is left as it is and never read or written.";
+        Assert.Equal([told], warnings);
+        Assert.Equal(outside, OutsideNow());
+        Assert.False(File.Exists(Path.Combine(Outside, "created-by-run")));
+        Assert.Equal(0, store.GetInt("outside"));
+        Assert.Equal([1, 1, 1], [store.GetInt("bedroom"), store.GetInt("lobby"), store.GetInt("pool")]);
+        Assert.Equal(why is not null, Path.Exists(at) || new FileInfo(at).LinkTarget is not null);
+        if (why is null)
+        {
+            Assert.True(File.Exists(at + ".corrupt"));
+        }
+        var again = new FilePreferenceStore(PrefsPath);
+        Assert.Equal(name == "lock" ? 0 : 1, again.GetInt("lobby"));
+        Assert.Equal(0, again.GetInt("outside"));
+    }
+
+    private static string Unparsed(string what) => what switch
+    {
+        "garbage" => "line 1, column 1: it is not valid JSON",
+        "an empty file" => "it is empty",
+        "a value that is not a whole number" => "line 1: expected a whole number from -2147483648 to 2147483647 as the value of 'lobby', found '1.5'",
+        _ => $"it is larger than {FilePreferenceStore.MaxFileBytes} bytes",
+    };
+
+    /// <summary>Puts <paramref name="what"/> at <paramref name="at"/>; a socket is returned to be closed after the test.</summary>
+    private Socket? Put(string what, string at)
+    {
+        string notes = Path.Combine(Outside, "notes.json");
+        switch (what)
+        {
+            case "a dangling link out":
+                File.CreateSymbolicLink(at, Path.Combine(Outside, "created-by-run"));
+                break;
+            case "a link out":
+                File.CreateSymbolicLink(at, notes);
+                break;
+            case "a link to /etc/passwd":
+                File.CreateSymbolicLink(at, "/etc/passwd");
+                break;
+            case "a hard link out":
+                Tool("ln", notes, at);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(at);
+                break;
+            case "a named pipe":
+                Tool("mkfifo", at);
+                break;
+            case "a socket":
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                socket.Bind(new UnixDomainSocketEndPoint(at));
+                return socket;
+            case "garbage":
+                File.WriteAllText(at, "garbage{{");
+                break;
+            case "an empty file":
+                File.WriteAllText(at, "");
+                break;
+            case "a value that is not a whole number":
+                File.WriteAllText(at, "{\"lobby\": 1.5}");
+                break;
+            default:
+                using (var big = new FileStream(at, FileMode.CreateNew))
+                {
+                    big.SetLength(100L * 1024 * 1024);
+                }
+                break;
+        }
+        return null;
+    }
+
+    [Fact]
+    public void A_name_to_move_a_corrupt_file_to_that_is_a_link_out_is_passed_over_and_nothing_is_made_outside()
+    {
+        File.WriteAllText(PrefsPath, "{ not json");
+        File.CreateSymbolicLink(PrefsPath + ".corrupt", Path.Combine(Outside, "created-by-run"));
+        string[] outside = OutsideNow();
+
+        _ = new FilePreferenceStore(PrefsPath);
+
+        Assert.Equal("{ not json", File.ReadAllText(PrefsPath + ".corrupt1"));
+        Assert.Equal(outside, OutsideNow());
+        Assert.Equal(Path.Combine(Outside, "created-by-run"), new FileInfo(PrefsPath + ".corrupt").LinkTarget);
+    }
+
+    [Fact]
+    public void Reading_files_of_pending_values_is_bounded_each_read_and_those_that_cannot_be_read_are_moved_aside_the_first_few_by_name()
+    {
+        File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        DateTime written = DateTime.UtcNow.AddHours(-1);
+        for (int i = 0; i < 150; i++)
+        {
+            string garbage = $"{PrefsPath}.{i}.{Id}.pending";
+            File.WriteAllText(garbage, "garbage{{");
+            File.SetLastWriteTimeUtc(garbage, written.AddSeconds(i));
+        }
+        // The newest, so read only once the garbage before it is out of the way.
+        File.WriteAllText($"{PrefsPath}.9999.{Id}.pending", "{\"lobby\": 1}");
+        var warnings = new List<string>();
+
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+
+        Assert.Equal(4, warnings.Count);
+        Assert.Equal($"File of pending preferences '{PrefsPath}.0.{Id}.pending' could not be read (line 1, column 1: it is not valid JSON); it was moved to '{PrefsPath}.0.{Id}.pending.corrupt' and its values are not merged.", warnings[0]);
+        Assert.Equal($"More files of pending preferences beside '{PrefsPath}' could not be read; they are moved aside the same way as they are found, without a warning each.", warnings[3]);
+        Assert.Equal(51, Directory.GetFiles(Data, "prefs.json.*.pending").Length);
+
+        store.SetInt("pool", 1);
+        store.Save();
+
+        Assert.Equal(4, warnings.Count);
+        Assert.Empty(Directory.GetFiles(Data, "prefs.json.*.pending"));
+        Assert.Equal(150, Directory.GetFiles(Data, "prefs.json.*.pending.corrupt").Length);
+        Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["lobby"] = 1, ["pool"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
+    }
+
+    private static void Tool(string name, params string[] args)
+    {
+        using Process tool = Process.Start(name, args);
+        tool.WaitForExit();
+        Assert.Equal(0, tool.ExitCode);
+    }
+}
