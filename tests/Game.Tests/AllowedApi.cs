@@ -69,18 +69,15 @@ internal sealed class AllowedApi
     public string? Refusal(string ns, string type, string? member = null)
     {
         string full = ns.Length == 0 ? type : ns + "." + type;
-        if (member is not null)
+        foreach (string name in member is null ? [] : Names(member).SelectMany(n => (string[])[full + "." + n, WithoutArity(full) + "." + n]))
         {
-            foreach (string name in Names(member))
+            if (_refusedMembers.TryGetValue(name, out string? why))
             {
-                if (_refusedMembers.TryGetValue(full + "." + name, out string? why))
-                {
-                    return why;
-                }
-                if (_members.Contains(full + "." + name))
-                {
-                    return null;
-                }
+                return why;
+            }
+            if (_members.Contains(name))
+            {
+                return null;
             }
         }
         for (string? t = full; t is not null && t.Length > ns.Length; t = Outer(t))
@@ -97,7 +94,7 @@ internal sealed class AllowedApi
                 }
             }
         }
-        if (member is null && _typesOfMembers.Contains(full))
+        if (member is null && (_typesOfMembers.Contains(full) || _typesOfMembers.Contains(WithoutArity(full))))
         {
             return null;
         }

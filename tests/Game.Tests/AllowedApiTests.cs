@@ -70,12 +70,16 @@ public partial class AllowedApiTests
         { """_ = typeof(GameHost).InvokeMember("Step", System.Reflection.BindingFlags.InvokeMethod, null, Host, []);""", true },
         { """_ = typeof(GameHost).Assembly.GetTypes();""", true },
         { """_ = ((System.Action)Use).DynamicInvoke();""", true },
-        // The console and the process's random sources.
+        // The console, the process's random sources and the machine's width.
         { """System.Console.WriteLine("hello");""", true },
         { """System.Diagnostics.Debug.WriteLine("hello");""", true },
         { """System.Diagnostics.Debugger.Log(0, "game", "hello");""", true },
         { """_ = new System.Random().Next();""", true },
         { """_ = System.HashCode.Combine(1, "lobby");""", true },
+        { """_ = "lobby".GetHashCode();""", true },
+        { """_ = new System.Collections.Hashtable();""", true },
+        { """_ = System.Numerics.Vector<float>.Count;""", true },
+        { """private sealed class Late { ~Late() { } }""", true },
         // The engine's own doors to files, for a host alone.
         { """_ = new FilePreferenceStore("prefs.json");""", true },
         { """_ = GameContent.Load("content", []);""", true },
