@@ -34,6 +34,7 @@ public partial class AllowedApiTests
         { """_ = System.Environment.GetEnvironmentVariables();""", true },
         { """_ = System.Environment.CurrentDirectory;""", true },
         { """_ = System.Environment.GetCommandLineArgs();""", true },
+        { """switch ((int)Host.Frame) { case 0: Log("a"); break; case 1: Log("b"); break; case 2: Log("c"); break; } _ = System.Environment.ProcessId;""", true },
         { """_ = System.AppDomain.CurrentDomain.BaseDirectory;""", true },
         { """_ = System.Diagnostics.Process.Start("sh");""", true },
         // The network.

@@ -146,7 +146,11 @@ internal sealed class GameApiGuard
             {
                 code = 0xFE00 | il.ReadByte();
             }
-            switch (Operands[code])
+            if (!Operands.TryGetValue(code, out OperandType operand))
+            {
+                throw new InvalidOperationException($"Expected an instruction at byte {il.Offset - 1} of {_user}, found the unknown code {code:X2}.");
+            }
+            switch (operand)
             {
                 case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
                     Use(MetadataTokens.EntityHandle(il.ReadInt32()));
@@ -155,7 +159,8 @@ internal sealed class GameApiGuard
                     _md.GetStandaloneSignature((StandaloneSignatureHandle)MetadataTokens.EntityHandle(il.ReadInt32())).DecodeMethodSignature(_signatures, null);
                     break;
                 case OperandType.InlineSwitch:
-                    il.Offset += 4 * il.ReadInt32();
+                    int targets = il.ReadInt32();
+                    il.Offset += 4 * targets;
                     break;
                 case OperandType op:
                     il.Offset += OperandSize(op);
