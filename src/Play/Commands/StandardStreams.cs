@@ -6,7 +6,7 @@ namespace CleanAndCook.Play.Commands;
 
 /// <summary>
 /// The standard descriptors as the caller handed them over. One the caller closed is free when the program starts, and
-/// the runtime's own descriptors (the pipe of its signal thread) take the lowest free numbers: what the runner would
+/// the runtime's own descriptors (first the pipe of its worker thread) take the lowest free numbers: what the runner would
 /// write to "its output" then goes into that pipe, unheard. A descriptor inherited across the start never carries
 /// close-on-exec, as the start itself closed every one that did, while all the runtime opens carries it.
 /// </summary>
