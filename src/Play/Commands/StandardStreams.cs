@@ -6,8 +6,8 @@ namespace CleanAndCook.Play.Commands;
 
 /// <summary>
 /// The standard descriptors as the caller handed them over. One the caller closed is free when the program starts, and
-/// the runtime's own descriptors (first the pipe of its worker thread) take the lowest free numbers: what the runner would
-/// write to "its output" then goes into that pipe, unheard. A descriptor inherited across the start never carries
+/// the runtime's own descriptors (first the pipe of its worker thread) take the lowest free numbers: what the runner
+/// would write to "its output" then goes into that pipe, unheard. A descriptor inherited across the start never carries
 /// close-on-exec, as the start itself closed every one that did, while all the runtime opens carries it.
 /// </summary>
 internal static class StandardStreams
@@ -39,11 +39,12 @@ internal static class StandardStreams
     }
 
     /// <summary>
-    /// Lets the runtime end at once when it took a standard number the caller closed. Its first pipe, which tells its own
-    /// worker thread to stop at exit, then sits at the lowest free numbers, and when its write end is standard output or
-    /// error, the copies made of that descriptor (the runtime's standard handles, the console's) hold the pipe open
-    /// after the runtime closes it: the worker waits a second for the pipe to close before the process may end. Those
-    /// copies then point at /dev/null; the write end itself is left to the runtime. Linux only, where /proc names pipes.
+    /// Lets the runtime end at once when it took a standard number the caller closed. Its first pipe, which tells its
+    /// own worker thread to stop at exit, then sits at the lowest free numbers, and when its write end is standard
+    /// output or error, the copies made of that descriptor (the runtime's standard handles, the console's) hold the
+    /// pipe open after the runtime closes it: the worker waits a second for the pipe to close before the process may
+    /// end. Those copies then point at /dev/null; the write end itself is left to the runtime. Linux only, where /proc
+    /// names pipes.
     /// </summary>
     public static void ReleaseRuntimePipe()
     {
