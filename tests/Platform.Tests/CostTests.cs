@@ -2,10 +2,13 @@ using System.Numerics;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Tests;
 using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Platform.Tests;
 
+[Collection(AllocationMeasures.Name)]
+[Trait(AllocationMeasures.Trait, AllocationMeasures.Name)]
 public class CostTests
 {
     [Fact]

@@ -34,8 +34,8 @@ public sealed class AdServices
     /// <summary>Called with each call as it is recorded (the runner prints the shows).</summary>
     public event Action<AdCall>? CallRecorded;
 
-    /// <summary>Game seconds from a load request until its ad is loaded (or has failed); 0.5 unless set.</summary>
-    public float LoadSeconds
+    /// <summary>Game seconds from a load request until its ad is loaded (or has failed); 0.5 unless set (by a test: the game cannot).</summary>
+    internal float LoadSeconds
     {
         get => _loadSeconds;
         set => _loadSeconds = value >= 0f && float.IsFinite(value)
@@ -43,8 +43,8 @@ public sealed class AdServices
             : throw new ArgumentOutOfRangeException(nameof(value), value, $"A load takes a time of 0 seconds or more; {value} was given.");
     }
 
-    /// <summary>While true, loads requested fail when their time is up and leave their ad not loaded.</summary>
-    public bool LoadsFail { get; set; }
+    /// <summary>While true, loads requested fail when their time is up and leave their ad not loaded (set by a test: the game cannot).</summary>
+    internal bool LoadsFail { get; set; }
 
     /// <summary>Game time in seconds, against which loads finish.</summary>
     internal double Now => _host.Time;

@@ -6,9 +6,13 @@ namespace CleanAndCook.Play.Commands;
 /// <summary>The runner's entry point.</summary>
 public static class Program
 {
-    public static int Main(string[] args) =>
+    public static int Main(string[] args)
+    {
         // A standard descriptor the caller closed may hold one of the runtime's own by now: it is told as closed.
-        Runner.Run(args, StandardOutput(), StandardStreams.IsCallers(2) ? Console.Error : StandardStreams.Closed());
+        int exit = Runner.Run(args, StandardOutput(), StandardStreams.IsCallers(2) ? Console.Error : StandardStreams.Closed());
+        StandardStreams.ReleaseRuntimePipe();
+        return exit;
+    }
 
     /// <summary>
     /// The console's output, except into a pipe: there the console drops every write once the reader has gone, so a

@@ -3,10 +3,13 @@ using CleanAndCook.Game.Tests.cleaning.home;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Tests;
 using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Game.Tests.cleaning;
 
+[Collection(AllocationMeasures.Name)]
+[Trait(AllocationMeasures.Trait, AllocationMeasures.Name)]
 public class CostTests
 {
     [Fact]
@@ -35,13 +38,13 @@ public class CostTests
         Assert.True(game.Player.PlayUntil(() => host.Input.IsDown && Rubbed(host), 600), game.Player.Stuck?.ToString());
         host.RunFor(0.1);
 
-        // The bathroom logs every frame; only the console's list may grow, when its count passes a power of two.
+        // The bathroom logs every frame a text it does not make anew; only the console's list may grow to take it.
         var allocating = new List<(int Frame, long Bytes)>();
         for (int frame = 0; frame < 15; frame++)
         {
             int lines = host.Console.Lines.Count;
             long allocated = ThreadAllocations.Of(host.Step);
-            if (allocated != 0 && !PassesPowerOfTwo(lines, host.Console.Lines.Count))
+            if (allocated != Baseline(host, lines, copies: false))
             {
                 allocating.Add((frame, allocated));
             }
@@ -117,27 +120,39 @@ public class CostTests
     }
 
     /// <summary>
-    /// Bytes allocated by <paramref name="frames"/>, and what the console lines they wrote take: each line's text, and
-    /// the console's list where it grows (to twice its capacity when it is full).
+    /// Bytes allocated by <paramref name="frames"/>, and what the console lines they wrote take, measured as the same
+    /// lines made afresh and added to a list grown as the console's.
     /// </summary>
     private static (long Allocated, long Lines) Measure(GameHost host, Action frames)
     {
         int first = host.Console.Lines.Count;
         long allocated = ThreadAllocations.Of(frames);
-        int last = host.Console.Lines.Count;
-        long lines = host.Console.Lines.Skip(first).Sum(StringBytes);
-        for (long capacity = 4; capacity < last; capacity *= 2)
-        {
-            if (capacity >= first)
-            {
-                lines += 24 + (8 * 2 * capacity);
-            }
-        }
-        return (allocated, lines);
+        return (allocated, Baseline(host, first, copies: true));
     }
 
-    // A string on the heap: header, method table and length, its characters and a terminator, rounded up to 8.
-    private static long StringBytes(string s) => (22 + (2L * s.Length) + 7) & ~7L;
+    /// <summary>
+    /// What the console's lines from <paramref name="first"/> on take when added to a list that held as many as the
+    /// console's before them, filled one line at a time as the console's is; with <paramref name="copies"/>, the lines'
+    /// texts made afresh as well.
+    /// </summary>
+    private static long Baseline(GameHost host, int first, bool copies)
+    {
+        string[] lines = [.. host.Console.Lines.Skip(first)];
+        s_lines = [];
+        for (int i = 0; i < first; i++)
+        {
+            s_lines.Add("");
+        }
+        return ThreadAllocations.Of(() =>
+        {
+            foreach (string line in lines)
+            {
+                s_lines.Add(copies ? new string(line.AsSpan()) : line);
+            }
+        });
+    }
+
+    private static List<string> s_lines = [];
 
     // Kept where the compiler cannot see it unused: a drag made only to be dropped may live on the stack in optimised
     // code, and then it would weigh nothing.
@@ -148,8 +163,6 @@ public class CostTests
         s_measured = new Drag();
         return ThreadAllocations.Of(() => s_measured = new Drag());
     }
-
-    private static bool PassesPowerOfTwo(int from, int to) => Enumerable.Range(2, 28).Any(k => from <= 1 << k && 1 << k < to);
 
     /// <summary>True while a germ is half faded: a tool is on it.</summary>
     private static bool Rubbed(GameHost host) =>

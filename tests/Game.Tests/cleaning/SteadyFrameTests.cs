@@ -3,11 +3,14 @@ using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
+using CleanAndCook.Tests;
 using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Game.Tests.cleaning;
 
 /// <summary>A frame in which nothing new happens makes no garbage: a phone's collector would stall the game.</summary>
+[Collection(AllocationMeasures.Name)]
+[Trait(AllocationMeasures.Trait, AllocationMeasures.Name)]
 public class SteadyFrameTests
 {
     [Theory]

@@ -1,8 +1,11 @@
 using System.Numerics;
 using CleanAndCook.Platform;
+using CleanAndCook.Tests;
 
 namespace CleanAndCook.Game.Tests.making;
 
+[Collection(AllocationMeasures.Name)]
+[Trait(AllocationMeasures.Trait, AllocationMeasures.Name)]
 public class FoodCostTests
 {
     [Fact]

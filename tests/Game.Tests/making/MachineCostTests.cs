@@ -1,8 +1,11 @@
 using CleanAndCook.Platform;
+using CleanAndCook.Tests;
 using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Game.Tests.making;
 
+[Collection(AllocationMeasures.Name)]
+[Trait(AllocationMeasures.Trait, AllocationMeasures.Name)]
 public class MachineCostTests
 {
     /// <summary>Brings the scene to a steady state: an object held, a machine pouring, a line or a clock running.</summary>

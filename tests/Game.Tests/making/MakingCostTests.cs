@@ -1,9 +1,12 @@
 using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Tests;
 
 namespace CleanAndCook.Game.Tests.making;
 
+[Collection(AllocationMeasures.Name)]
+[Trait(AllocationMeasures.Trait, AllocationMeasures.Name)]
 public class MakingCostTests
 {
     [Fact]

@@ -1,10 +1,13 @@
 using System.Numerics;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Tweens;
+using CleanAndCook.Tests;
 using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Platform.Tests.Tweens;
 
+[Collection(AllocationMeasures.Name)]
+[Trait(AllocationMeasures.Trait, AllocationMeasures.Name)]
 public class TweenCostTests
 {
     [Fact]

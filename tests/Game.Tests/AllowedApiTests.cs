@@ -1,0 +1,241 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using CleanAndCook.Game.core;
+using CleanAndCook.Platform;
+
+namespace CleanAndCook.Game.Tests;
+
+/// <summary>
+/// The game's allowed list (src/Game/AllowedApi.txt) held to the built game, and to a sample of game code with a use a
+/// row, compiled once with the SDK's compiler: each use is refused by the list or passes.
+/// </summary>
+public partial class AllowedApiTests
+{
+    private static string List => Path.Combine(AppContext.BaseDirectory, "guard", "AllowedApi.txt");
+
+    [Fact]
+    public void The_game_uses_only_what_the_allowed_list_allows()
+    {
+        IReadOnlyList<string> problems = GameApiGuard.Check(typeof(GameManager).Assembly.Location, AllowedApi.Load(List));
+
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    // A row that starts with "private" or "[" is a member of the sample's class; any other is a statement in a method.
+    public static TheoryData<string, bool> Uses => new()
+    {
+        // Files, the machine and the process.
+        { """_ = System.IO.File.ReadAllText("save.json");""", true },
+        { """_ = System.IO.Path.GetRandomFileName();""", true },
+        { """_ = System.IO.Path.Combine("content", "scenes");""", true },
+        { """_ = System.Diagnostics.FileVersionInfo.GetVersionInfo("game.dll");""", true },
+        { """_ = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);""", true },
+        { """_ = System.Environment.GetEnvironmentVariables();""", true },
+        { """_ = System.Environment.CurrentDirectory;""", true },
+        { """_ = System.Environment.GetCommandLineArgs();""", true },
+        { """switch ((int)Host.Frame) { case 0: Log("a"); break; case 1: Log("b"); break; case 2: Log("c"); break; } _ = System.Environment.ProcessId;""", true },
+        { """_ = System.AppDomain.CurrentDomain.BaseDirectory;""", true },
+        { """_ = System.Diagnostics.Process.Start("sh");""", true },
+        // The network.
+        { """_ = new System.Net.Http.HttpClient();""", true },
+        // Clocks, threads, timers and tasks.
+        { """_ = System.Environment.TickCount64;""", true },
+        { """_ = System.DateTime.Now;""", true },
+        { """_ = System.Diagnostics.Stopwatch.GetTimestamp();""", true },
+        { """_ = System.Diagnostics.Activity.Current?.StartTimeUtc;""", true },
+        { """System.Threading.Thread.Sleep(1);""", true },
+        { """_ = System.Threading.Tasks.ValueTask.CompletedTask;""", true },
+        { """_ = System.Threading.Tasks.Task.Delay(1);""", true },
+        { """_ = System.Guid.CreateVersion7();""", true },
+        { """_ = System.Guid.CreateVersion7(default);""", true },
+        { """new System.Threading.ManualResetEventSlim().Wait(1);""", true },
+        { """System.Threading.SpinWait.SpinUntil(() => true, 1);""", true },
+        { """_ = new System.Threading.PeriodicTimer(System.TimeSpan.FromSeconds(1));""", true },
+        { """_ = new System.Threading.CancellationTokenSource(System.TimeSpan.FromSeconds(1));""", true },
+        { """new System.Threading.SemaphoreSlim(0).Wait(1);""", true },
+        { """System.Threading.Monitor.Wait(this, 1);""", true },
+        { """_ = new[] { 1, 2 }.AsParallel().Sum();""", true },
+        { """new System.ComponentModel.BackgroundWorker().RunWorkerAsync();""", true },
+        { """private sealed class Worker : System.ComponentModel.BackgroundWorker;""", true },
+        // The machine, the process and files by another road; native code.
+        { """_ = System.TimeZoneInfo.Local;""", true },
+        { """_ = System.AppContext.BaseDirectory;""", true },
+        { """_ = System.Runtime.InteropServices.RuntimeInformation.OSDescription;""", true },
+        { """_ = System.Xml.Linq.XDocument.Load("save.xml");""", true },
+        { """[System.Runtime.InteropServices.DllImport("libc")] private static extern int getpid();""", true },
+        // Code found and called by a name made at run time.
+        { """_ = System.Type.GetType("System.IO.File")!.GetMethod("Delete")!.Invoke(null, ["save.json"]);""", true },
+        { """_ = typeof(GameHost).GetProperty("Time")!.GetValue(Host);""", true },
+        { """_ = System.Activator.CreateInstance(typeof(object));""", true },
+        { """_ = typeof(GameHost).InvokeMember("Step", System.Reflection.BindingFlags.InvokeMethod, null, Host, []);""", true },
+        { """_ = typeof(GameHost).Assembly.GetTypes();""", true },
+        { """_ = ((System.Action)Use).DynamicInvoke();""", true },
+        // The console, the process's random sources and the machine's width.
+        { """System.Console.WriteLine("hello");""", true },
+        { """System.Diagnostics.Debug.WriteLine("hello");""", true },
+        { """System.Diagnostics.Debugger.Log(0, "game", "hello");""", true },
+        { """_ = new System.Random().Next();""", true },
+        { """_ = System.HashCode.Combine(1, "lobby");""", true },
+        { """_ = "lobby".GetHashCode();""", true },
+        { """_ = new System.Collections.Hashtable();""", true },
+        { """_ = System.Numerics.Vector<float>.Count;""", true },
+        { """private sealed class Late { ~Late() { } }""", true },
+        // The engine's own doors to files, for a host alone.
+        { """_ = new FilePreferenceStore("prefs.json");""", true },
+        { """_ = GameContent.Load("content", []);""", true },
+        { """_ = new GameHost(null!);""", true },
+        // What only a host may do: run frames, end the run, touch the screen.
+        { """Host.Step();""", true },
+        { """Host.RunFor(1);""", true },
+        { """_ = Host.RunUntil(() => true, 1);""", true },
+        { """Host.Dispose();""", true },
+        { """Host.Input.Press(System.Numerics.Vector2.Zero);""", true },
+        { """Host.Input.MoveTo(System.Numerics.Vector2.Zero);""", true },
+        { """Host.Input.Release();""", true },
+        // What the game has instead, and what it uses beside.
+        { """_ = Host.Random.Range(1, 3);""", false },
+        { """_ = Host.Time;""", false },
+        { """Host.Preferences.SetInt("lobby", 1);""", false },
+        { """Log("hello");""", false },
+        { """Log($"{Host.Time} s");""", false },
+        { """_ = Host.Ads.Network.RewardedVideo.IsLoaded;""", false },
+        { """_ = new System.Threading.Lock();""", false },
+        { """_ = GetType().Name;""", false },
+        { """_ = Host.Input.WorldPosition(0f);""", false },
+        { """_ = Host.Input.PressedThisFrame;""", false },
+        { """_ = new System.Text.StringBuilder().Append(1).Append('x').ToString();""", false },
+        { """_ = System.MathF.Abs(-1f) + System.Math.Clamp(2, 0, 1);""", false },
+        { """_ = System.Numerics.Vector3.UnitX * 2f;""", false },
+        { """_ = new List<int> { 1, 2 }.Where(n => n > 1).Sum();""", false },
+        { """_ = new Dictionary<string, int>().GetValueOrDefault("lobby");""", false },
+        { """_ = string.Join(",", ["a", "b"]);""", false },
+        { """private IEnumerable<CleanAndCook.Platform.Time.Wait> Steps() { yield return CleanAndCook.Platform.Time.Wait.Seconds(1f); }""", false },
+        { """private sealed record Pair(int A, string B);""", false },
+        { """private event System.Action? Done;""", false },
+    };
+
+    private static readonly Lazy<Sample> Guarded = new(() => Sample.Compile([.. Uses.Select(row => (string)row[0])]));
+
+    [Theory]
+    [MemberData(nameof(Uses))]
+    public void A_use_in_game_code_is_refused_by_the_allowed_list_or_passes(string use, bool refused)
+    {
+        Sample sample = Guarded.Value;
+        Assert.True(sample.Problems is not null, sample.Output);
+        IReadOnlyList<string> problems = sample.Problems;
+        Assert.All(problems, line => Assert.Matches(Row(), line));
+
+        List<string> ofUse = [.. problems.Where(line => Row().Match(line).Groups[1].Value == sample.RowOf[use].ToString(CultureInfo.InvariantCulture))];
+
+        Assert.True(refused == (ofUse.Count > 0), string.Join('\n', ofUse));
+    }
+
+    // Only a host or a test sets how the simulated ads load: game code cannot reach it.
+    [Theory]
+    [InlineData("""Host.Ads.LoadsFail = true;""")]
+    [InlineData("""Host.Ads.LoadSeconds = 0f;""")]
+    public void The_ad_simulators_settings_do_not_compile_in_game_code(string use)
+    {
+        Sample sample = Knobs.Value;
+
+        Assert.Null(sample.Problems);
+        Assert.Matches($@"Uses\.cs\({sample.LineOf[use]},\d+\): error CS(0122|1061):", sample.Output);
+    }
+
+    private static readonly Lazy<Sample> Knobs = new(() => Sample.Compile(["""Host.Ads.LoadsFail = true;""", """Host.Ads.LoadSeconds = 0f;"""]));
+
+    // The analyzer's list stays a first line before the allowed list: all it bans, the allowed list refuses.
+    [Fact]
+    public void Everything_the_banned_list_names_is_refused_by_the_allowed_list()
+    {
+        AllowedApi allowed = AllowedApi.Load(List);
+        var allowedBanned = new List<string>();
+        foreach (string line in File.ReadLines(Path.Combine(AppContext.BaseDirectory, "guard", "BannedSymbols.txt")))
+        {
+            string id = line.Split(';')[0];
+            string name = id[2..].Split('(')[0].Replace("#ctor", ".ctor", StringComparison.Ordinal);
+            (string ns, string type, string? member) = id[0] switch
+            {
+                'N' => (name, "Any", null),
+                'T' => (Before(name), After(name), null),
+                'P' => (Before(Before(name)), After(Before(name)), "get_" + After(name)),
+                _ => (Before(Before(name)), After(Before(name)), After(name)),
+            };
+            if (allowed.Refusal(ns, type, member) is null)
+            {
+                allowedBanned.Add(id);
+            }
+        }
+
+        Assert.Empty(allowedBanned);
+    }
+
+    private static string Before(string name) => name[..name.LastIndexOf('.')];
+
+    private static string After(string name) => name[(name.LastIndexOf('.') + 1)..];
+
+    [GeneratedRegex(@"^'Sample\.Use(\d+)[.']")]
+    private static partial Regex Row();
+
+    /// <summary>
+    /// Game code with a use a class, Use0, Use1 and on, compiled once: what the allowed list refuses in it, or null when it
+    /// did not compile, and what the compiler said.
+    /// </summary>
+    private sealed record Sample(IReadOnlyList<string>? Problems, string Output, Dictionary<string, int> RowOf, Dictionary<string, int> LineOf)
+    {
+        public static Sample Compile(IReadOnlyList<string> uses)
+        {
+            var source = new StringBuilder("""
+                using System.Collections.Generic;
+                using System.Linq;
+                using CleanAndCook.Platform;
+                using CleanAndCook.Platform.Behaviours;
+                using CleanAndCook.Platform.Content;
+                using CleanAndCook.Platform.Preferences;
+
+                namespace Sample;
+
+                """);
+            var rowOf = new Dictionary<string, int>();
+            var lineOf = new Dictionary<string, int>();
+            for (int row = 0; row < uses.Count; row++)
+            {
+                string use = uses[row];
+                bool member = use.StartsWith("private", StringComparison.Ordinal) || use.StartsWith('[');
+                source.AppendLine(CultureInfo.InvariantCulture, $"public sealed class Use{row} : Behaviour").AppendLine("{");
+                if (!member)
+                {
+                    source.AppendLine("    private void Use()").AppendLine("    {");
+                }
+                rowOf[use] = row;
+                lineOf[use] = source.ToString().Count(c => c == '\n') + 1;
+                source.Append(member ? "    " : "        ").AppendLine(use);
+                if (!member)
+                {
+                    source.AppendLine("    }");
+                }
+                source.AppendLine("}");
+            }
+
+            DirectoryInfo folder = Directory.CreateTempSubdirectory("allowed-");
+            try
+            {
+                string file = Path.Combine(folder.FullName, "Uses.cs");
+                string assembly = Path.Combine(folder.FullName, "Uses.dll");
+                File.WriteAllText(file, source.ToString());
+                // DEBUG as the game's own Debug build has it: without it the compiler drops a call to Debug.
+                var args = new List<string> { "/nologo", "/noconfig", "/nostdlib", "/nullable+", "/define:DEBUG;TRACE", "/t:library", "/out:" + assembly };
+                args.AddRange(Compiler.RuntimeReferences());
+                args.Add("/r:" + typeof(GameHost).Assembly.Location);
+                args.Add(file);
+                (int exitCode, string output) = Compiler.Run(args);
+                return new Sample(exitCode == 0 ? GameApiGuard.Check(assembly, AllowedApi.Load(List)) : null, output, rowOf, lineOf);
+            }
+            finally
+            {
+                folder.Delete(recursive: true);
+            }
+        }
+    }
+}

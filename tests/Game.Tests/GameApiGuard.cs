@@ -1,0 +1,391 @@
+using System.Collections.Immutable;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
+
+namespace CleanAndCook.Game.Tests;
+
+/// <summary>
+/// Holds a built assembly of game code to the allowed list: it reads the assembly's metadata and tests everything it
+/// names outside itself, where each is named (a base type or interface, a field's or method's signature, a local, an
+/// instruction's operand, a generic argument, an attribute), and refuses every native call. Each type and member the
+/// assembly refers to is tested at least once, from the assembly when nothing names it, so nothing goes unread.
+/// </summary>
+internal sealed class GameApiGuard
+{
+    private readonly MetadataReader _md;
+    private readonly PEReader _pe;
+    private readonly AllowedApi _allowed;
+    private readonly List<string> _problems = [];
+    private readonly HashSet<string> _told = [];
+    private readonly HashSet<EntityHandle> _tested = [];
+    private readonly TypeNames _signatures;
+    private string _user = "";
+    private bool _compilers;
+
+    private GameApiGuard(PEReader pe, AllowedApi allowed)
+    {
+        _pe = pe;
+        _md = pe.GetMetadataReader();
+        _allowed = allowed;
+        _signatures = new TypeNames(this);
+    }
+
+    /// <summary>One line for each game type or member that names what the list does not allow, and what it names.</summary>
+    public static IReadOnlyList<string> Check(string assembly, AllowedApi allowed)
+    {
+        using var pe = new PEReader(File.OpenRead(assembly));
+        var guard = new GameApiGuard(pe, allowed);
+        guard.CheckAll();
+        return guard._problems;
+    }
+
+    private void CheckAll()
+    {
+        _user = "The assembly";
+        Attributes(_md.GetAssemblyDefinition().GetCustomAttributes());
+        Attributes(_md.GetModuleDefinition().GetCustomAttributes());
+
+        foreach (TypeDefinitionHandle handle in _md.TypeDefinitions)
+        {
+            TypeDefinition type = _md.GetTypeDefinition(handle);
+            _user = UserName(handle, null);
+            // The compiler's own types (<PrivateImplementationDetails>, <>z__ReadOnlyArray) are no game code.
+            _compilers = _user.StartsWith("'<", StringComparison.Ordinal);
+            Use(type.BaseType);
+            foreach (InterfaceImplementationHandle i in type.GetInterfaceImplementations())
+            {
+                Use(_md.GetInterfaceImplementation(i).Interface);
+            }
+            Attributes(type.GetCustomAttributes());
+            GenericParameters(type.GetGenericParameters());
+            foreach (MethodImplementationHandle m in type.GetMethodImplementations())
+            {
+                Use(_md.GetMethodImplementation(m).MethodDeclaration);
+            }
+
+            foreach (FieldDefinitionHandle f in type.GetFields())
+            {
+                FieldDefinition field = _md.GetFieldDefinition(f);
+                _user = UserName(handle, _md.GetString(field.Name));
+                field.DecodeSignature(_signatures, null);
+                Attributes(field.GetCustomAttributes());
+            }
+            foreach (PropertyDefinitionHandle p in type.GetProperties())
+            {
+                PropertyDefinition property = _md.GetPropertyDefinition(p);
+                _user = UserName(handle, _md.GetString(property.Name));
+                property.DecodeSignature(_signatures, null);
+                Attributes(property.GetCustomAttributes());
+            }
+            foreach (EventDefinitionHandle e in type.GetEvents())
+            {
+                EventDefinition @event = _md.GetEventDefinition(e);
+                _user = UserName(handle, _md.GetString(@event.Name));
+                Use(@event.Type);
+                Attributes(@event.GetCustomAttributes());
+            }
+            foreach (MethodDefinitionHandle m in type.GetMethods())
+            {
+                Method(handle, m);
+            }
+        }
+
+        // What nothing above named is still the assembly's to answer for.
+        _user = "The assembly";
+        _compilers = false;
+        foreach (EntityHandle handle in _md.TypeReferences.Select(t => (EntityHandle)t).Concat(_md.MemberReferences.Select(m => (EntityHandle)m)).ToList())
+        {
+            if (!_tested.Contains(handle))
+            {
+                Use(handle);
+            }
+        }
+    }
+
+    private void Method(TypeDefinitionHandle type, MethodDefinitionHandle handle)
+    {
+        MethodDefinition method = _md.GetMethodDefinition(handle);
+        _user = UserName(type, _md.GetString(method.Name));
+        method.DecodeSignature(_signatures, null);
+        Attributes(method.GetCustomAttributes());
+        foreach (ParameterHandle p in method.GetParameters())
+        {
+            Attributes(_md.GetParameter(p).GetCustomAttributes());
+        }
+        GenericParameters(method.GetGenericParameters());
+
+        MethodImport import = method.GetImport();
+        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0 || !import.Module.IsNil)
+        {
+            string entry = import.Name.IsNil ? _md.GetString(method.Name) : _md.GetString(import.Name);
+            string library = import.Module.IsNil ? "" : _md.GetString(_md.GetModuleReference(import.Module).Name);
+            Tell($"the native function '{entry}' of '{library}'", "the game calls no native code");
+        }
+        if (method.RelativeVirtualAddress == 0)
+        {
+            return;
+        }
+
+        MethodBodyBlock body = _pe.GetMethodBody(method.RelativeVirtualAddress);
+        if (!body.LocalSignature.IsNil)
+        {
+            _md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(_signatures, null);
+        }
+        foreach (ExceptionRegion region in body.ExceptionRegions)
+        {
+            Use(region.CatchType);
+        }
+        BlobReader il = body.GetILReader();
+        while (il.RemainingBytes > 0)
+        {
+            int code = il.ReadByte();
+            if (code == 0xFE)
+            {
+                code = 0xFE00 | il.ReadByte();
+            }
+            if (!Operands.TryGetValue(code, out OperandType operand))
+            {
+                throw new InvalidOperationException($"Expected an instruction at byte {il.Offset - 1} of {_user}, found the unknown code {code:X2}.");
+            }
+            switch (operand)
+            {
+                case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
+                    Use(MetadataTokens.EntityHandle(il.ReadInt32()));
+                    break;
+                case OperandType.InlineSig:
+                    _md.GetStandaloneSignature((StandaloneSignatureHandle)MetadataTokens.EntityHandle(il.ReadInt32())).DecodeMethodSignature(_signatures, null);
+                    break;
+                case OperandType.InlineSwitch:
+                    int targets = il.ReadInt32();
+                    il.Offset += 4 * targets;
+                    break;
+                case OperandType op:
+                    il.Offset += OperandSize(op);
+                    break;
+            }
+        }
+    }
+
+    private static readonly Dictionary<int, OperandType> Operands = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(op => (int)(ushort)op.Value, op => op.OperandType);
+
+    private static int OperandSize(OperandType op) => op switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        _ => 4,
+    };
+
+    private void GenericParameters(GenericParameterHandleCollection parameters)
+    {
+        foreach (GenericParameterHandle p in parameters)
+        {
+            GenericParameter parameter = _md.GetGenericParameter(p);
+            foreach (GenericParameterConstraintHandle c in parameter.GetConstraints())
+            {
+                Use(_md.GetGenericParameterConstraint(c).Type);
+            }
+            Attributes(parameter.GetCustomAttributes());
+        }
+    }
+
+    private void Attributes(CustomAttributeHandleCollection attributes)
+    {
+        foreach (CustomAttributeHandle a in attributes)
+        {
+            Use(_md.GetCustomAttribute(a).Constructor);
+        }
+    }
+
+    /// <summary>Tests what a token names: a type, a member of one, a generic method's instance.</summary>
+    private void Use(EntityHandle handle)
+    {
+        if (handle.IsNil)
+        {
+            return;
+        }
+        _tested.Add(handle);
+        switch (handle.Kind)
+        {
+            case HandleKind.TypeReference:
+                TypeReference reference = _md.GetTypeReference((TypeReferenceHandle)handle);
+                if (reference.ResolutionScope.Kind != HandleKind.ModuleDefinition)
+                {
+                    (string ns, string name) = ExternalName((TypeReferenceHandle)handle);
+                    Judge(ns, name, null);
+                }
+                break;
+            case HandleKind.TypeSpecification:
+                _md.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(_signatures, null);
+                break;
+            case HandleKind.MemberReference:
+                Member((MemberReferenceHandle)handle);
+                break;
+            case HandleKind.MethodSpecification:
+                MethodSpecification spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                Use(spec.Method);
+                spec.DecodeSignature(_signatures, null);
+                break;
+        }
+    }
+
+    private void Member(MemberReferenceHandle handle)
+    {
+        MemberReference member = _md.GetMemberReference(handle);
+        if (member.GetKind() == MemberReferenceKind.Method)
+        {
+            member.DecodeMethodSignature(_signatures, null);
+        }
+        else
+        {
+            member.DecodeFieldSignature(_signatures, null);
+        }
+        EntityHandle parent = member.Parent;
+        if (parent.Kind == HandleKind.TypeSpecification)
+        {
+            Use(parent);
+            parent = GenericDefinition((TypeSpecificationHandle)parent);
+        }
+        if (parent.Kind == HandleKind.TypeReference && _md.GetTypeReference((TypeReferenceHandle)parent).ResolutionScope.Kind != HandleKind.ModuleDefinition)
+        {
+            _tested.Add(parent);
+            (string ns, string name) = ExternalName((TypeReferenceHandle)parent);
+            Judge(ns, name, _md.GetString(member.Name));
+        }
+        else if (parent.Kind is not (HandleKind.TypeDefinition or HandleKind.MethodDefinition or HandleKind.TypeSpecification))
+        {
+            Tell($"the member '{_md.GetString(member.Name)}' of a module", "the game calls only members of types");
+        }
+    }
+
+    // A member of List<int> is a member of List`1 (the generic arguments are tested where the instance is read).
+    private EntityHandle GenericDefinition(TypeSpecificationHandle spec)
+    {
+        BlobReader blob = _md.GetBlobReader(_md.GetTypeSpecification(spec).Signature);
+        if (blob.ReadSignatureTypeCode() != SignatureTypeCode.GenericTypeInstance)
+        {
+            return spec;
+        }
+        _ = blob.ReadSignatureTypeCode();
+        return blob.ReadTypeHandle();
+    }
+
+    private (string Namespace, string Name) ExternalName(TypeReferenceHandle handle)
+    {
+        TypeReference reference = _md.GetTypeReference(handle);
+        string name = _md.GetString(reference.Name);
+        if (reference.ResolutionScope.Kind == HandleKind.TypeReference)
+        {
+            (string ns, string outer) = ExternalName((TypeReferenceHandle)reference.ResolutionScope);
+            return (ns, outer + "." + name);
+        }
+        return (_md.GetString(reference.Namespace), name);
+    }
+
+    private void Judge(string ns, string type, string? member)
+    {
+        string? refusal = _allowed.Refusal(ns, type, member);
+        if (refusal is not null)
+        {
+            string full = ns.Length == 0 ? type : ns + "." + type;
+            Tell(member is null ? $"'{full}'" : $"'{full}.{member}'", refusal);
+        }
+    }
+
+    private void Tell(string what, string why)
+    {
+        if (_compilers)
+        {
+            return;
+        }
+        string line = $"{_user} uses {what}, which the game may not: {why}.";
+        if (_told.Add(line))
+        {
+            _problems.Add(line);
+        }
+    }
+
+    /// <summary>A game type or member as its source names it: a lambda, iterator or closure by the member it is written in.</summary>
+    private string UserName(TypeDefinitionHandle handle, string? member)
+    {
+        member = SourceName(member) ?? member;
+        TypeDefinition type = _md.GetTypeDefinition(handle);
+        while (_md.GetString(type.Name).StartsWith('<') && !type.GetDeclaringType().IsNil)
+        {
+            member = SourceName(_md.GetString(type.Name)) ?? member;
+            handle = type.GetDeclaringType();
+            type = _md.GetTypeDefinition(handle);
+        }
+        string name = _md.GetString(type.Name);
+        for (TypeDefinitionHandle outer = type.GetDeclaringType(); !outer.IsNil; outer = _md.GetTypeDefinition(outer).GetDeclaringType())
+        {
+            name = _md.GetString(_md.GetTypeDefinition(outer).Name) + "." + name;
+            type = _md.GetTypeDefinition(outer);
+        }
+        string ns = _md.GetString(type.Namespace);
+        string full = ns.Length == 0 ? name : ns + "." + name;
+        return member is null ? $"'{full}'" : $"'{full}.{member}'";
+    }
+
+    // "<Use>b__0_0" was written in Use; "<>c" says nothing of where.
+    private static string? SourceName(string? generated)
+    {
+        if (generated is null || !generated.StartsWith('<'))
+        {
+            return null;
+        }
+        int end = generated.IndexOf('>', StringComparison.Ordinal);
+        return end > 1 ? generated[1..end] : null;
+    }
+
+    /// <summary>Reads a signature for the types it names outside the assembly and tests each.</summary>
+    private sealed class TypeNames(GameApiGuard guard) : ISignatureTypeProvider<bool, object?>
+    {
+        public bool GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind)
+        {
+            guard.Use(handle);
+            return true;
+        }
+
+        public bool GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind)
+        {
+            guard.Use(handle);
+            return true;
+        }
+
+        public bool GetFunctionPointerType(MethodSignature<bool> signature)
+        {
+            guard.Tell("a function pointer", "the game calls no native code");
+            return true;
+        }
+
+        public bool GetModifiedType(bool modifier, bool unmodifiedType, bool isRequired) => true;
+
+        public bool GetPinnedType(bool elementType) => true;
+
+        public bool GetPointerType(bool elementType) => true;
+
+        public bool GetByReferenceType(bool elementType) => true;
+
+        public bool GetSZArrayType(bool elementType) => true;
+
+        public bool GetArrayType(bool elementType, ArrayShape shape) => true;
+
+        public bool GetGenericInstantiation(bool genericType, ImmutableArray<bool> typeArguments) => true;
+
+        public bool GetGenericMethodParameter(object? genericContext, int index) => true;
+
+        public bool GetGenericTypeParameter(object? genericContext, int index) => true;
+
+        public bool GetPrimitiveType(PrimitiveTypeCode typeCode) => true;
+
+        public bool GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => true;
+    }
+}
