@@ -39,6 +39,7 @@ internal sealed class SceneCompiler
     private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly List<Action> _references = [];
     private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath)> _requiring = [];
+    private bool _checkingTemplates;
 
     public SceneCompiler(string file, string name, ContentNode root, ContentCatalog catalog, ProblemList problems, ContentBudget budget)
     {
@@ -80,6 +81,7 @@ internal sealed class SceneCompiler
                 }
             }
         }
+        CheckUnusedTemplates();
         foreach (Action check in _references)
         {
             check();
@@ -91,6 +93,30 @@ internal sealed class SceneCompiler
         }
         return new ScenePlan(_name, roots);
     }
+
+    /// <summary>
+    /// Checks each template that no object is made from as an object of its own, under "templates", kept out of the
+    /// scene: a fault in it is a fault the day an object uses it.
+    /// </summary>
+    private void CheckUnusedTemplates()
+    {
+        _checkingTemplates = true;
+        foreach ((_, ContentNode template) in _expansion.UnusedTemplates(TemplatesPath))
+        {
+            foreach (ContentNode expanded in _expansion.Repeat(template, SceneExpansion.DefinitionPath(TemplatesPath, template)))
+            {
+                if (_expansion.IsOverCap)
+                {
+                    break;
+                }
+                _ = Object(expanded, TemplatesPath, []);
+            }
+        }
+        _checkingTemplates = false;
+    }
+
+    /// <summary>What problems in a template that no object uses name as the parent of its object.</summary>
+    private const string TemplatesPath = "templates";
 
     /// <summary>Reports every name that a behaviour of the scene looks objects up by and no object of the scene has, and every field it needs that the scene leaves out.</summary>
     private void CheckRequiredObjects(List<ObjectPlan> roots)
@@ -218,7 +244,10 @@ internal sealed class SceneCompiler
             Rotation = Read(node, "rotation", n => _reader.Vector(n, "'rotation'")) ?? Vector3.Zero,
             Scale = Read(node, "scale", n => _reader.Vector(n, "'scale'")) ?? Vector3.One,
         };
-        _byPath[path] = plan;
+        if (!_checkingTemplates)
+        {
+            _byPath[path] = plan;
+        }
         Components(node, plan);
         if (node["behaviours"] is { } behaviours && _reader.IsArray(behaviours, "'behaviours'"))
         {
@@ -354,7 +383,7 @@ internal sealed class SceneCompiler
         if (c["picture"] is { } p && _reader.String(p, "the sprite's 'picture'") is string path)
         {
             picture = _catalog.Pictures.Load(path);
-            if (picture is null)
+            if (picture is null && _catalog.PicturesRead)
             {
                 _reader.Problem(p, $"Expected a picture listed in pictures.json, found '{ContentReader.Piece(path)}'.");
             }
@@ -377,7 +406,11 @@ internal sealed class SceneCompiler
         else if (_reader.String(collectionNode, "the toolkit sprite's 'collection'") is string collectionName &&
             _reader.String(spriteNode, "the toolkit sprite's 'sprite'") is string spriteName)
         {
-            if (!_catalog.Collections.TryGet(collectionName, out collection))
+            if (!_catalog.CollectionsRead)
+            {
+                collection = null;
+            }
+            else if (!_catalog.Collections.TryGet(collectionName, out collection))
             {
                 _reader.Problem(collectionNode, $"Expected a sprite collection listed in collections.json, found '{ContentReader.Piece(collectionName)}'.");
             }
@@ -503,7 +536,7 @@ internal sealed class SceneCompiler
         var behaviour = new BehaviourPlan(type, enabled);
         plan.Behaviours.Add(behaviour);
         string? at = _reader.ObjectPath;
-        if (typeof(IRequiresObjects).IsAssignableFrom(type))
+        if (typeof(IRequiresObjects).IsAssignableFrom(type) && !_checkingTemplates)
         {
             _requiring.Add((behaviour, classNode, at));
         }
@@ -511,7 +544,7 @@ internal sealed class SceneCompiler
         _references.Add(() =>
         {
             _reader.ObjectPath = at;
-            var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures);
+            var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures, _catalog.PicturesRead);
             foreach (KeyValuePair<string, ContentNode> field in node.Properties)
             {
                 if (field.Key is "class" or "enabled")
