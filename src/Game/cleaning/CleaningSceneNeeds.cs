@@ -54,6 +54,14 @@ public abstract partial class CleaningScene
         where T : class =>
         value ?? throw new InvalidOperationException($"The scene leaves {need.Name} empty, which the loader checks it sets.");
 
+    // The row that takes the step list from the scene writes each child of "loungescene" after the first over its own
+    // step; a landing row at step k comes once step k - 1 has landed, and readies step k (the next tool: k + 1).
+    private protected override int StepListLength(SceneFacts facts) =>
+        Math.Max(base.StepListLength(facts), Math.Max(
+            _row.stepListSource == StepListSource.sceneRoot ? (facts.ChildCount(Lounge.Single) ?? 1) - 1 : 0,
+            _row.landingSwitch.Select(r => r.key + (r.actions.Any(a => a is RowAction.Tokens.NextTool) ? 2
+                : r.actions.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding or RowAction.Tokens.FirstTool) ? 1 : 0)).DefaultIfEmpty(0).Max()));
+
     private bool Pours() => _row.opening == Opening.firstObject ||
         RowActions().Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding);
 

@@ -39,6 +39,10 @@ internal static class NeedTable<TScene>
     public static NeededObject Field(string field, string when, Func<TScene, bool> needed) =>
         Add(new NeededObject($"field `{field}`", when, (s, _) => needed((TScene)s) ? [field] : [], name: field, isField: true));
 
+    /// <summary>The controller's list field <paramref name="field"/>, which its code indexes: the scene sets it with at least <paramref name="length"/> elements.</summary>
+    public static NeededObject List(string field, string when, Func<TScene, SceneFacts, int> length) =>
+        Add(new NeededObject($"field `{field}`", when, static (_, _) => [], name: field, length: (s, f) => length((TScene)s, f)));
+
     // Rows are made only by the static fields of TScene, which the runtime makes once, on one thread.
     private static NeededObject Add(NeededObject row)
     {

@@ -18,25 +18,46 @@ public sealed class NeededObject
     private readonly Func<int, string>? _numbered;
     private readonly Func<Behaviour, SceneFacts, IEnumerable<string>> _names;
 
+    private readonly string _when;
+    private readonly Func<Behaviour, SceneFacts, int>? _length;
+
     internal NeededObject(string text, string when, Func<Behaviour, SceneFacts, IEnumerable<string>> names, string? name = null,
-        Func<int, string>? numbered = null, bool isField = false)
+        Func<int, string>? numbered = null, bool isField = false, Func<Behaviour, SceneFacts, int>? length = null)
     {
         Name = text;
-        When = when;
+        _when = when;
         _names = names;
         _name = name;
         _numbered = numbered;
         IsField = isField;
+        _length = length;
     }
 
     /// <summary>The object or field, as the table writes it.</summary>
     public string Name { get; }
 
-    /// <summary>When the pattern needs it.</summary>
-    public string When { get; }
+    /// <summary>When the pattern needs it, and what it needs of each object it stands for.</summary>
+    public string When => Shape?.Describe() is { Length: > 0 } shape ? $"{_when}; {(IsList ? "each " : "")}{shape}" : _when;
 
     /// <summary>True when the row is a field of the controller that the scene must set, not an object it must hold.</summary>
     public bool IsField { get; }
+
+    /// <summary>True when the row is a list field of the controller that its code indexes (<see cref="Length"/>).</summary>
+    public bool IsList => _length is not null;
+
+    /// <summary>What the code needs of each object the row stands for (each element, for a list), or null for nothing more than the object.</summary>
+    public ObjectShape? Shape { get; private set; }
+
+    /// <summary>The row with <paramref name="shape"/>, which it keeps from then on; set once, as its static field is made.</summary>
+    internal NeededObject Shaped(ObjectShape shape)
+    {
+        Shape = shape;
+        return this;
+    }
+
+    /// <summary>The fewest elements the list of a list row must hold in a scene with the controller <paramref name="scene"/>.</summary>
+    public int Length(Behaviour scene, SceneFacts facts) =>
+        (_length ?? throw new InvalidOperationException($"The row {Name} of the needed objects is no list."))(scene, facts);
 
     /// <summary>The names (of objects, or of the field) that a scene with the controller <paramref name="scene"/> needs.</summary>
     public IEnumerable<string> Names(Behaviour scene, SceneFacts facts) => _names(scene, facts);

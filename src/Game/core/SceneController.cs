@@ -46,6 +46,15 @@ public abstract class SceneController : Behaviour, IRequiresObjects
 
     IEnumerable<string> IRequiresObjects.RequiredFields(SceneFacts scene) => Table.Concat(OwnNeededObjects).Where(n => n.IsField).SelectMany(n => n.Names(this, scene));
 
+    IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) =>
+        Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : [])
+            .Where(n => n is { IsField: false, IsList: false, Shape: not null })
+            .SelectMany(n => n.Names(this, scene).Select(name => new KeyValuePair<string, ObjectShape>(name, n.Shape!)));
+
+    IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) =>
+        Table.Concat(OwnNeededObjects).Where(n => n.IsList).Select(n => (Row: n, Length: n.Length(this, scene)))
+            .Where(l => l.Length > 0).Select(l => new ListNeed(l.Row.Single, l.Length, l.Row.Shape));
+
     /// <summary>The rows that the scene classes below the pattern declare beside their own lookups, the base's first.</summary>
     private protected virtual IEnumerable<NeededObject> OwnNeededObjects => [];
 
@@ -158,6 +167,14 @@ public abstract class SceneController : Behaviour, IRequiresObjects
 
     /// <summary>The step objects, in the order the scene readies them; the content fills it.</summary>
     public List<SceneObject> items = [];
+
+    // The step list is indexed by the step counter, and each step readied is pressed, held and tested by its box.
+    private static readonly NeededObject StepList = NeedTable<SceneController>.List(nameof(items),
+        "when the pattern readies a step object: at least its first; in a cleaning scene every step its landing rows reach, and one for each child of \"loungescene\" after the first where the row takes the step list from the scene",
+        static (s, facts) => s.StepListLength(facts)).Shaped(new ObjectShape { Components = [typeof(BoxCollider), typeof(MeshRenderer)] });
+
+    /// <summary>The fewest step objects the pattern reads in a scene: the first, where it readies one.</summary>
+    private protected virtual int StepListLength(SceneFacts facts) => Uses(SharedUse.stepDrag) ? 1 : 0;
 
     /// <summary>The step counter: <c>items[count]</c> is the current step object.</summary>
     protected int count;

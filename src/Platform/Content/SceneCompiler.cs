@@ -135,6 +135,8 @@ internal sealed class SceneCompiler
                 pending.Push(child);
             }
         }
+        Dictionary<string, ObjectPlan> found = FirstActive(roots);
+        Dictionary<string, int> childCounts = found.ToDictionary(p => p.Key, p => p.Value.Children.Count, StringComparer.Ordinal);
         foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at) in _requiring)
         {
             var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -148,7 +150,7 @@ internal sealed class SceneCompiler
                 }
             }
             var requiring = (IRequiresObjects)behaviour.Create();
-            var facts = new SceneFacts(lengths, set, held);
+            var facts = new SceneFacts(lengths, set, held, childCounts);
             _reader.ObjectPath = at;
             foreach (string name in requiring.RequiredObjects(facts).Distinct())
             {
@@ -164,8 +166,130 @@ internal sealed class SceneCompiler
                     _reader.Problem(classNode, $"Expected field '{ContentReader.Piece(field)}' of '{behaviour.Type.Name}' to be set in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' uses, found it left out.");
                 }
             }
+            string user = behaviour.Type.Name;
+            foreach (ListNeed list in requiring.RequiredLists(facts))
+            {
+                CheckList(behaviour, classNode, list, user);
+            }
+            foreach ((string name, ObjectShape shape) in requiring.RequiredShapes(facts))
+            {
+                if (found.TryGetValue(name, out ObjectPlan? plan))
+                {
+                    CheckShape(classNode, plan, shape, $"'{ContentReader.PathPiece(plan.Path)}', which '{user}' looks up by name,");
+                }
+            }
         }
     }
+
+    /// <summary>The first active object of each name, in hierarchy order: what a lookup by that name finds.</summary>
+    private static Dictionary<string, ObjectPlan> FirstActive(List<ObjectPlan> roots)
+    {
+        var found = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
+        var pending = new Stack<ObjectPlan>(Enumerable.Reverse(roots));
+        while (pending.TryPop(out ObjectPlan? plan))
+        {
+            if (!plan.Active)
+            {
+                continue;
+            }
+            found.TryAdd(plan.Name, plan);
+            for (int i = plan.Children.Count - 1; i >= 0; i--)
+            {
+                pending.Push(plan.Children[i]);
+            }
+        }
+        return found;
+    }
+
+    private void CheckList(BehaviourPlan behaviour, ContentNode classNode, ListNeed need, string user)
+    {
+        string field = $"field '{ContentReader.Piece(need.Field)}' of '{user}'";
+        ListValue? list = behaviour.Fields.Where(f => f.Member.Name == need.Field).Select(f => f.Value).OfType<ListValue>().FirstOrDefault();
+        if (list is null)
+        {
+            if (need.Length > 0)
+            {
+                _reader.Problem(classNode, $"Expected {field} to be set in scene '{ContentReader.Piece(_name)}' with at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found it left out.");
+            }
+            return;
+        }
+        if (list.Count < need.Length)
+        {
+            _reader.Problem(classNode, $"Expected {field} to hold at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found {list.Count}.");
+        }
+        if (need.Each is not { } each)
+        {
+            return;
+        }
+        for (int i = 0; i < list.Items.Count; i++)
+        {
+            if (list.Items[i] is ObjectReference reference && _byPath.TryGetValue(reference.Path, out ObjectPlan? plan))
+            {
+                CheckShape(classNode, plan, each, $"'{ContentReader.PathPiece(plan.Path)}', element {i} of {field},");
+            }
+        }
+    }
+
+    private static string Elements(int n) => n == 1 ? "element" : "elements";
+
+    /// <summary>Reports the first thing <paramref name="plan"/> lacks of <paramref name="shape"/>; <paramref name="what"/> names it in the message.</summary>
+    private bool CheckShape(ContentNode classNode, ObjectPlan plan, ObjectShape shape, string what)
+    {
+        foreach (Type component in shape.Components)
+        {
+            if (!plan.ComponentTypes.Any(component.IsAssignableFrom))
+            {
+                _reader.Problem(classNode, $"Expected {what} to have a '{ComponentKeyOf(component)}', found none.");
+                return false;
+            }
+        }
+        int children = Math.Max(shape.Children, shape.FirstChildren.Count);
+        if (plan.Children.Count < children)
+        {
+            _reader.Problem(classNode, $"Expected {what} to have at least {children} {(children == 1 ? "child" : "children")}, found {plan.Children.Count}.");
+            return false;
+        }
+        if (shape.Sprites.Count > 0 && plan.ToolkitCollection is { } collection && shape.Sprites.FirstOrDefault(s => !collection.Contains(s)) is string missing)
+        {
+            _reader.Problem(classNode, $"Expected {what} to be able to show the sprite '{ContentReader.Piece(missing)}', found none of that name in its collection '{ContentReader.Piece(collection.Name)}'.");
+            return false;
+        }
+        for (int i = 0; i < shape.FirstChildren.Count; i++)
+        {
+            ObjectPlan child = plan.Children[i];
+            if (!CheckShape(classNode, child, shape.FirstChildren[i], $"'{ContentReader.PathPiece(child.Path)}', child {i} of {what}"))
+            {
+                return false;
+            }
+        }
+        if (shape.EveryChild is { } every)
+        {
+            foreach (ObjectPlan child in plan.Children)
+            {
+                if (!CheckShape(classNode, child, every, $"'{ContentReader.PathPiece(child.Path)}', a child of {what}"))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The key a scene file gives a component of <paramref name="type"/> by.</summary>
+    internal static string ComponentKeyOf(Type type) => type switch
+    {
+        _ when type == typeof(BoxCollider) => "box",
+        _ when type == typeof(SphereCollider) => "sphere",
+        _ when type == typeof(MeshRenderer) => "mesh",
+        _ when type == typeof(SpriteRenderer) => "sprite",
+        _ when type == typeof(TkSprite) => "tksprite",
+        _ when type == typeof(TkButton) => "button",
+        _ when type == typeof(AudioSource) => "audio",
+        _ when type == typeof(ParticleSystem) || type == typeof(ParticleRenderer) => "particle",
+        _ when type == typeof(Animator) => "animator",
+        _ when type == typeof(TextLabel) => "text",
+        _ => type.Name,
+    };
 
     // Camera ---------------------------------------------------------------------------------------------------
 
@@ -420,6 +544,7 @@ internal sealed class SceneCompiler
                 collection = null;
             }
             sprite = spriteName;
+            plan.ToolkitCollection = collection;
         }
         // The toolkit draws through the object's mesh renderer.
         if (!obj.Has("mesh"))
