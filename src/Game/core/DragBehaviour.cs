@@ -35,6 +35,9 @@ public abstract class DragBehaviour : Behaviour
     private static readonly NeededObject Dough = DoughStep("Dough1");
     private static readonly NeededObject DoughTool = DoughStep("Tool");
     private static readonly NeededObject DoughNext = DoughStep("next");
+    private static readonly NeededObject StayPut = NeedTable<DragBehaviour>.Unchecked("\"Item222227\", \"222Tool\"", "an object found by one of these names stays where it is let go");
+    private static readonly NeededObject Plate = NeedTable<DragBehaviour>.Unchecked("\"plate\"", "moved away at the end of the mix of \"22222\" where the scene holds it", "plate");
+    private static readonly NeededObject Markers = NeedTable<DragBehaviour>.Unchecked("the current tool, its particle and its germs' marks", "the names the cleaning pattern keeps for the tool it readied (its name, its particle, \"germPoint\" + n or its germs' hints), each skipped where the scene holds none");
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<DragBehaviour>.Rows;
 
     /// <summary>What a step object's drag looks up by name; the table in content/README.md is this list.</summary>
@@ -54,6 +57,14 @@ public abstract class DragBehaviour : Behaviour
     private new SceneObject Find(string name) => base.Find(name);
 
     private SceneObject Find(NeededObject need) => need.Find(Host);
+
+    /// <summary>The lookups of this class go through a row of needed objects.</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    private new bool TryFind(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => base.TryFind(name, out found);
+
+    private bool TryFind(NeededObject need, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, out found);
+
+    private bool TryFind(NeededObject need, string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, name, out found);
 
     private const int HoldSortingOrder = 350;
     private const float Increment = 0.01f;
@@ -163,7 +174,7 @@ public abstract class DragBehaviour : Behaviour
 
     protected override void OnRelease()
     {
-        if (!Is("Item222227") && !Is("222Tool"))
+        if (!Is(StayPut, "Item222227") && !Is(StayPut, "222Tool"))
         {
             Object.Position = initialPos;
         }
@@ -177,9 +188,9 @@ public abstract class DragBehaviour : Behaviour
         }
     }
 
-    private bool Is(string name) => TryFind(name, out SceneObject? found) && found == Object;
+    private bool Is(NeededObject need, string name) => TryFind(need, name, out SceneObject? found) && found == Object;
 
-    private bool IsCurrentTool() => Is(GameManager.Instance.ToolName);
+    private bool IsCurrentTool() => Is(Markers, GameManager.Instance.ToolName);
 
     /// <summary>Germ points (germ hints for the home bedroom) 1 to the shared loop counter; missing ones are skipped.</summary>
     private void ShowMarkers(bool shown)
@@ -192,7 +203,7 @@ public abstract class DragBehaviour : Behaviour
         for (int i = 1; i <= state.loopCounter; i++)
         {
             string name = _germHints ? state.germString + i + "germ" : "germPoint" + i;
-            if (TryFind(name, out SceneObject? marker) && marker.TryGet(out MeshRenderer? mesh))
+            if (TryFind(Markers, name, out SceneObject? marker) && marker.TryGet(out MeshRenderer? mesh))
             {
                 mesh.Enabled = shown;
             }
@@ -200,7 +211,7 @@ public abstract class DragBehaviour : Behaviour
     }
 
     private ParticleSystem? ToolParticle() =>
-        TryFind(GameManager.Instance.toolParticle, out SceneObject? found) ? found.TryGet<ParticleSystem>() : null;
+        TryFind(Markers, GameManager.Instance.toolParticle, out SceneObject? found) ? found.TryGet<ParticleSystem>() : null;
 
     private void startMixing(SceneObject obj, float inc)
     {
@@ -230,7 +241,7 @@ public abstract class DragBehaviour : Behaviour
         Find(MixController).SendMessage(nameof(makingscene3.updatesetting));
         Tween.MoveTo(Find(MixPumpkinBowl), x: -1.1f, islocal: true, time: 1f);
         // A cooking scene may have put the plate away before the mix ends: then there is nothing to move.
-        Tween.MoveTo(TryFind("plate", out SceneObject? plate) ? plate : null, x: -5.62f, islocal: true, time: 0.2f);
+        Tween.MoveTo(TryFind(Plate, out SceneObject? plate) ? plate : null, x: -5.62f, islocal: true, time: 0.2f);
     }
 
     private void startMixing2(SceneObject obj, float inc)

@@ -48,12 +48,29 @@ public sealed class NeededObject
     /// <summary>What the code needs of each object the row stands for (each element, for a list), or null for nothing more than the object.</summary>
     public ObjectShape? Shape { get; private set; }
 
+    private Func<Behaviour, SceneFacts, ObjectShape?>? _shapeIn;
+
     /// <summary>The row with <paramref name="shape"/>, which it keeps from then on; set once, as its static field is made.</summary>
     internal NeededObject Shaped(ObjectShape shape)
     {
         Shape = shape;
         return this;
     }
+
+    /// <summary>
+    /// The row with a shape that depends on the scene (<paramref name="shapeIn"/>, null for none), described in the table
+    /// by <paramref name="described"/>; set once, as its static field is made.
+    /// </summary>
+    internal NeededObject Shaped<TScene>(ObjectShape described, Func<TScene, SceneFacts, ObjectShape?> shapeIn)
+        where TScene : Behaviour
+    {
+        Shape = described;
+        _shapeIn = (s, f) => shapeIn((TScene)s, f);
+        return this;
+    }
+
+    /// <summary>What the code needs of each object the row stands for in a scene with the controller <paramref name="scene"/>, or null.</summary>
+    public ObjectShape? ShapeIn(Behaviour scene, SceneFacts facts) => _shapeIn is null ? Shape : _shapeIn(scene, facts);
 
     /// <summary>The fewest elements the list of a list row must hold in a scene with the controller <paramref name="scene"/>.</summary>
     public int Length(Behaviour scene, SceneFacts facts) =>
@@ -72,6 +89,25 @@ public sealed class NeededObject
 
     /// <summary>The active object named <paramref name="name"/>, one of the row's family, whose names come from the scene's row or content.</summary>
     public SceneObject Find(GameHost host, string name) => host.Find(name);
+
+    /// <summary>The active object of the row's one name, or false when there is none.</summary>
+    public bool TryFind(GameHost host, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => host.TryFind(Single, out found);
+
+    /// <summary>The active object of the row's family numbered <paramref name="n"/>, or false when there is none.</summary>
+    public bool TryFind(GameHost host, int n, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => host.TryFind(NameOf(n), out found);
+
+    /// <summary>The active object named <paramref name="name"/>, one of the row's family, or false when there is none.</summary>
+    public bool TryFind(GameHost host, string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => host.TryFind(name, out found);
+
+    /// <summary>What each object of <paramref name="rows"/> that a scene with the controller <paramref name="scene"/> needs must be like, by name.</summary>
+    public static IEnumerable<KeyValuePair<string, ObjectShape>> Shapes(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
+        rows.Where(n => n is { IsField: false, IsList: false })
+            .SelectMany(n => n.ShapeIn(scene, facts) is { } shape ? n.Names(scene, facts).Select(name => new KeyValuePair<string, ObjectShape>(name, shape)) : []);
+
+    /// <summary>The list rows of <paramref name="rows"/> that a scene with the controller <paramref name="scene"/> needs, with their lengths.</summary>
+    public static IEnumerable<ListNeed> Lists(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
+        rows.Where(n => n.IsList).Select(n => (Row: n, Length: n.Length(scene, facts)))
+            .Where(l => l.Length > 0).Select(l => new ListNeed(l.Row.Single, l.Length, l.Row.ShapeIn(scene, facts)));
 
     /// <summary>The row's one name.</summary>
     public string Single => _name ?? throw new InvalidOperationException($"The row {Name} of the needed objects names no single object.");

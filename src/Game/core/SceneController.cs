@@ -30,6 +30,8 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         static (s, _) => s.Uses(SharedUse.randomSound) ? [1, 2] : []);
     private static readonly NeededObject Scrub = Need("dustremove", SharedUse.germTest, "when the pattern readies a cleaning tool: the scrubbing sound");
     private static readonly NeededObject BurstParticle = Need("completegerm", SharedUse.germTest, "when the pattern readies a cleaning tool: a germ's burst");
+    private static readonly NeededObject LandedBowlItems = NeedTable<SceneController>.Numbered("\"bowlItem\" + n", "not checked: looked for after the landing of step n where the pattern shows its bowl item then; a step without one shows none",
+        n => Names.Of("bowlItem", n), static (_, _) => []);
     private static readonly NeededObject BurstSound = Need("germsound", SharedUse.germTest, "when the pattern readies a cleaning tool: the sound of a germ's burst");
 
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<SceneController>.Rows;
@@ -47,13 +49,13 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     IEnumerable<string> IRequiresObjects.RequiredFields(SceneFacts scene) => Table.Concat(OwnNeededObjects).Where(n => n.IsField).SelectMany(n => n.Names(this, scene));
 
     IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) =>
-        Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : [])
-            .Where(n => n is { IsField: false, IsList: false, Shape: not null })
-            .SelectMany(n => n.Names(this, scene).Select(name => new KeyValuePair<string, ObjectShape>(name, n.Shape!)));
+        NeededObject.Shapes(Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []), this, scene);
 
     IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) =>
-        Table.Concat(OwnNeededObjects).Where(n => n.IsList).Select(n => (Row: n, Length: n.Length(this, scene)))
-            .Where(l => l.Length > 0).Select(l => new ListNeed(l.Row.Single, l.Length, l.Row.Shape));
+        NeededObject.Lists(Table.Concat(OwnNeededObjects), this, scene).Select(l => l.Field == nameof(items) ? l with { At = StepShapes(scene) } : l);
+
+    /// <summary>What particular steps need beyond every step's shape, by step: a cleaning tool's tip, say.</summary>
+    private protected virtual IReadOnlyList<KeyValuePair<int, ObjectShape>> StepShapes(SceneFacts facts) => [];
 
     /// <summary>The rows that the scene classes below the pattern declare beside their own lookups, the base's first.</summary>
     private protected virtual IEnumerable<NeededObject> OwnNeededObjects => [];
@@ -78,6 +80,19 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>The lookups of this class and of every scene class below it go through a row of needed objects (<see cref="Find(NeededObject)"/>).</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
     protected new SceneObject Find(string name) => base.Find(name);
+
+    /// <summary>The lookups of this class and of every scene class below it go through a row of needed objects (<see cref="TryFind(NeededObject, out SceneObject?)"/>).</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    protected new bool TryFind(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => base.TryFind(name, out found);
+
+    /// <summary>The active object of the row <paramref name="need"/>'s one name, or false when there is none.</summary>
+    protected bool TryFind(NeededObject need, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, out found);
+
+    /// <summary>The active object of the row <paramref name="need"/>'s family numbered <paramref name="n"/>, or false when there is none.</summary>
+    protected bool TryFind(NeededObject need, int n, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, n, out found);
+
+    /// <summary>The active object named <paramref name="name"/>, of the row <paramref name="need"/>'s family, or false when there is none.</summary>
+    protected bool TryFind(NeededObject need, string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, name, out found);
 
     /// <summary>The active object of the row <paramref name="need"/>'s one name.</summary>
     protected SceneObject Find(NeededObject need) => need.Find(Host);
@@ -195,8 +210,10 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         }
     }
 
-    /// <summary>True when the box of <paramref name="obj"/> touches the box of the active object named <paramref name="target"/>, read in that order.</summary>
-    protected bool Poured(SceneObject obj, string target) => _stepBox.Of(obj).Overlaps(_targetBox.Find(Host, target));
+    /// <summary>True when the box of <paramref name="obj"/> touches the box of the active object of the row <paramref name="target"/>, read in that order.</summary>
+    protected bool Poured(SceneObject obj, NeededObject target) => Poured(obj, target.Single);
+
+    private bool Poured(SceneObject obj, string target) => _stepBox.Of(obj).Overlaps(_targetBox.Find(Host, target));
 
     /// <summary>
     /// A landing: the pointer hint hides, the pattern's own steps at a landing run, the object settles, and then what
@@ -308,7 +325,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         }
         if (SequenceShowsBowlItem)
         {
-            ShowBowlItem(TryFind(Names.Of("bowlItem", count), out SceneObject? item) ? item : null);
+            ShowBowlItem(TryFind(LandedBowlItems, count, out SceneObject? item) ? item : null);
         }
         items[count].SetActive(false);
         ReadyNextStep();

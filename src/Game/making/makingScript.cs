@@ -20,6 +20,7 @@ public sealed class makingScript : MachineScene
         n => Names.Of("bowlItem", n), static (_, facts) => Enumerable.Range(0, Math.Min(facts.ListLength(nameof(items)) ?? 0, 4)));
     private static readonly NeededObject Fill = NeedTable<makingScript>.Always("hotdogFill", "the hot dog's filling, shown at every landing");
     private static readonly NeededObject Machine = NeedTable<makingScript>.Always("machine", "the machine, which the switch brings to life");
+    private static readonly NeededObject SwitchPointer = NeedTable<makingScript>.Object("switchpointer", "not checked: the switch's pointer, hidden once the switch is pressed where the scene holds one", static _ => false);
     private static readonly NeededObject TapPointer = NeedTable<makingScript>.Always("Pointer (2)", "the water tap's pointer, hidden when the tap is pressed");
     private static readonly NeededObject Tap = NeedTable<makingScript>.Always("bg (9)", "the water tap");
     private static readonly NeededObject Water = NeedTable<makingScript>.Always("water", "the tap's water");
@@ -96,7 +97,7 @@ public sealed class makingScript : MachineScene
 
     private IEnumerable<Wait> enableSwift()
     {
-        if (TryFind("switchpointer", out SceneObject? marker))
+        if (TryFind(SwitchPointer, out SceneObject? marker))
         {
             marker.SetActive(false);
         }

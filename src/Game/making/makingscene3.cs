@@ -1,5 +1,7 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -15,6 +17,7 @@ public sealed class makingscene3 : MakingScene
     // What this scene's own lookups need, declared beside them.
     private static readonly NeededObject Slider = NeedTable<makingscene3>.Always("item22", "the mixing tool, which slides in at step 1");
     private static readonly NeededObject Jug = NeedTable<makingscene3>.Always("Item1 (1)", "the jug, whose own pouring test runs once the mix is done");
+    private static readonly NeededObject JugTarget = NeedTable<makingscene3>.Always("bowlcollider", "the jug's drop target").Shaped(new ObjectShape { Components = [typeof(BoxCollider)] });
     private static readonly NeededObject Plate = NeedTable<makingscene3>.Always("plate", "hidden when the first bowl item shows");
     private static readonly NeededObject JugFull = NeedTable<makingscene3>.Always("Item1 (2)", "hidden at the jug's landing");
     private static readonly NeededObject JugLid = NeedTable<makingscene3>.Always("Item1 (3)", "hidden at the jug's landing");
@@ -53,7 +56,7 @@ public sealed class makingscene3 : MakingScene
     {
         base.Update();
         // The jug's own pouring test, once the mix is done.
-        if (!collider2 && Poured(Find(Jug), "bowlcollider"))
+        if (!collider2 && Poured(Find(Jug), JugTarget))
         {
             JugLanding();
         }

@@ -4,4 +4,8 @@ namespace CleanAndCook.Platform.Content;
 /// <param name="Field">The field's name.</param>
 /// <param name="Length">The fewest elements the code reads.</param>
 /// <param name="Each">What every element (an object) needs, or null.</param>
-public sealed record ListNeed(string Field, int Length, ObjectShape? Each = null);
+public sealed record ListNeed(string Field, int Length, ObjectShape? Each = null)
+{
+    /// <summary>What particular elements need besides <see cref="Each"/>, by index; an index past the list is not checked.</summary>
+    public IReadOnlyList<KeyValuePair<int, ObjectShape>> At { get; init; } = [];
+}

@@ -44,7 +44,7 @@ public sealed record ObjectShape
         }
         if (EveryChild?.Describe() is { Length: > 0 } every)
         {
-            parts.Add($"every child {every}");
+            parts.Add($"children each {every}");
         }
         if (Sprites.Count > 0)
         {

@@ -152,12 +152,15 @@ internal sealed class SceneCompiler
             var requiring = (IRequiresObjects)behaviour.Create();
             var facts = new SceneFacts(lengths, set, held, childCounts);
             _reader.ObjectPath = at;
-            foreach (string name in requiring.RequiredObjects(facts).Distinct())
+            // One fault (a repeat numbered from elsewhere, a template renamed) often takes several names: one line says them all.
+            List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n))];
+            if (missing.Count == 1)
             {
-                if (!held.Contains(name))
-                {
-                    _reader.Problem(classNode, $"Expected an object named '{ContentReader.Piece(name)}' in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
-                }
+                _reader.Problem(classNode, $"Expected an object named '{ContentReader.Piece(missing[0])}' in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
+            }
+            else if (missing.Count > 1)
+            {
+                _reader.Problem(classNode, $"Expected objects named {ContentReader.Quoted(missing)} in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none of them.");
             }
             foreach (string field in requiring.RequiredFields(facts).Distinct())
             {
@@ -217,15 +220,16 @@ internal sealed class SceneCompiler
         {
             _reader.Problem(classNode, $"Expected {field} to hold at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found {list.Count}.");
         }
-        if (need.Each is not { } each)
+        IEnumerable<KeyValuePair<int, ObjectShape>> shapes = need.Each is { } each
+            ? Enumerable.Range(0, list.Count).Select(i => new KeyValuePair<int, ObjectShape>(i, each))
+            : [];
+        foreach ((int i, ObjectShape shape) in shapes.Concat(need.At))
         {
-            return;
-        }
-        for (int i = 0; i < list.Items.Count; i++)
-        {
-            if (list.Items[i] is ObjectReference reference && _byPath.TryGetValue(reference.Path, out ObjectPlan? plan))
+            // Steps made from one template lack the same: the first says it.
+            if (i >= 0 && i < list.Count && list.Items[i] is ObjectReference reference && _byPath.TryGetValue(reference.Path, out ObjectPlan? plan) &&
+                !CheckShape(classNode, plan, shape, $"'{ContentReader.PathPiece(plan.Path)}', element {i} of {field},"))
             {
-                CheckShape(classNode, plan, each, $"'{ContentReader.PathPiece(plan.Path)}', element {i} of {field},");
+                return;
             }
         }
     }
@@ -246,7 +250,9 @@ internal sealed class SceneCompiler
         int children = Math.Max(shape.Children, shape.FirstChildren.Count);
         if (plan.Children.Count < children)
         {
-            _reader.Problem(classNode, $"Expected {what} to have at least {children} {(children == 1 ? "child" : "children")}, found {plan.Children.Count}.");
+            _reader.Problem(classNode, children == 1
+                ? $"Expected {what} to have a child, found none."
+                : $"Expected {what} to have at least {children} children, found {plan.Children.Count}.");
             return false;
         }
         if (shape.Sprites.Count > 0 && plan.ToolkitCollection is { } collection && shape.Sprites.FirstOrDefault(s => !collection.Contains(s)) is string missing)

@@ -41,6 +41,7 @@ public sealed class makingscene1 : MakingScene
     private static readonly NeededObject CommodeWater = NeedTable<makingscene1>.Always("commodewater", "hidden by the toilet handle");
     private static readonly NeededObject ToiletParticle = NeedTable<makingscene1>.Always("toiletparticle", "stopped by the toilet handle");
     private static readonly NeededObject Flush = NeedTable<makingscene1>.Always("flushparticle", "played by the flush");
+    private static readonly NeededObject PouredBowlItem = NeedTable<makingscene1>.Object("bowlItem15", "not checked: hidden once the flush ends, where the scene holds it", static _ => false);
     private static readonly NeededObject Spark = NeedTable<makingscene1>.Always("spark", "shown once the flush ends");
     private static readonly NeededObject CommodeDust = NeedTable<makingscene1>.Always("commodedust", "hidden once the flush ends");
     private static readonly NeededObject Water2 = NeedTable<makingscene1>.Always("water2", "switched off at the finish");
@@ -331,7 +332,7 @@ public sealed class makingscene1 : MakingScene
         yield return Wait.Seconds(7f);
         Find(Flush).Get<ParticleSystem>().Stop();
         // Without its bowl item the flush still ends, so the finish is never lost.
-        if (TryFind("bowlItem15", out SceneObject? poured))
+        if (TryFind(PouredBowlItem, out SceneObject? poured))
         {
             poured.SetActive(false);
         }
