@@ -12,11 +12,11 @@ public abstract partial class CleaningScene
     // What the cleaning pattern's lookups need, declared with them: a lookup of CleaningScene goes through one of these.
     private static readonly NeededObject Lounge = NeedTable<CleaningScene>.Object("loungescene", "when the row takes the step list from the scene (its children after the first)",
         static (s, _) => s._row.stepListSource == StepListSource.sceneRoot);
-    private static readonly NeededObject PouringColliders = NeedTable<CleaningScene>.Object("POURINGColliders", "when the row renames the drop targets (its children become \"bowl\" 1, 2, ...): a child for every drop target of the step list's first run (below), each with a child (its bowl item) where the row renames those too",
+    private static readonly NeededObject PouringColliders = NeedTable<CleaningScene>.Object("POURINGColliders", "when the row renames the drop targets (its children become \"bowl\" 1, 2, ...): a child for every drop target of the step list's first run (below), each with a 'box', and with a child (its bowl item) where the row renames those too",
         static (s, _) => s._row.renameTargets != RenameTargets.none).Shaped<CleaningScene>(new ObjectShape(), static (s, facts) => s._row.renameTargets == RenameTargets.none ? null : new ObjectShape
         {
             Children = s.FirstRunBowls(facts).DefaultIfEmpty(0).Max(),
-            EveryChild = s._row.renameTargets == RenameTargets.full ? new ObjectShape { Children = 1 } : null,
+            EveryChild = new ObjectShape { Components = [typeof(BoxCollider)], Children = s._row.renameTargets == RenameTargets.full ? 1 : 0 },
         });
     private static readonly NeededObject SceneGerms = NeedTable<CleaningScene>.Object("SCENE GERMS", "when the row takes each tool's germ group by position (the children of \"SCENE GERMS\")",
         static (s, _) => s._row.germGroupChoice == GermGroupChoice.byPosition).Shaped(new ObjectShape { EveryChild = GermGroup });
@@ -85,6 +85,9 @@ public abstract partial class CleaningScene
             _row.stepListSource == StepListSource.sceneRoot ? (facts.ChildCount(Lounge.Single) ?? 1) - 1 : 0,
             _row.landingSwitch.Select(r => r.key + (r.actions.Any(a => a is RowAction.Tokens.NextTool) ? 2
                 : r.actions.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding or RowAction.Tokens.FirstTool) ? 1 : 0)).DefaultIfEmpty(0).Max()));
+
+    private protected override IEnumerable<int> MeshBowlItemSteps(SceneFacts facts) =>
+        Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0).Where(k => _row.bowlItemRule.Contains(k) && SettingsRecord.Lookup(_row.bowlItemSwitch, k) is null);
 
     private bool Pours() => _row.opening == Opening.firstObject ||
         RowActions().Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -19,20 +20,28 @@ public abstract class DragBehaviour : Behaviour
 {
     // What the lookups below need, declared beside them: the pick sound of every press, and what each object with a
     // drag step of its own works on, needed when the scene holds an object of that name.
+    // The pictures each drag step of its own sets, made before the rows that hold them.
+    private static readonly string[] MixPictures = ["1_03", "2_03", "3_03", "4_03", "5_03", "6_03", "7_03"];
+    private const string Mix2Half = "mix1_03";
+    private const string Mix2Done = "mix2_03";
+    private const string DoughHalf = "dough2_sc2_02";
+    private const string DoughMost = "dough3_sc2_02";
+    private const string DoughShaped = "shape1";
+
     private static readonly NeededObject PickSound = NeedTable<DragBehaviour>.Object("itempicksound", "always: every press plays it", _ => true);
-    private static readonly NeededObject MixBowl = Mixing("bowlitem2");
+    private static readonly NeededObject MixBowl = Mixing("bowlitem2").Shaped(ObjectShape.Showing(MixPictures));
     private static readonly NeededObject MixIngredient = Mixing("item22");
     private static readonly NeededObject MixFirstItem = Mixing("bowlItem0");
     private static readonly NeededObject MixBowlSide1 = Mixing("pumpkinbowl (1)");
     private static readonly NeededObject MixBowlSide2 = Mixing("pumpkinbowl (2)");
     private static readonly NeededObject MixController = Mixing("Scene1");
     private static readonly NeededObject MixPumpkinBowl = Mixing("pumpkinbowl");
-    private static readonly NeededObject Mix2Bowl = Mixing2("bowlItem7");
+    private static readonly NeededObject Mix2Bowl = Mixing2("bowlItem7").Shaped(ObjectShape.Showing(Mix2Half, Mix2Done));
     private static readonly NeededObject Mix2Ingredient = Mixing2("Item1 (7)");
     private static readonly NeededObject Mix2Sound = Mixing2("Completion Sound");
     private static readonly NeededObject Mix2Particle = Mixing2("endanim");
     private static readonly NeededObject Mix2Next = Mixing2("next");
-    private static readonly NeededObject Dough = DoughStep("Dough1");
+    private static readonly NeededObject Dough = DoughStep("Dough1").Shaped(ObjectShape.Showing(DoughHalf, DoughMost, DoughShaped) with { Components = [typeof(BoxCollider), typeof(TkSprite)] });
     private static readonly NeededObject DoughTool = DoughStep("Tool");
     private static readonly NeededObject DoughNext = DoughStep("next");
     private static readonly NeededObject StayPut = NeedTable<DragBehaviour>.Unchecked("\"Item222227\", \"222Tool\"", "an object found by one of these names stays where it is let go");
@@ -68,8 +77,6 @@ public abstract class DragBehaviour : Behaviour
 
     private const int HoldSortingOrder = 350;
     private const float Increment = 0.01f;
-    private static readonly string[] MixPictures = ["1_03", "2_03", "3_03", "4_03", "5_03", "6_03", "7_03"];
-
     private readonly bool _germHints;
     private Vector3 initialPos;
     private readonly Vector3 screenPoint;
@@ -255,11 +262,11 @@ public abstract class DragBehaviour : Behaviour
             obj.Get<MeshRenderer>().Enabled = true;
             if (value >= 2f)
             {
-                sprite.SetSprite("mix1_03");
+                sprite.SetSprite(Mix2Half);
             }
             if (value >= 4f)
             {
-                sprite.SetSprite("mix2_03");
+                sprite.SetSprite(Mix2Done);
             }
             return;
         }
@@ -283,15 +290,15 @@ public abstract class DragBehaviour : Behaviour
             TkSprite sprite = obj.Get<TkSprite>();
             if (value > 0.9f && value < 1.5f)
             {
-                sprite.SetSprite("dough2_sc2_02");
+                sprite.SetSprite(DoughHalf);
             }
             else if (value > 1.7f && value < 2.0f)
             {
-                sprite.SetSprite("dough3_sc2_02");
+                sprite.SetSprite(DoughMost);
             }
             else if (value > 2.1f && value < 3.0f)
             {
-                sprite.SetSprite("shape1");
+                sprite.SetSprite(DoughShaped);
             }
             return;
         }

@@ -30,8 +30,11 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         static (s, _) => s.Uses(SharedUse.randomSound) ? [1, 2] : []);
     private static readonly NeededObject Scrub = Need("dustremove", SharedUse.germTest, "when the pattern readies a cleaning tool: the scrubbing sound");
     private static readonly NeededObject BurstParticle = Need("completegerm", SharedUse.germTest, "when the pattern readies a cleaning tool: a germ's burst");
-    private static readonly NeededObject LandedBowlItems = NeedTable<SceneController>.Numbered("\"bowlItem\" + n", "not checked: looked for after the landing of step n where the pattern shows its bowl item then; a step without one shows none",
-        n => Names.Of("bowlItem", n), static (_, _) => []);
+    private static readonly NeededObject LandedBowlItems = NeedTable<SceneController>.Numbered("\"bowlItem\" + n", "looked for after the landing of step n where the pattern shows its bowl item then: a step without one shows none, and one the scene holds for a step whose bowl item shows by its mesh",
+        n => Names.Of("bowlItem", n), static (s, facts) => s.MeshBowlItemSteps(facts).Where(n => facts.Holds(Names.Of("bowlItem", n)))).Shaped(new ObjectShape { Components = [typeof(MeshRenderer)] });
+
+    /// <summary>The steps whose bowl item, where the scene holds one, the after-landing sequence shows by its mesh.</summary>
+    private protected virtual IEnumerable<int> MeshBowlItemSteps(SceneFacts facts) => [];
     private static readonly NeededObject BurstSound = Need("germsound", SharedUse.germTest, "when the pattern readies a cleaning tool: the sound of a germ's burst");
 
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<SceneController>.Rows;

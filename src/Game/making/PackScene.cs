@@ -1,4 +1,5 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -18,6 +19,8 @@ public abstract class PackScene : MachineScene
         n => Names.Of("soap", n), static (s, _) => s._opensPacks ? [1, 2] : []);
     private static readonly NeededObject TapSpots = NeedTable<PackScene>.Numbered("\"point\" + n", "for n from 1 to 4, when the scene opens its packs: the tap spots",
         n => Names.Of("point", n), static (s, _) => s._opensPacks ? Enumerable.Range(1, 4) : []);
+    private static readonly NeededObject TappedPacks = NeedTable<PackScene>.Family("\"bowlItem0\", \"bowlItem2\"", "when the scene opens its packs: the picture each of the four taps shows",
+        static (s, _) => s._opensPacks ? ["bowlItem0", "bowlItem2"] : []).Shaped<PackScene>(ObjectShape.Showing(), static (s, _) => ObjectShape.Showing([.. Enumerable.Range(1, 4).Select(s._pack.SpriteAfter)]));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<PackScene>.Rows;
 
     private readonly PackValues _pack;
@@ -111,7 +114,7 @@ public abstract class PackScene : MachineScene
         {
             Find(Packs, partner).Get<MeshRenderer>().Enabled = false;
         }
-        Find(Packs, pack).Get<TkSprite>().SetSprite(_pack.SpriteAfter(pack1Inc - 1));
+        Find(TappedPacks, pack).Get<TkSprite>().SetSprite(_pack.SpriteAfter(pack1Inc - 1));
     }
 
     private void HideTapSpots()

@@ -22,6 +22,9 @@ public sealed record ObjectShape
     /// <summary>Sprite names the code sets on the object's toolkit sprite, which its collection must hold.</summary>
     public IReadOnlyList<string> Sprites { get; init; } = [];
 
+    /// <summary>A toolkit sprite that code sets to each of <paramref name="sprites"/>, which its collection must hold.</summary>
+    public static ObjectShape Showing(params IReadOnlyList<string> sprites) => new() { Components = [typeof(Toolkit.TkSprite)], Sprites = sprites };
+
     /// <summary>What the shape asks, in the words of the README's tables ("with a 'box' and child 0"), or empty.</summary>
     public string Describe()
     {

@@ -174,11 +174,14 @@ internal sealed class SceneCompiler
             {
                 CheckList(behaviour, classNode, list, user);
             }
+            // Objects that one row asks the same of lack it for one reason (a template, a collection): the first says it.
+            var failed = new HashSet<ObjectShape>(ReferenceEqualityComparer.Instance);
             foreach ((string name, ObjectShape shape) in requiring.RequiredShapes(facts))
             {
-                if (found.TryGetValue(name, out ObjectPlan? plan))
+                if (!failed.Contains(shape) && found.TryGetValue(name, out ObjectPlan? plan) &&
+                    !CheckShape(classNode, plan, shape, $"'{ContentReader.PathPiece(plan.Path)}', which '{user}' looks up by name,"))
                 {
-                    CheckShape(classNode, plan, shape, $"'{ContentReader.PathPiece(plan.Path)}', which '{user}' looks up by name,");
+                    failed.Add(shape);
                 }
             }
         }
