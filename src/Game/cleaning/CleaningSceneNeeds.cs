@@ -1,6 +1,7 @@
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
@@ -53,7 +54,7 @@ public abstract partial class CleaningScene
     private static readonly NeededObject StepOwn = NeedTable<CleaningScene>.Family("each object a scene's own steps name", "not checked: the close-ups whose children a scene's own step switches on",
         static (_, _) => []);
     private static readonly NeededObject RewardSparkle = NeedTable<CleaningScene>.Object("sparkle", "when the row's step reward plays the particle rather than the big sparkle",
-        static (s, _) => s._row.rewardPicture != RewardPicture.bigSparkle);
+        static (s, _) => s._row.rewardPicture != RewardPicture.bigSparkle).Having(typeof(ParticleSystem));
     private static readonly NeededObject BigSparkle = NeedTable<CleaningScene>.Field(nameof(bigsparkle), "when the row's step reward shows the big sparkle",
         static s => s._row.rewardPicture == RewardPicture.bigSparkle);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<CleaningScene>.Rows;

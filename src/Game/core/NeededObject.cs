@@ -50,6 +50,9 @@ public sealed class NeededObject
 
     private Func<Behaviour, SceneFacts, ObjectShape?>? _shapeIn;
 
+    /// <summary>The row with the components <paramref name="components"/> that the code takes from each of its objects.</summary>
+    internal NeededObject Having(params Type[] components) => Shaped(new ObjectShape { Components = components });
+
     /// <summary>The row with <paramref name="shape"/>, which it keeps from then on; set once, as its static field is made.</summary>
     internal NeededObject Shaped(ObjectShape shape)
     {

@@ -20,12 +20,12 @@ public sealed class makingscene3 : MakingScene
     private const string JugPouring = "jugpouring_03";
     private static readonly NeededObject JugTarget = NeedTable<makingscene3>.Always("bowlcollider", "the jug's drop target").Shaped(new ObjectShape { Components = [typeof(BoxCollider)] });
     private static readonly NeededObject Plate = NeedTable<makingscene3>.Always("plate", "hidden when the first bowl item shows");
-    private static readonly NeededObject JugFull = NeedTable<makingscene3>.Always("Item1 (2)", "hidden at the jug's landing");
-    private static readonly NeededObject JugLid = NeedTable<makingscene3>.Always("Item1 (3)", "hidden at the jug's landing");
-    private static readonly NeededObject Juice = NeedTable<makingscene3>.Always("juice", "played at the jug's landing");
-    private static readonly NeededObject Cooked = NeedTable<makingscene3>.Always("bowlPumpkin", "shown once the juice is poured");
-    private static readonly NeededObject CompletionSound = NeedTable<makingscene3>.Always("Completion Sound", "played once the juice is poured");
-    private static readonly NeededObject EndAnim = NeedTable<makingscene3>.Always("endanim", "played once the juice is poured");
+    private static readonly NeededObject JugFull = NeedTable<makingscene3>.Always("Item1 (2)", "hidden at the jug's landing").Having(typeof(MeshRenderer));
+    private static readonly NeededObject JugLid = NeedTable<makingscene3>.Always("Item1 (3)", "hidden at the jug's landing").Having(typeof(MeshRenderer));
+    private static readonly NeededObject Juice = NeedTable<makingscene3>.Always("juice", "played at the jug's landing").Having(typeof(ParticleSystem));
+    private static readonly NeededObject Cooked = NeedTable<makingscene3>.Always("bowlPumpkin", "shown once the juice is poured").Having(typeof(MeshRenderer));
+    private static readonly NeededObject CompletionSound = NeedTable<makingscene3>.Always("Completion Sound", "played once the juice is poured").Having(typeof(AudioSource));
+    private static readonly NeededObject EndAnim = NeedTable<makingscene3>.Always("endanim", "played once the juice is poured").Having(typeof(ParticleSystem));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene3>.Rows;
 
     public static readonly MakingValues Settings = new()
