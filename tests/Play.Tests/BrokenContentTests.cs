@@ -86,6 +86,18 @@ public sealed class BrokenContentTests
             "scenes/boutique.json:26: $.objects[0].behaviours[0].class (object 'BOUTIQUE'): Expected 'POURINGColliders', which 'BOUTIQUE' looks up by name, to have at least 9 children, found 8."
         },
         {
+            "a drop target of a later step renamed", "scenes/exampleclean.json",
+            @"\{""name"": ""bowl16""",
+            @"{""name"": ""bowl16 """,
+            "scenes/exampleclean.json:29: $.objects[0].behaviours[0].class (object 'exampleclean'): Expected an object named 'bowl16' in scene 'exampleclean', which 'exampleclean' looks up by name, found none."
+        },
+        {
+            "a drop target of a pour pose renamed", "scenes/makingscene1.json",
+            @"\{""name"": ""bowl16""",
+            @"{""name"": ""bowl16 """,
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected an object named 'bowl16' in scene 'makingscene1', which 'makingscene1' looks up by name, found none."
+        },
+        {
             "a bin without the child it opens", "scenes/hotellobby.json",
             @"(\{""name"": ""dustbin"",[^\n]*),\n\s*""children"": \[[^\n]*\]\}",
             "$1}",

@@ -36,7 +36,7 @@ public abstract partial class CleaningScene
         });
     private static readonly NeededObject ButtonShapes = NeedTable<CleaningScene>.Numbered("\"button\" + n + \"shape\"", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the shape it shows once pressed",
         n => Names.Of("button", n, "shape"), static (s, _) => s.ShapeButtons()).Shaped(new ObjectShape { Components = [typeof(MeshRenderer)] });
-    private static readonly NeededObject Bowls = NeedTable<CleaningScene>.Numbered("\"bowl\" + n", "for every step k of the step list's first run (from step 0 up to the landing whose row readies no next object) that the pointer hints, n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",
+    private static readonly NeededObject Bowls = NeedTable<CleaningScene>.Numbered("\"bowl\" + n", "for every step k of the step list that the pointer hints, in its first run (from step 0 up to the landing whose row readies no next object) or after it, where it is not a cleaning tool (below), n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",
         n => Names.Bowls[n], static (s, facts) => s.LookedUpBowls(facts)).Shaped(new ObjectShape { Components = [typeof(BoxCollider)] });
     private static readonly NeededObject RowNamed = NeedTable<CleaningScene>.Family("each object a row names", "always: the bins that rows move, the close-ups they open and close, the objects they reveal",
         static (s, _) => s.RowActions().Select(NamedBy).OfType<string>());
@@ -116,7 +116,7 @@ public abstract partial class CleaningScene
         return (_row.opening == Opening.firstButton ? shown.Prepend(1) : shown).Distinct().Order();
     }
 
-    /// <summary>The drop targets the scene looks up by name: those of the first run, or only "bowl1" before the start renames them.</summary>
+    /// <summary>The drop targets the scene looks up by name: those of the hinted steps that pour, or only "bowl1" before the start renames them.</summary>
     private IEnumerable<int> LookedUpBowls(SceneFacts facts)
     {
         if (!Pours())
@@ -127,7 +127,9 @@ public abstract partial class CleaningScene
         {
             return _row.opening == Opening.firstObject && _row.pointerForm.form == PointerFormKind.objectToTarget && _row.pointerForm.counts.Contains(0) ? [1] : [];
         }
-        return FirstRunBowls(facts);
+        HashSet<int> tools = [.. StepShapes(facts).Select(t => t.Key)];
+        int steps = facts.ListLength(nameof(items)) ?? 0;
+        return FirstRunBowls(facts).Union(Enumerable.Range(0, steps).Where(k => _row.pointerForm.counts.Contains(k) && !tools.Contains(k)).Select(k => k + 1));
     }
 
     /// <summary>

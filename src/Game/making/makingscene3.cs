@@ -18,7 +18,7 @@ public sealed class makingscene3 : MakingScene
     private static readonly NeededObject Slider = NeedTable<makingscene3>.Always("item22", "the mixing tool, which slides in at step 1");
     private static readonly NeededObject Jug = NeedTable<makingscene3>.Always("Item1 (1)", "the jug, whose own pouring test runs once the mix is done, and which pours at its landing").Shaped(ObjectShape.Showing(JugPouring));
     private const string JugPouring = "jugpouring_03";
-    private static readonly NeededObject JugTarget = NeedTable<makingscene3>.Always("bowlcollider", "the jug's drop target").Shaped(new ObjectShape { Components = [typeof(BoxCollider)] });
+    private static readonly NeededObject JugTarget = NeedTable<makingscene3>.Always("bowlcollider", "the jug's drop target").Having(typeof(BoxCollider));
     private static readonly NeededObject Plate = NeedTable<makingscene3>.Always("plate", "hidden when the first bowl item shows");
     private static readonly NeededObject JugFull = NeedTable<makingscene3>.Always("Item1 (2)", "hidden at the jug's landing").Having(typeof(MeshRenderer));
     private static readonly NeededObject JugLid = NeedTable<makingscene3>.Always("Item1 (3)", "hidden at the jug's landing").Having(typeof(MeshRenderer));

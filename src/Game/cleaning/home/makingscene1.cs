@@ -48,6 +48,8 @@ public sealed class makingscene1 : MakingScene
     private static readonly NeededObject Torn = NeedTable<makingscene1>.Numbered("\"curtantorn1\", \"curtantorn2\"", "always: the torn curtain, switched off at the fifth landing",
         n => Names.Of("curtantorn", n), static (_, _) => [1, 2]);
     private static readonly NeededObject Sparks = NeedTable<makingscene1>.Family("\"sparkobj\"", "always: played at the fifth landing", static (_, _) => ["sparkobj"]).Having(typeof(ParticleSystem));
+    private static readonly NeededObject PourTargets = NeedTable<makingscene1>.Numbered("\"bowl\" + n", "for steps 15 and 16 of the step list, n = the step: the drop target each one's pour aims at",
+        n => Names.Bowls[n], static (_, facts) => Enumerable.Range(15, 2).Where(n => n < (facts.ListLength(nameof(items)) ?? 0))).Having(typeof(BoxCollider));
     private static readonly NeededObject PourParticles = NeedTable<makingscene1>.Family("\"cleanerP\", \"waterbottlep\"", "for steps 15 and 16 of the step list: the particle of each one's pour pose",
         static (_, facts) => new[] { "cleanerP", "waterbottlep" }.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 15))).Having(typeof(ParticleSystem));
     private static readonly NeededObject GermHints = NeedTable<makingscene1>.Family("each germ's hint: its name and \"germ\"", "not checked: the germs are the children of their groups, which the scene's own content holds",
