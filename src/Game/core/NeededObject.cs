@@ -109,8 +109,9 @@ public sealed class NeededObject
 
     /// <summary>The list rows of <paramref name="rows"/> that a scene with the controller <paramref name="scene"/> needs, with their lengths.</summary>
     public static IEnumerable<ListNeed> Lists(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
-        rows.Where(n => n.IsList).Select(n => (Row: n, Length: n.Length(scene, facts)))
-            .Where(l => l.Length > 0).Select(l => new ListNeed(l.Row.Single, l.Length, l.Row.ShapeIn(scene, facts)));
+        // Rows of one list (the pattern's and a scene's own) ask for the longest of them, and the pattern's shape.
+        rows.Where(n => n.IsList).GroupBy(n => n.Single).Select(g => new ListNeed(g.Key, g.Max(n => n.Length(scene, facts)), g.Select(n => n.ShapeIn(scene, facts)).FirstOrDefault(s => s is not null)))
+            .Where(l => l.Length > 0);
 
     /// <summary>The row's one name.</summary>
     public string Single => _name ?? throw new InvalidOperationException($"The row {Name} of the needed objects names no single object.");

@@ -26,6 +26,8 @@ public sealed class makingscene3 : MakingScene
     private static readonly NeededObject Cooked = NeedTable<makingscene3>.Always("bowlPumpkin", "shown once the juice is poured").Having(typeof(MeshRenderer));
     private static readonly NeededObject CompletionSound = NeedTable<makingscene3>.Always("Completion Sound", "played once the juice is poured").Having(typeof(AudioSource));
     private static readonly NeededObject EndAnim = NeedTable<makingscene3>.Always("endanim", "played once the juice is poured").Having(typeof(ParticleSystem));
+    private static readonly NeededObject Steps = NeedTable<makingscene3>.List(nameof(items), "always: up to step 2, which the end of the mix of step 1 readies",
+        static (_, _) => 3);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene3>.Rows;
 
     public static readonly MakingValues Settings = new()

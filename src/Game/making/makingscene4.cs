@@ -25,9 +25,10 @@ public sealed class makingscene4 : MakingScene
     private const string Melted = "butterinpan3_03";
     private static readonly NeededObject Pours = NeedTable<makingscene4>.Family("\"cream\", \"salt\", \"pepper\"", "for every step k of the step list from 4, the particle of pour k - 4 (the last for any step after)",
         static (_, facts) => PourParticles.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 4))).Having(typeof(ParticleSystem));
-    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene4>.Rows;
-
     private const int MixingTool = 7;
+    private static readonly NeededObject Steps = NeedTable<makingscene4>.List(nameof(items), "always: up to the mixing tool, step 7, which slides in by a row of its own",
+        static (_, _) => MixingTool + 1);
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene4>.Rows;
 
     public static readonly MakingValues Settings = new()
     {
