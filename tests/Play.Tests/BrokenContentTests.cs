@@ -46,7 +46,7 @@ public sealed class BrokenContentTests
             "empty step list", "scenes/makingscene1.json",
             @"""items"": \[[^\]]*\]",
             @"""items"": []",
-            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected field 'items' of 'makingscene1' to hold at least 1 element, which 'makingscene1' reads, found 0."
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected field 'items' of 'makingscene1' to hold at least 17 elements, which 'makingscene1' reads, found 0."
         },
         {
             "no step list", "scenes/gardenscene.json",

@@ -54,6 +54,8 @@ public sealed class makingscene1 : MakingScene
         static (_, facts) => new[] { "cleanerP", "waterbottlep" }.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 15))).Having(typeof(ParticleSystem));
     private static readonly NeededObject GermHints = NeedTable<makingscene1>.Family("each germ's hint: its name and \"germ\"", "not checked: the germs are the children of their groups, which the scene's own content holds",
         static (_, _) => []);
+    private static readonly NeededObject Steps = NeedTable<makingscene1>.List(nameof(items), "always: up to step 16, the last of its own steps, after which the scene ends",
+        static (_, _) => 17);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene1>.Rows;
 
     private const float ToolSlideX = 34.14f;
