@@ -4,6 +4,7 @@ using CleanAndCook.Game.cleaning.home;
 using CleanAndCook.Game.cleaning.school;
 using CleanAndCook.Game.core;
 using CleanAndCook.Game.making;
+using CleanAndCook.Game.shell;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Tests.Shared;
@@ -126,6 +127,7 @@ public sealed class RequiredObjectTests
         ("### A cleaning scene", CleaningScene.NeededObjects),
         ("### A making scene", MakingScene.NeededObjects),
         ("### A step object's drag", DragBehaviour.NeededObjects),
+        ("### The area selection", selectionscene.NeededObjects),
         ("#### `Scene4`, the pizza scene", Scene4.NeededObjects),
         ("#### `RecipeViewer`, both recipe viewers", RecipeViewer.NeededObjects),
         ("#### `playground`", playground.NeededObjects),

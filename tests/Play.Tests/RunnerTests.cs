@@ -107,12 +107,11 @@ public sealed class RunnerTests : IDisposable
     }
 
     /// <summary>
-    /// A lobby controller with every object its pattern needs by name, each a bare object with nothing the start can
-    /// use: it loads, and its start writes an error.
+    /// The game's lobby with its pointer hint switched off, which the loader cannot tell from one switched on as the
+    /// scene plays: it loads, and its start writes an error.
     /// </summary>
-    private static readonly string BareLobby = $$"""{"objects": [{"name": "lobby", "behaviours": [{"class": "hotellobby", "bigsparkle": "bigsparkle"}]}, {{string.Join(", ", ((string[])["next", "thankyou", "itempicksound", "bigsparkle", "Completion Sound", "sparkle", "sound1", "sound2", "Pointer", "loungescene", "POURINGColliders",
-        "SCENE GERMS", "dustremove", "completegerm", "germsound", "dummypos", "bowl1", "dustbin",
-        .. Enumerable.Range(1, 5).SelectMany(n => (string[])[$"BUTTON{n}", $"button{n}shape"])]).Select(n => $"{{\"name\": \"{n}\"}}"))}}]}""";
+    private static string BareLobby =>
+        File.ReadAllText(Path.Combine(GameContent, "scenes", "hotellobby.json")).Replace("{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,", StringComparison.Ordinal);
 
     [Fact]
     public void Check_fails_on_a_scene_whose_behaviours_write_an_error_when_it_opens_and_does_not_play_it()
@@ -120,7 +119,7 @@ public sealed class RunnerTests : IDisposable
         (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/spare.json", BareLobby), ("scenes/passage.json", Passage)));
 
         Assert.Equal(1, exit);
-        Assert.Contains("scene 'spare' (in no build): error: hotellobby.Start on 'lobby' threw", error);
+        Assert.Contains("scene 'spare' (in no build): error: hotellobby.Start on 'hotellobby' threw", error);
         Assert.DoesNotContain("scene 'spare' played alone", error);
         Assert.Contains("scene 'passage': not played alone, it has no goal of its own", output);
         Assert.EndsWith("1 of 2 scenes failed to open cleanly, 0 of 0 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", error.TrimEnd());
@@ -132,8 +131,8 @@ public sealed class RunnerTests : IDisposable
     /// </summary>
     public static TheoryData<string, string?, string, string, string, bool> FailingInPlay => new()
     {
-        // The finish shows the thank-you picture, which has no renderer to show it with: the flag is written all the same.
-        { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1], \"mesh\": {\"order\": 50, \"enabled\": false}}", "{\"name\": \"thankyou\", \"position\": [27, 0, -1]}", "reached its goal at 10.8 s, meeting game errors on the way: the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Object 'thankyou' has no MeshRenderer.", true },
+        // The finish shows the thank-you picture, which is switched off, so no lookup finds it: the flag is written all the same.
+        { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1],", "{\"name\": \"thankyou\", \"active\": false, \"position\": [27, 0, -1],", "reached its goal at 10.8 s, meeting game errors on the way: the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Scene 'doorscene' has no active object named 'thankyou'.", true },
         // The pointer hint the player follows is not there to be found.
         { "shoppingscript", "making/shoppingscript.json", "{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,", "'Pointer'", false },
         { "empty", null, "", "", "the player is stuck in scene 'empty' at 30.0 s: nothing changed for 30 s of game time.", false },

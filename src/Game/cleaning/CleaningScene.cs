@@ -300,9 +300,9 @@ public abstract partial class CleaningScene : SceneController
     {
         if (_row.binReaction)
         {
-            foreach (string bin in (ReadOnlySpan<string>)["dustbin", "dustbinunderbed", "basket"])
+            foreach (string bin in BinNames)
             {
-                if (TryFind(bin, out SceneObject? found))
+                if (TryFind(Bins, bin, out SceneObject? found))
                 {
                     found.Child(0).SetActive(true);
                 }
@@ -507,7 +507,7 @@ public abstract partial class CleaningScene : SceneController
             point.Destroy<moveupandDown>();
             point.SetParent(null);
         }
-        else if (TryFind(germ.Name + "germ", out SceneObject? hint))
+        else if (TryFind(GermHints, Names.Of(germ.Name, "germ"), out SceneObject? hint))
         {
             hint.LocalScale = Vector3.Zero;
         }

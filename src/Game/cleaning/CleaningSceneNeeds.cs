@@ -1,5 +1,9 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Game.cleaning;
 
@@ -9,33 +13,54 @@ public abstract partial class CleaningScene
     // What the cleaning pattern's lookups need, declared with them: a lookup of CleaningScene goes through one of these.
     private static readonly NeededObject Lounge = NeedTable<CleaningScene>.Object("loungescene", "when the row takes the step list from the scene (its children after the first)",
         static (s, _) => s._row.stepListSource == StepListSource.sceneRoot);
-    private static readonly NeededObject PouringColliders = NeedTable<CleaningScene>.Object("POURINGColliders", "when the row renames the drop targets (its children become \"bowl\" 1, 2, ...)",
-        static (s, _) => s._row.renameTargets != RenameTargets.none);
+    private static readonly NeededObject PouringColliders = NeedTable<CleaningScene>.Object("POURINGColliders", "when the row renames the drop targets (its children become \"bowl\" 1, 2, ...): a child for every drop target of the step list's first run (below), each with a 'box', and with a child (its bowl item) where the row renames those too",
+        static (s, _) => s._row.renameTargets != RenameTargets.none).Shaped<CleaningScene>(new ObjectShape(), static (s, facts) => s._row.renameTargets == RenameTargets.none ? null : new ObjectShape
+        {
+            Children = s.FirstRunBowls(facts).DefaultIfEmpty(0).Max(),
+            EveryChild = new ObjectShape { Components = [typeof(BoxCollider)], Children = s._row.renameTargets == RenameTargets.full ? 1 : 0 },
+        });
     private static readonly NeededObject SceneGerms = NeedTable<CleaningScene>.Object("SCENE GERMS", "when the row takes each tool's germ group by position (the children of \"SCENE GERMS\")",
-        static (s, _) => s._row.germGroupChoice == GermGroupChoice.byPosition);
+        static (s, _) => s._row.germGroupChoice == GermGroupChoice.byPosition).Shaped(new ObjectShape { EveryChild = GermGroup });
     private static readonly NeededObject GermGroups = NeedTable<CleaningScene>.Family("each germ group the row's table names", "when the row takes each tool's germ group from its table",
-        static (s, _) => s._row.germGroupChoice == GermGroupChoice.byTable ? s._row.germGroupTable.Select(r => r.group) : []);
+        static (s, _) => s._row.germGroupChoice == GermGroupChoice.byTable ? s._row.germGroupTable.Select(r => r.group) : []).Shaped(GermGroup);
     private static readonly NeededObject DummyPos = NeedTable<CleaningScene>.Object("dummypos", "when the germs are marked by germ points: where a burst germ's point goes",
         static (s, _) => s._row.germMarker == GermMarker.germPoints);
     private static readonly NeededObject GermPoints = NeedTable<CleaningScene>.Numbered("\"germPoint\" + n", "when the germs are marked by germ points: one for each germ of a tool's group (not checked: the groups' sizes are the scene's)",
         n => Names.Of("germPoint", n), static (_, _) => []);
+    // A button's first child is its picture and its second its glow; both show while it may be pressed.
     private static readonly NeededObject Buttons = NeedTable<CleaningScene>.Numbered("\"BUTTON\" + n", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the button",
-        n => Names.Of("BUTTON", n), static (s, _) => s.ShapeButtons());
+        n => Names.Of("BUTTON", n), static (s, _) => s.ShapeButtons()).Shaped(new ObjectShape
+        {
+            Components = [typeof(TkButton), typeof(MeshRenderer)],
+            FirstChildren = [new ObjectShape { Components = [typeof(SpriteRenderer)] }, new ObjectShape { Components = [typeof(MeshRenderer)] }],
+        });
     private static readonly NeededObject ButtonShapes = NeedTable<CleaningScene>.Numbered("\"button\" + n + \"shape\"", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the shape it shows once pressed",
-        n => Names.Of("button", n, "shape"), static (s, _) => s.ShapeButtons());
-    private static readonly NeededObject Bowls = NeedTable<CleaningScene>.Numbered("\"bowl\" + n", "for every step k of the step list's first run (from step 0 up to the landing whose row readies no next object) that the pointer hints, n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",
-        n => Names.Bowls[n], static (s, facts) => s.FirstRunBowls(facts));
+        n => Names.Of("button", n, "shape"), static (s, _) => s.ShapeButtons()).Shaped(new ObjectShape { Components = [typeof(MeshRenderer)] });
+    private static readonly NeededObject Bowls = NeedTable<CleaningScene>.Numbered("\"bowl\" + n", "for every step k of the step list that the pointer hints, in its first run (from step 0 up to the landing whose row readies no next object) or after it, where it is not a cleaning tool (below), n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",
+        n => Names.Bowls[n], static (s, facts) => s.LookedUpBowls(facts)).Shaped(new ObjectShape { Components = [typeof(BoxCollider)] });
     private static readonly NeededObject RowNamed = NeedTable<CleaningScene>.Family("each object a row names", "always: the bins that rows move, the close-ups they open and close, the objects they reveal",
         static (s, _) => s.RowActions().Select(NamedBy).OfType<string>());
+    private static readonly NeededObject RowRevealed = NeedTable<CleaningScene>.Family("each object a row reveals", "always: its first child is switched on",
+        static (s, _) => s.RowActions().OfType<RowAction.Tokens.ObjectReveal>().Select(a => a.Obj)).Shaped(new ObjectShape { Children = 1 });
+    private static readonly string[] BinNames = ["dustbin", "dustbinunderbed", "basket"];
+    private static readonly NeededObject Bins = NeedTable<CleaningScene>.Family("\"dustbin\", \"dustbinunderbed\", \"basket\"", "when the row makes the bins react at a landing: each that the scene holds, whose first child is switched on",
+        static (s, facts) => s._row.binReaction ? BinNames.Where(facts.Holds) : []).Shaped(new ObjectShape { Children = 1 });
+    private static readonly NeededObject GermHints = NeedTable<CleaningScene>.Family("each germ's hint: its name and \"germ\"", "not checked: where the germs are not marked by germ points, a burst germ's hint shrinks away if the scene holds one",
+        static (_, _) => []);
+    private static readonly NeededObject ToolTips = NeedTable<CleaningScene>.Family("each cleaning tool of the step list", "when a landing row readies the first tool: that step and each next tool after it, whose first child's box is the tip the germ test rubs with",
+        static (_, _) => []);
     private static readonly NeededObject StepByOwnName = NeedTable<CleaningScene>.Family("each step object, by its own name", "always: the step list's objects are the scene's own, so there is nothing to check",
         static (_, _) => []);
     private static readonly NeededObject StepOwn = NeedTable<CleaningScene>.Family("each object a scene's own steps name", "not checked: the close-ups whose children a scene's own step switches on",
         static (_, _) => []);
     private static readonly NeededObject RewardSparkle = NeedTable<CleaningScene>.Object("sparkle", "when the row's step reward plays the particle rather than the big sparkle",
-        static (s, _) => s._row.rewardPicture != RewardPicture.bigSparkle);
+        static (s, _) => s._row.rewardPicture != RewardPicture.bigSparkle).Having(typeof(ParticleSystem));
     private static readonly NeededObject BigSparkle = NeedTable<CleaningScene>.Field(nameof(bigsparkle), "when the row's step reward shows the big sparkle",
         static s => s._row.rewardPicture == RewardPicture.bigSparkle);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<CleaningScene>.Rows;
+
+    /// <summary>A germ group: every germ in it is tested by its box and fades by its toolkit sprite.</summary>
+    private static ObjectShape GermGroup => new() { EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } };
 
     /// <summary>What the cleaning pattern looks up by name, and the fields it needs set, and when; the table in content/README.md is this list.</summary>
     public static IReadOnlyList<NeededObject> NeededObjects => Declared;
@@ -53,6 +78,17 @@ public abstract partial class CleaningScene
     private static T Needed<T>(T? value, NeededObject need)
         where T : class =>
         value ?? throw new InvalidOperationException($"The scene leaves {need.Name} empty, which the loader checks it sets.");
+
+    // The row that takes the step list from the scene writes each child of "loungescene" after the first over its own
+    // step; a landing row at step k comes once step k - 1 has landed, and readies step k (the next tool: k + 1).
+    private protected override int StepListLength(SceneFacts facts) =>
+        Math.Max(base.StepListLength(facts), Math.Max(
+            _row.stepListSource == StepListSource.sceneRoot ? (facts.ChildCount(Lounge.Single) ?? 1) - 1 : 0,
+            _row.landingSwitch.Select(r => r.key + (r.actions.Any(a => a is RowAction.Tokens.NextTool) ? 2
+                : r.actions.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding or RowAction.Tokens.FirstTool) ? 1 : 0)).DefaultIfEmpty(0).Max()));
+
+    private protected override IEnumerable<int> MeshBowlItemSteps(SceneFacts facts) =>
+        Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0).Where(k => _row.bowlItemRule.Contains(k) && SettingsRecord.Lookup(_row.bowlItemSwitch, k) is null);
 
     private bool Pours() => _row.opening == Opening.firstObject ||
         RowActions().Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding);
@@ -80,6 +116,22 @@ public abstract partial class CleaningScene
         return (_row.opening == Opening.firstButton ? shown.Prepend(1) : shown).Distinct().Order();
     }
 
+    /// <summary>The drop targets the scene looks up by name: those of the hinted steps that pour, or only "bowl1" before the start renames them.</summary>
+    private IEnumerable<int> LookedUpBowls(SceneFacts facts)
+    {
+        if (!Pours())
+        {
+            return [];
+        }
+        if (_row.renameTargets != RenameTargets.none)
+        {
+            return _row.opening == Opening.firstObject && _row.pointerForm.form == PointerFormKind.objectToTarget && _row.pointerForm.counts.Contains(0) ? [1] : [];
+        }
+        HashSet<int> tools = [.. StepShapes(facts).Select(t => t.Key)];
+        int steps = facts.ListLength(nameof(items)) ?? 0;
+        return FirstRunBowls(facts).Union(Enumerable.Range(0, steps).Where(k => _row.pointerForm.counts.Contains(k) && !tools.Contains(k)).Select(k => k + 1));
+    }
+
     /// <summary>
     /// The drop targets of the step list's first run: from step 0 each landing readies the next object until a
     /// landing row readies none, or a special landing takes over; a hinted object aims at "bowl" and its step + 1.
@@ -88,14 +140,6 @@ public abstract partial class CleaningScene
     {
         if (!Pours())
         {
-            yield break;
-        }
-        if (_row.renameTargets != RenameTargets.none)
-        {
-            if (_row.opening == Opening.firstObject && _row.pointerForm.form == PointerFormKind.objectToTarget && _row.pointerForm.counts.Contains(0))
-            {
-                yield return 1;
-            }
             yield break;
         }
         int steps = facts.ListLength(nameof(items)) ?? 0;
@@ -112,5 +156,39 @@ public abstract partial class CleaningScene
                 yield break;
             }
         }
+    }
+
+    /// <summary>
+    /// The cleaning tools of the step list: the step a landing row readies as the first tool (the next one for a next
+    /// tool), and with one such row, each next tool that the ends of groups 1, 2, ... ready after it, one step further
+    /// each, up to the first group end that readies none.
+    /// </summary>
+    private protected override IReadOnlyList<KeyValuePair<int, ObjectShape>> StepShapes(SceneFacts facts)
+    {
+        var tools = new List<int>();
+        foreach (Row row in _row.landingSwitch)
+        {
+            if (row.actions.Any(a => a is RowAction.Tokens.FirstTool))
+            {
+                tools.Add(row.key);
+            }
+            else if (row.actions.Any(a => a is RowAction.Tokens.NextTool))
+            {
+                tools.Add(row.key + 1);
+            }
+        }
+        bool onlyFirst = tools.Count == 1 && !_row.buttonTable.Concat(_row.specialLandings).Concat(_row.readyingSwitch)
+            .Any(r => r.actions.Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool or RowAction.Tokens.SetCount));
+        if (onlyFirst)
+        {
+            int next = tools[0];
+            for (int group = 1; SettingsRecord.Lookup(_row.endOfGroupSwitch, group) is { } end &&
+                end.Any(a => a is RowAction.Tokens.NextTool) && !end.Any(a => a is RowAction.Tokens.SetCount); group++)
+            {
+                tools.Add(++next);
+            }
+        }
+        var tip = new ObjectShape { FirstChildren = [new ObjectShape { Components = [typeof(BoxCollider)] }] };
+        return [.. tools.Distinct().Select(k => new KeyValuePair<int, ObjectShape>(k, tip))];
     }
 }

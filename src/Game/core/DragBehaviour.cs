@@ -2,6 +2,7 @@ using System.Numerics;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -19,22 +20,33 @@ public abstract class DragBehaviour : Behaviour
 {
     // What the lookups below need, declared beside them: the pick sound of every press, and what each object with a
     // drag step of its own works on, needed when the scene holds an object of that name.
-    private static readonly NeededObject PickSound = NeedTable<DragBehaviour>.Object("itempicksound", "always: every press plays it", _ => true);
-    private static readonly NeededObject MixBowl = Mixing("bowlitem2");
+    // The pictures each drag step of its own sets, made before the rows that hold them.
+    private static readonly string[] MixPictures = ["1_03", "2_03", "3_03", "4_03", "5_03", "6_03", "7_03"];
+    private const string Mix2Half = "mix1_03";
+    private const string Mix2Done = "mix2_03";
+    private const string DoughHalf = "dough2_sc2_02";
+    private const string DoughMost = "dough3_sc2_02";
+    private const string DoughShaped = "shape1";
+
+    private static readonly NeededObject PickSound = NeedTable<DragBehaviour>.Object("itempicksound", "always: every press plays it", _ => true).Having(typeof(AudioSource));
+    private static readonly NeededObject MixBowl = Mixing("bowlitem2").Shaped(ObjectShape.Showing(MixPictures));
     private static readonly NeededObject MixIngredient = Mixing("item22");
     private static readonly NeededObject MixFirstItem = Mixing("bowlItem0");
-    private static readonly NeededObject MixBowlSide1 = Mixing("pumpkinbowl (1)");
-    private static readonly NeededObject MixBowlSide2 = Mixing("pumpkinbowl (2)");
+    private static readonly NeededObject MixBowlSide1 = Mixing("pumpkinbowl (1)").Having(typeof(MeshRenderer));
+    private static readonly NeededObject MixBowlSide2 = Mixing("pumpkinbowl (2)").Having(typeof(MeshRenderer));
     private static readonly NeededObject MixController = Mixing("Scene1");
     private static readonly NeededObject MixPumpkinBowl = Mixing("pumpkinbowl");
-    private static readonly NeededObject Mix2Bowl = Mixing2("bowlItem7");
+    private static readonly NeededObject Mix2Bowl = Mixing2("bowlItem7").Shaped(ObjectShape.Showing(Mix2Half, Mix2Done));
     private static readonly NeededObject Mix2Ingredient = Mixing2("Item1 (7)");
-    private static readonly NeededObject Mix2Sound = Mixing2("Completion Sound");
-    private static readonly NeededObject Mix2Particle = Mixing2("endanim");
-    private static readonly NeededObject Mix2Next = Mixing2("next");
-    private static readonly NeededObject Dough = DoughStep("Dough1");
-    private static readonly NeededObject DoughTool = DoughStep("Tool");
-    private static readonly NeededObject DoughNext = DoughStep("next");
+    private static readonly NeededObject Mix2Sound = Mixing2("Completion Sound").Having(typeof(AudioSource));
+    private static readonly NeededObject Mix2Particle = Mixing2("endanim").Having(typeof(ParticleSystem));
+    private static readonly NeededObject Mix2Next = Mixing2("next").Having(NextButton.Parts);
+    private static readonly NeededObject Dough = DoughStep("Dough1").Shaped(ObjectShape.Showing(DoughHalf, DoughMost, DoughShaped) with { Components = [typeof(BoxCollider), typeof(TkSprite)] });
+    private static readonly NeededObject DoughTool = DoughStep("Tool").Having(typeof(TkSprite));
+    private static readonly NeededObject DoughNext = DoughStep("next").Having(NextButton.Parts);
+    private static readonly NeededObject StayPut = NeedTable<DragBehaviour>.Unchecked("\"Item222227\", \"222Tool\"", "an object found by one of these names stays where it is let go");
+    private static readonly NeededObject Plate = NeedTable<DragBehaviour>.Unchecked("\"plate\"", "moved away at the end of the mix of \"22222\" where the scene holds it", "plate");
+    private static readonly NeededObject Markers = NeedTable<DragBehaviour>.Unchecked("the current tool, its particle and its germs' marks", "the names the cleaning pattern keeps for the tool it readied (its name, its particle, \"germPoint\" + n or its germs' hints), each skipped where the scene holds none");
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<DragBehaviour>.Rows;
 
     /// <summary>What a step object's drag looks up by name; the table in content/README.md is this list.</summary>
@@ -55,10 +67,16 @@ public abstract class DragBehaviour : Behaviour
 
     private SceneObject Find(NeededObject need) => need.Find(Host);
 
+    /// <summary>The lookups of this class go through a row of needed objects.</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    private new bool TryFind(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => base.TryFind(name, out found);
+
+    private bool TryFind(NeededObject need, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, out found);
+
+    private bool TryFind(NeededObject need, string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, name, out found);
+
     private const int HoldSortingOrder = 350;
     private const float Increment = 0.01f;
-    private static readonly string[] MixPictures = ["1_03", "2_03", "3_03", "4_03", "5_03", "6_03", "7_03"];
-
     private readonly bool _germHints;
     private Vector3 initialPos;
     private readonly Vector3 screenPoint;
@@ -163,7 +181,7 @@ public abstract class DragBehaviour : Behaviour
 
     protected override void OnRelease()
     {
-        if (!Is("Item222227") && !Is("222Tool"))
+        if (!Is(StayPut, "Item222227") && !Is(StayPut, "222Tool"))
         {
             Object.Position = initialPos;
         }
@@ -177,9 +195,9 @@ public abstract class DragBehaviour : Behaviour
         }
     }
 
-    private bool Is(string name) => TryFind(name, out SceneObject? found) && found == Object;
+    private bool Is(NeededObject need, string name) => TryFind(need, name, out SceneObject? found) && found == Object;
 
-    private bool IsCurrentTool() => Is(GameManager.Instance.ToolName);
+    private bool IsCurrentTool() => Is(Markers, GameManager.Instance.ToolName);
 
     /// <summary>Germ points (germ hints for the home bedroom) 1 to the shared loop counter; missing ones are skipped.</summary>
     private void ShowMarkers(bool shown)
@@ -192,7 +210,7 @@ public abstract class DragBehaviour : Behaviour
         for (int i = 1; i <= state.loopCounter; i++)
         {
             string name = _germHints ? state.germString + i + "germ" : "germPoint" + i;
-            if (TryFind(name, out SceneObject? marker) && marker.TryGet(out MeshRenderer? mesh))
+            if (TryFind(Markers, name, out SceneObject? marker) && marker.TryGet(out MeshRenderer? mesh))
             {
                 mesh.Enabled = shown;
             }
@@ -200,7 +218,7 @@ public abstract class DragBehaviour : Behaviour
     }
 
     private ParticleSystem? ToolParticle() =>
-        TryFind(GameManager.Instance.toolParticle, out SceneObject? found) ? found.TryGet<ParticleSystem>() : null;
+        TryFind(Markers, GameManager.Instance.toolParticle, out SceneObject? found) ? found.TryGet<ParticleSystem>() : null;
 
     private void startMixing(SceneObject obj, float inc)
     {
@@ -230,7 +248,7 @@ public abstract class DragBehaviour : Behaviour
         Find(MixController).SendMessage(nameof(makingscene3.updatesetting));
         Tween.MoveTo(Find(MixPumpkinBowl), x: -1.1f, islocal: true, time: 1f);
         // A cooking scene may have put the plate away before the mix ends: then there is nothing to move.
-        Tween.MoveTo(TryFind("plate", out SceneObject? plate) ? plate : null, x: -5.62f, islocal: true, time: 0.2f);
+        Tween.MoveTo(TryFind(Plate, out SceneObject? plate) ? plate : null, x: -5.62f, islocal: true, time: 0.2f);
     }
 
     private void startMixing2(SceneObject obj, float inc)
@@ -244,11 +262,11 @@ public abstract class DragBehaviour : Behaviour
             obj.Get<MeshRenderer>().Enabled = true;
             if (value >= 2f)
             {
-                sprite.SetSprite("mix1_03");
+                sprite.SetSprite(Mix2Half);
             }
             if (value >= 4f)
             {
-                sprite.SetSprite("mix2_03");
+                sprite.SetSprite(Mix2Done);
             }
             return;
         }
@@ -272,15 +290,15 @@ public abstract class DragBehaviour : Behaviour
             TkSprite sprite = obj.Get<TkSprite>();
             if (value > 0.9f && value < 1.5f)
             {
-                sprite.SetSprite("dough2_sc2_02");
+                sprite.SetSprite(DoughHalf);
             }
             else if (value > 1.7f && value < 2.0f)
             {
-                sprite.SetSprite("dough3_sc2_02");
+                sprite.SetSprite(DoughMost);
             }
             else if (value > 2.1f && value < 3.0f)
             {
-                sprite.SetSprite("shape1");
+                sprite.SetSprite(DoughShaped);
             }
             return;
         }

@@ -35,9 +35,17 @@ internal static class NeedTable<TScene>
     public static NeededObject Family(string text, string when, Func<TScene, SceneFacts, IEnumerable<string>> names) =>
         Add(new NeededObject(text, when, (s, f) => names((TScene)s, f)));
 
+    /// <summary>A family of names the code looks up and does without when the scene holds none of them: a row of the table, which the loader does not check.</summary>
+    public static NeededObject Unchecked(string text, string when, string? name = null) =>
+        Add(new NeededObject(text, "not checked: " + when, static (_, _) => [], name: name));
+
     /// <summary>The controller's field <paramref name="field"/>, which the scene must set when <paramref name="needed"/> holds.</summary>
     public static NeededObject Field(string field, string when, Func<TScene, bool> needed) =>
         Add(new NeededObject($"field `{field}`", when, (s, _) => needed((TScene)s) ? [field] : [], name: field, isField: true));
+
+    /// <summary>The controller's list field <paramref name="field"/>, which its code indexes: the scene sets it with at least <paramref name="length"/> elements.</summary>
+    public static NeededObject List(string field, string when, Func<TScene, SceneFacts, int> length) =>
+        Add(new NeededObject($"field `{field}`", when, static (_, _) => [], name: field, length: (s, f) => length((TScene)s, f)));
 
     // Rows are made only by the static fields of TScene, which the runtime makes once, on one thread.
     private static NeededObject Add(NeededObject row)

@@ -18,25 +18,66 @@ public sealed class NeededObject
     private readonly Func<int, string>? _numbered;
     private readonly Func<Behaviour, SceneFacts, IEnumerable<string>> _names;
 
+    private readonly string _when;
+    private readonly Func<Behaviour, SceneFacts, int>? _length;
+
     internal NeededObject(string text, string when, Func<Behaviour, SceneFacts, IEnumerable<string>> names, string? name = null,
-        Func<int, string>? numbered = null, bool isField = false)
+        Func<int, string>? numbered = null, bool isField = false, Func<Behaviour, SceneFacts, int>? length = null)
     {
         Name = text;
-        When = when;
+        _when = when;
         _names = names;
         _name = name;
         _numbered = numbered;
         IsField = isField;
+        _length = length;
     }
 
     /// <summary>The object or field, as the table writes it.</summary>
     public string Name { get; }
 
-    /// <summary>When the pattern needs it.</summary>
-    public string When { get; }
+    /// <summary>When the pattern needs it, and what it needs of each object it stands for.</summary>
+    public string When => Shape?.Describe() is { Length: > 0 } shape ? $"{_when}; {(IsList ? "each " : "")}{shape}" : _when;
 
     /// <summary>True when the row is a field of the controller that the scene must set, not an object it must hold.</summary>
     public bool IsField { get; }
+
+    /// <summary>True when the row is a list field of the controller that its code indexes (<see cref="Length"/>).</summary>
+    public bool IsList => _length is not null;
+
+    /// <summary>What the code needs of each object the row stands for (each element, for a list), or null for nothing more than the object.</summary>
+    public ObjectShape? Shape { get; private set; }
+
+    private Func<Behaviour, SceneFacts, ObjectShape?>? _shapeIn;
+
+    /// <summary>The row with the components <paramref name="components"/> that the code takes from each of its objects.</summary>
+    internal NeededObject Having(params Type[] components) => Shaped(new ObjectShape { Components = components });
+
+    /// <summary>The row with <paramref name="shape"/>, which it keeps from then on; set once, as its static field is made.</summary>
+    internal NeededObject Shaped(ObjectShape shape)
+    {
+        Shape = shape;
+        return this;
+    }
+
+    /// <summary>
+    /// The row with a shape that depends on the scene (<paramref name="shapeIn"/>, null for none), described in the table
+    /// by <paramref name="described"/>; set once, as its static field is made.
+    /// </summary>
+    internal NeededObject Shaped<TScene>(ObjectShape described, Func<TScene, SceneFacts, ObjectShape?> shapeIn)
+        where TScene : Behaviour
+    {
+        Shape = described;
+        _shapeIn = (s, f) => shapeIn((TScene)s, f);
+        return this;
+    }
+
+    /// <summary>What the code needs of each object the row stands for in a scene with the controller <paramref name="scene"/>, or null.</summary>
+    public ObjectShape? ShapeIn(Behaviour scene, SceneFacts facts) => _shapeIn is null ? Shape : _shapeIn(scene, facts);
+
+    /// <summary>The fewest elements the list of a list row must hold in a scene with the controller <paramref name="scene"/>.</summary>
+    public int Length(Behaviour scene, SceneFacts facts) =>
+        (_length ?? throw new InvalidOperationException($"The row {Name} of the needed objects is no list."))(scene, facts);
 
     /// <summary>The names (of objects, or of the field) that a scene with the controller <paramref name="scene"/> needs.</summary>
     public IEnumerable<string> Names(Behaviour scene, SceneFacts facts) => _names(scene, facts);
@@ -51,6 +92,26 @@ public sealed class NeededObject
 
     /// <summary>The active object named <paramref name="name"/>, one of the row's family, whose names come from the scene's row or content.</summary>
     public SceneObject Find(GameHost host, string name) => host.Find(name);
+
+    /// <summary>The active object of the row's one name, or false when there is none.</summary>
+    public bool TryFind(GameHost host, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => host.TryFind(Single, out found);
+
+    /// <summary>The active object of the row's family numbered <paramref name="n"/>, or false when there is none.</summary>
+    public bool TryFind(GameHost host, int n, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => host.TryFind(NameOf(n), out found);
+
+    /// <summary>The active object named <paramref name="name"/>, one of the row's family, or false when there is none.</summary>
+    public bool TryFind(GameHost host, string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => host.TryFind(name, out found);
+
+    /// <summary>What each object of <paramref name="rows"/> that a scene with the controller <paramref name="scene"/> needs must be like, by name.</summary>
+    public static IEnumerable<KeyValuePair<string, ObjectShape>> Shapes(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
+        rows.Where(n => n is { IsField: false, IsList: false })
+            .SelectMany(n => n.ShapeIn(scene, facts) is { } shape ? n.Names(scene, facts).Select(name => new KeyValuePair<string, ObjectShape>(name, shape)) : []);
+
+    /// <summary>The list rows of <paramref name="rows"/> that a scene with the controller <paramref name="scene"/> needs, with their lengths.</summary>
+    public static IEnumerable<ListNeed> Lists(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
+        // Rows of one list (the pattern's and a scene's own) ask for the longest of them, and the pattern's shape.
+        rows.Where(n => n.IsList).GroupBy(n => n.Single).Select(g => new ListNeed(g.Key, g.Max(n => n.Length(scene, facts)), g.Select(n => n.ShapeIn(scene, facts)).FirstOrDefault(s => s is not null)))
+            .Where(l => l.Length > 0);
 
     /// <summary>The row's one name.</summary>
     public string Single => _name ?? throw new InvalidOperationException($"The row {Name} of the needed objects names no single object.");

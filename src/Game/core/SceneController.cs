@@ -20,17 +20,22 @@ namespace CleanAndCook.Game.core;
 public abstract class SceneController : Behaviour, IRequiresObjects
 {
     // What the lookups below need, declared beside them; each pattern says when its scenes use which.
-    private static readonly NeededObject Pointer = Need("Pointer", SharedUse.pointerHint, "when the pattern shows the pointer hint (cleaning: always, hidden at every landing; making: when the scene opens on its first object or has a pouring test)");
-    private static readonly NeededObject Next = Need("next", SharedUse.always, "always: hidden as the scene starts (cleaning: shown at its finish)");
-    private static readonly NeededObject ThankYou = Need("thankyou", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its dialog");
-    private static readonly NeededObject CompletionSound = Need("Completion Sound", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its sound");
-    private static readonly NeededObject CompletionSparkle = Need("sparkle", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its particle");
+    private static readonly NeededObject Pointer = Need("Pointer", SharedUse.pointerHint, "when the pattern shows the pointer hint (cleaning: always, hidden at every landing; making: when the scene opens on its first object or has a pouring test)").Having(typeof(SpriteRenderer));
+    private static readonly NeededObject Next = Need("next", SharedUse.always, "always: hidden as the scene starts (cleaning: shown at its finish)").Having(NextButton.Parts);
+    private static readonly NeededObject ThankYou = Need("thankyou", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its dialog").Having(typeof(MeshRenderer));
+    private static readonly NeededObject CompletionSound = Need("Completion Sound", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its sound").Having(typeof(AudioSource));
+    private static readonly NeededObject CompletionSparkle = Need("sparkle", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its particle").Having(typeof(ParticleSystem));
     private static readonly NeededObject RewardSounds = NeedTable<SceneController>.Numbered("\"sound1\", \"sound2\"",
         "when the pattern's step reward plays one of two sounds at random (cleaning: always)", n => Names.Of("sound", n),
-        static (s, _) => s.Uses(SharedUse.randomSound) ? [1, 2] : []);
-    private static readonly NeededObject Scrub = Need("dustremove", SharedUse.germTest, "when the pattern readies a cleaning tool: the scrubbing sound");
-    private static readonly NeededObject BurstParticle = Need("completegerm", SharedUse.germTest, "when the pattern readies a cleaning tool: a germ's burst");
-    private static readonly NeededObject BurstSound = Need("germsound", SharedUse.germTest, "when the pattern readies a cleaning tool: the sound of a germ's burst");
+        static (s, _) => s.Uses(SharedUse.randomSound) ? [1, 2] : []).Having(typeof(AudioSource));
+    private static readonly NeededObject Scrub = Need("dustremove", SharedUse.germTest, "when the pattern readies a cleaning tool: the scrubbing sound").Having(typeof(AudioSource));
+    private static readonly NeededObject BurstParticle = Need("completegerm", SharedUse.germTest, "when the pattern readies a cleaning tool: a germ's burst").Having(typeof(ParticleSystem));
+    private static readonly NeededObject LandedBowlItems = NeedTable<SceneController>.Numbered("\"bowlItem\" + n", "looked for after the landing of step n where the pattern shows its bowl item then: a step without one shows none, and one the scene holds for a step whose bowl item shows by its mesh",
+        n => Names.Of("bowlItem", n), static (s, facts) => s.MeshBowlItemSteps(facts).Where(n => facts.Holds(Names.Of("bowlItem", n)))).Shaped(new ObjectShape { Components = [typeof(MeshRenderer)] });
+
+    /// <summary>The steps whose bowl item, where the scene holds one, the after-landing sequence shows by its mesh.</summary>
+    private protected virtual IEnumerable<int> MeshBowlItemSteps(SceneFacts facts) => [];
+    private static readonly NeededObject BurstSound = Need("germsound", SharedUse.germTest, "when the pattern readies a cleaning tool: the sound of a germ's burst").Having(typeof(AudioSource));
 
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<SceneController>.Rows;
 
@@ -45,6 +50,15 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []).Where(n => !n.IsField).SelectMany(n => n.Names(this, scene));
 
     IEnumerable<string> IRequiresObjects.RequiredFields(SceneFacts scene) => Table.Concat(OwnNeededObjects).Where(n => n.IsField).SelectMany(n => n.Names(this, scene));
+
+    IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) =>
+        NeededObject.Shapes(Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []), this, scene);
+
+    IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) =>
+        NeededObject.Lists(Table.Concat(OwnNeededObjects), this, scene).Select(l => l.Field == nameof(items) ? l with { At = StepShapes(scene) } : l);
+
+    /// <summary>What particular steps need beyond every step's shape, by step: a cleaning tool's tip, say.</summary>
+    private protected virtual IReadOnlyList<KeyValuePair<int, ObjectShape>> StepShapes(SceneFacts facts) => [];
 
     /// <summary>The rows that the scene classes below the pattern declare beside their own lookups, the base's first.</summary>
     private protected virtual IEnumerable<NeededObject> OwnNeededObjects => [];
@@ -69,6 +83,19 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>The lookups of this class and of every scene class below it go through a row of needed objects (<see cref="Find(NeededObject)"/>).</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
     protected new SceneObject Find(string name) => base.Find(name);
+
+    /// <summary>The lookups of this class and of every scene class below it go through a row of needed objects (<see cref="TryFind(NeededObject, out SceneObject?)"/>).</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    protected new bool TryFind(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => base.TryFind(name, out found);
+
+    /// <summary>The active object of the row <paramref name="need"/>'s one name, or false when there is none.</summary>
+    protected bool TryFind(NeededObject need, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, out found);
+
+    /// <summary>The active object of the row <paramref name="need"/>'s family numbered <paramref name="n"/>, or false when there is none.</summary>
+    protected bool TryFind(NeededObject need, int n, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, n, out found);
+
+    /// <summary>The active object named <paramref name="name"/>, of the row <paramref name="need"/>'s family, or false when there is none.</summary>
+    protected bool TryFind(NeededObject need, string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, name, out found);
 
     /// <summary>The active object of the row <paramref name="need"/>'s one name.</summary>
     protected SceneObject Find(NeededObject need) => need.Find(Host);
@@ -159,6 +186,14 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>The step objects, in the order the scene readies them; the content fills it.</summary>
     public List<SceneObject> items = [];
 
+    // The step list is indexed by the step counter, and each step readied is pressed, held and tested by its box.
+    private static readonly NeededObject StepList = NeedTable<SceneController>.List(nameof(items),
+        "when the pattern readies a step object: at least its first; in a cleaning scene every step its landing rows reach, and one for each child of \"loungescene\" after the first where the row takes the step list from the scene",
+        static (s, facts) => s.StepListLength(facts)).Shaped(new ObjectShape { Components = [typeof(BoxCollider), typeof(MeshRenderer)] });
+
+    /// <summary>The fewest step objects the pattern reads in a scene: the first, where it readies one.</summary>
+    private protected virtual int StepListLength(SceneFacts facts) => Uses(SharedUse.stepDrag) ? 1 : 0;
+
     /// <summary>The step counter: <c>items[count]</c> is the current step object.</summary>
     protected int count;
 
@@ -178,8 +213,10 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         }
     }
 
-    /// <summary>True when the box of <paramref name="obj"/> touches the box of the active object named <paramref name="target"/>, read in that order.</summary>
-    protected bool Poured(SceneObject obj, string target) => _stepBox.Of(obj).Overlaps(_targetBox.Find(Host, target));
+    /// <summary>True when the box of <paramref name="obj"/> touches the box of the active object of the row <paramref name="target"/>, read in that order.</summary>
+    protected bool Poured(SceneObject obj, NeededObject target) => Poured(obj, target.Single);
+
+    private bool Poured(SceneObject obj, string target) => _stepBox.Of(obj).Overlaps(_targetBox.Find(Host, target));
 
     /// <summary>
     /// A landing: the pointer hint hides, the pattern's own steps at a landing run, the object settles, and then what
@@ -291,7 +328,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         }
         if (SequenceShowsBowlItem)
         {
-            ShowBowlItem(TryFind(Names.Of("bowlItem", count), out SceneObject? item) ? item : null);
+            ShowBowlItem(TryFind(LandedBowlItems, count, out SceneObject? item) ? item : null);
         }
         items[count].SetActive(false);
         ReadyNextStep();

@@ -1,4 +1,8 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Game.making;
 
@@ -7,18 +11,18 @@ public abstract partial class MakingScene
 {
     // What the making pattern's lookups need, declared with them: a lookup of MakingScene goes through one of these.
     private static readonly NeededObject DropTargets = NeedTable<MakingScene>.Family("\"bowl\"", "when the scene has a pouring test and keeps the pattern's drop target",
-        static (s, _) => s.HasPouringTest && s.DropTarget == "bowl" ? ["bowl"] : []);
+        static (s, _) => s.HasPouringTest && s.DropTarget == "bowl" ? ["bowl"] : []).Having(typeof(BoxCollider));
     private static readonly NeededObject RewardSparkle = NeedTable<MakingScene>.Object("sparkle", "when the scene has a pouring test and plays the pattern's step reward",
-        static (s, _) => s.PlaysReward);
+        static (s, _) => s.PlaysReward).Having(typeof(ParticleSystem));
     private static readonly NeededObject RewardSpSound = NeedTable<MakingScene>.Object("spSound", "when the pattern's step reward plays the sound \"spSound\"",
-        static (s, _) => s.PlaysReward && s._values.rewardSound == RewardSound.spSound);
+        static (s, _) => s.PlaysReward && s._values.rewardSound == RewardSound.spSound).Having(typeof(AudioSource));
     private static readonly NeededObject SaltParticle = NeedTable<MakingScene>.Object("saltParticle", "when the scene has a pouring test and puts the salt behind everything after a landing",
-        static (s, _) => s.HasPouringTest && s._values.saltParticleBehind);
+        static (s, _) => s.HasPouringTest && s._values.saltParticleBehind).Having(typeof(ParticleRenderer));
     private static readonly NeededObject BowlItems = NeedTable<MakingScene>.Numbered("\"bowlItem\" + n", "for every step n of the step list from 0, when the pattern's landing shows the bowl item",
         n => Names.Of("bowlItem", n),
         static (s, facts) => s.HasPouringTest && s._values.bowlItem is BowlItemForm.shownAtLanding or BowlItemForm.sunkAndShrunkAtLanding
             ? Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0)
-            : []);
+            : []).Shaped(new ObjectShape { Components = [typeof(MeshRenderer)] });
     private static readonly NeededObject Girl = NeedTable<MakingScene>.Object("girl", "when the scene holds the mixing tool \"22222\": she leaves once its mix ends",
         static (_, facts) => facts.Holds("22222"));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<MakingScene>.Rows;

@@ -1,4 +1,5 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -13,11 +14,13 @@ public abstract class PackScene : MachineScene
 {
     // What the packs' lookups need, declared beside them: only a scene that opens its packs taps them.
     private static readonly NeededObject Packs = NeedTable<PackScene>.Family("\"bowlItem0\", \"bowlItem1\", \"bowlItem2\", \"bowlItem3\"", "when the scene opens its packs: the packs \"bowlItem0\" and \"bowlItem2\" and the partner each hides",
-        static (s, _) => s._opensPacks ? ["bowlItem0", "bowlItem1", "bowlItem2", "bowlItem3"] : []);
+        static (s, _) => s._opensPacks ? ["bowlItem0", "bowlItem1", "bowlItem2", "bowlItem3"] : []).Having(typeof(MeshRenderer));
     private static readonly NeededObject Soaps = NeedTable<PackScene>.Numbered("\"soap1\", \"soap2\"", "when the scene opens its packs: what each pack shows once open",
-        n => Names.Of("soap", n), static (s, _) => s._opensPacks ? [1, 2] : []);
+        n => Names.Of("soap", n), static (s, _) => s._opensPacks ? [1, 2] : []).Having(typeof(SpriteRenderer));
     private static readonly NeededObject TapSpots = NeedTable<PackScene>.Numbered("\"point\" + n", "for n from 1 to 4, when the scene opens its packs: the tap spots",
-        n => Names.Of("point", n), static (s, _) => s._opensPacks ? Enumerable.Range(1, 4) : []);
+        n => Names.Of("point", n), static (s, _) => s._opensPacks ? Enumerable.Range(1, 4) : []).Having(typeof(SpriteRenderer));
+    private static readonly NeededObject TappedPacks = NeedTable<PackScene>.Family("\"bowlItem0\", \"bowlItem2\"", "when the scene opens its packs: the picture each of the four taps shows",
+        static (s, _) => s._opensPacks ? ["bowlItem0", "bowlItem2"] : []).Shaped<PackScene>(ObjectShape.Showing(), static (s, _) => ObjectShape.Showing([.. Enumerable.Range(1, 4).Select(s._pack.SpriteAfter)]));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<PackScene>.Rows;
 
     private readonly PackValues _pack;
@@ -111,7 +114,7 @@ public abstract class PackScene : MachineScene
         {
             Find(Packs, partner).Get<MeshRenderer>().Enabled = false;
         }
-        Find(Packs, pack).Get<TkSprite>().SetSprite(_pack.SpriteAfter(pack1Inc - 1));
+        Find(TappedPacks, pack).Get<TkSprite>().SetSprite(_pack.SpriteAfter(pack1Inc - 1));
     }
 
     private void HideTapSpots()

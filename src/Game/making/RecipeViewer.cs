@@ -13,17 +13,25 @@ namespace CleanAndCook.Game.making;
 public abstract class RecipeViewer : Behaviour, IRequiresObjects
 {
     // What the lookups below need, declared beside them.
-    private static readonly NeededObject PageNumber = NeedTable<RecipeViewer>.Always("imagenumber", "the page counter's number, set at every page");
-    private static readonly NeededObject PageCount = NeedTable<RecipeViewer>.Always("totalcount", "the page counter's number of pages, set as the viewer opens");
-    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<RecipeViewer>.Rows;
+    private static readonly NeededObject PageNumber = NeedTable<RecipeViewer>.Always("imagenumber", "the page counter's number, set at every page").Shaped(Label);
+    private static readonly NeededObject PageCount = NeedTable<RecipeViewer>.Always("totalcount", "the page counter's number of pages, set as the viewer opens").Shaped(Label);
 
     public SceneObject[] objs = [];
+
+    private static readonly NeededObject Pages = NeedTable<RecipeViewer>.List(nameof(objs), "always: the pages, of which the first shows as the viewer opens", static (_, _) => 1);
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<RecipeViewer>.Rows;
+
+    private static ObjectShape Label => new() { Components = [typeof(TextLabel)] };
     private int count;
 
     /// <summary>What the recipe viewers look up by name and when; the table in content/README.md is this list.</summary>
     public static IReadOnlyList<NeededObject> NeededObjects => Declared;
 
     IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) => Declared.SelectMany(n => n.Names(this, scene));
+
+    IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) => NeededObject.Shapes(Declared, this, scene);
+
+    IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) => NeededObject.Lists(Declared, this, scene);
 
     /// <summary>The lookups of the viewers go through a row of needed objects.</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]

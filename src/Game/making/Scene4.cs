@@ -23,19 +23,20 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     // What the lookups below need, declared beside them.
     private static readonly NeededObject NextButtonRow = NeedTable<Scene4>.Always("next", "the next button, hidden at the start");
     private static readonly NeededObject Prev = NeedTable<Scene4>.Always("prev", "the back button");
-    private static readonly NeededObject Pizza = NeedTable<Scene4>.Always("Pizza", "the pizza, tapped, baked and eaten");
-    private static readonly NeededObject EatSound = NeedTable<Scene4>.Always("eatSOund", "played at every bite");
+    private static readonly NeededObject Pizza = NeedTable<Scene4>.Always("Pizza", "the pizza, tapped, baked and eaten").Having(typeof(BoxCollider), typeof(SphereCollider));
+    private static readonly NeededObject EatSound = NeedTable<Scene4>.Always("eatSOund", "played at every bite").Having(typeof(AudioSource));
     private static readonly NeededObject Mask = NeedTable<Scene4>.Always("mask", "the bite mark, copied at every bite");
-    private static readonly NeededObject Sauces = NeedTable<Scene4>.Always("sauceDialgue", "the sauce dialog");
-    private static readonly NeededObject Sparkle = NeedTable<Scene4>.Always("sparkle", "the reward's particle");
-    private static readonly NeededObject SpSound = NeedTable<Scene4>.Always("spSound", "the reward's sound");
+    private static readonly NeededObject Sauces = NeedTable<Scene4>.Always("sauceDialgue", "the sauce dialog, whose children 1 to 6 show the sauces")
+        .Shaped(new ObjectShape { FirstChildren = [new ObjectShape(), .. Enumerable.Range(1, 6).Select(n => ObjectShape.Showing(SauceSprite(FirstSauces, n)))] });
+    private static readonly NeededObject Sparkle = NeedTable<Scene4>.Always("sparkle", "the reward's particle").Having(typeof(ParticleSystem));
+    private static readonly NeededObject SpSound = NeedTable<Scene4>.Always("spSound", "the reward's sound").Having(typeof(AudioSource));
     private static readonly NeededObject Oven = NeedTable<Scene4>.Always("Mainbg (4)", "the oven door, opened and closed by the bake");
     private static readonly NeededObject Camera = NeedTable<Scene4>.Always("Main Camera", "moved to the final stage");
-    private static readonly NeededObject Shape = NeedTable<Scene4>.Always("PizzaShape", "the pizza's shape, set from the chosen one");
-    private static readonly NeededObject Baked = NeedTable<Scene4>.Always("bakePizza", "whose picture collection the shape takes");
+    private static readonly NeededObject Shape = NeedTable<Scene4>.Always("PizzaShape", "the pizza's shape, set from the chosen one").Having(typeof(TkSprite));
+    private static readonly NeededObject Baked = NeedTable<Scene4>.Always("bakePizza", "whose picture collection the shape takes").Shaped(ObjectShape.Showing(ShapeSprite(FirstShape)));
     private static readonly NeededObject Pan = NeedTable<Scene4>.Always("pan", "the pan the pizza bakes on");
-    private static readonly NeededObject Stove = NeedTable<Scene4>.Always("stovesound", "played while the pizza bakes");
-    private static readonly NeededObject Baking = NeedTable<Scene4>.Always("Mainbg (1)", "shown once the pizza is baked");
+    private static readonly NeededObject Stove = NeedTable<Scene4>.Always("stovesound", "played while the pizza bakes").Having(typeof(AudioSource));
+    private static readonly NeededObject Baking = NeedTable<Scene4>.Always("Mainbg (1)", "shown once the pizza is baked").Having(typeof(SpriteRenderer));
     private static readonly NeededObject Eat = NeedTable<Scene4>.Always("eat", "the eat button, switched off once pressed");
     private static readonly NeededObject Pictures = NeedTable<Scene4>.Family("\"bunspr\", \"saladspr\", \"ketchupspr\", \"sideorderspr\"", "always: the picture an item press of each category shows",
         static (_, _) => ["bunspr", "saladspr", "ketchupspr", "sideorderspr"]);
@@ -46,11 +47,14 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
 
     private AudioSource thisAudio = null!;
     private string dialgueCategory = "";
-    private string sauceTypes = "circle";
+    private const string FirstSauces = "circle";
+    private const int FirstShape = 1;
+
+    private string sauceTypes = FirstSauces;
     public SceneObject[] dialgues = [];
     private int temp = 1;
     private int countBaking;
-    private int tempShape = 1;
+    private int tempShape = FirstShape;
     private int sceneno;
     private bool isDialogueDisable;
     private bool pizzaBakingStarted;
@@ -71,6 +75,8 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     public static IReadOnlyList<NeededObject> NeededObjects => Declared;
 
     IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) => Declared.SelectMany(n => n.Names(this, scene));
+
+    IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) => NeededObject.Shapes(Declared, this, scene);
 
     /// <summary>The lookups of this class go through a row of needed objects.</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
@@ -281,9 +287,14 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
         SceneObject sauces = Sauces.Find(Host);
         for (int n = 1; n <= 6; n++)
         {
-            sauces.Child(n).Get<TkSprite>().SetSprite(sauceTypes + "sauce (" + n + ")");
+            sauces.Child(n).Get<TkSprite>().SetSprite(SauceSprite(sauceTypes, n));
         }
     }
+
+    private static string SauceSprite(string kind, int n) => kind + "sauce (" + n + ")";
+
+    // The shape's picture is taken from the baked pizza's collection.
+    private static string ShapeSprite(int shape) => "shape" + shape + "1";
 
     public void drinkbuttonDown() { }
 
@@ -350,7 +361,7 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     {
         yield return Wait.Seconds(0.01f);
         TkSprite shape = Shape.Find(Host).Get<TkSprite>();
-        shape.SetSprite(Baked.Find(Host).Get<TkSprite>().Collection, "shape" + tempShape + "1");
+        shape.SetSprite(Baked.Find(Host).Get<TkSprite>().Collection, ShapeSprite(tempShape));
         shape.Color = Color.White;
     }
 

@@ -1,4 +1,5 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -12,11 +13,13 @@ namespace CleanAndCook.Game.making;
 public sealed class bottleFillingg : BottleLine
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Button1 = NeedTable<bottleFillingg>.Always("btn1", "the pour button, whose picture shows whether it pours");
-    private static readonly NeededObject Bottle = NeedTable<bottleFillingg>.Always("bg (6)", "the bottle the belt brings");
+    private static readonly NeededObject Button1 = NeedTable<bottleFillingg>.Always("btn1", "the pour button, whose picture shows whether it pours").Shaped(ObjectShape.Showing(Pours, Stopped));
+    private const string Pours = "1_03";
+    private const string Stopped = "3_03";
+    private static readonly NeededObject Bottle = NeedTable<bottleFillingg>.Always("bg (6)", "the bottle the belt brings").Having(typeof(Animator));
     private static readonly NeededObject Level = NeedTable<bottleFillingg>.Always("GameObject (1)", "the bottle's level");
-    private static readonly NeededObject Conveyor = NeedTable<bottleFillingg>.Always("bg (1)", "the belt");
-    private static readonly NeededObject Wheels = NeedTable<bottleFillingg>.Numbered("\"wheel1\", \"wheel2\"", "always: the belt's wheels", n => Names.Of("wheel", n), static (_, _) => [1, 2]);
+    private static readonly NeededObject Conveyor = NeedTable<bottleFillingg>.Always("bg (1)", "the belt").Having(typeof(Animator));
+    private static readonly NeededObject Wheels = NeedTable<bottleFillingg>.Numbered("\"wheel1\", \"wheel2\"", "always: the belt's wheels", n => Names.Of("wheel", n), static (_, _) => [1, 2]).Having(typeof(rotateSomething));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bottleFillingg>.Rows;
 
     public static readonly MakingValues Settings = LineValues(back: 4, next: 6,
@@ -50,7 +53,7 @@ public sealed class bottleFillingg : BottleLine
         }
         yield return Wait.Seconds(1f);
         Belt(true);
-        Find(Button1).Get<TkSprite>().SetSprite("1_03");
+        Find(Button1).Get<TkSprite>().SetSprite(Pours);
         Find(Bottle).Get<Animator>().Play("default");
         Pour.Stop();
         yield return Wait.Seconds(0.3f);
@@ -67,7 +70,7 @@ public sealed class bottleFillingg : BottleLine
     public void button1Switch(int i)
     {
         PointerFlag(false);
-        Find(Button1).Get<TkSprite>().SetSprite("3_03");
+        Find(Button1).Get<TkSprite>().SetSprite(Stopped);
         Pour.Play();
         Tween.ScaleTo(Find(Level), y: 1f, delay: 3f, time: 0.1f, easeType: EaseType.Linear,
             onComplete: nameof(startAnimm), oncompletetarget: Object);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
 using CleanAndCook.Platform.Toolkit;
@@ -12,12 +13,13 @@ public sealed class bottlecap : BottleLine
 {
     // What this scene's own lookups need, declared beside them.
     private static readonly NeededObject Belt = NeedTable<bottlecap>.Always("bg (11)", "the belt, which runs without end");
-    private static readonly NeededObject Button1 = NeedTable<bottlecap>.Always("btn1", "the capping button");
-    private static readonly NeededObject Bottle = NeedTable<bottlecap>.Always("bg (6)", "the bottle the press brings under the arm");
-    private static readonly NeededObject Arm = NeedTable<bottlecap>.Always("armdown", "the capping arm, whose first child is the cap");
-    private static readonly NeededObject Handle = NeedTable<bottlecap>.Always("bg (5)", "the arm's handle");
+    private static readonly NeededObject Button1 = NeedTable<bottlecap>.Always("btn1", "the capping button").Shaped(ObjectShape.Showing(Pressed) with { Components = [typeof(TkButton), typeof(TkSprite)] });
+    private const string Pressed = "3_03";
+    private static readonly NeededObject Bottle = NeedTable<bottlecap>.Always("bg (6)", "the bottle the press brings under the arm").Having(typeof(SpriteRenderer));
+    private static readonly NeededObject Arm = NeedTable<bottlecap>.Always("armdown", "the capping arm, whose first child is the cap").Shaped(new ObjectShape { Children = 1 });
+    private static readonly NeededObject Handle = NeedTable<bottlecap>.Always("bg (5)", "the arm's handle").Having(typeof(Animator));
     private static readonly NeededObject Capped = NeedTable<bottlecap>.Numbered("\"bottle\" + n", "for n from 1 to 3: the capped bottles",
-        n => Names.Of("bottle", n), static (_, _) => [1, 2, 3]);
+        n => Names.Of("bottle", n), static (_, _) => [1, 2, 3]).Having(typeof(SpriteRenderer));
     private static readonly NeededObject Filling = NeedTable<bottlecap>.Always("filling", "what the button's press fills");
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bottlecap>.Rows;
 
@@ -77,7 +79,7 @@ public sealed class bottlecap : BottleLine
     public void button1Switch(int i)
     {
         PointerFlag(false);
-        Find(Button1).Get<TkSprite>().SetSprite("3_03");
+        Find(Button1).Get<TkSprite>().SetSprite(Pressed);
         Tween.ScaleTo(Find(Filling), y: 1f, time: 2f, easeType: EaseType.Linear,
             onComplete: nameof(startAnimm), oncompletetarget: Object);
         buttondisable("btn1");

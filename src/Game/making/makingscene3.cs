@@ -1,5 +1,7 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -14,14 +16,18 @@ public sealed class makingscene3 : MakingScene
 {
     // What this scene's own lookups need, declared beside them.
     private static readonly NeededObject Slider = NeedTable<makingscene3>.Always("item22", "the mixing tool, which slides in at step 1");
-    private static readonly NeededObject Jug = NeedTable<makingscene3>.Always("Item1 (1)", "the jug, whose own pouring test runs once the mix is done");
+    private static readonly NeededObject Jug = NeedTable<makingscene3>.Always("Item1 (1)", "the jug, whose own pouring test runs once the mix is done, and which pours at its landing").Shaped(ObjectShape.Showing(JugPouring));
+    private const string JugPouring = "jugpouring_03";
+    private static readonly NeededObject JugTarget = NeedTable<makingscene3>.Always("bowlcollider", "the jug's drop target").Having(typeof(BoxCollider));
     private static readonly NeededObject Plate = NeedTable<makingscene3>.Always("plate", "hidden when the first bowl item shows");
-    private static readonly NeededObject JugFull = NeedTable<makingscene3>.Always("Item1 (2)", "hidden at the jug's landing");
-    private static readonly NeededObject JugLid = NeedTable<makingscene3>.Always("Item1 (3)", "hidden at the jug's landing");
-    private static readonly NeededObject Juice = NeedTable<makingscene3>.Always("juice", "played at the jug's landing");
-    private static readonly NeededObject Cooked = NeedTable<makingscene3>.Always("bowlPumpkin", "shown once the juice is poured");
-    private static readonly NeededObject CompletionSound = NeedTable<makingscene3>.Always("Completion Sound", "played once the juice is poured");
-    private static readonly NeededObject EndAnim = NeedTable<makingscene3>.Always("endanim", "played once the juice is poured");
+    private static readonly NeededObject JugFull = NeedTable<makingscene3>.Always("Item1 (2)", "hidden at the jug's landing").Having(typeof(MeshRenderer));
+    private static readonly NeededObject JugLid = NeedTable<makingscene3>.Always("Item1 (3)", "hidden at the jug's landing").Having(typeof(MeshRenderer));
+    private static readonly NeededObject Juice = NeedTable<makingscene3>.Always("juice", "played at the jug's landing").Having(typeof(ParticleSystem));
+    private static readonly NeededObject Cooked = NeedTable<makingscene3>.Always("bowlPumpkin", "shown once the juice is poured").Having(typeof(MeshRenderer));
+    private static readonly NeededObject CompletionSound = NeedTable<makingscene3>.Always("Completion Sound", "played once the juice is poured").Having(typeof(AudioSource));
+    private static readonly NeededObject EndAnim = NeedTable<makingscene3>.Always("endanim", "played once the juice is poured").Having(typeof(ParticleSystem));
+    private static readonly NeededObject Steps = NeedTable<makingscene3>.List(nameof(items), "always: up to step 2, which the end of the mix of step 1 readies",
+        static (_, _) => 3);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene3>.Rows;
 
     public static readonly MakingValues Settings = new()
@@ -53,7 +59,7 @@ public sealed class makingscene3 : MakingScene
     {
         base.Update();
         // The jug's own pouring test, once the mix is done.
-        if (!collider2 && Poured(Find(Jug), "bowlcollider"))
+        if (!collider2 && Poured(Find(Jug), JugTarget))
         {
             JugLanding();
         }
@@ -94,7 +100,7 @@ public sealed class makingscene3 : MakingScene
         Find(Juice).Get<ParticleSystem>().Play();
         SceneObject jug = items[count];
         jug.LocalPosition = new Vector3(20.81388f, 1.15f, 0f);
-        jug.Get<TkSprite>().SetSprite("jugpouring_03");
+        jug.Get<TkSprite>().SetSprite(JugPouring);
         Settle(jug);
         collider2 = true;
         StartSequence(juicepouring());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Time;
@@ -19,12 +20,15 @@ public sealed class makingscene4 : MakingScene
     // What this scene's own lookups need, declared beside them.
     private static readonly NeededObject Fire = NeedTable<makingscene4>.Always("fire", "pulsing from the start");
     private static readonly NeededObject Bowl = NeedTable<makingscene4>.Always("bowl", "the pan, which moves in at the start");
-    private static readonly NeededObject Butter = NeedTable<makingscene4>.Always("bowlItem0", "the butter, which melts once the first bowl item shows");
+    private static readonly NeededObject Butter = NeedTable<makingscene4>.Always("bowlItem0", "the butter, which melts once the first bowl item shows").Shaped(ObjectShape.Showing(Melting, Melted));
+    private const string Melting = "butterinpan2_03";
+    private const string Melted = "butterinpan3_03";
     private static readonly NeededObject Pours = NeedTable<makingscene4>.Family("\"cream\", \"salt\", \"pepper\"", "for every step k of the step list from 4, the particle of pour k - 4 (the last for any step after)",
-        static (_, facts) => PourParticles.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 4)));
-    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene4>.Rows;
-
+        static (_, facts) => PourParticles.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 4))).Having(typeof(ParticleSystem));
     private const int MixingTool = 7;
+    private static readonly NeededObject Steps = NeedTable<makingscene4>.List(nameof(items), "always: up to the mixing tool, step 7, which slides in by a row of its own",
+        static (_, _) => MixingTool + 1);
+    private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene4>.Rows;
 
     public static readonly MakingValues Settings = new()
     {
@@ -106,9 +110,9 @@ public sealed class makingscene4 : MakingScene
     private IEnumerable<Wait> startanimation()
     {
         yield return Wait.Seconds(1f);
-        Find(Butter).Get<TkSprite>().SetSprite("butterinpan2_03");
+        Find(Butter).Get<TkSprite>().SetSprite(Melting);
         yield return Wait.Seconds(1f);
-        Find(Butter).Get<TkSprite>().SetSprite("butterinpan3_03");
+        Find(Butter).Get<TkSprite>().SetSprite(Melted);
     }
 
     /// <summary>Answers a mix's end as the bowl cooking scene does, though this scene's mix sends none.</summary>

@@ -10,7 +10,7 @@ internal sealed class ContentCatalog
 {
     private readonly Dictionary<string, List<Type>> _behaviours = new(StringComparer.Ordinal);
 
-    public ContentCatalog(IEnumerable<Type> behaviourTypes, PictureLibrary pictures, SpriteCollectionLibrary collections)
+    public ContentCatalog(IEnumerable<Type> behaviourTypes, PictureLibrary pictures, SpriteCollectionLibrary collections, bool picturesRead = true, bool collectionsRead = true)
     {
         foreach (Type t in behaviourTypes)
         {
@@ -26,7 +26,15 @@ internal sealed class ContentCatalog
         }
         Pictures = pictures;
         Collections = collections;
+        PicturesRead = picturesRead;
+        CollectionsRead = collectionsRead;
     }
+
+    /// <summary>False when pictures.json is there but could not be read: its own problem says why, and no picture is missing for it.</summary>
+    public bool PicturesRead { get; }
+
+    /// <summary>False when collections.json is there but could not be read: its own problem says why, and no collection or sprite is missing for it.</summary>
+    public bool CollectionsRead { get; }
 
     public PictureLibrary Pictures { get; }
 

@@ -1,17 +1,26 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using System.Text.Unicode;
 
 namespace CleanAndCook.Platform.Content;
 
 /// <summary>Reads a JSON file into <see cref="ContentNode"/> values that know their line and path.</summary>
-internal static class ContentJson
+internal static partial class ContentJson
 {
+    /// <summary>
+    /// The deepest a file's values may nest: well above what objects nested <see cref="SceneExpansion.MaxDepth"/> deep
+    /// need (two levels each, and a few for their components), so that the loader's own limit on objects is the one
+    /// that speaks.
+    /// </summary>
+    public const int MaxNesting = 256;
+
     private static readonly JsonReaderOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        MaxDepth = MaxNesting,
     };
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -70,7 +79,9 @@ internal static class ContentJson
         catch (JsonException e)
         {
             int line = (int)(e.LineNumber ?? 0) + 1;
-            problems.Add(file, line, $"Expected well-formed JSON, found an error: {FirstSentence(e.Message)}");
+            problems.Add(file, line, reader.CurrentDepth >= MaxNesting - 1
+                ? $"Expected values nested at most {MaxNesting} deep, found deeper ones."
+                : $"Expected well-formed JSON, found an error: {FirstSentence(e.Message)}");
             return null;
         }
         int end = LineOf(lineStarts, reader.TokenStartIndex);
@@ -186,10 +197,16 @@ internal static class ContentJson
         return (index >= 0 ? index : ~index - 1) + 1;
     }
 
+    /// <summary>The reader's sentence without its position, each piece of the file it quotes cut as the loader cuts one.</summary>
     private static string FirstSentence(string message)
     {
         int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         string text = (cut > 0 ? message[..cut] : message).Trim();
+        // A broken literal is quoted with the rest of the file after it.
+        text = Quote().Replace(text, m => $"'{ContentReader.Piece(m.Groups[1].Value)}'");
         return text.EndsWith('.') ? text : text + ".";
     }
+
+    [GeneratedRegex(@"'(.*?)'(?=[ .,]|$)", RegexOptions.Singleline)]
+    private static partial Regex Quote();
 }

@@ -280,7 +280,7 @@ public static class ContentLayout
     private static int? FirstCommentLine(byte[] bytes)
     {
         ReadOnlySpan<byte> text = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
-        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow, AllowTrailingCommas = true });
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow, AllowTrailingCommas = true, MaxDepth = ContentJson.MaxNesting });
         while (reader.Read())
         {
             if (reader.TokenType == JsonTokenType.Comment)

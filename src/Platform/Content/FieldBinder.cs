@@ -13,15 +13,18 @@ internal sealed class FieldBinder
     private readonly ContentReader _reader;
     private readonly Func<ContentNode, string, Type?, bool> _checkPath;
     private readonly PictureLibrary _pictures;
+    private readonly bool _picturesRead;
 
     /// <param name="reader">Where problems go.</param>
     /// <param name="checkPath">Checks that a path names an object of the scene (with a component of the type, when given).</param>
     /// <param name="pictures">The pictures a picture field can name by path.</param>
-    public FieldBinder(ContentReader reader, Func<ContentNode, string, Type?, bool> checkPath, PictureLibrary? pictures = null)
+    /// <param name="picturesRead">False when pictures.json could not be read, so that no picture is reported missing for it.</param>
+    public FieldBinder(ContentReader reader, Func<ContentNode, string, Type?, bool> checkPath, PictureLibrary? pictures = null, bool picturesRead = true)
     {
         _reader = reader;
         _checkPath = checkPath;
         _pictures = pictures ?? new PictureLibrary();
+        _picturesRead = picturesRead;
     }
 
     /// <summary>A public instance field, or public settable property, declared by the behaviour's own classes.</summary>
@@ -96,6 +99,10 @@ internal sealed class FieldBinder
             }
             if (_pictures.Load(path) is not { } picture)
             {
+                if (!_picturesRead)
+                {
+                    return null;
+                }
                 _reader.Problem(node, $"Expected {what} to be a picture listed in pictures.json, found '{ContentReader.Piece(path)}'.");
                 return null;
             }

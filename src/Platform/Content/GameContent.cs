@@ -39,6 +39,9 @@ public sealed class GameContent
 
     private GameContent() { }
 
+    /// <summary>Stands for a file that is not there at all, which is not one that could not be read.</summary>
+    private static readonly ContentNode Absent = ContentNode.Scalar(ContentNodeKind.Null, "null", ContentPath.Root, 0);
+
     /// <summary>The folder the content was read from, or null for content given as texts.</summary>
     public string? Folder { get; private init; }
 
@@ -251,7 +254,10 @@ public sealed class GameContent
         content.Settings = ReadSettings(parsed.GetValueOrDefault("settings.json"), problems);
         content.Pictures = ReadPictures(parsed.GetValueOrDefault("pictures.json"), problems);
         content.Collections = ReadCollections(parsed.GetValueOrDefault("collections.json"), problems);
-        var catalog = new ContentCatalog(behaviourTypes, content.Pictures, content.Collections);
+        // A file that could not be read is one problem: what the scenes take from it is not reported missing again.
+        var catalog = new ContentCatalog(behaviourTypes, content.Pictures, content.Collections,
+            picturesRead: files.GetValueOrDefault("pictures.json", Absent) is not null,
+            collectionsRead: files.GetValueOrDefault("collections.json", Absent) is not null);
         var budget = new ContentBudget();
         foreach ((string name, (string file, ContentNode root)) in sceneFiles)
         {

@@ -14,4 +14,10 @@ public interface IRequiresObjects
 
     /// <summary>The fields of this behaviour that a scene holding it must set.</summary>
     IEnumerable<string> RequiredFields(SceneFacts scene) => [];
+
+    /// <summary>What the objects it finds by name (the first active one of each name, as a lookup finds it) must be like.</summary>
+    IEnumerable<KeyValuePair<string, ObjectShape>> RequiredShapes(SceneFacts scene) => [];
+
+    /// <summary>The list fields that its code indexes: how long each must be, and what its elements must be like.</summary>
+    IEnumerable<ListNeed> RequiredLists(SceneFacts scene) => [];
 }

@@ -32,6 +32,9 @@ internal sealed class ObjectPlan
 
     public List<ObjectPlan> Children { get; } = [];
 
+    /// <summary>The collection of the object's toolkit sprite, when it has one that the content could give.</summary>
+    public Toolkit.SpriteCollection? ToolkitCollection { get; set; }
+
     /// <summary>Every component type the object will carry, for references to its components.</summary>
     public IEnumerable<Type> ComponentTypes => Components.Select(c => c.Type).Concat(Behaviours.Select(b => b.Type));
 }

@@ -39,6 +39,7 @@ internal sealed class SceneCompiler
     private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly List<Action> _references = [];
     private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath)> _requiring = [];
+    private bool _checkingTemplates;
 
     public SceneCompiler(string file, string name, ContentNode root, ContentCatalog catalog, ProblemList problems, ContentBudget budget)
     {
@@ -80,6 +81,7 @@ internal sealed class SceneCompiler
                 }
             }
         }
+        CheckUnusedTemplates();
         foreach (Action check in _references)
         {
             check();
@@ -91,6 +93,30 @@ internal sealed class SceneCompiler
         }
         return new ScenePlan(_name, roots);
     }
+
+    /// <summary>
+    /// Checks each template that no object is made from as an object of its own, under "templates", kept out of the
+    /// scene: a fault in it is a fault the day an object uses it.
+    /// </summary>
+    private void CheckUnusedTemplates()
+    {
+        _checkingTemplates = true;
+        foreach ((_, ContentNode template) in _expansion.UnusedTemplates(TemplatesPath))
+        {
+            foreach (ContentNode expanded in _expansion.Repeat(template, SceneExpansion.DefinitionPath(TemplatesPath, template)))
+            {
+                if (_expansion.IsOverCap)
+                {
+                    break;
+                }
+                _ = Object(expanded, TemplatesPath, []);
+            }
+        }
+        _checkingTemplates = false;
+    }
+
+    /// <summary>What problems in a template that no object uses name as the parent of its object.</summary>
+    private const string TemplatesPath = "templates";
 
     /// <summary>Reports every name that a behaviour of the scene looks objects up by and no object of the scene has, and every field it needs that the scene leaves out.</summary>
     private void CheckRequiredObjects(List<ObjectPlan> roots)
@@ -109,6 +135,8 @@ internal sealed class SceneCompiler
                 pending.Push(child);
             }
         }
+        Dictionary<string, ObjectPlan> found = FirstActive(roots);
+        Dictionary<string, int> childCounts = found.ToDictionary(p => p.Key, p => p.Value.Children.Count, StringComparer.Ordinal);
         foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at) in _requiring)
         {
             var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -122,14 +150,17 @@ internal sealed class SceneCompiler
                 }
             }
             var requiring = (IRequiresObjects)behaviour.Create();
-            var facts = new SceneFacts(lengths, set, held);
+            var facts = new SceneFacts(lengths, set, held, childCounts);
             _reader.ObjectPath = at;
-            foreach (string name in requiring.RequiredObjects(facts).Distinct())
+            // One fault (a repeat numbered from elsewhere, a template renamed) often takes several names: one line says them all.
+            List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n))];
+            if (missing.Count == 1)
             {
-                if (!held.Contains(name))
-                {
-                    _reader.Problem(classNode, $"Expected an object named '{ContentReader.Piece(name)}' in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
-                }
+                _reader.Problem(classNode, $"Expected an object named '{ContentReader.Piece(missing[0])}' in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
+            }
+            else if (missing.Count > 1)
+            {
+                _reader.Problem(classNode, $"Expected objects named {ContentReader.Quoted(missing)} in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none of them.");
             }
             foreach (string field in requiring.RequiredFields(facts).Distinct())
             {
@@ -138,8 +169,136 @@ internal sealed class SceneCompiler
                     _reader.Problem(classNode, $"Expected field '{ContentReader.Piece(field)}' of '{behaviour.Type.Name}' to be set in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' uses, found it left out.");
                 }
             }
+            string user = behaviour.Type.Name;
+            foreach (ListNeed list in requiring.RequiredLists(facts))
+            {
+                CheckList(behaviour, classNode, list, user);
+            }
+            // Objects that one row asks the same of lack it for one reason (a template, a collection): the first says it.
+            var failed = new HashSet<ObjectShape>(ReferenceEqualityComparer.Instance);
+            foreach ((string name, ObjectShape shape) in requiring.RequiredShapes(facts))
+            {
+                if (!failed.Contains(shape) && found.TryGetValue(name, out ObjectPlan? plan) &&
+                    !CheckShape(classNode, plan, shape, $"'{ContentReader.PathPiece(plan.Path)}', which '{user}' looks up by name,"))
+                {
+                    failed.Add(shape);
+                }
+            }
         }
     }
+
+    /// <summary>The first active object of each name, in hierarchy order: what a lookup by that name finds.</summary>
+    private static Dictionary<string, ObjectPlan> FirstActive(List<ObjectPlan> roots)
+    {
+        var found = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
+        var pending = new Stack<ObjectPlan>(Enumerable.Reverse(roots));
+        while (pending.TryPop(out ObjectPlan? plan))
+        {
+            if (!plan.Active)
+            {
+                continue;
+            }
+            found.TryAdd(plan.Name, plan);
+            for (int i = plan.Children.Count - 1; i >= 0; i--)
+            {
+                pending.Push(plan.Children[i]);
+            }
+        }
+        return found;
+    }
+
+    private void CheckList(BehaviourPlan behaviour, ContentNode classNode, ListNeed need, string user)
+    {
+        string field = $"field '{ContentReader.Piece(need.Field)}' of '{user}'";
+        ListValue? list = behaviour.Fields.Where(f => f.Member.Name == need.Field).Select(f => f.Value).OfType<ListValue>().FirstOrDefault();
+        if (list is null)
+        {
+            if (need.Length > 0)
+            {
+                _reader.Problem(classNode, $"Expected {field} to be set in scene '{ContentReader.Piece(_name)}' with at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found it left out.");
+            }
+            return;
+        }
+        if (list.Count < need.Length)
+        {
+            _reader.Problem(classNode, $"Expected {field} to hold at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found {list.Count}.");
+        }
+        IEnumerable<KeyValuePair<int, ObjectShape>> shapes = need.Each is { } each
+            ? Enumerable.Range(0, list.Count).Select(i => new KeyValuePair<int, ObjectShape>(i, each))
+            : [];
+        foreach ((int i, ObjectShape shape) in shapes.Concat(need.At))
+        {
+            // Steps made from one template lack the same: the first says it.
+            if (i >= 0 && i < list.Count && list.Items[i] is ObjectReference reference && _byPath.TryGetValue(reference.Path, out ObjectPlan? plan) &&
+                !CheckShape(classNode, plan, shape, $"'{ContentReader.PathPiece(plan.Path)}', element {i} of {field},"))
+            {
+                return;
+            }
+        }
+    }
+
+    private static string Elements(int n) => n == 1 ? "element" : "elements";
+
+    /// <summary>Reports the first thing <paramref name="plan"/> lacks of <paramref name="shape"/>; <paramref name="what"/> names it in the message.</summary>
+    private bool CheckShape(ContentNode classNode, ObjectPlan plan, ObjectShape shape, string what)
+    {
+        foreach (Type component in shape.Components)
+        {
+            if (!plan.ComponentTypes.Any(component.IsAssignableFrom))
+            {
+                _reader.Problem(classNode, $"Expected {what} to have a '{ComponentKeyOf(component)}', found none.");
+                return false;
+            }
+        }
+        int children = Math.Max(shape.Children, shape.FirstChildren.Count);
+        if (plan.Children.Count < children)
+        {
+            _reader.Problem(classNode, children == 1
+                ? $"Expected {what} to have a child, found none."
+                : $"Expected {what} to have at least {children} children, found {plan.Children.Count}.");
+            return false;
+        }
+        if (shape.Sprites.Count > 0 && plan.ToolkitCollection is { } collection && shape.Sprites.FirstOrDefault(s => !collection.Contains(s)) is string missing)
+        {
+            _reader.Problem(classNode, $"Expected {what} to be able to show the sprite '{ContentReader.Piece(missing)}', found none of that name in its collection '{ContentReader.Piece(collection.Name)}'.");
+            return false;
+        }
+        for (int i = 0; i < shape.FirstChildren.Count; i++)
+        {
+            ObjectPlan child = plan.Children[i];
+            if (!CheckShape(classNode, child, shape.FirstChildren[i], $"'{ContentReader.PathPiece(child.Path)}', child {i} of {what}"))
+            {
+                return false;
+            }
+        }
+        if (shape.EveryChild is { } every)
+        {
+            foreach (ObjectPlan child in plan.Children)
+            {
+                if (!CheckShape(classNode, child, every, $"'{ContentReader.PathPiece(child.Path)}', a child of {what}"))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The key a scene file gives a component of <paramref name="type"/> by.</summary>
+    internal static string ComponentKeyOf(Type type) => type switch
+    {
+        _ when type == typeof(BoxCollider) => "box",
+        _ when type == typeof(SphereCollider) => "sphere",
+        _ when type == typeof(MeshRenderer) => "mesh",
+        _ when type == typeof(SpriteRenderer) => "sprite",
+        _ when type == typeof(TkSprite) => "tksprite",
+        _ when type == typeof(TkButton) => "button",
+        _ when type == typeof(AudioSource) => "audio",
+        _ when type == typeof(ParticleSystem) || type == typeof(ParticleRenderer) => "particle",
+        _ when type == typeof(Animator) => "animator",
+        _ when type == typeof(TextLabel) => "text",
+        _ => type.Name,
+    };
 
     // Camera ---------------------------------------------------------------------------------------------------
 
@@ -218,7 +377,10 @@ internal sealed class SceneCompiler
             Rotation = Read(node, "rotation", n => _reader.Vector(n, "'rotation'")) ?? Vector3.Zero,
             Scale = Read(node, "scale", n => _reader.Vector(n, "'scale'")) ?? Vector3.One,
         };
-        _byPath[path] = plan;
+        if (!_checkingTemplates)
+        {
+            _byPath[path] = plan;
+        }
         Components(node, plan);
         if (node["behaviours"] is { } behaviours && _reader.IsArray(behaviours, "'behaviours'"))
         {
@@ -354,7 +516,7 @@ internal sealed class SceneCompiler
         if (c["picture"] is { } p && _reader.String(p, "the sprite's 'picture'") is string path)
         {
             picture = _catalog.Pictures.Load(path);
-            if (picture is null)
+            if (picture is null && _catalog.PicturesRead)
             {
                 _reader.Problem(p, $"Expected a picture listed in pictures.json, found '{ContentReader.Piece(path)}'.");
             }
@@ -377,7 +539,11 @@ internal sealed class SceneCompiler
         else if (_reader.String(collectionNode, "the toolkit sprite's 'collection'") is string collectionName &&
             _reader.String(spriteNode, "the toolkit sprite's 'sprite'") is string spriteName)
         {
-            if (!_catalog.Collections.TryGet(collectionName, out collection))
+            if (!_catalog.CollectionsRead)
+            {
+                collection = null;
+            }
+            else if (!_catalog.Collections.TryGet(collectionName, out collection))
             {
                 _reader.Problem(collectionNode, $"Expected a sprite collection listed in collections.json, found '{ContentReader.Piece(collectionName)}'.");
             }
@@ -387,6 +553,7 @@ internal sealed class SceneCompiler
                 collection = null;
             }
             sprite = spriteName;
+            plan.ToolkitCollection = collection;
         }
         // The toolkit draws through the object's mesh renderer.
         if (!obj.Has("mesh"))
@@ -503,7 +670,7 @@ internal sealed class SceneCompiler
         var behaviour = new BehaviourPlan(type, enabled);
         plan.Behaviours.Add(behaviour);
         string? at = _reader.ObjectPath;
-        if (typeof(IRequiresObjects).IsAssignableFrom(type))
+        if (typeof(IRequiresObjects).IsAssignableFrom(type) && !_checkingTemplates)
         {
             _requiring.Add((behaviour, classNode, at));
         }
@@ -511,7 +678,7 @@ internal sealed class SceneCompiler
         _references.Add(() =>
         {
             _reader.ObjectPath = at;
-            var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures);
+            var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures, _catalog.PicturesRead);
             foreach (KeyValuePair<string, ContentNode> field in node.Properties)
             {
                 if (field.Key is "class" or "enabled")

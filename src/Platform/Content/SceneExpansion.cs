@@ -34,6 +34,7 @@ internal sealed class SceneExpansion
     private readonly ContentReader _reader;
     private readonly ContentBudget _content;
     private readonly Dictionary<string, ContentNode> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _used = new(StringComparer.Ordinal);
     private int _definitions;
     private int _objects;
     private long _expanded;
@@ -54,6 +55,28 @@ internal sealed class SceneExpansion
         foreach (KeyValuePair<string, ContentNode> t in templates.Properties)
         {
             _templates[t.Key] = t.Value;
+        }
+    }
+
+    /// <summary>
+    /// The templates that no object was made from so far, each as an object of its own made from it alone (named after
+    /// it when it has no name), so that what is wrong in one is found whether or not a scene uses it.
+    /// </summary>
+    public IEnumerable<(string Name, ContentNode Node)> UnusedTemplates(string under)
+    {
+        foreach ((string name, ContentNode body) in _templates.Where(t => !_used.Contains(t.Key)).ToList())
+        {
+            if (_overCap)
+            {
+                yield break;
+            }
+            var own = new List<KeyValuePair<string, ContentNode>> { new("template", ContentNode.Scalar(ContentNodeKind.String, name, body.Where, body.Line)) };
+            if (body.Kind != ContentNodeKind.Object || body["name"] is null)
+            {
+                own.Add(new("name", ContentNode.Scalar(ContentNodeKind.String, name, body.Where, body.Line)));
+            }
+            string at = under + "/" + (body["name"] is { Kind: ContentNodeKind.String } given ? given.Text : name);
+            yield return (name, ResolveTemplates(ContentNode.Object(own, body.Where, body.Line), [], 1, at));
         }
     }
 
@@ -132,6 +155,7 @@ internal sealed class SceneExpansion
             _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{ContentReader.Piece(name)}'.");
             return own;
         }
+        _used.Add(name);
         if (!_reader.IsObject(body, $"template '{ContentReader.Piece(name)}'"))
         {
             return own;
@@ -217,6 +241,11 @@ internal sealed class SceneExpansion
         if (count > MaxObjects)
         {
             _reader.Problem(countNode, $"Expected a 'repeat' of at most {MaxObjects}, the most objects a scene may hold, found '{count}'.");
+            yield break;
+        }
+        if ((long)from + count - 1 > int.MaxValue)
+        {
+            _reader.Problem(node["from"], $"Expected a 'repeat' whose numbers end at most at {int.MaxValue}, found 'from' '{from}' and 'repeat' '{count}', which end at '{(long)from + count - 1}'.");
             yield break;
         }
         ContentNode body = Without(node, RepeatKeys);

@@ -18,6 +18,8 @@ internal sealed class ConstantValue(object? value) : ValuePlan
 /// <summary>An object of the scene, by path from the root.</summary>
 internal sealed class ObjectReference(string path) : ValuePlan
 {
+    public string Path => path;
+
     public override object? Make(PopulateContext context) => context.Object(path);
 }
 
@@ -33,6 +35,8 @@ internal sealed class ListValue(Type collectionType, IReadOnlyList<ValuePlan> it
     private readonly Type _collectionType = collectionType;
 
     public int Count => items.Count;
+
+    public IReadOnlyList<ValuePlan> Items => items;
 
     [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "The only other collection is List<T>, whose constructor the DynamicDependency keeps.")]

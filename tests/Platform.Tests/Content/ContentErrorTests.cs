@@ -140,12 +140,6 @@ public class ContentErrorTests
             "Expected a template named in 'templates' ('button', 'loop'), found 'buton'."
         },
         {
-            "template that refers to itself through a child",
-            """{"name": "a", "template": "loop"}""",
-            2,
-            "Expected templates that do not refer to themselves, found the cycle 'loop' -> 'loop'."
-        },
-        {
             "box flat on one axis",
             """{"name": "a", "box": {"size": [1, 0, 1]}}""",
             5,
@@ -196,7 +190,7 @@ public class ContentErrorTests
         // Templates open the file so that each bad object sits on line 5, alone.
         string scene = $$$"""
             {"templates": {"button": {"box": {}, "button": {"operation": "Press"}},
-                           "loop": {"children": [{"name": "inner", "template": "loop"}]}},
+                           "loop": {"children": [{"name": "inner", "template": "button"}]}},
              "objects": [
             {"name": "other"},
             {{{objectText}}}
@@ -240,6 +234,28 @@ public class ContentErrorTests
         ContentProblem problem = Assert.Single(e.Problems, p => p.File == file);
         Assert.True(line == problem.Line, $"{fault}: line {problem.Line}");
         Assert.Contains(message, problem.Message);
+    }
+
+    /// <summary>A file that scenes take names from, made unreadable: its own problem is the only one.</summary>
+    [Theory]
+    [InlineData("collections.json", """{"germs": ["germ", "dirt"]""", 1)]
+    [InlineData("collections.json", "{\"germs\": x[\"germ\", \"dirt\"]}", 1)]
+    [InlineData("pictures.json", """["ui/thankyou""", 1)]
+    public void A_file_that_cannot_be_read_is_one_problem_and_what_depends_on_it_is_not_reported_again(string file, string text, int line)
+    {
+        Dictionary<string, string> files = ContentFiles.With("""
+            {"objects": [
+              {"name": "a", "tksprite": {"collection": "germs", "sprite": "germ"}, "sprite": {"picture": "ui/thankyou"}},
+              {"name": "b", "behaviours": [{"class": "Holder", "Pictures": ["ui/thankyou"]}]}
+            ]}
+            """);
+        files[file] = text;
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(files));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal((file, line), (problem.File, problem.Line));
+        Assert.StartsWith("Expected well-formed JSON, found an error:", problem.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -299,6 +315,29 @@ public class ContentErrorTests
         Assert.Equal(("scenes/test.json", 3, "$.objects[1].button.operation", "a"), (problem.File, problem.Line, problem.JsonPath, problem.ObjectPath));
         Assert.Equal($"Expected the button's 'operation' to be an operation of the game, not one the engine calls itself ('Awake', 'OnDisable', 'OnDrag', " +
             $"'OnEnable', 'OnPress', 'OnRelease', 'Start', 'Update'), found '{operation}'.", problem.Message);
+    }
+
+    /// <summary>A value quoted in a message, as long as the cut and one longer: a name, and a broken literal the JSON reader quotes.</summary>
+    [Theory]
+    [InlineData(false, ContentReader.LongestPiece)]
+    [InlineData(false, ContentReader.LongestPiece + 1)]
+    [InlineData(true, ContentReader.LongestPiece)]
+    [InlineData(true, ContentReader.LongestPiece + 1)]
+    public void A_quoted_value_is_cut_after_40_characters(bool literal, int length)
+    {
+        // The reader quotes a broken literal with all that follows it: "f", then the rest of the file.
+        string tail = literal ? "}]}" : "";
+        string value = new('n', length - 1 - tail.Length);
+        string scene = literal
+            ? $$$"""{"objects": [{"name": "a", "active": f{{{value}}}}]}"""
+            : $$$"""{"objects": [{"name": "a", "behaviours": [{"class": "N{{{value}}}"}]}]}""";
+        string full = (literal ? "f" : "N") + value + tail;
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(scene));
+
+        string quoted = full.Length <= ContentReader.LongestPiece ? full : full[..ContentReader.LongestPiece] + "...";
+        Assert.Equal(length, full.Length);
+        Assert.Contains($"found '{quoted}'", Assert.Single(e.Problems, p => p.File == "scenes/test.json").Message.Replace("error: '", "found '", StringComparison.Ordinal), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -361,6 +400,48 @@ public class ContentErrorTests
             p => Assert.Equal((6, "$.objects[1].name", (string?)null), (p.Line, p.JsonPath, p.ObjectPath)));
         Assert.StartsWith("The content has 4 problems:", e.Message);
         Assert.Contains("scenes/test.json:4: $.objects[0].children[0].behaviours[0].Count (object 'a/b'): Expected field 'Count' of 'Holder' as a whole number, found the text 'x'.", e.Message);
+    }
+
+    /// <summary>Faults of a template that no object uses: each found as it would be on an object, at the template.</summary>
+    public static TheoryData<string, string, string, string> UnusedTemplates => new()
+    {
+        { "unknown key", """{"box": {}, "boxx": {}}""", "$.templates.bad.boxx", "Expected a key of a scene object (" },
+        { "null child", """{"children": [null]}""", "$.templates.bad.children[0]", "Expected a scene object as an object, found 'null'." },
+        { "unknown behaviour", """{"behaviours": [{"class": "Nope"}]}""", "$.templates.bad.behaviours[0].class", "Expected the name of a behaviour class of the game, found 'Nope'." },
+        { "bad field", """{"behaviours": [{"class": "Holder", "Count": "x"}]}""", "$.templates.bad.behaviours[0].Count", "Expected field 'Count' of 'Holder' as a whole number, found the text 'x'." },
+        { "unknown sprite", """{"tksprite": {"collection": "germs", "sprite": "gem"}}""", "$.templates.bad.tksprite.sprite", "Expected a sprite of collection 'germs', found 'gem'." },
+        { "template that refers to itself through a child", """{"children": [{"name": "inner", "template": "bad"}]}""", "$.templates.bad.children[0].template", "Expected templates that do not refer to themselves, found the cycle 'bad' -> 'bad'." },
+        { "dangling button target", """{"box": {}, "button": {"target": "nowhere", "operation": "Press"}}""", "$.templates.bad.button.target", "Expected the path of an object in scene 'test', found 'nowhere', which names none." },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusedTemplates))]
+    public void A_template_no_object_uses_is_checked_as_an_object_is(string fault, string template, string jsonPath, string message)
+    {
+        string scene = $$$"""
+            {"templates": {"good": {"box": {}},
+                           "bad": {{{template}}}},
+             "objects": [{"name": "a", "template": "good"}]}
+            """;
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(scene));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.True((2, jsonPath) == (problem.Line, problem.JsonPath), $"{fault}: {problem}");
+        Assert.StartsWith(message, problem.Message, StringComparison.Ordinal);
+        Assert.StartsWith("templates/bad", problem.ObjectPath, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_template_that_no_object_uses_gives_the_problems_it_gives_on_an_object()
+    {
+        const string faults = """{"tksprite": {"collection": "germz", "sprite": "germ"}, "children": [null], "colour": [1, 1, 1]}""";
+
+        ContentProblem[] onObject = [.. Assert.Throws<SceneDataException>(() => ContentFiles.Load($$"""{"templates": {"t": {{faults}}}, "objects": [{"name": "bad", "template": "t"}]}""")).Problems];
+        ContentProblem[] unused = [.. Assert.Throws<SceneDataException>(() => ContentFiles.Load($$"""{"templates": {"bad": {{faults}}}, "objects": []}""")).Problems];
+
+        Assert.Equal(3, onObject.Length);
+        Assert.Equal(onObject.Select(p => p.Message), unused.Select(p => p.Message));
     }
 
     [Fact]

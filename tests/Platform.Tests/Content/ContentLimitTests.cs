@@ -90,6 +90,71 @@ public sealed class ContentLimitTests : IDisposable
         Assert.Equal(string.Join('/', Enumerable.Repeat("down", 33)), Assert.Single(e.Problems).ObjectPath);
     }
 
+    /// <summary>Objects written in the file nested <paramref name="depth"/> deep, the deepest with a box.</summary>
+    private static string Nested(int depth)
+    {
+        string objects = """{"name": "down", "box": {"size": [1, 1, 1]}}""";
+        for (int d = 1; d < depth; d++)
+        {
+            objects = $$"""{"name": "down", "children": [{{objects}}]}""";
+        }
+        return $$"""{"objects": [{{objects}}]}""";
+    }
+
+    [Theory]
+    [InlineData(SceneExpansion.MaxDepth, null)]
+    [InlineData(SceneExpansion.MaxDepth + 1, "Expected objects nested at most 32 deep, found this one at depth 33.")]
+    public void Objects_nest_as_deep_as_the_limit_and_one_deeper_is_told_in_the_loaders_words(int depth, string? message)
+    {
+        if (message is null)
+        {
+            Assert.Equal(["test"], ContentFiles.Load(Nested(depth)).SceneNames);
+            return;
+        }
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(Nested(depth)));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal((message, string.Join('/', Enumerable.Repeat("down", depth))), (problem.Message, problem.ObjectPath));
+    }
+
+    [Fact]
+    public void Values_nested_past_what_any_scene_needs_are_one_problem_in_the_loaders_words()
+    {
+        string deep = new string('[', 300) + new string(']', 300);
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load($$"""{"objects": [{"name": "a", "behaviours": [{"class": "Holder", "Numbers": {{deep}}}]}]}"""));
+
+        ContentProblem problem = Assert.Single(e.Problems, p => p.File == "scenes/test.json");
+        Assert.Equal((1, "Expected values nested at most 256 deep, found deeper ones."), (problem.Line, problem.Message));
+    }
+
+    /// <summary>Repeats whose numbers would run past the largest whole number; the last that fits loads.</summary>
+    [Theory]
+    [InlineData(2147483647, 1, null)]
+    [InlineData(2147483646, 2, null)]
+    [InlineData(2147483647, 2, "Expected a 'repeat' whose numbers end at most at 2147483647, found 'from' '2147483647' and 'repeat' '2', which end at '2147483648'.")]
+    [InlineData(2147480000, 10000, "Expected a 'repeat' whose numbers end at most at 2147483647, found 'from' '2147480000' and 'repeat' '10000', which end at '2147489999'.")]
+    public void A_repeat_whose_numbers_leave_the_range_is_a_located_problem(int from, int count, string? message)
+    {
+        string scene = $$"""
+            {"objects": [
+              {"name": "row", "children": [
+                {"repeat": {{count}}, "from": {{from}}, "name": "x{i}"}]}
+            ]}
+            """;
+        if (message is null)
+        {
+            Assert.Equal(["test"], ContentFiles.Load(scene).SceneNames);
+            return;
+        }
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(scene));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal((3, "$.objects[0].children[0].from", "row/x{i}", message), (problem.Line, problem.JsonPath, problem.ObjectPath, problem.Message));
+    }
+
     /// <summary>Faults found while templates and repeats expand, in the second of two objects: the problem names that one.</summary>
     public static TheoryData<string, string, string> ExpansionFaults => new()
     {

@@ -1,6 +1,9 @@
 using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
+using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Platform.Tests.Content;
 
@@ -36,6 +39,99 @@ public sealed class RequiredObjectsTests
         Assert.Equal(("scenes/test.json", 2, "$.objects[0].children[0].behaviours[0].class", "ctl/needy"),
             (problem.File, problem.Line, problem.JsonPath, problem.ObjectPath));
         Assert.Equal($"Expected an object named '{missing}' in scene 'test', which 'Needy' looks up by name, found none.", problem.Message);
+    }
+
+    [Fact]
+    public void Names_one_fault_takes_together_are_one_problem_that_lists_them()
+    {
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(ContentFiles.With(Scene("""{"name": "board"}, {"name": "slot1"}""")), [typeof(Needy)]));
+
+        Assert.Equal("Expected objects named 'slot0', 'slot2' in scene 'test', which 'Needy' looks up by name, found none of them.", Assert.Single(e.Problems).Message);
+    }
+
+    /// <summary>Needs "board" to hold two children, the second with a box, each child a mesh, and a sprite "dirt"; and its list of at least two, each with a box.</summary>
+    public sealed class Shaped : Behaviour, IRequiresObjects
+    {
+        public List<SceneObject> Items = [];
+
+        public IEnumerable<string> RequiredObjects(SceneFacts scene) => ["board"];
+
+        public IEnumerable<KeyValuePair<string, ObjectShape>> RequiredShapes(SceneFacts scene) =>
+        [
+            new("board", new ObjectShape
+            {
+                Components = [typeof(TkSprite)],
+                FirstChildren = [new ObjectShape(), new ObjectShape { Components = [typeof(BoxCollider)] }],
+                EveryChild = new ObjectShape { Components = [typeof(MeshRenderer)] },
+                Sprites = ["dirt"],
+            }),
+        ];
+
+        public IEnumerable<ListNeed> RequiredLists(SceneFacts scene) =>
+            [new ListNeed(nameof(Items), 2, new ObjectShape { Components = [typeof(BoxCollider)] })];
+    }
+
+    private const string Board = """{"name": "board", "tksprite": {"collection": "germs", "sprite": "germ"}, "children": [{"name": "a", "mesh": {}}, {"name": "b", "mesh": {}, "box": {}}]}""";
+
+    /// <summary>A scene whose "board" and step list each lack one thing, and the message; the last row lacks nothing.</summary>
+    [Theory]
+    [InlineData("a component", """{"name": "board", "children": [{"name": "a", "mesh": {}}, {"name": "b", "mesh": {}, "box": {}}]}""", "[\"one\", \"two\"]",
+        "Expected 'board', which 'Shaped' looks up by name, to have a 'tksprite', found none.")]
+    [InlineData("a child", """{"name": "board", "tksprite": {"collection": "germs", "sprite": "germ"}, "children": [{"name": "a", "mesh": {}}]}""", "[\"one\", \"two\"]",
+        "Expected 'board', which 'Shaped' looks up by name, to have at least 2 children, found 1.")]
+    [InlineData("a component of a child", """{"name": "board", "tksprite": {"collection": "germs", "sprite": "germ"}, "children": [{"name": "a", "mesh": {}}, {"name": "b", "mesh": {}}]}""", "[\"one\", \"two\"]",
+        "Expected 'board/b', child 1 of 'board', which 'Shaped' looks up by name, to have a 'box', found none.")]
+    [InlineData("a component of every child", """{"name": "board", "tksprite": {"collection": "germs", "sprite": "germ"}, "children": [{"name": "a"}, {"name": "b", "mesh": {}, "box": {}}]}""", "[\"one\", \"two\"]",
+        "Expected 'board/a', a child of 'board', which 'Shaped' looks up by name, to have a 'mesh', found none.")]
+    [InlineData("a sprite its code sets", """{"name": "board", "tksprite": {"collection": "more", "sprite": "germ"}, "children": [{"name": "a", "mesh": {}}, {"name": "b", "mesh": {}, "box": {}}]}""", "[\"one\", \"two\"]",
+        "Expected 'board', which 'Shaped' looks up by name, to be able to show the sprite 'dirt', found none of that name in its collection 'more'.")]
+    [InlineData("a long enough list", Board, "[\"one\"]",
+        "Expected field 'Items' of 'Shaped' to hold at least 2 elements, which 'Shaped' reads, found 1.")]
+    [InlineData("the list", Board, null,
+        "Expected field 'Items' of 'Shaped' to be set in scene 'test' with at least 2 elements, which 'Shaped' reads, found it left out.")]
+    [InlineData("a component of an element", Board, "[\"one\", \"board\"]",
+        "Expected 'board', element 1 of field 'Items' of 'Shaped', to have a 'box', found none.")]
+    [InlineData("nothing", Board, "[\"one\", \"two\"]", null)]
+    public void What_a_behaviour_needs_of_an_object_beyond_its_name_is_checked_at_load(string lacking, string board, string? items, string? message)
+    {
+        string field = items is null ? "" : $", \"Items\": {items}";
+        string scene = $$$"""
+            {"objects": [
+              {"name": "ctl", "behaviours": [{"class": "Shaped"{{{field}}}}]},
+              {{{board}}},
+              {"name": "one", "box": {}}, {"name": "two", "box": {}}
+            ]}
+            """;
+        Dictionary<string, string> files = ContentFiles.With(scene);
+        files["collections.json"] = """{"germs": ["germ", "dirt"], "more": ["germ"]}""";
+
+        if (message is null)
+        {
+            Assert.Contains("test", GameContent.FromFiles(files, [typeof(Shaped)]).SceneNames);
+            return;
+        }
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(files, [typeof(Shaped)]));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.True((2, "$.objects[0].behaviours[0].class", "ctl") == (problem.Line, problem.JsonPath, problem.ObjectPath), $"{lacking}: {problem}");
+        Assert.Equal(message, problem.Message);
+    }
+
+    [Fact]
+    public void The_object_whose_shape_is_checked_is_the_first_active_one_of_its_name_as_a_lookup_finds_it()
+    {
+        string scene = $$$"""
+            {"objects": [
+              {"name": "ctl", "behaviours": [{"class": "Shaped", "Items": ["one", "two"]}]},
+              {"name": "hidden", "active": false, "children": [{"name": "board"}]},
+              {{{Board}}},
+              {"name": "later", "children": [{"name": "board"}]},
+              {"name": "one", "box": {}}, {"name": "two", "box": {}}
+            ]}
+            """;
+        Dictionary<string, string> files = ContentFiles.With(scene);
+
+        Assert.Contains("test", GameContent.FromFiles(files, [typeof(Shaped)]).SceneNames);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -17,8 +18,8 @@ namespace CleanAndCook.Game.cleaning.home;
 public sealed class bathroom : CleaningScene
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject InsideCleaner = NeedTable<bathroom>.Always("insidetoiletcleaner", "shown with the bowl item of step 17");
-    private static readonly NeededObject Flush = NeedTable<bathroom>.Always("flushparticle", "the flush, whose first child the cleaner's pour switches on and off");
+    private static readonly NeededObject InsideCleaner = NeedTable<bathroom>.Always("insidetoiletcleaner", "shown with the bowl item of step 17").Having(typeof(MeshRenderer));
+    private static readonly NeededObject Flush = NeedTable<bathroom>.Always("flushparticle", "the flush, whose first child the cleaner's pour switches on and off").Shaped(new ObjectShape { Children = 1 });
     private static readonly NeededObject InsideToilet = NeedTable<bathroom>.Always("insidetoilet", "switched off during the cleaner's pour");
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bathroom>.Rows;
 

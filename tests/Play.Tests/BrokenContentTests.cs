@@ -1,0 +1,210 @@
+using System.Text.RegularExpressions;
+using CleanAndCook.Platform.Content;
+using CleanAndCook.Play.Commands;
+
+namespace CleanAndCook.Play.Tests;
+
+/// <summary>Copies of the game's content, each with one change that used to load and fail only in play, or be told badly.</summary>
+public sealed class BrokenContentTests
+{
+    private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Every file of the game's content, by its path inside the content folder.</summary>
+    private static Dictionary<string, string> GameFiles() =>
+        Directory.EnumerateFiles(Content, "*.json", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(Content, f).Replace('\\', '/'), File.ReadAllText, StringComparer.Ordinal);
+
+    private const string Deep = """{"name": "deep"}""";
+
+    private const string Germ = """{"name": "floorgerm1", "template": "germ", "position": [21, 0.5, 0]}""";
+
+    /// <summary><paramref name="inner"/> in <paramref name="depth"/> objects, each the only child of the one before.</summary>
+    private static string Nested(string inner, int depth) =>
+        depth == 0 ? inner : $$"""{"name": "wrap{{depth}}", "children": [{{Nested(inner, depth - 1)}}]}""";
+
+    /// <summary>
+    /// One change to a copy of the game's content (the file, the first match of a pattern in it and what it becomes)
+    /// and the one line the load then gives; a build naming a scene that cannot be read says so besides, as the README
+    /// says.
+    /// </summary>
+    public static TheoryData<string, string, string, string, string> Broken => new()
+    {
+        // A step list that the code indexes, empty or left out.
+        {
+            "empty step list", "scenes/gardenscene.json",
+            @"""items"": \[[^\]]*\]",
+            @"""items"": []",
+            "scenes/gardenscene.json:26: $.objects[0].behaviours[0].class (object 'Gardenscene'): Expected field 'items' of 'Gardenscene' to hold at least 16 elements, which 'Gardenscene' reads, found 0."
+        },
+        {
+            "empty step list", "scenes/making/lastscene.json",
+            @"""items"": \[[^\]]*\]",
+            @"""items"": []",
+            "scenes/making/lastscene.json:26: $.objects[0].behaviours[0].class (object 'controller'): Expected field 'items' of 'lastscene' to hold at least 1 element, which 'lastscene' reads, found 0."
+        },
+        {
+            "empty step list", "scenes/makingscene1.json",
+            @"""items"": \[[^\]]*\]",
+            @"""items"": []",
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected field 'items' of 'makingscene1' to hold at least 17 elements, which 'makingscene1' reads, found 0."
+        },
+        {
+            "no step list", "scenes/gardenscene.json",
+            @",\s*""items"": \[[^\]]*\]",
+            "",
+            "scenes/gardenscene.json:26: $.objects[0].behaviours[0].class (object 'Gardenscene'): Expected field 'items' of 'Gardenscene' to be set in scene 'gardenscene' with at least 16 elements, which 'Gardenscene' reads, found it left out."
+        },
+        {
+            "no step list", "scenes/reception.json",
+            @",\s*""items"": \[[^\]]*\]",
+            "",
+            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to be set in scene 'reception' with at least 21 elements, which 'reception' reads, found it left out."
+        },
+        {
+            "no step list", "scenes/making/scene75.json",
+            @",\s*""items"": \[[^\]]*\]",
+            "",
+            "scenes/making/scene75.json:31: $.objects[0].behaviours[0].class (object 'controller'): Expected field 'items' of 'scene75' to be set in scene 'scene75' with at least 1 element, which 'scene75' reads, found it left out."
+        },
+        {
+            "a step list shorter than its landing rows", "scenes/reception.json",
+            @"(""items"": \[""[^""]*"")[^\]]*\]",
+            "$1]",
+            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to hold at least 21 elements, which 'reception' reads, found 1."
+        },
+        // What sits under the objects the code finds.
+        {
+            "a drop target without its bowl item", "scenes/boutique.json",
+            @"(\{""name"": ""target9"",[^\n]*\n[^\n]*),\n\s*""children"": \[\s*\{[^\n]*\}\s*\]\}",
+            "$1}",
+            "scenes/boutique.json:26: $.objects[0].behaviours[0].class (object 'BOUTIQUE'): Expected 'POURINGColliders/target9', a child of 'POURINGColliders', which 'BOUTIQUE' looks up by name, to have a child, found none."
+        },
+        {
+            "a drop target left out", "scenes/boutique.json",
+            @"\s*\{""name"": ""target5"",.*?\n\s*\]\},",
+            "",
+            "scenes/boutique.json:26: $.objects[0].behaviours[0].class (object 'BOUTIQUE'): Expected 'POURINGColliders', which 'BOUTIQUE' looks up by name, to have at least 9 children, found 8."
+        },
+        {
+            "a drop target of a later step renamed", "scenes/exampleclean.json",
+            @"\{""name"": ""bowl16""",
+            @"{""name"": ""bowl16 """,
+            "scenes/exampleclean.json:29: $.objects[0].behaviours[0].class (object 'exampleclean'): Expected an object named 'bowl16' in scene 'exampleclean', which 'exampleclean' looks up by name, found none."
+        },
+        {
+            "a drop target of a pour pose renamed", "scenes/makingscene1.json",
+            @"\{""name"": ""bowl16""",
+            @"{""name"": ""bowl16 """,
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected an object named 'bowl16' in scene 'makingscene1', which 'makingscene1' looks up by name, found none."
+        },
+        {
+            "a bin without the child it opens", "scenes/hotellobby.json",
+            @"(\{""name"": ""dustbin"",[^\n]*),\n\s*""children"": \[[^\n]*\]\}",
+            "$1}",
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'dustbin', which 'hotellobby' looks up by name, to have a child, found none."
+        },
+        {
+            "a tool template without its tip", "scenes/bathroom.json",
+            @"""children"": \[\{""name"": ""tip""[^\n]*\]\}",
+            @"""children"": []}",
+            "scenes/bathroom.json:29: $.objects[0].behaviours[0].class (object 'bathroom'): Expected 'bathroomscene/bathroombrush1', element 3 of field 'items' of 'bathroom', to have a child, found none."
+        },
+        {
+            "the camera as a step", "scenes/hotellobby.json",
+            @"""items"": \[""loungescene/litter1""",
+            @"""items"": [""Main Camera""",
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'Main Camera', element 0 of field 'items' of 'hotellobby', to have a 'box', found none."
+        },
+        {
+            "a button template's glow without its mesh", "scenes/exampleclean.json",
+            @"(\{""name"": ""glow""), ""mesh"": \{[^}]*\}",
+            "$1",
+            "scenes/exampleclean.json:29: $.objects[0].behaviours[0].class (object 'exampleclean'): Expected 'BUTTON1/glow', child 1 of 'BUTTON1', which 'exampleclean' looks up by name, to have a 'mesh', found none."
+        },
+        {
+            "a germ nested ten deep", "scenes/hotellobby.json",
+            Regex.Escape(Germ),
+            Nested(Germ, 10),
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'SCENE GERMS/lobbygerms1/wrap10', a child of 'SCENE GERMS/lobbygerms1', a child of 'SCENE GERMS', which 'hotellobby' looks up by name, to have a 'box', found none."
+        },
+        // Names the code makes.
+        {
+            "the jug's drop target renamed", "scenes/making/makingscene3.json",
+            @"\{""name"": ""bowlcollider""",
+            @"{""name"": ""bowlcolider""",
+            "scenes/making/makingscene3.json:11: $.objects[0].behaviours[0].class (object 'Scene1'): Expected an object named 'bowlcollider' in scene 'makingscene3', which 'makingscene3' looks up by name, found none."
+        },
+        {
+            "ticks numbered from elsewhere", "scenes/hospitalselection.json",
+            @"""from"": 1, ""name"": ""tick\{i\}""",
+            @"""from"": 99999, ""name"": ""tick{i}""",
+            "scenes/hospitalselection.json:8: $.objects[0].behaviours[0].class (object 'selection'): Expected objects named 'tick1', 'tick2', 'tick3', 'tick4' in scene 'hospitalselection', which 'selectionscene' looks up by name, found none of them."
+        },
+        {
+            "a sprite the code sets renamed", "collections.json",
+            @"""pack14""",
+            @"""pack14x""",
+            "scenes/making/scene65.json:31: $.objects[0].behaviours[0].class (object 'controller'): Expected 'bowlItem0', which 'scene65' looks up by name, to be able to show the sprite 'pack14', found none of that name in its collection 'machines'."
+        },
+        // How the loader tells a fault.
+        {
+            "a broken literal", "scenes/operationth.json",
+            "false",
+            "felse",
+            "scenes/operationth.json:5: Expected well-formed JSON, found an error: 'felse}},\\n    \"target\": {\"box\": {\"size\": ...' is an invalid JSON literal. Expected the literal 'false'."
+        },
+        {
+            "a broken literal", "scenes/exampleclean.json",
+            "false",
+            "felse",
+            "scenes/exampleclean.json:7: Expected well-formed JSON, found an error: 'felse}},\\n    \"tool\": {\"tksprite\": {\"coll...' is an invalid JSON literal. Expected the literal 'false'."
+        },
+        {
+            "a flipped byte in the collections", "collections.json",
+            @"\{",
+            "x",
+            "collections.json:1: Expected well-formed JSON, found an error: 'x' is an invalid start of a value."
+        },
+        {
+            "a picture list cut short", "pictures.json",
+            @",[^,]*$",
+            "",
+            "pictures.json:63: Expected well-formed JSON, found an error: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed."
+        },
+        {
+            "objects nested 33 deep", "scenes/hotellobby.json",
+            @"""objects"": \[",
+            "\"objects\": [" + Nested(Deep, 32) + ", ",
+            "scenes/hotellobby.json:23: $.objects[0]" + string.Concat(Enumerable.Repeat(".children[0]", 32)) +
+                " (object '.../wrap7/wrap6/wrap5/wrap4/wrap3/wrap2/wrap1/deep'): Expected objects nested at most 32 deep, found this one at depth 33."
+        },
+        {
+            "a repeat past the largest number", "scenes/hotellobby.json",
+            Regex.Escape(Germ),
+            @"{""repeat"": 2, ""from"": 2147483647, ""name"": ""x{i}""}",
+            "scenes/hotellobby.json:48: $.objects[3].children[0].children[0].from (object 'SCENE GERMS/lobbygerms1/x{i}'): Expected a 'repeat' whose numbers end at most at 2147483647, found 'from' '2147483647' and 'repeat' '2', which end at '2147483648'."
+        },
+        {
+            "a template no object uses, with a bad key", "scenes/hotellobby.json",
+            @"""templates"": \{",
+            @"""templates"": {""spare"": {""boxx"": {}},",
+            "scenes/hotellobby.json:3: $.templates.spare.boxx (object 'templates/spare'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle', 'animator', 'text', 'repeat', 'from', 'step', 'index'), found 'boxx'."
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_copy_of_the_content_is_refused_at_load_in_one_line(string fault, string file, string pattern, string changed, string line)
+    {
+        Dictionary<string, string> files = GameFiles();
+        var change = new Regex(pattern, RegexOptions.Singleline);
+        Assert.True(change.IsMatch(files[file]), $"{fault}: nothing in {file} matches");
+        // "$1" puts back the first group; any other '$' is the content's own.
+        files[file] = change.Replace(files[file], changed.Replace("$", "$$", StringComparison.Ordinal).Replace("$$1", "$1", StringComparison.Ordinal), 1);
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(files, Runner.BehaviourTypes()));
+
+        string[] lines = [.. e.Problems.Where(p => !p.Message.StartsWith("Expected a scene that can be read", StringComparison.Ordinal)).Select(p => p.ToString())];
+        Assert.True(lines.Length == 1 && lines[0] == line, $"{fault}:\n{string.Join('\n', lines)}");
+    }
+}
