@@ -7,13 +7,6 @@ namespace CleanAndCook.Play.Tests;
 /// <summary>Copies of the game's content, each with one change that used to load and fail only in play, or be told badly.</summary>
 public sealed class BrokenContentTests
 {
-    private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
-
-    /// <summary>Every file of the game's content, by its path inside the content folder.</summary>
-    private static Dictionary<string, string> GameFiles() =>
-        Directory.EnumerateFiles(Content, "*.json", SearchOption.AllDirectories)
-            .ToDictionary(f => Path.GetRelativePath(Content, f).Replace('\\', '/'), File.ReadAllText, StringComparer.Ordinal);
-
     private const string Deep = """{"name": "deep"}""";
 
     private const string Germ = """{"name": "floorgerm1", "template": "germ", "position": [21, 0.5, 0]}""";
@@ -196,7 +189,7 @@ public sealed class BrokenContentTests
     [MemberData(nameof(Broken))]
     public void A_broken_copy_of_the_content_is_refused_at_load_in_one_line(string fault, string file, string pattern, string changed, string line)
     {
-        Dictionary<string, string> files = GameFiles();
+        Dictionary<string, string> files = GameContentCopy.Files();
         var change = new Regex(pattern, RegexOptions.Singleline);
         Assert.True(change.IsMatch(files[file]), $"{fault}: nothing in {file} matches");
         // "$1" puts back the first group; any other '$' is the content's own.

@@ -14,13 +14,6 @@ namespace CleanAndCook.Play.Tests;
 /// <summary>The objects each scene pattern looks up by name: checked when content is loaded, and listed in content/README.md.</summary>
 public sealed class RequiredObjectTests
 {
-    private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
-
-    /// <summary>Every file of the game's content, by its path inside the content folder.</summary>
-    private static Dictionary<string, string> GameFiles() =>
-        Directory.EnumerateFiles(Content, "*.json", SearchOption.AllDirectories)
-            .ToDictionary(f => Path.GetRelativePath(Content, f).Replace('\\', '/'), File.ReadAllText, StringComparer.Ordinal);
-
     /// <summary>
     /// A scene of the game's content with one object renamed, so that the scene lacks the name its pattern looks up:
     /// the scene file, the object's name as written, the name then missing, and the object holding the controller.
@@ -75,7 +68,7 @@ public sealed class RequiredObjectTests
     [MemberData(nameof(Lacking))]
     public void A_scene_that_lacks_an_object_its_pattern_looks_up_is_refused_at_load_with_the_name(string file, string renamed, string missing, string controller)
     {
-        Dictionary<string, string> files = GameFiles();
+        Dictionary<string, string> files = GameContentCopy.Files();
         string scene = files[$"scenes/{file}"];
         string written = $"\"name\": \"{renamed}\"";
         Assert.Contains(written, scene, StringComparison.Ordinal);
@@ -102,7 +95,7 @@ public sealed class RequiredObjectTests
     [MemberData(nameof(LeftOut))]
     public void A_scene_that_leaves_out_a_field_its_pattern_uses_is_refused_at_load_with_the_field(string file, string controller, string field, string path)
     {
-        Dictionary<string, string> files = GameFiles();
+        Dictionary<string, string> files = GameContentCopy.Files();
         string scene = files[$"scenes/{file}"];
         string written = $"{{\"class\": \"{controller}\", \"{field}\": \"{field}\",";
         Assert.Contains(written, scene, StringComparison.Ordinal);
@@ -118,7 +111,7 @@ public sealed class RequiredObjectTests
 
     [Fact]
     public void Every_scene_of_the_game_holds_the_objects_its_pattern_looks_up() =>
-        Assert.NotEmpty(GameContent.FromFiles(GameFiles(), Runner.BehaviourTypes()).SceneNames);
+        Assert.NotEmpty(GameContent.FromFiles(GameContentCopy.Files(), Runner.BehaviourTypes()).SceneNames);
 
     /// <summary>The tables of content/README.md, by heading, and the lists the loader checks that they hold.</summary>
     private static readonly (string Heading, IReadOnlyList<NeededObject> Rows)[] Tables =
