@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Play.Runs;
 
@@ -472,7 +473,7 @@ public sealed class PreferenceRunTests : IDisposable
                     run = await Process();
                 }
                 Assert.False(File.Exists(own));
-                (errors, line) = ([], nothingLeft($"the pending file '{Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending"))}'"));
+                (errors, line) = ([], nothingLeft($"the pending file '{PrintableText.PathPiece(Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending")))}'"));
                 break;
             case "a run after one with the runtime's file locking off":
                 (int Exit, string Output, string Error) first = await Process(off);
@@ -480,7 +481,7 @@ public sealed class PreferenceRunTests : IDisposable
                 Assert.DoesNotContain("not saved", first.Output, StringComparison.Ordinal);
                 Assert.Equal([$"warning: Preferences file '{own}' is on a file system where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads."], Lines(first.Error));
                 run = await Process(off);
-                (errors, line) = ([], nothingLeft($"the pending file '{Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending"))}'"));
+                (errors, line) = ([], nothingLeft($"the pending file '{PrintableText.PathPiece(Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending")))}'"));
                 // A later save gathers what is pending into a file of its own, so that where no lock holds they do not pile up.
                 Assert.Equal(0, (await Process(off, "--scene", "hotellobby")).Exit);
                 Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending"));

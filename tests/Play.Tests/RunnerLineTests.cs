@@ -95,6 +95,23 @@ public sealed class RunnerLineTests : IDisposable
         Assert.DoesNotContain(new string('a', 41), output + error.ToString(), StringComparison.Ordinal);
     }
 
+    /// <summary>The store's warnings repeat a long path cut as the runner's own messages do.</summary>
+    [Fact]
+    public void A_warning_of_the_store_cuts_a_long_path()
+    {
+        string folder = Directory.CreateDirectory(Path.Combine(_temp, Long)).FullName;
+        File.WriteAllText(Path.Combine(folder, "p.json"), "garbage{{");
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        Runner.Run(["--scene", "hotellobby", "--prefs", Path.Combine(folder, "p.json"), "--content", Path.Combine(AppContext.BaseDirectory, "content")], output, error);
+
+        Assert.StartsWith("warning: Preferences file '", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"/{LongCut}/p.json' could not be read (line 1, column 1: it is not valid JSON)", error.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(new string('a', 41), error.ToString(), StringComparison.Ordinal);
+        Assert.Equal("garbage{{", File.ReadAllText(Path.Combine(folder, "p.json")));
+    }
+
     /// <summary>A named pipe where --prefs wants a folder is told for what it is, as the store would see it, not as a folder that is missing.</summary>
     [Fact]
     public async Task A_preferences_file_under_a_named_pipe_is_a_usage_error_naming_the_pipe()

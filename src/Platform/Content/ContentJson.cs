@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Text.Unicode;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Content;
 
@@ -115,7 +116,7 @@ internal static partial class ContentJson
                         ContentNode value = ReadValue(ref reader, path.Key(name), file, lineStarts, problems);
                         if (!seen.Add(name))
                         {
-                            problems.Add(file, nameLine, $"Expected each key once in an object, found '{ContentReader.Piece(name)}' again at {path}.");
+                            problems.Add(file, nameLine, $"Expected each key once in an object, found '{PrintableText.Piece(name)}' again at {path}.");
                             continue;
                         }
                         properties.Add(new(name, value));
@@ -154,7 +155,7 @@ internal static partial class ContentJson
         catch (InvalidOperationException)
         {
             string written = Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan);
-            problems.Add(file, line, $"Expected a text whose escapes make whole characters, found '{ContentReader.Piece(written)}', which escapes half of one.");
+            problems.Add(file, line, $"Expected a text whose escapes make whole characters, found '{PrintableText.Piece(written)}', which escapes half of one.");
             return written;
         }
     }
@@ -203,7 +204,7 @@ internal static partial class ContentJson
         int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         string text = (cut > 0 ? message[..cut] : message).Trim();
         // A broken literal is quoted with the rest of the file after it.
-        text = Quote().Replace(text, m => $"'{ContentReader.Piece(m.Groups[1].Value)}'");
+        text = Quote().Replace(text, m => $"'{PrintableText.Piece(m.Groups[1].Value)}'");
         return text.EndsWith('.') ? text : text + ".";
     }
 

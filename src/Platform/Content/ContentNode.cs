@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Files;
 namespace CleanAndCook.Platform.Content;
 
 /// <summary>One value of a content file, with the line it starts on and its JSON path, for error reports.</summary>
@@ -70,8 +71,8 @@ internal sealed class ContentNode
     /// <summary>A short description of the value for error messages: its text, or its kind.</summary>
     public string Describe() => Kind switch
     {
-        ContentNodeKind.String => $"the text '{ContentReader.Piece(Text)}'",
-        ContentNodeKind.Number => $"the number '{ContentReader.Piece(Text)}'",
+        ContentNodeKind.String => $"the text '{PrintableText.Piece(Text)}'",
+        ContentNodeKind.Number => $"the number '{PrintableText.Piece(Text)}'",
         ContentNodeKind.True => "'true'",
         ContentNodeKind.False => "'false'",
         ContentNodeKind.Null => "'null'",

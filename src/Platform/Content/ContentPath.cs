@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Content;
 
@@ -38,7 +39,7 @@ internal sealed class ContentPath
         foreach (ContentPath p in parts)
         {
             _ = p._parent is null ? text.Append('$')
-                : p._key is not null ? text.Append('.').Append(ContentReader.Piece(p._key))
+                : p._key is not null ? text.Append('.').Append(PrintableText.Piece(p._key))
                 : text.Append('[').Append(p._index.ToString(CultureInfo.InvariantCulture)).Append(']');
         }
         return text.ToString();

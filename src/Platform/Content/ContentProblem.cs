@@ -1,4 +1,4 @@
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Content;
 
@@ -15,7 +15,7 @@ public sealed record ContentProblem(string File, int Line, string JsonPath, stri
     {
         string at = Line > 0 ? $"{File}:{Line}" : File;
         string where = JsonPath.Length > 0 ? $" {JsonPath}" : "";
-        string obj = ObjectPath is null ? "" : $" (object '{ContentReader.PathPiece(ObjectPath)}')";
+        string obj = ObjectPath is null ? "" : $" (object '{PrintableText.PathPiece(ObjectPath)}')";
         return PrintableText.Escape(where.Length + obj.Length > 0 ? $"{at}:{where}{obj}: {Message}" : $"{at}: {Message}");
     }
 }

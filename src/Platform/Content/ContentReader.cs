@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Rendering;
-using CleanAndCook.Platform.Services;
 
 namespace CleanAndCook.Platform.Content;
 
@@ -30,7 +30,7 @@ internal sealed class ContentReader
         {
             if (!known.Contains(p.Key))
             {
-                Problem(p.Value, $"Expected a key of {what} ({Quoted(known)}), found '{Piece(p.Key)}'.");
+                Problem(p.Value, $"Expected a key of {what} ({Quoted(known)}), found '{PrintableText.Piece(p.Key)}'.");
             }
         }
     }
@@ -155,54 +155,10 @@ internal sealed class ContentReader
     public static string Quoted(IEnumerable<string> names)
     {
         List<string> all = [.. names];
-        string shown = string.Join(", ", all.Take(LongestList).Select(n => $"'{Piece(n)}'"));
+        string shown = string.Join(", ", all.Take(LongestList).Select(n => $"'{PrintableText.Piece(n)}'"));
         return all.Count > LongestList ? $"{shown} and {all.Count - LongestList} more" : shown;
     }
 
     /// <summary>The most names a message lists.</summary>
     public const int LongestList = 50;
-
-    /// <summary>The most characters of a piece of content that a message quotes.</summary>
-    public const int LongestPiece = 40;
-
-    /// <summary>
-    /// An object path to quote in a message: a long one as its last eight names, each a <see cref="Piece"/>, so that it
-    /// still ends with the object's own name.
-    /// </summary>
-    public static string PathPiece(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        if (path.Length <= 3 * LongestPiece)
-        {
-            return PrintableText.Escape(path);
-        }
-        var names = new List<string>();
-        for (int end = path.Length; names.Count < 8;)
-        {
-            int slash = end == 0 ? -1 : path.LastIndexOf('/', end - 1);
-            names.Insert(0, Piece(path[(slash + 1)..end]));
-            if (slash < 0)
-            {
-                return string.Join('/', names);
-            }
-            end = slash;
-        }
-        return ".../" + string.Join('/', names);
-    }
-
-    /// <summary>
-    /// A piece of content to quote in a message: cut after <see cref="LongestPiece"/> characters (marked by "...") and
-    /// with its control characters escaped, so that no value can make a report long or break its line.
-    /// </summary>
-    public static string Piece(string text)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        if (text.Length <= LongestPiece)
-        {
-            return PrintableText.Escape(text);
-        }
-        // A character made of two halves is kept whole or left out.
-        int cut = char.IsHighSurrogate(text[LongestPiece - 1]) ? LongestPiece - 1 : LongestPiece;
-        return PrintableText.Escape(text[..cut]) + "...";
-    }
 }

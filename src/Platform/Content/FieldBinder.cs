@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 
@@ -103,7 +104,7 @@ internal sealed class FieldBinder
                 {
                     return null;
                 }
-                _reader.Problem(node, $"Expected {what} to be a picture listed in pictures.json, found '{ContentReader.Piece(path)}'.");
+                _reader.Problem(node, $"Expected {what} to be a picture listed in pictures.json, found '{PrintableText.Piece(path)}'.");
                 return null;
             }
             return new ConstantValue(picture);
@@ -117,7 +118,7 @@ internal sealed class FieldBinder
             }
             if (!Enum.GetNames(type).Contains(name, StringComparer.Ordinal))
             {
-                _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{ContentReader.Piece(name)}'.");
+                _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{PrintableText.Piece(name)}'.");
                 return null;
             }
             return new ConstantValue(Enum.Parse(type, name));

@@ -1,10 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using CleanAndCook.Platform.Behaviours;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Platform.Rendering;
-using CleanAndCook.Platform.Services;
 using CleanAndCook.Platform.Toolkit;
 
 namespace CleanAndCook.Platform.Content;
@@ -81,7 +81,7 @@ public sealed class GameContent
                 { Kind: PathKind.Unusable, Problem: string problem } => $"a path the system cannot look at ({problem})",
                 _ => "none",
             };
-            throw new SceneDataException([new ContentProblem(ContentReader.PathPiece(folder), 0, "", null, $"Expected a content folder at '{ContentReader.PathPiece(Path.GetFullPath(folder))}', found {found}.")]);
+            throw new SceneDataException([new ContentProblem(PrintableText.PathPiece(folder), 0, "", null, $"Expected a content folder at '{PrintableText.PathPiece(Path.GetFullPath(folder))}', found {found}.")]);
         }
         if (NotContentProblem(Path.GetFullPath(folder)) is string notContent)
         {
@@ -119,7 +119,7 @@ public sealed class GameContent
         bool builds = Directory.Exists(Path.Combine(folder, "builds"));
         bool settings = File.Exists(Path.Combine(folder, "settings.json"));
         string lacks = builds ? "settings.json" : settings ? "builds/" : "builds/ and no settings.json";
-        string problem = $"Expected a content folder, found '{ContentReader.PathPiece(folder)}', which holds no {lacks}: not a content folder";
+        string problem = $"Expected a content folder, found '{PrintableText.PathPiece(folder)}', which holds no {lacks}: not a content folder";
         string? inside = null;
         try
         {
@@ -131,8 +131,8 @@ public sealed class GameContent
         string? around = inside is null ? Ancestors(folder).FirstOrDefault(IsContentFolder) : null;
         return (inside ?? around) switch
         {
-            string other when other == inside => $"{problem}. The folder '{ContentReader.PathPiece(other)}' in it is one.",
-            string other => $"{problem}. The folder '{ContentReader.PathPiece(other)}' that holds it is one.",
+            string other when other == inside => $"{problem}. The folder '{PrintableText.PathPiece(other)}' in it is one.",
+            string other => $"{problem}. The folder '{PrintableText.PathPiece(other)}' that holds it is one.",
             _ => problem + ".",
         };
     }
@@ -235,7 +235,7 @@ public sealed class GameContent
             {
                 if (!sceneFiles.TryAdd(name, (path, root)))
                 {
-                    problems.Add(path, 0, $"Expected one scene file named '{ContentReader.Piece(name)}.json', found another at '{ContentReader.Piece(sceneFiles[name].File)}'.");
+                    problems.Add(path, 0, $"Expected one scene file named '{PrintableText.Piece(name)}.json', found another at '{PrintableText.Piece(sceneFiles[name].File)}'.");
                 }
             }
             else if (path.StartsWith("builds/", StringComparison.Ordinal) && !path[7..].Contains('/', StringComparison.Ordinal))
@@ -280,7 +280,7 @@ public sealed class GameContent
     public GameBuild Build(string name) =>
         _builds.TryGetValue(name, out GameBuild? build)
             ? build
-            : throw new ArgumentException($"Expected a build named one of {ContentReader.Quoted(_builds.Keys)}, found '{ContentReader.Piece(name)}'.", nameof(name));
+            : throw new ArgumentException($"Expected a build named one of {ContentReader.Quoted(_builds.Keys)}, found '{PrintableText.Piece(name)}'.", nameof(name));
 
     /// <summary>The build named <paramref name="name"/>, or false when there is none: for a name the user gave.</summary>
     public bool TryBuild(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameBuild? build) => _builds.TryGetValue(name, out build);
@@ -289,7 +289,7 @@ public sealed class GameContent
     public SceneSource Scene(string name) =>
         _scenes.TryGetValue(name, out SceneSource? scene)
             ? scene
-            : throw new ArgumentException($"Expected a scene named one of {ContentReader.Quoted(_scenes.Keys)}, found '{ContentReader.Piece(name)}'.", nameof(name));
+            : throw new ArgumentException($"Expected a scene named one of {ContentReader.Quoted(_scenes.Keys)}, found '{PrintableText.Piece(name)}'.", nameof(name));
 
     /// <summary>A build of the one scene <paramref name="name"/>, on the screen of the first build (by name) that lists it, else 1280 by 720.</summary>
     public GameBuild OneSceneBuild(string name)
@@ -363,11 +363,11 @@ public sealed class GameContent
             }
             else if (unreadableScenes.TryGetValue(sceneName, out string? sceneFile))
             {
-                reader.Problem(item, $"Expected a scene that can be read, found '{ContentReader.Piece(sceneName)}', whose file '{ContentReader.Piece(sceneFile)}' could not be read (its own problem says why).");
+                reader.Problem(item, $"Expected a scene that can be read, found '{PrintableText.Piece(sceneName)}', whose file '{PrintableText.Piece(sceneFile)}' could not be read (its own problem says why).");
             }
             else if (whole)
             {
-                reader.Problem(item, $"Expected the name of a file in scenes/, found '{ContentReader.Piece(sceneName)}', for which there is no '{ContentReader.Piece(sceneName)}.json'.");
+                reader.Problem(item, $"Expected the name of a file in scenes/, found '{PrintableText.Piece(sceneName)}', for which there is no '{PrintableText.Piece(sceneName)}.json'.");
             }
         }
         if (list.Items.Count == 0)
@@ -401,13 +401,13 @@ public sealed class GameContent
             // The runner prints these; a line break or escape sequence in one could forge its output.
             if (PrintableText.HasControl(value))
             {
-                reader.Problem(node, $"Expected '{key}' without control characters, found '{ContentReader.Piece(value)}'.");
+                reader.Problem(node, $"Expected '{key}' without control characters, found '{PrintableText.Piece(value)}'.");
                 continue;
             }
             if (key.EndsWith("Url", StringComparison.Ordinal) &&
                 !(Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)))
             {
-                reader.Problem(node, $"Expected '{key}' as an absolute http or https address, found '{ContentReader.Piece(value)}'.");
+                reader.Problem(node, $"Expected '{key}' as an absolute http or https address, found '{PrintableText.Piece(value)}'.");
                 continue;
             }
             values[key] = value;
@@ -451,11 +451,11 @@ public sealed class GameContent
         foreach ((string name, ContentNode list) in root.Properties)
         {
             var sprites = new List<string>();
-            if (reader.IsArray(list, $"the sprites of collection '{ContentReader.Piece(name)}'"))
+            if (reader.IsArray(list, $"the sprites of collection '{PrintableText.Piece(name)}'"))
             {
                 foreach (ContentNode item in list.Items)
                 {
-                    if (reader.String(item, $"a sprite name of collection '{ContentReader.Piece(name)}'") is string sprite)
+                    if (reader.String(item, $"a sprite name of collection '{PrintableText.Piece(name)}'") is string sprite)
                     {
                         sprites.Add(sprite);
                     }

@@ -3,6 +3,7 @@ using System.Reflection;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -156,17 +157,17 @@ internal sealed class SceneCompiler
             List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n))];
             if (missing.Count == 1)
             {
-                _reader.Problem(classNode, $"Expected an object named '{ContentReader.Piece(missing[0])}' in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
+                _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
             }
             else if (missing.Count > 1)
             {
-                _reader.Problem(classNode, $"Expected objects named {ContentReader.Quoted(missing)} in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none of them.");
+                _reader.Problem(classNode, $"Expected objects named {ContentReader.Quoted(missing)} in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none of them.");
             }
             foreach (string field in requiring.RequiredFields(facts).Distinct())
             {
                 if (!set.Contains(field))
                 {
-                    _reader.Problem(classNode, $"Expected field '{ContentReader.Piece(field)}' of '{behaviour.Type.Name}' to be set in scene '{ContentReader.Piece(_name)}', which '{behaviour.Type.Name}' uses, found it left out.");
+                    _reader.Problem(classNode, $"Expected field '{PrintableText.Piece(field)}' of '{behaviour.Type.Name}' to be set in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' uses, found it left out.");
                 }
             }
             string user = behaviour.Type.Name;
@@ -179,7 +180,7 @@ internal sealed class SceneCompiler
             foreach ((string name, ObjectShape shape) in requiring.RequiredShapes(facts))
             {
                 if (!failed.Contains(shape) && found.TryGetValue(name, out ObjectPlan? plan) &&
-                    !CheckShape(classNode, plan, shape, $"'{ContentReader.PathPiece(plan.Path)}', which '{user}' looks up by name,"))
+                    !CheckShape(classNode, plan, shape, $"'{PrintableText.PathPiece(plan.Path)}', which '{user}' looks up by name,"))
                 {
                     failed.Add(shape);
                 }
@@ -209,13 +210,13 @@ internal sealed class SceneCompiler
 
     private void CheckList(BehaviourPlan behaviour, ContentNode classNode, ListNeed need, string user)
     {
-        string field = $"field '{ContentReader.Piece(need.Field)}' of '{user}'";
+        string field = $"field '{PrintableText.Piece(need.Field)}' of '{user}'";
         ListValue? list = behaviour.Fields.Where(f => f.Member.Name == need.Field).Select(f => f.Value).OfType<ListValue>().FirstOrDefault();
         if (list is null)
         {
             if (need.Length > 0)
             {
-                _reader.Problem(classNode, $"Expected {field} to be set in scene '{ContentReader.Piece(_name)}' with at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found it left out.");
+                _reader.Problem(classNode, $"Expected {field} to be set in scene '{PrintableText.Piece(_name)}' with at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found it left out.");
             }
             return;
         }
@@ -230,7 +231,7 @@ internal sealed class SceneCompiler
         {
             // Steps made from one template lack the same: the first says it.
             if (i >= 0 && i < list.Count && list.Items[i] is ObjectReference reference && _byPath.TryGetValue(reference.Path, out ObjectPlan? plan) &&
-                !CheckShape(classNode, plan, shape, $"'{ContentReader.PathPiece(plan.Path)}', element {i} of {field},"))
+                !CheckShape(classNode, plan, shape, $"'{PrintableText.PathPiece(plan.Path)}', element {i} of {field},"))
             {
                 return;
             }
@@ -260,13 +261,13 @@ internal sealed class SceneCompiler
         }
         if (shape.Sprites.Count > 0 && plan.ToolkitCollection is { } collection && shape.Sprites.FirstOrDefault(s => !collection.Contains(s)) is string missing)
         {
-            _reader.Problem(classNode, $"Expected {what} to be able to show the sprite '{ContentReader.Piece(missing)}', found none of that name in its collection '{ContentReader.Piece(collection.Name)}'.");
+            _reader.Problem(classNode, $"Expected {what} to be able to show the sprite '{PrintableText.Piece(missing)}', found none of that name in its collection '{PrintableText.Piece(collection.Name)}'.");
             return false;
         }
         for (int i = 0; i < shape.FirstChildren.Count; i++)
         {
             ObjectPlan child = plan.Children[i];
-            if (!CheckShape(classNode, child, shape.FirstChildren[i], $"'{ContentReader.PathPiece(child.Path)}', child {i} of {what}"))
+            if (!CheckShape(classNode, child, shape.FirstChildren[i], $"'{PrintableText.PathPiece(child.Path)}', child {i} of {what}"))
             {
                 return false;
             }
@@ -275,7 +276,7 @@ internal sealed class SceneCompiler
         {
             foreach (ObjectPlan child in plan.Children)
             {
-                if (!CheckShape(classNode, child, every, $"'{ContentReader.PathPiece(child.Path)}', a child of {what}"))
+                if (!CheckShape(classNode, child, every, $"'{PrintableText.PathPiece(child.Path)}', a child of {what}"))
                 {
                     return false;
                 }
@@ -322,7 +323,7 @@ internal sealed class SceneCompiler
                 }
                 else
                 {
-                    _reader.Problem(sizeNode, $"Expected the camera's size (half the height it shows, in world units) above 0, found '{ContentReader.Piece(sizeNode.Text)}', which shows nothing.");
+                    _reader.Problem(sizeNode, $"Expected the camera's size (half the height it shows, in world units) above 0, found '{PrintableText.Piece(sizeNode.Text)}', which shows nothing.");
                 }
             }
         }
@@ -354,7 +355,7 @@ internal sealed class SceneCompiler
         }
         if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal))
         {
-            _reader.Problem(nameNode, $"Expected an object name that is not empty and has no '/', found '{ContentReader.Piece(name)}'.");
+            _reader.Problem(nameNode, $"Expected an object name that is not empty and has no '/', found '{PrintableText.Piece(name)}'.");
             return null;
         }
         string path = parentPath is null ? name : parentPath + "/" + name;
@@ -364,7 +365,7 @@ internal sealed class SceneCompiler
         }
         if (!siblingNames.Add(name))
         {
-            _reader.Problem(nameNode, $"Expected sibling objects with different names, so that paths name one object, found a second '{ContentReader.PathPiece(path)}'.");
+            _reader.Problem(nameNode, $"Expected sibling objects with different names, so that paths name one object, found a second '{PrintableText.PathPiece(path)}'.");
             return null;
         }
         _reader.ObjectPath = path;
@@ -492,7 +493,7 @@ internal sealed class SceneCompiler
         float? value = _reader.Float(node, what);
         if (value <= 0)
         {
-            _reader.Problem(node, $"Expected {what} above 0, found '{ContentReader.Piece(node.Text)}', {makes}.");
+            _reader.Problem(node, $"Expected {what} above 0, found '{PrintableText.Piece(node.Text)}', {makes}.");
             return null;
         }
         return value;
@@ -503,7 +504,7 @@ internal sealed class SceneCompiler
         Vector3? value = _reader.Vector(node, what);
         if (value is Vector3 v && !(v.X > 0 && v.Y > 0 && v.Z > 0))
         {
-            _reader.Problem(node, $"Expected {what} above 0 on every axis, found [{string.Join(", ", node.Items.Select(i => ContentReader.Piece(i.Text)))}], {makes}.");
+            _reader.Problem(node, $"Expected {what} above 0 on every axis, found [{string.Join(", ", node.Items.Select(i => PrintableText.Piece(i.Text)))}], {makes}.");
             return null;
         }
         return value;
@@ -518,7 +519,7 @@ internal sealed class SceneCompiler
             picture = _catalog.Pictures.Load(path);
             if (picture is null && _catalog.PicturesRead)
             {
-                _reader.Problem(p, $"Expected a picture listed in pictures.json, found '{ContentReader.Piece(path)}'.");
+                _reader.Problem(p, $"Expected a picture listed in pictures.json, found '{PrintableText.Piece(path)}'.");
             }
         }
         Color color = Read(c, "color", n => _reader.Color(n, "the sprite's 'color'")) ?? Color.White;
@@ -545,11 +546,11 @@ internal sealed class SceneCompiler
             }
             else if (!_catalog.Collections.TryGet(collectionName, out collection))
             {
-                _reader.Problem(collectionNode, $"Expected a sprite collection listed in collections.json, found '{ContentReader.Piece(collectionName)}'.");
+                _reader.Problem(collectionNode, $"Expected a sprite collection listed in collections.json, found '{PrintableText.Piece(collectionName)}'.");
             }
             else if (!collection.Contains(spriteName))
             {
-                _reader.Problem(spriteNode, $"Expected a sprite of collection '{ContentReader.Piece(collectionName)}', found '{ContentReader.Piece(spriteName)}'.");
+                _reader.Problem(spriteNode, $"Expected a sprite of collection '{PrintableText.Piece(collectionName)}', found '{PrintableText.Piece(spriteName)}'.");
                 collection = null;
             }
             sprite = spriteName;
@@ -652,7 +653,7 @@ internal sealed class SceneCompiler
         IReadOnlyList<Type> types = _catalog.Behaviours(className);
         if (types.Count == 0)
         {
-            _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{ContentReader.Piece(className)}'.");
+            _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{PrintableText.Piece(className)}'.");
             return;
         }
         if (types.Count > 1)
@@ -688,7 +689,7 @@ internal sealed class SceneCompiler
                 MemberInfo? member = FieldBinder.FindMember(type, field.Key);
                 if (member is null)
                 {
-                    _reader.Problem(field.Value, $"Expected a public field or settable property of '{className}', found '{ContentReader.Piece(field.Key)}'.");
+                    _reader.Problem(field.Value, $"Expected a public field or settable property of '{className}', found '{PrintableText.Piece(field.Key)}'.");
                     continue;
                 }
                 if (binder.Bind(FieldBinder.TypeOf(member), field.Value, $"field '{field.Key}' of '{className}'") is { } value)
@@ -716,22 +717,22 @@ internal sealed class SceneCompiler
         {
             return;
         }
-        string target = ContentReader.PathPiece(targetPath);
+        string target = PrintableText.PathPiece(targetPath);
         _reader.Problem(node, receivers.Count == 0
-            ? $"Expected {what} to be an operation of a behaviour of '{target}', found '{ContentReader.Piece(operation)}', and '{target}' has no behaviours."
-            : $"Expected {what} to be an operation of a behaviour of '{target}' ({ContentReader.Quoted(receivers.Select(t => t.Name))}), found '{ContentReader.Piece(operation)}'.");
+            ? $"Expected {what} to be an operation of a behaviour of '{target}', found '{PrintableText.Piece(operation)}', and '{target}' has no behaviours."
+            : $"Expected {what} to be an operation of a behaviour of '{target}' ({ContentReader.Quoted(receivers.Select(t => t.Name))}), found '{PrintableText.Piece(operation)}'.");
     }
 
     private bool CheckPath(ContentNode node, string path, Type? componentType)
     {
         if (!_byPath.TryGetValue(path, out ObjectPlan? target))
         {
-            _reader.Problem(node, $"Expected the path of an object in scene '{ContentReader.Piece(_name)}', found '{ContentReader.PathPiece(path)}', which names none.");
+            _reader.Problem(node, $"Expected the path of an object in scene '{PrintableText.Piece(_name)}', found '{PrintableText.PathPiece(path)}', which names none.");
             return false;
         }
         if (componentType is not null && !target.ComponentTypes.Any(componentType.IsAssignableFrom))
         {
-            _reader.Problem(node, $"Expected an object with a '{componentType.Name}' at '{ContentReader.PathPiece(path)}', found none there.");
+            _reader.Problem(node, $"Expected an object with a '{componentType.Name}' at '{PrintableText.PathPiece(path)}', found none there.");
             return false;
         }
         return true;

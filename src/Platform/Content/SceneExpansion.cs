@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CleanAndCook.Platform.Files;
 using static CleanAndCook.Platform.Content.ContentReader;
 
 namespace CleanAndCook.Platform.Content;
@@ -130,7 +131,7 @@ internal sealed class SceneExpansion
         {
             _reader.Problem(node, depth > MaxDepth
                 ? $"Expected objects nested at most {MaxDepth} deep, found this one at depth {depth}."
-                : $"Expected an object and its parents made from at most {MaxTemplateChain} templates, found more: {string.Join(" -> ", chain.Select(n => $"'{ContentReader.Piece(n)}'"))}.");
+                : $"Expected an object and its parents made from at most {MaxTemplateChain} templates, found more: {string.Join(" -> ", chain.Select(n => $"'{PrintableText.Piece(n)}'"))}.");
             return Without(node, "template", "children");
         }
         ContentNode? templateNode = node["template"];
@@ -147,16 +148,16 @@ internal sealed class SceneExpansion
         }
         if (chain.Contains(name))
         {
-            _reader.Problem(templateNode, $"Expected templates that do not refer to themselves, found the cycle {string.Join(" -> ", chain.Append(name).Select(n => $"'{ContentReader.Piece(n)}'"))}.");
+            _reader.Problem(templateNode, $"Expected templates that do not refer to themselves, found the cycle {string.Join(" -> ", chain.Append(name).Select(n => $"'{PrintableText.Piece(n)}'"))}.");
             return own;
         }
         if (!_templates.TryGetValue(name, out ContentNode? body))
         {
-            _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{ContentReader.Piece(name)}'.");
+            _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{PrintableText.Piece(name)}'.");
             return own;
         }
         _used.Add(name);
-        if (!_reader.IsObject(body, $"template '{ContentReader.Piece(name)}'"))
+        if (!_reader.IsObject(body, $"template '{PrintableText.Piece(name)}'"))
         {
             return own;
         }

@@ -1,4 +1,4 @@
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Preferences;
 
@@ -63,22 +63,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _pending = new PendingValues(Path, Warn, TellNotOwn);
         if (!StoreFile.TryTarget(Path, out string target, out string? problem))
         {
-            Unwritable($"Preferences file '{Path}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it.");
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it.");
             return;
         }
         bool missing = FileProbe.Of(target).Kind == PathKind.Missing;
         if (missing && target != Path)
         {
-            Warn($"Preferences file '{Path}' is a symbolic link to '{target}', which does not exist; the game starts with no stored values and a save makes that file.");
+            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', which does not exist; the game starts with no stored values and a save makes that file.");
         }
         if (!TryRead(target, _values, loading: true, out problem))
         {
             string? unparsed = problem!.StartsWith(NotPreferences, StringComparison.Ordinal) ? problem[NotPreferences.Length..] : null;
             Unwritable(unparsed is null
-                ? $"Preferences file '{Path}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it."
+                ? $"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it."
                 : _ownsFile
-                ? $"Preferences file '{Path}' is a symbolic link to '{target}', outside its folder, which could not be read ({unparsed}); it is left as it is, the game starts with no stored values and nothing is written to it."
-                : $"Preferences file '{Path}' could not be read ({unparsed}); it is left as it is, the game starts with no stored values and nothing is written to it.");
+                ? $"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', outside its folder, which could not be read ({unparsed}); it is left as it is, the game starts with no stored values and nothing is written to it."
+                : $"Preferences file '{PrintableText.PathPiece(Path)}' could not be read ({unparsed}); it is left as it is, the game starts with no stored values and nothing is written to it.");
             return;
         }
         if (!missing && FileProbe.Of(target).Kind == PathKind.File)
@@ -88,7 +88,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _readFrom.AddRange(_pending.ReadAndTell(target, _values).Select(p => p.Path));
         if (StoreFile.IsReadOnly(target))
         {
-            Unwritable($"Preferences file '{Path}' is read-only: its values are read, and nothing is written to it while it stays so.");
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' is read-only: its values are read, and nothing is written to it while it stays so.");
             return;
         }
         if (missing && startFrom is not null)
@@ -292,13 +292,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 if (!_lockWaitedOut)
                 {
                     _lockWaitedOut = true;
-                    Warn($"Preferences file '{Path}' stayed locked by another run for {StoreLock.WaitSeconds} seconds; saves no longer wait for the lock: the values they cannot merge into the file are kept beside it, and the next save that takes the lock merges them.");
+                    Warn($"Preferences file '{PrintableText.PathPiece(Path)}' stayed locked by another run for {StoreLock.WaitSeconds} seconds; saves no longer wait for the lock: the values they cannot merge into the file are kept beside it, and the next save that takes the lock merges them.");
                 }
                 KeepPending(target);
                 break;
             case LockOutcome.HoldsNothing:
                 _lockHoldsNothing = true;
-                Warn($"Preferences file '{Path}' is on a file system where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads.");
+                Warn($"Preferences file '{PrintableText.PathPiece(Path)}' is on a file system where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads.");
                 KeepPending(target);
                 break;
             default:
@@ -403,7 +403,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         try
         {
             string aside = StoreFile.MoveAside(target);
-            Warn($"Preferences file '{Path}' could not be read ({unparsed}); it was moved to '{aside}' and " +
+            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' could not be read ({unparsed}); it was moved to '{PrintableText.PathPiece(aside)}' and " +
                 (loading ? "the game starts with no stored values." : "the save goes on without its values."));
             problem = null;
             return true;
@@ -435,7 +435,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             most = (file.Path, file.Values.Count);
         }
-        return most.Count > _unsaved.Count ? $"{most.Count} of them from '{most.From}'" : null;
+        return most.Count > _unsaved.Count ? $"{most.Count} of them from '{PrintableText.PathPiece(most.From)}'" : null;
     }
 
     /// <summary>Tells once of something at one of the store's own names beside its file that the store leaves alone.</summary>
@@ -443,7 +443,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         if (_toldNotOwn.Add(path))
         {
-            Warn($"Preferences file '{Path}' has '{path}' beside it, which is not a file of the store's own ({why}); it is left as it is and never read or written.");
+            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' has '{PrintableText.PathPiece(path)}' beside it, which is not a file of the store's own ({why}); it is left as it is and never read or written.");
         }
     }
 
@@ -459,7 +459,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return;
         }
         _lastFailure = cause;
-        Warn($"Could not save preferences to '{Path}' ({reason}); the values stay in memory and the next save tries again.");
+        Warn($"Could not save preferences to '{PrintableText.PathPiece(Path)}' ({reason}); the values stay in memory and the next save tries again.");
     }
 
     private void Unwritable(string warning)

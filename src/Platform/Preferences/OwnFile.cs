@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 using Microsoft.Win32.SafeHandles;
 
 namespace CleanAndCook.Platform.Preferences;

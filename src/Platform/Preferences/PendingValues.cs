@@ -1,4 +1,4 @@
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Preferences;
 
@@ -134,11 +134,11 @@ internal sealed class PendingValues
             string aside = StoreFile.MoveAside(path);
             if (++_movedAside <= MostMovedAsideByName)
             {
-                _warn($"File of pending preferences '{path}' could not be read ({why}); it was moved to '{aside}' and its values are not merged.");
+                _warn($"File of pending preferences '{PrintableText.PathPiece(path)}' could not be read ({why}); it was moved to '{PrintableText.PathPiece(aside)}' and its values are not merged.");
             }
             else if (_movedAside == MostMovedAsideByName + 1)
             {
-                _warn($"More files of pending preferences beside '{_storePath}' could not be read; they are moved aside the same way as they are found, without a warning each.");
+                _warn($"More files of pending preferences beside '{PrintableText.PathPiece(_storePath)}' could not be read; they are moved aside the same way as they are found, without a warning each.");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

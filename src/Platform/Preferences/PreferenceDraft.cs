@@ -1,4 +1,4 @@
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Preferences;
 

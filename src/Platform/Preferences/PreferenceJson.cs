@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Preferences;
 
@@ -52,7 +53,7 @@ internal static class PreferenceJson
                 reader.Read();
                 if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
                 {
-                    return $"line {LineAt(text, reader.TokenStartIndex)}: expected a whole number from {int.MinValue} to {int.MaxValue} as the value of '{Piece(key)}', found {Found(ref reader)}";
+                    return $"line {LineAt(text, reader.TokenStartIndex)}: expected a whole number from {int.MinValue} to {int.MaxValue} as the value of '{PrintableText.Piece(key)}', found {Found(ref reader)}";
                 }
                 into[key] = value;
             }
@@ -78,15 +79,12 @@ internal static class PreferenceJson
         JsonTokenType.StartObject => "an object",
         JsonTokenType.StartArray => "an array",
         JsonTokenType.String => "a text",
-        JsonTokenType.Number => $"'{Piece(Encoding.UTF8.GetString(reader.ValueSpan))}'",
+        JsonTokenType.Number => $"'{PrintableText.Piece(Encoding.UTF8.GetString(reader.ValueSpan))}'",
         JsonTokenType.True => "true",
         JsonTokenType.False => "false",
         JsonTokenType.Null => "null",
         _ => "something else",
     };
-
-    /// <summary>A key or value short enough for a message.</summary>
-    private static string Piece(string text) => text.Length <= 40 ? text : text[..37] + "...";
 
     /// <summary>
     /// The file for <paramref name="values"/>: indented, or compact when indented would be larger than the store reads;

@@ -1,4 +1,4 @@
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Preferences;
 
@@ -29,7 +29,7 @@ internal static class StoreFile
                 // Read back as text, a target that is not UTF-8 names another file than the link does.
                 if (PrintableText.CannotBeTold(link) || PrintableText.CannotBeTold(final.FullName))
                 {
-                    problem = $"it is a symbolic link to '{(PrintableText.CannotBeTold(link) ? link : final.FullName)}', a path that cannot be told as text: {PrintableText.NotUtf8Stands}";
+                    problem = $"it is a symbolic link to '{PrintableText.PathPiece(PrintableText.CannotBeTold(link) ? link : final.FullName)}', a path that cannot be told as text: {PrintableText.NotUtf8Stands}";
                     return false;
                 }
                 target = final.FullName;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Preferences;
 
@@ -47,7 +47,7 @@ internal static class StoreLock
                 if (file is null)
                 {
                     outcome = LockOutcome.Unusable;
-                    problem = $"its lock file '{name}' cannot be used: {notOwn}";
+                    problem = $"its lock file '{PrintableText.PathPiece(name)}' cannot be used: {notOwn}";
                     return null;
                 }
                 step = "locked";
@@ -73,7 +73,7 @@ internal static class StoreLock
             {
                 file?.Dispose();
                 outcome = LockOutcome.Unusable;
-                problem = $"its lock file '{name}' could not be {step}: {IoError.Describe(e)}";
+                problem = $"its lock file '{PrintableText.PathPiece(name)}' could not be {step}: {IoError.Describe(e)}";
                 return null;
             }
             if (!wait || clock.Elapsed >= Wait)

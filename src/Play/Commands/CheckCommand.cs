@@ -1,9 +1,9 @@
 using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
-using CleanAndCook.Platform.Services;
 using CleanAndCook.Play.Player;
 using CleanAndCook.Play.Print;
 using CleanAndCook.Play.Runs;

@@ -1,6 +1,5 @@
 using System.CommandLine;
-using CleanAndCook.Platform.Content;
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Play.Commands;
 
@@ -76,7 +75,7 @@ public static class CommandLine
     /// <paramref name="path"/> as a message repeats it, cut as the content's messages cut a path: whole up to 120
     /// characters, else its last eight names, each cut after 40, so that it still ends with the file's own name.
     /// </summary>
-    internal static string EchoPath(string path) => ContentReader.PathPiece(path);
+    internal static string EchoPath(string path) => PrintableText.PathPiece(path);
 
     internal static int UsageError(string message, TextWriter error)
     {

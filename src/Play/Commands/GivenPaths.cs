@@ -1,4 +1,4 @@
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Commands;
@@ -17,11 +17,11 @@ internal static class GivenPaths
         ArgumentNullException.ThrowIfNull(path);
         if (PrintableText.CannotBeTold(path))
         {
-            return $"Expected {option} as a path in UTF-8, found '{path}', where {PrintableText.NotUtf8Stands}: the path cannot be told as it was given.";
+            return $"Expected {option} as a path in UTF-8, found '{CommandLine.EchoPath(path)}', where {PrintableText.NotUtf8Stands}: the path cannot be told as it was given.";
         }
         if (!Path.IsPathRooted(path) && CurrentFolder() is { } current && PrintableText.CannotBeTold(current))
         {
-            return $"Expected {option} as a path in UTF-8, found '{path}' in the current folder '{current}', where {PrintableText.NotUtf8Stands}: the path cannot be told as it was given.";
+            return $"Expected {option} as a path in UTF-8, found '{CommandLine.EchoPath(path)}' in the current folder '{CommandLine.EchoPath(current)}', where {PrintableText.NotUtf8Stands}: the path cannot be told as it was given.";
         }
         return null;
     }
@@ -35,7 +35,7 @@ internal static class GivenPaths
             return null;
         }
         string? from = PreferenceFiles.DataFolder().Variable;
-        string given = from is null ? $"'{folder}'" : $"'{folder}' from ${from}";
+        string given = from is null ? $"'{CommandLine.EchoPath(folder)}'" : $"'{CommandLine.EchoPath(folder)}' from ${from}";
         string remedy = from is null ? "name the preferences file with --prefs" : $"set ${from} to a path in UTF-8, or name the preferences file with --prefs";
         return $"Expected the user's data folder as a path in UTF-8, found {given}, where {PrintableText.NotUtf8Stands}: " +
             $"the folder cannot be told as it was given, so nothing is read or written there; {remedy}.";

@@ -1,5 +1,5 @@
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Preferences;
-using CleanAndCook.Platform.Services;
 using CleanAndCook.Play.Print;
 using CleanAndCook.Play.Runs;
 

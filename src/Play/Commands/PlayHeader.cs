@@ -1,7 +1,7 @@
 using System.Globalization;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Preferences;
-using CleanAndCook.Platform.Services;
 using CleanAndCook.Play.Print;
 using CleanAndCook.Play.Runs;
 

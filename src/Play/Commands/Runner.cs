@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using CleanAndCook.Platform.Content;
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Commands;

@@ -1,6 +1,6 @@
 using System.Text;
 using CleanAndCook.Platform.Content;
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Play.Commands;
 

@@ -1,5 +1,6 @@
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play.Print;
 
@@ -97,7 +98,7 @@ public static class PreferenceFiles
         {
             if (problem is not null)
             {
-                warn?.Invoke($"The old shared preferences file '{old}' could not be read ({problem}); it stays as it is, and build '{build.Name}' starts without the flags it may hold.");
+                warn?.Invoke($"The old shared preferences file '{PrintableText.PathPiece(old)}' could not be read ({problem}); it stays as it is, and build '{build.Name}' starts without the flags it may hold.");
             }
             return null;
         }
@@ -154,20 +155,20 @@ public static class PreferenceFiles
         List<string> places = [];
         if (store.ReadFrom.Contains(store.Path))
         {
-            places.Add($"'{store.Path}'");
+            places.Add($"'{PrintableText.PathPiece(store.Path)}'");
         }
         if (store.StartedFromGiven)
         {
-            places.Add($"the old shared file '{OldFile()}'");
+            places.Add($"the old shared file '{PrintableText.PathPiece(OldFile())}'");
         }
         string[] pending = [.. store.ReadFrom.Where(p => p != store.Path)];
         if (pending.Length > 0)
         {
-            places.Add(pending.Length == 1 ? $"the pending file '{pending[0]}'" : $"{Counted.Of(pending.Length, "pending file")} beside '{store.Path}'");
+            places.Add(pending.Length == 1 ? $"the pending file '{PrintableText.PathPiece(pending[0])}'" : $"{Counted.Of(pending.Length, "pending file")} beside '{PrintableText.PathPiece(store.Path)}'");
         }
         return places.Count switch
         {
-            0 => $"'{store.Path}'",
+            0 => $"'{PrintableText.PathPiece(store.Path)}'",
             1 => places[0],
             _ => $"{string.Join(", ", places[..^1])} and {places[^1]}",
         };

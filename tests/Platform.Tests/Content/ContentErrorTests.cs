@@ -1,4 +1,5 @@
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Tests.Content;
 
@@ -319,10 +320,10 @@ public class ContentErrorTests
 
     /// <summary>A value quoted in a message, as long as the cut and one longer: a name, and a broken literal the JSON reader quotes.</summary>
     [Theory]
-    [InlineData(false, ContentReader.LongestPiece)]
-    [InlineData(false, ContentReader.LongestPiece + 1)]
-    [InlineData(true, ContentReader.LongestPiece)]
-    [InlineData(true, ContentReader.LongestPiece + 1)]
+    [InlineData(false, PrintableText.LongestPiece)]
+    [InlineData(false, PrintableText.LongestPiece + 1)]
+    [InlineData(true, PrintableText.LongestPiece)]
+    [InlineData(true, PrintableText.LongestPiece + 1)]
     public void A_quoted_value_is_cut_after_40_characters(bool literal, int length)
     {
         // The reader quotes a broken literal with all that follows it: "f", then the rest of the file.
@@ -335,7 +336,7 @@ public class ContentErrorTests
 
         SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(scene));
 
-        string quoted = full.Length <= ContentReader.LongestPiece ? full : full[..ContentReader.LongestPiece] + "...";
+        string quoted = full.Length <= PrintableText.LongestPiece ? full : full[..PrintableText.LongestPiece] + "...";
         Assert.Equal(length, full.Length);
         Assert.Contains($"found '{quoted}'", Assert.Single(e.Problems, p => p.File == "scenes/test.json").Message.Replace("error: '", "found '", StringComparison.Ordinal), StringComparison.Ordinal);
     }
@@ -353,7 +354,7 @@ public class ContentErrorTests
         SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(scene));
 
         ContentProblem problem = Assert.Single(e.Problems);
-        string piece = "\\u001b[2J" + new string('n', ContentReader.LongestPiece - 4) + "...";
+        string piece = "\\u001b[2J" + new string('n', PrintableText.LongestPiece - 4) + "...";
         Assert.Equal($"Expected the name of a behaviour class of the game, found '{piece}'.", problem.Message);
         Assert.Equal($"scenes/test.json:2: $.objects[0].behaviours[0].class (object '{piece}'): {problem.Message}", problem.ToString());
     }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using CleanAndCook.Platform.Content;
-using CleanAndCook.Platform.Services;
+using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Tests.Content;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Preferences;
-using CleanAndCook.Platform.Services;
 
 namespace CleanAndCook.Platform.Tests.Preferences;
 

@@ -1,4 +1,4 @@
-namespace CleanAndCook.Platform.Services;
+namespace CleanAndCook.Platform.Files;
 
 /// <summary>What <see cref="FileProbe"/> found at a path.</summary>
 /// <param name="Kind">What the path names.</param>

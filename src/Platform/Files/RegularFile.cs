@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace CleanAndCook.Platform.Services;
+namespace CleanAndCook.Platform.Files;
 
 /// <summary>
 /// Reads a small file through a handle that is checked to be a regular file. On Linux the path is opened without

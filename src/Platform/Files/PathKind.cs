@@ -1,4 +1,4 @@
-namespace CleanAndCook.Platform.Services;
+namespace CleanAndCook.Platform.Files;
 
 /// <summary>What a path names, as far as reading and writing a small file there goes.</summary>
 internal enum PathKind

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace CleanAndCook.Platform.Services;
+namespace CleanAndCook.Platform.Files;
 
 /// <summary>Texts made safe to print on one line: a control character is written as an escape, so that no value can start a line or move a terminal.</summary>
 public static class PrintableText
@@ -60,4 +60,48 @@ public static class PrintableText
     }
 
     private static bool IsControl(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
+    /// <summary>The most characters of a piece of text that a message quotes.</summary>
+    public const int LongestPiece = 40;
+
+    /// <summary>
+    /// A path (of a file or an object) to quote in a message: a long one as its last eight names, each a
+    /// <see cref="Piece"/>, so that it still ends with the file's or the object's own name.
+    /// </summary>
+    public static string PathPiece(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length <= 3 * LongestPiece)
+        {
+            return Escape(path);
+        }
+        var names = new List<string>();
+        for (int end = path.Length; names.Count < 8;)
+        {
+            int slash = end == 0 ? -1 : path.LastIndexOf('/', end - 1);
+            names.Insert(0, Piece(path[(slash + 1)..end]));
+            if (slash < 0)
+            {
+                return string.Join('/', names);
+            }
+            end = slash;
+        }
+        return ".../" + string.Join('/', names);
+    }
+
+    /// <summary>
+    /// A piece of text to quote in a message: cut after <see cref="LongestPiece"/> characters (marked by "...") and
+    /// with its control characters escaped, so that no value can make a report long or break its line.
+    /// </summary>
+    public static string Piece(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length <= LongestPiece)
+        {
+            return Escape(text);
+        }
+        // A character made of two halves is kept whole or left out.
+        int cut = char.IsHighSurrogate(text[LongestPiece - 1]) ? LongestPiece - 1 : LongestPiece;
+        return Escape(text[..cut]) + "...";
+    }
 }

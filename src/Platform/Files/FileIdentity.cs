@@ -1,4 +1,4 @@
-namespace CleanAndCook.Platform.Services;
+namespace CleanAndCook.Platform.Files;
 
 /// <summary>Which file a name or an open descriptor stands for: the device it is on and its number there.</summary>
 /// <param name="Device">The device, major and minor number in one.</param>

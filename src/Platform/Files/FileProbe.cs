@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace CleanAndCook.Platform.Services;
+namespace CleanAndCook.Platform.Files;
 
 /// <summary>What a path names, found without opening it: opening a named pipe to look at it would wait for a writer.</summary>
 internal static class FileProbe

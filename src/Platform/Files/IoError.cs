@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace CleanAndCook.Platform.Services;
+namespace CleanAndCook.Platform.Files;
 
 /// <summary>
 /// What a failed file operation ran into, as the system names it ("No space left on device"): the runtime's own
