@@ -42,6 +42,7 @@ public sealed class RunnerLineTests : IDisposable
         { "--content at a missing folder of a long name", [], ["--content", "{temp}/{long}"], "err", $"/{LongCut}', found none.\n" },
         { "--content at a name too long", [], ["--content", "{temp}/{long}{long}"], "err", $"/{LongCut}', found a path the system cannot look at (" },
         { "--tidy of a file in a missing folder of a long name", [], ["--tidy", "{temp}/{long}/x.json"], "err", $"/{LongCut}/x.json', found none.\n" },
+        { "--tidy of a file of a name too long", [], ["--tidy", "{temp}/{long}{long}.json"], "err", $"/{LongCut}', found a path the system cannot look at (" },
         // A count of one is one error.
         {
             "a scene alone that meets one game error", ["gardenscene.json", """{"name": "sparkle", """, """{"name": "sparkle", "active": false, """],
@@ -95,7 +96,7 @@ public sealed class RunnerLineTests : IDisposable
         Assert.DoesNotContain(new string('a', 41), output + error.ToString(), StringComparison.Ordinal);
     }
 
-    /// <summary>The store's warnings repeat a long path cut as the runner's own messages do.</summary>
+    /// <summary>The store's warnings and the play's header repeat a long path cut as the runner's own messages do.</summary>
     [Fact]
     public void A_warning_of_the_store_cuts_a_long_path()
     {
@@ -107,6 +108,8 @@ public sealed class RunnerLineTests : IDisposable
         Runner.Run(["--scene", "hotellobby", "--prefs", Path.Combine(folder, "p.json"), "--content", Path.Combine(AppContext.BaseDirectory, "content")], output, error);
 
         Assert.StartsWith("warning: Preferences file '", error.ToString(), StringComparison.Ordinal);
+        Assert.Matches($@"\npreferences: /[^\n]*/{LongCut.Replace(".", @"\.", StringComparison.Ordinal)}/p\.json\n", output.ToString().ReplaceLineEndings("\n"));
+        Assert.DoesNotContain(new string('a', 41), output.ToString(), StringComparison.Ordinal);
         Assert.Contains($"/{LongCut}/p.json' could not be read (line 1, column 1: it is not valid JSON)", error.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain(new string('a', 41), error.ToString(), StringComparison.Ordinal);
         Assert.Equal("garbage{{", File.ReadAllText(Path.Combine(folder, "p.json")));

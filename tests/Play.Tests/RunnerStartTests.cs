@@ -86,6 +86,24 @@ public sealed class RunnerStartTests : IDisposable
         Assert.Equal(error, told);
     }
 
+    /// <summary>The help names the data folder as a message names a path: a control character escaped, a long name cut.</summary>
+    [Fact]
+    public async Task The_help_names_the_data_folder_escaped_and_cut()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string script = $"XDG_DATA_HOME=\"$PWD/$(printf 'a\\033b')/{new string('a', 200)}\" exec \"$0\" \"$@\" --help";
+
+        (int exited, string output, string error) = await RunnerProcessTests.Finish(Shell("/bin/sh", script));
+
+        Assert.Equal(0, exited);
+        Assert.Equal("", error);
+        Assert.Contains($"/a\\u001bb/{new string('a', 40)}.../CleanAndCook.\n", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("\u001b", output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_non_blocking_pipe_read_late_receives_everything()
     {

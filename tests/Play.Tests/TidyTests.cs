@@ -134,6 +134,25 @@ public sealed class TidyTests : IDisposable
         Assert.Equal([spread], Directory.GetFiles(_temp));
     }
 
+    /// <summary>A name so long that the temporary file beside it cannot be named: told in the system's words, not the runtime's message, which repeats that name whole.</summary>
+    [Fact]
+    public void A_write_that_fails_on_a_name_too_long_is_told_without_the_temporary_name()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string spread = Write(new string('s', 240) + ".json", "{\n \"objects\": [\n  {\"name\": \"a\"}\n ]\n}");
+
+        (int exit, string output, string error) = Run("--tidy", spread);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.EndsWith($"/{new string('s', 40)}...: Expected a file that can be written, found an error: File name too long; the file is as it was.\n", error, StringComparison.Ordinal);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal([spread], Directory.GetFiles(_temp));
+    }
+
     [Fact]
     public void Tidy_of_a_link_lays_out_the_file_it_leads_to_and_keeps_the_link()
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using CleanAndCook.Platform;
-using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play.Print;
 using CleanAndCook.Play.Runs;
@@ -21,7 +20,7 @@ internal static class PlayHeader
             $"playing {(sceneName is null ? $"build '{build.Name}'" : $"scene '{sceneName}' alone")}: {Counted.Of(build.Scenes.Count, "scene")}, {build.ScreenWidth}x{build.ScreenHeight}, --seed {request.RandomStart}"));
         output.WriteLine(file is null
             ? "preferences: none (--fresh: as on a new install, nothing is read or written)"
-            : "preferences: " + PrintableText.Escape(file.Path));
+            : "preferences: " + CommandLine.EchoPath(file.Path));
         if (file is not null && sceneName is null && PreferenceFiles.NoTicksNote(facts, build, keeps: !file.KnownUnwritable) is string note)
         {
             output.WriteLine(note);

@@ -32,7 +32,7 @@ internal sealed class RunnerHelp(SynchronousCommandLineAction help, TextWriter o
         {
             output.WriteLine("  " + rule);
         }
-        output.WriteLine($"  Each build keeps its preferences in a file of its own in {PreferenceFiles.Folder()}.");
+        output.WriteLine($"  Each build keeps its preferences in a file of its own in {CommandLine.EchoPath(PreferenceFiles.Folder())}.");
         output.WriteLine();
         output.WriteLine("Exit codes:");
         foreach ((int code, string when) in ExitCodes.All)

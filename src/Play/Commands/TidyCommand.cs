@@ -22,9 +22,13 @@ public static class TidyCommand
         {
             if (!File.Exists(file))
             {
-                error.WriteLine(PrintableText.Escape(Directory.Exists(file)
-                    ? $"Expected a content file at '{CommandLine.EchoPath(file)}', found a folder: name the files in it."
-                    : $"Expected a content file at '{CommandLine.EchoPath(file)}', found none."));
+                PathStatus status = FileProbe.Of(file);
+                error.WriteLine(PrintableText.Escape(status.Kind switch
+                {
+                    PathKind.Folder => $"Expected a content file at '{CommandLine.EchoPath(file)}', found a folder: name the files in it.",
+                    PathKind.Unusable => $"Expected a content file at '{CommandLine.EchoPath(file)}', found a path the system cannot look at ({status.Problem}).",
+                    _ => $"Expected a content file at '{CommandLine.EchoPath(file)}', found none.",
+                }));
                 bad++;
                 continue;
             }
@@ -53,7 +57,9 @@ public static class TidyCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine(PrintableText.Escape($"{CommandLine.EchoPath(file)}: Expected a file that can be written, found an error: {e.Message}; the file is as it was."));
+                // The runtime's own message names the temporary file whole.
+                string why = e.InnerException is ArgumentOutOfRangeException ? e.Message : IoError.Describe(e);
+                error.WriteLine(PrintableText.Escape($"{CommandLine.EchoPath(file)}: Expected a file that can be written, found an error: {why}; the file is as it was."));
                 bad++;
                 continue;
             }
