@@ -107,6 +107,12 @@ public class PrintedLineTests
     }
 
     [Theory]
+    [InlineData(1, "scene 2 'hall': 1 step, 2.5 s of game time")]
+    [InlineData(3, "scene 2 'hall': 3 steps, 2.5 s of game time")]
+    public void An_area_line_counts_its_steps_in_the_right_number(int moves, string line) =>
+        Assert.Equal(line, new AreaVisit(2, "hall", 1, 3.5, moves).ToString());
+
+    [Theory]
     [InlineData("a,a,a", new[] { "a (x3)" })]
     [InlineData("a,b,a,b,a,b", new[] { "a / b (x3)" })]
     [InlineData("a,a,b,b,b", new[] { "a (x2)", "b (x3)" })]

@@ -2,6 +2,7 @@ using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Runs;
 
@@ -80,7 +81,9 @@ public sealed class AreaRound
             string area = string.Create(CultureInfo.InvariantCulture, $"area {i} '{host.Build.Scenes[i + 1].Name}' (scene {i + 1})");
             unopened.Add(AreaChoice.TickOn(host, button) is { } tick
                 ? $"{area}, whose button '{button.Name}' the tick '{tick.Name}' lies on"
-                : $"{area}, whose button '{button.Name}' no touch reaches");
+                : Sight.CoverOf(host, button) is { } cover
+                    ? $"{area}, whose button '{button.Name}' lies under '{cover.Name}'"
+                    : $"{area}, whose button '{button.Name}' no touch reaches");
         }
         return unopened;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CleanAndCook.Play.Print;
 
 namespace CleanAndCook.Play.Runs;
 
@@ -6,6 +7,6 @@ namespace CleanAndCook.Play.Runs;
 public sealed record AreaVisit(int SceneNumber, string Scene, double OpenedAt, double? FinishedAt, int Moves)
 {
     public override string ToString() => FinishedAt is double end
-        ? string.Create(CultureInfo.InvariantCulture, $"scene {SceneNumber} '{Scene}': {Moves} steps, {end - OpenedAt:0.0} s of game time")
+        ? string.Create(CultureInfo.InvariantCulture, $"scene {SceneNumber} '{Scene}': {Counted.Of(Moves, "step")}, {end - OpenedAt:0.0} s of game time")
         : string.Create(CultureInfo.InvariantCulture, $"scene {SceneNumber} '{Scene}': not finished");
 }

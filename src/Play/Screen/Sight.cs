@@ -100,6 +100,19 @@ public static class Sight
         return null;
     }
 
+    /// <summary>What a touch at the centre of <paramref name="obj"/>'s first live box hits instead of it, or null.</summary>
+    public static SceneObject? CoverOf(GameHost host, SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(obj);
+        if (host.Scene.MainCamera is not { } camera || obj.GetAll<Collider>().FirstOrDefault(c => c.IsLive) is not { } collider)
+        {
+            return null;
+        }
+        SceneObject? hit = host.HitTest(camera.WorldToScreen(collider.Bounds.Center));
+        return hit == obj ? null : hit;
+    }
+
     private static SceneObject? HitAt(GameHost host, Vector2 screen, Dictionary<Vector2, SceneObject?>? hits)
     {
         if (hits is null)
