@@ -298,6 +298,7 @@ public sealed class RunnerTests : IDisposable
         { ["--scene", "hotellobby", "--seed"], "Expected a value after --seed, found none." },
         { ["--scene", "hotellobby", "--scene", "hotelbedroom"], "Expected --scene once, found it 2 times." },
         { ["--prefs", ""], "Expected --prefs to name the preferences file, found an empty text." },
+        { ["--tidy", "{temp}/file", ""], "Expected --tidy to name content files, found an empty text." },
         { ["--prefs", "{temp}"], "Expected --prefs to name the preferences file, found the folder '{temp}'." },
         { ["--prefs", "{temp}/file/prefs.json"], "Expected --prefs inside a folder, found that '{temp}/file' is a file." },
         { ["--content", ""], "Expected --content to name the content folder, found an empty text." },
@@ -418,8 +419,8 @@ public sealed class RunnerTests : IDisposable
         File.WriteAllText(Path.Combine(_temp, "file"), "");
         string[] given = [.. args.Select(a => a.Replace("{temp}", _temp, StringComparison.Ordinal).Replace("{long}", new string('x', 100_000), StringComparison.Ordinal))];
         message = message.Replace("{cut}", new string('x', CommandLine.EchoedAtMost) + "...", StringComparison.Ordinal);
-        // Help and the version stand alone: any content folder given would be what they are found with.
-        bool asIs = given.Any(a => a is "--content" or "--help" or "-h" or "--version");
+        // Help, the version and --tidy stand alone: any content folder given would be what they are found with.
+        bool asIs = given.Any(a => a is "--content" or "--tidy" or "--help" or "-h" or "--version");
 
         (int exit, string output, string error) = Run(asIs ? given : ["--content", GameContent, .. given]);
 

@@ -29,7 +29,11 @@ internal static class OptionChecks
         });
         options.Tidy.Validators.Add(result =>
         {
-            if (result.Tokens.Select(t => GivenPaths.Problem("--tidy", t.Value)).FirstOrDefault(p => p is not null) is string problem)
+            if (result.Tokens.Any(t => t.Value.Length == 0))
+            {
+                result.AddError("Expected --tidy to name content files, found an empty text.");
+            }
+            else if (result.Tokens.Select(t => GivenPaths.Problem("--tidy", t.Value)).FirstOrDefault(p => p is not null) is string problem)
             {
                 result.AddError(problem);
             }
