@@ -86,21 +86,26 @@ public sealed class RunnerStartTests : IDisposable
         Assert.Equal(error, told);
     }
 
-    /// <summary>The help names the data folder as a message names a path: a control character escaped, a long name cut.</summary>
-    [Fact]
-    public async Task The_help_names_the_data_folder_escaped_and_cut()
+    /// <summary>
+    /// The help names the data folder as a message names a path, a control character escaped and a long name cut, and
+    /// says of one that cannot be told that a play needs --prefs, as a play there would say.
+    /// </summary>
+    [Theory]
+    [InlineData("$PWD/$(printf 'a\\033b')/{long}", "/a\\u001bb/{cut}.../CleanAndCook.\n")]
+    [InlineData("$PWD/$(printf 'user\\377data')", "in the user's data folder, but '{temp}/user\uFFFDdata/CleanAndCook' cannot be told as it was given (it is not UTF-8), so a play needs --prefs.\n")]
+    public async Task The_help_names_the_data_folder_as_a_message_does(string folder, string told)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
-        string script = $"XDG_DATA_HOME=\"$PWD/$(printf 'a\\033b')/{new string('a', 200)}\" exec \"$0\" \"$@\" --help";
+        string script = $"XDG_DATA_HOME=\"{folder.Replace("{long}", new string('a', 200), StringComparison.Ordinal)}\" exec \"$0\" \"$@\" --help";
 
         (int exited, string output, string error) = await RunnerProcessTests.Finish(Shell("/bin/sh", script));
 
         Assert.Equal(0, exited);
         Assert.Equal("", error);
-        Assert.Contains($"/a\\u001bb/{new string('a', 40)}.../CleanAndCook.\n", output, StringComparison.Ordinal);
+        Assert.Contains(told.Replace("{temp}", _temp, StringComparison.Ordinal).Replace("{cut}", new string('a', 40), StringComparison.Ordinal), output, StringComparison.Ordinal);
         Assert.DoesNotContain("\u001b", output, StringComparison.Ordinal);
     }
 

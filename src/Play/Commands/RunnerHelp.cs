@@ -32,7 +32,10 @@ internal sealed class RunnerHelp(SynchronousCommandLineAction help, TextWriter o
         {
             output.WriteLine("  " + rule);
         }
-        output.WriteLine($"  Each build keeps its preferences in a file of its own in {CommandLine.EchoPath(PreferenceFiles.Folder())}.");
+        // A data folder that cannot be told is where no play reads or writes: a play refuses it.
+        output.WriteLine(GivenPaths.DataFolderProblem() is null
+            ? $"  Each build keeps its preferences in a file of its own in {CommandLine.EchoPath(PreferenceFiles.Folder())}."
+            : $"  Each build keeps its preferences in a file of its own in the user's data folder, but '{CommandLine.EchoPath(PreferenceFiles.Folder())}' cannot be told as it was given (it is not UTF-8), so a play needs --prefs.");
         output.WriteLine();
         output.WriteLine("Exit codes:");
         foreach ((int code, string when) in ExitCodes.All)
