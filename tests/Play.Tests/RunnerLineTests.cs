@@ -65,6 +65,12 @@ public sealed class RunnerLineTests : IDisposable
             "where 'Pointer' starts, at (-2.99, -1.92). Last move: pressed 'back', which changed nothing. Once it was stuck the game wrote 1 error; "
         },
         {
+            "a machine scene alone stuck on a button out of reach",
+            ["making/bottleFilling.json", """{"name": "btn2", "template": "button", "position": [3, -3.5, 0]""", """{"name": "btn2", "template": "button", "position": [1e38, -3.5, 0]"""],
+            ["--scene", "bottleFilling", "--fresh"], "err",
+            "The player is stuck in scene 'bottleFilling' at 33.5 s: nothing changed for 30 s of game time after no touch could reach 'btn2'.\nlast move: pressed 'btn1'\n"
+        },
+        {
             "a scene alone stuck after game errors", GardenErrorsThenOutOfReach, ["--scene", "gardenscene", "--fresh"], "err",
             "The player is stuck in scene 'gardenscene' at 42.7 s: nothing changed for 30 s of game time after no touch could reach 'tool2'.\n" +
             "Before it got stuck the game wrote 16 errors; the first: error: Drag.Press on 'gardenscene/litter1' threw MissingObjectException: Scene 'gardenscene' has no active object named 'itempicksound'. " +

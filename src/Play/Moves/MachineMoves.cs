@@ -3,6 +3,7 @@ using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
+using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Moves;
@@ -49,8 +50,11 @@ public static class MachineMoves
     /// <summary>Once the next button shows, the scene is done: these moves leave the player to it.</summary>
     private static SceneMove UntilNext(SceneMove move) => host => NextButton.Shown(host) ? null : move(host);
 
+    // A machine button that shows but that no touch reaches is pressed all the same, so that a stuck report names it.
     private static SceneMove Pressing(string button) =>
-        UntilNext(host => host.TryFind(button, out SceneObject? obj) && Sight.IsPressableButton(host, obj) ? PlayerAction.Press(obj) : null);
+        UntilNext(host => host.TryFind(button, out SceneObject? obj) && obj.TryGet(out TkButton? b) && b.IsActiveAndEnabled && Sight.LooksShown(obj)
+            ? PlayerAction.Press(obj)
+            : null);
 
     /// <summary>A shown tap spot ("point" and a number) marks where the pack under it is to be tapped.</summary>
     private static PlayerAction? TapPack(GameHost host)
