@@ -52,6 +52,7 @@ public sealed class TidyTests : IDisposable
     [InlineData("a merge marker after the value", ":4: Expected nothing after the file's value, which ends on line 3, found more.")]
     [InlineData("a byte that is not UTF-8", ":2: Expected UTF-8 text, found the byte 0xE9 (byte 16 of the line)")]
     [InlineData("a named pipe", ": Expected a regular file that can be read, found that it is a named pipe, not a file.")]
+    [InlineData("a loop of links", "', found a path the system cannot look at (Too many levels of symbolic links).")]
     public async Task Tidy_reports_a_file_it_cannot_read_as_content_and_leaves_it(string what, string problem)
     {
         string path = Path.Combine(_temp, "bad.json");
@@ -66,6 +67,10 @@ public sealed class TidyTests : IDisposable
             using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
             await mkfifo.WaitForExitAsync();
         }
+        else if (what == "a loop of links")
+        {
+            File.CreateSymbolicLink(path, path);
+        }
         else
         {
             File.WriteAllBytes(path, bytes);
@@ -79,7 +84,7 @@ public sealed class TidyTests : IDisposable
         Assert.Empty(output);
         Assert.Contains(path + problem, error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
-        if (what != "a named pipe")
+        if (what is not ("a named pipe" or "a loop of links"))
         {
             Assert.Equal(bytes, File.ReadAllBytes(path));
         }

@@ -20,9 +20,10 @@ public static class TidyCommand
         int bad = 0;
         foreach (string file in files)
         {
-            if (!File.Exists(file))
+            // A pipe or a device is told by the reader below; a path the system cannot look at (a loop of links) here.
+            PathStatus status = FileProbe.Of(file);
+            if (!File.Exists(file) || status is { Kind: PathKind.Unusable, Thing: null })
             {
-                PathStatus status = FileProbe.Of(file);
                 error.WriteLine(PrintableText.Escape(status.Kind switch
                 {
                     PathKind.Folder => $"Expected a content file at '{CommandLine.EchoPath(file)}', found a folder: name the files in it.",
