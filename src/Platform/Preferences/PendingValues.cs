@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Preferences;
@@ -15,12 +16,15 @@ internal sealed class PendingValues
 
     private const string Suffix = ".pending";
 
+    private static readonly EnumerationOptions Listing = new() { AttributesToSkip = 0, IgnoreInaccessible = false };
+
     /// <summary>The files of pending values moved aside that are named each in a warning of its own; past them one warning says that more go the same way.</summary>
     private const int MostMovedAsideByName = 3;
 
     private readonly string _storePath;
     private readonly Action<string> _warn;
     private readonly Action<string, string> _notOwn;
+    private readonly Func<string, bool> _passedOver;
     // This store's file of pending values, and whether it holds every value set since.
     private (string Path, FileIdentity Identity)? _kept;
     private bool _whole;
@@ -29,11 +33,13 @@ internal sealed class PendingValues
     /// <param name="storePath">The store's path, for warnings.</param>
     /// <param name="warn">Hears about a file moved aside.</param>
     /// <param name="notOwn">Hears about what is at such a name that is not a file of the store's own, with why.</param>
-    public PendingValues(string storePath, Action<string> warn, Action<string, string> notOwn)
+    /// <param name="passedOver">Whether a name was told to <paramref name="notOwn"/> already: it is not opened again.</param>
+    public PendingValues(string storePath, Action<string> warn, Action<string, string> notOwn, Func<string, bool> passedOver)
     {
         _storePath = storePath;
         _warn = warn;
         _notOwn = notOwn;
+        _passedOver = passedOver;
     }
 
     /// <summary>True when this store's file of pending values holds every value set since its last save that worked.</summary>
@@ -49,21 +55,26 @@ internal sealed class PendingValues
     /// Puts the files of pending values beside <paramref name="target"/> into <paramref name="into"/>, the oldest
     /// first and at most <see cref="MostRead"/> of them, and returns them. One that is not the store's own file or
     /// cannot be read as preferences is passed over, and told to <paramref name="unreadable"/> with why and whether it
-    /// is a file of the store's own. Nothing is moved or written.
+    /// is a file of the store's own; a name that <paramref name="passOver"/> says was told already is not looked at
+    /// again. Nothing is moved or written.
     /// </summary>
-    public static List<PendingFile> Read(string target, SortedDictionary<string, int> into, Action<string, string, bool>? unreadable)
+    public static List<PendingFile> Read(string target, SortedDictionary<string, int> into, Action<string, string, bool>? unreadable, Func<string, bool>? passOver = null)
     {
         string name = Path.GetFileName(target);
         var named = new List<(DateTime Written, string Path)>();
         try
         {
-            foreach (FileSystemInfo entry in new DirectoryInfo(Path.GetDirectoryName(target)!).EnumerateFileSystemInfos(name + ".*" + Suffix))
+            // Names are matched before anything is looked up, and what was left alone once stays so for the run:
+            // thousands of names there cost a read a listing, not a look at each.
+            var entries = new FileSystemEnumerable<(DateTime Written, string Path)>(
+                Path.GetDirectoryName(target)!,
+                (ref FileSystemEntry entry) => (entry.LastWriteTimeUtc.UtcDateTime, entry.ToFullPath()),
+                Listing)
             {
-                if (OwnFile.IsNameOf(entry.Name, name, Suffix))
-                {
-                    named.Add((entry.LastWriteTimeUtc, entry.FullName));
-                }
-            }
+                ShouldIncludePredicate = (ref FileSystemEntry entry) =>
+                    OwnFile.IsNameOf(entry.FileName.ToString(), name, Suffix) && passOver?.Invoke(entry.ToFullPath()) != true,
+            };
+            named.AddRange(entries);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -116,7 +127,7 @@ internal sealed class PendingValues
     }
 
     /// <summary>As <see cref="Read"/>, for this store: what cannot be parsed is moved aside, and what is moved or left is told.</summary>
-    public List<PendingFile> ReadAndTell(string target, SortedDictionary<string, int> into) => Read(target, into, Unreadable);
+    public List<PendingFile> ReadAndTell(string target, SortedDictionary<string, int> into) => Read(target, into, Unreadable, _passedOver);
 
     /// <summary>
     /// A file of pending values that cannot be read: moved aside as the store's own file is when it is one that
