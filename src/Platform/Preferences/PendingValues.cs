@@ -1,4 +1,3 @@
-using System.IO.Enumeration;
 using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Preferences;
@@ -16,8 +15,6 @@ internal sealed class PendingValues
 
     private const string Suffix = ".pending";
 
-    private static readonly EnumerationOptions Listing = new() { AttributesToSkip = 0, IgnoreInaccessible = false };
-
     /// <summary>The files of pending values moved aside that are named each in a warning of its own; past them one warning says that more go the same way.</summary>
     private const int MostMovedAsideByName = 3;
 
@@ -25,6 +22,8 @@ internal sealed class PendingValues
     private readonly Action<string> _warn;
     private readonly Action<string, string> _notOwn;
     private readonly Func<string, bool> _passedOver;
+    // When each file of pending values seen was written: one in place is never written again, so it is looked up once.
+    private readonly Dictionary<string, DateTime> _written = new(StringComparer.Ordinal);
     // This store's file of pending values, and whether it holds every value set since.
     private (string Path, FileIdentity Identity)? _kept;
     private bool _whole;
@@ -56,9 +55,10 @@ internal sealed class PendingValues
     /// first and at most <see cref="MostRead"/> of them, and returns them. One that is not the store's own file or
     /// cannot be read as preferences is passed over, and told to <paramref name="unreadable"/> with why and whether it
     /// is a file of the store's own; a name that <paramref name="passOver"/> says was told already is not looked at
-    /// again. Nothing is moved or written.
+    /// again, and <paramref name="written"/> keeps when each was written for later reads. Nothing is moved or written.
     /// </summary>
-    public static List<PendingFile> Read(string target, SortedDictionary<string, int> into, Action<string, string, bool>? unreadable, Func<string, bool>? passOver = null)
+    public static List<PendingFile> Read(
+        string target, SortedDictionary<string, int> into, Action<string, string, bool>? unreadable, Func<string, bool>? passOver = null, Dictionary<string, DateTime>? written = null)
     {
         string name = Path.GetFileName(target);
         var named = new List<(DateTime Written, string Path)>();
@@ -66,15 +66,20 @@ internal sealed class PendingValues
         {
             // Names are matched before anything is looked up, and what was left alone once stays so for the run:
             // thousands of names there cost a read a listing, not a look at each.
-            var entries = new FileSystemEnumerable<(DateTime Written, string Path)>(
-                Path.GetDirectoryName(target)!,
-                (ref FileSystemEntry entry) => (entry.LastWriteTimeUtc.UtcDateTime, entry.ToFullPath()),
-                Listing)
+            string folder = Path.GetDirectoryName(target)!;
+            foreach (string file in FolderNames.Of(folder))
             {
-                ShouldIncludePredicate = (ref FileSystemEntry entry) =>
-                    OwnFile.IsNameOf(entry.FileName.ToString(), name, Suffix) && passOver?.Invoke(entry.ToFullPath()) != true,
-            };
-            named.AddRange(entries);
+                string path = Path.Combine(folder, file);
+                if (OwnFile.IsNameOf(file, name, Suffix) && passOver?.Invoke(path) != true)
+                {
+                    if (written is null || !written.TryGetValue(path, out DateTime at))
+                    {
+                        at = File.GetLastWriteTimeUtc(path);
+                        written?.Add(path, at);
+                    }
+                    named.Add((at, path));
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -127,7 +132,7 @@ internal sealed class PendingValues
     }
 
     /// <summary>As <see cref="Read"/>, for this store: what cannot be parsed is moved aside, and what is moved or left is told.</summary>
-    public List<PendingFile> ReadAndTell(string target, SortedDictionary<string, int> into) => Read(target, into, Unreadable, _passedOver);
+    public List<PendingFile> ReadAndTell(string target, SortedDictionary<string, int> into) => Read(target, into, Unreadable, _passedOver, _written);
 
     /// <summary>
     /// A file of pending values that cannot be read: moved aside as the store's own file is when it is one that

@@ -101,9 +101,10 @@ internal sealed class PreferenceDraft
     /// </summary>
     public static void RemoveLeftovers(string folder, string name, Action<string, string> notOwn, Func<string, bool> passOver)
     {
-        foreach (string path in Directory.EnumerateFileSystemEntries(folder, name + ".*" + Suffix))
+        foreach (string entry in FolderNames.Of(folder))
         {
-            if (!OwnFile.IsNameOf(System.IO.Path.GetFileName(path), name, Suffix) || IsThisProcess(path) || passOver(path))
+            string path = System.IO.Path.Combine(folder, entry);
+            if (!OwnFile.IsNameOf(entry, name, Suffix) || IsThisProcess(path) || passOver(path))
             {
                 continue;
             }
