@@ -411,6 +411,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
             problem = null;
             return true;
         }
+        catch (FileNotFoundException)
+        {
+            // Another run that read it too moved it aside first, and told so.
+            problem = null;
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"{unparsed}, and it could not be moved aside: {IoError.Describe(e)}";

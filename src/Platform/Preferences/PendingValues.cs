@@ -157,6 +157,10 @@ internal sealed class PendingValues
                 _warn($"More files of pending preferences beside '{PrintableText.PathPiece(_storePath)}' could not be read; they are moved aside the same way as they are found, without a warning each.");
             }
         }
+        catch (FileNotFoundException)
+        {
+            // Another run that read it too moved it aside first.
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _notOwn(path, $"{why}, and it could not be moved aside: {IoError.Describe(e)}");

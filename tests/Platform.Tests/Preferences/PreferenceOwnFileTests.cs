@@ -245,6 +245,35 @@ public sealed class PreferenceOwnFileTests : IDisposable
         Assert.Equal(outside, OutsideNow());
     }
 
+    [Theory]
+    [InlineData("the file")]
+    [InlineData("a file of pending values")]
+    public void A_file_that_cannot_be_parsed_and_another_run_moves_aside_first_is_no_warning(string which)
+    {
+        File.WriteAllText(PrefsPath, which == "the file" ? "garbage{{" : "{\"bedroom\": 1}");
+        string garbage = which == "the file" ? PrefsPath : $"{PrefsPath}.4242.{Id}.pending";
+        File.WriteAllText(garbage, "garbage{{");
+        var warnings = new List<string>();
+        StoreFile.BeforeMoveAside = path => File.Move(path, path + ".corrupt");
+        FilePreferenceStore store;
+        try
+        {
+            store = new FilePreferenceStore(PrefsPath, warnings.Add);
+            store.SetInt("lobby", 1);
+            store.Save();
+        }
+        finally
+        {
+            StoreFile.BeforeMoveAside = null;
+        }
+
+        Assert.Empty(warnings);
+        Assert.False(store.KnownUnwritable);
+        Assert.Equal("garbage{{", File.ReadAllText(garbage + ".corrupt"));
+        Assert.False(File.Exists(garbage + ".corrupt1"));
+        Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["lobby"]);
+    }
+
     private static void Tool(string name, params string[] args)
     {
         using Process tool = Process.Start(name, args);
