@@ -28,6 +28,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     // Begins the problem of a file that the store may not move aside: a file that holds no preferences, left as it is.
     private const string NotPreferences = "not preferences: ";
 
+    // The things at the store's own names that are not its own files told each by name; past them one warning says that more are left the same way.
+    private const int MostNotOwnByName = 3;
+
     // A store too large to write is one failure however many values it has, and is told once while it lasts.
     private const string TooLarge = "too large";
 
@@ -42,7 +45,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private bool _lockWaitedOut;
     // Set once a lock taken turned out to hold nothing (a file system that ignores locks): from then on every save keeps its values pending.
     private bool _lockHoldsNothing;
-    // The things at the store's own names that are not its own files, each told once.
+    // The things at the store's own names that are not its own files: each told once, the first few by name, and never looked at again.
     private readonly HashSet<string> _toldNotOwn = new(StringComparer.Ordinal);
     private readonly List<string> _readFrom = [];
 
@@ -60,7 +63,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         Path = System.IO.Path.GetFullPath(path);
         _warn = warn;
         _ownsFile = ownsFile;
-        _pending = new PendingValues(Path, Warn, TellNotOwn);
+        _pending = new PendingValues(Path, Warn, TellNotOwn, _toldNotOwn.Contains);
         if (!StoreFile.TryTarget(Path, out string target, out string? problem))
         {
             Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it.");
@@ -171,7 +174,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 LockNotHad(target, outcome, problem);
                 return;
             }
-            PreferenceDraft.RemoveLeftovers(folder, System.IO.Path.GetFileName(target), TellNotOwn);
+            PreferenceDraft.RemoveLeftovers(folder, System.IO.Path.GetFileName(target), TellNotOwn, _toldNotOwn.Contains);
             if (!TryMerge(target, out SortedDictionary<string, int> merged, out List<PendingFile> pending, out string? mostFrom, out problem))
             {
                 Failed(problem!);
@@ -408,6 +411,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
             problem = null;
             return true;
         }
+        catch (FileNotFoundException)
+        {
+            // Another run that read it too moved it aside first, and told so.
+            problem = null;
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"{unparsed}, and it could not be moved aside: {IoError.Describe(e)}";
@@ -438,12 +447,23 @@ public sealed class FilePreferenceStore : IPreferenceStore
         return most.Count > _unsaved.Count ? $"{most.Count} of them from '{PrintableText.PathPiece(most.From)}'" : null;
     }
 
-    /// <summary>Tells once of something at one of the store's own names beside its file that the store leaves alone.</summary>
+    /// <summary>
+    /// Tells once of something at one of the store's own names beside its file that the store leaves alone: the first
+    /// few each by name, the rest in one warning.
+    /// </summary>
     private void TellNotOwn(string path, string why)
     {
-        if (_toldNotOwn.Add(path))
+        if (!_toldNotOwn.Add(path))
+        {
+            return;
+        }
+        if (_toldNotOwn.Count <= MostNotOwnByName)
         {
             Warn($"Preferences file '{PrintableText.PathPiece(Path)}' has '{PrintableText.PathPiece(path)}' beside it, which is not a file of the store's own ({why}); it is left as it is and never read or written.");
+        }
+        else if (_toldNotOwn.Count == MostNotOwnByName + 1)
+        {
+            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' has more things beside it at the names of the store's own files that are not files of its own; they are left as they are and never read or written, without a warning each.");
         }
     }
 

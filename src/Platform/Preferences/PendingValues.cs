@@ -21,6 +21,9 @@ internal sealed class PendingValues
     private readonly string _storePath;
     private readonly Action<string> _warn;
     private readonly Action<string, string> _notOwn;
+    private readonly Func<string, bool> _passedOver;
+    // When each file of pending values seen was written: one in place is never written again, so it is looked up once.
+    private readonly Dictionary<string, DateTime> _written = new(StringComparer.Ordinal);
     // This store's file of pending values, and whether it holds every value set since.
     private (string Path, FileIdentity Identity)? _kept;
     private bool _whole;
@@ -29,11 +32,13 @@ internal sealed class PendingValues
     /// <param name="storePath">The store's path, for warnings.</param>
     /// <param name="warn">Hears about a file moved aside.</param>
     /// <param name="notOwn">Hears about what is at such a name that is not a file of the store's own, with why.</param>
-    public PendingValues(string storePath, Action<string> warn, Action<string, string> notOwn)
+    /// <param name="passedOver">Whether a name was told to <paramref name="notOwn"/> already: it is not opened again.</param>
+    public PendingValues(string storePath, Action<string> warn, Action<string, string> notOwn, Func<string, bool> passedOver)
     {
         _storePath = storePath;
         _warn = warn;
         _notOwn = notOwn;
+        _passedOver = passedOver;
     }
 
     /// <summary>True when this store's file of pending values holds every value set since its last save that worked.</summary>
@@ -49,19 +54,30 @@ internal sealed class PendingValues
     /// Puts the files of pending values beside <paramref name="target"/> into <paramref name="into"/>, the oldest
     /// first and at most <see cref="MostRead"/> of them, and returns them. One that is not the store's own file or
     /// cannot be read as preferences is passed over, and told to <paramref name="unreadable"/> with why and whether it
-    /// is a file of the store's own. Nothing is moved or written.
+    /// is a file of the store's own; a name that <paramref name="passOver"/> says was told already is not looked at
+    /// again, and <paramref name="written"/> keeps when each was written for later reads. Nothing is moved or written.
     /// </summary>
-    public static List<PendingFile> Read(string target, SortedDictionary<string, int> into, Action<string, string, bool>? unreadable)
+    public static List<PendingFile> Read(
+        string target, SortedDictionary<string, int> into, Action<string, string, bool>? unreadable, Func<string, bool>? passOver = null, Dictionary<string, DateTime>? written = null)
     {
         string name = Path.GetFileName(target);
         var named = new List<(DateTime Written, string Path)>();
         try
         {
-            foreach (FileSystemInfo entry in new DirectoryInfo(Path.GetDirectoryName(target)!).EnumerateFileSystemInfos(name + ".*" + Suffix))
+            // Names are matched before anything is looked up, and what was left alone once stays so for the run:
+            // thousands of names there cost a read a listing, not a look at each.
+            string folder = Path.GetDirectoryName(target)!;
+            foreach (string file in FolderNames.Of(folder))
             {
-                if (OwnFile.IsNameOf(entry.Name, name, Suffix))
+                string path = Path.Combine(folder, file);
+                if (OwnFile.IsNameOf(file, name, Suffix) && passOver?.Invoke(path) != true)
                 {
-                    named.Add((entry.LastWriteTimeUtc, entry.FullName));
+                    if (written is null || !written.TryGetValue(path, out DateTime at))
+                    {
+                        at = File.GetLastWriteTimeUtc(path);
+                        written?.Add(path, at);
+                    }
+                    named.Add((at, path));
                 }
             }
         }
@@ -116,7 +132,7 @@ internal sealed class PendingValues
     }
 
     /// <summary>As <see cref="Read"/>, for this store: what cannot be parsed is moved aside, and what is moved or left is told.</summary>
-    public List<PendingFile> ReadAndTell(string target, SortedDictionary<string, int> into) => Read(target, into, Unreadable);
+    public List<PendingFile> ReadAndTell(string target, SortedDictionary<string, int> into) => Read(target, into, Unreadable, _passedOver, _written);
 
     /// <summary>
     /// A file of pending values that cannot be read: moved aside as the store's own file is when it is one that
@@ -140,6 +156,10 @@ internal sealed class PendingValues
             {
                 _warn($"More files of pending preferences beside '{PrintableText.PathPiece(_storePath)}' could not be read; they are moved aside the same way as they are found, without a warning each.");
             }
+        }
+        catch (FileNotFoundException)
+        {
+            // Another run that read it too moved it aside first.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -96,13 +96,15 @@ internal sealed class PreferenceDraft
     /// Deletes the new files beside the file <paramref name="name"/> in <paramref name="folder"/> that no save is
     /// writing. Called with the store's lock held; a save writes its file before it takes the lock and holds a lock on
     /// it until it is renamed, so one that nobody holds is one a save left when its run was killed. This process's own
-    /// are never looked at; what is not a file of the store's own is told to <paramref name="notOwn"/> and left.
+    /// are never looked at; what is not a file of the store's own is told to <paramref name="notOwn"/> and left, and
+    /// not looked at again where <paramref name="passOver"/> says it was told.
     /// </summary>
-    public static void RemoveLeftovers(string folder, string name, Action<string, string> notOwn)
+    public static void RemoveLeftovers(string folder, string name, Action<string, string> notOwn, Func<string, bool> passOver)
     {
-        foreach (string path in Directory.EnumerateFileSystemEntries(folder, name + ".*" + Suffix))
+        foreach (string entry in FolderNames.Of(folder))
         {
-            if (!OwnFile.IsNameOf(System.IO.Path.GetFileName(path), name, Suffix) || IsThisProcess(path))
+            string path = System.IO.Path.Combine(folder, entry);
+            if (!OwnFile.IsNameOf(entry, name, Suffix) || IsThisProcess(path) || passOver(path))
             {
                 continue;
             }

@@ -8,6 +8,16 @@ namespace CleanAndCook.Platform.Preferences;
 /// </summary>
 internal static class StoreFile
 {
+    [ThreadStatic]
+    private static Action<string>? t_beforeMoveAside;
+
+    /// <summary>Called on this thread just before a file that cannot be parsed is moved aside: tests move it first, as another run would.</summary>
+    internal static Action<string>? BeforeMoveAside
+    {
+        get => t_beforeMoveAside;
+        set => t_beforeMoveAside = value;
+    }
+
     /// <summary>
     /// The file that holds the values of the store at <paramref name="path"/>: the path itself, or the final target of
     /// a symbolic link there; false, with why, when it cannot be looked at or named as text.
@@ -106,6 +116,7 @@ internal static class StoreFile
     /// </summary>
     public static string MoveAside(string path)
     {
+        BeforeMoveAside?.Invoke(path);
         for (int n = 0; ; n++)
         {
             string aside = n == 0 ? path + ".corrupt" : $"{path}.corrupt{n}";

@@ -213,6 +213,67 @@ public sealed class PreferenceOwnFileTests : IDisposable
         Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["lobby"] = 1, ["pool"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
     }
 
+    [Fact]
+    public void Many_things_at_the_stores_own_names_are_told_in_four_warnings_a_store_and_passed_over_without_a_look_again()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        for (int i = 0; i < 150; i++)
+        {
+            File.CreateSymbolicLink($"{PrefsPath}.{i}.{Id}.pending", Path.Combine(Outside, "created-by-run"));
+        }
+        Tool("mkfifo", $"{PrefsPath}.7.{Id}.tmp");
+        File.WriteAllText($"{PrefsPath}.9999.{Id}.pending", "{\"lobby\": 1}");
+        string[] outside = OutsideNow();
+        var warnings = new List<string>();
+
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+        store.SetInt("pool", 1);
+        store.Save();
+        store.SetInt("spa", 1);
+        store.Save();
+
+        Assert.Equal(4, warnings.Count);
+        Assert.Equal($"Preferences file '{PrefsPath}' has '{PrefsPath}.0.{Id}.pending' beside it, which is not a file of the store's own ({NotFollowed}); it is left as it is and never read or written.", warnings[0]);
+        Assert.Equal($"Preferences file '{PrefsPath}' has more things beside it at the names of the store's own files that are not files of its own; they are left as they are and never read or written, without a warning each.", warnings[3]);
+        Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["lobby"] = 1, ["pool"] = 1, ["spa"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
+        Assert.Equal(150, Directory.GetFiles(Data, "prefs.json.*.pending").Length);
+        Assert.True(File.Exists($"{PrefsPath}.7.{Id}.tmp"));
+        Assert.Equal(outside, OutsideNow());
+    }
+
+    [Theory]
+    [InlineData("the file")]
+    [InlineData("a file of pending values")]
+    public void A_file_that_cannot_be_parsed_and_another_run_moves_aside_first_is_no_warning(string which)
+    {
+        File.WriteAllText(PrefsPath, which == "the file" ? "garbage{{" : "{\"bedroom\": 1}");
+        string garbage = which == "the file" ? PrefsPath : $"{PrefsPath}.4242.{Id}.pending";
+        File.WriteAllText(garbage, "garbage{{");
+        var warnings = new List<string>();
+        StoreFile.BeforeMoveAside = path => File.Move(path, path + ".corrupt");
+        FilePreferenceStore store;
+        try
+        {
+            store = new FilePreferenceStore(PrefsPath, warnings.Add);
+            store.SetInt("lobby", 1);
+            store.Save();
+        }
+        finally
+        {
+            StoreFile.BeforeMoveAside = null;
+        }
+
+        Assert.Empty(warnings);
+        Assert.False(store.KnownUnwritable);
+        Assert.Equal("garbage{{", File.ReadAllText(garbage + ".corrupt"));
+        Assert.False(File.Exists(garbage + ".corrupt1"));
+        Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["lobby"]);
+    }
+
     private static void Tool(string name, params string[] args)
     {
         using Process tool = Process.Start(name, args);
