@@ -70,6 +70,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return;
         }
         bool missing = FileProbe.Of(target).Kind == PathKind.Missing;
+        if (missing && target != Path && FileProbe.Of(System.IO.Path.GetDirectoryName(target)!).Kind != PathKind.Folder)
+        {
+            // Saving would make the folder at the link's far end: a link names a file, not a place to build.
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', in a folder that does not exist; the game starts with no stored values and nothing is written there.");
+            return;
+        }
         if (missing && target != Path)
         {
             Warn($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', which does not exist; the game starts with no stored values and a save makes that file.");
@@ -160,7 +166,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             string folder = System.IO.Path.GetDirectoryName(target)!;
             step = "its folder could not be made";
-            Directory.CreateDirectory(folder);
+            if (target == Path)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else if (FileProbe.Of(folder).Kind != PathKind.Folder)
+            {
+                // A link names a file, not a folder to make at its far end.
+                Failed("the folder its symbolic link leads to does not exist");
+                return;
+            }
             if (_lockHoldsNothing)
             {
                 KeepPending(target);

@@ -30,6 +30,7 @@ public sealed class PreferencePathTests : IDisposable
             { "a file of the proc filesystem", true, false },
             { "a symbolic link loop", true, false },
             { "a dangling symbolic link", true, true },
+            { "a dangling symbolic link into a folder that does not exist", true, false },
             { "a corrupt file whose '.corrupt' is a folder", true, true },
             { "a file far over the size limit", true, true },
             { "a stale '.tmp' folder of another run", false, true },
@@ -127,6 +128,15 @@ public sealed class PreferencePathTests : IDisposable
                 {
                     Assert.Equal(At("real.json"), new FileInfo(path).LinkTarget);
                     Assert.Contains("\"lobby\": 1", File.ReadAllText(At("real.json")), StringComparison.Ordinal);
+                }
+                );
+            case "a dangling symbolic link into a folder that does not exist":
+                // A link names a file, not a folder to make: nothing appears at its far end.
+                File.CreateSymbolicLink(path, At("gone/real.json"));
+                return (path, () =>
+                {
+                    Assert.False(Path.Exists(At("gone")));
+                    Assert.Equal(At("gone/real.json"), new FileInfo(path).LinkTarget);
                 }
                 );
             case "a corrupt file whose '.corrupt' is a folder":
