@@ -87,8 +87,10 @@ internal sealed class GameApiGuard
                 Use(@event.Type);
                 Attributes(@event.GetCustomAttributes());
             }
+            bool compilersType = _compilers;
             foreach (MethodDefinitionHandle m in type.GetMethods())
             {
+                _compilers = compilersType || CompilersWhole(type, _md.GetMethodDefinition(m));
                 Method(handle, m);
             }
         }
@@ -123,6 +125,12 @@ internal sealed class GameApiGuard
             string entry = import.Name.IsNil ? _md.GetString(method.Name) : _md.GetString(import.Name);
             string library = import.Module.IsNil ? "" : _md.GetString(_md.GetModuleReference(import.Module).Name);
             Tell($"the native function '{entry}' of '{library}'", "the game calls no native code");
+        }
+        else if (method.RelativeVirtualAddress == 0 && (method.Attributes & MethodAttributes.Abstract) == 0
+            && (method.ImplAttributes & MethodImplAttributes.CodeTypeMask) != MethodImplAttributes.Runtime)
+        {
+            // A body that is not in the assembly and not a delegate's is the runtime's or a native library's.
+            Tell("a method whose body is outside the assembly", "the game calls no native code");
         }
         if (method.RelativeVirtualAddress == 0)
         {
@@ -183,6 +191,25 @@ internal sealed class GameApiGuard
         _ => 4,
     };
 
+    // Code the compiler writes whole, with none of the game's in it: the constructors of its own types (an iterator's asks
+    // the thread it starts on), an iterator's GetEnumerator, and a record's GetHashCode (which hashes its fields with the
+    // runtime's comparers, a value the game cannot ask for: it may call no GetHashCode).
+    private bool CompilersWhole(TypeDefinition type, MethodDefinition method)
+    {
+        string name = _md.GetString(method.Name);
+        if (_md.GetString(type.Name).StartsWith('<'))
+        {
+            return name is ".ctor" or ".cctor" || name.EndsWith(".GetEnumerator", StringComparison.Ordinal);
+        }
+        return name == "GetHashCode" && method.GetParameters().Count == 0 && IsCompilers(method.GetCustomAttributes())
+            && type.GetMethods().Any(m => _md.GetString(_md.GetMethodDefinition(m).Name) == "<Clone>$");
+    }
+
+    private bool IsCompilers(CustomAttributeHandleCollection attributes) => attributes.Any(a =>
+        _md.GetCustomAttribute(a).Constructor is { Kind: HandleKind.MemberReference } ctor
+        && _md.GetMemberReference((MemberReferenceHandle)ctor).Parent is { Kind: HandleKind.TypeReference } parent
+        && _md.GetString(_md.GetTypeReference((TypeReferenceHandle)parent).Name) == "CompilerGeneratedAttribute");
+
     private void GenericParameters(GenericParameterHandleCollection parameters)
     {
         foreach (GenericParameterHandle p in parameters)
@@ -227,6 +254,9 @@ internal sealed class GameApiGuard
                 break;
             case HandleKind.MemberReference:
                 Member((MemberReferenceHandle)handle);
+                break;
+            case HandleKind.MethodDefinition when _md.GetString(_md.GetMethodDefinition((MethodDefinitionHandle)handle).Name) == "GetHashCode":
+                Tell("its own GetHashCode", "its values differ in each process when it hashes a text: the game's random source is Host.Random, fixed per run");
                 break;
             case HandleKind.MethodSpecification:
                 MethodSpecification spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
