@@ -109,10 +109,13 @@ public partial class AllowedApiTests
         { """_ = (1, "lobby").GetHashCode();""", true },
         { """_ = System.Numerics.Vector3.UnitX.GetHashCode();""", true },
         { """private record Named(string Name); private sealed record Lobby() : Named("lobby") { public int Hash() => base.GetHashCode(); }""", true },
+        { """_ = System.Collections.Generic.ReferenceEqualityComparer.Instance.GetHashCode(this);""", true },
         { """_ = new[] { 1, 2, 3 }.Shuffle().First();""", true },
         { """_ = System.Linq.Queryable.AsQueryable(new[] { 1, 2 }).Shuffle().First();""", true },
         { """_ = System.IntPtr.Size;""", true },
         { """_ = nint.MaxValue;""", true },
+        { """_ = System.MathF.ReciprocalSqrtEstimate(2f) + float.ReciprocalEstimate(2f);""", true },
+        { """try { Log("a"); } catch (System.InvalidOperationException e) { Log(e.ToString()); }""", true },
         // The engine's own doors to files, for a host alone.
         { """_ = new FilePreferenceStore("prefs.json");""", true },
         { """_ = GameContent.Load("content", []);""", true },

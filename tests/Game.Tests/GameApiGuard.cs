@@ -145,6 +145,10 @@ internal sealed class GameApiGuard
         foreach (ExceptionRegion region in body.ExceptionRegions)
         {
             Use(region.CatchType);
+            if (region.Kind is ExceptionRegionKind.Catch or ExceptionRegionKind.Filter)
+            {
+                Tell("a catch of an exception", "an error ends its call and the engine tells it, and the text of one caught reads the process's stack and the build's files beside the game");
+            }
         }
         BlobReader il = body.GetILReader();
         while (il.RemainingBytes > 0)
@@ -176,6 +180,9 @@ internal sealed class GameApiGuard
             }
         }
     }
+
+    // Of any type, the game's own too: a hash of a text, a tuple or an object differs in each process.
+    private const string HashCodes = "its values differ in each process: the game's random source is Host.Random, fixed per run";
 
     private static readonly Dictionary<int, OperandType> Operands = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
@@ -256,7 +263,7 @@ internal sealed class GameApiGuard
                 Member((MemberReferenceHandle)handle);
                 break;
             case HandleKind.MethodDefinition when _md.GetString(_md.GetMethodDefinition((MethodDefinitionHandle)handle).Name) == "GetHashCode":
-                Tell("its own GetHashCode", "its values differ in each process when it hashes a text: the game's random source is Host.Random, fixed per run");
+                Tell("its own GetHashCode", HashCodes);
                 break;
             case HandleKind.MethodSpecification:
                 MethodSpecification spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
@@ -287,7 +294,15 @@ internal sealed class GameApiGuard
         {
             _tested.Add(parent);
             (string ns, string name) = ExternalName((TypeReferenceHandle)parent);
-            Judge(ns, name, _md.GetString(member.Name));
+            string memberName = _md.GetString(member.Name);
+            if (memberName == "GetHashCode")
+            {
+                Tell($"'{ns}.{name}.GetHashCode'", HashCodes);
+            }
+            else
+            {
+                Judge(ns, name, memberName);
+            }
         }
         else if (parent.Kind is not (HandleKind.TypeDefinition or HandleKind.MethodDefinition or HandleKind.TypeSpecification))
         {
