@@ -192,6 +192,16 @@ public partial class AllowedApiTests
         Assert.Contains("'Sample.Use1.Call' uses a function pointer, which the game may not: the game calls no native code.", sample.Problems);
     }
 
+    // A file-local type is named as the compiler's own are ("<Uses>F1A2B__Sneak"), but is the game's code all the same.
+    [Fact]
+    public void A_file_local_type_is_held_to_the_list_as_the_games_code()
+    {
+        Sample sample = Sample.Compile(["private string Use() => Sneak.Read();"], global: "file static class Sneak { public static string Read() => System.Environment.MachineName; }");
+
+        Assert.True(sample.Problems is not null, sample.Output);
+        Assert.Contains("'Sneak.Read' uses 'System.Environment.get_MachineName', which the game may not: the game reads nothing of the machine or the process it runs in, and it ends when the host stops running frames.", sample.Problems);
+    }
+
     private static readonly Lazy<Sample> Knobs = new(() => Sample.Compile(["""Host.Ads.LoadsFail = true;""", """Host.Ads.LoadSeconds = 0f;"""]));
 
     // The analyzer's list stays a first line before the allowed list: all it bans, the allowed list refuses.
@@ -233,7 +243,7 @@ public partial class AllowedApiTests
     /// </summary>
     private sealed record Sample(IReadOnlyList<string>? Problems, string Output, Dictionary<string, int> RowOf, Dictionary<string, int> LineOf)
     {
-        public static Sample Compile(IReadOnlyList<string> uses, bool unsafeCode = false)
+        public static Sample Compile(IReadOnlyList<string> uses, bool unsafeCode = false, string global = "")
         {
             var source = new StringBuilder("""
                 using System.Collections.Generic;
@@ -243,8 +253,8 @@ public partial class AllowedApiTests
                 using CleanAndCook.Platform.Content;
                 using CleanAndCook.Platform.Preferences;
 
-                namespace Sample;
-
+                namespace Sample
+                {
                 """);
             var rowOf = new Dictionary<string, int>();
             var lineOf = new Dictionary<string, int>();
@@ -266,6 +276,7 @@ public partial class AllowedApiTests
                 }
                 source.AppendLine("}");
             }
+            source.AppendLine("}").AppendLine(global);
 
             DirectoryInfo folder = Directory.CreateTempSubdirectory("allowed-");
             try

@@ -52,8 +52,7 @@ internal sealed class GameApiGuard
         {
             TypeDefinition type = _md.GetTypeDefinition(handle);
             _user = UserName(handle, null);
-            // The compiler's own types (<PrivateImplementationDetails>, <>z__ReadOnlyArray) are no game code.
-            _compilers = _user.StartsWith("'<", StringComparison.Ordinal);
+            _compilers = CompilersType(handle);
             Use(type.BaseType);
             foreach (InterfaceImplementationHandle i in type.GetInterfaceImplementations())
             {
@@ -197,6 +196,28 @@ internal sealed class GameApiGuard
         OperandType.InlineI8 or OperandType.InlineR => 8,
         _ => 4,
     };
+
+    // The compiler's own types (<PrivateImplementationDetails>, <>z__ReadOnlyArray, <>f__AnonymousType0) are no game
+    // code, and are at the top of the global namespace; a file-local type is the game's, named "<File>F1A2B__Name".
+    private bool CompilersType(TypeDefinitionHandle handle)
+    {
+        TypeDefinition type = _md.GetTypeDefinition(handle);
+        while (!type.GetDeclaringType().IsNil)
+        {
+            type = _md.GetTypeDefinition(type.GetDeclaringType());
+        }
+        string name = _md.GetString(type.Name);
+        return type.Namespace.IsNil && name.StartsWith('<') && FileLocalName(name) is null;
+    }
+
+    // "<Uses>F1A2B__Sneak" is the file-local type Sneak of Uses.cs.
+    private static string? FileLocalName(string name)
+    {
+        int end = name.IndexOf('>', StringComparison.Ordinal);
+        string rest = end > 0 ? name[(end + 1)..] : "";
+        int hex = rest.IndexOf("__", StringComparison.Ordinal);
+        return name.StartsWith('<') && rest.StartsWith('F') && hex > 1 && rest[1..hex].All(char.IsAsciiHexDigitUpper) ? rest[(hex + 2)..] : null;
+    }
 
     // Code the compiler writes whole, with none of the game's in it: the constructors of its own types (an iterator's asks
     // the thread it starts on), an iterator's GetEnumerator, and a record's GetHashCode (which hashes its fields with the
@@ -369,9 +390,11 @@ internal sealed class GameApiGuard
             type = _md.GetTypeDefinition(handle);
         }
         string name = _md.GetString(type.Name);
+        name = FileLocalName(name) ?? name;
         for (TypeDefinitionHandle outer = type.GetDeclaringType(); !outer.IsNil; outer = _md.GetTypeDefinition(outer).GetDeclaringType())
         {
-            name = _md.GetString(_md.GetTypeDefinition(outer).Name) + "." + name;
+            string outerName = _md.GetString(_md.GetTypeDefinition(outer).Name);
+            name = (FileLocalName(outerName) ?? outerName) + "." + name;
             type = _md.GetTypeDefinition(outer);
         }
         string ns = _md.GetString(type.Namespace);
