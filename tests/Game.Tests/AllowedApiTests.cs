@@ -110,6 +110,7 @@ public partial class AllowedApiTests
         { """_ = System.Numerics.Vector3.UnitX.GetHashCode();""", true },
         { """private record Named(string Name); private sealed record Lobby() : Named("lobby") { public int Hash() => base.GetHashCode(); }""", true },
         { """_ = System.Collections.Generic.ReferenceEqualityComparer.Instance.GetHashCode(this);""", true },
+        { """private sealed record Marked(string Name) { [System.Runtime.CompilerServices.CompilerGenerated] public override int GetHashCode() => System.Environment.TickCount; }""", true },
         { """_ = new[] { 1, 2, 3 }.Shuffle().First();""", true },
         { """_ = System.Linq.Queryable.AsQueryable(new[] { 1, 2 }).Shuffle().First();""", true },
         { """_ = System.IntPtr.Size;""", true },

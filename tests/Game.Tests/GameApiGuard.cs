@@ -24,6 +24,7 @@ internal sealed class GameApiGuard
     private readonly TypeNames _signatures;
     private string _user = "";
     private bool _compilers;
+    private bool _recordHash;
 
     private GameApiGuard(PEReader pe, AllowedApi allowed)
     {
@@ -89,7 +90,9 @@ internal sealed class GameApiGuard
             bool compilersType = _compilers;
             foreach (MethodDefinitionHandle m in type.GetMethods())
             {
-                _compilers = compilersType || CompilersWhole(type, _md.GetMethodDefinition(m));
+                MethodDefinition method = _md.GetMethodDefinition(m);
+                _compilers = compilersType || CompilersWhole(type, method);
+                _recordHash = RecordHash(type, method);
                 Method(handle, m);
             }
         }
@@ -97,6 +100,7 @@ internal sealed class GameApiGuard
         // What nothing above named is still the assembly's to answer for.
         _user = "The assembly";
         _compilers = false;
+        _recordHash = false;
         foreach (EntityHandle handle in _md.TypeReferences.Select(t => (EntityHandle)t).Concat(_md.MemberReferences.Select(m => (EntityHandle)m)).ToList())
         {
             if (!_tested.Contains(handle))
@@ -220,18 +224,18 @@ internal sealed class GameApiGuard
     }
 
     // Code the compiler writes whole, with none of the game's in it: the constructors of its own types (an iterator's asks
-    // the thread it starts on), an iterator's GetEnumerator, and a record's GetHashCode (which hashes its fields with the
-    // runtime's comparers, a value the game cannot ask for: it may call no GetHashCode).
+    // the thread it starts on) and an iterator's GetEnumerator.
     private bool CompilersWhole(TypeDefinition type, MethodDefinition method)
     {
         string name = _md.GetString(method.Name);
-        if (_md.GetString(type.Name).StartsWith('<'))
-        {
-            return name is ".ctor" or ".cctor" || name.EndsWith(".GetEnumerator", StringComparison.Ordinal);
-        }
-        return name == "GetHashCode" && method.GetParameters().Count == 0 && IsCompilers(method.GetCustomAttributes())
-            && type.GetMethods().Any(m => _md.GetString(_md.GetMethodDefinition(m).Name) == "<Clone>$");
+        return _md.GetString(type.Name).StartsWith('<') && (name is ".ctor" or ".cctor" || name.EndsWith(".GetEnumerator", StringComparison.Ordinal));
     }
+
+    // A record's GetHashCode, which the compiler writes: it hashes the fields with the runtime's comparers, a value the
+    // game cannot ask for, since it may call no GetHashCode. What else it names is held to the list as any code is.
+    private bool RecordHash(TypeDefinition type, MethodDefinition method) =>
+        _md.GetString(method.Name) == "GetHashCode" && method.GetParameters().Count == 0 && IsCompilers(method.GetCustomAttributes())
+        && type.GetMethods().Any(m => _md.GetString(_md.GetMethodDefinition(m).Name) == "<Clone>$");
 
     private bool IsCompilers(CustomAttributeHandleCollection attributes) => attributes.Any(a =>
         _md.GetCustomAttribute(a).Constructor is { Kind: HandleKind.MemberReference } ctor
@@ -283,7 +287,7 @@ internal sealed class GameApiGuard
             case HandleKind.MemberReference:
                 Member((MemberReferenceHandle)handle);
                 break;
-            case HandleKind.MethodDefinition when _md.GetString(_md.GetMethodDefinition((MethodDefinitionHandle)handle).Name) == "GetHashCode":
+            case HandleKind.MethodDefinition when !_recordHash && _md.GetString(_md.GetMethodDefinition((MethodDefinitionHandle)handle).Name) == "GetHashCode":
                 Tell("its own GetHashCode", HashCodes);
                 break;
             case HandleKind.MethodSpecification:
@@ -316,11 +320,11 @@ internal sealed class GameApiGuard
             _tested.Add(parent);
             (string ns, string name) = ExternalName((TypeReferenceHandle)parent);
             string memberName = _md.GetString(member.Name);
-            if (memberName == "GetHashCode")
+            if (memberName == "GetHashCode" && !_recordHash)
             {
                 Tell($"'{ns}.{name}.GetHashCode'", HashCodes);
             }
-            else
+            else if (memberName != "GetHashCode")
             {
                 Judge(ns, name, memberName);
             }
