@@ -197,10 +197,10 @@ public partial class AllowedApiTests
     [Fact]
     public void A_file_local_type_is_held_to_the_list_as_the_games_code()
     {
-        Sample sample = Sample.Compile(["private string Use() => Sneak.Read();"], global: "file static class Sneak { public static string Read() => System.Environment.MachineName; }");
+        Sample sample = Sample.Compile(["private string Use() => Sneak.Read();"], global: "file static class Sneak { private static readonly string Machine = System.Environment.MachineName; public static string Read() => Machine; }");
 
         Assert.True(sample.Problems is not null, sample.Output);
-        Assert.Contains("'Sneak.Read' uses 'System.Environment.get_MachineName', which the game may not: the game reads nothing of the machine or the process it runs in, and it ends when the host stops running frames.", sample.Problems);
+        Assert.Contains("'Sneak..cctor' uses 'System.Environment.get_MachineName', which the game may not: the game reads nothing of the machine or the process it runs in, and it ends when the host stops running frames.", sample.Problems);
     }
 
     private static readonly Lazy<Sample> Knobs = new(() => Sample.Compile(["""Host.Ads.LoadsFail = true;""", """Host.Ads.LoadSeconds = 0f;"""]));

@@ -228,7 +228,9 @@ internal sealed class GameApiGuard
     private bool CompilersWhole(TypeDefinition type, MethodDefinition method)
     {
         string name = _md.GetString(method.Name);
-        return _md.GetString(type.Name).StartsWith('<') && (name is ".ctor" or ".cctor" || name.EndsWith(".GetEnumerator", StringComparison.Ordinal));
+        string typeName = _md.GetString(type.Name);
+        return typeName.StartsWith('<') && FileLocalName(typeName) is null
+            && (name is ".ctor" or ".cctor" || name.EndsWith(".GetEnumerator", StringComparison.Ordinal));
     }
 
     // A record's GetHashCode, which the compiler writes: it hashes the fields with the runtime's comparers, a value the
