@@ -81,10 +81,49 @@ public partial class AllowedApiTests
         { """_ = new System.Collections.Hashtable();""", true },
         { """_ = System.Numerics.Vector<float>.Count;""", true },
         { """private sealed class Late { ~Late() { } }""", true },
+        // Roads nobody listed: a lambda, a collection or a query that reads the process, threads, the runtime, code by name.
+        { """System.Func<string> read = () => System.IO.File.ReadAllText("save.json"); _ = read();""", true },
+        { """System.GC.Collect();""", true },
+        { """_ = System.GC.GetTotalMemory(false);""", true },
+        { """_ = System.Runtime.InteropServices.Marshal.AllocHGlobal(1);""", true },
+        { """_ = System.Runtime.CompilerServices.Unsafe.SizeOf<int>();""", true },
+        { """_ = typeof(GameHost).GetMethod("Step");""", true },
+        { """dynamic host = Host; host.Step();""", true },
+        { """int n = 0; _ = System.Threading.Volatile.Read(ref n);""", true },
+        { """_ = new System.Lazy<int>(() => 1, System.Threading.LazyThreadSafetyMode.PublicationOnly).Value;""", true },
+        { """System.Threading.Tasks.Parallel.For(0, 2, i => { });""", true },
+        { """_ = new System.Threading.ThreadLocal<int>().Value;""", true },
+        { """_ = new System.Threading.AsyncLocal<int>().Value;""", true },
+        { """private async System.Threading.Tasks.Task Later() { await System.Threading.Tasks.Task.Delay(1); }""", true },
+        { """private async void Later() { await System.Threading.Tasks.Task.Yield(); }""", true },
+        { """_ = System.Environment.CurrentManagedThreadId;""", true },
+        { """_ = new System.Exception().StackTrace;""", true },
+        { """[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.InternalCall)] private static extern int Now();""", true },
+        { """[System.Runtime.CompilerServices.ModuleInitializer] internal static void Init() { }""", true },
+        // Values that differ in each process, or with the machine's width, by roads of their own.
+        { """_ = EqualityComparer<string>.Default.GetHashCode("lobby");""", true },
+        { """_ = System.StringComparer.Ordinal.GetHashCode("lobby");""", true },
+        { """IEqualityComparer<string> ordinal = System.StringComparer.Ordinal; _ = ordinal.GetHashCode("lobby");""", true },
+        { """System.Collections.IEqualityComparer ordinal = System.StringComparer.Ordinal; _ = ordinal.GetHashCode("lobby");""", true },
+        { """_ = new HashSet<string>().Comparer.GetHashCode("lobby");""", true },
+        { """_ = (1, "lobby").GetHashCode();""", true },
+        { """_ = System.Numerics.Vector3.UnitX.GetHashCode();""", true },
+        { """private record Named(string Name); private sealed record Lobby() : Named("lobby") { public int Hash() => base.GetHashCode(); }""", true },
+        { """_ = System.Collections.Generic.ReferenceEqualityComparer.Instance.GetHashCode(this);""", true },
+        { """private sealed record Marked(string Name) { [System.Runtime.CompilerServices.CompilerGenerated] public override int GetHashCode() => System.Environment.TickCount; }""", true },
+        { """_ = new[] { 1, 2, 3 }.Shuffle().First();""", true },
+        { """_ = System.Linq.Queryable.AsQueryable(new[] { 1, 2 }).Shuffle().First();""", true },
+        { """_ = System.IntPtr.Size;""", true },
+        { """_ = nint.MaxValue;""", true },
+        { """_ = System.MathF.ReciprocalSqrtEstimate(2f) + float.ReciprocalEstimate(2f);""", true },
+        { """try { Log("a"); } catch (System.InvalidOperationException e) { Log(e.ToString()); }""", true },
         // The engine's own doors to files, for a host alone.
         { """_ = new FilePreferenceStore("prefs.json");""", true },
         { """_ = GameContent.Load("content", []);""", true },
         { """_ = new GameHost(null!);""", true },
+        { """_ = CleanAndCook.Platform.Files.PrintableText.Escape("save.json");""", true },
+        { """_ = PlayTrace.Record(() => { });""", true },
+        { """_ = ContentLayout.Read("scenes/lobby.json", "lobby.json");""", true },
         // What only a host may do: run frames, end the run, touch the screen.
         { """Host.Step();""", true },
         { """Host.RunFor(1);""", true },
@@ -143,6 +182,27 @@ public partial class AllowedApiTests
         Assert.Matches($@"Uses\.cs\({sample.LineOf[use]},\d+\): error CS(0122|1061):", sample.Output);
     }
 
+    // Unsafe code does not build in the game; allowed in its project, it is refused still, and a function pointer too.
+    [Fact]
+    public void Unsafe_code_is_refused_when_the_game_allows_it_to_build()
+    {
+        Sample sample = Sample.Compile(["private static unsafe long Address(int x) => (long)&x;", "private static unsafe int Call(delegate*<int> f) => f();"], unsafeCode: true);
+
+        Assert.True(sample.Problems is not null, sample.Output);
+        Assert.Contains(sample.Problems, line => line.StartsWith("The assembly uses 'System.Security.UnverifiableCodeAttribute", StringComparison.Ordinal));
+        Assert.Contains("'Sample.Use1.Call' uses a function pointer, which the game may not: the game calls no native code.", sample.Problems);
+    }
+
+    // A file-local type is named as the compiler's own are ("<Uses>F1A2B__Sneak"), but is the game's code all the same.
+    [Fact]
+    public void A_file_local_type_is_held_to_the_list_as_the_games_code()
+    {
+        Sample sample = Sample.Compile(["private string Use() => Sneak.Read();"], global: "file static class Sneak { private static readonly string Machine = System.Environment.MachineName; public static string Read() => Machine; }");
+
+        Assert.True(sample.Problems is not null, sample.Output);
+        Assert.Contains("'Sneak..cctor' uses 'System.Environment.get_MachineName', which the game may not: the game reads nothing of the machine or the process it runs in, and it ends when the host stops running frames.", sample.Problems);
+    }
+
     private static readonly Lazy<Sample> Knobs = new(() => Sample.Compile(["""Host.Ads.LoadsFail = true;""", """Host.Ads.LoadSeconds = 0f;"""]));
 
     // The analyzer's list stays a first line before the allowed list: all it bans, the allowed list refuses.
@@ -184,7 +244,7 @@ public partial class AllowedApiTests
     /// </summary>
     private sealed record Sample(IReadOnlyList<string>? Problems, string Output, Dictionary<string, int> RowOf, Dictionary<string, int> LineOf)
     {
-        public static Sample Compile(IReadOnlyList<string> uses)
+        public static Sample Compile(IReadOnlyList<string> uses, bool unsafeCode = false, string global = "")
         {
             var source = new StringBuilder("""
                 using System.Collections.Generic;
@@ -194,8 +254,8 @@ public partial class AllowedApiTests
                 using CleanAndCook.Platform.Content;
                 using CleanAndCook.Platform.Preferences;
 
-                namespace Sample;
-
+                namespace Sample
+                {
                 """);
             var rowOf = new Dictionary<string, int>();
             var lineOf = new Dictionary<string, int>();
@@ -217,6 +277,7 @@ public partial class AllowedApiTests
                 }
                 source.AppendLine("}");
             }
+            source.AppendLine("}").AppendLine(global);
 
             DirectoryInfo folder = Directory.CreateTempSubdirectory("allowed-");
             try
@@ -226,6 +287,10 @@ public partial class AllowedApiTests
                 File.WriteAllText(file, source.ToString());
                 // DEBUG as the game's own Debug build has it: without it the compiler drops a call to Debug.
                 var args = new List<string> { "/nologo", "/noconfig", "/nostdlib", "/nullable+", "/define:DEBUG;TRACE", "/t:library", "/out:" + assembly };
+                if (unsafeCode)
+                {
+                    args.Add("/unsafe+");
+                }
                 args.AddRange(Compiler.RuntimeReferences());
                 args.Add("/r:" + typeof(GameHost).Assembly.Location);
                 args.Add(file);

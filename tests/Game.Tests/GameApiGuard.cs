@@ -24,6 +24,7 @@ internal sealed class GameApiGuard
     private readonly TypeNames _signatures;
     private string _user = "";
     private bool _compilers;
+    private bool _recordHash;
 
     private GameApiGuard(PEReader pe, AllowedApi allowed)
     {
@@ -52,8 +53,7 @@ internal sealed class GameApiGuard
         {
             TypeDefinition type = _md.GetTypeDefinition(handle);
             _user = UserName(handle, null);
-            // The compiler's own types (<PrivateImplementationDetails>, <>z__ReadOnlyArray) are no game code.
-            _compilers = _user.StartsWith("'<", StringComparison.Ordinal);
+            _compilers = CompilersType(handle);
             Use(type.BaseType);
             foreach (InterfaceImplementationHandle i in type.GetInterfaceImplementations())
             {
@@ -87,8 +87,12 @@ internal sealed class GameApiGuard
                 Use(@event.Type);
                 Attributes(@event.GetCustomAttributes());
             }
+            bool compilersType = _compilers;
             foreach (MethodDefinitionHandle m in type.GetMethods())
             {
+                MethodDefinition method = _md.GetMethodDefinition(m);
+                _compilers = compilersType || CompilersWhole(type, method);
+                _recordHash = RecordHash(type, method);
                 Method(handle, m);
             }
         }
@@ -96,6 +100,7 @@ internal sealed class GameApiGuard
         // What nothing above named is still the assembly's to answer for.
         _user = "The assembly";
         _compilers = false;
+        _recordHash = false;
         foreach (EntityHandle handle in _md.TypeReferences.Select(t => (EntityHandle)t).Concat(_md.MemberReferences.Select(m => (EntityHandle)m)).ToList())
         {
             if (!_tested.Contains(handle))
@@ -124,6 +129,12 @@ internal sealed class GameApiGuard
             string library = import.Module.IsNil ? "" : _md.GetString(_md.GetModuleReference(import.Module).Name);
             Tell($"the native function '{entry}' of '{library}'", "the game calls no native code");
         }
+        else if (method.RelativeVirtualAddress == 0 && (method.Attributes & MethodAttributes.Abstract) == 0
+            && (method.ImplAttributes & MethodImplAttributes.CodeTypeMask) != MethodImplAttributes.Runtime)
+        {
+            // A body that is not in the assembly and not a delegate's is the runtime's or a native library's.
+            Tell("a method whose body is outside the assembly", "the game calls no native code");
+        }
         if (method.RelativeVirtualAddress == 0)
         {
             return;
@@ -137,6 +148,10 @@ internal sealed class GameApiGuard
         foreach (ExceptionRegion region in body.ExceptionRegions)
         {
             Use(region.CatchType);
+            if (region.Kind is ExceptionRegionKind.Catch or ExceptionRegionKind.Filter)
+            {
+                Tell("a catch of an exception", "an error ends its call and the engine tells it, and the text of one caught reads the process's stack and the build's files beside the game");
+            }
         }
         BlobReader il = body.GetILReader();
         while (il.RemainingBytes > 0)
@@ -169,6 +184,9 @@ internal sealed class GameApiGuard
         }
     }
 
+    // Of any type, the game's own too: a hash of a text, a tuple or an object differs in each process.
+    private const string HashCodes = "its values differ in each process: the game's random source is Host.Random, fixed per run";
+
     private static readonly Dictionary<int, OperandType> Operands = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!)
@@ -182,6 +200,49 @@ internal sealed class GameApiGuard
         OperandType.InlineI8 or OperandType.InlineR => 8,
         _ => 4,
     };
+
+    // The compiler's own types (<PrivateImplementationDetails>, <>z__ReadOnlyArray, <>f__AnonymousType0) are no game
+    // code, and are at the top of the global namespace; a file-local type is the game's, named "<File>F1A2B__Name".
+    private bool CompilersType(TypeDefinitionHandle handle)
+    {
+        TypeDefinition type = _md.GetTypeDefinition(handle);
+        while (!type.GetDeclaringType().IsNil)
+        {
+            type = _md.GetTypeDefinition(type.GetDeclaringType());
+        }
+        string name = _md.GetString(type.Name);
+        return type.Namespace.IsNil && name.StartsWith('<') && FileLocalName(name) is null;
+    }
+
+    // "<Uses>F1A2B__Sneak" is the file-local type Sneak of Uses.cs.
+    private static string? FileLocalName(string name)
+    {
+        int end = name.IndexOf('>', StringComparison.Ordinal);
+        string rest = end > 0 ? name[(end + 1)..] : "";
+        int hex = rest.IndexOf("__", StringComparison.Ordinal);
+        return name.StartsWith('<') && rest.StartsWith('F') && hex > 1 && rest[1..hex].All(char.IsAsciiHexDigitUpper) ? rest[(hex + 2)..] : null;
+    }
+
+    // Code the compiler writes whole, with none of the game's in it: the constructors of its own types (an iterator's asks
+    // the thread it starts on) and an iterator's GetEnumerator.
+    private bool CompilersWhole(TypeDefinition type, MethodDefinition method)
+    {
+        string name = _md.GetString(method.Name);
+        string typeName = _md.GetString(type.Name);
+        return typeName.StartsWith('<') && FileLocalName(typeName) is null
+            && (name is ".ctor" or ".cctor" || name.EndsWith(".GetEnumerator", StringComparison.Ordinal));
+    }
+
+    // A record's GetHashCode, which the compiler writes: it hashes the fields with the runtime's comparers, a value the
+    // game cannot ask for, since it may call no GetHashCode. What else it names is held to the list as any code is.
+    private bool RecordHash(TypeDefinition type, MethodDefinition method) =>
+        _md.GetString(method.Name) == "GetHashCode" && method.GetParameters().Count == 0 && IsCompilers(method.GetCustomAttributes())
+        && type.GetMethods().Any(m => _md.GetString(_md.GetMethodDefinition(m).Name) == "<Clone>$");
+
+    private bool IsCompilers(CustomAttributeHandleCollection attributes) => attributes.Any(a =>
+        _md.GetCustomAttribute(a).Constructor is { Kind: HandleKind.MemberReference } ctor
+        && _md.GetMemberReference((MemberReferenceHandle)ctor).Parent is { Kind: HandleKind.TypeReference } parent
+        && _md.GetString(_md.GetTypeReference((TypeReferenceHandle)parent).Name) == "CompilerGeneratedAttribute");
 
     private void GenericParameters(GenericParameterHandleCollection parameters)
     {
@@ -228,6 +289,9 @@ internal sealed class GameApiGuard
             case HandleKind.MemberReference:
                 Member((MemberReferenceHandle)handle);
                 break;
+            case HandleKind.MethodDefinition when !_recordHash && _md.GetString(_md.GetMethodDefinition((MethodDefinitionHandle)handle).Name) == "GetHashCode":
+                Tell("its own GetHashCode", HashCodes);
+                break;
             case HandleKind.MethodSpecification:
                 MethodSpecification spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
                 Use(spec.Method);
@@ -257,7 +321,15 @@ internal sealed class GameApiGuard
         {
             _tested.Add(parent);
             (string ns, string name) = ExternalName((TypeReferenceHandle)parent);
-            Judge(ns, name, _md.GetString(member.Name));
+            string memberName = _md.GetString(member.Name);
+            if (memberName == "GetHashCode" && !_recordHash)
+            {
+                Tell($"'{ns}.{name}.GetHashCode'", HashCodes);
+            }
+            else if (memberName != "GetHashCode")
+            {
+                Judge(ns, name, memberName);
+            }
         }
         else if (parent.Kind is not (HandleKind.TypeDefinition or HandleKind.MethodDefinition or HandleKind.TypeSpecification))
         {
@@ -324,9 +396,11 @@ internal sealed class GameApiGuard
             type = _md.GetTypeDefinition(handle);
         }
         string name = _md.GetString(type.Name);
+        name = FileLocalName(name) ?? name;
         for (TypeDefinitionHandle outer = type.GetDeclaringType(); !outer.IsNil; outer = _md.GetTypeDefinition(outer).GetDeclaringType())
         {
-            name = _md.GetString(_md.GetTypeDefinition(outer).Name) + "." + name;
+            string outerName = _md.GetString(_md.GetTypeDefinition(outer).Name);
+            name = (FileLocalName(outerName) ?? outerName) + "." + name;
             type = _md.GetTypeDefinition(outer);
         }
         string ns = _md.GetString(type.Namespace);
