@@ -22,7 +22,7 @@ public static class TidyCommand
         {
             // A pipe or a device is told by the reader below; a path the system cannot look at (a loop of links) here.
             PathStatus status = FileProbe.Of(file);
-            if (!File.Exists(file) || status is { Kind: PathKind.Unusable, Thing: null })
+            if (status is { Kind: PathKind.Missing or PathKind.Folder } or { Kind: PathKind.Unusable, Thing: null })
             {
                 error.WriteLine(PrintableText.Escape(status.Kind switch
                 {

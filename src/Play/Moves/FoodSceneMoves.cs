@@ -106,7 +106,7 @@ public sealed class FoodSceneMoves
             {
                 return PlayerAction.Press(pizza);
             }
-            return Press(host, "next") ?? PlayerAction.Wait(0.5);
+            return NextButton.Pressable(host) is { } next ? PlayerAction.Press(next) : PlayerAction.Wait(0.5);
         }
         if (!_ovenStarted)
         {
@@ -162,7 +162,7 @@ public sealed class FoodSceneMoves
             return null;
         }
         // While the girl walks in nothing can be taken yet; the back button must not tempt the player.
-        return Press(host, "next") ?? PlayerAction.Wait(0.5);
+        return NextButton.Pressable(host) is { } next ? PlayerAction.Press(next) : PlayerAction.Wait(0.5);
     }
 
     private PlayerAction? Recipe(GameHost host)
