@@ -27,7 +27,7 @@ public sealed class BrokenContentTests
             "empty step list", "scenes/gardenscene.json",
             @"""items"": \[[^\]]*\]",
             @"""items"": []",
-            "scenes/gardenscene.json:26: $.objects[0].behaviours[0].class (object 'Gardenscene'): Expected field 'items' of 'Gardenscene' to hold at least 16 elements, which 'Gardenscene' reads, found 0."
+            "scenes/gardenscene.json:26: $.objects[0].behaviours[0].class (object 'Gardenscene'): Expected field 'items' of 'Gardenscene' to hold at least 18 elements, which 'Gardenscene' reads, found 0."
         },
         {
             "empty step list", "scenes/making/lastscene.json",
@@ -45,13 +45,13 @@ public sealed class BrokenContentTests
             "no step list", "scenes/gardenscene.json",
             @",\s*""items"": \[[^\]]*\]",
             "",
-            "scenes/gardenscene.json:26: $.objects[0].behaviours[0].class (object 'Gardenscene'): Expected field 'items' of 'Gardenscene' to be set in scene 'gardenscene' with at least 16 elements, which 'Gardenscene' reads, found it left out."
+            "scenes/gardenscene.json:26: $.objects[0].behaviours[0].class (object 'Gardenscene'): Expected field 'items' of 'Gardenscene' to be set in scene 'gardenscene' with at least 18 elements, which 'Gardenscene' reads, found it left out."
         },
         {
             "no step list", "scenes/reception.json",
             @",\s*""items"": \[[^\]]*\]",
             "",
-            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to be set in scene 'reception' with at least 21 elements, which 'reception' reads, found it left out."
+            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to be set in scene 'reception' with at least 22 elements, which 'reception' reads, found it left out."
         },
         {
             "no step list", "scenes/making/scene75.json",
@@ -63,7 +63,25 @@ public sealed class BrokenContentTests
             "a step list shorter than its landing rows", "scenes/reception.json",
             @"(""items"": \[""[^""]*"")[^\]]*\]",
             "$1]",
-            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to hold at least 21 elements, which 'reception' reads, found 1."
+            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to hold at least 22 elements, which 'reception' reads, found 1."
+        },
+        {
+            "a step list without the tool the last group end readies", "scenes/reception.json",
+            @"(""items"": \[[^\]]*),\s*""[^""]*""\s*\]",
+            "$1]",
+            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to hold at least 22 elements, which 'reception' reads, found 21."
+        },
+        {
+            "a step list without the last tool of its third run", "scenes/exampleclean.json",
+            @"(""items"": \[[^\]]*),\s*""[^""]*""\s*\]",
+            "$1]",
+            "scenes/exampleclean.json:29: $.objects[0].behaviours[0].class (object 'exampleclean'): Expected field 'items' of 'exampleclean' to hold at least 26 elements, which 'exampleclean' reads, found 25."
+        },
+        {
+            "a shopping list one short of its finish", "scenes/making/shoppingscript.json",
+            @"(""items"": \[[^\]]*),\s*""[^""]*""\s*\]",
+            "$1]",
+            "scenes/making/shoppingscript.json:13: $.objects[0].behaviours[0].class (object 'shoppingscript'): Expected field 'items' of 'shoppingscript' to hold at least 9 elements, which 'shoppingscript' reads, found 8."
         },
         // What sits under the objects the code finds.
         {

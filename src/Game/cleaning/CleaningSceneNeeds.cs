@@ -80,12 +80,14 @@ public abstract partial class CleaningScene
         value ?? throw new InvalidOperationException($"The scene leaves {need.Name} empty, which the loader checks it sets.");
 
     // The row that takes the step list from the scene writes each child of "loungescene" after the first over its own
-    // step; a landing row at step k comes once step k - 1 has landed, and readies step k (the next tool: k + 1).
+    // step; a landing row at step k comes once step k - 1 has landed, and readies step k (the next tool: k + 1); the
+    // ends of groups ready the tools after the first.
     private protected override int StepListLength(SceneFacts facts) =>
         Math.Max(base.StepListLength(facts), Math.Max(
             _row.stepListSource == StepListSource.sceneRoot ? (facts.ChildCount(Lounge.Single) ?? 1) - 1 : 0,
             _row.landingSwitch.Select(r => r.key + (r.actions.Any(a => a is RowAction.Tokens.NextTool) ? 2
-                : r.actions.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding or RowAction.Tokens.FirstTool) ? 1 : 0)).DefaultIfEmpty(0).Max()));
+                : r.actions.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding or RowAction.Tokens.FirstTool) ? 1 : 0))
+                .Concat(StepShapes(facts).Select(t => t.Key + 1)).DefaultIfEmpty(0).Max()));
 
     private protected override IEnumerable<int> MeshBowlItemSteps(SceneFacts facts) =>
         Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0).Where(k => _row.bowlItemRule.Contains(k) && SettingsRecord.Lookup(_row.bowlItemSwitch, k) is null);
@@ -160,32 +162,43 @@ public abstract partial class CleaningScene
 
     /// <summary>
     /// The cleaning tools of the step list: the step a landing row readies as the first tool (the next one for a next
-    /// tool), and with one such row, each next tool that the ends of groups 1, 2, ... ready after it, one step further
-    /// each, up to the first group end that readies none.
+    /// tool), and where no other table readies a tool, each next tool that the ends of groups 1, 2, ... ready after
+    /// the first tools in turn, one step further each: a group end that readies none ends that first tool's run.
     /// </summary>
     private protected override IReadOnlyList<KeyValuePair<int, ObjectShape>> StepShapes(SceneFacts facts)
     {
         var tools = new List<int>();
+        var firsts = new List<int>();
         foreach (Row row in _row.landingSwitch)
         {
             if (row.actions.Any(a => a is RowAction.Tokens.FirstTool))
             {
                 tools.Add(row.key);
+                firsts.Add(row.key);
             }
             else if (row.actions.Any(a => a is RowAction.Tokens.NextTool))
             {
                 tools.Add(row.key + 1);
             }
         }
-        bool onlyFirst = tools.Count == 1 && !_row.buttonTable.Concat(_row.specialLandings).Concat(_row.readyingSwitch)
-            .Any(r => r.actions.Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool or RowAction.Tokens.SetCount));
-        if (onlyFirst)
+        // A landing's next tool starts a run only where it is the one tool a landing readies.
+        List<int> starts = firsts.Count == tools.Count ? [.. firsts.Order()] : tools.Count == 1 ? [.. tools] : [];
+        if (starts.Count > 0 && !_row.buttonTable.Concat(_row.specialLandings).Concat(_row.readyingSwitch)
+            .Any(r => r.actions.Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool)))
         {
-            int next = tools[0];
-            for (int group = 1; SettingsRecord.Lookup(_row.endOfGroupSwitch, group) is { } end &&
-                end.Any(a => a is RowAction.Tokens.NextTool) && !end.Any(a => a is RowAction.Tokens.SetCount); group++)
+            int run = 0;
+            int next = starts[0];
+            for (int group = 1; run < starts.Count && SettingsRecord.Lookup(_row.endOfGroupSwitch, group) is { } end &&
+                !end.Any(a => a is RowAction.Tokens.SetCount); group++)
             {
-                tools.Add(++next);
+                if (end.Any(a => a is RowAction.Tokens.NextTool))
+                {
+                    tools.Add(++next);
+                }
+                else if (++run < starts.Count)
+                {
+                    next = starts[run];
+                }
             }
         }
         var tip = new ObjectShape { FirstChildren = [new ObjectShape { Components = [typeof(BoxCollider)] }] };

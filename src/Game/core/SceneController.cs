@@ -188,7 +188,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
 
     // The step list is indexed by the step counter, and each step readied is pressed, held and tested by its box.
     private static readonly NeededObject StepList = NeedTable<SceneController>.List(nameof(items),
-        "when the pattern readies a step object: at least its first; in a cleaning scene every step its landing rows reach, and one for each child of \"loungescene\" after the first where the row takes the step list from the scene",
+        "when the pattern readies a step object: at least its first; in a cleaning scene every step its landing rows and group ends reach, and one for each child of \"loungescene\" after the first where the row takes the step list from the scene",
         static (s, facts) => s.StepListLength(facts)).Shaped(new ObjectShape { Components = [typeof(BoxCollider), typeof(MeshRenderer)] });
 
     /// <summary>The fewest step objects the pattern reads in a scene: the first, where it readies one.</summary>
