@@ -138,6 +138,30 @@ public sealed class BrokenContentTests
             Nested(Germ, 10),
             "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'SCENE GERMS/lobbygerms1/wrap10', a child of 'SCENE GERMS/lobbygerms1', a child of 'SCENE GERMS', which 'hotellobby' looks up by name, to have a 'box', found none."
         },
+        {
+            "a button template without its collider", "scenes/hotellobby.json",
+            @"""shapebutton"": \{""box"": \{""size"": \[1, 1, 1\]\}, ",
+            @"""shapebutton"": {",
+            "scenes/hotellobby.json:72: $.objects[8].button (object 'BUTTON1'): Expected an object with a 'button' to have a 'box' or a 'sphere', which a press must hit, found neither."
+        },
+        {
+            "the germ groups of the tools by position left out", "scenes/hotellobby.json",
+            @"(\{""name"": ""SCENE GERMS""),\s*""children"": \[.*?\n     \]\}",
+            "$1}",
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'SCENE GERMS', which 'hotellobby' looks up by name, to have at least 3 children, found 0."
+        },
+        {
+            "a germ group without its germs", "scenes/hotellobby.json",
+            @"(\{""name"": ""lobbygerms3""),\s*""children"": \[.*?\n\s*\]\}",
+            "$1}",
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'SCENE GERMS/lobbygerms3', a child of 'SCENE GERMS', which 'hotellobby' looks up by name, to have a child, found none."
+        },
+        {
+            "a germ group switched off until its close-up opens, without its germs", "scenes/bathroom.json",
+            @"(\{""name"": ""bedroomtoiletwatergerms""),\s*""children"": \[.*?\n\s*\],",
+            "$1,",
+            "scenes/bathroom.json:29: $.objects[0].behaviours[0].class (object 'bathroom'): Expected 'SCENE GERMS/allbrtoiletgerms/bedroomtoiletwatergerms', which 'bathroom' looks up by name, to have a child, found none."
+        },
         // Names the code makes.
         {
             "the jug's drop target renamed", "scenes/making/makingscene3.json",

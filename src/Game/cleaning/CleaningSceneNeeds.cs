@@ -19,8 +19,9 @@ public abstract partial class CleaningScene
             Children = s.FirstRunBowls(facts).DefaultIfEmpty(0).Max(),
             EveryChild = new ObjectShape { Components = [typeof(BoxCollider)], Children = s._row.renameTargets == RenameTargets.full ? 1 : 0 },
         });
-    private static readonly NeededObject SceneGerms = NeedTable<CleaningScene>.Object("SCENE GERMS", "when the row takes each tool's germ group by position (the children of \"SCENE GERMS\")",
-        static (s, _) => s._row.germGroupChoice == GermGroupChoice.byPosition).Shaped(new ObjectShape { EveryChild = GermGroup });
+    private static readonly NeededObject SceneGerms = NeedTable<CleaningScene>.Object("SCENE GERMS", "when the row takes each tool's germ group by position (the children of \"SCENE GERMS\"): a child for every cleaning tool of the step list (below)",
+        static (s, _) => s._row.germGroupChoice == GermGroupChoice.byPosition).Shaped<CleaningScene>(new ObjectShape { EveryChild = GermGroup },
+        static (s, facts) => new ObjectShape { Children = s.StepShapes(facts).Count, EveryChild = GermGroup });
     private static readonly NeededObject GermGroups = NeedTable<CleaningScene>.Family("each germ group the row's table names", "when the row takes each tool's germ group from its table",
         static (s, _) => s._row.germGroupChoice == GermGroupChoice.byTable ? s._row.germGroupTable.Select(r => r.group) : []).Shaped(GermGroup);
     private static readonly NeededObject DummyPos = NeedTable<CleaningScene>.Object("dummypos", "when the germs are marked by germ points: where a burst germ's point goes",
@@ -59,8 +60,8 @@ public abstract partial class CleaningScene
         static s => s._row.rewardPicture == RewardPicture.bigSparkle);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<CleaningScene>.Rows;
 
-    /// <summary>A germ group: every germ in it is tested by its box and fades by its toolkit sprite.</summary>
-    private static ObjectShape GermGroup => new() { EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } };
+    /// <summary>A germ group: a tool's group ends with its last germ, and every germ in it is tested by its box and fades by its toolkit sprite.</summary>
+    private static ObjectShape GermGroup => new() { Children = 1, EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } };
 
     /// <summary>What the cleaning pattern looks up by name, and the fields it needs set, and when; the table in content/README.md is this list.</summary>
     public static IReadOnlyList<NeededObject> NeededObjects => Declared;

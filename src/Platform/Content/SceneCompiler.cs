@@ -188,22 +188,31 @@ internal sealed class SceneCompiler
         }
     }
 
-    /// <summary>The first active object of each name, in hierarchy order: what a lookup by that name finds.</summary>
+    /// <summary>
+    /// The first active object of each name, in hierarchy order: what a lookup by that name finds; for a name no active
+    /// object has, the first of that name, which the scene must switch on before it is looked up.
+    /// </summary>
     private static Dictionary<string, ObjectPlan> FirstActive(List<ObjectPlan> roots)
     {
         var found = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
-        var pending = new Stack<ObjectPlan>(Enumerable.Reverse(roots));
-        while (pending.TryPop(out ObjectPlan? plan))
+        var first = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
+        var pending = new Stack<(ObjectPlan Plan, bool Active)>(Enumerable.Reverse(roots).Select(r => (r, true)));
+        while (pending.TryPop(out (ObjectPlan Plan, bool Active) next))
         {
-            if (!plan.Active)
+            (ObjectPlan plan, bool active) = (next.Plan, next.Active && next.Plan.Active);
+            first.TryAdd(plan.Name, plan);
+            if (active)
             {
-                continue;
+                found.TryAdd(plan.Name, plan);
             }
-            found.TryAdd(plan.Name, plan);
             for (int i = plan.Children.Count - 1; i >= 0; i--)
             {
-                pending.Push(plan.Children[i]);
+                pending.Push((plan.Children[i], active));
             }
+        }
+        foreach ((string name, ObjectPlan plan) in first)
+        {
+            found.TryAdd(name, plan);
         }
         return found;
     }
@@ -458,7 +467,7 @@ internal sealed class SceneCompiler
                     ToolkitSprite(c, node, plan, enabled);
                     break;
                 case "button":
-                    Button(c, plan, enabled);
+                    Button(c, node, plan, enabled);
                     break;
                 case "audio":
                     Keys(c, key, "length", "loop", "playAtStart");
@@ -572,8 +581,13 @@ internal sealed class SceneCompiler
         }, enabled);
     }
 
-    private void Button(ContentNode c, ObjectPlan plan, bool enabled)
+    private void Button(ContentNode c, ContentNode obj, ObjectPlan plan, bool enabled)
     {
+        // A press finds a button by its object's collider: without one it can never be pressed.
+        if (!obj.Has("box") && !obj.Has("sphere"))
+        {
+            _reader.Problem(c, "Expected an object with a 'button' to have a 'box' or a 'sphere', which a press must hit, found neither.");
+        }
         Keys(c, "button", "target", "operation", "itemno");
         string? target = null;
         ContentNode? operationNode = c["operation"];
