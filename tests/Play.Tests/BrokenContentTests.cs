@@ -162,6 +162,36 @@ public sealed class BrokenContentTests
             "$1,",
             "scenes/bathroom.json:29: $.objects[0].behaviours[0].class (object 'bathroom'): Expected 'SCENE GERMS/allbrtoiletgerms/bedroomtoiletwatergerms', which 'bathroom' looks up by name, to have a child, found none."
         },
+        {
+            "the shower's tool template without its tip", "scenes/makingscene1.json",
+            @"(""tool"": \{""template"": ""step""),\s*""children"": \[[^\n]*\]\}",
+            "$1}",
+            "scenes/makingscene1.json:19: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected 'toolsMain/tray/brush1', element 6 of field 'items' of 'makingscene1', to have a child, found none."
+        },
+        {
+            "the shower's bowl item template without its mesh", "scenes/makingscene1.json",
+            @"""bowlitem"": \{""mesh"": \{[^}]*\}\}",
+            @"""bowlitem"": {}",
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected 'bowlItem0', which 'makingscene1' looks up by name, to have a 'mesh', found none."
+        },
+        {
+            "the shower's germ group renamed", "scenes/makingscene1.json",
+            @"\{""name"": ""Matgerms""",
+            @"{""name"": ""Matgerm""",
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected an object named 'Matgerms' in scene 'makingscene1', which 'makingscene1' looks up by name, found none."
+        },
+        {
+            "the shower's dialog without its mesh", "scenes/makingscene1.json",
+            @"(\{""name"": ""thankyou"", ""position"": \[[^\]]*\]), ""mesh"": \{[^}]*\}",
+            "$1",
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected 'thankyou', which 'makingscene1' looks up by name, to have a 'mesh', found none."
+        },
+        {
+            "the toilet cleaner without its pour", "scenes/bathroom.json",
+            @"(\{""name"": ""bedroompouringTool10"",[^\n]*\n[^\n]*""mesh"": \{""order"": 70\}), ""children"": \[[^\n]*\]\}",
+            "$1}",
+            "scenes/bathroom.json:29: $.objects[0].behaviours[0].class (object 'bathroom'): Expected 'bedroomToiletScene/bedroompouringTool10', element 17 of field 'items' of 'bathroom', to have a child, found none."
+        },
         // Names the code makes.
         {
             "the jug's drop target renamed", "scenes/making/makingscene3.json",

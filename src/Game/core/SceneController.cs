@@ -55,10 +55,13 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         NeededObject.Shapes(Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []), this, scene);
 
     IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) =>
-        NeededObject.Lists(Table.Concat(OwnNeededObjects), this, scene).Select(l => l.Field == nameof(items) ? l with { At = StepShapes(scene) } : l);
+        NeededObject.Lists(Table.Concat(OwnNeededObjects), this, scene).Select(l => l.Field == nameof(items) ? l with { At = [.. StepShapes(scene), .. OwnStepShapes(scene)] } : l);
 
     /// <summary>What particular steps need beyond every step's shape, by step: a cleaning tool's tip, say.</summary>
     private protected virtual IReadOnlyList<KeyValuePair<int, ObjectShape>> StepShapes(SceneFacts facts) => [];
+
+    /// <summary>What a scene's own code needs of particular steps, by step: a pour pose's particle, say.</summary>
+    private protected virtual IReadOnlyList<KeyValuePair<int, ObjectShape>> OwnStepShapes(SceneFacts facts) => [];
 
     /// <summary>The rows that the scene classes below the pattern declare beside their own lookups, the base's first.</summary>
     private protected virtual IEnumerable<NeededObject> OwnNeededObjects => [];

@@ -42,6 +42,10 @@ public abstract partial class MakingScene
         _ => false,
     };
 
+    // The after-landing sequence of the scene's own bowl items shows each one it finds by its mesh.
+    private protected override IEnumerable<int> MeshBowlItemSteps(SceneFacts facts) =>
+        _values.bowlItem == BowlItemForm.scenesOwnInSequence ? Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0) : [];
+
     private bool HasPouringTest => _values.pouringTestAtStart != PouringAtStart.none;
 
     private bool PlaysReward => HasPouringTest && _values.stepReward != RewardTiming.ownSteps;
