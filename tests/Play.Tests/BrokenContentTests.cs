@@ -211,6 +211,18 @@ public sealed class BrokenContentTests
             @"""pack14x""",
             "scenes/making/scene65.json:31: $.objects[0].behaviours[0].class (object 'controller'): Expected 'bowlItem0', which 'scene65' looks up by name, to be able to show the sprite 'pack14', found none of that name in its collection 'machines'."
         },
+        {
+            "the parent of the steps renamed", "scenes/hotellobby.json",
+            @"\{""name"": ""loungescene""",
+            @"{""name"": ""loungescene2""",
+            "scenes/hotellobby.json:27: $.objects[0].behaviours[0].items[0] (object 'hotellobby'): Expected the path of an object in scene 'hotellobby', found 'loungescene/litter1', which names none."
+        },
+        {
+            "the controller's class misspelt", "scenes/hotellobby.json",
+            @"""class"": ""hotellobby""",
+            @"""class"": ""hotelloby""",
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected the name of a behaviour class of the game, found 'hotelloby'."
+        },
         // How the loader tells a fault.
         {
             "a broken literal", "scenes/operationth.json",

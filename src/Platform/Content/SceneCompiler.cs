@@ -40,6 +40,12 @@ internal sealed class SceneCompiler
     private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly List<Action> _references = [];
     private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath)> _requiring = [];
+
+    /// <summary>The objects with a behaviour that could not be made (its class unknown, say).</summary>
+    private readonly HashSet<string> _unmadeBehaviours = new(StringComparer.Ordinal);
+
+    /// <summary>The first part of each path reported naming no object, which the paths below it do not report again.</summary>
+    private readonly HashSet<string> _missingPaths = new(StringComparer.Ordinal);
     private bool _checkingTemplates;
 
     public SceneCompiler(string file, string name, ContentNode root, ContentCatalog catalog, ProblemList problems, ContentBudget budget)
@@ -142,6 +148,7 @@ internal sealed class SceneCompiler
         {
             var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
             var set = new HashSet<string>(StringComparer.Ordinal);
+            set.UnionWith(behaviour.Unbound);
             foreach ((MemberInfo member, ValuePlan value) in behaviour.Fields)
             {
                 set.Add(member.Name);
@@ -154,7 +161,8 @@ internal sealed class SceneCompiler
             var facts = new SceneFacts(lengths, set, held, childCounts);
             _reader.ObjectPath = at;
             // One fault (a repeat numbered from elsewhere, a template renamed) often takes several names: one line says them all.
-            List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n))];
+            // A root that a path of the scene already names missing is told there.
+            List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n) && !_missingPaths.Contains(n))];
             if (missing.Count == 1)
             {
                 _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
@@ -223,7 +231,7 @@ internal sealed class SceneCompiler
         ListValue? list = behaviour.Fields.Where(f => f.Member.Name == need.Field).Select(f => f.Value).OfType<ListValue>().FirstOrDefault();
         if (list is null)
         {
-            if (need.Length > 0)
+            if (need.Length > 0 && !behaviour.Unbound.Contains(need.Field))
             {
                 _reader.Problem(classNode, $"Expected {field} to be set in scene '{PrintableText.Piece(_name)}' with at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found it left out.");
             }
@@ -665,6 +673,10 @@ internal sealed class SceneCompiler
             return;
         }
         IReadOnlyList<Type> types = _catalog.Behaviours(className);
+        if (types.Count != 1)
+        {
+            _unmadeBehaviours.Add(plan.Path);
+        }
         if (types.Count == 0)
         {
             _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{PrintableText.Piece(className)}'.");
@@ -678,6 +690,7 @@ internal sealed class SceneCompiler
         Type type = ContentCatalog.Members(types[0]);
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
         {
+            _unmadeBehaviours.Add(plan.Path);
             _reader.Problem(classNode, $"Expected behaviour class '{className}' to have a constructor without parameters, found none.");
             return;
         }
@@ -710,6 +723,10 @@ internal sealed class SceneCompiler
                 {
                     behaviour.Fields.Add((member, value));
                 }
+                else
+                {
+                    behaviour.Unbound.Add(member.Name);
+                }
             }
         });
     }
@@ -727,7 +744,8 @@ internal sealed class SceneCompiler
             return;
         }
         List<Type> receivers = [.. _byPath[targetPath].ComponentTypes.Where(typeof(Behaviour).IsAssignableFrom).Distinct()];
-        if (receivers.Exists(t => Messages.Answers(ContentCatalog.Members(t), operation)))
+        // A behaviour whose class is a problem of its own may be the one that answers: its problem says so.
+        if (receivers.Exists(t => Messages.Answers(ContentCatalog.Members(t), operation)) || _unmadeBehaviours.Contains(targetPath))
         {
             return;
         }
@@ -741,6 +759,16 @@ internal sealed class SceneCompiler
     {
         if (!_byPath.TryGetValue(path, out ObjectPlan? target))
         {
+            // Paths under one object that is not there (renamed, say) are one fault: the first says it.
+            int end = path.IndexOf('/', StringComparison.Ordinal);
+            while (end >= 0 && _byPath.ContainsKey(path[..end]))
+            {
+                end = path.IndexOf('/', end + 1);
+            }
+            if (!_missingPaths.Add(end < 0 ? path : path[..end]))
+            {
+                return false;
+            }
             _reader.Problem(node, $"Expected the path of an object in scene '{PrintableText.Piece(_name)}', found '{PrintableText.PathPiece(path)}', which names none.");
             return false;
         }
