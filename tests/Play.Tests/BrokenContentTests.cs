@@ -121,6 +121,12 @@ public sealed class BrokenContentTests
             "scenes/bathroom.json:29: $.objects[0].behaviours[0].class (object 'bathroom'): Expected 'bathroomscene/bathroombrush1', element 3 of field 'items' of 'bathroom', to have a child, found none."
         },
         {
+            "the tool template without its tip, where a button readies the first tool", "scenes/cafeteria.json",
+            @"(""box"": \{""size"": \[1, 1, 1\], ""enabled"": false\}),\s*""children"": \[\{""name"": ""tip""[^\n]*\]\}",
+            "$1}",
+            "scenes/cafeteria.json:25: $.objects[0].behaviours[0].class (object 'cafeteria'): Expected 'loungescene/tool1', element 12 of field 'items' of 'cafeteria', to have a child, found none."
+        },
+        {
             "the camera as a step", "scenes/hotellobby.json",
             @"""items"": \[""loungescene/litter1""",
             @"""items"": [""Main Camera""",

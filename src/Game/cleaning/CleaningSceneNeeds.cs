@@ -48,7 +48,7 @@ public abstract partial class CleaningScene
         static (s, facts) => s._row.binReaction ? BinNames.Where(facts.Holds) : []).Shaped(new ObjectShape { Children = 1 });
     private static readonly NeededObject GermHints = NeedTable<CleaningScene>.Family("each germ's hint: its name and \"germ\"", "not checked: where the germs are not marked by germ points, a burst germ's hint shrinks away if the scene holds one",
         static (_, _) => []);
-    private static readonly NeededObject ToolTips = NeedTable<CleaningScene>.Family("each cleaning tool of the step list", "when a landing row readies the first tool: that step and each next tool after it, whose first child's box is the tip the germ test rubs with",
+    private static readonly NeededObject ToolTips = NeedTable<CleaningScene>.Family("each cleaning tool of the step list", "when a landing row, or a button pressed at the one landing that shows one, readies the first tool: that step and each next tool after it, whose first child's box is the tip the germ test rubs with",
         static (_, _) => []);
     private static readonly NeededObject StepByOwnName = NeedTable<CleaningScene>.Family("each step object, by its own name", "always: the step list's objects are the scene's own, so there is nothing to check",
         static (_, _) => []);
@@ -182,10 +182,20 @@ public abstract partial class CleaningScene
                 tools.Add(row.key + 1);
             }
         }
+        // Where no landing readies a tool, one button may: the step list waits, at the one landing that shows a
+        // button and readies nothing, for the press that readies that step as the first tool.
+        IEnumerable<Row> others = _row.buttonTable.Concat(_row.specialLandings).Concat(_row.readyingSwitch);
+        if (tools.Count == 0 && _row.buttonTable.Count(r => r.actions.Any(a => a is RowAction.Tokens.FirstTool)) == 1 &&
+            _row.landingSwitch.Where(r => r.actions.Any(a => a is RowAction.Tokens.Show)).ToList() is [{ } shows] &&
+            !shows.actions.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding))
+        {
+            tools.Add(shows.key);
+            firsts.Add(shows.key);
+            others = others.Where(r => !r.actions.Any(a => a is RowAction.Tokens.FirstTool) || !_row.buttonTable.Contains(r));
+        }
         // A landing's next tool starts a run only where it is the one tool a landing readies.
         List<int> starts = firsts.Count == tools.Count ? [.. firsts.Order()] : tools.Count == 1 ? [.. tools] : [];
-        if (starts.Count > 0 && !_row.buttonTable.Concat(_row.specialLandings).Concat(_row.readyingSwitch)
-            .Any(r => r.actions.Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool)))
+        if (starts.Count > 0 && !others.Any(r => r.actions.Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool)))
         {
             int run = 0;
             int next = starts[0];
