@@ -198,6 +198,24 @@ public sealed class BrokenContentTests
             "$1}",
             "scenes/bathroom.json:29: $.objects[0].behaviours[0].class (object 'bathroom'): Expected 'bedroomToiletScene/bedroompouringTool10', element 17 of field 'items' of 'bathroom', to have a child, found none."
         },
+        {
+            "a bottle line's sparkle without its particle", "scenes/making/bottlecap.json",
+            @"\{""name"": ""sparkle"", ""particle"": \{[^}]*\}\}",
+            @"{""name"": ""sparkle""}",
+            "scenes/making/bottlecap.json:5: $.objects[0].behaviours[0].class (object 'controller'): Expected 'sparkle', which 'bottlecap' looks up by name, to have a 'particle', found none."
+        },
+        {
+            "a bottle line's pointer without its sprite", "scenes/making/bottleFillingg.json",
+            @"(\{""name"": ""Pointer"", ""position"": \[[^\]]*\]), ""sprite"": \{[^}]*\}",
+            "$1",
+            "scenes/making/bottleFillingg.json:9: $.objects[0].behaviours[0].class (object 'controller'): Expected 'pointerframe/Pointer', which 'bottleFillingg' looks up by name, to have a 'sprite', found none."
+        },
+        {
+            "the pack template without its button", "scenes/making/scene65.json",
+            @", ""button"": \{""target"": ""controller"", ""operation"": ""tappack1"", ""enabled"": false\}",
+            "",
+            "scenes/making/scene65.json:31: $.objects[0].behaviours[0].class (object 'controller'): Expected 'bowlItem0', which 'scene65' looks up by name, to have a 'button', found none."
+        },
         // Names the code makes.
         {
             "the jug's drop target renamed", "scenes/making/makingscene3.json",
