@@ -15,6 +15,10 @@ public sealed class BrokenContentTests
     private static string Nested(string inner, int depth) =>
         depth == 0 ? inner : $$"""{"name": "wrap{{depth}}", "children": [{{Nested(inner, depth - 1)}}]}""";
 
+    /// <summary><paramref name="depth"/> repeats of 3, each the only child of the one before, each numbering by its own index.</summary>
+    private static string Repeats(int depth) =>
+        depth == 0 ? Deep : $$"""{"repeat": 3, "index": "n{{depth}}", "name": "r{n{{depth}}}", "children": [{{Repeats(depth - 1)}}]}""";
+
     /// <summary>
     /// One change to a copy of the game's content (the file, the first match of a pattern in it and what it becomes)
     /// and the one line the load then gives; a build naming a scene that cannot be read says so besides, as the README
@@ -284,6 +288,19 @@ public sealed class BrokenContentTests
             Regex.Escape(Germ),
             @"{""repeat"": 2, ""from"": 2147483647, ""name"": ""x{i}""}",
             "scenes/hotellobby.json:48: $.objects[3].children[0].children[0].from (object 'SCENE GERMS/lobbygerms1/x{i}'): Expected a 'repeat' whose numbers end at most at 2147483647, found 'from' '2147483647' and 'repeat' '2', which end at '2147483648'."
+        },
+        {
+            "a repeat from below the smallest number", "scenes/hotellobby.json",
+            Regex.Escape(Germ),
+            @"{""repeat"": 2, ""from"": -2147483649, ""name"": ""x{i}""}",
+            "scenes/hotellobby.json:48: $.objects[3].children[0].children[0].from (object 'SCENE GERMS/lobbygerms1/x{i}'): Expected 'from' as a whole number from -2147483648 to 2147483647, found the number '-2147483649'."
+        },
+        {
+            "repeats nested nine deep past the most objects", "scenes/hotellobby.json",
+            Regex.Escape(Germ),
+            Repeats(9),
+            "scenes/hotellobby.json:48: $.objects[3].children[0].children[0]" + string.Concat(Enumerable.Repeat(".children[0]", 9)) +
+                ".name (object 'SCENE GERMS/lobbygerms1/r0/r1/r2/r1/r1/r0/r1/r1/r0/deep'): Expected a scene of at most 10000 objects, found more: this object is past the cap."
         },
         {
             "a template no object uses, with a bad key", "scenes/hotellobby.json",

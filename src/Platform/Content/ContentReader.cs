@@ -93,7 +93,10 @@ internal sealed class ContentReader
         {
             return value;
         }
-        Problem(node, $"Expected {what} as a whole number, found {node.Describe()}.");
+        bool whole = IsNumeric(node) && node.Text.TrimStart('-').All(char.IsAsciiDigit);
+        Problem(node, whole
+            ? $"Expected {what} as a whole number from {int.MinValue} to {int.MaxValue}, found {node.Describe()}."
+            : $"Expected {what} as a whole number, found {node.Describe()}.");
         return null;
     }
 

@@ -89,13 +89,13 @@ internal sealed class SceneCompiler
             }
         }
         CheckUnusedTemplates();
-        foreach (Action check in _references)
-        {
-            check();
-        }
-        // Past a cap the objects not made would all be missing.
+        // Past a cap the objects not made would all be missing, and so would what refers to them.
         if (!_expansion.IsOverCap)
         {
+            foreach (Action check in _references)
+            {
+                check();
+            }
             CheckRequiredObjects(roots);
         }
         return new ScenePlan(_name, roots);
