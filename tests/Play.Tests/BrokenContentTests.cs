@@ -277,6 +277,18 @@ public sealed class BrokenContentTests
             "pictures.json:63: Expected well-formed JSON, found an error: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed."
         },
         {
+            "a picture that many scenes show renamed", "pictures.json",
+            @"""hotel/pointer""",
+            @"""hotel/pointex""",
+            "scenes/bathroom.json:163: $.objects[12].sprite.picture (object 'Pointer'): Expected a picture listed in pictures.json, found 'hotel/pointer'."
+        },
+        {
+            "a collection that two templates draw from renamed", "collections.json",
+            @"""pizzaitems""",
+            @"""pizzaitemz""",
+            "scenes/making/scene4.json:12: $.templates.picture.tksprite.collection (object 'bunspr'): Expected a sprite collection listed in collections.json, found 'pizzaitems'."
+        },
+        {
             "objects nested 33 deep", "scenes/hotellobby.json",
             @"""objects"": \[",
             "\"objects\": [" + Nested(Deep, 32) + ", ",

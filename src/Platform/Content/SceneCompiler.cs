@@ -534,7 +534,7 @@ internal sealed class SceneCompiler
         if (c["picture"] is { } p && _reader.String(p, "the sprite's 'picture'") is string path)
         {
             picture = _catalog.Pictures.Load(path);
-            if (picture is null && _catalog.PicturesRead)
+            if (picture is null && _catalog.PicturesRead && _catalog.FirstUnlisted("picture " + path))
             {
                 _reader.Problem(p, $"Expected a picture listed in pictures.json, found '{PrintableText.Piece(path)}'.");
             }
@@ -563,11 +563,17 @@ internal sealed class SceneCompiler
             }
             else if (!_catalog.Collections.TryGet(collectionName, out collection))
             {
-                _reader.Problem(collectionNode, $"Expected a sprite collection listed in collections.json, found '{PrintableText.Piece(collectionName)}'.");
+                if (_catalog.FirstUnlisted("collection " + collectionName))
+                {
+                    _reader.Problem(collectionNode, $"Expected a sprite collection listed in collections.json, found '{PrintableText.Piece(collectionName)}'.");
+                }
             }
             else if (!collection.Contains(spriteName))
             {
-                _reader.Problem(spriteNode, $"Expected a sprite of collection '{PrintableText.Piece(collectionName)}', found '{PrintableText.Piece(spriteName)}'.");
+                if (_catalog.FirstUnlisted($"sprite {collectionName}/{spriteName}"))
+                {
+                    _reader.Problem(spriteNode, $"Expected a sprite of collection '{PrintableText.Piece(collectionName)}', found '{PrintableText.Piece(spriteName)}'.");
+                }
                 collection = null;
             }
             sprite = spriteName;
@@ -706,7 +712,7 @@ internal sealed class SceneCompiler
         _references.Add(() =>
         {
             _reader.ObjectPath = at;
-            var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures, _catalog.PicturesRead);
+            var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures, _catalog.PicturesRead, _catalog.FirstUnlisted);
             foreach (KeyValuePair<string, ContentNode> field in node.Properties)
             {
                 if (field.Key is "class" or "enabled")
