@@ -289,6 +289,18 @@ public sealed class BrokenContentTests
             "scenes/making/scene4.json:12: $.templates.picture.tksprite.collection (object 'bunspr'): Expected a sprite collection listed in collections.json, found 'pizzaitems'."
         },
         {
+            "a setting's key with a flipped byte", "settings.json",
+            @"""adApplicationId""",
+            @"""adAppLicationId""",
+            "settings.json:2: $.adAppLicationId: Expected a key of the settings ('adApplicationId', 'bannerUnitId', 'interstitialUnitId', 'rewardedUnitId', 'privacyPolicyUrl', 'ratingUrl'), found 'adAppLicationId'."
+        },
+        {
+            "a build's scenes with a flipped byte", "builds/hotel.json",
+            @"""scenes""",
+            @"""sceNes""",
+            "builds/hotel.json:3: $.sceNes: Expected a key of a build ('screen', 'scenes', 'chain'), found 'sceNes'."
+        },
+        {
             "objects nested 33 deep", "scenes/hotellobby.json",
             @"""objects"": \[",
             "\"objects\": [" + Nested(Deep, 32) + ", ",
