@@ -20,9 +20,12 @@ public sealed partial class RawLookupTests
         { "MakingScene", """_ = Find("girl");""", true },
         { "MakingScene", """_ = TryFind("switchpointer", out _);""", true },
         { "MakingScene", """_ = Poured(items[0], "bowl");""", true },
+        { "CleaningScene", """_ = Host.Find("dustbin");""", true },
+        { "MakingScene", """_ = Host.TryFind("girl", out _);""", true },
         // What a scene's own code may still do: read its step list, and look up what has no name of its own.
         { "CleaningScene", """_ = items.Count;""", false },
         { "MakingScene", """_ = items.Count;""", false },
+        { "MakingScene", """_ = Pictures.Load("ui/thankyou");""", false },
     };
 
     private static readonly Lazy<(string Output, Dictionary<(string, string), int> LineOf, HashSet<int> Refused)> Compiled = new(Compile);

@@ -15,6 +15,10 @@ public sealed class BrokenContentTests
     private static string Nested(string inner, int depth) =>
         depth == 0 ? inner : $$"""{"name": "wrap{{depth}}", "children": [{{Nested(inner, depth - 1)}}]}""";
 
+    /// <summary><paramref name="depth"/> repeats of 3, each the only child of the one before, each numbering by its own index.</summary>
+    private static string Repeats(int depth) =>
+        depth == 0 ? Deep : $$"""{"repeat": 3, "index": "n{{depth}}", "name": "r{n{{depth}}}", "children": [{{Repeats(depth - 1)}}]}""";
+
     /// <summary>
     /// One change to a copy of the game's content (the file, the first match of a pattern in it and what it becomes)
     /// and the one line the load then gives; a build naming a scene that cannot be read says so besides, as the README
@@ -27,7 +31,7 @@ public sealed class BrokenContentTests
             "empty step list", "scenes/gardenscene.json",
             @"""items"": \[[^\]]*\]",
             @"""items"": []",
-            "scenes/gardenscene.json:26: $.objects[0].behaviours[0].class (object 'Gardenscene'): Expected field 'items' of 'Gardenscene' to hold at least 16 elements, which 'Gardenscene' reads, found 0."
+            "scenes/gardenscene.json:26: $.objects[0].behaviours[0].class (object 'Gardenscene'): Expected field 'items' of 'Gardenscene' to hold at least 18 elements, which 'Gardenscene' reads, found 0."
         },
         {
             "empty step list", "scenes/making/lastscene.json",
@@ -45,13 +49,13 @@ public sealed class BrokenContentTests
             "no step list", "scenes/gardenscene.json",
             @",\s*""items"": \[[^\]]*\]",
             "",
-            "scenes/gardenscene.json:26: $.objects[0].behaviours[0].class (object 'Gardenscene'): Expected field 'items' of 'Gardenscene' to be set in scene 'gardenscene' with at least 16 elements, which 'Gardenscene' reads, found it left out."
+            "scenes/gardenscene.json:26: $.objects[0].behaviours[0].class (object 'Gardenscene'): Expected field 'items' of 'Gardenscene' to be set in scene 'gardenscene' with at least 18 elements, which 'Gardenscene' reads, found it left out."
         },
         {
             "no step list", "scenes/reception.json",
             @",\s*""items"": \[[^\]]*\]",
             "",
-            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to be set in scene 'reception' with at least 21 elements, which 'reception' reads, found it left out."
+            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to be set in scene 'reception' with at least 22 elements, which 'reception' reads, found it left out."
         },
         {
             "no step list", "scenes/making/scene75.json",
@@ -63,7 +67,25 @@ public sealed class BrokenContentTests
             "a step list shorter than its landing rows", "scenes/reception.json",
             @"(""items"": \[""[^""]*"")[^\]]*\]",
             "$1]",
-            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to hold at least 21 elements, which 'reception' reads, found 1."
+            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to hold at least 22 elements, which 'reception' reads, found 1."
+        },
+        {
+            "a step list without the tool the last group end readies", "scenes/reception.json",
+            @"(""items"": \[[^\]]*),\s*""[^""]*""\s*\]",
+            "$1]",
+            "scenes/reception.json:26: $.objects[0].behaviours[0].class (object 'reception'): Expected field 'items' of 'reception' to hold at least 22 elements, which 'reception' reads, found 21."
+        },
+        {
+            "a step list without the last tool of its third run", "scenes/exampleclean.json",
+            @"(""items"": \[[^\]]*),\s*""[^""]*""\s*\]",
+            "$1]",
+            "scenes/exampleclean.json:29: $.objects[0].behaviours[0].class (object 'exampleclean'): Expected field 'items' of 'exampleclean' to hold at least 26 elements, which 'exampleclean' reads, found 25."
+        },
+        {
+            "a shopping list one short of its finish", "scenes/making/shoppingscript.json",
+            @"(""items"": \[[^\]]*),\s*""[^""]*""\s*\]",
+            "$1]",
+            "scenes/making/shoppingscript.json:13: $.objects[0].behaviours[0].class (object 'shoppingscript'): Expected field 'items' of 'shoppingscript' to hold at least 9 elements, which 'shoppingscript' reads, found 8."
         },
         // What sits under the objects the code finds.
         {
@@ -103,6 +125,12 @@ public sealed class BrokenContentTests
             "scenes/bathroom.json:29: $.objects[0].behaviours[0].class (object 'bathroom'): Expected 'bathroomscene/bathroombrush1', element 3 of field 'items' of 'bathroom', to have a child, found none."
         },
         {
+            "the tool template without its tip, where a button readies the first tool", "scenes/cafeteria.json",
+            @"(""box"": \{""size"": \[1, 1, 1\], ""enabled"": false\}),\s*""children"": \[\{""name"": ""tip""[^\n]*\]\}",
+            "$1}",
+            "scenes/cafeteria.json:25: $.objects[0].behaviours[0].class (object 'cafeteria'): Expected 'loungescene/tool1', element 12 of field 'items' of 'cafeteria', to have a child, found none."
+        },
+        {
             "the camera as a step", "scenes/hotellobby.json",
             @"""items"": \[""loungescene/litter1""",
             @"""items"": [""Main Camera""",
@@ -119,6 +147,78 @@ public sealed class BrokenContentTests
             Regex.Escape(Germ),
             Nested(Germ, 10),
             "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'SCENE GERMS/lobbygerms1/wrap10', a child of 'SCENE GERMS/lobbygerms1', a child of 'SCENE GERMS', which 'hotellobby' looks up by name, to have a 'box', found none."
+        },
+        {
+            "a button template without its collider", "scenes/hotellobby.json",
+            @"""shapebutton"": \{""box"": \{""size"": \[1, 1, 1\]\}, ",
+            @"""shapebutton"": {",
+            "scenes/hotellobby.json:72: $.objects[8].button (object 'BUTTON1'): Expected an object with a 'button' to have a 'box' or a 'sphere', which a press must hit, found neither."
+        },
+        {
+            "the germ groups of the tools by position left out", "scenes/hotellobby.json",
+            @"(\{""name"": ""SCENE GERMS""),\s*""children"": \[.*?\n     \]\}",
+            "$1}",
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'SCENE GERMS', which 'hotellobby' looks up by name, to have at least 3 children, found 0."
+        },
+        {
+            "a germ group without its germs", "scenes/hotellobby.json",
+            @"(\{""name"": ""lobbygerms3""),\s*""children"": \[.*?\n\s*\]\}",
+            "$1}",
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'SCENE GERMS/lobbygerms3', a child of 'SCENE GERMS', which 'hotellobby' looks up by name, to have a child, found none."
+        },
+        {
+            "a germ group switched off until its close-up opens, without its germs", "scenes/bathroom.json",
+            @"(\{""name"": ""bedroomtoiletwatergerms""),\s*""children"": \[.*?\n\s*\],",
+            "$1,",
+            "scenes/bathroom.json:29: $.objects[0].behaviours[0].class (object 'bathroom'): Expected 'SCENE GERMS/allbrtoiletgerms/bedroomtoiletwatergerms', which 'bathroom' looks up by name, to have a child, found none."
+        },
+        {
+            "the shower's tool template without its tip", "scenes/makingscene1.json",
+            @"(""tool"": \{""template"": ""step""),\s*""children"": \[[^\n]*\]\}",
+            "$1}",
+            "scenes/makingscene1.json:19: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected 'toolsMain/tray/brush1', element 6 of field 'items' of 'makingscene1', to have a child, found none."
+        },
+        {
+            "the shower's bowl item template without its mesh", "scenes/makingscene1.json",
+            @"""bowlitem"": \{""mesh"": \{[^}]*\}\}",
+            @"""bowlitem"": {}",
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected 'bowlItem0', which 'makingscene1' looks up by name, to have a 'mesh', found none."
+        },
+        {
+            "the shower's germ group renamed", "scenes/makingscene1.json",
+            @"\{""name"": ""Matgerms""",
+            @"{""name"": ""Matgerm""",
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected an object named 'Matgerms' in scene 'makingscene1', which 'makingscene1' looks up by name, found none."
+        },
+        {
+            "the shower's dialog without its mesh", "scenes/makingscene1.json",
+            @"(\{""name"": ""thankyou"", ""position"": \[[^\]]*\]), ""mesh"": \{[^}]*\}",
+            "$1",
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected 'thankyou', which 'makingscene1' looks up by name, to have a 'mesh', found none."
+        },
+        {
+            "the toilet cleaner without its pour", "scenes/bathroom.json",
+            @"(\{""name"": ""bedroompouringTool10"",[^\n]*\n[^\n]*""mesh"": \{""order"": 70\}), ""children"": \[[^\n]*\]\}",
+            "$1}",
+            "scenes/bathroom.json:29: $.objects[0].behaviours[0].class (object 'bathroom'): Expected 'bedroomToiletScene/bedroompouringTool10', element 17 of field 'items' of 'bathroom', to have a child, found none."
+        },
+        {
+            "a bottle line's sparkle without its particle", "scenes/making/bottlecap.json",
+            @"\{""name"": ""sparkle"", ""particle"": \{[^}]*\}\}",
+            @"{""name"": ""sparkle""}",
+            "scenes/making/bottlecap.json:5: $.objects[0].behaviours[0].class (object 'controller'): Expected 'sparkle', which 'bottlecap' looks up by name, to have a 'particle', found none."
+        },
+        {
+            "a bottle line's pointer without its sprite", "scenes/making/bottleFillingg.json",
+            @"(\{""name"": ""Pointer"", ""position"": \[[^\]]*\]), ""sprite"": \{[^}]*\}",
+            "$1",
+            "scenes/making/bottleFillingg.json:9: $.objects[0].behaviours[0].class (object 'controller'): Expected 'pointerframe/Pointer', which 'bottleFillingg' looks up by name, to have a 'sprite', found none."
+        },
+        {
+            "the pack template without its button", "scenes/making/scene65.json",
+            @", ""button"": \{""target"": ""controller"", ""operation"": ""tappack1"", ""enabled"": false\}",
+            "",
+            "scenes/making/scene65.json:31: $.objects[0].behaviours[0].class (object 'controller'): Expected 'bowlItem0', which 'scene65' looks up by name, to have a 'button', found none."
         },
         // Names the code makes.
         {
@@ -138,6 +238,18 @@ public sealed class BrokenContentTests
             @"""pack14""",
             @"""pack14x""",
             "scenes/making/scene65.json:31: $.objects[0].behaviours[0].class (object 'controller'): Expected 'bowlItem0', which 'scene65' looks up by name, to be able to show the sprite 'pack14', found none of that name in its collection 'machines'."
+        },
+        {
+            "the parent of the steps renamed", "scenes/hotellobby.json",
+            @"\{""name"": ""loungescene""",
+            @"{""name"": ""loungescene2""",
+            "scenes/hotellobby.json:27: $.objects[0].behaviours[0].items[0] (object 'hotellobby'): Expected the path of an object in scene 'hotellobby', found 'loungescene/litter1', which names none."
+        },
+        {
+            "the controller's class misspelt", "scenes/hotellobby.json",
+            @"""class"": ""hotellobby""",
+            @"""class"": ""hotelloby""",
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected the name of a behaviour class of the game, found 'hotelloby'."
         },
         // How the loader tells a fault.
         {
@@ -165,6 +277,30 @@ public sealed class BrokenContentTests
             "pictures.json:63: Expected well-formed JSON, found an error: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed."
         },
         {
+            "a picture that many scenes show renamed", "pictures.json",
+            @"""hotel/pointer""",
+            @"""hotel/pointex""",
+            "scenes/bathroom.json:163: $.objects[12].sprite.picture (object 'Pointer'): Expected a picture listed in pictures.json, found 'hotel/pointer'."
+        },
+        {
+            "a collection that two templates draw from renamed", "collections.json",
+            @"""pizzaitems""",
+            @"""pizzaitemz""",
+            "scenes/making/scene4.json:12: $.templates.picture.tksprite.collection (object 'bunspr'): Expected a sprite collection listed in collections.json, found 'pizzaitems'."
+        },
+        {
+            "a setting's key with a flipped byte", "settings.json",
+            @"""adApplicationId""",
+            @"""adAppLicationId""",
+            "settings.json:2: $.adAppLicationId: Expected a key of the settings ('adApplicationId', 'bannerUnitId', 'interstitialUnitId', 'rewardedUnitId', 'privacyPolicyUrl', 'ratingUrl'), found 'adAppLicationId'."
+        },
+        {
+            "a build's scenes with a flipped byte", "builds/hotel.json",
+            @"""scenes""",
+            @"""sceNes""",
+            "builds/hotel.json:3: $.sceNes: Expected a key of a build ('screen', 'scenes', 'chain'), found 'sceNes'."
+        },
+        {
             "objects nested 33 deep", "scenes/hotellobby.json",
             @"""objects"": \[",
             "\"objects\": [" + Nested(Deep, 32) + ", ",
@@ -176,6 +312,19 @@ public sealed class BrokenContentTests
             Regex.Escape(Germ),
             @"{""repeat"": 2, ""from"": 2147483647, ""name"": ""x{i}""}",
             "scenes/hotellobby.json:48: $.objects[3].children[0].children[0].from (object 'SCENE GERMS/lobbygerms1/x{i}'): Expected a 'repeat' whose numbers end at most at 2147483647, found 'from' '2147483647' and 'repeat' '2', which end at '2147483648'."
+        },
+        {
+            "a repeat from below the smallest number", "scenes/hotellobby.json",
+            Regex.Escape(Germ),
+            @"{""repeat"": 2, ""from"": -2147483649, ""name"": ""x{i}""}",
+            "scenes/hotellobby.json:48: $.objects[3].children[0].children[0].from (object 'SCENE GERMS/lobbygerms1/x{i}'): Expected 'from' as a whole number from -2147483648 to 2147483647, found the number '-2147483649'."
+        },
+        {
+            "repeats nested nine deep past the most objects", "scenes/hotellobby.json",
+            Regex.Escape(Germ),
+            Repeats(9),
+            "scenes/hotellobby.json:48: $.objects[3].children[0].children[0]" + string.Concat(Enumerable.Repeat(".children[0]", 9)) +
+                ".name (object 'SCENE GERMS/lobbygerms1/r0/r1/r2/r1/r1/r0/r1/r1/r0/deep'): Expected a scene of at most 10000 objects, found more: this object is past the cap."
         },
         {
             "a template no object uses, with a bad key", "scenes/hotellobby.json",

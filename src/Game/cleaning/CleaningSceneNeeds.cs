@@ -19,8 +19,9 @@ public abstract partial class CleaningScene
             Children = s.FirstRunBowls(facts).DefaultIfEmpty(0).Max(),
             EveryChild = new ObjectShape { Components = [typeof(BoxCollider)], Children = s._row.renameTargets == RenameTargets.full ? 1 : 0 },
         });
-    private static readonly NeededObject SceneGerms = NeedTable<CleaningScene>.Object("SCENE GERMS", "when the row takes each tool's germ group by position (the children of \"SCENE GERMS\")",
-        static (s, _) => s._row.germGroupChoice == GermGroupChoice.byPosition).Shaped(new ObjectShape { EveryChild = GermGroup });
+    private static readonly NeededObject SceneGerms = NeedTable<CleaningScene>.Object("SCENE GERMS", "when the row takes each tool's germ group by position (the children of \"SCENE GERMS\"): a child for every cleaning tool of the step list (below)",
+        static (s, _) => s._row.germGroupChoice == GermGroupChoice.byPosition).Shaped<CleaningScene>(new ObjectShape { EveryChild = GermGroup },
+        static (s, facts) => new ObjectShape { Children = s.StepShapes(facts).Count, EveryChild = GermGroup });
     private static readonly NeededObject GermGroups = NeedTable<CleaningScene>.Family("each germ group the row's table names", "when the row takes each tool's germ group from its table",
         static (s, _) => s._row.germGroupChoice == GermGroupChoice.byTable ? s._row.germGroupTable.Select(r => r.group) : []).Shaped(GermGroup);
     private static readonly NeededObject DummyPos = NeedTable<CleaningScene>.Object("dummypos", "when the germs are marked by germ points: where a burst germ's point goes",
@@ -47,7 +48,7 @@ public abstract partial class CleaningScene
         static (s, facts) => s._row.binReaction ? BinNames.Where(facts.Holds) : []).Shaped(new ObjectShape { Children = 1 });
     private static readonly NeededObject GermHints = NeedTable<CleaningScene>.Family("each germ's hint: its name and \"germ\"", "not checked: where the germs are not marked by germ points, a burst germ's hint shrinks away if the scene holds one",
         static (_, _) => []);
-    private static readonly NeededObject ToolTips = NeedTable<CleaningScene>.Family("each cleaning tool of the step list", "when a landing row readies the first tool: that step and each next tool after it, whose first child's box is the tip the germ test rubs with",
+    private static readonly NeededObject ToolTips = NeedTable<CleaningScene>.Family("each cleaning tool of the step list", "when a landing row, or a button pressed at the one landing that shows one, readies the first tool: that step and each next tool after it, whose first child's box is the tip the germ test rubs with",
         static (_, _) => []);
     private static readonly NeededObject StepByOwnName = NeedTable<CleaningScene>.Family("each step object, by its own name", "always: the step list's objects are the scene's own, so there is nothing to check",
         static (_, _) => []);
@@ -59,8 +60,8 @@ public abstract partial class CleaningScene
         static s => s._row.rewardPicture == RewardPicture.bigSparkle);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<CleaningScene>.Rows;
 
-    /// <summary>A germ group: every germ in it is tested by its box and fades by its toolkit sprite.</summary>
-    private static ObjectShape GermGroup => new() { EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } };
+    /// <summary>A germ group: a tool's group ends with its last germ, and every germ in it is tested by its box and fades by its toolkit sprite.</summary>
+    private static ObjectShape GermGroup => new() { Children = 1, EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } };
 
     /// <summary>What the cleaning pattern looks up by name, and the fields it needs set, and when; the table in content/README.md is this list.</summary>
     public static IReadOnlyList<NeededObject> NeededObjects => Declared;
@@ -80,12 +81,14 @@ public abstract partial class CleaningScene
         value ?? throw new InvalidOperationException($"The scene leaves {need.Name} empty, which the loader checks it sets.");
 
     // The row that takes the step list from the scene writes each child of "loungescene" after the first over its own
-    // step; a landing row at step k comes once step k - 1 has landed, and readies step k (the next tool: k + 1).
+    // step; a landing row at step k comes once step k - 1 has landed, and readies step k (the next tool: k + 1); the
+    // ends of groups ready the tools after the first.
     private protected override int StepListLength(SceneFacts facts) =>
         Math.Max(base.StepListLength(facts), Math.Max(
             _row.stepListSource == StepListSource.sceneRoot ? (facts.ChildCount(Lounge.Single) ?? 1) - 1 : 0,
             _row.landingSwitch.Select(r => r.key + (r.actions.Any(a => a is RowAction.Tokens.NextTool) ? 2
-                : r.actions.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding or RowAction.Tokens.FirstTool) ? 1 : 0)).DefaultIfEmpty(0).Max()));
+                : r.actions.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding or RowAction.Tokens.FirstTool) ? 1 : 0))
+                .Concat(StepShapes(facts).Select(t => t.Key + 1)).DefaultIfEmpty(0).Max()));
 
     private protected override IEnumerable<int> MeshBowlItemSteps(SceneFacts facts) =>
         Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0).Where(k => _row.bowlItemRule.Contains(k) && SettingsRecord.Lookup(_row.bowlItemSwitch, k) is null);
@@ -160,32 +163,53 @@ public abstract partial class CleaningScene
 
     /// <summary>
     /// The cleaning tools of the step list: the step a landing row readies as the first tool (the next one for a next
-    /// tool), and with one such row, each next tool that the ends of groups 1, 2, ... ready after it, one step further
-    /// each, up to the first group end that readies none.
+    /// tool), and where no other table readies a tool, each next tool that the ends of groups 1, 2, ... ready after
+    /// the first tools in turn, one step further each: a group end that readies none ends that first tool's run.
     /// </summary>
     private protected override IReadOnlyList<KeyValuePair<int, ObjectShape>> StepShapes(SceneFacts facts)
     {
         var tools = new List<int>();
+        var firsts = new List<int>();
         foreach (Row row in _row.landingSwitch)
         {
             if (row.actions.Any(a => a is RowAction.Tokens.FirstTool))
             {
                 tools.Add(row.key);
+                firsts.Add(row.key);
             }
             else if (row.actions.Any(a => a is RowAction.Tokens.NextTool))
             {
                 tools.Add(row.key + 1);
             }
         }
-        bool onlyFirst = tools.Count == 1 && !_row.buttonTable.Concat(_row.specialLandings).Concat(_row.readyingSwitch)
-            .Any(r => r.actions.Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool or RowAction.Tokens.SetCount));
-        if (onlyFirst)
+        // Where no landing readies a tool, one button may: the step list waits, at the one landing that shows a
+        // button and readies nothing, for the press that readies that step as the first tool.
+        IEnumerable<Row> others = _row.buttonTable.Concat(_row.specialLandings).Concat(_row.readyingSwitch);
+        if (tools.Count == 0 && _row.buttonTable.Count(r => r.actions.Any(a => a is RowAction.Tokens.FirstTool)) == 1 &&
+            _row.landingSwitch.Where(r => r.actions.Any(a => a is RowAction.Tokens.Show)).ToList() is [{ } shows] &&
+            !shows.actions.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding))
         {
-            int next = tools[0];
-            for (int group = 1; SettingsRecord.Lookup(_row.endOfGroupSwitch, group) is { } end &&
-                end.Any(a => a is RowAction.Tokens.NextTool) && !end.Any(a => a is RowAction.Tokens.SetCount); group++)
+            tools.Add(shows.key);
+            firsts.Add(shows.key);
+            others = others.Where(r => !r.actions.Any(a => a is RowAction.Tokens.FirstTool) || !_row.buttonTable.Contains(r));
+        }
+        // A landing's next tool starts a run only where it is the one tool a landing readies.
+        List<int> starts = firsts.Count == tools.Count ? [.. firsts.Order()] : tools.Count == 1 ? [.. tools] : [];
+        if (starts.Count > 0 && !others.Any(r => r.actions.Any(a => a is RowAction.Tokens.FirstTool or RowAction.Tokens.NextTool)))
+        {
+            int run = 0;
+            int next = starts[0];
+            for (int group = 1; run < starts.Count && SettingsRecord.Lookup(_row.endOfGroupSwitch, group) is { } end &&
+                !end.Any(a => a is RowAction.Tokens.SetCount); group++)
             {
-                tools.Add(++next);
+                if (end.Any(a => a is RowAction.Tokens.NextTool))
+                {
+                    tools.Add(++next);
+                }
+                else if (++run < starts.Count)
+                {
+                    next = starts[run];
+                }
             }
         }
         var tip = new ObjectShape { FirstChildren = [new ObjectShape { Components = [typeof(BoxCollider)] }] };

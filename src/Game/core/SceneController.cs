@@ -55,10 +55,13 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         NeededObject.Shapes(Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []), this, scene);
 
     IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) =>
-        NeededObject.Lists(Table.Concat(OwnNeededObjects), this, scene).Select(l => l.Field == nameof(items) ? l with { At = StepShapes(scene) } : l);
+        NeededObject.Lists(Table.Concat(OwnNeededObjects), this, scene).Select(l => l.Field == nameof(items) ? l with { At = [.. StepShapes(scene), .. OwnStepShapes(scene)] } : l);
 
     /// <summary>What particular steps need beyond every step's shape, by step: a cleaning tool's tip, say.</summary>
     private protected virtual IReadOnlyList<KeyValuePair<int, ObjectShape>> StepShapes(SceneFacts facts) => [];
+
+    /// <summary>What a scene's own code needs of particular steps, by step: a pour pose's particle, say.</summary>
+    private protected virtual IReadOnlyList<KeyValuePair<int, ObjectShape>> OwnStepShapes(SceneFacts facts) => [];
 
     /// <summary>The rows that the scene classes below the pattern declare beside their own lookups, the base's first.</summary>
     private protected virtual IEnumerable<NeededObject> OwnNeededObjects => [];
@@ -80,6 +83,13 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>Whether the pattern's scenes, this one's row or values, use <paramref name="use"/>.</summary>
     private protected abstract bool Uses(SharedUse use);
 
+    /// <summary>The host's own lookups by a raw text are out of reach below here too: a scene's own code takes what it needs of the host from the members here.</summary>
+    [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
+    protected new Platform.GameHost Host => base.Host;
+
+    /// <summary>The pictures that can be loaded by path.</summary>
+    protected PictureLibrary Pictures => base.Host.Pictures;
+
     /// <summary>The lookups of this class and of every scene class below it go through a row of needed objects (<see cref="Find(NeededObject)"/>).</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
     protected new SceneObject Find(string name) => base.Find(name);
@@ -89,22 +99,22 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     protected new bool TryFind(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => base.TryFind(name, out found);
 
     /// <summary>The active object of the row <paramref name="need"/>'s one name, or false when there is none.</summary>
-    protected bool TryFind(NeededObject need, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, out found);
+    protected bool TryFind(NeededObject need, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(base.Host, out found);
 
     /// <summary>The active object of the row <paramref name="need"/>'s family numbered <paramref name="n"/>, or false when there is none.</summary>
-    protected bool TryFind(NeededObject need, int n, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, n, out found);
+    protected bool TryFind(NeededObject need, int n, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(base.Host, n, out found);
 
     /// <summary>The active object named <paramref name="name"/>, of the row <paramref name="need"/>'s family, or false when there is none.</summary>
-    protected bool TryFind(NeededObject need, string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(Host, name, out found);
+    protected bool TryFind(NeededObject need, string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? found) => need.TryFind(base.Host, name, out found);
 
     /// <summary>The active object of the row <paramref name="need"/>'s one name.</summary>
-    protected SceneObject Find(NeededObject need) => need.Find(Host);
+    protected SceneObject Find(NeededObject need) => need.Find(base.Host);
 
     /// <summary>The active object of the row <paramref name="need"/>'s family numbered <paramref name="n"/>.</summary>
-    protected SceneObject Find(NeededObject need, int n) => need.Find(Host, n);
+    protected SceneObject Find(NeededObject need, int n) => need.Find(base.Host, n);
 
     /// <summary>The active object named <paramref name="name"/>, of the row <paramref name="need"/>'s family.</summary>
-    protected SceneObject Find(NeededObject need, string name) => need.Find(Host, name);
+    protected SceneObject Find(NeededObject need, string name) => need.Find(base.Host, name);
 
     private readonly KeptLookup<SceneObject> _germGroup = new();
     private readonly KeptChildren<BoxCollider> _germBoxes = new();
@@ -188,7 +198,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
 
     // The step list is indexed by the step counter, and each step readied is pressed, held and tested by its box.
     private static readonly NeededObject StepList = NeedTable<SceneController>.List(nameof(items),
-        "when the pattern readies a step object: at least its first; in a cleaning scene every step its landing rows reach, and one for each child of \"loungescene\" after the first where the row takes the step list from the scene",
+        "when the pattern readies a step object: at least its first; in a cleaning scene every step its landing rows and group ends reach, and one for each child of \"loungescene\" after the first where the row takes the step list from the scene",
         static (s, facts) => s.StepListLength(facts)).Shaped(new ObjectShape { Components = [typeof(BoxCollider), typeof(MeshRenderer)] });
 
     /// <summary>The fewest step objects the pattern reads in a scene: the first, where it readies one.</summary>
@@ -216,7 +226,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>True when the box of <paramref name="obj"/> touches the box of the active object of the row <paramref name="target"/>, read in that order.</summary>
     protected bool Poured(SceneObject obj, NeededObject target) => Poured(obj, target.Single);
 
-    private bool Poured(SceneObject obj, string target) => _stepBox.Of(obj).Overlaps(_targetBox.Find(Host, target));
+    private bool Poured(SceneObject obj, string target) => _stepBox.Of(obj).Overlaps(_targetBox.Find(base.Host, target));
 
     /// <summary>
     /// A landing: the pointer hint hides, the pattern's own steps at a landing run, the object settles, and then what
@@ -424,7 +434,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     }
 
     /// <summary>The step reward's sound: "sound1" or "sound2", at random.</summary>
-    protected void PlayRandomSound() => Find(RewardSounds, Host.Random.Range(1, 3)).Get<AudioSource>().Play();
+    protected void PlayRandomSound() => Find(RewardSounds, base.Host.Random.Range(1, 3)).Get<AudioSource>().Play();
 
     /// <summary>The completion cue: "Completion Sound" and the "sparkle" particle.</summary>
     protected void CompletionCue()
@@ -456,8 +466,8 @@ public abstract class SceneController : Behaviour, IRequiresObjects
 
     private void StoreFlag(string completionKey)
     {
-        Host.Preferences.SetInt(completionKey, 1);
-        Host.Preferences.Save();
+        base.Host.Preferences.SetInt(completionKey, 1);
+        base.Host.Preferences.Save();
     }
 
     // A germ's burst -------------------------------------------------------------------------------------------
@@ -562,7 +572,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         // germs whose boxes miss it are passed by the engine; a destroyed or switched-off germ's box is none and never
         // overlaps. The group and the tip's box are read once a frame, and again after a burst: a group end inside
         // the loop may ready the next tool and its group.
-        SceneObject group = _germGroup.Find(Host, germstring);
+        SceneObject group = _germGroup.Find(base.Host, germstring);
         int count = _germBounds.Of(group);
         Bounds tip = default;
         bool tipRead = false;
@@ -589,7 +599,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
                 decreaseAlpha(germ, _germSprites.Of(group, i), fadeStep, burstAt);
                 if (germ.IsDestroyed)
                 {
-                    group = _germGroup.Find(Host, germstring);
+                    group = _germGroup.Find(base.Host, germstring);
                     tipRead = false;
                 }
                 count = _germBounds.Of(group);
@@ -610,7 +620,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         {
             Burst(obj);
         }
-        AudioSource scrub = _scrub.Find(Host, Scrub.Single);
+        AudioSource scrub = _scrub.Find(base.Host, Scrub.Single);
         if (!scrub.IsPlaying)
         {
             scrub.Play();

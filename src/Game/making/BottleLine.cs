@@ -11,6 +11,9 @@ public abstract class BottleLine : MachineButtons
 {
     protected BottleLine(MakingValues values) : base(values) { }
 
+    // The line's own buttons show the pointer hint.
+    private protected override bool Uses(SharedUse use) => use == SharedUse.pointerHint || base.Uses(use);
+
     /// <summary>The values every bottle line shares: no drag steps, the interstitial at start, the reward in its own steps, the click sound.</summary>
     protected static MakingValues LineValues(int back, int next, IReadOnlyList<PointerRow> pointerTable) => new()
     {

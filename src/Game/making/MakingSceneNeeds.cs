@@ -12,7 +12,7 @@ public abstract partial class MakingScene
     // What the making pattern's lookups need, declared with them: a lookup of MakingScene goes through one of these.
     private static readonly NeededObject DropTargets = NeedTable<MakingScene>.Family("\"bowl\"", "when the scene has a pouring test and keeps the pattern's drop target",
         static (s, _) => s.HasPouringTest && s.DropTarget == "bowl" ? ["bowl"] : []).Having(typeof(BoxCollider));
-    private static readonly NeededObject RewardSparkle = NeedTable<MakingScene>.Object("sparkle", "when the scene has a pouring test and plays the pattern's step reward",
+    private static readonly NeededObject RewardSparkle = NeedTable<MakingScene>.Object("sparkle", "when the scene plays the pattern's step reward, at the landings of its pouring test or in its own steps",
         static (s, _) => s.PlaysReward).Having(typeof(ParticleSystem));
     private static readonly NeededObject RewardSpSound = NeedTable<MakingScene>.Object("spSound", "when the pattern's step reward plays the sound \"spSound\"",
         static (s, _) => s.PlaysReward && s._values.rewardSound == RewardSound.spSound).Having(typeof(AudioSource));
@@ -42,7 +42,12 @@ public abstract partial class MakingScene
         _ => false,
     };
 
+    // The after-landing sequence of the scene's own bowl items shows each one it finds by its mesh.
+    private protected override IEnumerable<int> MeshBowlItemSteps(SceneFacts facts) =>
+        _values.bowlItem == BowlItemForm.scenesOwnInSequence ? Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0) : [];
+
     private bool HasPouringTest => _values.pouringTestAtStart != PouringAtStart.none;
 
-    private bool PlaysReward => HasPouringTest && _values.stepReward != RewardTiming.ownSteps;
+    // The reward plays at the landings of a pouring test, or where the scene's own steps call it.
+    private bool PlaysReward => HasPouringTest || _values.stepReward == RewardTiming.ownSteps;
 }

@@ -19,8 +19,11 @@ public abstract class PackScene : MachineScene
         n => Names.Of("soap", n), static (s, _) => s._opensPacks ? [1, 2] : []).Having(typeof(SpriteRenderer));
     private static readonly NeededObject TapSpots = NeedTable<PackScene>.Numbered("\"point\" + n", "for n from 1 to 4, when the scene opens its packs: the tap spots",
         n => Names.Of("point", n), static (s, _) => s._opensPacks ? Enumerable.Range(1, 4) : []).Having(typeof(SpriteRenderer));
-    private static readonly NeededObject TappedPacks = NeedTable<PackScene>.Family("\"bowlItem0\", \"bowlItem2\"", "when the scene opens its packs: the picture each of the four taps shows",
-        static (s, _) => s._opensPacks ? ["bowlItem0", "bowlItem2"] : []).Shaped<PackScene>(ObjectShape.Showing(), static (s, _) => ObjectShape.Showing([.. Enumerable.Range(1, 4).Select(s._pack.SpriteAfter)]));
+    private static readonly NeededObject TappedPacks = NeedTable<PackScene>.Family("\"bowlItem0\", \"bowlItem2\"", "when the scene opens its packs: the button each is tapped by, and the picture each of the four taps shows",
+        static (s, _) => s._opensPacks ? ["bowlItem0", "bowlItem2"] : []).Shaped<PackScene>(TapShape(),
+        static (s, _) => TapShape([.. Enumerable.Range(1, 4).Select(s._pack.SpriteAfter)]));
+
+    private static ObjectShape TapShape(params IReadOnlyList<string> sprites) => ObjectShape.Showing(sprites) with { Components = [typeof(TkButton), typeof(TkSprite)] };
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<PackScene>.Rows;
 
     private readonly PackValues _pack;

@@ -54,7 +54,7 @@ public sealed class doughMaking : MakingScene
     private void SetPicture(string stem)
     {
         string path = stem + GameManager.Instance.selectedHotdog.ToString(CultureInfo.InvariantCulture) + ")";
-        Find(Hotdog).Get<SpriteRenderer>().Sprite = Host.Pictures.Load(path);
+        Find(Hotdog).Get<SpriteRenderer>().Sprite = Pictures.Load(path);
     }
 
     private IEnumerable<Wait> startCooking()

@@ -85,7 +85,7 @@ public sealed class makingScript : MachineScene
         if (count <= 3)
         {
             // A picture the content lacks leaves the filling without one.
-            fill.Sprite = Host.Pictures.Load(Names.Of("", tempSave, FillLetters[count]));
+            fill.Sprite = Pictures.Load(Names.Of("", tempSave, FillLetters[count]));
         }
     }
 

@@ -19,6 +19,8 @@ public sealed class shoppingscript : MakingScene
         static (_, facts) => facts.ListLength(nameof(items)) > 8).Having(typeof(AudioSource));
     private static readonly NeededObject EndAnim = NeedTable<shoppingscript>.Object("endanim", "when the step list has more than 8 steps: played at the ninth landing",
         static (_, facts) => facts.ListLength(nameof(items)) > 8).Having(typeof(ParticleSystem));
+    private static readonly NeededObject Steps = NeedTable<shoppingscript>.List(nameof(items), "always: up to step 8, whose landing ends the shopping",
+        static (_, _) => 9);
     private static readonly NeededObject BowlItems = NeedTable<shoppingscript>.Numbered("\"bowlItem\" + n", "for every step n of the step list from 0: what its landing puts in the bowl",
         n => Names.Of("bowlItem", n), static (_, facts) => Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<shoppingscript>.Rows;

@@ -14,6 +14,9 @@ internal sealed class BehaviourPlan([DynamicallyAccessedMembers(DynamicallyAcces
 
     public List<(MemberInfo Member, ValuePlan Value)> Fields { get; } = [];
 
+    /// <summary>The fields the scene sets to a value that is a problem of its own, which are not reported left out besides.</summary>
+    public HashSet<string> Unbound { get; } = new(StringComparer.Ordinal);
+
     public Behaviour Create() => (Behaviour)Activator.CreateInstance(Type, nonPublic: true)!;
 
     public void SetFields(Behaviour behaviour, PopulateContext context)

@@ -38,6 +38,14 @@ internal sealed class ContentCatalog
 
     public PictureLibrary Pictures { get; }
 
+    private readonly HashSet<string> _unlisted = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// True the first time a picture, collection or sprite (<paramref name="what"/>) that no file lists is named: one
+    /// fault of pictures.json or collections.json is one problem, however many scenes name what it lost.
+    /// </summary>
+    public bool FirstUnlisted(string what) => _unlisted.Add(what);
+
     public SpriteCollectionLibrary Collections { get; }
 
     public IReadOnlyList<Type> Behaviours(string className) =>

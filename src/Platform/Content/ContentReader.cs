@@ -23,16 +23,19 @@ internal sealed class ContentReader
 
     public void Problem(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message);
 
-    /// <summary>Reports every key of <paramref name="node"/> that is not one of <paramref name="known"/>.</summary>
-    public void CheckKeys(ContentNode node, string what, IReadOnlyCollection<string> known)
+    /// <summary>Reports every key of <paramref name="node"/> that is not one of <paramref name="known"/>; true when there is none.</summary>
+    public bool CheckKeys(ContentNode node, string what, IReadOnlyCollection<string> known)
     {
+        bool allKnown = true;
         foreach (KeyValuePair<string, ContentNode> p in node.Properties)
         {
             if (!known.Contains(p.Key))
             {
                 Problem(p.Value, $"Expected a key of {what} ({Quoted(known)}), found '{PrintableText.Piece(p.Key)}'.");
+                allKnown = false;
             }
         }
+        return allKnown;
     }
 
     /// <summary>The value at <paramref name="key"/> read by <paramref name="read"/>, or null when the key is not there.</summary>
@@ -93,7 +96,10 @@ internal sealed class ContentReader
         {
             return value;
         }
-        Problem(node, $"Expected {what} as a whole number, found {node.Describe()}.");
+        bool whole = IsNumeric(node) && node.Text.TrimStart('-').All(char.IsAsciiDigit);
+        Problem(node, whole
+            ? $"Expected {what} as a whole number from {int.MinValue} to {int.MaxValue}, found {node.Describe()}."
+            : $"Expected {what} as a whole number, found {node.Describe()}.");
         return null;
     }
 

@@ -15,13 +15,17 @@ internal sealed class FieldBinder
     private readonly Func<ContentNode, string, Type?, bool> _checkPath;
     private readonly PictureLibrary _pictures;
     private readonly bool _picturesRead;
+    private readonly Func<string, bool> _firstUnlisted;
 
     /// <param name="reader">Where problems go.</param>
     /// <param name="checkPath">Checks that a path names an object of the scene (with a component of the type, when given).</param>
     /// <param name="pictures">The pictures a picture field can name by path.</param>
     /// <param name="picturesRead">False when pictures.json could not be read, so that no picture is reported missing for it.</param>
-    public FieldBinder(ContentReader reader, Func<ContentNode, string, Type?, bool> checkPath, PictureLibrary? pictures = null, bool picturesRead = true)
+    /// <param name="firstUnlisted">False for a picture already reported missing elsewhere, which is not reported again.</param>
+    public FieldBinder(ContentReader reader, Func<ContentNode, string, Type?, bool> checkPath, PictureLibrary? pictures = null, bool picturesRead = true,
+        Func<string, bool>? firstUnlisted = null)
     {
+        _firstUnlisted = firstUnlisted ?? (_ => true);
         _reader = reader;
         _checkPath = checkPath;
         _pictures = pictures ?? new PictureLibrary();
@@ -100,7 +104,7 @@ internal sealed class FieldBinder
             }
             if (_pictures.Load(path) is not { } picture)
             {
-                if (!_picturesRead)
+                if (!_picturesRead || !_firstUnlisted("picture " + path))
                 {
                     return null;
                 }

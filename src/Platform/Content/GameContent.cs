@@ -319,7 +319,7 @@ public sealed class GameContent
         {
             return null;
         }
-        reader.CheckKeys(root, "a build", BuildKeys);
+        bool keysKnown = reader.CheckKeys(root, "a build", BuildKeys);
         int width = DefaultScreenWidth;
         int height = DefaultScreenHeight;
         if (root["screen"] is { } screen)
@@ -344,7 +344,11 @@ public sealed class GameContent
         var scenes = new List<SceneSource>();
         if (root["scenes"] is not { } list)
         {
-            reader.Problem(root, "Expected 'scenes', the scene names by number from 0, found none.");
+            // A key misspelt is 'scenes' left out: its own problem says so.
+            if (keysKnown)
+            {
+                reader.Problem(root, "Expected 'scenes', the scene names by number from 0, found none.");
+            }
             return null;
         }
         if (!reader.IsArray(list, "'scenes'"))
@@ -385,13 +389,17 @@ public sealed class GameContent
         {
             return new GameSettings();
         }
-        reader.CheckKeys(root, "the settings", SettingsKeys);
+        // A key misspelt is the setting left out: its own problem says so.
+        bool keysKnown = reader.CheckKeys(root, "the settings", SettingsKeys);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string key in SettingsKeys)
         {
             if (root[key] is not { } node)
             {
-                reader.Problem(root, $"Expected the setting '{key}', found none.");
+                if (keysKnown)
+                {
+                    reader.Problem(root, $"Expected the setting '{key}', found none.");
+                }
                 continue;
             }
             if (reader.String(node, $"'{key}'") is not string value)

@@ -40,6 +40,12 @@ internal sealed class SceneCompiler
     private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly List<Action> _references = [];
     private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath)> _requiring = [];
+
+    /// <summary>The objects with a behaviour that could not be made (its class unknown, say).</summary>
+    private readonly HashSet<string> _unmadeBehaviours = new(StringComparer.Ordinal);
+
+    /// <summary>The first part of each path reported naming no object, which the paths below it do not report again.</summary>
+    private readonly HashSet<string> _missingPaths = new(StringComparer.Ordinal);
     private bool _checkingTemplates;
 
     public SceneCompiler(string file, string name, ContentNode root, ContentCatalog catalog, ProblemList problems, ContentBudget budget)
@@ -83,13 +89,13 @@ internal sealed class SceneCompiler
             }
         }
         CheckUnusedTemplates();
-        foreach (Action check in _references)
-        {
-            check();
-        }
-        // Past a cap the objects not made would all be missing.
+        // Past a cap the objects not made would all be missing, and so would what refers to them.
         if (!_expansion.IsOverCap)
         {
+            foreach (Action check in _references)
+            {
+                check();
+            }
             CheckRequiredObjects(roots);
         }
         return new ScenePlan(_name, roots);
@@ -142,6 +148,7 @@ internal sealed class SceneCompiler
         {
             var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
             var set = new HashSet<string>(StringComparer.Ordinal);
+            set.UnionWith(behaviour.Unbound);
             foreach ((MemberInfo member, ValuePlan value) in behaviour.Fields)
             {
                 set.Add(member.Name);
@@ -154,7 +161,8 @@ internal sealed class SceneCompiler
             var facts = new SceneFacts(lengths, set, held, childCounts);
             _reader.ObjectPath = at;
             // One fault (a repeat numbered from elsewhere, a template renamed) often takes several names: one line says them all.
-            List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n))];
+            // A root that a path of the scene already names missing is told there.
+            List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n) && !_missingPaths.Contains(n))];
             if (missing.Count == 1)
             {
                 _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
@@ -188,22 +196,31 @@ internal sealed class SceneCompiler
         }
     }
 
-    /// <summary>The first active object of each name, in hierarchy order: what a lookup by that name finds.</summary>
+    /// <summary>
+    /// The first active object of each name, in hierarchy order: what a lookup by that name finds; for a name no active
+    /// object has, the first of that name, which the scene must switch on before it is looked up.
+    /// </summary>
     private static Dictionary<string, ObjectPlan> FirstActive(List<ObjectPlan> roots)
     {
         var found = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
-        var pending = new Stack<ObjectPlan>(Enumerable.Reverse(roots));
-        while (pending.TryPop(out ObjectPlan? plan))
+        var first = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
+        var pending = new Stack<(ObjectPlan Plan, bool Active)>(Enumerable.Reverse(roots).Select(r => (r, true)));
+        while (pending.TryPop(out (ObjectPlan Plan, bool Active) next))
         {
-            if (!plan.Active)
+            (ObjectPlan plan, bool active) = (next.Plan, next.Active && next.Plan.Active);
+            first.TryAdd(plan.Name, plan);
+            if (active)
             {
-                continue;
+                found.TryAdd(plan.Name, plan);
             }
-            found.TryAdd(plan.Name, plan);
             for (int i = plan.Children.Count - 1; i >= 0; i--)
             {
-                pending.Push(plan.Children[i]);
+                pending.Push((plan.Children[i], active));
             }
+        }
+        foreach ((string name, ObjectPlan plan) in first)
+        {
+            found.TryAdd(name, plan);
         }
         return found;
     }
@@ -214,7 +231,7 @@ internal sealed class SceneCompiler
         ListValue? list = behaviour.Fields.Where(f => f.Member.Name == need.Field).Select(f => f.Value).OfType<ListValue>().FirstOrDefault();
         if (list is null)
         {
-            if (need.Length > 0)
+            if (need.Length > 0 && !behaviour.Unbound.Contains(need.Field))
             {
                 _reader.Problem(classNode, $"Expected {field} to be set in scene '{PrintableText.Piece(_name)}' with at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found it left out.");
             }
@@ -458,7 +475,7 @@ internal sealed class SceneCompiler
                     ToolkitSprite(c, node, plan, enabled);
                     break;
                 case "button":
-                    Button(c, plan, enabled);
+                    Button(c, node, plan, enabled);
                     break;
                 case "audio":
                     Keys(c, key, "length", "loop", "playAtStart");
@@ -517,7 +534,7 @@ internal sealed class SceneCompiler
         if (c["picture"] is { } p && _reader.String(p, "the sprite's 'picture'") is string path)
         {
             picture = _catalog.Pictures.Load(path);
-            if (picture is null && _catalog.PicturesRead)
+            if (picture is null && _catalog.PicturesRead && _catalog.FirstUnlisted("picture " + path))
             {
                 _reader.Problem(p, $"Expected a picture listed in pictures.json, found '{PrintableText.Piece(path)}'.");
             }
@@ -546,11 +563,17 @@ internal sealed class SceneCompiler
             }
             else if (!_catalog.Collections.TryGet(collectionName, out collection))
             {
-                _reader.Problem(collectionNode, $"Expected a sprite collection listed in collections.json, found '{PrintableText.Piece(collectionName)}'.");
+                if (_catalog.FirstUnlisted("collection " + collectionName))
+                {
+                    _reader.Problem(collectionNode, $"Expected a sprite collection listed in collections.json, found '{PrintableText.Piece(collectionName)}'.");
+                }
             }
             else if (!collection.Contains(spriteName))
             {
-                _reader.Problem(spriteNode, $"Expected a sprite of collection '{PrintableText.Piece(collectionName)}', found '{PrintableText.Piece(spriteName)}'.");
+                if (_catalog.FirstUnlisted($"sprite {collectionName}/{spriteName}"))
+                {
+                    _reader.Problem(spriteNode, $"Expected a sprite of collection '{PrintableText.Piece(collectionName)}', found '{PrintableText.Piece(spriteName)}'.");
+                }
                 collection = null;
             }
             sprite = spriteName;
@@ -572,8 +595,13 @@ internal sealed class SceneCompiler
         }, enabled);
     }
 
-    private void Button(ContentNode c, ObjectPlan plan, bool enabled)
+    private void Button(ContentNode c, ContentNode obj, ObjectPlan plan, bool enabled)
     {
+        // A press finds a button by its object's collider: without one it can never be pressed.
+        if (!obj.Has("box") && !obj.Has("sphere"))
+        {
+            _reader.Problem(c, "Expected an object with a 'button' to have a 'box' or a 'sphere', which a press must hit, found neither.");
+        }
         Keys(c, "button", "target", "operation", "itemno");
         string? target = null;
         ContentNode? operationNode = c["operation"];
@@ -651,6 +679,10 @@ internal sealed class SceneCompiler
             return;
         }
         IReadOnlyList<Type> types = _catalog.Behaviours(className);
+        if (types.Count != 1)
+        {
+            _unmadeBehaviours.Add(plan.Path);
+        }
         if (types.Count == 0)
         {
             _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{PrintableText.Piece(className)}'.");
@@ -664,6 +696,7 @@ internal sealed class SceneCompiler
         Type type = ContentCatalog.Members(types[0]);
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
         {
+            _unmadeBehaviours.Add(plan.Path);
             _reader.Problem(classNode, $"Expected behaviour class '{className}' to have a constructor without parameters, found none.");
             return;
         }
@@ -679,7 +712,7 @@ internal sealed class SceneCompiler
         _references.Add(() =>
         {
             _reader.ObjectPath = at;
-            var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures, _catalog.PicturesRead);
+            var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures, _catalog.PicturesRead, _catalog.FirstUnlisted);
             foreach (KeyValuePair<string, ContentNode> field in node.Properties)
             {
                 if (field.Key is "class" or "enabled")
@@ -695,6 +728,10 @@ internal sealed class SceneCompiler
                 if (binder.Bind(FieldBinder.TypeOf(member), field.Value, $"field '{field.Key}' of '{className}'") is { } value)
                 {
                     behaviour.Fields.Add((member, value));
+                }
+                else
+                {
+                    behaviour.Unbound.Add(member.Name);
                 }
             }
         });
@@ -713,7 +750,8 @@ internal sealed class SceneCompiler
             return;
         }
         List<Type> receivers = [.. _byPath[targetPath].ComponentTypes.Where(typeof(Behaviour).IsAssignableFrom).Distinct()];
-        if (receivers.Exists(t => Messages.Answers(ContentCatalog.Members(t), operation)))
+        // A behaviour whose class is a problem of its own may be the one that answers: its problem says so.
+        if (receivers.Exists(t => Messages.Answers(ContentCatalog.Members(t), operation)) || _unmadeBehaviours.Contains(targetPath))
         {
             return;
         }
@@ -727,6 +765,16 @@ internal sealed class SceneCompiler
     {
         if (!_byPath.TryGetValue(path, out ObjectPlan? target))
         {
+            // Paths under one object that is not there (renamed, say) are one fault: the first says it.
+            int end = path.IndexOf('/', StringComparison.Ordinal);
+            while (end >= 0 && _byPath.ContainsKey(path[..end]))
+            {
+                end = path.IndexOf('/', end + 1);
+            }
+            if (!_missingPaths.Add(end < 0 ? path : path[..end]))
+            {
+                return false;
+            }
             _reader.Problem(node, $"Expected the path of an object in scene '{PrintableText.Piece(_name)}', found '{PrintableText.PathPiece(path)}', which names none.");
             return false;
         }

@@ -227,10 +227,11 @@ internal sealed class SceneExpansion
             yield break;
         }
         int? count = _reader.Int(countNode, "'repeat'");
-        int from = Read(node, "from", n => _reader.Int(n, "'from'")) ?? 0;
+        int? from = node["from"] is { } fromNode ? _reader.Int(fromNode, "'from'") : 0;
         Vector3? step = Read(node, "step", n => _reader.Vector(n, "'step'"));
-        string index = Read(node, "index", n => _reader.String(n, "'index'")) ?? "i";
-        if (count is null)
+        string? index = node["index"] is { } indexNode ? _reader.String(indexNode, "'index'") : "i";
+        // A repeat whose numbers cannot be read makes nothing: what it would make is not reported besides.
+        if (count is null || from is null || index is null || node["step"] is not null && step is null)
         {
             yield break;
         }
@@ -258,7 +259,7 @@ internal sealed class SceneExpansion
             {
                 yield break;
             }
-            string text = (from + k).ToString(CultureInfo.InvariantCulture);
+            string text = (from.Value + k).ToString(CultureInfo.InvariantCulture);
             ContentNode one = Substitute(body, "{" + index + "}", text, index);
             if (step is Vector3 s)
             {

@@ -45,6 +45,12 @@ public class ContentErrorTests
             "Expected field 'Count' of 'Holder' as a whole number, found the number '1.5'."
         },
         {
+            "whole number past the range",
+            """{"name": "a", "behaviours": [{"class": "Holder", "Count": 2147483648}]}""",
+            5,
+            "Expected field 'Count' of 'Holder' as a whole number from -2147483648 to 2147483647, found the number '2147483648'."
+        },
+        {
             "number out of range",
             """{"name": "a", "behaviours": [{"class": "Holder", "Speed": 1e99}]}""",
             5,

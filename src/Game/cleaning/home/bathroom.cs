@@ -21,6 +21,8 @@ public sealed class bathroom : CleaningScene
     private static readonly NeededObject InsideCleaner = NeedTable<bathroom>.Always("insidetoiletcleaner", "shown with the bowl item of step 17").Having(typeof(MeshRenderer));
     private static readonly NeededObject Flush = NeedTable<bathroom>.Always("flushparticle", "the flush, whose first child the cleaner's pour switches on and off").Shaped(new ObjectShape { Children = 1 });
     private static readonly NeededObject InsideToilet = NeedTable<bathroom>.Always("insidetoilet", "switched off during the cleaner's pour");
+    private static readonly NeededObject Cleaner = NeedTable<bathroom>.List(nameof(items), "always: up to step 17, the toilet cleaner, which tilts by its toolkit sprite and pours by its first child's particle",
+        static (_, _) => 18);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bathroom>.Rows;
 
     private const string ToiletCloseUp = "bedroomtoiletBg";
@@ -77,6 +79,9 @@ public sealed class bathroom : CleaningScene
     public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
 
     private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
+
+    private protected override IReadOnlyList<KeyValuePair<int, ObjectShape>> OwnStepShapes(SceneFacts facts) =>
+        [new(17, new ObjectShape { Components = [typeof(TkSprite)], FirstChildren = [new ObjectShape { Components = [typeof(ParticleSystem)] }] })];
 
     // Called by name when the toilet close-up has opened.
     private void showToiletMat()

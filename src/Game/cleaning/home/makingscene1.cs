@@ -2,6 +2,7 @@ using System.Numerics;
 using CleanAndCook.Game.core;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Collision;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -18,6 +19,10 @@ namespace CleanAndCook.Game.cleaning.home;
 /// </summary>
 public sealed class makingscene1 : MakingScene
 {
+    /// <summary>The germ group of each tool number from 1.</summary>
+    private static readonly string[] germGroupTable =
+        ["Matgerms", "Watergerms", "walldust", "windowspraydust", "wipingdust", "watergermsToilet", "germsEatertoilet", "walldirttoilet", "toiletseatgerms"];
+
     // What this scene's own lookups need, declared beside them.
     private static readonly NeededObject Pointer2 = NeedTable<makingscene1>.Always("Pointer (2)", "the window's pointer, shown at step 11").Having(typeof(SpriteRenderer));
     private static readonly NeededObject Window = NeedTable<makingscene1>.Always("window", "the window button, pressable from step 11").Having(typeof(TkButton));
@@ -56,6 +61,10 @@ public sealed class makingscene1 : MakingScene
         static (_, _) => []);
     private static readonly NeededObject Steps = NeedTable<makingscene1>.List(nameof(items), "always: up to step 16, the last of its own steps, after which the scene ends",
         static (_, _) => 17);
+    private static readonly NeededObject GermGroups = NeedTable<makingscene1>.Family("each germ group of the scene's table", "always: \"Matgerms\" for tool 1 up to \"toiletseatgerms\" for tool 9, each ended by its last germ",
+        static (_, _) => germGroupTable).Shaped(new ObjectShape { Children = 1, EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } });
+    private static readonly NeededObject ToolTips = NeedTable<makingscene1>.Family("steps 6 to 14 of the step list, its cleaning tools", "always: each one's first child's box is the tip the germ test rubs with",
+        static (_, _) => []);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene1>.Rows;
 
     private const float ToolSlideX = 34.14f;
@@ -85,10 +94,6 @@ public sealed class makingscene1 : MakingScene
         beforeCountLog = true,
     };
 
-    /// <summary>The germ group of each tool number from 1.</summary>
-    private static readonly string[] germGroupTable =
-        ["Matgerms", "Watergerms", "walldust", "windowspraydust", "wipingdust", "watergermsToilet", "germsEatertoilet", "walldirttoilet", "toiletseatgerms"];
-
     public SceneObject? clock;
     public SceneObject? toolsMain;
     public SceneObject? comdust;
@@ -106,6 +111,12 @@ public sealed class makingscene1 : MakingScene
     public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
 
     private protected override IEnumerable<NeededObject> OwnNeededObjects => Declared;
+
+    // Its own steps clean germs with tools and play the finish, which the making pattern does not.
+    private protected override bool Uses(SharedUse use) => use is SharedUse.finish or SharedUse.germTest || base.Uses(use);
+
+    private protected override IReadOnlyList<KeyValuePair<int, ObjectShape>> StepShapes(SceneFacts facts) =>
+        [.. Enumerable.Range(6, 9).Select(k => new KeyValuePair<int, ObjectShape>(k, new ObjectShape { FirstChildren = [new ObjectShape { Components = [typeof(BoxCollider)] }] }))];
 
     protected override void StartSteps()
     {
