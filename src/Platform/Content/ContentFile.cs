@@ -11,7 +11,10 @@ internal static class ContentFile
         PathStatus status = FileProbe.Of(path);
         if (status.Kind != PathKind.File)
         {
-            problems.Add(file, 0, $"Expected a regular file that can be read, found that {status.Problem ?? "it is gone"}.");
+            // What the system says of a path it cannot look at is its own sentence, not one to go after "found that".
+            problems.Add(file, 0, status is { Kind: PathKind.Unusable, Thing: null, Problem: { } cannot }
+                ? $"Expected a regular file that can be read, found a path the system cannot look at ({cannot})."
+                : $"Expected a regular file that can be read, found that {status.Problem ?? "it is gone"}.");
             return null;
         }
         if (status.Size > GameContent.MaxFileBytes)

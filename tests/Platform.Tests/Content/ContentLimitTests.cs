@@ -339,6 +339,7 @@ public sealed class ContentLimitTests : IDisposable
         { "a named pipe", "Expected a regular file that can be read, found that it is a named pipe, not a file." },
         { "a file over the size limit", "Expected a content file of at most 4194304 bytes, found 4194305." },
         { "a link to a file even root cannot read", "Expected a file that can be read, found an error: " },
+        { "a loop of links", "Expected a regular file that can be read, found a path the system cannot look at (Too many levels of symbolic links)." },
     };
 
     [Theory]
@@ -364,6 +365,10 @@ public sealed class ContentLimitTests : IDisposable
                 {
                     big.SetLength(GameContent.MaxFileBytes + 1);
                 }
+                break;
+            case "a loop of links":
+                File.CreateSymbolicLink(bad, Path.Combine(_folder, "scenes", "loop"));
+                File.CreateSymbolicLink(Path.Combine(_folder, "scenes", "loop"), bad);
                 break;
             default:
                 File.CreateSymbolicLink(bad, "/proc/self/mem");
