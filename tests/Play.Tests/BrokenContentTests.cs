@@ -308,6 +308,12 @@ public sealed class BrokenContentTests
             "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'prev', which 'Scene4' looks up by name, to have a 'button', found none."
         },
         {
+            "the pizza scene's bun picture drawn from no template", "scenes/making/scene4.json",
+            @"(""name"": ""bunspr""), ""template"": ""picture"",",
+            "$1,",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'bunspr', which 'Scene4' looks up by name, to have a 'tksprite', found none."
+        },
+        {
             "the pizza scene's category buttons left out", "scenes/making/scene4.json",
             @", ""scrollBar"": ""scrollBar""",
             "",

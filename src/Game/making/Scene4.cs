@@ -39,7 +39,7 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     private static readonly NeededObject Baking = NeedTable<Scene4>.Always("Mainbg (1)", "shown once the pizza is baked").Having(typeof(SpriteRenderer));
     private static readonly NeededObject Eat = NeedTable<Scene4>.Always("eat", "the eat button, switched off once pressed");
     private static readonly NeededObject Pictures = NeedTable<Scene4>.Family("\"bunspr\", \"saladspr\", \"ketchupspr\", \"sideorderspr\"", "always: the picture an item press of each category shows",
-        static (_, _) => ["bunspr", "saladspr", "ketchupspr", "sideorderspr"]);
+        static (_, _) => ["bunspr", "saladspr", "ketchupspr", "sideorderspr"]).Having(typeof(TkSprite), typeof(MeshRenderer));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<Scene4>.Rows;
 
     private static readonly Vector3 HiddenDialogue = new(-0.849143f, 7.84f, 0f);
