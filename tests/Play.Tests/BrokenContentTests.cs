@@ -314,6 +314,12 @@ public sealed class BrokenContentTests
             "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'bunspr', which 'Scene4' looks up by name, to have a 'tksprite', found none."
         },
         {
+            "the pizza scene's controller without its sound", "scenes/making/scene4.json",
+            @"(""name"": ""Scene4""), ""audio"": \{[^}]*\},",
+            "$1,",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'Scene4', which holds 'Scene4', to have a 'audio', found none."
+        },
+        {
             "the pizza scene's category buttons left out", "scenes/making/scene4.json",
             @", ""scrollBar"": ""scrollBar""",
             "",

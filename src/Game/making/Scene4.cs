@@ -45,6 +45,7 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     private static readonly Vector3 HiddenDialogue = new(-0.849143f, 7.84f, 0f);
     private static readonly Vector3 PizzaBoxCenter = new(-13.21f, 0.22f, -0.03f);
 
+    private static readonly NeededObject Self = NeedTable<Scene4>.Own("plays at every press of a category, a cross, next or back").Having(typeof(AudioSource));
     private AudioSource thisAudio = null!;
     private string dialgueCategory = "";
     private const string FirstSauces = "circle";
@@ -89,6 +90,8 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) => NeededObject.Shapes(Declared, this, scene);
 
     IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) => NeededObject.Lists(Declared, this, scene);
+
+    ObjectShape? IRequiresObjects.RequiredOwnShape(SceneFacts scene) => NeededObject.OwnShape(Declared, this, scene);
 
     /// <summary>The lookups of this class go through a row of needed objects.</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
