@@ -288,6 +288,49 @@ public sealed class BrokenContentTests
             @"""pizzaitemz""",
             "scenes/making/scene4.json:12: $.templates.picture.tksprite.collection (object 'bunspr'): Expected a sprite collection listed in collections.json, found 'pizzaitems'."
         },
+        // What the pizza scene takes from the objects it looks up and the fields it reads.
+        {
+            "the pizza without its toolkit sprite", "scenes/making/scene4.json",
+            @"(""name"": ""Pizza"", ""position"": \[10.21, -1.72, 0\]), ""tksprite"": \{[^}]*\},",
+            "$1,",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'Pizza', which 'Scene4' looks up by name, to have a 'tksprite', found none."
+        },
+        {
+            "the pizza scene's next button without its picture", "scenes/making/scene4.json",
+            @"(""name"": ""next""), ""template"": ""button"",",
+            @"$1, ""box"": {""size"": [1.2, 0.8, 1]},",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'next', which 'Scene4' looks up by name, to have a 'mesh', found none."
+        },
+        {
+            "the pizza scene's back button without its button", "scenes/making/scene4.json",
+            @",\s*""button"": \{""target"": ""Scene4"", ""operation"": ""backBtn""\}",
+            "",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'prev', which 'Scene4' looks up by name, to have a 'button', found none."
+        },
+        {
+            "the pizza scene's bun picture drawn from no template", "scenes/making/scene4.json",
+            @"(""name"": ""bunspr""), ""template"": ""picture"",",
+            "$1,",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'bunspr', which 'Scene4' looks up by name, to have a 'tksprite', found none."
+        },
+        {
+            "the pizza scene's controller without its sound", "scenes/making/scene4.json",
+            @"(""name"": ""Scene4""), ""audio"": \{[^}]*\},",
+            "$1,",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'Scene4', which holds 'Scene4', to have a 'audio', found none."
+        },
+        {
+            "the pizza scene's category buttons left out", "scenes/making/scene4.json",
+            @", ""scrollBar"": ""scrollBar""",
+            "",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected field 'scrollBar' of 'Scene4' to be set in scene 'scene4', which 'Scene4' uses, found it left out."
+        },
+        {
+            "the pizza scene's side order dialog left out", "scenes/making/scene4.json",
+            @", ""dialogues/dialogue6""",
+            "",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected field 'dialgues' of 'Scene4' to hold at least 6 elements, which 'Scene4' reads, found 5."
+        },
         {
             "a setting's key with a flipped byte", "settings.json",
             @"""adApplicationId""",

@@ -47,6 +47,10 @@ internal static class NeedTable<TScene>
     public static NeededObject List(string field, string when, Func<TScene, SceneFacts, int> length) =>
         Add(new NeededObject($"field `{field}`", when, static (_, _) => [], name: field, length: (s, f) => length((TScene)s, f)));
 
+    /// <summary>The object that holds the controller, which its code takes components from without looking it up.</summary>
+    public static NeededObject Own(string when) =>
+        Add(new NeededObject("its own object", "always: " + when, static (_, _) => [], isOwn: true));
+
     // Rows are made only by the static fields of TScene, which the runtime makes once, on one thread.
     private static NeededObject Add(NeededObject row)
     {

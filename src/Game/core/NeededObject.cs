@@ -22,7 +22,7 @@ public sealed class NeededObject
     private readonly Func<Behaviour, SceneFacts, int>? _length;
 
     internal NeededObject(string text, string when, Func<Behaviour, SceneFacts, IEnumerable<string>> names, string? name = null,
-        Func<int, string>? numbered = null, bool isField = false, Func<Behaviour, SceneFacts, int>? length = null)
+        Func<int, string>? numbered = null, bool isField = false, Func<Behaviour, SceneFacts, int>? length = null, bool isOwn = false)
     {
         Name = text;
         _when = when;
@@ -30,6 +30,7 @@ public sealed class NeededObject
         _name = name;
         _numbered = numbered;
         IsField = isField;
+        IsOwn = isOwn;
         _length = length;
     }
 
@@ -41,6 +42,9 @@ public sealed class NeededObject
 
     /// <summary>True when the row is a field of the controller that the scene must set, not an object it must hold.</summary>
     public bool IsField { get; }
+
+    /// <summary>True when the row is the object that holds the controller, which the code takes components from without a lookup.</summary>
+    public bool IsOwn { get; }
 
     /// <summary>True when the row is a list field of the controller that its code indexes (<see cref="Length"/>).</summary>
     public bool IsList => _length is not null;
@@ -112,6 +116,10 @@ public sealed class NeededObject
         // Rows of one list (the pattern's and a scene's own) ask for the longest of them, and the pattern's shape.
         rows.Where(n => n.IsList).GroupBy(n => n.Single).Select(g => new ListNeed(g.Key, g.Max(n => n.Length(scene, facts)), g.Select(n => n.ShapeIn(scene, facts)).FirstOrDefault(s => s is not null)))
             .Where(l => l.Length > 0);
+
+    /// <summary>What the object holding a controller <paramref name="scene"/> must be like, by the own row of <paramref name="rows"/>, or null.</summary>
+    public static ObjectShape? OwnShape(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
+        rows.FirstOrDefault(n => n.IsOwn)?.ShapeIn(scene, facts);
 
     /// <summary>The row's one name.</summary>
     public string Single => _name ?? throw new InvalidOperationException($"The row {Name} of the needed objects names no single object.");

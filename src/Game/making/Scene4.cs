@@ -21,9 +21,9 @@ namespace CleanAndCook.Game.making;
 public sealed class Scene4 : Behaviour, IRequiresObjects
 {
     // What the lookups below need, declared beside them.
-    private static readonly NeededObject NextButtonRow = NeedTable<Scene4>.Always("next", "the next button, hidden at the start");
-    private static readonly NeededObject Prev = NeedTable<Scene4>.Always("prev", "the back button");
-    private static readonly NeededObject Pizza = NeedTable<Scene4>.Always("Pizza", "the pizza, tapped, baked and eaten").Having(typeof(BoxCollider), typeof(SphereCollider));
+    private static readonly NeededObject NextButtonRow = NeedTable<Scene4>.Always("next", "the next button, hidden at the start").Having(NextButton.Parts);
+    private static readonly NeededObject Prev = NeedTable<Scene4>.Always("prev", "the back button, switched off while a dialog is open").Having(typeof(TkButton));
+    private static readonly NeededObject Pizza = NeedTable<Scene4>.Always("Pizza", "the pizza, tapped, baked and eaten, whose collection the toppings take").Having(typeof(TkSprite), typeof(BoxCollider), typeof(SphereCollider));
     private static readonly NeededObject EatSound = NeedTable<Scene4>.Always("eatSOund", "played at every bite").Having(typeof(AudioSource));
     private static readonly NeededObject Mask = NeedTable<Scene4>.Always("mask", "the bite mark, copied at every bite");
     private static readonly NeededObject Sauces = NeedTable<Scene4>.Always("sauceDialgue", "the sauce dialog, whose children 1 to 6 show the sauces")
@@ -39,12 +39,13 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     private static readonly NeededObject Baking = NeedTable<Scene4>.Always("Mainbg (1)", "shown once the pizza is baked").Having(typeof(SpriteRenderer));
     private static readonly NeededObject Eat = NeedTable<Scene4>.Always("eat", "the eat button, switched off once pressed");
     private static readonly NeededObject Pictures = NeedTable<Scene4>.Family("\"bunspr\", \"saladspr\", \"ketchupspr\", \"sideorderspr\"", "always: the picture an item press of each category shows",
-        static (_, _) => ["bunspr", "saladspr", "ketchupspr", "sideorderspr"]);
+        static (_, _) => ["bunspr", "saladspr", "ketchupspr", "sideorderspr"]).Having(typeof(TkSprite), typeof(MeshRenderer));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<Scene4>.Rows;
 
     private static readonly Vector3 HiddenDialogue = new(-0.849143f, 7.84f, 0f);
     private static readonly Vector3 PizzaBoxCenter = new(-13.21f, 0.22f, -0.03f);
 
+    private static readonly NeededObject Self = NeedTable<Scene4>.Own("plays at every press of a category, a cross, next or back").Having(typeof(AudioSource));
     private AudioSource thisAudio = null!;
     private string dialgueCategory = "";
     private const string FirstSauces = "circle";
@@ -52,6 +53,9 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
 
     private string sauceTypes = FirstSauces;
     public SceneObject[] dialgues = [];
+    // The side order's button opens the sixth dialog.
+    private static readonly NeededObject Dialogues = NeedTable<Scene4>.List(nameof(dialgues), "always: the dialogs of the categories, one shown at a time, the sixth slid in by the side order's button",
+        static (_, _) => 6);
     private int temp = 1;
     private int countBaking;
     private int tempShape = FirstShape;
@@ -64,6 +68,11 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     public SceneObject? sideorderBtn;
     public SceneObject? replaybtn;
     public SceneObject? finalSceneEatBtn;
+    private static readonly NeededObject BakingBgField = NeedTable<Scene4>.Field(nameof(bakingBg), "always: shown while the pizza bakes", static _ => true);
+    private static readonly NeededObject ScrollBarField = NeedTable<Scene4>.Field(nameof(scrollBar), "always: the category buttons, hidden at the final stage", static _ => true);
+    private static readonly NeededObject SideOrderField = NeedTable<Scene4>.Field(nameof(sideorderBtn), "always: the side order's button, shown once the pizza is baked", static _ => true);
+    private static readonly NeededObject ReplayField = NeedTable<Scene4>.Field(nameof(replaybtn), "always: shown at the final stage", static _ => true);
+    private static readonly NeededObject EatButtonField = NeedTable<Scene4>.Field(nameof(finalSceneEatBtn), "always: shown at the final stage", static _ => true);
     private int count;
 
     // The final stage deactivates the stage buttons, after which a lookup by name finds nothing; the chain and the
@@ -74,9 +83,15 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     /// <summary>What the pizza scene looks up by name and when; the table in content/README.md is this list.</summary>
     public static IReadOnlyList<NeededObject> NeededObjects => Declared;
 
-    IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) => Declared.SelectMany(n => n.Names(this, scene));
+    IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) => Declared.Where(n => !n.IsField).SelectMany(n => n.Names(this, scene));
+
+    IEnumerable<string> IRequiresObjects.RequiredFields(SceneFacts scene) => Declared.Where(n => n.IsField).SelectMany(n => n.Names(this, scene));
 
     IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) => NeededObject.Shapes(Declared, this, scene);
+
+    IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) => NeededObject.Lists(Declared, this, scene);
+
+    ObjectShape? IRequiresObjects.RequiredOwnShape(SceneFacts scene) => NeededObject.OwnShape(Declared, this, scene);
 
     /// <summary>The lookups of this class go through a row of needed objects.</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]

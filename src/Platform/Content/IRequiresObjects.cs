@@ -20,4 +20,7 @@ public interface IRequiresObjects
 
     /// <summary>The list fields that its code indexes: how long each must be, and what its elements must be like.</summary>
     IEnumerable<ListNeed> RequiredLists(SceneFacts scene) => [];
+
+    /// <summary>What the object that holds the behaviour must be like, for what its code takes from it, or null.</summary>
+    ObjectShape? RequiredOwnShape(SceneFacts scene) => null;
 }

@@ -39,7 +39,7 @@ internal sealed class SceneCompiler
     private readonly SceneExpansion _expansion;
     private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly List<Action> _references = [];
-    private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath)> _requiring = [];
+    private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath, ObjectPlan Holder)> _requiring = [];
 
     /// <summary>The objects with a behaviour that could not be made (its class unknown, say).</summary>
     private readonly HashSet<string> _unmadeBehaviours = new(StringComparer.Ordinal);
@@ -144,7 +144,7 @@ internal sealed class SceneCompiler
         }
         Dictionary<string, ObjectPlan> found = FirstActive(roots);
         Dictionary<string, int> childCounts = found.ToDictionary(p => p.Key, p => p.Value.Children.Count, StringComparer.Ordinal);
-        foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at) in _requiring)
+        foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at, ObjectPlan holder) in _requiring)
         {
             var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
             var set = new HashSet<string>(StringComparer.Ordinal);
@@ -192,6 +192,10 @@ internal sealed class SceneCompiler
                 {
                     failed.Add(shape);
                 }
+            }
+            if (requiring.RequiredOwnShape(facts) is { } own)
+            {
+                CheckShape(classNode, holder, own, $"'{PrintableText.PathPiece(holder.Path)}', which holds '{user}',");
             }
         }
     }
@@ -706,7 +710,7 @@ internal sealed class SceneCompiler
         string? at = _reader.ObjectPath;
         if (typeof(IRequiresObjects).IsAssignableFrom(type) && !_checkingTemplates)
         {
-            _requiring.Add((behaviour, classNode, at));
+            _requiring.Add((behaviour, classNode, at, plan));
         }
         // Fields are bound once every object is known, since a reference may point further down the file.
         _references.Add(() =>

@@ -1,6 +1,7 @@
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -49,7 +50,7 @@ public sealed class RequiredObjectsTests
         Assert.Equal("Expected objects named 'slot0', 'slot2' in scene 'test', which 'Needy' looks up by name, found none of them.", Assert.Single(e.Problems).Message);
     }
 
-    /// <summary>Needs "board" to hold two children, the second with a box, each child a mesh, and a sprite "dirt"; and its list of at least two, each with a box.</summary>
+    /// <summary>Needs "board" to hold two children, the second with a box, each child a mesh, and a sprite "dirt"; its list of at least two, each with a box; and its own object a sound.</summary>
     public sealed class Shaped : Behaviour, IRequiresObjects
     {
         public List<SceneObject> Items = [];
@@ -69,6 +70,8 @@ public sealed class RequiredObjectsTests
 
         public IEnumerable<ListNeed> RequiredLists(SceneFacts scene) =>
             [new ListNeed(nameof(Items), 2, new ObjectShape { Components = [typeof(BoxCollider)] })];
+
+        public ObjectShape? RequiredOwnShape(SceneFacts scene) => new() { Components = [typeof(AudioSource)] };
     }
 
     private const string Board = """{"name": "board", "tksprite": {"collection": "germs", "sprite": "germ"}, "children": [{"name": "a", "mesh": {}}, {"name": "b", "mesh": {}, "box": {}}]}""";
@@ -97,7 +100,7 @@ public sealed class RequiredObjectsTests
         string field = items is null ? "" : $", \"Items\": {items}";
         string scene = $$$"""
             {"objects": [
-              {"name": "ctl", "behaviours": [{"class": "Shaped"{{{field}}}}]},
+              {"name": "ctl", "audio": {}, "behaviours": [{"class": "Shaped"{{{field}}}}]},
               {{{board}}},
               {"name": "one", "box": {}}, {"name": "two", "box": {}}
             ]}
@@ -118,11 +121,29 @@ public sealed class RequiredObjectsTests
     }
 
     [Fact]
-    public void The_object_whose_shape_is_checked_is_the_first_active_one_of_its_name_as_a_lookup_finds_it()
+    public void A_behaviour_whose_own_object_lacks_what_its_code_takes_from_it_is_one_problem_at_the_behaviour()
     {
         string scene = $$$"""
             {"objects": [
               {"name": "ctl", "behaviours": [{"class": "Shaped", "Items": ["one", "two"]}]},
+              {{{Board}}},
+              {"name": "one", "box": {}}, {"name": "two", "box": {}}
+            ]}
+            """;
+        Dictionary<string, string> files = ContentFiles.With(scene);
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(files, [typeof(Shaped)]));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal((2, "ctl", "Expected 'ctl', which holds 'Shaped', to have a 'audio', found none."), (problem.Line, problem.ObjectPath, problem.Message));
+    }
+
+    [Fact]
+    public void The_object_whose_shape_is_checked_is_the_first_active_one_of_its_name_as_a_lookup_finds_it()
+    {
+        string scene = $$$"""
+            {"objects": [
+              {"name": "ctl", "audio": {}, "behaviours": [{"class": "Shaped", "Items": ["one", "two"]}]},
               {"name": "hidden", "active": false, "children": [{"name": "board"}]},
               {{{Board}}},
               {"name": "later", "children": [{"name": "board"}]},
