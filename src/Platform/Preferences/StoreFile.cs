@@ -89,7 +89,7 @@ internal static class StoreFile
         }
         if (status.Size > PreferenceJson.MaxBytes)
         {
-            unparsed = $"it is larger than {PreferenceJson.MaxBytes} bytes";
+            unparsed = PreferenceJson.TooLargeToRead;
         }
         else
         {
@@ -99,7 +99,7 @@ internal static class StoreFile
                 problem = notAFile ?? $"it cannot be read: {error}";
                 return false;
             }
-            unparsed = bytes.Length > PreferenceJson.MaxBytes ? $"it is larger than {PreferenceJson.MaxBytes} bytes" : PreferenceJson.Parse(bytes, into);
+            unparsed = PreferenceJson.ParseRead(bytes, into);
         }
         if (unparsed is null)
         {
