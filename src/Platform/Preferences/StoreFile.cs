@@ -33,8 +33,8 @@ internal static class StoreFile
         }
         try
         {
-            if (new FileInfo(path).LinkTarget is { } link &&
-                new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true) is { } final)
+            var file = new FileInfo(path);
+            if (file.LinkTarget is { } link && file.ResolveLinkTarget(returnFinalTarget: true) is { } final)
             {
                 // Read back as text, a target that is not UTF-8 names another file than the link does.
                 if (PrintableText.CannotBeTold(link) || PrintableText.CannotBeTold(final.FullName))
