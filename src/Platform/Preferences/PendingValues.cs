@@ -104,7 +104,7 @@ internal sealed class PendingValues
                 read++;
                 byte[] bytes = file.Read(PreferenceJson.MaxBytes);
                 var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
-                string? unparsed = bytes.Length > PreferenceJson.MaxBytes ? $"it is larger than {PreferenceJson.MaxBytes} bytes" : PreferenceJson.Parse(bytes, values);
+                string? unparsed = PreferenceJson.ParseRead(bytes, values);
                 if (unparsed is not null)
                 {
                     unreadable?.Invoke(path, unparsed, true);

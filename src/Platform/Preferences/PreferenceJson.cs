@@ -14,7 +14,13 @@ internal static class PreferenceJson
     /// <summary>The largest file read as a store, in bytes; a store of flags is a few hundred.</summary>
     public const int MaxBytes = 1 << 20;
 
+    /// <summary>Why a file over <see cref="MaxBytes"/> is not read.</summary>
+    public static readonly string TooLargeToRead = $"it is larger than {MaxBytes} bytes";
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>As <see cref="Parse"/>, for the at most <see cref="MaxBytes"/> + 1 bytes read of a file: one byte more is a file too large to read.</summary>
+    public static string? ParseRead(byte[] bytes, SortedDictionary<string, int> into) => bytes.Length > MaxBytes ? TooLargeToRead : Parse(bytes, into);
 
     /// <summary>
     /// Reads a JSON object of integers by key into <paramref name="into"/>; null when it is one, else what is wrong and

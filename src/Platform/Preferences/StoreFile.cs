@@ -33,8 +33,8 @@ internal static class StoreFile
         }
         try
         {
-            if (new FileInfo(path).LinkTarget is { } link &&
-                new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true) is { } final)
+            var file = new FileInfo(path);
+            if (file.LinkTarget is { } link && file.ResolveLinkTarget(returnFinalTarget: true) is { } final)
             {
                 // Read back as text, a target that is not UTF-8 names another file than the link does.
                 if (PrintableText.CannotBeTold(link) || PrintableText.CannotBeTold(final.FullName))
@@ -89,7 +89,7 @@ internal static class StoreFile
         }
         if (status.Size > PreferenceJson.MaxBytes)
         {
-            unparsed = $"it is larger than {PreferenceJson.MaxBytes} bytes";
+            unparsed = PreferenceJson.TooLargeToRead;
         }
         else
         {
@@ -99,7 +99,7 @@ internal static class StoreFile
                 problem = notAFile ?? $"it cannot be read: {error}";
                 return false;
             }
-            unparsed = bytes.Length > PreferenceJson.MaxBytes ? $"it is larger than {PreferenceJson.MaxBytes} bytes" : PreferenceJson.Parse(bytes, into);
+            unparsed = PreferenceJson.ParseRead(bytes, into);
         }
         if (unparsed is null)
         {
