@@ -60,9 +60,6 @@ public abstract partial class CleaningScene
         static s => s._row.rewardPicture == RewardPicture.bigSparkle);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<CleaningScene>.Rows;
 
-    /// <summary>A germ group: a tool's group ends with its last germ, and every germ in it is tested by its box and fades by its toolkit sprite.</summary>
-    private static ObjectShape GermGroup => new() { Children = 1, EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } };
-
     /// <summary>What the cleaning pattern looks up by name, and the fields it needs set, and when; the table in content/README.md is this list.</summary>
     public static IReadOnlyList<NeededObject> NeededObjects => Declared;
 
@@ -212,7 +209,7 @@ public abstract partial class CleaningScene
                 }
             }
         }
-        var tip = new ObjectShape { FirstChildren = [new ObjectShape { Components = [typeof(BoxCollider)] }] };
+        ObjectShape tip = ToolTip;
         return [.. tools.Distinct().Select(k => new KeyValuePair<int, ObjectShape>(k, tip))];
     }
 }

@@ -472,6 +472,12 @@ public abstract class SceneController : Behaviour, IRequiresObjects
 
     // A germ's burst -------------------------------------------------------------------------------------------
 
+    /// <summary>A germ group: a tool's group ends with its last germ, and every germ in it is tested by its box and fades by its toolkit sprite.</summary>
+    private protected static ObjectShape GermGroup => new() { Children = 1, EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } };
+
+    /// <summary>A cleaning tool: its first child's box is the tip the germ test rubs with.</summary>
+    private protected static ObjectShape ToolTip => new() { FirstChildren = [new ObjectShape { Components = [typeof(BoxCollider)] }] };
+
     /// <summary>The burst's show: "completegerm" plays where the germ was, and "germsound".</summary>
     protected void BurstEffect(SceneObject germ)
     {
