@@ -36,9 +36,9 @@ public abstract partial class CleaningScene
             FirstChildren = [new ObjectShape { Components = [typeof(SpriteRenderer)] }, new ObjectShape { Components = [typeof(MeshRenderer)] }],
         });
     private static readonly NeededObject ButtonShapes = NeedTable<CleaningScene>.Numbered("\"button\" + n + \"shape\"", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the shape it shows once pressed",
-        n => Names.Of("button", n, "shape"), static (s, _) => s.ShapeButtons()).Shaped(new ObjectShape { Components = [typeof(MeshRenderer)] });
+        n => Names.Of("button", n, "shape"), static (s, _) => s.ShapeButtons()).Having(typeof(MeshRenderer));
     private static readonly NeededObject Bowls = NeedTable<CleaningScene>.Numbered("\"bowl\" + n", "for every step k of the step list that the pointer hints, in its first run (from step 0 up to the landing whose row readies no next object) or after it, where it is not a cleaning tool (below), n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",
-        n => Names.Bowls[n], static (s, facts) => s.LookedUpBowls(facts)).Shaped(new ObjectShape { Components = [typeof(BoxCollider)] });
+        n => Names.Bowls[n], static (s, facts) => s.LookedUpBowls(facts)).Having(typeof(BoxCollider));
     private static readonly NeededObject RowNamed = NeedTable<CleaningScene>.Family("each object a row names", "always: the bins that rows move, the close-ups they open and close, the objects they reveal",
         static (s, _) => s.RowActions().Select(NamedBy).OfType<string>());
     private static readonly NeededObject RowRevealed = NeedTable<CleaningScene>.Family("each object a row reveals", "always: its first child is switched on",
@@ -59,9 +59,6 @@ public abstract partial class CleaningScene
     private static readonly NeededObject BigSparkle = NeedTable<CleaningScene>.Field(nameof(bigsparkle), "when the row's step reward shows the big sparkle",
         static s => s._row.rewardPicture == RewardPicture.bigSparkle);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<CleaningScene>.Rows;
-
-    /// <summary>A germ group: a tool's group ends with its last germ, and every germ in it is tested by its box and fades by its toolkit sprite.</summary>
-    private static ObjectShape GermGroup => new() { Children = 1, EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } };
 
     /// <summary>What the cleaning pattern looks up by name, and the fields it needs set, and when; the table in content/README.md is this list.</summary>
     public static IReadOnlyList<NeededObject> NeededObjects => Declared;
@@ -212,7 +209,7 @@ public abstract partial class CleaningScene
                 }
             }
         }
-        var tip = new ObjectShape { FirstChildren = [new ObjectShape { Components = [typeof(BoxCollider)] }] };
+        ObjectShape tip = ToolTip;
         return [.. tools.Distinct().Select(k => new KeyValuePair<int, ObjectShape>(k, tip))];
     }
 }

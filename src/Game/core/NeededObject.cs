@@ -87,8 +87,7 @@ public sealed class NeededObject
     public IEnumerable<string> Names(Behaviour scene, SceneFacts facts) => _names(scene, facts);
 
     /// <summary>The active object of the row's one name.</summary>
-    public SceneObject Find(GameHost host) =>
-        host.Find(_name ?? throw new InvalidOperationException($"The row {Name} of the needed objects names no single object."));
+    public SceneObject Find(GameHost host) => host.Find(Single);
 
     /// <summary>The active object of the row's family numbered <paramref name="n"/> ("bowl" and 3: "bowl3").</summary>
     public SceneObject Find(GameHost host, int n) =>

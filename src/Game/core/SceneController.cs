@@ -31,7 +31,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     private static readonly NeededObject Scrub = Need("dustremove", SharedUse.germTest, "when the pattern readies a cleaning tool: the scrubbing sound").Having(typeof(AudioSource));
     private static readonly NeededObject BurstParticle = Need("completegerm", SharedUse.germTest, "when the pattern readies a cleaning tool: a germ's burst").Having(typeof(ParticleSystem));
     private static readonly NeededObject LandedBowlItems = NeedTable<SceneController>.Numbered("\"bowlItem\" + n", "looked for after the landing of step n where the pattern shows its bowl item then: a step without one shows none, and one the scene holds for a step whose bowl item shows by its mesh",
-        n => Names.Of("bowlItem", n), static (s, facts) => s.MeshBowlItemSteps(facts).Where(n => facts.Holds(Names.Of("bowlItem", n)))).Shaped(new ObjectShape { Components = [typeof(MeshRenderer)] });
+        n => Names.Of("bowlItem", n), static (s, facts) => s.MeshBowlItemSteps(facts).Where(n => facts.Holds(Names.Of("bowlItem", n)))).Having(typeof(MeshRenderer));
 
     /// <summary>The steps whose bowl item, where the scene holds one, the after-landing sequence shows by its mesh.</summary>
     private protected virtual IEnumerable<int> MeshBowlItemSteps(SceneFacts facts) => [];
@@ -199,7 +199,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     // The step list is indexed by the step counter, and each step readied is pressed, held and tested by its box.
     private static readonly NeededObject StepList = NeedTable<SceneController>.List(nameof(items),
         "when the pattern readies a step object: at least its first; in a cleaning scene every step its landing rows and group ends reach, and one for each child of \"loungescene\" after the first where the row takes the step list from the scene",
-        static (s, facts) => s.StepListLength(facts)).Shaped(new ObjectShape { Components = [typeof(BoxCollider), typeof(MeshRenderer)] });
+        static (s, facts) => s.StepListLength(facts)).Having(typeof(BoxCollider), typeof(MeshRenderer));
 
     /// <summary>The fewest step objects the pattern reads in a scene: the first, where it readies one.</summary>
     private protected virtual int StepListLength(SceneFacts facts) => Uses(SharedUse.stepDrag) ? 1 : 0;
@@ -471,6 +471,12 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     }
 
     // A germ's burst -------------------------------------------------------------------------------------------
+
+    /// <summary>A germ group: a tool's group ends with its last germ, and every germ in it is tested by its box and fades by its toolkit sprite.</summary>
+    private protected static ObjectShape GermGroup => new() { Children = 1, EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } };
+
+    /// <summary>A cleaning tool: its first child's box is the tip the germ test rubs with.</summary>
+    private protected static ObjectShape ToolTip => new() { FirstChildren = [new ObjectShape { Components = [typeof(BoxCollider)] }] };
 
     /// <summary>The burst's show: "completegerm" plays where the germ was, and "germsound".</summary>
     protected void BurstEffect(SceneObject germ)

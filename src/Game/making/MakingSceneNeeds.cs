@@ -22,7 +22,7 @@ public abstract partial class MakingScene
         n => Names.Of("bowlItem", n),
         static (s, facts) => s.HasPouringTest && s._values.bowlItem is BowlItemForm.shownAtLanding or BowlItemForm.sunkAndShrunkAtLanding
             ? Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0)
-            : []).Shaped(new ObjectShape { Components = [typeof(MeshRenderer)] });
+            : []).Having(typeof(MeshRenderer));
     private static readonly NeededObject Girl = NeedTable<MakingScene>.Object("girl", "when the scene holds the mixing tool \"22222\": she leaves once its mix ends",
         static (_, facts) => facts.Holds("22222"));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<MakingScene>.Rows;

@@ -15,7 +15,7 @@ public sealed class selectionscene : Behaviour, IShellBehaviour, IRequiresObject
 
     // A tick is looked up only once its key is stored, so every one is checked, whatever has been stored.
     private static readonly NeededObject TickMarks = NeedTable<selectionscene>.Numbered("\"tick\" + n", "for every tick n of the table of ticks, 1 to 5: shown once its area's completion key is stored",
-        n => Names.Of("tick", n), static (_, _) => Ticks.Select(t => t.Tick)).Shaped(new ObjectShape { Components = [typeof(MeshRenderer)] });
+        n => Names.Of("tick", n), static (_, _) => Ticks.Select(t => t.Tick)).Having(typeof(MeshRenderer));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<selectionscene>.Rows;
 
     /// <summary>What the area selection looks up by name; the table in content/README.md is this list.</summary>

@@ -132,17 +132,9 @@ internal sealed class SceneCompiler
         {
             return;
         }
-        var held = new HashSet<string>(StringComparer.Ordinal);
-        var pending = new Stack<ObjectPlan>(roots);
-        while (pending.TryPop(out ObjectPlan? plan))
-        {
-            held.Add(plan.Name);
-            foreach (ObjectPlan child in plan.Children)
-            {
-                pending.Push(child);
-            }
-        }
+        // FirstActive holds every name of the scene, active or not.
         Dictionary<string, ObjectPlan> found = FirstActive(roots);
+        var held = new HashSet<string>(found.Keys, StringComparer.Ordinal);
         Dictionary<string, int> childCounts = found.ToDictionary(p => p.Key, p => p.Value.Children.Count, StringComparer.Ordinal);
         foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at, ObjectPlan holder) in _requiring)
         {

@@ -62,7 +62,7 @@ public sealed class makingscene1 : MakingScene
     private static readonly NeededObject Steps = NeedTable<makingscene1>.List(nameof(items), "always: up to step 16, the last of its own steps, after which the scene ends",
         static (_, _) => 17);
     private static readonly NeededObject GermGroups = NeedTable<makingscene1>.Family("each germ group of the scene's table", "always: \"Matgerms\" for tool 1 up to \"toiletseatgerms\" for tool 9, each ended by its last germ",
-        static (_, _) => germGroupTable).Shaped(new ObjectShape { Children = 1, EveryChild = new ObjectShape { Components = [typeof(BoxCollider), typeof(TkSprite)] } });
+        static (_, _) => germGroupTable).Shaped(GermGroup);
     private static readonly NeededObject ToolTips = NeedTable<makingscene1>.Family("steps 6 to 14 of the step list, its cleaning tools", "always: each one's first child's box is the tip the germ test rubs with",
         static (_, _) => []);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene1>.Rows;
@@ -116,7 +116,7 @@ public sealed class makingscene1 : MakingScene
     private protected override bool Uses(SharedUse use) => use is SharedUse.finish or SharedUse.germTest || base.Uses(use);
 
     private protected override IReadOnlyList<KeyValuePair<int, ObjectShape>> StepShapes(SceneFacts facts) =>
-        [.. Enumerable.Range(6, 9).Select(k => new KeyValuePair<int, ObjectShape>(k, new ObjectShape { FirstChildren = [new ObjectShape { Components = [typeof(BoxCollider)] }] }))];
+        [.. Enumerable.Range(6, 9).Select(k => new KeyValuePair<int, ObjectShape>(k, ToolTip))];
 
     protected override void StartSteps()
     {
