@@ -13,15 +13,13 @@ internal sealed class RunnerHelp(SynchronousCommandLineAction help, TextWriter o
     public static void AddTo(Command root, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(root);
-        root.Options.Add(new HelpOption { Description = "Prints this help: the options, the rules for all of them and the exit codes." });
-        root.Options.Add(new VersionOption { Description = "Prints the runner's version." });
-        foreach (Option option in root.Options)
+        var helpOption = new HelpOption { Description = "Prints this help: the options, the rules for all of them and the exit codes." };
+        if (helpOption.Action is SynchronousCommandLineAction help)
         {
-            if (option is HelpOption { Action: SynchronousCommandLineAction help })
-            {
-                option.Action = new RunnerHelp(help, output);
-            }
+            helpOption.Action = new RunnerHelp(help, output);
         }
+        root.Options.Add(helpOption);
+        root.Options.Add(new VersionOption { Description = "Prints the runner's version." });
     }
 
     public override int Invoke(ParseResult parseResult)

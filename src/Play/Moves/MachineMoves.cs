@@ -3,7 +3,6 @@ using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
-using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Moves;
@@ -52,9 +51,7 @@ public static class MachineMoves
 
     // A machine button that shows but that no touch reaches is pressed all the same, so that a stuck report names it.
     private static SceneMove Pressing(string button) =>
-        UntilNext(host => host.TryFind(button, out SceneObject? obj) && obj.TryGet(out TkButton? b) && b.IsActiveAndEnabled && Sight.LooksShown(obj)
-            ? PlayerAction.Press(obj)
-            : null);
+        UntilNext(host => host.TryFind(button, out SceneObject? obj) && Sight.IsShownButton(obj) ? PlayerAction.Press(obj) : null);
 
     /// <summary>A shown tap spot ("point" and a number) marks where the pack under it is to be tapped.</summary>
     private static PlayerAction? TapPack(GameHost host)

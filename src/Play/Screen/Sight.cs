@@ -55,9 +55,12 @@ public static class Sight
         return false;
     }
 
+    /// <summary>True for an enabled toolkit button on an active object that shows, whether or not a touch reaches it.</summary>
+    public static bool IsShownButton(SceneObject obj) =>
+        obj.TryGet(out TkButton? button) && button.IsActiveAndEnabled && LooksShown(obj);
+
     /// <summary>True for an enabled toolkit button on an active object that shows and that a touch can reach.</summary>
-    public static bool IsPressableButton(GameHost host, SceneObject obj) =>
-        obj.TryGet(out TkButton? button) && button.IsActiveAndEnabled && LooksShown(obj) && PressPoint(host, obj) is not null;
+    public static bool IsPressableButton(GameHost host, SceneObject obj) => IsShownButton(obj) && PressPoint(host, obj) is not null;
 
     /// <summary>A screen point at which a touch hits <paramref name="obj"/> itself, or null when something else covers it all.</summary>
     public static Vector2? PressPoint(GameHost host, SceneObject obj) => PressPoint(host, obj, null);
