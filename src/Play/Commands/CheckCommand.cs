@@ -20,10 +20,48 @@ internal static class CheckCommand
     public static int Run(ContentFacts facts, Outputs outputs)
     {
         ArgumentNullException.ThrowIfNull(facts);
-        GameContent content = facts.Content;
-        GuardedWriter output = outputs.Output;
-        GuardedWriter error = outputs.Error;
-        int opened = 0;
+        ArgumentNullException.ThrowIfNull(outputs);
+        var tally = new Tally();
+        HashSet<string> unopened = OpenEveryScene(facts.Content, outputs, tally);
+        PlayScenesAlone(facts, outputs, unopened, tally);
+        PlayBuilds(facts, outputs, unopened, tally);
+        if (unopened.Count + tally.Failed > 0)
+        {
+            outputs.Error.WriteLine($"{unopened.Count} of {Counted.Of(tally.Opened, "scene")} failed to open cleanly, {tally.SceneFailures} of {tally.Played} played alone failed to reach their goal{WithErrors(tally.SceneErrors)}, " +
+                $"{tally.BuildFailures} of {Counted.Of(tally.BuildsPlayed, "build")} played failed to reach their goal{WithErrors(tally.BuildErrors)}" +
+                (tally.BuildsSkipping > 0 ? $" and {tally.BuildsSkipping} reached it leaving areas unopened." : "."));
+            return ExitCodes.Failed;
+        }
+        outputs.Output.WriteLine($"content is good: {Counted.Of(facts.Content.Builds.Count, "build")}, {Counted.Of(tally.Opened, "scene")} opened, {tally.Played} played alone to their goal, " +
+            $"{Counted.Of(tally.BuildsPlayed, "build")} played to their goal.");
+        return ExitCodes.Done;
+    }
+
+    /// <summary>What the check has opened and played so far, and how much of it failed.</summary>
+    private sealed class Tally
+    {
+        public int Opened { get; set; }
+
+        public int Played { get; set; }
+
+        public int SceneFailures { get; set; }
+
+        public int SceneErrors { get; set; }
+
+        public int BuildsPlayed { get; set; }
+
+        public int BuildFailures { get; set; }
+
+        public int BuildErrors { get; set; }
+
+        public int BuildsSkipping { get; set; }
+
+        public int Failed => SceneFailures + SceneErrors + BuildFailures + BuildErrors + BuildsSkipping;
+    }
+
+    /// <summary>Opens every scene of every build, then every scene file no build lists: the names of those that did not open cleanly.</summary>
+    private static HashSet<string> OpenEveryScene(GameContent content, Outputs outputs, Tally tally)
+    {
         var unopened = new HashSet<string>(StringComparer.Ordinal);
         var inBuilds = new HashSet<string>(StringComparer.Ordinal);
         foreach (GameBuild b in content.Builds)
@@ -31,11 +69,11 @@ internal static class CheckCommand
             for (int i = 0; i < b.Scenes.Count && !outputs.Failed; i++)
             {
                 inBuilds.Add(b.Scenes[i].Name);
-                if (!CheckScene(content, b, i, $"build '{b.Name}' scene {i} '{b.Scenes[i].Name}'", output, error))
+                if (!CheckScene(content, b, i, $"build '{b.Name}' scene {i} '{b.Scenes[i].Name}'", outputs.Output, outputs.Error))
                 {
                     unopened.Add(b.Scenes[i].Name);
                 }
-                opened++;
+                tally.Opened++;
             }
         }
         foreach (string name in content.SceneNames.Where(n => !inBuilds.Contains(n) && !outputs.Failed))
@@ -44,57 +82,52 @@ internal static class CheckCommand
             GameBuild alone = content.OneSceneBuild(name);
             var padded = new GameBuild(name, [alone.Scenes[0], .. Enumerable.Range(1, 9).Select(i => new SceneSource($"empty {i}", _ => { }))],
                 alone.ScreenWidth, alone.ScreenHeight);
-            if (!CheckScene(content, padded, 0, $"scene '{name}' (in no build)", output, error))
+            if (!CheckScene(content, padded, 0, $"scene '{name}' (in no build)", outputs.Output, outputs.Error))
             {
                 unopened.Add(name);
             }
-            opened++;
+            tally.Opened++;
         }
-        int played = 0;
-        int playFailures = 0;
-        int playErrors = 0;
+        return unopened;
+    }
+
+    /// <summary>Plays every scene with a goal of its own alone, from a fresh start.</summary>
+    private static void PlayScenesAlone(ContentFacts facts, Outputs outputs, HashSet<string> unopened, Tally tally)
+    {
+        GameContent content = facts.Content;
         // A scene that did not open cleanly has been told about; playing it would only tell it again.
         foreach (string name in content.SceneNames.Where(n => !unopened.Contains(n) && !outputs.Failed))
         {
             if (!facts.HasGoalOfItsOwn(name))
             {
-                output.WriteLine($"scene '{name}': not played alone, it has no goal of its own");
+                outputs.Output.WriteLine($"scene '{name}': not played alone, it has no goal of its own");
                 continue;
             }
-            played++;
+            tally.Played++;
             GameBuild build = content.OneSceneBuild(name);
-            CheckOutcome outcome = CheckPlay(content, build, BuildPlan.For(build, oneScene: true), $"scene '{name}' played alone", output, error);
-            playFailures += outcome == CheckOutcome.notReached ? 1 : 0;
-            playErrors += outcome == CheckOutcome.reachedWithErrors ? 1 : 0;
+            CheckOutcome outcome = CheckPlay(facts, build, BuildPlan.For(build, oneScene: true), $"scene '{name}' played alone", outputs.Output, outputs.Error);
+            tally.SceneFailures += outcome == CheckOutcome.notReached ? 1 : 0;
+            tally.SceneErrors += outcome == CheckOutcome.reachedWithErrors ? 1 : 0;
         }
-        int buildsPlayed = 0;
-        int buildFailures = 0;
-        int buildErrors = 0;
-        int buildsSkipping = 0;
+    }
+
+    /// <summary>Plays every build whose scenes all opened cleanly to its own goal, from a fresh start.</summary>
+    private static void PlayBuilds(ContentFacts facts, Outputs outputs, HashSet<string> unopened, Tally tally)
+    {
         // Each scene may reach its goal alone and the build still not reach its own: a scene number it lacks, a chain that never closes.
-        foreach (GameBuild b in content.Builds.Where(_ => !outputs.Failed))
+        foreach (GameBuild b in facts.Content.Builds.Where(_ => !outputs.Failed))
         {
             if (b.Scenes.FirstOrDefault(s => unopened.Contains(s.Name)) is { } broken)
             {
-                output.WriteLine($"build '{b.Name}': not played, its scene '{broken.Name}' did not open cleanly");
+                outputs.Output.WriteLine($"build '{b.Name}': not played, its scene '{broken.Name}' did not open cleanly");
                 continue;
             }
-            buildsPlayed++;
-            CheckOutcome outcome = CheckPlay(content, b, BuildPlan.For(b, oneScene: false), $"build '{b.Name}' played to its goal", output, error);
-            buildFailures += outcome == CheckOutcome.notReached ? 1 : 0;
-            buildErrors += outcome == CheckOutcome.reachedWithErrors ? 1 : 0;
-            buildsSkipping += outcome == CheckOutcome.reachedSkippingAreas ? 1 : 0;
+            tally.BuildsPlayed++;
+            CheckOutcome outcome = CheckPlay(facts, b, BuildPlan.For(b, oneScene: false), $"build '{b.Name}' played to its goal", outputs.Output, outputs.Error);
+            tally.BuildFailures += outcome == CheckOutcome.notReached ? 1 : 0;
+            tally.BuildErrors += outcome == CheckOutcome.reachedWithErrors ? 1 : 0;
+            tally.BuildsSkipping += outcome == CheckOutcome.reachedSkippingAreas ? 1 : 0;
         }
-        if (unopened.Count + playFailures + playErrors + buildFailures + buildErrors + buildsSkipping > 0)
-        {
-            error.WriteLine($"{unopened.Count} of {Counted.Of(opened, "scene")} failed to open cleanly, {playFailures} of {played} played alone failed to reach their goal{WithErrors(playErrors)}, " +
-                $"{buildFailures} of {Counted.Of(buildsPlayed, "build")} played failed to reach their goal{WithErrors(buildErrors)}" +
-                (buildsSkipping > 0 ? $" and {buildsSkipping} reached it leaving areas unopened." : "."));
-            return ExitCodes.Failed;
-        }
-        output.WriteLine($"content is good: {Counted.Of(content.Builds.Count, "build")}, {Counted.Of(opened, "scene")} opened, {played} played alone to their goal, " +
-            $"{Counted.Of(buildsPlayed, "build")} played to their goal.");
-        return ExitCodes.Done;
     }
 
     /// <summary>Opens one scene and runs its first frame: wakes and starts must not write errors.</summary>
@@ -137,11 +170,11 @@ internal static class CheckCommand
     /// Plays <paramref name="build"/> to the goal of <paramref name="plan"/>, as a play does but with no stored values,
     /// and tells on <paramref name="error"/> what went wrong: the goal not reached, or reached meeting game errors.
     /// </summary>
-    private static CheckOutcome CheckPlay(GameContent content, GameBuild build, BuildPlan plan, string what, TextWriter output, TextWriter error)
+    private static CheckOutcome CheckPlay(ContentFacts facts, GameBuild build, BuildPlan plan, string what, TextWriter output, TextWriter error)
     {
         try
         {
-            using var run = new PlayRun(content, build, new MemoryPreferenceStore(), moves: plan.Moves);
+            using var run = new PlayRun(facts.Content, build, new MemoryPreferenceStore(), moves: plan.Moves);
             plan.Round.Watch(run);
             IReadOnlyList<string> errors = run.Host.Console.Errors;
             if (!run.Play(plan.Goal, RunGoals.MaxSeconds))
@@ -158,8 +191,8 @@ internal static class CheckCommand
                     $"{what}: reached its goal at {run.Host.Time:0.0} s, meeting game errors on the way: the game wrote {Counted.Of(errors.Count, "error")}; the first: {errors[0]}")));
                 return CheckOutcome.reachedWithErrors;
             }
-            // A fresh play opens every area: one it passes by is one a new player never sees.
-            if (!plan.IsChain && build.Scenes.Count > 1 && plan.Round.Unopened(run.Host) is { Count: > 0 } skipped)
+            // A fresh play opens every area: one it passes by, for whatever reason, is one a new player never sees.
+            if (!plan.IsChain && build.Scenes.Count > 1 && plan.Round.Unopened(run.Host, facts.HasGoalOfItsOwn) is { Count: > 0 } skipped)
             {
                 error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture,
                     $"{what}: reached it at {run.Host.Time:0.0} s as on a new install without opening {string.Join("; nor ", skipped)}.")));

@@ -119,7 +119,7 @@ public sealed class FoodSceneMoves
             {
                 return PlayerAction.Missing("Main Camera");
             }
-            return InView(host, eat) && Tween.Running(camera).Count == 0 ? Press(host, "eat") : PlayerAction.Wait(0.5);
+            return Tween.Running(camera).Count == 0 && Reach.OffScreen(host, Sight.Center(eat)) is null ? Press(host, "eat") : PlayerAction.Wait(0.5);
         }
         return Bites(host) < Taps ? PlayerAction.Press(pizza) : Press(host, "back");
     }
@@ -129,17 +129,6 @@ public sealed class FoodSceneMoves
         host.TryFind("dialogues", out SceneObject? dialogues)
             ? dialogues.Children.FirstOrDefault(d => d.ActiveInHierarchy && d.ChildCount > 1)
             : null;
-
-    /// <summary>True when the object's middle lies on the screen.</summary>
-    private static bool InView(GameHost host, SceneObject obj)
-    {
-        if (host.Scene.MainCamera is not { } camera)
-        {
-            return false;
-        }
-        System.Numerics.Vector2 at = camera.WorldToScreen(Sight.Center(obj));
-        return at.X >= 0 && at.Y >= 0 && at.X <= host.ScreenWidth && at.Y <= host.ScreenHeight;
-    }
 
     private static int Toppings(SceneObject pizza) => pizza.Children.Count(c => c.Name.StartsWith("item", StringComparison.Ordinal));
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -49,9 +48,9 @@ public static class MachineMoves
     /// <summary>Once the next button shows, the scene is done: these moves leave the player to it.</summary>
     private static SceneMove UntilNext(SceneMove move) => host => NextButton.Shown(host) ? null : move(host);
 
-    // A machine button that shows but that no touch reaches is pressed all the same, so that a stuck report names it.
+    // A machine button out of reach is left alone, as any other: the stuck report names what lies out of reach.
     private static SceneMove Pressing(string button) =>
-        UntilNext(host => host.TryFind(button, out SceneObject? obj) && Sight.IsShownButton(obj) ? PlayerAction.Press(obj) : null);
+        UntilNext(host => host.TryFind(button, out SceneObject? obj) && Sight.IsPressableButton(host, obj) ? PlayerAction.Press(obj) : null);
 
     /// <summary>A shown tap spot ("point" and a number) marks where the pack under it is to be tapped.</summary>
     private static PlayerAction? TapPack(GameHost host)
@@ -100,7 +99,7 @@ public static class MachineMoves
         {
             return null;
         }
-        return InView(host, choice) && Sight.IsPressableButton(host, choice) ? PlayerAction.Press(choice) : PlayerAction.Wait(Patience);
+        return Sight.IsPressableButton(host, choice) ? PlayerAction.Press(choice) : PlayerAction.Wait(Patience);
     }
 
     private static PlayerAction? PressWhileMarked(GameHost host, string button, string marker) =>
@@ -117,14 +116,4 @@ public static class MachineMoves
 
     /// <summary>A bottle line moves on by itself between its presses; until its next button shows there is only watching.</summary>
     private static PlayerAction? WaitForTheLine(GameHost host) => PlayerAction.Wait(Patience);
-
-    private static bool InView(GameHost host, SceneObject obj)
-    {
-        if (host.Scene.MainCamera is not { } camera)
-        {
-            return false;
-        }
-        Vector2 at = camera.WorldToScreen(Sight.Center(obj));
-        return at.X >= 0 && at.Y >= 0 && at.X <= host.ScreenWidth && at.Y <= host.ScreenHeight;
-    }
 }

@@ -159,6 +159,16 @@ internal sealed class Gestures
     /// <summary>Takes what lies where the pointer's glide starts, carries it to where the glide ends and holds it there until it lands.</summary>
     public IEnumerable<bool> FollowHint(Camera camera, SceneObject pointer, Vector3 from, Vector3 to, Action<string> failed)
     {
+        foreach ((string end, Vector3 at) in new[] { ("starts", from), ("ends", to) })
+        {
+            if (Reach.OffScreen(_host, at) is string offScreen)
+            {
+                string off = $"found where '{pointer.Name}' {end} off the screen, {offScreen}";
+                failed("it " + off);
+                Tell(off);
+                yield break;
+            }
+        }
         SceneObject? taken = _host.HitTest(camera.WorldToScreen(from));
         if (taken is null)
         {
@@ -191,6 +201,11 @@ internal sealed class Gestures
         if (Sight.PressPoint(_host, target) is not Vector2 point || _host.Scene.MainCamera is not { } camera)
         {
             failed(Unreached(target));
+            yield break;
+        }
+        if (Reach.OffScreen(_host, to) is string where)
+        {
+            failed($"a move out of reach: where '{target.Name}' is to go lies off the screen, {where}");
             yield break;
         }
         int before = _progress();
@@ -255,61 +270,81 @@ internal sealed class Gestures
             failed(Unreached(tool));
             yield break;
         }
-        Scene scene = _host.Scene;
         Touch(point);
         // Germ markers show once the tool is held.
         yield return true;
         yield return true;
         Vector3 pressed = camera.ScreenToWorld(point);
-        var finger = new Vector2(pressed.X, pressed.Y);
-        var tried = new HashSet<SceneObject>();
-        int cleaned = 0;
-        while (IsHere(tool) && GermToRub(tool, tried) is { } germ)
+        var rub = new RubState(tool, new Vector2(pressed.X, pressed.Y));
+        while (IsHere(tool) && GermToRub(rub) is { } germ)
         {
-            int nearFrames = 0;
-            int farFrames = 0;
-            float alpha = Sight.Alpha(germ);
-            bool fading = true;
-            string rubbed = $"rubbed '{germ.Name}' away with '{tool.Name}'";
-            // A scene left takes its germs with it: that is no germ rubbed away.
-            _underWay = () => !IsLive(germ) && _host.Scene == scene ? rubbed : null;
-            while (IsHere(tool) && IsLive(germ) && fading)
+            foreach (bool frame in RubAway(camera, rub, germ))
             {
-                // The drag keeps the offset between finger and tool, so the finger moves as far as the tip must.
-                Vector3 delta = Sight.Center(germ) - Tip(tool);
-                var step = new Vector2(delta.X, delta.Y);
-                if (step.Length() > Near)
-                {
-                    finger = Toward(finger, step);
-                    _host.Input.MoveTo(camera.WorldToScreen(new Vector3(finger, 0)));
-                    fading = ++farFrames < 120;
-                }
-                else if (++nearFrames % FadeCheckFrames == 0)
-                {
-                    fading = Sight.Alpha(germ) < alpha - 1e-4f;
-                    alpha = Sight.Alpha(germ);
-                }
-                yield return true;
-            }
-            if (IsLive(germ))
-            {
-                tried.Add(germ);
-                _underWay = null;
-            }
-            else
-            {
-                // Gone in the frame just played, with whatever its going set off after it.
-                cleaned++;
-                Tell(rubbed);
+                yield return frame;
             }
         }
         bool toolGone = !IsHere(tool);
         _host.Input.Release();
         yield return true;
-        if (cleaned == 0 && !toolGone)
+        if (rub.Cleaned == 0 && !toolGone)
         {
             failed($"rubbing with '{tool.Name}' faded nothing");
             Tell($"rubbed with '{tool.Name}', but nothing faded");
+        }
+    }
+
+    /// <summary>A rub under way: the tool held, where the finger is, the germs tried in vain and how many went.</summary>
+    private sealed class RubState(SceneObject tool, Vector2 finger)
+    {
+        public SceneObject Tool { get; } = tool;
+
+        public Vector2 Finger { get; set; } = finger;
+
+        public HashSet<SceneObject> Tried { get; } = [];
+
+        public int Cleaned { get; set; }
+    }
+
+    /// <summary>Rubs the held tool's tip over <paramref name="germ"/> while it fades, and tells it once it is gone.</summary>
+    private IEnumerable<bool> RubAway(Camera camera, RubState rub, SceneObject germ)
+    {
+        SceneObject tool = rub.Tool;
+        Scene scene = _host.Scene;
+        int nearFrames = 0;
+        int farFrames = 0;
+        float alpha = Sight.Alpha(germ);
+        bool fading = true;
+        string rubbed = $"rubbed '{germ.Name}' away with '{tool.Name}'";
+        // A scene left takes its germs with it: that is no germ rubbed away.
+        _underWay = () => !IsLive(germ) && _host.Scene == scene ? rubbed : null;
+        while (IsHere(tool) && IsLive(germ) && fading)
+        {
+            // The drag keeps the offset between finger and tool, so the finger moves as far as the tip must.
+            Vector3 delta = Sight.Center(germ) - Tip(tool);
+            var step = new Vector2(delta.X, delta.Y);
+            if (step.Length() > Near)
+            {
+                rub.Finger = Toward(rub.Finger, step);
+                _host.Input.MoveTo(camera.WorldToScreen(new Vector3(rub.Finger, 0)));
+                fading = ++farFrames < 120;
+            }
+            else if (++nearFrames % FadeCheckFrames == 0)
+            {
+                fading = Sight.Alpha(germ) < alpha - 1e-4f;
+                alpha = Sight.Alpha(germ);
+            }
+            yield return true;
+        }
+        if (IsLive(germ))
+        {
+            rub.Tried.Add(germ);
+            _underWay = null;
+        }
+        else
+        {
+            // Gone in the frame just played, with whatever its going set off after it.
+            rub.Cleaned++;
+            Tell(rubbed);
         }
     }
 
@@ -323,11 +358,13 @@ internal sealed class Gestures
         }
     }
 
-    /// <summary>The germ to rub next, where the tip is aimed: marked germs first, then the other germs, then bare markers; nearest first.</summary>
-    private SceneObject? GermToRub(SceneObject tool, HashSet<SceneObject> tried)
+    /// <summary>The germ to rub next, where the tip is aimed: marked germs first, then the other germs, then bare markers; nearest first; none the finger cannot get to on the screen.</summary>
+    private SceneObject? GermToRub(RubState rub)
     {
         SceneView view = _look();
-        Vector3 tip = Tip(tool);
+        Vector3 tip = Tip(rub.Tool);
+        // Where the finger would be with the tip on a germ: a germ that puts the finger off the screen is out of reach.
+        Vector3 grip = new Vector3(rub.Finger, tip.Z) - tip;
         var marked = new List<SceneObject>();
         var bare = new List<SceneObject>();
         foreach (SceneObject marker in view.Markers)
@@ -349,8 +386,13 @@ internal sealed class Gestures
             float bestDistance = 0f;
             foreach (SceneObject g in candidates)
             {
-                if (tried.Contains(g) || !IsLive(g))
+                if (rub.Tried.Contains(g) || !IsLive(g))
                 {
+                    continue;
+                }
+                if (Reach.OffScreen(_host, Sight.Center(g) + grip) is not null)
+                {
+                    rub.Tried.Add(g);
                     continue;
                 }
                 float distance = Vector3.DistanceSquared(Sight.Center(g), tip);
@@ -368,8 +410,8 @@ internal sealed class Gestures
         return null;
     }
 
-    // Out of the camera's view, or under something else: a finger cannot get at it.
-    private static string Unreached(SceneObject obj) => $"no touch could reach '{obj.Name}'";
+    // Off the screen, under something else, not shown or of no size: a finger cannot get at it.
+    private string Unreached(SceneObject obj) => "a move out of reach: " + (Reach.WhyNot(_host, obj) ?? $"no touch could reach '{obj.Name}'");
 
     private static bool IsHere(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy;
 

@@ -21,6 +21,8 @@ public sealed class ScriptedPlayer
 {
     // Game seconds of one wait for an object that is still sliding in.
     private const double SlideWait = 0.2;
+    // Less than a frame: a wait that ends in the next frame.
+    private const double OneFrame = 1e-6;
 
     private readonly GameHost _host;
     private readonly SceneMoves _moves;
@@ -152,12 +154,18 @@ public sealed class ScriptedPlayer
             return _repeatedError is string error
                 ? string.Create(CultureInfo.InvariantCulture,
                     $"nothing changed for {Patience:0.#} s of game time but the same game error, written {_errorTimes[error]} times: {error}")
-                : string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time{(_stoppedBy is (string why, _) ? " after " + why : "")}.");
+                : string.Create(CultureInfo.InvariantCulture, $"nothing changed for {Patience:0.#} s of game time{Because()}.");
         }
         return _host.Time + 1e-9 >= end
             ? string.Create(CultureInfo.InvariantCulture, $"the goal was not reached in {maxSeconds:0.#} s of game time.")
             : null;
     }
+
+    /// <summary>What stopped the player: the first move that failed since the last progress, else what lies out of reach, or "".</summary>
+    private string Because() =>
+        _stoppedBy is (string why, _) ? " after " + why
+        : Look().OutOfReach().FirstOrDefault() is string outOfReach ? ", with what is shown out of reach: " + outOfReach
+        : "";
 
     private static bool Reached(Func<bool> goal, out string? lost)
     {
@@ -311,10 +319,32 @@ public sealed class ScriptedPlayer
         }
     }
 
+    /// <summary>The next move, in the order the class tells; null to let the frame run, and why the player gives up in <paramref name="giveUp"/>.</summary>
     private IEnumerable<bool>? Choose(out string? giveUp)
     {
-        giveUp = null;
         int state = _state;
+        IEnumerable<bool>? sceneMove = SceneMove(state, out giveUp);
+        if (sceneMove is not null || giveUp is not null)
+        {
+            return sceneMove;
+        }
+        SceneView view = Look();
+        if (view.FirstShapeButton(b => !_failed.Contains((state, Key("press", b)))) is { } shape)
+        {
+            return Busy(_gestures.Tap(shape, Failed(state, Key("press", shape))));
+        }
+        IEnumerable<bool>? hint = HintMove(view, state, out giveUp);
+        if (hint is not null || giveUp is not null)
+        {
+            return hint;
+        }
+        return ToolMove(view, state) ?? OtherButtonMove(view, state);
+    }
+
+    /// <summary>The first scene-specific move that has not failed on this screen, or null; a rule that gives up says why in <paramref name="giveUp"/>.</summary>
+    private IEnumerable<bool>? SceneMove(int state, out string? giveUp)
+    {
+        giveUp = null;
         IReadOnlyList<SceneMove> rules = _moves.For(_host.Scene.Name);
         for (int i = 0; i < rules.Count; i++)
         {
@@ -332,35 +362,58 @@ public sealed class ScriptedPlayer
                 return Busy(Perform(action, state));
             }
         }
-        SceneView view = Look();
-        if (view.FirstShapeButton(b => !_failed.Contains((state, Key("press", b)))) is { } shape)
+        return null;
+    }
+
+    /// <summary>Follows the pointer hint, or waits while what it shows may still be sliding in to where it starts; null when there is none to follow.</summary>
+    private IEnumerable<bool>? HintMove(SceneView view, int state, out string? giveUp)
+    {
+        giveUp = null;
+        if (view.Hint is not ({ } pointer, { } move))
         {
-            return Busy(_gestures.Tap(shape, Failed(state, Key("press", shape))));
+            return null;
         }
-        if (view.Hint is ({ } pointer, { } move))
+        if (_host.Scene.MainCamera is not { } camera)
         {
-            if (_host.Scene.MainCamera is not { } camera)
-            {
-                giveUp = "the scene has no main camera to look through.";
-                return null;
-            }
-            (Vector3 from, Vector3 to) = Sight.WorldPath(move);
-            string key = HintKey(from, to);
-            if (!_failed.Contains((state, key)))
-            {
-                // What the pointer shows may still be sliding in to where the pointer starts: a child waits for it.
-                return _host.HitTest(camera.WorldToScreen(from)) is null && view.Pulsing.Any(Sight.IsSliding)
-                    ? Busy(_gestures.Wait(SlideWait))
-                    : Busy(_gestures.FollowHint(camera, pointer, from, to, Failed(state, key)));
-            }
+            giveUp = "the scene has no main camera to look through.";
+            return null;
         }
+        (Vector3 from, Vector3 to) = Sight.WorldPath(move);
+        string key = HintKey(from, to);
+        if (_failed.Contains((state, key)))
+        {
+            return null;
+        }
+        // What the pointer shows may still be sliding in to where the pointer starts, or onto the screen: a child waits for it.
+        bool nothingThere = Reach.OffScreen(_host, from) is not null || _host.HitTest(camera.WorldToScreen(from)) is null;
+        return nothingThere && view.Pulsing.Any(Sight.IsSliding)
+            ? Busy(_gestures.Wait(SlideWait))
+            : Busy(_gestures.FollowHint(camera, pointer, from, to, Failed(state, key)));
+    }
+
+    /// <summary>Rubs with the first pulsing tool that a touch reaches and that has not failed on this screen; one still sliding in is waited for.</summary>
+    private IEnumerable<bool>? ToolMove(SceneView view, int state)
+    {
+        bool sliding = false;
         foreach (SceneObject tool in view.Pulsing)
         {
-            if (Key("rub", tool) is string key && !_failed.Contains((state, key)))
+            if (Key("rub", tool) is not string key || _failed.Contains((state, key)))
+            {
+                continue;
+            }
+            if (Reach.Reaches(_host, tool))
             {
                 return Busy(_gestures.Rub(tool, Failed(state, key)));
             }
+            sliding |= Sight.IsSliding(tool);
         }
+        // A tool still out of reach is taken once it shows on the screen, in the first frame it does.
+        return sliding ? Busy(_gestures.Wait(OneFrame)) : null;
+    }
+
+    /// <summary>After a while with nothing else to do, presses any other shown button that has not failed on this screen.</summary>
+    private IEnumerable<bool>? OtherButtonMove(SceneView view, int state)
+    {
         _idleSince ??= _host.Time;
         if (_host.Time - _idleSince.Value + 1e-9 >= IdleBeforeOtherButtons && _noOtherButtons != state)
         {

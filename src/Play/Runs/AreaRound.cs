@@ -64,26 +64,35 @@ public sealed class AreaRound
     }
 
     /// <summary>
-    /// The areas of the selection shown now that the round never opened, each as "area 7 'exampleclean' (scene 8)" and
-    /// what keeps the player from it: a shown tick on its button (one left on another area's button when the buttons
-    /// moved), or a button that a touch does not reach.
+    /// The area scenes of the build (those <paramref name="isArea"/> holds for, past the selection) that the round never
+    /// opened, each as "area 7 'exampleclean' (scene 8)" and what keeps a child from it, as the selection shows now: no
+    /// button opens it, a shown tick lies on its button (one left on another area's button when the buttons moved), or
+    /// its button lies out of reach (off the screen, under something, of no size).
     /// </summary>
-    public IReadOnlyList<string> Unopened(GameHost host)
+    public IReadOnlyList<string> Unopened(GameHost host, Func<string, bool> isArea)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(isArea);
         var unopened = new List<string>();
-        for (int i = 1; i + 1 < host.Build.Scenes.Count && host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button); i++)
+        for (int scene = AreaChoice.Selection + 1; scene < host.Build.Scenes.Count; scene++)
         {
-            if (_visits.Any(v => v.SceneNumber == i + 1))
+            string name = host.Build.Scenes[scene].Name;
+            if (_visits.Any(v => v.SceneNumber == scene) || !isArea(name))
             {
                 continue;
             }
-            string area = string.Create(CultureInfo.InvariantCulture, $"area {i} '{host.Build.Scenes[i + 1].Name}' (scene {i + 1})");
+            int i = scene - 1;
+            string area = string.Create(CultureInfo.InvariantCulture, $"area {i} '{name}' (scene {scene})");
+            if (!host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button))
+            {
+                unopened.Add(string.Create(CultureInfo.InvariantCulture, $"{area}, which no button opens: the selection shows no 'area{i}'"));
+                continue;
+            }
             unopened.Add(AreaChoice.TickOn(host, button) is { } tick
                 ? $"{area}, whose button '{button.Name}' the tick '{tick.Name}' lies on"
-                : Sight.CoverOf(host, button) is { } cover
-                    ? $"{area}, whose button '{button.Name}' lies under '{cover.Name}'"
-                    : $"{area}, whose button '{button.Name}' no touch reaches");
+                : Reach.WhyNot(host, button) is { } why
+                    ? $"{area}, whose button {why}"
+                    : $"{area}, whose button '{button.Name}' the round never pressed");
         }
         return unopened;
     }

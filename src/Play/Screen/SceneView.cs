@@ -50,6 +50,29 @@ public sealed partial class SceneView
 
     public static bool IsShapeButton(SceneObject obj) => ShapeButton().IsMatch(obj.Name);
 
+    /// <summary>
+    /// Why each shown button and pulsing object that no touch reaches lies out of reach, as <see cref="Reach.WhyNot"/>
+    /// tells it, in the order of <see cref="Buttons"/> and then of <see cref="Pulsing"/>; asked for a report, so it
+    /// tests every one.
+    /// </summary>
+    public IEnumerable<string> OutOfReach()
+    {
+        for (int i = 0; i < _seen.Candidates.Count; i++)
+        {
+            if (!IsPressable(i) && Sight.LooksShown(_seen.Candidates[i]) && Reach.WhyNot(_host, _seen.Candidates[i]) is { } why)
+            {
+                yield return why;
+            }
+        }
+        foreach (SceneObject tool in Pulsing)
+        {
+            if (Reach.WhyNot(_host, tool) is { } why)
+            {
+                yield return why;
+            }
+        }
+    }
+
     /// <summary>The first pressable button, in the order of <see cref="Buttons"/>, for which <paramref name="wanted"/> holds; asked before its hit test.</summary>
     public SceneObject? FirstButton(Func<SceneObject, bool> wanted) => First(0, _seen.Candidates.Count, wanted);
 
@@ -113,7 +136,7 @@ public sealed partial class SceneView
     {
         if (_pressable[candidate] == 0)
         {
-            _pressable[candidate] = Sight.PressPoint(_host, _seen.Candidates[candidate], _hits ??= []) is null ? (sbyte)-1 : (sbyte)1;
+            _pressable[candidate] = Reach.PointOn(_host, _seen.Candidates[candidate], _hits ??= []) is null ? (sbyte)-1 : (sbyte)1;
         }
         return _pressable[candidate] > 0;
     }
@@ -400,12 +423,16 @@ public sealed partial class SceneView
         string germs = Germs.Count == 0
             ? "none"
             : string.Join(", ", Germs.Select(g => $"'{g.Path}' ({Sight.Alpha(g).ToString("0.00", CultureInfo.InvariantCulture)})"));
-        return string.Join(Environment.NewLine,
+        string[] outOfReach = [.. OutOfReach()];
+        return string.Join(Environment.NewLine, new[]
+        {
             $"buttons: {Names(Buttons)}",
+            outOfReach.Length > 0 ? $"out of reach: {string.Join("; ", outOfReach)}" : null,
             $"pointer: {hint}",
             $"pulsing: {Names(Pulsing)}",
             $"germ markers: {Names(Markers)}",
-            $"germs: {germs}");
+            $"germs: {germs}",
+        }.OfType<string>());
     }
 
     internal static string Format(System.Numerics.Vector3 v) =>

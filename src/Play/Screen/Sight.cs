@@ -59,115 +59,11 @@ public static class Sight
     public static bool IsShownButton(SceneObject obj) =>
         obj.TryGet(out TkButton? button) && button.IsActiveAndEnabled && LooksShown(obj);
 
-    /// <summary>True for an enabled toolkit button on an active object that shows and that a touch can reach.</summary>
-    public static bool IsPressableButton(GameHost host, SceneObject obj) => IsShownButton(obj) && PressPoint(host, obj) is not null;
+    /// <summary>True for an enabled toolkit button on an active object that shows and that a touch can reach (<see cref="Reach"/>).</summary>
+    public static bool IsPressableButton(GameHost host, SceneObject obj) => IsShownButton(obj) && Reach.Reaches(host, obj);
 
-    /// <summary>A screen point at which a touch hits <paramref name="obj"/> itself, or null when something else covers it all.</summary>
-    public static Vector2? PressPoint(GameHost host, SceneObject obj) => PressPoint(host, obj, null);
-
-    /// <summary>As <see cref="PressPoint(GameHost, SceneObject)"/>, keeping what each screen point hits in <paramref name="hits"/>, which holds for one frame only.</summary>
-    internal static Vector2? PressPoint(GameHost host, SceneObject obj, Dictionary<Vector2, SceneObject?>? hits)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        ArgumentNullException.ThrowIfNull(obj);
-        if (host.Scene.MainCamera is not { } camera)
-        {
-            return null;
-        }
-        Collider? only = OnlyLiveCollider(obj);
-        IReadOnlyList<Component> components = obj.Components;
-        for (int k = 0; k < components.Count; k++)
-        {
-            if (components[k] is not Collider { IsLive: true } collider)
-            {
-                continue;
-            }
-            Bounds b = collider.Bounds;
-            // The centre first, then a grid across the box, for a button partly under something else.
-            for (int i = 0; i < GridPoints.Length; i++)
-            {
-                (float u, float v) = GridPoints[i];
-                var world = new Vector3(b.Min.X + (u * b.Size.X), b.Min.Y + (v * b.Size.Y), b.Center.Z);
-                Vector2 screen = camera.WorldToScreen(world);
-                SceneObject? hit = HitAt(host, screen, hits);
-                if (hit == obj)
-                {
-                    return screen;
-                }
-                if (i == 0 && only is not null && hit is not null && CoversAll(camera, screen, b, hit))
-                {
-                    return null;
-                }
-            }
-        }
-        return null;
-    }
-
-    /// <summary>What a touch at the centre of <paramref name="obj"/>'s first live box hits instead of it, or null.</summary>
-    public static SceneObject? CoverOf(GameHost host, SceneObject obj)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        ArgumentNullException.ThrowIfNull(obj);
-        if (host.Scene.MainCamera is not { } camera || obj.GetAll<Collider>().FirstOrDefault(c => c.IsLive) is not { } collider)
-        {
-            return null;
-        }
-        SceneObject? hit = host.HitTest(camera.WorldToScreen(collider.Bounds.Center));
-        return hit == obj ? null : hit;
-    }
-
-    private static SceneObject? HitAt(GameHost host, Vector2 screen, Dictionary<Vector2, SceneObject?>? hits)
-    {
-        if (hits is null)
-        {
-            return host.HitTest(screen);
-        }
-        if (!hits.TryGetValue(screen, out SceneObject? hit))
-        {
-            hit = host.HitTest(screen);
-            hits.Add(screen, hit);
-        }
-        return hit;
-    }
-
-    /// <summary>
-    /// True when <paramref name="winner"/>, hit at <paramref name="screen"/> inside <paramref name="box"/> (the one live
-    /// box of the object asked about), has one live box that holds all of <paramref name="box"/>: it won there, so it
-    /// wins wherever both lie, and every other point of the grid would be hit-tested in vain.
-    /// </summary>
-    private static bool CoversAll(Camera camera, Vector2 screen, Bounds box, SceneObject winner)
-    {
-        if (OnlyLiveCollider(winner) is not { } cover)
-        {
-            return false;
-        }
-        Vector3 at = camera.ScreenToWorld(screen);
-        Bounds c = cover.Bounds;
-        // Depths that do not compare (not a number) would make who wins depend on what else lies under the point.
-        return box.ContainsXY(new Vector2(at.X, at.Y)) && float.IsFinite(box.Min.Z) && float.IsFinite(c.Min.Z) &&
-            c.Min.X <= box.Min.X && c.Max.X >= box.Max.X && c.Min.Y <= box.Min.Y && c.Max.Y >= box.Max.Y;
-    }
-
-    private static Collider? OnlyLiveCollider(SceneObject obj)
-    {
-        Collider? only = null;
-        IReadOnlyList<Component> components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { IsLive: true } c)
-            {
-                if (only is not null)
-                {
-                    return null;
-                }
-                only = c;
-            }
-        }
-        return only;
-    }
-
-    private static readonly (float, float)[] GridPoints =
-        [(0.5f, 0.5f), .. from u in new[] { 0.1f, 0.3f, 0.7f, 0.9f } from v in new[] { 0.1f, 0.3f, 0.5f, 0.7f, 0.9f } select (u, v)];
+    /// <summary>A screen point at which a touch hits <paramref name="obj"/> itself, as <see cref="Reach"/> rules, or null when none does.</summary>
+    public static Vector2? PressPoint(GameHost host, SceneObject obj) => Reach.PointOn(host, obj);
 
     /// <summary>The centre of the object's live collider, or its position when it has none.</summary>
     public static Vector3 Center(SceneObject obj)
