@@ -47,6 +47,7 @@ public sealed class selectionscene : Behaviour, IShellBehaviour, IRequiresObject
         Log("value" + Host.Preferences.GetInt("bathroom"));
     }
 
+    [OpensScene(Offset = 1)]
     public void selectionbutton(int i) => LoadScene(i + 1);
 
     public void backBtn()

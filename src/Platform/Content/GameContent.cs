@@ -226,6 +226,43 @@ public sealed class GameContent
                 unreadableScenes.TryAdd(Path.GetFileNameWithoutExtension(path), path);
             }
         }
+        (var sceneFiles, var buildFiles) = SortFiles(parsed, problems);
+        if (whole && !files.ContainsKey("settings.json"))
+        {
+            problems.Add("settings.json", 0, "Expected the file settings.json with the ad ids and web addresses, found none.");
+        }
+        content.Settings = ReadSettings(parsed.GetValueOrDefault("settings.json"), problems);
+        content.Pictures = ReadPictures(parsed.GetValueOrDefault("pictures.json"), problems);
+        content.Collections = ReadCollections(parsed.GetValueOrDefault("collections.json"), problems);
+        // A file that could not be read is one problem: what the scenes take from it is not reported missing again.
+        var catalog = new ContentCatalog(behaviourTypes, content.Pictures, content.Collections,
+            picturesRead: files.GetValueOrDefault("pictures.json", Absent) is not null,
+            collectionsRead: files.GetValueOrDefault("collections.json", Absent) is not null);
+        var budget = new ContentBudget();
+        var plans = new Dictionary<string, ScenePlan>(StringComparer.Ordinal);
+        foreach ((string name, (string file, ContentNode root)) in sceneFiles)
+        {
+            // Past the whole content's cap a scene is not expanded: its problem is already added, and builds still find the scene.
+            ScenePlan plan = budget.IsSpent ? new ScenePlan(name, []) : new SceneCompiler(file, name, root, catalog, problems, budget).Compile();
+            plans[name] = plan;
+            content._scenes[name] = new SceneSource(name, plan.Populate);
+        }
+        var builds = new BuildReading(unreadableScenes, plans, whole, problems);
+        foreach ((string name, string file, ContentNode root) in buildFiles)
+        {
+            if (content.ReadBuild(name, file, root, builds) is { } build)
+            {
+                content._builds[name] = build;
+            }
+        }
+        problems.ThrowIfAny();
+        return content;
+    }
+
+    /// <summary>Sorts the files read into scene files by scene name and build files; any other file, and a second scene file of one name, is a problem.</summary>
+    private static (SortedDictionary<string, (string File, ContentNode Root)> Scenes, List<(string Name, string File, ContentNode Root)> Builds) SortFiles(
+        SortedDictionary<string, ContentNode> parsed, ProblemList problems)
+    {
         var sceneFiles = new SortedDictionary<string, (string File, ContentNode Root)>(StringComparer.Ordinal);
         var buildFiles = new List<(string Name, string File, ContentNode Root)>();
         foreach ((string path, ContentNode root) in parsed)
@@ -247,33 +284,7 @@ public sealed class GameContent
                 problems.Add(path, 0, "Expected only settings.json, pictures.json, collections.json, scenes/**/*.json and builds/*.json in the content folder, found this file.");
             }
         }
-        if (whole && !files.ContainsKey("settings.json"))
-        {
-            problems.Add("settings.json", 0, "Expected the file settings.json with the ad ids and web addresses, found none.");
-        }
-        content.Settings = ReadSettings(parsed.GetValueOrDefault("settings.json"), problems);
-        content.Pictures = ReadPictures(parsed.GetValueOrDefault("pictures.json"), problems);
-        content.Collections = ReadCollections(parsed.GetValueOrDefault("collections.json"), problems);
-        // A file that could not be read is one problem: what the scenes take from it is not reported missing again.
-        var catalog = new ContentCatalog(behaviourTypes, content.Pictures, content.Collections,
-            picturesRead: files.GetValueOrDefault("pictures.json", Absent) is not null,
-            collectionsRead: files.GetValueOrDefault("collections.json", Absent) is not null);
-        var budget = new ContentBudget();
-        foreach ((string name, (string file, ContentNode root)) in sceneFiles)
-        {
-            // Past the whole content's cap a scene is not expanded: its problem is already added, and builds still find the scene.
-            ScenePlan plan = budget.IsSpent ? new ScenePlan(name, []) : new SceneCompiler(file, name, root, catalog, problems, budget).Compile();
-            content._scenes[name] = new SceneSource(name, plan.Populate);
-        }
-        foreach ((string name, string file, ContentNode root) in buildFiles)
-        {
-            if (content.ReadBuild(name, file, root, unreadableScenes, whole, problems) is { } build)
-            {
-                content._builds[name] = build;
-            }
-        }
-        problems.ThrowIfAny();
-        return content;
+        return (sceneFiles, buildFiles);
     }
 
     /// <summary>The build named <paramref name="name"/> (its file name in builds/ without ".json").</summary>
@@ -312,36 +323,19 @@ public sealed class GameContent
             Settings = Settings,
         };
 
-    private GameBuild? ReadBuild(string name, string file, ContentNode root, Dictionary<string, string> unreadableScenes, bool whole, ProblemList problems)
+    /// <summary>What reading a build needs of the rest of the content: scene files that could not be read, the checked scenes, whether every file was read.</summary>
+    private sealed record BuildReading(Dictionary<string, string> UnreadableScenes, Dictionary<string, ScenePlan> Plans, bool Whole, ProblemList Problems);
+
+    private GameBuild? ReadBuild(string name, string file, ContentNode root, BuildReading reading)
     {
-        var reader = new ContentReader(file, problems);
+        var reader = new ContentReader(file, reading.Problems);
         if (!reader.IsObject(root, "a build"))
         {
             return null;
         }
         bool keysKnown = reader.CheckKeys(root, "a build", BuildKeys);
-        int width = DefaultScreenWidth;
-        int height = DefaultScreenHeight;
-        if (root["screen"] is { } screen)
-        {
-            if (screen.Kind != ContentNodeKind.Array || screen.Items.Count != 2)
-            {
-                reader.Problem(screen, $"Expected 'screen' as [width, height] in pixels, found {screen.Describe()}.");
-            }
-            else if (reader.Int(screen.Items[0], "the screen width") is int w && reader.Int(screen.Items[1], "the screen height") is int h)
-            {
-                if (w <= 0 || h <= 0)
-                {
-                    reader.Problem(screen, $"Expected a screen width and height above 0, found '{w}' by '{h}'.");
-                }
-                else
-                {
-                    (width, height) = (w, h);
-                }
-            }
-        }
+        (int width, int height) = ReadScreen(reader, root);
         bool chain = root["chain"] is { } chainNode && reader.Bool(chainNode, "'chain' (whether the build is played as a chain of scenes)") == true;
-        var scenes = new List<SceneSource>();
         if (root["scenes"] is not { } list)
         {
             // A key misspelt is 'scenes' left out: its own problem says so.
@@ -355,6 +349,45 @@ public sealed class GameContent
         {
             return null;
         }
+        List<SceneSource> scenes = ReadSceneList(reader, list, reading);
+        if (list.Items.Count == 0)
+        {
+            reader.Problem(list, "Expected at least one scene in 'scenes', found none.");
+        }
+        if (scenes.Count != list.Items.Count || scenes.Count == 0)
+        {
+            return null;
+        }
+        CheckSceneList(reader, list, scenes, reading.Plans);
+        return new GameBuild(name, scenes, width, height, chain);
+    }
+
+    /// <summary>The build's screen in pixels, 1280 by 720 when it gives none or one that cannot be used (a problem then).</summary>
+    private static (int Width, int Height) ReadScreen(ContentReader reader, ContentNode root)
+    {
+        if (root["screen"] is not { } screen)
+        {
+            return (DefaultScreenWidth, DefaultScreenHeight);
+        }
+        if (screen.Kind != ContentNodeKind.Array || screen.Items.Count != 2)
+        {
+            reader.Problem(screen, $"Expected 'screen' as [width, height] in pixels, found {screen.Describe()}.");
+        }
+        else if (reader.Int(screen.Items[0], "the screen width") is int w && reader.Int(screen.Items[1], "the screen height") is int h)
+        {
+            if (w > 0 && h > 0)
+            {
+                return (w, h);
+            }
+            reader.Problem(screen, $"Expected a screen width and height above 0, found '{w}' by '{h}'.");
+        }
+        return (DefaultScreenWidth, DefaultScreenHeight);
+    }
+
+    /// <summary>The scenes a build's list names, each a problem when no scene file of its name could be read.</summary>
+    private List<SceneSource> ReadSceneList(ContentReader reader, ContentNode list, BuildReading reading)
+    {
+        var scenes = new List<SceneSource>();
         foreach (ContentNode item in list.Items)
         {
             if (reader.String(item, "a scene name") is not string sceneName)
@@ -365,20 +398,86 @@ public sealed class GameContent
             {
                 scenes.Add(scene);
             }
-            else if (unreadableScenes.TryGetValue(sceneName, out string? sceneFile))
+            else if (reading.UnreadableScenes.TryGetValue(sceneName, out string? sceneFile))
             {
                 reader.Problem(item, $"Expected a scene that can be read, found '{PrintableText.Piece(sceneName)}', whose file '{PrintableText.Piece(sceneFile)}' could not be read (its own problem says why).");
             }
-            else if (whole)
+            else if (reading.Whole)
             {
                 reader.Problem(item, $"Expected the name of a file in scenes/, found '{PrintableText.Piece(sceneName)}', for which there is no '{PrintableText.Piece(sceneName)}.json'.");
             }
         }
-        if (list.Items.Count == 0)
+        return scenes;
+    }
+
+    /// <summary>
+    /// A scene listed twice takes the number of another, which is then never opened; a button that opens a scene by its
+    /// number must name one of the build's. Each is one problem at the scene's place in the list.
+    /// </summary>
+    private static void CheckSceneList(ContentReader reader, ContentNode list, List<SceneSource> scenes, Dictionary<string, ScenePlan> plans)
+    {
+        var first = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < scenes.Count; i++)
         {
-            reader.Problem(list, "Expected at least one scene in 'scenes', found none.");
+            string scene = scenes[i].Name;
+            if (!first.TryAdd(scene, i))
+            {
+                reader.Problem(list.Items[i], $"Expected each scene once in 'scenes', found '{PrintableText.Piece(scene)}' as scene {i} and as scene {first[scene]} before it.");
+                continue;
+            }
+            if (plans.TryGetValue(scene, out ScenePlan? plan) && ScenesOpened(plan).Where(o => o.Scene < 0 || o.Scene >= scenes.Count).ToList() is { Count: > 0 } past)
+            {
+                string found = string.Join(", ", past.Select(o => $"'{PrintableText.Piece(o.Button)}' opening scene {o.Scene}"));
+                reader.Problem(list.Items[i], $"Expected the buttons of scene '{PrintableText.Piece(scene)}' to open scenes of this build, 0 to {scenes.Count - 1}, found {found}.");
+            }
         }
-        return scenes.Count == list.Items.Count && scenes.Count > 0 ? new GameBuild(name, scenes, width, height, chain) : null;
+    }
+
+    /// <summary>Every button of the scene whose operation opens a scene by the button's number (<see cref="OpensSceneAttribute"/>), with the scene it opens.</summary>
+    private static IEnumerable<(string Button, int Scene)> ScenesOpened(ScenePlan plan)
+    {
+        var objects = new List<ObjectPlan>();
+        var stack = new Stack<ObjectPlan>(plan.Roots.Reverse());
+        while (stack.TryPop(out ObjectPlan? o))
+        {
+            objects.Add(o);
+            for (int i = o.Children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(o.Children[i]);
+            }
+        }
+        // The scene's behaviours say which operations open scenes; a button's operation is checked against its target's at compile.
+        var offsets = new Dictionary<string, int>(StringComparer.Ordinal);
+        var seen = new HashSet<Type>();
+        foreach (BehaviourPlan behaviour in objects.SelectMany(o => o.Behaviours))
+        {
+            if (!seen.Add(behaviour.Type))
+            {
+                continue;
+            }
+            foreach (MethodInfo m in behaviour.Type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (m.GetCustomAttribute<OpensSceneAttribute>() is { } opens)
+                {
+                    offsets.TryAdd(m.Name, opens.Offset);
+                }
+            }
+        }
+        if (offsets.Count == 0)
+        {
+            yield break;
+        }
+        foreach (ObjectPlan o in objects)
+        {
+            foreach (ComponentPlan c in o.Components.Where(c => c.Type == typeof(TkButton)))
+            {
+                var button = (TkButton)c.Create();
+                if (offsets.TryGetValue(button.Operation, out int offset))
+                {
+                    yield return (o.Path, button.Itemno + offset);
+                }
+            }
+        }
     }
 
     private static GameSettings ReadSettings(ContentNode? root, ProblemList problems)
