@@ -23,10 +23,10 @@ public sealed class RunnerLineTests : IDisposable
     private static readonly string[] KitchenOutOfReach =
         ["exampleclean.json", """{"name": "kitchenitem1", "template": "litter", "position": [-2.99, -1.92, 0]}""", """{"name": "kitchenitem1", "template": "litter", "position": [1e38, -1.92, 0]}"""];
 
-    /// <summary>The garden's tools out of reach, and the sound every pick-up plays switched off, so that each pick-up is a game error.</summary>
+    /// <summary>The garden's tools out of reach (they slide in along x only), and the sound every pick-up plays switched off, so that each pick-up is a game error.</summary>
     private static readonly string[] GardenErrorsThenOutOfReach =
     [
-        "gardenscene.json", "\"template\": \"tool\", \"position\": [38, -1.5, 0]", "\"template\": \"tool\", \"position\": [1e38, -1.5, 0]",
+        "gardenscene.json", "\"template\": \"tool\", \"position\": [38, -1.5, 0]", "\"template\": \"tool\", \"position\": [38, 1e38, 0]",
         "gardenscene.json", """{"name": "itempicksound", """, """{"name": "itempicksound", "active": false, """,
     ];
 
@@ -68,12 +68,13 @@ public sealed class RunnerLineTests : IDisposable
             "a machine scene alone stuck on a button out of reach",
             ["making/bottleFilling.json", """{"name": "btn2", "template": "button", "position": [3, -3.5, 0]""", """{"name": "btn2", "template": "button", "position": [1e38, -3.5, 0]"""],
             ["--scene", "bottleFilling", "--fresh"], "err",
-            "The player is stuck in scene 'bottleFilling' at 33.5 s: nothing changed for 30 s of game time after no touch could reach 'btn2'.\nlast move: pressed 'btn1'\n"
+            "The player is stuck in scene 'bottleFilling' at 33.5 s: nothing changed for 30 s of game time, with what is shown out of reach: 'btn2' lies off the screen, " +
+            "at x 1E+38 where the screen shows -8.9 to 8.9.\nlast move: pressed 'btn1'\n"
         },
         {
             "a scene alone stuck after game errors", GardenErrorsThenOutOfReach, ["--scene", "gardenscene", "--fresh"], "err",
-            "The player is stuck in scene 'gardenscene' at 42.7 s: nothing changed for 30 s of game time after no touch could reach 'tool2'.\n" +
-            "Before it got stuck the game wrote 16 errors; the first: error: Drag.Press on 'gardenscene/litter1' threw MissingObjectException: Scene 'gardenscene' has no active object named 'itempicksound'. " +
+            "The player is stuck in scene 'gardenscene' at 34.6 s: nothing changed for 30 s of game time after a move out of reach: 'tool1' lies off the screen, at y 1E+38 where the screen shows -5 to 5.\n" +
+            "Before it got stuck the game wrote 15 errors; the first: error: Drag.Press on 'gardenscene/litter1' threw MissingObjectException: Scene 'gardenscene' has no active object named 'itempicksound'. " +
             "Once it was stuck the game wrote 1 error; the first: error: Gardenscene.backBtn on 'Gardenscene' threw ArgumentOutOfRangeException: "
         },
     };

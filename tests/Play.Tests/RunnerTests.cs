@@ -132,7 +132,7 @@ public sealed class RunnerTests : IDisposable
     public static TheoryData<string, string?, string, string, string, bool> FailingInPlay => new()
     {
         // The finish shows the thank-you picture, which is switched off, so no lookup finds it: the flag is written all the same.
-        { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1],", "{\"name\": \"thankyou\", \"active\": false, \"position\": [27, 0, -1],", "reached its goal at 10.8 s, meeting game errors on the way: the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Scene 'doorscene' has no active object named 'thankyou'.", true },
+        { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1],", "{\"name\": \"thankyou\", \"active\": false, \"position\": [27, 0, -1],", "reached its goal at 10.7 s, meeting game errors on the way: the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Scene 'doorscene' has no active object named 'thankyou'.", true },
         // The pointer hint the player follows is not there to be found.
         { "shoppingscript", "making/shoppingscript.json", "{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,", "'Pointer'", false },
         { "empty", null, "", "", "the player is stuck in scene 'empty' at 30.0 s: nothing changed for 30 s of game time.", false },

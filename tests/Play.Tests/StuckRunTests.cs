@@ -42,8 +42,8 @@ public sealed class StuckRunTests : IDisposable
         int exit = Runner.Run(["--build", "home", "--fresh", "--content", content], output, error);
 
         Assert.Equal(1, exit);
-        Assert.StartsWith("The player is stuck in scene 'homeselection' at 36.7 s: it came back to scene 'homeselection' with nothing stored " +
-            "since it was there at 21.8 s, a loop: 'homeselection', 'doorscene', 'homeselection'.", error.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("The player is stuck in scene 'homeselection' at 36.6 s: it came back to scene 'homeselection' with nothing stored " +
+            "since it was there at 21.7 s, a loop: 'homeselection', 'doorscene', 'homeselection'.", error.ToString(), StringComparison.Ordinal);
         Assert.Single(output.ToString().Split('\n'), l => l.Contains("scene 3 'doorscene' opened", StringComparison.Ordinal));
     }
 

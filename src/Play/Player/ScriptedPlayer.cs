@@ -391,7 +391,11 @@ public sealed class ScriptedPlayer
             : Busy(_gestures.FollowHint(camera, pointer, from, to, Failed(state, key)));
     }
 
-    /// <summary>Rubs with the first pulsing tool that a touch reaches and that has not failed on this screen; one still sliding in is waited for.</summary>
+    /// <summary>
+    /// Rubs with the first pulsing tool that has not failed on this screen, unless it is out of reach and still sliding:
+    /// that one is waited for, and taken in the first frame it shows on the screen. One out of reach that slides no more
+    /// is not touched either: its rub fails at once, naming why.
+    /// </summary>
     private IEnumerable<bool>? ToolMove(SceneView view, int state)
     {
         bool sliding = false;
@@ -401,13 +405,12 @@ public sealed class ScriptedPlayer
             {
                 continue;
             }
-            if (Reach.Reaches(_host, tool))
+            if (!Sight.IsSliding(tool) || Reach.Reaches(_host, tool))
             {
                 return Busy(_gestures.Rub(tool, Failed(state, key)));
             }
-            sliding |= Sight.IsSliding(tool);
+            sliding = true;
         }
-        // A tool still out of reach is taken once it shows on the screen, in the first frame it does.
         return sliding ? Busy(_gestures.Wait(OneFrame)) : null;
     }
 

@@ -125,7 +125,9 @@ public static class Reach
         return null;
     }
 
-    private static string Number(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
+    // A far-off number in a few figures: 1E+38, not thirty-nine digits.
+    private static string Number(float value) =>
+        value.ToString(MathF.Abs(value) < 1e6f ? "0.#" : "0.##E+0", CultureInfo.InvariantCulture);
 
     /// <summary>What the camera shows in this frame, in world x and y.</summary>
     private static Bounds ScreenBox(GameHost host, Camera camera) =>
