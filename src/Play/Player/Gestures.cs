@@ -203,15 +203,17 @@ internal sealed class Gestures
             failed(Unreached(target));
             yield break;
         }
-        if (Reach.OffScreen(_host, to) is string where)
+        Vector3 at = camera.ScreenToWorld(point);
+        // The finger keeps its offset from the object's centre: where it ends must be on the screen too.
+        Vector3 end = at + (to - Sight.Center(target));
+        if (Reach.OffScreen(_host, end) is string where)
         {
-            failed($"a move out of reach: where '{target.Name}' is to go lies off the screen, {where}");
+            failed($"a move out of reach: the finger taking '{target.Name}' to {SceneView.Format(to)} would end off the screen, {where}");
             yield break;
         }
         int before = _progress();
-        Vector3 at = camera.ScreenToWorld(point);
         string dragged = $"dragged '{target.Name}' to {SceneView.Format(to)}";
-        foreach (bool frame in Carry(camera, target, at, at + (to - Sight.Center(target)), holdSeconds, dragged))
+        foreach (bool frame in Carry(camera, target, at, end, holdSeconds, dragged))
         {
             yield return frame;
         }
