@@ -94,7 +94,7 @@ public sealed class PreferenceOwnFileTests : IDisposable
         FilePreferenceStore store = await run;
 
         string told = name == "lock"
-            ? $"Could not save preferences to '{PrefsPath}' (its lock file 'prefs.json.lock' cannot be used: {why}); the values stay in memory and the next save tries again."
+            ? $"Preferences file '{PrefsPath}' has a lock file '{at}' that the store will not use ({why}); until it is removed the values are kept beside the file in files of pending values, which every run reads: remove '{at}' and the next save merges them."
             : why is null
             ? $"File of pending preferences '{at}' could not be read ({Unparsed(what)}); it was moved to '{at}.corrupt' and its values are not merged."
             : $"Preferences file '{PrefsPath}' has '{at}' beside it, which is not a file of the store's own ({why}); it is left as it is and never read or written.";
@@ -109,7 +109,7 @@ public sealed class PreferenceOwnFileTests : IDisposable
             Assert.True(File.Exists(at + ".corrupt"));
         }
         var again = new FilePreferenceStore(PrefsPath);
-        Assert.Equal(name == "lock" ? 0 : 1, again.GetInt("lobby"));
+        Assert.Equal(1, again.GetInt("lobby"));
         Assert.Equal(0, again.GetInt("outside"));
     }
 
