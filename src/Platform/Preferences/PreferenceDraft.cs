@@ -66,8 +66,18 @@ internal sealed class PreferenceDraft
     public bool Holds(SortedDictionary<string, int> values) =>
         values.Count == Values.Count && values.All(p => Values.TryGetValue(p.Key, out int value) && value == p.Value);
 
-    /// <summary>Called with the new file's path after it is written and before it is renamed: tests put something else at its name there.</summary>
-    internal static Action<string>? BeforeCommit { get; set; }
+    [ThreadStatic]
+    private static Action<string, bool>? t_beforeRename;
+
+    /// <summary>
+    /// Called on this thread with the new file's path after it is written, before the look at its name (false) and
+    /// between that look and the rename (true): tests put something else at its name there, as another user might.
+    /// </summary>
+    internal static Action<string, bool>? BeforeRename
+    {
+        get => t_beforeRename;
+        set => t_beforeRename = value;
+    }
 
     /// <summary>
     /// Renames the file to <paramref name="path"/>, with the mode of <paramref name="target"/> when it exists, set on
@@ -81,13 +91,14 @@ internal sealed class PreferenceDraft
         {
             File.SetUnixFileMode(_file.Handle, mode);
         }
-        BeforeCommit?.Invoke(Path);
+        BeforeRename?.Invoke(Path, false);
         if (OperatingSystem.IsLinux() && FileProbe.IdentityOf(Path) != Identity)
         {
             problem = $"something else was put at the new file's name '{PrintableText.Escape(Path)}' after it was written, so nothing was renamed";
             Discard();
             return false;
         }
+        BeforeRename?.Invoke(Path, true);
         File.Move(Path, path, overwrite: true);
         if (OperatingSystem.IsLinux() && FileProbe.IdentityOf(path) != Identity)
         {

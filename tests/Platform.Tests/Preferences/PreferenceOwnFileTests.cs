@@ -274,6 +274,117 @@ public sealed class PreferenceOwnFileTests : IDisposable
         Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["lobby"]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_put_at_the_new_files_name_before_its_rename_changes_nothing_outside_and_the_next_save_stores_the_value(bool afterTheLook)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        string secret = Path.Combine(Outside, "secret");
+        File.WriteAllText(secret, "mine");
+        File.SetUnixFileMode(secret, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        string[] outside = OutsideNow();
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+        PreferenceDraft.BeforeRename = (path, looked) =>
+        {
+            if (looked == afterTheLook)
+            {
+                File.Delete(path);
+                File.CreateSymbolicLink(path, secret);
+            }
+        };
+        try
+        {
+            store.SetInt("class", 1);
+            store.Save();
+        }
+        finally
+        {
+            PreferenceDraft.BeforeRename = null;
+        }
+
+        Assert.True(store.LastSaveFailed);
+        string warning = Assert.Single(warnings);
+        Assert.StartsWith($"Could not save preferences to '{PrefsPath}' (the new file could not be put in its place: something else was put at the new file's name '{PrefsPath}.", warning, StringComparison.Ordinal);
+        Assert.Equal(outside, OutsideNow());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
+        // Nothing the next save would follow out of the folder; a link left at the new file's name is never followed.
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+
+        store.Save();
+
+        Assert.False(store.LastSaveFailed, store.LastSaveProblem);
+        Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["class"]);
+        // Only the link swapped in after the look took the file's place by the rename.
+        Assert.Equal(afterTheLook ? 0 : 1, FilePreferenceStore.ReadValues(PrefsPath)!.GetValueOrDefault("bedroom"));
+        Assert.Equal(outside, OutsideNow());
+    }
+
+    [Theory]
+    [InlineData("on opening")]
+    [InlineData("in a save")]
+    public void A_file_that_cannot_be_parsed_is_moved_aside_only_when_it_is_still_the_one_read(string when)
+    {
+        bool opening = when == "on opening";
+        File.WriteAllText(PrefsPath, opening ? "garbage{{" : "{\"bedroom\": 1}");
+        var warnings = new List<string>();
+        var store = opening ? null : new FilePreferenceStore(PrefsPath, warnings.Add);
+        if (!opening)
+        {
+            File.WriteAllText(PrefsPath, "garbage{{");
+        }
+        // A run that stalled after its read: meanwhile another run's save put a good file in its place.
+        StoreFile.BeforeMoveAside = path =>
+        {
+            File.WriteAllText(path + ".new", "{\"kitchen\": 1}");
+            File.Move(path + ".new", path, overwrite: true);
+        };
+        try
+        {
+            store ??= new FilePreferenceStore(PrefsPath, warnings.Add);
+            store.SetInt("lobby", 1);
+            store.Save();
+        }
+        finally
+        {
+            StoreFile.BeforeMoveAside = null;
+        }
+
+        Assert.Empty(warnings);
+        Assert.False(File.Exists(PrefsPath + ".corrupt"));
+        Assert.Equal(new Dictionary<string, int> { ["kitchen"] = 1, ["lobby"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_parsed_on_opening_while_another_run_holds_the_lock_is_moved_aside_by_the_save_that_takes_it()
+    {
+        string garbage = "garbage{{";
+        File.WriteAllText(PrefsPath, garbage);
+        var warnings = new List<string>();
+        FilePreferenceStore store;
+        using (new FileStream(PrefsPath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new FilePreferenceStore(PrefsPath, warnings.Add);
+
+            Assert.Equal(garbage, File.ReadAllText(PrefsPath));
+        }
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        Assert.Equal(
+            [
+                $"Preferences file '{PrefsPath}' could not be read (line 1, column 1: it is not valid JSON); it is left as it is until a save that takes its lock moves it aside, and the game starts with no stored values.",
+                $"Preferences file '{PrefsPath}' could not be read (line 1, column 1: it is not valid JSON); it was moved to '{PrefsPath}.corrupt' and the save goes on without its values.",
+            ], warnings);
+        Assert.Equal(garbage, File.ReadAllText(PrefsPath + ".corrupt"));
+        Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["lobby"]);
+    }
+
     private static void Tool(string name, params string[] args)
     {
         using Process tool = Process.Start(name, args);
