@@ -385,6 +385,61 @@ public sealed class PreferenceOwnFileTests : IDisposable
         Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["lobby"]);
     }
 
+    /// <summary>Names of the longest a folder holds, 255 bytes: of one-byte characters, and of two-byte ones that a cut must not split.</summary>
+    public static TheoryData<string> LongestNames => new()
+    {
+        new string('a', 250) + ".json",
+        string.Concat(Enumerable.Repeat("é", 124)) + "xx.json",
+    };
+
+    [Theory]
+    [MemberData(nameof(LongestNames))]
+    public void A_file_with_the_longest_name_is_saved_kept_pending_moved_aside_and_cleared_of_leftovers(string name)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        Assert.Equal(255, System.Text.Encoding.UTF8.GetByteCount(name));
+        string path = Path.Combine(Data, name);
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(path, warnings.Add);
+
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        Assert.False(store.LastSaveFailed, store.LastSaveProblem);
+        Assert.Equal(1, new FilePreferenceStore(path).GetInt("lobby"));
+
+        // A backup's hard link makes the lock one the store will not use: the next value is kept pending.
+        string lockFile = Assert.Single(Directory.GetFiles(Data, "*.lock"));
+        Tool("ln", lockFile, Path.Combine(Outside, "backup.lock"));
+        store.SetInt("pool", 1);
+        store.Save();
+        File.Delete(Path.Combine(Outside, "backup.lock"));
+
+        Assert.False(store.LastSaveFailed, store.LastSaveProblem);
+        Assert.Single(Directory.GetFiles(Data, "*.pending"));
+        Assert.Equal(new Dictionary<string, int> { ["lobby"] = 1, ["pool"] = 1 }, FilePreferenceStore.ReadValues(path));
+
+        File.WriteAllText(path, "garbage{{");
+        string left = OwnNames.New(path, ".tmp").Replace($".{Environment.ProcessId}.", ".99999999.", StringComparison.Ordinal);
+        File.WriteAllText(left, "{");
+        var again = new FilePreferenceStore(path, warnings.Add);
+
+        string aside = Assert.Single(Directory.GetFiles(Data, "*.corrupt"));
+        Assert.Equal($"Preferences file '{path}' could not be read (line 1, column 1: it is not valid JSON); it was moved to '{aside}' and the game starts with no stored values.", warnings[^1]);
+        Assert.Equal(1, again.GetInt("pool"));
+
+        again.SetInt("spa", 1);
+        again.Save();
+
+        Assert.False(again.LastSaveFailed, again.LastSaveProblem);
+        Assert.Empty(Directory.GetFiles(Data, "*.pending"));
+        Assert.False(File.Exists(left));
+        Assert.Equal(new Dictionary<string, int> { ["pool"] = 1, ["spa"] = 1 }, FilePreferenceStore.ReadValues(path));
+    }
+
     private static void Tool(string name, params string[] args)
     {
         using Process tool = Process.Start(name, args);
