@@ -263,6 +263,34 @@ public sealed class PreferenceLockTests : IDisposable
         Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["kitchen"] = 1, ["lobby"] = 1, ["pool"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
     }
 
+    [Theory]
+    [InlineData("another run holds its lock")]
+    [InlineData("its lock file is not one the store uses")]
+    public void A_save_that_cannot_keep_its_values_beside_the_file_says_why_it_did_not_merge_them(string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        string lockFile = PrefsPath + ".lock";
+        File.WriteAllText(lockFile, "");
+        if (why == "its lock file is not one the store uses")
+        {
+            Assert.Equal(0, Run("ln", lockFile, Path.Combine(Directory.CreateDirectory(Path.Combine(_folder, "backup")).FullName, "prefs.json.lock")));
+        }
+        using FileStream? held = why == "another run holds its lock" ? new FileStream(lockFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None) : null;
+        var store = new FilePreferenceStore(PrefsPath) { BeforeWrite = path => throw new IOException($"No space left on device : '{path}'", 28) };
+        // Stopping, it does not wait the lock out.
+        store.StopWaiting();
+
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        Assert.Equal($"{why}, and the values could not be kept beside it: No space left on device", store.LastSaveProblem);
+        Assert.Empty(Pending);
+    }
+
     /// <summary>
     /// Makes <paramref name="path"/> a file this user may not open for writing: by its mode, or for root, whom its mode
     /// does not stop, by the <paramref name="immutable"/> flag; false where that cannot be had.
