@@ -68,34 +68,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _warn = warn;
         _ownsFile = ownsFile;
         _pending = new PendingValues(Path, Warn, TellNotOwn, _toldNotOwn.Contains);
-        if (!StoreFile.TryTarget(Path, out string target, out string? problem))
+        if (!TryOpen(out string target, out bool missing))
         {
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it.");
             return;
         }
-        bool missing = FileProbe.Of(target).Kind == PathKind.Missing;
-        if (StoreFile.UnnamedTarget(Path, target) is string unnamed)
-        {
-            // /dev/stdin from a pipe: the link's far end is no name a save could make.
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({unnamed}); the game starts with no stored values and nothing is written over it.");
-            return;
-        }
-        if (missing && target == Path && StoreFile.FolderProblem(System.IO.Path.GetDirectoryName(Path)!) is string noFolder)
-        {
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be kept: its folder cannot be made ({noFolder}); the game starts with no stored values and nothing is written.");
-            return;
-        }
-        if (missing && target != Path && FileProbe.Of(System.IO.Path.GetDirectoryName(target)!).Kind != PathKind.Folder)
-        {
-            // Saving would make the folder at the link's far end: a link names a file, not a place to build.
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', in a folder that does not exist; the game starts with no stored values and nothing is written there.");
-            return;
-        }
-        if (missing && target != Path)
-        {
-            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', which does not exist; the game starts with no stored values and a save makes that file.");
-        }
-        if (!TryRead(target, _values, loading: true, out problem))
+        if (!TryRead(target, _values, loading: true, out string? problem))
         {
             string? unparsed = problem!.StartsWith(NotPreferences, StringComparison.Ordinal) ? problem[NotPreferences.Length..] : null;
             Unwritable(unparsed is null
@@ -127,6 +104,44 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The file the store reads and writes, and whether it is missing; false, once it is told, when nothing may be
+    /// written there: a path that cannot be told as text, a link to what no save can make a file of, a folder that
+    /// cannot be made, or a link into a folder that does not exist.
+    /// </summary>
+    private bool TryOpen(out string target, out bool missing)
+    {
+        missing = false;
+        if (!StoreFile.TryTarget(Path, out target, out string? problem))
+        {
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it.");
+            return false;
+        }
+        missing = FileProbe.Of(target).Kind == PathKind.Missing;
+        if (StoreFile.UnnamedTarget(Path, target) is string unnamed)
+        {
+            // /dev/stdin from a pipe: the link's far end is no name a save could make.
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({unnamed}); the game starts with no stored values and nothing is written over it.");
+            return false;
+        }
+        if (missing && target == Path && StoreFile.FolderProblem(System.IO.Path.GetDirectoryName(Path)!) is string noFolder)
+        {
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be kept: its folder cannot be made ({noFolder}); the game starts with no stored values and nothing is written.");
+            return false;
+        }
+        if (missing && target != Path && FileProbe.Of(System.IO.Path.GetDirectoryName(target)!).Kind != PathKind.Folder)
+        {
+            // Saving would make the folder at the link's far end: a link names a file, not a place to build.
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', in a folder that does not exist; the game starts with no stored values and nothing is written there.");
+            return false;
+        }
+        if (missing && target != Path)
+        {
+            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', which does not exist; the game starts with no stored values and a save makes that file.");
+        }
+        return true;
     }
 
     public string Path { get; }

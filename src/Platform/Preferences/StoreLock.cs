@@ -47,52 +47,16 @@ internal static class StoreLock
     /// </summary>
     public static OwnFile? Take(string path, bool wait, Func<bool>? stop, out LockOutcome outcome, out string? problem)
     {
-        string name = Path.GetFileName(path);
-        problem = null;
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            OwnFile? file = null;
-            string step = "opened";
-            try
+            OwnFile? held = TryOnce(path, out outcome, out problem);
+            if (outcome != LockOutcome.HeldElsewhere)
             {
-                file = OwnFile.Open(path, OwnFile.Use.Lock, out string? notOwn);
-                if (file is null)
-                {
-                    outcome = LockOutcome.Refused;
-                    problem = notOwn;
-                    return null;
-                }
-                step = "locked";
-                if (file.TryLock(exclusive: true))
-                {
-                    if (!HoldsNothing(path))
-                    {
-                        outcome = LockOutcome.Held;
-                        return file;
-                    }
-                    file.Dispose();
-                    outcome = LockOutcome.HoldsNothing;
-                    return null;
-                }
-                file.Dispose();
-            }
-            catch (IOException e) when (IoError.IsHeldElsewhere(e))
-            {
-                // Where the open that shares nothing is the lock, another run's lock fails the open.
-                file?.Dispose();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                file?.Dispose();
-                // A lock file that this user may not open (left by a run as root) is one the store will not use, as one of another's.
-                outcome = step == "opened" && IoError.Code(e) is EAcces or EPerm ? LockOutcome.Refused : LockOutcome.Unusable;
-                problem = outcome == LockOutcome.Refused ? $"it cannot be opened: {IoError.Describe(e)}" : $"its lock file '{PrintableText.PathPiece(name)}' could not be {step}: {IoError.Describe(e)}";
-                return null;
+                return held;
             }
             if (!wait || clock.Elapsed >= Wait)
             {
-                outcome = LockOutcome.HeldElsewhere;
                 return null;
             }
             StoreTestSeam.Stall(StoreTestSeam.LockWait, stop);
@@ -106,6 +70,52 @@ internal static class StoreLock
                 return null;
             }
         }
+    }
+
+    /// <summary>One try for the lock, as <see cref="Take"/> says, without waiting.</summary>
+    private static OwnFile? TryOnce(string path, out LockOutcome outcome, out string? problem)
+    {
+        problem = null;
+        OwnFile? file = null;
+        string step = "opened";
+        try
+        {
+            file = OwnFile.Open(path, OwnFile.Use.Lock, out string? notOwn);
+            if (file is null)
+            {
+                outcome = LockOutcome.Refused;
+                problem = notOwn;
+                return null;
+            }
+            step = "locked";
+            if (file.TryLock(exclusive: true))
+            {
+                if (!HoldsNothing(path))
+                {
+                    outcome = LockOutcome.Held;
+                    return file;
+                }
+                file.Dispose();
+                outcome = LockOutcome.HoldsNothing;
+                return null;
+            }
+            file.Dispose();
+        }
+        catch (IOException e) when (IoError.IsHeldElsewhere(e))
+        {
+            // Where the open that shares nothing is the lock, another run's lock fails the open.
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file?.Dispose();
+            // A lock file that this user may not open (left by a run as root) is one the store will not use, as one of another's.
+            outcome = step == "opened" && IoError.Code(e) is EAcces or EPerm ? LockOutcome.Refused : LockOutcome.Unusable;
+            problem = outcome == LockOutcome.Refused ? $"it cannot be opened: {IoError.Describe(e)}" : $"its lock file '{PrintableText.PathPiece(Path.GetFileName(path))}' could not be {step}: {IoError.Describe(e)}";
+            return null;
+        }
+        outcome = LockOutcome.HeldElsewhere;
+        return null;
     }
 
     // A lock that a second open of the file can take too keeps no other run out; elsewhere the open that shares nothing is the lock.
