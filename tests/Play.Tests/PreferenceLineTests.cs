@@ -27,6 +27,8 @@ public sealed class PreferenceLineTests : IDisposable
         { "the data folder's variable names a file, in the header", "progress: build 'school' keeps no flags, as its preferences file is not written,", "keeps its flags" },
         // A link to a pipe that a save could never make a file of.
         { "--prefs /dev/stdin from a pipe", "warning: Preferences file '/dev/stdin' cannot be used (it is a named pipe, not a file); the game starts with no stored values and nothing is written over it.", "a save makes that file" },
+        // No other run, but a lock that holds nothing and a folder where the pending file cannot be made.
+        { "locking off, in a folder where no file can be made", "a lock holds nothing there, and the values could not be kept beside it: ", "another run holds its lock" },
         // The warning cannot be told, and the run stops there: nothing was played, so nothing is found ticked.
         { "the error output closed with a warning to give", "stopped after 0.0 s of game time", "nothing left to play" },
     };
@@ -41,9 +43,11 @@ public sealed class PreferenceLineTests : IDisposable
         }
         string data = Path.Combine(_temp, "data");
         var start = new ProcessStartInfo("/bin/sh") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string folder = Path.Combine(data, "CleanAndCook");
         string[] args = what switch
         {
             "--prefs /dev/stdin from a pipe" => ["--scene", "hotellobby", "--prefs", "/dev/stdin"],
+            "locking off, in a folder where no file can be made" => ["--scene", "hotellobby"],
             "the error output closed with a warning to give" => [],
             _ => ["--build", "school"],
         };
@@ -56,23 +60,64 @@ public sealed class PreferenceLineTests : IDisposable
         {
             File.WriteAllText(data, "in the way");
         }
+        else if (what.StartsWith("locking off", StringComparison.Ordinal))
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "prefs-hotel.json"), "{}");
+            File.WriteAllText(Path.Combine(folder, "prefs-hotel.json.lock"), "");
+            start.Environment["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1";
+        }
         else
         {
             // A file that cannot be read, moved aside with a warning.
-            Directory.CreateDirectory(Path.Combine(data, "CleanAndCook"));
-            File.WriteAllText(Path.Combine(data, "CleanAndCook", "prefs-hotel.json"), "garbage{{");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "prefs-hotel.json"), "garbage{{");
         }
         start.Environment["XDG_DATA_HOME"] = data;
         start.Environment["HOME"] = Path.Combine(_temp, "home");
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await process.WaitForExitAsync(limit.Token);
-        string all = await output + await error;
+        bool closed = what.StartsWith("locking off", StringComparison.Ordinal);
+        if (closed && !CloseFolder(folder, true))
+        {
+            return;
+        }
+        string all;
+        int exit;
+        try
+        {
+            using Process process = Process.Start(start)!;
+            Task<string> output = process.StandardOutput.ReadToEndAsync();
+            Task<string> error = process.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await process.WaitForExitAsync(limit.Token);
+            (all, exit) = (await output + await error, process.ExitCode);
+        }
+        finally
+        {
+            if (closed)
+            {
+                CloseFolder(folder, false);
+            }
+        }
 
         Assert.Contains(said.Replace("{data}", data, StringComparison.Ordinal), all, StringComparison.Ordinal);
         Assert.DoesNotContain(untrue, all, StringComparison.Ordinal);
-        Assert.Equal(what == "the error output closed with a warning to give" ? 1 : 0, process.ExitCode);
+        Assert.Equal(what is "the error output closed with a warning to give" or "locking off, in a folder where no file can be made" ? 1 : 0, exit);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> one where no file can be made, or opens it again: by its mode, or for root, whom
+    /// its mode does not stop, by the immutable flag; false where that cannot be had.
+    /// </summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static bool CloseFolder(string folder, bool close)
+    {
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(folder, close ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return true;
+        }
+        using Process chattr = Process.Start(new ProcessStartInfo("chattr", [close ? "+i" : "-i", folder]) { RedirectStandardError = true })!;
+        chattr.WaitForExit();
+        return chattr.ExitCode == 0;
     }
 }
