@@ -9,7 +9,8 @@ namespace CleanAndCook.Platform.Preferences;
 /// under the lock only checked against the file as it then is and renamed, so a run stopped mid-save rarely holds
 /// the lock. A lock that another run holds costs one bounded wait per store: after it, a save that cannot take the
 /// lock at once keeps its values in a file of pending values beside the file, which every read of the store takes in
-/// and the next save that holds the lock merges and removes; where a lock holds nothing, every save does so. Nothing
+/// and the next save that holds the lock merges and removes; where a lock holds nothing, or the lock file is one the
+/// store will not use, every save does so, and a store asked to stop (<see cref="StopWaiting"/>) waits no more. Nothing
 /// read from the file makes the store throw: a file that cannot be parsed is moved aside when the store owns it, and
 /// left as it is, never written over, when the user named it or a symbolic link leads to it from outside the store's
 /// folder. Anything else at the path (a folder, a pipe, a device, a file that cannot be read, a link whose target
