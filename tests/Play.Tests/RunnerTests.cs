@@ -439,15 +439,18 @@ public sealed class RunnerTests : IDisposable
     [Fact]
     public void A_save_that_fails_in_a_finish_is_a_warning_and_the_finish_plays_out()
     {
-        // A folder where the lock file goes fails the save, for root as well.
-        string prefs = Path.Combine(_temp, "prefs.json");
-        Directory.CreateDirectory(prefs + ".lock");
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        // A folder where no file can be made fails the save, for root as well.
+        string prefs = $"/proc/prefs-{Guid.NewGuid():N}.json";
 
         (int exit, string output, string error) = Run("--scene", "hotellobby", "--prefs", prefs, "--log", "--content", GameContent);
 
         // The flag is lost, and the last try as the run ends could not save it either.
         Assert.Equal(1, exit);
-        Assert.StartsWith($"warning: Could not save preferences to '{prefs}' (its lock file 'prefs.json.lock' cannot be used: it is a folder); the values stay in memory", error, StringComparison.Ordinal);
+        Assert.StartsWith($"warning: Could not save preferences to '{prefs}' (its lock file '{Path.GetFileName(prefs)}.lock' could not be opened: No such file or directory); the values stay in memory", error, StringComparison.Ordinal);
         int finished = output.IndexOf("scene 'hotellobby' finished: flag 'lobby' = 1", StringComparison.Ordinal);
         int warned = output.IndexOf("game: warning: Could not save preferences to ", StringComparison.Ordinal);
         int ad = output.IndexOf("ad: second network show interstitial", StringComparison.Ordinal);

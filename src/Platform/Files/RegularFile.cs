@@ -35,11 +35,15 @@ internal static class RegularFile
     /// (<paramref name="notAFile"/> says what it is, as <see cref="FileProbe"/> would) or it could not be opened or
     /// read (<paramref name="error"/> says why, in the system's words).
     /// </summary>
-    public static byte[]? Read(string path, int limit, out string? notAFile, out string? error)
+    public static byte[]? Read(string path, int limit, out string? notAFile, out string? error) => Read(path, limit, out notAFile, out error, out _);
+
+    /// <summary>As <see cref="Read(string, int, out string?, out string?)"/>, with which file was read (Linux only).</summary>
+    public static byte[]? Read(string path, int limit, out string? notAFile, out string? error, out FileIdentity identity)
     {
         ArgumentNullException.ThrowIfNull(path);
         notAFile = null;
         error = null;
+        identity = default;
         BeforeOpen?.Invoke(path);
         try
         {
@@ -48,7 +52,7 @@ internal static class RegularFile
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
                 return ReadUpTo(stream.SafeFileHandle, limit);
             }
-            using SafeFileHandle? handle = OpenRegular(path, out notAFile, out error);
+            using SafeFileHandle? handle = OpenRegular(path, out notAFile, out error, out identity);
             return handle is null ? null : ReadUpTo(handle, limit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -58,8 +62,9 @@ internal static class RegularFile
         }
     }
 
-    private static SafeFileHandle? OpenRegular(string path, out string? notAFile, out string? error)
+    private static SafeFileHandle? OpenRegular(string path, out string? notAFile, out string? error, out FileIdentity identity)
     {
+        identity = default;
         notAFile = null;
         error = null;
         int descriptor = NativeMethods.Open(Encoding.UTF8.GetBytes(path + "\0"), ORdOnly | ONonBlock | OCloExec | ONoCtty);
@@ -69,7 +74,7 @@ internal static class RegularFile
             return null;
         }
         var handle = new SafeFileHandle(descriptor, ownsHandle: true);
-        PathStatus status = FileProbe.OfDescriptor(descriptor);
+        PathStatus status = FileProbe.OfDescriptor(descriptor, out _, out identity);
         if (status.Kind != PathKind.File)
         {
             notAFile = status.Problem;

@@ -9,7 +9,8 @@ namespace CleanAndCook.Platform.Preferences;
 /// under the lock only checked against the file as it then is and renamed, so a run stopped mid-save rarely holds
 /// the lock. A lock that another run holds costs one bounded wait per store: after it, a save that cannot take the
 /// lock at once keeps its values in a file of pending values beside the file, which every read of the store takes in
-/// and the next save that holds the lock merges and removes; where a lock holds nothing, every save does so. Nothing
+/// and the next save that holds the lock merges and removes; where a lock holds nothing, or the lock file is one the
+/// store will not use, every save does so, and a store asked to stop (<see cref="StopWaiting"/>) waits no more. Nothing
 /// read from the file makes the store throw: a file that cannot be parsed is moved aside when the store owns it, and
 /// left as it is, never written over, when the user named it or a symbolic link leads to it from outside the store's
 /// folder. Anything else at the path (a folder, a pipe, a device, a file that cannot be read, a link whose target
@@ -45,6 +46,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private bool _lockWaitedOut;
     // Set once a lock taken turned out to hold nothing (a file system that ignores locks): from then on every save keeps its values pending.
     private bool _lockHoldsNothing;
+    // Set while the lock file is one the store will not use (a link, a hard link, one this user may not open): told once, and saves keep their values pending.
+    private bool _lockRefused;
+    // Set from any thread once the run is asked to stop: no save waits for a lock from then on.
+    private volatile bool _stopping;
     // The things at the store's own names that are not its own files: each told once, the first few by name, and never looked at again.
     private readonly HashSet<string> _toldNotOwn = new(StringComparer.Ordinal);
     private readonly List<string> _readFrom = [];
@@ -64,23 +69,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _warn = warn;
         _ownsFile = ownsFile;
         _pending = new PendingValues(Path, Warn, TellNotOwn, _toldNotOwn.Contains);
-        if (!StoreFile.TryTarget(Path, out string target, out string? problem))
+        if (!TryOpen(out string target, out bool missing))
         {
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it.");
             return;
         }
-        bool missing = FileProbe.Of(target).Kind == PathKind.Missing;
-        if (missing && target != Path && FileProbe.Of(System.IO.Path.GetDirectoryName(target)!).Kind != PathKind.Folder)
-        {
-            // Saving would make the folder at the link's far end: a link names a file, not a place to build.
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', in a folder that does not exist; the game starts with no stored values and nothing is written there.");
-            return;
-        }
-        if (missing && target != Path)
-        {
-            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', which does not exist; the game starts with no stored values and a save makes that file.");
-        }
-        if (!TryRead(target, _values, loading: true, out problem))
+        if (!TryRead(target, _values, loading: true, out string? problem))
         {
             string? unparsed = problem!.StartsWith(NotPreferences, StringComparison.Ordinal) ? problem[NotPreferences.Length..] : null;
             Unwritable(unparsed is null
@@ -112,6 +105,44 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The file the store reads and writes, and whether it is missing; false, once it is told, when nothing may be
+    /// written there: a path that cannot be told as text, a link to what no save can make a file of, a folder that
+    /// cannot be made, or a link into a folder that does not exist.
+    /// </summary>
+    private bool TryOpen(out string target, out bool missing)
+    {
+        missing = false;
+        if (!StoreFile.TryTarget(Path, out target, out string? problem))
+        {
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it.");
+            return false;
+        }
+        missing = FileProbe.Of(target).Kind == PathKind.Missing;
+        if (StoreFile.UnnamedTarget(Path, target) is string unnamed)
+        {
+            // /dev/stdin from a pipe: the link's far end is no name a save could make.
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({unnamed}); the game starts with no stored values and nothing is written over it.");
+            return false;
+        }
+        if (missing && target == Path && StoreFile.FolderProblem(System.IO.Path.GetDirectoryName(Path)!) is string noFolder)
+        {
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be kept: its folder cannot be made ({noFolder}); the game starts with no stored values and nothing is written.");
+            return false;
+        }
+        if (missing && target != Path && FileProbe.Of(System.IO.Path.GetDirectoryName(target)!).Kind != PathKind.Folder)
+        {
+            // Saving would make the folder at the link's far end: a link names a file, not a place to build.
+            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', in a folder that does not exist; the game starts with no stored values and nothing is written there.");
+            return false;
+        }
+        if (missing && target != Path)
+        {
+            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', which does not exist; the game starts with no stored values and a save makes that file.");
+        }
+        return true;
     }
 
     public string Path { get; }
@@ -155,61 +186,30 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             return;
         }
+        StoreTestSeam.Stall(StoreTestSeam.Save, () => _stopping);
         string step = "it could not be looked at";
         PreferenceDraft? draft = null;
         try
         {
-            if (!CanSave(out string target, out string? problem))
+            if (!ReadyToSave(out string target, ref step))
             {
-                Failed(problem!);
-                return;
-            }
-            string folder = System.IO.Path.GetDirectoryName(target)!;
-            step = "its folder could not be made";
-            if (target == Path)
-            {
-                Directory.CreateDirectory(folder);
-            }
-            else if (FileProbe.Of(folder).Kind != PathKind.Folder)
-            {
-                // A link names a file, not a folder to make at its far end.
-                Failed("the folder its symbolic link leads to does not exist");
                 return;
             }
             if (_lockHoldsNothing)
             {
-                KeepPending(target);
+                KeepPending(target, "a lock holds nothing there");
                 return;
             }
             // The slow part, writing and flushing, goes before the lock; a lock that another run has held past a wait is not waited for again.
-            draft = _lockWaitedOut ? null : TryDraft(target);
-            using OwnFile? held = StoreLock.Take(target + ".lock", wait: !_lockWaitedOut, out LockOutcome outcome, out problem);
+            draft = _lockWaitedOut || _stopping ? null : TryDraft(target);
+            using OwnFile? held = StoreLock.Take(OwnNames.Lock(target), wait: !_lockWaitedOut, () => _stopping, out LockOutcome outcome, out string? problem);
             if (held is null)
             {
                 LockNotHad(target, outcome, problem);
                 return;
             }
-            PreferenceDraft.RemoveLeftovers(folder, System.IO.Path.GetFileName(target), TellNotOwn, _toldNotOwn.Contains);
-            if (!TryMerge(target, out SortedDictionary<string, int> merged, out List<PendingFile> pending, out string? mostFrom, out problem))
-            {
-                Failed(problem!);
-                return;
-            }
-            if (draft is null || !draft.Holds(merged))
-            {
-                draft?.Discard();
-                step = "the new file could not be written";
-                draft = PreferenceDraft.Write(target, merged, BeforeWrite, mostFrom, out problem, out bool tooLarge);
-                if (draft is null)
-                {
-                    Failed(problem!, tooLarge ? TooLarge : null);
-                    return;
-                }
-            }
-            step = "the new file could not be put in its place";
-            draft.Commit(target, target);
-            draft = null;
-            Saved(merged, pending);
+            _lockRefused = false;
+            MergeAndRename(target, ref draft, ref step);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -219,6 +219,77 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             draft?.Discard();
         }
+    }
+
+    /// <summary>
+    /// Asks every save from now on, and one waiting now, not to wait for a lock that another run holds: what it cannot
+    /// merge it keeps beside the file at once. Safe from any thread: a run asked to stop still saves what it holds, in
+    /// the time its last save takes.
+    /// </summary>
+    public void StopWaiting() => _stopping = true;
+
+    /// <summary>Whether a save may be made at all, with the folder made when the file is the store's own; false once the failure is told.</summary>
+    private bool ReadyToSave(out string target, ref string step)
+    {
+        if (!CanSave(out target, out string? problem))
+        {
+            Failed(problem!);
+            return false;
+        }
+        string folder = System.IO.Path.GetDirectoryName(target)!;
+        step = "its folder could not be made";
+        if (target == Path)
+        {
+            if (StoreFile.FolderProblem(folder) is string cannot)
+            {
+                // The runtime tells a file in the way as a path not found; the system says what it is.
+                Failed($"{step}: {cannot}", $"{step}/{cannot}");
+                return false;
+            }
+            Directory.CreateDirectory(folder);
+        }
+        else if (FileProbe.Of(folder).Kind != PathKind.Folder)
+        {
+            // A link names a file, not a folder to make at its far end.
+            Failed("the folder its symbolic link leads to does not exist");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Under the lock: removes what killed saves left, merges the file as it is now and renames the new file over it,
+    /// writing it again when the one written before the lock no longer holds the merge.
+    /// </summary>
+    private void MergeAndRename(string target, ref PreferenceDraft? draft, ref string step)
+    {
+        PreferenceDraft.RemoveLeftovers(System.IO.Path.GetDirectoryName(target)!, System.IO.Path.GetFileName(target), TellNotOwn, _toldNotOwn.Contains);
+        if (!TryMerge(target, out SortedDictionary<string, int> merged, out List<PendingFile> pending, out string? mostFrom, out string? problem))
+        {
+            Failed(problem!);
+            return;
+        }
+        if (draft is null || !draft.Holds(merged))
+        {
+            draft?.Discard();
+            step = "the new file could not be written";
+            draft = PreferenceDraft.Write(target, merged, BeforeWrite, mostFrom, out problem, out bool tooLarge);
+            if (draft is null)
+            {
+                Failed(problem!, tooLarge ? TooLarge : null);
+                return;
+            }
+        }
+        step = "the new file could not be put in its place";
+        bool renamed = draft.TryCommit(target, target, out problem);
+        // Renamed or let go: either way nothing is left to discard.
+        draft = null;
+        if (!renamed)
+        {
+            Failed($"{step}: {problem}", step + "/swapped");
+            return;
+        }
+        Saved(merged, pending);
     }
 
     /// <summary>
@@ -254,6 +325,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         if (!StoreFile.TryTarget(Path, out target, out problem))
         {
+            return false;
+        }
+        if (StoreFile.UnnamedTarget(Path, target) is string unnamed)
+        {
+            problem = unnamed;
             return false;
         }
         // Nothing is made beside what is not a file: a lock file beside a device or a pipe is litter in a folder not the game's.
@@ -301,23 +377,37 @@ public sealed class FilePreferenceStore : IPreferenceStore
         return true;
     }
 
-    /// <summary>What a save does when it could not have the lock: keeps its values pending when another run holds it or it holds nothing.</summary>
+    /// <summary>
+    /// What a save does when it could not have the lock: keeps its values pending when another run holds it, when it
+    /// holds nothing, or when the lock file is one the store will not use.
+    /// </summary>
     private void LockNotHad(string target, LockOutcome outcome, string? problem)
     {
         switch (outcome)
         {
-            case LockOutcome.HeldElsewhere:
+            case LockOutcome.HeldElsewhere or LockOutcome.Stopped:
                 if (!_lockWaitedOut)
                 {
                     _lockWaitedOut = true;
-                    Warn($"Preferences file '{PrintableText.PathPiece(Path)}' stayed locked by another run for {StoreLock.WaitSeconds} seconds; saves no longer wait for the lock: the values they cannot merge into the file are kept beside it, and the next save that takes the lock merges them.");
+                    Warn(outcome == LockOutcome.Stopped
+                        ? $"Preferences file '{PrintableText.PathPiece(Path)}' is locked by another run, and this run is stopping, so it does not wait for the lock: the values it cannot merge into the file are kept beside it, and the next save that takes the lock merges them."
+                        : $"Preferences file '{PrintableText.PathPiece(Path)}' stayed locked by another run for {StoreLock.WaitSeconds} seconds; saves no longer wait for the lock: the values they cannot merge into the file are kept beside it, and the next save that takes the lock merges them.");
                 }
-                KeepPending(target);
+                KeepPending(target, "another run holds its lock");
                 break;
             case LockOutcome.HoldsNothing:
                 _lockHoldsNothing = true;
                 Warn($"Preferences file '{PrintableText.PathPiece(Path)}' is on a file system where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads.");
-                KeepPending(target);
+                KeepPending(target, "a lock holds nothing there");
+                break;
+            case LockOutcome.Refused:
+                if (!_lockRefused)
+                {
+                    _lockRefused = true;
+                    string lockFile = PrintableText.Escape(OwnNames.Lock(target));
+                    Warn($"Preferences file '{PrintableText.PathPiece(Path)}' has a lock file '{lockFile}' that the store will not use ({problem}); until it is removed the values are kept beside the file in files of pending values, which every run reads: remove '{lockFile}' and the next save merges them.");
+                }
+                KeepPending(target, "its lock file is not one the store uses");
                 break;
             default:
                 Failed(problem!);
@@ -341,9 +431,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>
     /// Keeps the values set since the last save that worked in a file of pending values beside
-    /// <paramref name="target"/>, for the next save that holds the lock.
+    /// <paramref name="target"/>, for the next save that holds the lock; <paramref name="why"/> begins the failure.
     /// </summary>
-    private void KeepPending(string target)
+    private void KeepPending(string target, string why)
     {
         if (_pending.HoldsAll)
         {
@@ -351,7 +441,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         try
         {
-            if (_pending.TryKeep(target, _unsaved, gathering: _lockHoldsNothing, BeforeWrite, out string? problem, out bool tooLarge))
+            // Where no save merges them, files of pending values are gathered into one so that they do not pile up.
+            if (_pending.TryKeep(target, _unsaved, gathering: _lockHoldsNothing || _lockRefused, BeforeWrite, out string? problem, out bool tooLarge))
             {
                 _lastFailure = null;
             }
@@ -362,7 +453,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Failed("another run holds its lock, and the values could not be kept beside it", e);
+            Failed($"{why}, and the values could not be kept beside it", e);
         }
     }
 
@@ -395,47 +486,81 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>
     /// Reads the values at <paramref name="target"/> into <paramref name="into"/>: none when nothing is there or a
-    /// file that cannot be parsed was moved aside. False, with the reason, when the path holds something that must
-    /// not be written over.
+    /// file that cannot be parsed was moved aside (or, on opening, is left for a save to move while another run holds
+    /// the lock). False, with the reason, when the path holds something that must not be written over.
     /// </summary>
     private bool TryRead(string target, SortedDictionary<string, int> into, bool loading, out string? problem)
     {
-        if (StoreFile.Read(target, into, out string? unparsed, out problem))
+        // A file moved aside only when it is the one read: one put there since is read in its turn.
+        for (int tries = 0; ; tries++)
         {
-            return true;
+            if (StoreFile.Read(target, into, out string? unparsed, out problem, out FileIdentity read))
+            {
+                return true;
+            }
+            if (unparsed is null)
+            {
+                return false;
+            }
+            if (!OwnsTarget(target))
+            {
+                problem = NotPreferences + unparsed;
+                return false;
+            }
+            if (StoreFile.IsReadOnly(target))
+            {
+                problem = $"{unparsed}, and it is read-only";
+                return false;
+            }
+            problem = null;
+            if (tries == 2 || TryMoveAside(target, read, unparsed, loading, out problem) is not null)
+            {
+                return problem is null;
+            }
         }
-        if (unparsed is null)
-        {
-            return false;
-        }
-        if (!OwnsTarget(target))
-        {
-            problem = NotPreferences + unparsed;
-            return false;
-        }
-        if (StoreFile.IsReadOnly(target))
-        {
-            problem = $"{unparsed}, and it is read-only";
-            return false;
-        }
+    }
+
+    /// <summary>
+    /// Moves the file <paramref name="read"/> aside under the lock (a save holds it; on opening it is taken if free at
+    /// once), with a warning that names both names whole. True when it was moved or left for a later save, false when
+    /// it could not be moved (<paramref name="problem"/> says why), and null when another file stands there by now.
+    /// </summary>
+    private bool? TryMoveAside(string target, FileIdentity read, string unparsed, bool loading, out string? problem)
+    {
+        problem = null;
+        OwnFile? held = null;
         try
         {
-            string aside = StoreFile.MoveAside(target);
-            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' could not be read ({unparsed}); it was moved to '{PrintableText.PathPiece(aside)}' and " +
+            if (loading)
+            {
+                held = StoreLock.Take(OwnNames.Lock(target), wait: false, null, out LockOutcome outcome, out _);
+                if (outcome is not (LockOutcome.Held or LockOutcome.HoldsNothing))
+                {
+                    Warn($"Preferences file '{PrintableText.Escape(Path)}' could not be read ({unparsed}); it is left as it is until a save that takes its lock moves it aside, and the game starts with no stored values.");
+                    return true;
+                }
+            }
+            if (StoreFile.MoveAside(target, read) is not string aside)
+            {
+                return null;
+            }
+            Warn($"Preferences file '{PrintableText.Escape(Path)}' could not be read ({unparsed}); it was moved to '{PrintableText.Escape(aside)}' and " +
                 (loading ? "the game starts with no stored values." : "the save goes on without its values."));
-            problem = null;
             return true;
         }
         catch (FileNotFoundException)
         {
             // Another run that read it too moved it aside first, and told so.
-            problem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"{unparsed}, and it could not be moved aside: {IoError.Describe(e)}";
             return false;
+        }
+        finally
+        {
+            held?.Dispose();
         }
     }
 

@@ -29,6 +29,7 @@ internal sealed class OwnFile : IDisposable
     private const int ELoop = 40;
     private const int ENxio = 6;
     private const int ENoEnt = 2;
+    private const int ESrch = 3;
 
     private const string SymbolicLink = "it is a symbolic link, which the store does not follow";
 
@@ -186,23 +187,30 @@ internal sealed class OwnFile : IDisposable
         }
     }
 
-    /// <summary>A name of this run's own beside <paramref name="target"/> ("prefs.json.PID.ID"), so that another run's file, stale or not, is never in the way.</summary>
-    public static string NewName(string target) => $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}";
-
     /// <summary>
-    /// Whether <paramref name="file"/> is a name of the kind <see cref="NewName"/> gives beside the file
-    /// <paramref name="name"/>, ending in <paramref name="suffix"/>: a decimal process id and a Guid in 32 lowercase
-    /// hex digits.
+    /// Whether the process <paramref name="process"/> is running, seen by this one: a file a live run is making is
+    /// never taken for a leftover, even before it is locked.
     /// </summary>
-    public static bool IsNameOf(string file, string name, string suffix)
+    public static bool IsRunning(int process)
     {
-        if (!file.StartsWith(name + ".", StringComparison.Ordinal) || !file.EndsWith(suffix, StringComparison.Ordinal) || file.Length < name.Length + 1 + suffix.Length)
+        if (process <= 0)
         {
             return false;
         }
-        string[] parts = file[(name.Length + 1)..^suffix.Length].Split('.');
-        return parts is [{ Length: > 0 } pid, { Length: 32 } id] &&
-            pid.All(char.IsAsciiDigit) && id.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
+        if (!OperatingSystem.IsWindows())
+        {
+            // Signal 0 asks only whether it is there; one of another user's is there too.
+            return NativeMethods.Kill(process, 0) == 0 || Marshal.GetLastPInvokeError() != ESrch;
+        }
+        try
+        {
+            using var found = System.Diagnostics.Process.GetProcessById(process);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     public void Dispose() => Handle.Dispose();
@@ -214,5 +222,8 @@ internal sealed class OwnFile : IDisposable
 
         [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
         public static extern int Flock(int descriptor, int operation);
+
+        [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+        public static extern int Kill(int process, int signal);
     }
 }

@@ -53,24 +53,53 @@ internal sealed class PendingValues
     /// <summary>
     /// Puts the files of pending values beside <paramref name="target"/> into <paramref name="into"/>, the oldest
     /// first and at most <see cref="MostRead"/> of them, and returns them. One that is not the store's own file or
-    /// cannot be read as preferences is passed over, and told to <paramref name="unreadable"/> with why and whether it
-    /// is a file of the store's own; a name that <paramref name="passOver"/> says was told already is not looked at
-    /// again, and <paramref name="written"/> keeps when each was written for later reads. Nothing is moved or written.
+    /// cannot be read as preferences is passed over, and told to <paramref name="unreadable"/> with why and, for a file
+    /// of the store's own, which file it is; a name that <paramref name="passOver"/> says was told already is not
+    /// looked at again, and <paramref name="written"/> keeps when each was written for later reads. Nothing is moved
+    /// or written.
     /// </summary>
     public static List<PendingFile> Read(
-        string target, SortedDictionary<string, int> into, Action<string, string, bool>? unreadable, Func<string, bool>? passOver = null, Dictionary<string, DateTime>? written = null)
+        string target, SortedDictionary<string, int> into, Action<string, string, FileIdentity?>? unreadable, Func<string, bool>? passOver = null, Dictionary<string, DateTime>? written = null)
+    {
+        List<PendingFile> found = [];
+        int read = 0;
+        foreach (string path in Named(target, passOver, written))
+        {
+            if (read == MostRead)
+            {
+                break;
+            }
+            if (ReadOne(path, unreadable, ref read) is { } file)
+            {
+                found.Add(file);
+            }
+        }
+        foreach (PendingFile file in found)
+        {
+            foreach ((string key, int value) in file.Values)
+            {
+                into[key] = value;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The paths of the files of pending values beside <paramref name="target"/>, the oldest first. Names are matched
+    /// before anything is looked up, and what was left alone once stays so for the run: thousands of names there cost
+    /// a read a listing, not a look at each.
+    /// </summary>
+    private static IEnumerable<string> Named(string target, Func<string, bool>? passOver, Dictionary<string, DateTime>? written)
     {
         string name = Path.GetFileName(target);
         var named = new List<(DateTime Written, string Path)>();
         try
         {
-            // Names are matched before anything is looked up, and what was left alone once stays so for the run:
-            // thousands of names there cost a read a listing, not a look at each.
             string folder = Path.GetDirectoryName(target)!;
             foreach (string file in FolderNames.Of(folder))
             {
                 string path = Path.Combine(folder, file);
-                if (OwnFile.IsNameOf(file, name, Suffix) && passOver?.Invoke(path) != true)
+                if (OwnNames.IsRunName(file, name, Suffix, out _) && passOver?.Invoke(path) != true)
                 {
                     if (written is null || !written.TryGetValue(path, out DateTime at))
                     {
@@ -85,50 +114,43 @@ internal sealed class PendingValues
         {
             // No folder, or one that cannot be listed: nothing pending can be read there.
         }
-        List<PendingFile> found = [];
-        int read = 0;
-        foreach ((_, string path) in named.OrderBy(f => f.Written).ThenBy(f => f.Path, StringComparer.Ordinal))
+        return named.OrderBy(f => f.Written).ThenBy(f => f.Path, StringComparer.Ordinal).Select(f => f.Path);
+    }
+
+    /// <summary>
+    /// The values of the file of pending values at <paramref name="path"/>; null when it is gone, not the store's own
+    /// or not preferences, the last two told to <paramref name="unreadable"/>. Each file opened counts in
+    /// <paramref name="read"/>, whatever it holds.
+    /// </summary>
+    private static PendingFile? ReadOne(string path, Action<string, string, FileIdentity?>? unreadable, ref int read)
+    {
+        try
         {
-            if (read == MostRead)
+            using OwnFile? file = OwnFile.Open(path, OwnFile.Use.Read, out string? notOwn);
+            if (file is null)
             {
-                break;
+                unreadable?.Invoke(path, notOwn!, null);
+                return null;
             }
-            try
+            read++;
+            byte[] bytes = file.Read(PreferenceJson.MaxBytes);
+            var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            if (PreferenceJson.ParseRead(bytes, values) is string unparsed)
             {
-                using OwnFile? file = OwnFile.Open(path, OwnFile.Use.Read, out string? notOwn);
-                if (file is null)
-                {
-                    unreadable?.Invoke(path, notOwn!, false);
-                    continue;
-                }
-                read++;
-                byte[] bytes = file.Read(PreferenceJson.MaxBytes);
-                var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
-                string? unparsed = PreferenceJson.ParseRead(bytes, values);
-                if (unparsed is not null)
-                {
-                    unreadable?.Invoke(path, unparsed, true);
-                    continue;
-                }
-                found.Add(new PendingFile(path, file.Identity, values));
+                unreadable?.Invoke(path, unparsed, file.Identity);
+                return null;
             }
-            catch (FileNotFoundException)
-            {
-                // Merged and removed by another run since the folder was listed.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                unreadable?.Invoke(path, $"it cannot be opened: {IoError.Describe(e)}", false);
-            }
+            return new PendingFile(path, file.Identity, values);
         }
-        foreach (PendingFile file in found)
+        catch (FileNotFoundException)
         {
-            foreach ((string key, int value) in file.Values)
-            {
-                into[key] = value;
-            }
+            // Merged and removed by another run since the folder was listed.
         }
-        return found;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unreadable?.Invoke(path, $"it cannot be opened: {IoError.Describe(e)}", null);
+        }
+        return null;
     }
 
     /// <summary>As <see cref="Read"/>, for this store: what cannot be parsed is moved aside, and what is moved or left is told.</summary>
@@ -138,19 +160,23 @@ internal sealed class PendingValues
     /// A file of pending values that cannot be read: moved aside as the store's own file is when it is one that
     /// cannot be parsed, so that no later run reads it again; else left as it is.
     /// </summary>
-    private void Unreadable(string path, string why, bool ownFile)
+    private void Unreadable(string path, string why, FileIdentity? ownFile)
     {
-        if (!ownFile)
+        if (ownFile is not { } read)
         {
             _notOwn(path, why);
             return;
         }
         try
         {
-            string aside = StoreFile.MoveAside(path);
+            // A file of pending values is never written again once in place: another at its name is none that was read.
+            if (StoreFile.MoveAside(path, read) is not string aside)
+            {
+                return;
+            }
             if (++_movedAside <= MostMovedAsideByName)
             {
-                _warn($"File of pending preferences '{PrintableText.PathPiece(path)}' could not be read ({why}); it was moved to '{PrintableText.PathPiece(aside)}' and its values are not merged.");
+                _warn($"File of pending preferences '{PrintableText.Escape(path)}' could not be read ({why}); it was moved to '{PrintableText.Escape(aside)}' and its values are not merged.");
             }
             else if (_movedAside == MostMovedAsideByName + 1)
             {
@@ -192,8 +218,12 @@ internal sealed class PendingValues
         {
             string pending = Path.ChangeExtension(draft.Path, Suffix);
             FileIdentity identity = draft.Identity;
-            draft.Commit(pending, target);
+            bool renamed = draft.TryCommit(pending, target, out problem);
             draft = null;
+            if (!renamed)
+            {
+                return false;
+            }
             if (_kept is { } earlier)
             {
                 OwnFile.TryDelete(earlier.Path, earlier.Identity);

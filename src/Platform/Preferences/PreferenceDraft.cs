@@ -40,7 +40,7 @@ internal sealed class PreferenceDraft
         {
             return null;
         }
-        string path = OwnFile.NewName(target) + Suffix;
+        string path = OwnNames.New(target, Suffix);
         beforeWrite?.Invoke(path);
         OwnFile file = OwnFile.Open(path, OwnFile.Use.Create, out string? notOwn) ?? throw new IOException(notOwn);
         lock (ThisProcess)
@@ -50,6 +50,7 @@ internal sealed class PreferenceDraft
         var draft = new PreferenceDraft(file, values);
         try
         {
+            StoreTestSeam.Stall(StoreTestSeam.DraftMade);
             file.TryLock(exclusive: false);
             file.Write(bytes);
             return draft;
@@ -65,15 +66,66 @@ internal sealed class PreferenceDraft
     public bool Holds(SortedDictionary<string, int> values) =>
         values.Count == Values.Count && values.All(p => Values.TryGetValue(p.Key, out int value) && value == p.Value);
 
-    /// <summary>Renames the file to <paramref name="path"/>, with the mode of <paramref name="target"/> when it exists.</summary>
-    public void Commit(string path, string target)
+    [ThreadStatic]
+    private static Action<string, bool>? t_beforeRename;
+
+    /// <summary>
+    /// Called on this thread with the new file's path after it is written, before the look at its name (false) and
+    /// between that look and the rename (true): tests put something else at its name there, as another user might.
+    /// </summary>
+    internal static Action<string, bool>? BeforeRename
     {
-        if (!OperatingSystem.IsWindows() && File.Exists(target))
+        get => t_beforeRename;
+        set => t_beforeRename = value;
+    }
+
+    /// <summary>
+    /// Renames the file to <paramref name="path"/>, with the mode of <paramref name="target"/> when it exists, set on
+    /// the open file; false, with why, when what stands at its name is not the file written, or what the rename put in
+    /// place is not (someone swapped it between the look and the rename), and then nothing is left to follow there.
+    /// </summary>
+    public bool TryCommit(string path, string target, out string? problem)
+    {
+        problem = null;
+        if (!OperatingSystem.IsWindows() && ModeOf(target) is { } mode)
         {
-            File.SetUnixFileMode(Path, File.GetUnixFileMode(target));
+            File.SetUnixFileMode(_file.Handle, mode);
         }
+        BeforeRename?.Invoke(Path, false);
+        if (OperatingSystem.IsLinux() && FileProbe.IdentityOf(Path) != Identity)
+        {
+            problem = $"something else was put at the new file's name '{PrintableText.Escape(Path)}' after it was written, so nothing was renamed";
+            Discard();
+            return false;
+        }
+        BeforeRename?.Invoke(Path, true);
         File.Move(Path, path, overwrite: true);
+        if (OperatingSystem.IsLinux() && FileProbe.IdentityOf(path) != Identity)
+        {
+            problem = $"something else was put at the new file's name '{PrintableText.Escape(Path)}' just before it was renamed, and took its place";
+            // A link renamed into place would lead later saves out of the folder; what it replaced is gone either way.
+            if (new FileInfo(path).LinkTarget is not null)
+            {
+                File.Delete(path);
+            }
+            LetGo();
+            return false;
+        }
         LetGo();
+        return true;
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static UnixFileMode? ModeOf(string target)
+    {
+        try
+        {
+            return File.Exists(target) ? File.GetUnixFileMode(target) : null;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Deletes the file and lets go of it; it was not renamed.</summary>
@@ -95,7 +147,8 @@ internal sealed class PreferenceDraft
     /// <summary>
     /// Deletes the new files beside the file <paramref name="name"/> in <paramref name="folder"/> that no save is
     /// writing. Called with the store's lock held; a save writes its file before it takes the lock and holds a lock on
-    /// it until it is renamed, so one that nobody holds is one a save left when its run was killed. This process's own
+    /// it until it is renamed, so one that nobody holds and whose run has ended is one a save left when its run was
+    /// killed. This process's own
     /// are never looked at; what is not a file of the store's own is told to <paramref name="notOwn"/> and left, and
     /// not looked at again where <paramref name="passOver"/> says it was told.
     /// </summary>
@@ -104,7 +157,8 @@ internal sealed class PreferenceDraft
         foreach (string entry in FolderNames.Of(folder))
         {
             string path = System.IO.Path.Combine(folder, entry);
-            if (!OwnFile.IsNameOf(entry, name, Suffix) || IsThisProcess(path) || passOver(path))
+            // A live run's file may not be locked yet: it is made first and locked after.
+            if (!OwnNames.IsRunName(entry, name, Suffix, out int process) || IsThisProcess(path) || passOver(path) || OwnFile.IsRunning(process))
             {
                 continue;
             }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using CleanAndCook.Platform.Files;
 
 namespace CleanAndCook.Platform.Preferences;
@@ -8,6 +10,9 @@ namespace CleanAndCook.Platform.Preferences;
 /// </summary>
 internal static class StoreFile
 {
+    private const int ENotDir = 20;
+    private const int WriteAndSearch = 2 | 1;
+
     [ThreadStatic]
     private static Action<string>? t_beforeMoveAside;
 
@@ -72,9 +77,14 @@ internal static class StoreFile
     /// nothing. True when they were read or nothing is there; false, with the problem, when the file holds no
     /// preferences (<paramref name="unparsed"/> says why) or something there cannot be read as a file.
     /// </summary>
-    public static bool Read(string target, SortedDictionary<string, int> into, out string? unparsed, out string? problem)
+    public static bool Read(string target, SortedDictionary<string, int> into, out string? unparsed, out string? problem) =>
+        Read(target, into, out unparsed, out problem, out _);
+
+    /// <summary>As <see cref="Read(string, SortedDictionary{string, int}, out string?, out string?)"/>, with which file was read (Linux only).</summary>
+    public static bool Read(string target, SortedDictionary<string, int> into, out string? unparsed, out string? problem, out FileIdentity read)
     {
         unparsed = null;
+        read = default;
         PathStatus status = FileProbe.Of(target);
         problem = status.Problem;
         switch (status.Kind)
@@ -90,10 +100,11 @@ internal static class StoreFile
         if (status.Size > PreferenceJson.MaxBytes)
         {
             unparsed = PreferenceJson.TooLargeToRead;
+            read = FileProbe.IdentityOf(target) ?? default;
         }
         else
         {
-            byte[]? bytes = RegularFile.Read(target, PreferenceJson.MaxBytes, out string? notAFile, out string? error);
+            byte[]? bytes = RegularFile.Read(target, PreferenceJson.MaxBytes, out string? notAFile, out string? error, out read);
             if (bytes is null)
             {
                 problem = notAFile ?? $"it cannot be read: {error}";
@@ -111,15 +122,21 @@ internal static class StoreFile
     }
 
     /// <summary>
-    /// Moves the file to the first free "path.corrupt", "path.corrupt1", ...; a name taken by anything (a folder, a
-    /// link) is skipped, and nothing is made where a link there leads.
+    /// Moves the file <paramref name="read"/> at <paramref name="path"/> to the first free "path.corrupt",
+    /// "path.corrupt1", ... (cut to fit, as <see cref="OwnNames.Aside"/> says); a name taken by anything (a folder, a
+    /// link) is skipped, and nothing is made where a link there leads. Null when another file stands at the path by
+    /// now (on Linux, where which file it is can be told): that one was not read, and is not moved.
     /// </summary>
-    public static string MoveAside(string path)
+    public static string? MoveAside(string path, FileIdentity read)
     {
         BeforeMoveAside?.Invoke(path);
+        if (OperatingSystem.IsLinux() && FileProbe.IdentityOf(path) is { } now && now != read)
+        {
+            return null;
+        }
         for (int n = 0; ; n++)
         {
-            string aside = n == 0 ? path + ".corrupt" : $"{path}.corrupt{n}";
+            string aside = OwnNames.Aside(path, n);
             if (Taken(aside))
             {
                 continue;
@@ -136,5 +153,49 @@ internal static class StoreFile
         }
     }
 
+    /// <summary>
+    /// Why the folder <paramref name="folder"/> cannot be made, in the system's words, when the nearest of its folders
+    /// that is there is not a folder or (on Linux) may not be written by this user; null when it is there or can be made.
+    /// </summary>
+    public static string? FolderProblem(string folder)
+    {
+        for (string? at = folder; at is not null; at = Path.GetDirectoryName(at))
+        {
+            PathStatus status = FileProbe.Of(at);
+            if (status.Kind == PathKind.Missing)
+            {
+                continue;
+            }
+            if (status.Kind != PathKind.Folder)
+            {
+                return IoError.Describe(ENotDir);
+            }
+            return at == folder || !OperatingSystem.IsLinux() || NativeMethods.Access(Encoding.UTF8.GetBytes(at + "\0"), WriteAndSearch) == 0
+                ? null
+                : IoError.Describe(Marshal.GetLastPInvokeError());
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Why a link at <paramref name="path"/> whose final target <paramref name="target"/> is missing by its name still
+    /// leads to something (a descriptor's link in /proc to a pipe, or to a file that has no name left): a save could
+    /// make no file there. Null when nothing is at its far end.
+    /// </summary>
+    public static string? UnnamedTarget(string path, string target)
+    {
+        if (target == path || FileProbe.Of(target).Kind != PathKind.Missing || FileProbe.Of(path) is not { Kind: not PathKind.Missing } status)
+        {
+            return null;
+        }
+        return status.Kind == PathKind.File ? "it is a symbolic link to a file that has no name to write to" : status.Problem;
+    }
+
     private static bool Taken(string path) => FileProbe.Of(path) is not { Kind: PathKind.Missing, Problem: null };
+
+    private static class NativeMethods
+    {
+        [DllImport("libc", EntryPoint = "access", SetLastError = true)]
+        public static extern int Access(byte[] path, int mode);
+    }
 }

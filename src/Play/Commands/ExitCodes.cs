@@ -15,5 +15,8 @@ public static class ExitCodes
         (Done, "done: the play reached its goal, the list is printed, the content is good, the files are tidied"),
         (Failed, "bad content, a stuck player, a game error, flags that could not be saved, a file that could not be tidied, or output that could not be written"),
         (Usage, "a usage error: one line saying what is wrong, then the usage line"),
+        (128 + 1, "stopped by SIGHUP (its terminal went away), after saving what the play held"),
+        (128 + 2, "stopped by Ctrl-C (SIGINT), after saving what the play held"),
+        (128 + 15, "stopped by SIGTERM, after saving what the play held"),
     ];
 }

@@ -22,9 +22,17 @@ internal static class PlayCommand
             return CommandLine.UsageError(problem, error);
         }
         PlayRun? run = null;
-        if (!PlayPreferences.TryOpen(facts, target, request, error, () => run, out FilePreferenceStore? file))
+        FilePreferenceStore? file = null;
+        // Asked to stop, the run ends at its next frame and saves what it holds; a save waiting for a lock stops waiting.
+        using var stop = RunStop.Listen(() => Volatile.Read(ref file)?.StopWaiting());
+        if (!PlayPreferences.TryOpen(facts, target, request, error, () => run, out FilePreferenceStore? opened))
         {
             return ExitCodes.Failed;
+        }
+        Volatile.Write(ref file, opened);
+        if (stop.Requested)
+        {
+            opened?.StopWaiting();
         }
         PlayHeader.Write(output, facts, target, request, file);
         BuildPlan plan = BuildPlan.For(target.Build, oneScene: target.Scene is not null);
@@ -35,13 +43,26 @@ internal static class PlayCommand
         };
         plan.Round.Watch(run);
         // Output that cannot be written ends the run: nobody would see the rest.
-        if (!run.Play(r => outputs.Failed || plan.Goal(r), RunGoals.MaxSeconds))
+        if (!run.Play(r => outputs.Failed || stop.Requested || plan.Goal(r), RunGoals.MaxSeconds))
         {
             error.WriteLine(run.Player.Stuck);
             output.WriteLine("stopped after " + run.Summary());
             return ExitCodes.Failed;
         }
+        if (stop.Requested)
+        {
+            output.WriteLine($"stopped by {stop.Name} after {run.Summary()}");
+            PlayExitCode.Of(run, file, error);
+            return stop.ExitCode;
+        }
+        if (outputs.Failed)
+        {
+            // The play was cut short, not done: no line may say what it would have found.
+            output.WriteLine("stopped after " + run.Summary());
+            return ExitCodes.Failed;
+        }
         PlaySummary.Write(output, run, plan, target, file);
-        return PlayExitCode.Of(run, file, error);
+        int exit = PlayExitCode.Of(run, file, error);
+        return stop.Requested ? stop.ExitCode : exit;
     }
 }

@@ -143,7 +143,8 @@ public sealed class PreferenceLockTests : IDisposable
     {
         const string Id = "0123456789abcdef0123456789abcdef";
         string held = $"{PrefsPath}.4242.{Id}.tmp";
-        string left = $"{PrefsPath}.4243.{Id}.tmp";
+        // Past the largest process id Linux gives: its run has surely ended.
+        string left = $"{PrefsPath}.99999999.{Id}.tmp";
         File.WriteAllText(left, "{\"lobby\": ");
         using var writing = new FileStream(held, FileMode.CreateNew, FileAccess.Write, FileShare.Delete);
         var store = new FilePreferenceStore(PrefsPath);
@@ -156,10 +157,167 @@ public sealed class PreferenceLockTests : IDisposable
         Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("lobby"));
     }
 
+    [Fact]
+    public void A_new_file_of_a_live_run_is_no_leftover_before_it_is_locked()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        // Another run, between making its new file and locking it: alive, and holding no lock on the file yet.
+        using var other = Process.Start("sleep", ["60"]);
+        string making = $"{PrefsPath}.{other.Id}.0123456789abcdef0123456789abcdef.tmp";
+        File.WriteAllText(making, "{\"lobby\": 1}");
+        var store = new FilePreferenceStore(PrefsPath);
+
+        store.SetInt("pool", 1);
+        store.Save();
+
+        Assert.True(File.Exists(making));
+
+        other.Kill();
+        other.WaitForExit();
+        store.SetInt("kitchen", 1);
+        store.Save();
+
+        Assert.False(File.Exists(making));
+    }
+
+    /// <summary>
+    /// Lock files that the store will not use, each as a user comes by it (a backup made of hard links, a run as root
+    /// that left it, a folder at its name), with why the warning gives.
+    /// </summary>
+    public static TheoryData<string, string> RefusedLocks => new()
+    {
+        { "a hard link from a backup", "it is a file with 2 names (hard links), not one of the store's own" },
+        { "a file this user may not open", "it cannot be opened: " },
+        { "a folder", "it is a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedLocks))]
+    public void A_lock_file_the_store_will_not_use_keeps_the_values_beside_the_file_and_the_warning_says_to_remove_it(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        string lockFile = PrefsPath + ".lock";
+        if (what == "a folder")
+        {
+            Directory.CreateDirectory(lockFile);
+        }
+        else
+        {
+            File.WriteAllText(lockFile, "");
+        }
+        if (what == "a hard link from a backup")
+        {
+            string backup = Directory.CreateDirectory(Path.Combine(_folder, "backup")).FullName;
+            Assert.Equal(0, Run("ln", lockFile, Path.Combine(backup, "prefs.json.lock")));
+        }
+        bool immutable = false;
+        if (what == "a file this user may not open" && !LockOut(lockFile, out immutable))
+        {
+            return;
+        }
+        try
+        {
+            var warnings = new List<string>();
+            var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+
+            store.SetInt("lobby", 1);
+            store.Save();
+            store.SetInt("pool", 1);
+            store.Save();
+
+            Assert.False(store.LastSaveFailed, store.LastSaveProblem);
+            string warning = Assert.Single(warnings);
+            Assert.StartsWith($"Preferences file '{PrefsPath}' has a lock file '{lockFile}' that the store will not use ({why}", warning, StringComparison.Ordinal);
+            Assert.EndsWith($"); until it is removed the values are kept beside the file in files of pending values, which every run reads: remove '{lockFile}' and the next save merges them.", warning, StringComparison.Ordinal);
+            Assert.Equal("{\"bedroom\": 1}", File.ReadAllText(PrefsPath));
+            Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["lobby"] = 1, ["pool"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
+            // Kept in one file, not one a save: where no save merges them they would pile up.
+            Assert.Single(Pending);
+        }
+        finally
+        {
+            if (immutable)
+            {
+                Run("chattr", "-i", lockFile);
+            }
+        }
+
+        // Mended as the warning says: the next save merges what was kept.
+        if (Directory.Exists(lockFile))
+        {
+            Directory.Delete(lockFile);
+        }
+        File.Delete(lockFile);
+        var next = new FilePreferenceStore(PrefsPath);
+        next.SetInt("kitchen", 1);
+        next.Save();
+
+        Assert.Empty(Pending);
+        Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["kitchen"] = 1, ["lobby"] = 1, ["pool"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData("another run holds its lock")]
+    [InlineData("its lock file is not one the store uses")]
+    public void A_save_that_cannot_keep_its_values_beside_the_file_says_why_it_did_not_merge_them(string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        string lockFile = PrefsPath + ".lock";
+        File.WriteAllText(lockFile, "");
+        if (why == "its lock file is not one the store uses")
+        {
+            Assert.Equal(0, Run("ln", lockFile, Path.Combine(Directory.CreateDirectory(Path.Combine(_folder, "backup")).FullName, "prefs.json.lock")));
+        }
+        using FileStream? held = why == "another run holds its lock" ? new FileStream(lockFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None) : null;
+        var store = new FilePreferenceStore(PrefsPath) { BeforeWrite = path => throw new IOException($"No space left on device : '{path}'", 28) };
+        // Stopping, it does not wait the lock out.
+        store.StopWaiting();
+
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        Assert.Equal($"{why}, and the values could not be kept beside it: No space left on device", store.LastSaveProblem);
+        Assert.Empty(Pending);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="path"/> a file this user may not open for writing: by its mode, or for root, whom its mode
+    /// does not stop, by the <paramref name="immutable"/> flag; false where that cannot be had.
+    /// </summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static bool LockOut(string path, out bool immutable)
+    {
+        immutable = Environment.UserName == "root";
+        if (!immutable)
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead);
+            return true;
+        }
+        immutable = Run("chattr", "+i", path) == 0;
+        return immutable;
+    }
+
+    private static int Run(string file, params string[] args)
+    {
+        using Process process = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true })!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     /// <summary>Lock files that cannot be had, with what the warning says of each.</summary>
     public static TheoryData<string, string> UnusableLocks => new()
     {
-        { "a folder", "its lock file 'prefs.json.lock' cannot be used: it is a folder" },
         { "a file system where no file can be made", "its lock file 'p.json.lock' could not be opened: No such file or directory" },
     };
 
@@ -171,15 +329,7 @@ public sealed class PreferenceLockTests : IDisposable
         {
             return;
         }
-        string path = PrefsPath;
-        if (what == "a folder")
-        {
-            Directory.CreateDirectory(path + ".lock");
-        }
-        else
-        {
-            path = "/proc/p.json";
-        }
+        string path = what == "a file system where no file can be made" ? "/proc/p.json" : PrefsPath;
         var warnings = new List<string>();
         var store = new FilePreferenceStore(path, warnings.Add);
 

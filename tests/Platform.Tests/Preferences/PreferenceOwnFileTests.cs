@@ -94,7 +94,7 @@ public sealed class PreferenceOwnFileTests : IDisposable
         FilePreferenceStore store = await run;
 
         string told = name == "lock"
-            ? $"Could not save preferences to '{PrefsPath}' (its lock file 'prefs.json.lock' cannot be used: {why}); the values stay in memory and the next save tries again."
+            ? $"Preferences file '{PrefsPath}' has a lock file '{at}' that the store will not use ({why}); until it is removed the values are kept beside the file in files of pending values, which every run reads: remove '{at}' and the next save merges them."
             : why is null
             ? $"File of pending preferences '{at}' could not be read ({Unparsed(what)}); it was moved to '{at}.corrupt' and its values are not merged."
             : $"Preferences file '{PrefsPath}' has '{at}' beside it, which is not a file of the store's own ({why}); it is left as it is and never read or written.";
@@ -109,7 +109,7 @@ public sealed class PreferenceOwnFileTests : IDisposable
             Assert.True(File.Exists(at + ".corrupt"));
         }
         var again = new FilePreferenceStore(PrefsPath);
-        Assert.Equal(name == "lock" ? 0 : 1, again.GetInt("lobby"));
+        Assert.Equal(1, again.GetInt("lobby"));
         Assert.Equal(0, again.GetInt("outside"));
     }
 
@@ -272,6 +272,172 @@ public sealed class PreferenceOwnFileTests : IDisposable
         Assert.Equal("garbage{{", File.ReadAllText(garbage + ".corrupt"));
         Assert.False(File.Exists(garbage + ".corrupt1"));
         Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["lobby"]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_put_at_the_new_files_name_before_its_rename_changes_nothing_outside_and_the_next_save_stores_the_value(bool afterTheLook)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        string secret = Path.Combine(Outside, "secret");
+        File.WriteAllText(secret, "mine");
+        File.SetUnixFileMode(secret, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        string[] outside = OutsideNow();
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+        PreferenceDraft.BeforeRename = (path, looked) =>
+        {
+            if (looked == afterTheLook)
+            {
+                File.Delete(path);
+                File.CreateSymbolicLink(path, secret);
+            }
+        };
+        try
+        {
+            store.SetInt("class", 1);
+            store.Save();
+        }
+        finally
+        {
+            PreferenceDraft.BeforeRename = null;
+        }
+
+        Assert.True(store.LastSaveFailed);
+        string warning = Assert.Single(warnings);
+        Assert.StartsWith($"Could not save preferences to '{PrefsPath}' (the new file could not be put in its place: something else was put at the new file's name '{PrefsPath}.", warning, StringComparison.Ordinal);
+        Assert.Equal(outside, OutsideNow());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
+        // Nothing the next save would follow out of the folder; a link left at the new file's name is never followed.
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+
+        store.Save();
+
+        Assert.False(store.LastSaveFailed, store.LastSaveProblem);
+        Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["class"]);
+        // Only the link swapped in after the look took the file's place by the rename.
+        Assert.Equal(afterTheLook ? 0 : 1, FilePreferenceStore.ReadValues(PrefsPath)!.GetValueOrDefault("bedroom"));
+        Assert.Equal(outside, OutsideNow());
+    }
+
+    [Theory]
+    [InlineData("on opening")]
+    [InlineData("in a save")]
+    public void A_file_that_cannot_be_parsed_is_moved_aside_only_when_it_is_still_the_one_read(string when)
+    {
+        bool opening = when == "on opening";
+        File.WriteAllText(PrefsPath, opening ? "garbage{{" : "{\"bedroom\": 1}");
+        var warnings = new List<string>();
+        var store = opening ? null : new FilePreferenceStore(PrefsPath, warnings.Add);
+        if (!opening)
+        {
+            File.WriteAllText(PrefsPath, "garbage{{");
+        }
+        // A run that stalled after its read: meanwhile another run's save put a good file in its place.
+        StoreFile.BeforeMoveAside = path =>
+        {
+            File.WriteAllText(path + ".new", "{\"kitchen\": 1}");
+            File.Move(path + ".new", path, overwrite: true);
+        };
+        try
+        {
+            store ??= new FilePreferenceStore(PrefsPath, warnings.Add);
+            store.SetInt("lobby", 1);
+            store.Save();
+        }
+        finally
+        {
+            StoreFile.BeforeMoveAside = null;
+        }
+
+        Assert.Empty(warnings);
+        Assert.False(File.Exists(PrefsPath + ".corrupt"));
+        Assert.Equal(new Dictionary<string, int> { ["kitchen"] = 1, ["lobby"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_parsed_on_opening_while_another_run_holds_the_lock_is_moved_aside_by_the_save_that_takes_it()
+    {
+        string garbage = "garbage{{";
+        File.WriteAllText(PrefsPath, garbage);
+        var warnings = new List<string>();
+        FilePreferenceStore store;
+        using (new FileStream(PrefsPath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new FilePreferenceStore(PrefsPath, warnings.Add);
+
+            Assert.Equal(garbage, File.ReadAllText(PrefsPath));
+        }
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        Assert.Equal(
+            [
+                $"Preferences file '{PrefsPath}' could not be read (line 1, column 1: it is not valid JSON); it is left as it is until a save that takes its lock moves it aside, and the game starts with no stored values.",
+                $"Preferences file '{PrefsPath}' could not be read (line 1, column 1: it is not valid JSON); it was moved to '{PrefsPath}.corrupt' and the save goes on without its values.",
+            ], warnings);
+        Assert.Equal(garbage, File.ReadAllText(PrefsPath + ".corrupt"));
+        Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["lobby"]);
+    }
+
+    /// <summary>Names of the longest a folder holds, 255 bytes: of one-byte characters, and of two-byte ones that a cut must not split.</summary>
+    public static TheoryData<string> LongestNames => new()
+    {
+        new string('a', 250) + ".json",
+        string.Concat(Enumerable.Repeat("é", 124)) + "xx.json",
+    };
+
+    [Theory]
+    [MemberData(nameof(LongestNames))]
+    public void A_file_with_the_longest_name_is_saved_kept_pending_moved_aside_and_cleared_of_leftovers(string name)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        Assert.Equal(255, System.Text.Encoding.UTF8.GetByteCount(name));
+        string path = Path.Combine(Data, name);
+        var warnings = new List<string>();
+        var store = new FilePreferenceStore(path, warnings.Add);
+
+        store.SetInt("lobby", 1);
+        store.Save();
+
+        Assert.False(store.LastSaveFailed, store.LastSaveProblem);
+        Assert.Equal(1, new FilePreferenceStore(path).GetInt("lobby"));
+
+        // A backup's hard link makes the lock one the store will not use: the next value is kept pending.
+        string lockFile = Assert.Single(Directory.GetFiles(Data, "*.lock"));
+        Tool("ln", lockFile, Path.Combine(Outside, "backup.lock"));
+        store.SetInt("pool", 1);
+        store.Save();
+        File.Delete(Path.Combine(Outside, "backup.lock"));
+
+        Assert.False(store.LastSaveFailed, store.LastSaveProblem);
+        Assert.Single(Directory.GetFiles(Data, "*.pending"));
+        Assert.Equal(new Dictionary<string, int> { ["lobby"] = 1, ["pool"] = 1 }, FilePreferenceStore.ReadValues(path));
+
+        File.WriteAllText(path, "garbage{{");
+        string left = OwnNames.New(path, ".tmp").Replace($".{Environment.ProcessId}.", ".99999999.", StringComparison.Ordinal);
+        File.WriteAllText(left, "{");
+        var again = new FilePreferenceStore(path, warnings.Add);
+
+        string aside = Assert.Single(Directory.GetFiles(Data, "*.corrupt"));
+        Assert.Equal($"Preferences file '{path}' could not be read (line 1, column 1: it is not valid JSON); it was moved to '{aside}' and the game starts with no stored values.", warnings[^1]);
+        Assert.Equal(1, again.GetInt("pool"));
+
+        again.SetInt("spa", 1);
+        again.Save();
+
+        Assert.False(again.LastSaveFailed, again.LastSaveProblem);
+        Assert.Empty(Directory.GetFiles(Data, "*.pending"));
+        Assert.False(File.Exists(left));
+        Assert.Equal(new Dictionary<string, int> { ["pool"] = 1, ["spa"] = 1 }, FilePreferenceStore.ReadValues(path));
     }
 
     private static void Tool(string name, params string[] args)

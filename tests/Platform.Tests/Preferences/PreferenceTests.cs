@@ -310,11 +310,12 @@ public sealed class PreferenceTests : IDisposable
     [Fact]
     public void A_failed_save_is_a_warning_the_value_stays_and_the_next_save_writes_it()
     {
-        // The store's folder cannot be made while a file holds its name; that fails for root too.
+        // The store's folder cannot be made while a file holds its name; that fails for root too. Put there after the
+        // store opened, it is a failure of the save, not one told on opening.
         string folder = Path.GetDirectoryName(PrefsPath)!;
-        File.WriteAllText(folder, "in the way");
         var warnings = new List<string>();
         var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+        File.WriteAllText(folder, "in the way");
 
         store.SetInt("lobby", 1);
         store.Save();
