@@ -1,44 +1,77 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using CleanAndCook.Platform;
 using CleanAndCook.Play.Commands;
 
-namespace CleanAndCook.Game.Tests.builds;
+namespace CleanAndCook.Game.Tests.trace;
 
 /// <summary>
-/// The approved traces of the builds catch what no printed line shows: the game's code compiled again with one
-/// change, played by the runner as the trace test plays it, traces lines other than the approved ones, and the lines
-/// that differ are the change.
+/// The traces of the builds catch what no printed line shows: the game's code compiled again with one change, played
+/// by the runner as the trace test plays it, traces other lines than the same code compiled and played without the
+/// change, and the lines that differ are the change. Held against that play, not the approved file, a test fails
+/// only for its own change.
 /// </summary>
 public sealed class TraceMutationTests
 {
     private const string Pulse = "time: 0.4f, easeType: EaseType.Linear, loopType: LoopType.PingPong";
     private const string BowlCookingSound = "        Find(CompletionSound).Get<AudioSource>().Play();\n        Find(EndAnim)";
 
-    [Fact]
-    public void A_slower_pulse_shows_in_every_pulse_of_the_hotel_trace()
+    // The play of each build compiled from the sources as they stand, made once for all the changes to it.
+    private static readonly ConcurrentDictionary<string, Lazy<string[]>> Unchanged = new(StringComparer.Ordinal);
+
+    public static TheoryData<string, string, string, string, string, Func<string, string>> Changes => new()
     {
-        string[] approved = Approved("hotel");
+        {
+            "a slower pulse", "hotel", "core/SceneController.cs", Pulse, Pulse.Replace("0.4f", "0.5f", StringComparison.Ordinal),
+            l => l.Contains(" tween Scale ", StringComparison.Ordinal) ? l.Replace(", 0.4 s after 0 s, Linear, PingPong", ", 0.5 s after 0 s, Linear, PingPong", StringComparison.Ordinal) : l
+        },
+        {
+            "a stirred mix tinted", "making-cooking", "core/DragBehaviour.cs", "sprite.Color = new Color(1f, 1f, 1f, value);", "sprite.Color = new Color(1f, 0.5f, 1f, value);",
+            l => l.Contains(" colour 'stove/bowl/bowlItem7' ", StringComparison.Ordinal) ? l.Replace("(1, 1, 1, ", "(1, 0.5, 1, ", StringComparison.Ordinal) : l
+        },
+        {
+            "the jug pouring with another sprite", "making-cooking", "making/makingscene3.cs", "SetSprite(JugPouring)", "SetSprite(\"mix1_03\")",
+            l => l.Replace(" sprite 'kitchen/Item1 (1)' 'jugpouring_03' ", " sprite 'kitchen/Item1 (1)' 'mix1_03' ", StringComparison.Ordinal)
+        },
+        {
+            "a held object drawn lower", "making-cooking", "core/DragBehaviour.cs", "HoldSortingOrder = 350;", "HoldSortingOrder = 340;",
+            l => l.Contains(" order '", StringComparison.Ordinal) ? l.Replace("' 350", "' 340", StringComparison.Ordinal) : l
+        },
+        {
+            "the jug set down elsewhere to pour", "making-cooking", "making/makingscene3.cs", "new Vector3(20.81388f, 1.15f, 0f)", "new Vector3(20.9f, 1.15f, 0f)",
+            l => l.Replace(" position 'kitchen/Item1 (1)' (20.81388, ", " position 'kitchen/Item1 (1)' (20.9, ", StringComparison.Ordinal)
+        },
+        {
+            "the hot dog flipped by half", "making-frying", "making/doughMaking.cs", "new Vector3(1f, flip, 1f)", "new Vector3(1f, flip * 0.5f, 1f)",
+            l => l.Contains(" scale 'pan/hotdog' ", StringComparison.Ordinal) ? l.Replace("(1, -1, 1)", "(1, -0.5, 1)", StringComparison.Ordinal).Replace("(1, 1, 1)", "(1, 0.5, 1)", StringComparison.Ordinal) : l
+        },
+    };
 
-        string[] traced = Traced("hotel", "core/SceneController.cs", Pulse, Pulse.Replace("0.4f", "0.5f", StringComparison.Ordinal));
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_of_what_the_player_sees_changes_just_its_lines_of_the_trace(string what, string build, string file, string from, string to, Func<string, string> changed)
+    {
+        string[] unchanged = UnchangedPlay(build);
 
-        string[] pulses = [.. approved.Where(l => l.Contains(" tween Scale ", StringComparison.Ordinal) && l.Contains(", 0.4 s after 0 s, Linear, PingPong", StringComparison.Ordinal))];
-        Assert.NotEmpty(pulses);
-        Assert.Equal(approved.Select(l => pulses.Contains(l) ? l.Replace(", 0.4 s after", ", 0.5 s after", StringComparison.Ordinal) : l), traced);
+        string[] traced = Traced(build, file, from, to);
+
+        Assert.True(unchanged.Any(l => changed(l) != l), $"{what}: the unchanged play of '{build}' has no line the change would alter.");
+        Assert.Equal(unchanged.Select(changed), traced);
     }
 
     [Fact]
     public void The_bowl_cooking_finish_without_its_sound_lacks_that_line_of_the_cooking_trace()
     {
-        string[] approved = Approved("making-cooking");
+        string[] unchanged = UnchangedPlay("making-cooking");
 
         string[] traced = Traced("making-cooking", "making/makingscene3.cs", BowlCookingSound, "        Find(EndAnim)");
 
-        int at = Enumerable.Range(0, traced.Length).First(i => approved[i] != traced[i]);
-        Assert.EndsWith(" sound 'Completion Sound'", approved[at], StringComparison.Ordinal);
-        Assert.Equal(approved.Where((_, i) => i != at), traced);
-        Assert.EndsWith(" scene 'makingscene3'", approved.Take(at).Last(l => l.Contains(" scene '", StringComparison.Ordinal)), StringComparison.Ordinal);
+        int at = Enumerable.Range(0, traced.Length).First(i => unchanged[i] != traced[i]);
+        Assert.EndsWith(" sound 'Completion Sound'", unchanged[at], StringComparison.Ordinal);
+        Assert.Equal(unchanged.Where((_, i) => i != at), traced);
+        Assert.EndsWith(" scene 'makingscene3'", unchanged.Take(at).Last(l => l.Contains(" scene '", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -46,26 +79,26 @@ public sealed class TraceMutationTests
     [InlineData("i <= 24", "i <= 23", "inactive 'POURINGColliders/bowl24'")]
     public void A_bedroom_that_shows_or_switches_off_one_thing_less_lacks_that_line_of_the_home_trace(string from, string to, string line)
     {
-        string[] approved = Approved("home");
+        string[] unchanged = UnchangedPlay("home");
 
         string[] traced = Traced("home", "cleaning/home/bedroom.cs", from, to);
 
-        int at = Enumerable.Range(0, approved.Length).First(i => i >= traced.Length || approved[i] != traced[i]);
-        Assert.EndsWith(" " + line, approved[at], StringComparison.Ordinal);
-        Assert.Equal(approved.Where((_, i) => i != at), traced);
+        int at = Enumerable.Range(0, unchanged.Length).First(i => i >= traced.Length || unchanged[i] != traced[i]);
+        Assert.EndsWith(" " + line, unchanged[at], StringComparison.Ordinal);
+        Assert.Equal(unchanged.Where((_, i) => i != at), traced);
     }
 
-    private static string[] Approved(string build, [CallerFilePath] string source = "") =>
-        File.ReadAllLines(Path.Combine(Repository(source), "tests", "Play.Tests", "Approved", $"build-{build}.trace.txt"));
+    private static string[] UnchangedPlay(string build) =>
+        Unchanged.GetOrAdd(build, b => new Lazy<string[]>(() => Traced(b, file: null, "", ""))).Value;
 
     private static string Repository(string source) => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", ".."));
 
     /// <summary>
     /// The trace of <paramref name="build"/> played by the runner with the game compiled from its sources, in which
-    /// <paramref name="file"/> has <paramref name="from"/> (found once) changed to <paramref name="to"/>; the runner
-    /// and the game are loaded apart from the tests' own, the engine is shared.
+    /// <paramref name="file"/> (none: no file) has <paramref name="from"/> (found once) changed to <paramref name="to"/>;
+    /// the runner and the game are loaded apart from the tests' own, the engine is shared.
     /// </summary>
-    private static string[] Traced(string build, string file, string from, string to, [CallerFilePath] string source = "")
+    private static string[] Traced(string build, string? file, string from, string to, [CallerFilePath] string source = "")
     {
         string game = Path.Combine(Repository(source), "src", "Game");
         DirectoryInfo folder = Directory.CreateTempSubdirectory("mutant-");
