@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Behaviours;
@@ -209,7 +210,7 @@ public abstract class DragBehaviour : Behaviour
         }
         for (int i = 1; i <= state.loopCounter; i++)
         {
-            string name = _germHints ? state.germString + i + "germ" : "germPoint" + i;
+            string name = _germHints ? state.germString + i.ToString(CultureInfo.InvariantCulture) + "germ" : "germPoint" + i.ToString(CultureInfo.InvariantCulture);
             if (TryFind(Markers, name, out SceneObject? marker) && marker.TryGet(out MeshRenderer? mesh))
             {
                 mesh.Enabled = shown;
@@ -286,7 +287,7 @@ public abstract class DragBehaviour : Behaviour
         if (value <= 3.1f)
         {
             value += inc;
-            Log("value" + value);
+            Log("value" + value.ToString(CultureInfo.InvariantCulture));
             TkSprite sprite = obj.Get<TkSprite>();
             if (value > 0.9f && value < 1.5f)
             {

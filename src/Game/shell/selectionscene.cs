@@ -1,3 +1,4 @@
+using System.Globalization;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
@@ -44,7 +45,7 @@ public sealed class selectionscene : Behaviour, IShellBehaviour, IRequiresObject
                 TickMarks.Find(Host, tick).Get<MeshRenderer>().Enabled = true;
             }
         }
-        Log("value" + Host.Preferences.GetInt("bathroom"));
+        Log("value" + Host.Preferences.GetInt("bathroom").ToString(CultureInfo.InvariantCulture));
     }
 
     public void selectionbutton(int i) => LoadScene(i + 1);
