@@ -11,9 +11,10 @@ namespace CleanAndCook.Game.Tests;
 /// <summary>
 /// Holds a built assembly of game code to the allowed list: it reads the assembly's metadata and tests everything it
 /// names outside itself, where each is named (a base type or interface, a field's or method's signature, a local, an
-/// instruction's operand, a generic argument, an attribute and a type in its value), and refuses every native call,
-/// unsafe code and a number written into an interpolated string in the machine's culture. Each type and member the
-/// assembly refers to is tested at least once, from the assembly when nothing names it, so nothing goes unread.
+/// instruction's operand, a generic argument, an attribute), and refuses every native call, unsafe code and a number
+/// written into an interpolated string in the machine's culture. Each type and member the assembly refers to is tested
+/// at least once: what nothing names by a token is looked for in the attributes' values, where a typeof is only a text,
+/// and told as the assembly's when none holds it, so nothing goes unread.
 /// </summary>
 internal sealed class GameApiGuard
 {

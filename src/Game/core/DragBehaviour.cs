@@ -96,6 +96,7 @@ public abstract class DragBehaviour : Behaviour
         screenPoint = Vector3.Zero;
     }
 
+    // Raised at every press, drag step and release; nothing in the game listens, the behaviour keeps them for what may.
     public event Action? ActionDownEvent;
 
     public event Action? ActionMoveEvent;

@@ -312,6 +312,7 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     // The shape's picture is taken from the baked pizza's collection.
     private static string ShapeSprite(int shape) => "shape" + shape.ToString(CultureInfo.InvariantCulture) + "1";
 
+    // Button handlers that do nothing, kept as the game has them: content may name them on a button.
     public void drinkbuttonDown() { }
 
     public void drinkbuttonUp() { }

@@ -7,7 +7,7 @@ using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Game.shell;
 
-/// <summary>The area selection: ticks the finished hotel areas; area button i opens scene i + 1.</summary>
+/// <summary>An area selection, of every build that has one: ticks the areas whose completion keys are stored; area button i opens scene i + 1.</summary>
 public sealed class selectionscene : Behaviour, IShellBehaviour, IRequiresObjects
 {
     // Each completion key and the number of the tick it shows.
