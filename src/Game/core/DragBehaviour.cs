@@ -14,8 +14,8 @@ namespace CleanAndCook.Game.core;
 
 /// <summary>
 /// What <see cref="Drag"/> and <see cref="dragobject"/> share: the held object follows the finger at the offset it
-/// was pressed at, above everything else, its tweens paused, and goes back at release. Three objects known by name
-/// get a drag step of their own (two mixing tools and the dough tool).
+/// was pressed at, above everything else, its tweens paused, and goes back at release (but for two that stay where
+/// they are let go). Three objects known by name get a drag step of their own (two mixing tools and the dough tool).
 /// </summary>
 public abstract class DragBehaviour : Behaviour
 {
