@@ -74,6 +74,22 @@ public sealed class TraceMutationTests
         Assert.EndsWith(" scene 'makingscene3'", unchanged.Take(at).Last(l => l.Contains(" scene '", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
+    // What was wrong with holding a play against the approved file: a change of the trace elsewhere (the butter shown
+    // melted at once), not approved, failed every test of that build. Against the same play, it fails none.
+    [Fact]
+    public void A_change_elsewhere_in_the_play_leaves_the_cooking_finish_without_its_sound_to_its_own_line()
+    {
+        Change elsewhere = new("making/makingscene4.cs", "SetSprite(Melting)", "SetSprite(Melted)");
+        string[] changedElsewhere = Traced("making-cooking", [elsewhere]);
+        Assert.NotEqual(UnchangedPlay("making-cooking"), changedElsewhere);
+
+        string[] traced = Traced("making-cooking", [elsewhere, new Change("making/makingscene3.cs", BowlCookingSound, "        Find(EndAnim)")]);
+
+        int at = Enumerable.Range(0, traced.Length).First(i => changedElsewhere[i] != traced[i]);
+        Assert.EndsWith(" sound 'Completion Sound'", changedElsewhere[at], StringComparison.Ordinal);
+        Assert.Equal(changedElsewhere.Where((_, i) => i != at), traced);
+    }
+
     [Theory]
     [InlineData("\"bedroombrush2\", 4,", "\"bedroombrush2\", 3,", "shown 'germhints/pencilmarkgerm4germ'")]
     [InlineData("i <= 24", "i <= 23", "inactive 'POURINGColliders/bowl24'")]
@@ -89,16 +105,21 @@ public sealed class TraceMutationTests
     }
 
     private static string[] UnchangedPlay(string build) =>
-        Unchanged.GetOrAdd(build, b => new Lazy<string[]>(() => Traced(b, file: null, "", ""))).Value;
+        Unchanged.GetOrAdd(build, b => new Lazy<string[]>(() => Traced(b, []))).Value;
 
     private static string Repository(string source) => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", ".."));
 
+    /// <summary>A change to the game's sources: in <see cref="File"/> (under src/Game), <see cref="From"/>, found once, becomes <see cref="To"/>.</summary>
+    private sealed record Change(string File, string From, string To);
+
+    private static string[] Traced(string build, string file, string from, string to) => Traced(build, [new Change(file, from, to)]);
+
     /// <summary>
-    /// The trace of <paramref name="build"/> played by the runner with the game compiled from its sources, in which
-    /// <paramref name="file"/> (none: no file) has <paramref name="from"/> (found once) changed to <paramref name="to"/>;
-    /// the runner and the game are loaded apart from the tests' own, the engine is shared.
+    /// The trace of <paramref name="build"/> played by the runner with the game compiled from its sources with
+    /// <paramref name="changes"/> made (none: as they stand); the runner and the game are loaded apart from the tests'
+    /// own, the engine is shared.
     /// </summary>
-    private static string[] Traced(string build, string? file, string from, string to, [CallerFilePath] string source = "")
+    private static string[] Traced(string build, IReadOnlyList<Change> changes, [CallerFilePath] string source = "")
     {
         string game = Path.Combine(Repository(source), "src", "Game");
         DirectoryInfo folder = Directory.CreateTempSubdirectory("mutant-");
@@ -116,15 +137,20 @@ public sealed class TraceMutationTests
                 .Where(p => !Path.GetRelativePath(game, p).Split(Path.DirectorySeparatorChar).Intersect(["bin", "obj"]).Any()))
             {
                 string relative = Path.GetRelativePath(game, path).Replace('\\', '/');
-                if (relative != file)
+                List<Change> here = [.. changes.Where(c => c.File == relative)];
+                if (here.Count == 0)
                 {
                     args.Add(path);
                     continue;
                 }
                 string text = File.ReadAllText(path).ReplaceLineEndings("\n");
-                Assert.True(text.Split(from).Length == 2, $"'{from}' is not in {file} once.");
-                string mutant = Path.Combine(folder.FullName, Path.GetFileName(path));
-                File.WriteAllText(mutant, text.Replace(from, to, StringComparison.Ordinal));
+                foreach (Change change in here)
+                {
+                    Assert.True(text.Split(change.From).Length == 2, $"'{change.From}' is not in {relative} once.");
+                    text = text.Replace(change.From, change.To, StringComparison.Ordinal);
+                }
+                string mutant = Path.Combine(folder.FullName, relative.Replace('/', '_'));
+                File.WriteAllText(mutant, text);
                 args.Add(mutant);
             }
             (int exit, string output) = Compiler.Run(args);
