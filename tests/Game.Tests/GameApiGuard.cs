@@ -253,12 +253,9 @@ internal sealed class GameApiGuard
                     break;
             }
         }
-        if (handlerWithoutCulture)
+        foreach (string value in formatted.Distinct())
         {
-            foreach (string value in formatted.Distinct())
-            {
-                Tell($"an interpolated string that writes a '{value}' with no culture given", Culture);
-            }
+            Tell($"an interpolated string that writes a '{value}' with no culture given", Culture);
         }
     }
 
@@ -273,14 +270,14 @@ internal sealed class GameApiGuard
         "System.Int128", "System.UInt128", "System.Object"];
 
     /// <summary>
-    /// Notes an interpolated string's handler made with no culture, and the values of a formattable type an
-    /// interpolated string writes, by what the instruction's operand names.
+    /// Notes the values of a formattable type that an interpolated string's handler made with no culture writes, by
+    /// what the instructions' operands name: a handler is made, then written to, before the next is made.
     /// </summary>
     private void Interpolation(EntityHandle handle, ref bool withoutCulture, List<string> formatted)
     {
         if (handle.Kind == HandleKind.MemberReference && IsHandler(_md.GetMemberReference((MemberReferenceHandle)handle), ".ctor", out MemberReference ctor))
         {
-            withoutCulture |= !ctor.DecodeMethodSignature(_names, null).ParameterTypes.Contains("System.IFormatProvider");
+            withoutCulture = !ctor.DecodeMethodSignature(_names, null).ParameterTypes.Contains("System.IFormatProvider");
         }
         if (handle.Kind == HandleKind.MethodSpecification)
         {
@@ -288,7 +285,7 @@ internal sealed class GameApiGuard
             if (spec.Method.Kind == HandleKind.MemberReference && IsHandler(_md.GetMemberReference((MemberReferenceHandle)spec.Method), "AppendFormatted", out _))
             {
                 string value = spec.DecodeSignature(_names, null)[0];
-                if (Formattable.Contains(value) || value.StartsWith("System.Numerics.", StringComparison.Ordinal))
+                if (withoutCulture && (Formattable.Contains(value) || value.StartsWith("System.Numerics.", StringComparison.Ordinal)))
                 {
                     formatted.Add(value);
                 }
