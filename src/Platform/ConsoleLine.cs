@@ -32,7 +32,7 @@ public ref struct ConsoleLine
     public void AppendFormatted(int value)
     {
         int written;
-        while (!value.TryFormat(_chars.AsSpan(_length), out written, default, CultureInfo.CurrentCulture))
+        while (!value.TryFormat(_chars.AsSpan(_length), out written, default, CultureInfo.InvariantCulture))
         {
             Grow(11);
         }
@@ -42,7 +42,7 @@ public ref struct ConsoleLine
     public void AppendFormatted(string? value) => Append(value);
 
     /// <summary>Anything else as an interpolated string would write it.</summary>
-    public void AppendFormatted<T>(T value) => Append(value is IFormattable f ? f.ToString(null, CultureInfo.CurrentCulture) : value?.ToString());
+    public void AppendFormatted<T>(T value) => Append(value is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : value?.ToString());
 
     private void Append(string? value)
     {

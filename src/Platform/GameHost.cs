@@ -142,7 +142,16 @@ public sealed class GameHost : IDisposable
         Frame++;
         Time = Frame * (double)FrameTime;
         Lifecycle.RunStarts();
-        Input.Frame();
+        if (Trace is { } trace)
+        {
+            trace.Touching = true;
+            Input.Frame();
+            trace.Touching = false;
+        }
+        else
+        {
+            Input.Frame();
+        }
         Lifecycle.RunUpdates(_scene, Kept);
         Scheduler.Run();
         Tweens.Advance(FrameTime);
@@ -495,14 +504,15 @@ public sealed class GameHost : IDisposable
         try
         {
             copy = ObjectCopier.Copy(_scene, template);
+            // Where the copy is put is part of making it, not a move.
+            copy.Position = position;
+            copy.EulerAngles = eulerAngles;
         }
         finally
         {
             Lifecycle.Populating = false;
         }
         copy.Name = template.Name + "(Clone)";
-        copy.Position = position;
-        copy.EulerAngles = eulerAngles;
         if (copy.ActiveInHierarchy)
         {
             Lifecycle.Activate(copy);

@@ -117,6 +117,25 @@ public partial class AllowedApiTests
         { """_ = nint.MaxValue;""", true },
         { """_ = System.MathF.ReciprocalSqrtEstimate(2f) + float.ReciprocalEstimate(2f);""", true },
         { """try { Log("a"); } catch (System.InvalidOperationException e) { Log(e.ToString()); }""", true },
+        // Text and numbers in the machine's culture.
+        { """_ = 1.5.ToString();""", true },
+        { """_ = 1.5f.ToString("0.0");""", true },
+        { """_ = (-1).ToString();""", true },
+        { """_ = double.Parse("1,5");""", true },
+        { """_ = float.TryParse("1,5", out float f);""", true },
+        { """float f = 1.5f; _ = $"{f} s";""", true },
+        { """System.Numerics.Vector3 v = default; _ = "at " + $"{v}";""", true },
+        { """_ = string.Format("{0} s", 1.5);""", true },
+        { """_ = "lobby".ToUpper();""", true },
+        { """_ = char.ToLower('L');""", true },
+        { """_ = string.Compare("a", "b");""", true },
+        { """_ = "a".CompareTo("b");""", true },
+        { """_ = "lobby".StartsWith("lo");""", true },
+        { """_ = System.StringComparer.CurrentCulture.Compare("a", "b");""", true },
+        { """_ = new System.Text.StringBuilder().Append(1.5);""", true },
+        { """_ = new System.Text.StringBuilder().Append(1).Append('x').ToString();""", true },
+        { """_ = System.Convert.ToString(1.5);""", true },
+        { """_ = System.Convert.ToDouble("1,5");""", true },
         // The engine's own doors to files, for a host alone.
         { """_ = new FilePreferenceStore("prefs.json");""", true },
         { """_ = GameContent.Load("content", []);""", true },
@@ -143,7 +162,18 @@ public partial class AllowedApiTests
         { """_ = GetType().Name;""", false },
         { """_ = Host.Input.WorldPosition(0f);""", false },
         { """_ = Host.Input.PressedThisFrame;""", false },
-        { """_ = new System.Text.StringBuilder().Append(1).Append('x').ToString();""", false },
+        { """_ = new System.Text.StringBuilder().Append("a").Append('x').Append(1.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToString();""", false },
+        { """_ = 1.5.ToString(System.Globalization.CultureInfo.InvariantCulture);""", false },
+        { """_ = double.Parse("1.5", System.Globalization.CultureInfo.InvariantCulture);""", false },
+        { """float f = 1.5f; _ = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{f} s");""", false },
+        { """string name = "lobby"; bool shown = true; _ = $"{name} {shown}";""", false },
+        { """_ = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} s", 1.5);""", false },
+        { """_ = "lobby".ToUpperInvariant() + char.ToLowerInvariant('L');""", false },
+        { """_ = string.Compare("a", "b", System.StringComparison.Ordinal) + System.StringComparer.Ordinal.Compare("a", "b");""", false },
+        { """_ = "lobby".StartsWith('l') && "lobby".IndexOf('b', 1) > 0 && "lobby".EndsWith("by", System.StringComparison.Ordinal);""", false },
+        { """_ = System.Convert.ToInt32(1.5) + System.Convert.ToDouble(2);""", false },
+        { """private sealed class MarkAttribute : System.Attribute;""", false },
+        { """private sealed class MarkAttribute : System.Attribute { public static bool On(System.Reflection.MemberInfo m) => IsDefined(m, typeof(MarkAttribute)); }""", true },
         { """_ = System.MathF.Abs(-1f) + System.Math.Clamp(2, 0, 1);""", false },
         { """_ = System.Numerics.Vector3.UnitX * 2f;""", false },
         { """_ = new List<int> { 1, 2 }.Where(n => n > 1).Sum();""", false },
@@ -182,15 +212,57 @@ public partial class AllowedApiTests
         Assert.Matches($@"Uses\.cs\({sample.LineOf[use]},\d+\): error CS(0122|1061):", sample.Output);
     }
 
-    // Unsafe code does not build in the game; allowed in its project, it is refused still, and a function pointer too.
+    // Unsafe code does not build in the game; allowed in its project, it is refused still, in the member that holds it,
+    // and a function pointer too.
     [Fact]
     public void Unsafe_code_is_refused_when_the_game_allows_it_to_build()
     {
-        Sample sample = Sample.Compile(["private static unsafe long Address(int x) => (long)&x;", "private static unsafe int Call(delegate*<int> f) => f();"], unsafeCode: true);
+        Sample sample = Sample.Compile(["private static unsafe long Address(int x) => (long)&x;", "private static unsafe int Call(delegate*<int> f) => f();",
+            "private static unsafe int Read(int* p) => *p;", "private static unsafe int Pinned(int[] a) { fixed (int* p = a) { return *p; } }"], unsafeCode: true);
 
         Assert.True(sample.Problems is not null, sample.Output);
         Assert.Contains(sample.Problems, line => line.StartsWith("The assembly uses 'System.Security.UnverifiableCodeAttribute", StringComparison.Ordinal));
+        Assert.Contains("'Sample.Use0.Address' uses the address of a variable (unsafe code), which the game may not: the game's code is safe code: it reads and writes no memory by its address.", sample.Problems);
         Assert.Contains("'Sample.Use1.Call' uses a function pointer, which the game may not: the game calls no native code.", sample.Problems);
+        Assert.Contains("'Sample.Use2.Read' uses a pointer (unsafe code), which the game may not: the game's code is safe code: it reads and writes no memory by its address.", sample.Problems);
+        Assert.Contains("'Sample.Use3.Pinned' uses a pinned variable (unsafe code), which the game may not: the game's code is safe code: it reads and writes no memory by its address.", sample.Problems);
+    }
+
+    // Each refusal names the game member that makes the use, and a reason that holds for it; "{use}" is the row's class.
+    public static TheoryData<string, string> Refusals => new()
+    {
+        {
+            "private static T Make<T>() where T : new() => new T();",
+            "'{use}.Make' uses new T() of a type parameter (System.Activator.CreateInstance<T>), which the game may not: it finds the type's constructor by reflection when it runs: the game makes an object by its own class's constructor, or by a Func<T> it is given."
+        },
+        {
+            """[System.Diagnostics.CodeAnalysis.DynamicDependency("Collect", typeof(System.GC))] private void Tagged() { }""",
+            "'{use}.Tagged' uses 'System.GC', which the game may not: the game reads nothing of the machine or the process it runs in."
+        },
+        {
+            """[System.Diagnostics.CodeAnalysis.DynamicDependency("Exit", typeof(System.Environment.SpecialFolder))] private int tagged;""",
+            "'{use}.tagged' uses 'System.Environment.SpecialFolder', which the game may not: the game reads nothing of the machine or the process it runs in, and it ends when the host stops running frames."
+        },
+        {
+            """private sealed class MarkAttribute : System.Attribute { public static bool On(System.Type t) => System.Attribute.IsDefined(t, typeof(MarkAttribute)); }""",
+            "'{use}.MarkAttribute.On' uses 'System.Attribute.IsDefined', which the game may not: the allowed list (src/Game/AllowedApi.txt) does not name it."
+        },
+        {
+            """float f = 1.5f; _ = $"{f} s";""",
+            "'{use}.Use' uses an interpolated string that writes a 'System.Single' with no culture given, which the game may not: it writes or reads its text in the culture of the machine it runs on: the game's text is the same on every machine (give CultureInfo.InvariantCulture, or StringComparison.Ordinal)."
+        },
+    };
+
+    private static readonly Lazy<Sample> Refused = new(() => Sample.Compile([.. Refusals.Select(row => (string)row[0])]));
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refusal_names_the_game_member_and_why(string use, string line)
+    {
+        Sample sample = Refused.Value;
+        Assert.True(sample.Problems is not null, sample.Output);
+
+        Assert.Contains(line.Replace("{use}", $"Sample.Use{sample.RowOf[use]}", StringComparison.Ordinal), sample.Problems);
     }
 
     // A file-local type is named as the compiler's own are ("<Uses>F1A2B__Sneak"), but is the game's code all the same.

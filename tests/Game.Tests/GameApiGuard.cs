@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Globalization;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Reflection.Metadata;
@@ -10,8 +11,10 @@ namespace CleanAndCook.Game.Tests;
 /// <summary>
 /// Holds a built assembly of game code to the allowed list: it reads the assembly's metadata and tests everything it
 /// names outside itself, where each is named (a base type or interface, a field's or method's signature, a local, an
-/// instruction's operand, a generic argument, an attribute), and refuses every native call. Each type and member the
-/// assembly refers to is tested at least once, from the assembly when nothing names it, so nothing goes unread.
+/// instruction's operand, a generic argument, an attribute), and refuses every native call, unsafe code and a number
+/// written into an interpolated string in the machine's culture. Each type and member the assembly refers to is tested
+/// at least once: what nothing names by a token is looked for in the attributes' values, where a typeof is only a text,
+/// and told as the assembly's when none holds it, so nothing goes unread.
 /// </summary>
 internal sealed class GameApiGuard
 {
@@ -22,6 +25,11 @@ internal sealed class GameApiGuard
     private readonly HashSet<string> _told = [];
     private readonly HashSet<EntityHandle> _tested = [];
     private readonly TypeNames _signatures;
+    private readonly SignatureNames _names;
+    // Each attribute's value with the game type or member that carries it: a type in a value is named by its text alone.
+    private readonly List<(BlobHandle Value, string User, bool Compilers)> _attributeValues = [];
+    // True while a signature of the game's own is read: a pointer there is its own unsafe code.
+    private bool _ownSignature;
     private string _user = "";
     private bool _compilers;
     private bool _recordHash;
@@ -32,6 +40,7 @@ internal sealed class GameApiGuard
         _md = pe.GetMetadataReader();
         _allowed = allowed;
         _signatures = new TypeNames(this);
+        _names = new SignatureNames(_md);
     }
 
     /// <summary>One line for each game type or member that names what the list does not allow, and what it names.</summary>
@@ -70,14 +79,14 @@ internal sealed class GameApiGuard
             {
                 FieldDefinition field = _md.GetFieldDefinition(f);
                 _user = UserName(handle, _md.GetString(field.Name));
-                field.DecodeSignature(_signatures, null);
+                OwnSignature(() => field.DecodeSignature(_signatures, null));
                 Attributes(field.GetCustomAttributes());
             }
             foreach (PropertyDefinitionHandle p in type.GetProperties())
             {
                 PropertyDefinition property = _md.GetPropertyDefinition(p);
                 _user = UserName(handle, _md.GetString(property.Name));
-                property.DecodeSignature(_signatures, null);
+                OwnSignature(() => property.DecodeSignature(_signatures, null));
                 Attributes(property.GetCustomAttributes());
             }
             foreach (EventDefinitionHandle e in type.GetEvents())
@@ -103,18 +112,69 @@ internal sealed class GameApiGuard
         _recordHash = false;
         foreach (EntityHandle handle in _md.TypeReferences.Select(t => (EntityHandle)t).Concat(_md.MemberReferences.Select(m => (EntityHandle)m)).ToList())
         {
-            if (!_tested.Contains(handle))
+            if (_tested.Contains(handle))
+            {
+                continue;
+            }
+            // A type in an attribute's value (a typeof) is named there by its text: it is the carrier's.
+            List<(BlobHandle Value, string User, bool Compilers)> carriers = handle.Kind == HandleKind.TypeReference
+                ? [.. _attributeValues.Where(v => Names(v.Value, (TypeReferenceHandle)handle))]
+                : [];
+            foreach ((_, string user, bool compilers) in carriers)
+            {
+                (_user, _compilers) = (user, compilers);
+                Use(handle);
+            }
+            (_user, _compilers) = ("The assembly", false);
+            if (carriers.Count == 0)
             {
                 Use(handle);
             }
         }
     }
 
+    /// <summary>True when an attribute's value holds the type's name as a type is written there ("Outer+Inner, Assembly"), or its nested type's.</summary>
+    private bool Names(BlobHandle value, TypeReferenceHandle type)
+    {
+        string name = SerializedName(type);
+        BlobReader blob = _md.GetBlobReader(value);
+        byte[] bytes = blob.ReadBytes(blob.Length);
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(name);
+        for (int at = bytes.AsSpan().IndexOf(text); at >= 0; at = Next(bytes, text, at))
+        {
+            int end = at + text.Length;
+            // The whole text (its length just before it), the name before the assembly's, or the outer of a nested type.
+            if ((at > 0 && bytes[at - 1] == text.Length) || (end < bytes.Length && bytes[end] is (byte)',' or (byte)'+'))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static int Next(byte[] bytes, byte[] text, int at)
+    {
+        int next = bytes.AsSpan(at + 1).IndexOf(text);
+        return next < 0 ? -1 : at + 1 + next;
+    }
+
+    private string SerializedName(TypeReferenceHandle handle)
+    {
+        TypeReference reference = _md.GetTypeReference(handle);
+        string name = _md.GetString(reference.Name);
+        if (reference.ResolutionScope.Kind == HandleKind.TypeReference)
+        {
+            return SerializedName((TypeReferenceHandle)reference.ResolutionScope) + "+" + name;
+        }
+        string ns = _md.GetString(reference.Namespace);
+        return ns.Length == 0 ? name : ns + "." + name;
+    }
+
     private void Method(TypeDefinitionHandle type, MethodDefinitionHandle handle)
     {
         MethodDefinition method = _md.GetMethodDefinition(handle);
         _user = UserName(type, _md.GetString(method.Name));
-        method.DecodeSignature(_signatures, null);
+        OwnSignature(() => method.DecodeSignature(_signatures, null));
         Attributes(method.GetCustomAttributes());
         foreach (ParameterHandle p in method.GetParameters())
         {
@@ -143,7 +203,7 @@ internal sealed class GameApiGuard
         MethodBodyBlock body = _pe.GetMethodBody(method.RelativeVirtualAddress);
         if (!body.LocalSignature.IsNil)
         {
-            _md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(_signatures, null);
+            OwnSignature(() => _md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(_signatures, null));
         }
         foreach (ExceptionRegion region in body.ExceptionRegions)
         {
@@ -154,6 +214,9 @@ internal sealed class GameApiGuard
             }
         }
         BlobReader il = body.GetILReader();
+        int last = -1;
+        bool handlerWithoutCulture = false;
+        var formatted = new List<string>();
         while (il.RemainingBytes > 0)
         {
             int code = il.ReadByte();
@@ -161,6 +224,12 @@ internal sealed class GameApiGuard
             {
                 code = 0xFE00 | il.ReadByte();
             }
+            // An address taken as a number (conv.u after ldloca, ldarga, ldflda, ldsflda or ldelema) is what & compiles to.
+            if (code == 0xE0 && last is 0x12 or 0x0F or 0xFE0D or 0xFE0A or 0x7C or 0x7F or 0x8F)
+            {
+                Tell("the address of a variable (unsafe code)", SafeCode);
+            }
+            last = code;
             if (!Operands.TryGetValue(code, out OperandType operand))
             {
                 throw new InvalidOperationException($"Expected an instruction at byte {il.Offset - 1} of {_user}, found the unknown code {code:X2}.");
@@ -168,7 +237,9 @@ internal sealed class GameApiGuard
             switch (operand)
             {
                 case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
-                    Use(MetadataTokens.EntityHandle(il.ReadInt32()));
+                    EntityHandle operandHandle = MetadataTokens.EntityHandle(il.ReadInt32());
+                    Use(operandHandle);
+                    Interpolation(operandHandle, ref handlerWithoutCulture, formatted);
                     break;
                 case OperandType.InlineSig:
                     _md.GetStandaloneSignature((StandaloneSignatureHandle)MetadataTokens.EntityHandle(il.ReadInt32())).DecodeMethodSignature(_signatures, null);
@@ -181,6 +252,64 @@ internal sealed class GameApiGuard
                     il.Offset += OperandSize(op);
                     break;
             }
+        }
+        foreach (string value in formatted.Distinct())
+        {
+            Tell($"an interpolated string that writes a '{value}' with no culture given", Culture);
+        }
+    }
+
+    // The machine's culture, which decides a number's decimal point and how texts compare and change case.
+    private const string Culture = "it writes or reads its text in the culture of the machine it runs on: the game's text is the same on every machine (give CultureInfo.InvariantCulture, or StringComparison.Ordinal)";
+
+    private const string SafeCode = "the game's code is safe code: it reads and writes no memory by its address";
+
+    // Values whose text depends on the culture when an interpolated string writes them.
+    private static readonly HashSet<string> Formattable = ["System.SByte", "System.Byte", "System.Int16", "System.UInt16", "System.Int32", "System.UInt32",
+        "System.Int64", "System.UInt64", "System.IntPtr", "System.UIntPtr", "System.Single", "System.Double", "System.Decimal", "System.Half",
+        "System.Int128", "System.UInt128", "System.Object"];
+
+    /// <summary>
+    /// Notes the values of a formattable type that an interpolated string's handler made with no culture writes, by
+    /// what the instructions' operands name: a handler is made, then written to, before the next is made.
+    /// </summary>
+    private void Interpolation(EntityHandle handle, ref bool withoutCulture, List<string> formatted)
+    {
+        if (handle.Kind == HandleKind.MemberReference && IsHandler(_md.GetMemberReference((MemberReferenceHandle)handle), ".ctor", out MemberReference ctor))
+        {
+            withoutCulture = !ctor.DecodeMethodSignature(_names, null).ParameterTypes.Contains("System.IFormatProvider");
+        }
+        if (handle.Kind == HandleKind.MethodSpecification)
+        {
+            MethodSpecification spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+            if (spec.Method.Kind == HandleKind.MemberReference && IsHandler(_md.GetMemberReference((MemberReferenceHandle)spec.Method), "AppendFormatted", out _))
+            {
+                string value = spec.DecodeSignature(_names, null)[0];
+                if (withoutCulture && (Formattable.Contains(value) || value.StartsWith("System.Numerics.", StringComparison.Ordinal)))
+                {
+                    formatted.Add(value);
+                }
+            }
+        }
+    }
+
+    private bool IsHandler(MemberReference member, string name, out MemberReference found)
+    {
+        found = member;
+        return _md.GetString(member.Name) == name && member.Parent.Kind == HandleKind.TypeReference
+            && ExternalName((TypeReferenceHandle)member.Parent) is ("System.Runtime.CompilerServices", "DefaultInterpolatedStringHandler");
+    }
+
+    private void OwnSignature(Action decode)
+    {
+        _ownSignature = true;
+        try
+        {
+            decode();
+        }
+        finally
+        {
+            _ownSignature = false;
         }
     }
 
@@ -261,7 +390,9 @@ internal sealed class GameApiGuard
     {
         foreach (CustomAttributeHandle a in attributes)
         {
-            Use(_md.GetCustomAttribute(a).Constructor);
+            CustomAttribute attribute = _md.GetCustomAttribute(a);
+            Use(attribute.Constructor);
+            _attributeValues.Add((attribute.Value, _user, _compilers));
         }
     }
 
@@ -294,11 +425,27 @@ internal sealed class GameApiGuard
                 break;
             case HandleKind.MethodSpecification:
                 MethodSpecification spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                Use(spec.Method);
+                if (IsActivator(spec.Method))
+                {
+                    // What new T() of a type parameter compiles to.
+                    _tested.Add(spec.Method);
+                    Tell("new T() of a type parameter (System.Activator.CreateInstance<T>)",
+                        "it finds the type's constructor by reflection when it runs: the game makes an object by its own class's constructor, or by a Func<T> it is given");
+                }
+                else
+                {
+                    Use(spec.Method);
+                }
                 spec.DecodeSignature(_signatures, null);
                 break;
         }
     }
+
+    private bool IsActivator(EntityHandle method) =>
+        method.Kind == HandleKind.MemberReference
+        && _md.GetMemberReference((MemberReferenceHandle)method) is { Parent.Kind: HandleKind.TypeReference } member
+        && _md.GetString(member.Name) == "CreateInstance"
+        && ExternalName((TypeReferenceHandle)member.Parent) is ("System", "Activator");
 
     private void Member(MemberReferenceHandle handle)
     {
@@ -328,7 +475,8 @@ internal sealed class GameApiGuard
             }
             else if (memberName != "GetHashCode")
             {
-                Judge(ns, name, memberName);
+                IReadOnlyList<string>? parameters = member.GetKind() == MemberReferenceKind.Method ? member.DecodeMethodSignature(_names, null).ParameterTypes : null;
+                Judge(ns, name, memberName, parameters);
             }
         }
         else if (parent.Kind is not (HandleKind.TypeDefinition or HandleKind.MethodDefinition or HandleKind.TypeSpecification))
@@ -361,9 +509,9 @@ internal sealed class GameApiGuard
         return (_md.GetString(reference.Namespace), name);
     }
 
-    private void Judge(string ns, string type, string? member)
+    private void Judge(string ns, string type, string? member, IReadOnlyList<string>? parameters = null)
     {
-        string? refusal = _allowed.Refusal(ns, type, member);
+        string? refusal = _allowed.Refusal(ns, type, member, parameters);
         if (refusal is not null)
         {
             string full = ns.Length == 0 ? type : ns + "." + type;
@@ -442,9 +590,20 @@ internal sealed class GameApiGuard
 
         public bool GetModifiedType(bool modifier, bool unmodifiedType, bool isRequired) => true;
 
-        public bool GetPinnedType(bool elementType) => true;
+        public bool GetPinnedType(bool elementType)
+        {
+            guard.Tell("a pinned variable (unsafe code)", SafeCode);
+            return true;
+        }
 
-        public bool GetPointerType(bool elementType) => true;
+        public bool GetPointerType(bool elementType)
+        {
+            if (guard._ownSignature)
+            {
+                guard.Tell("a pointer (unsafe code)", SafeCode);
+            }
+            return true;
+        }
 
         public bool GetByReferenceType(bool elementType) => true;
 
@@ -461,5 +620,59 @@ internal sealed class GameApiGuard
         public bool GetPrimitiveType(PrimitiveTypeCode typeCode) => true;
 
         public bool GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => true;
+    }
+
+    /// <summary>Reads a signature for the names of the types in it, as a member's overload is named in the allowed list.</summary>
+    private sealed class SignatureNames(MetadataReader md) : ISignatureTypeProvider<string, object?>
+    {
+        public string GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind)
+        {
+            TypeReference reference = md.GetTypeReference(handle);
+            string name = md.GetString(reference.Name);
+            if (reference.ResolutionScope.Kind == HandleKind.TypeReference)
+            {
+                return GetTypeFromReference(reader, (TypeReferenceHandle)reference.ResolutionScope, rawTypeKind) + "." + name;
+            }
+            string ns = md.GetString(reference.Namespace);
+            return ns.Length == 0 ? name : ns + "." + name;
+        }
+
+        public string GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind)
+        {
+            TypeDefinition type = md.GetTypeDefinition(handle);
+            string ns = md.GetString(type.Namespace);
+            return ns.Length == 0 ? md.GetString(type.Name) : ns + "." + md.GetString(type.Name);
+        }
+
+        public string GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) =>
+            md.GetTypeSpecification(handle).DecodeSignature(this, genericContext);
+
+        public string GetPrimitiveType(PrimitiveTypeCode typeCode) => "System." + typeCode switch
+        {
+            PrimitiveTypeCode.IntPtr => "IntPtr",
+            PrimitiveTypeCode.UIntPtr => "UIntPtr",
+            PrimitiveTypeCode.TypedReference => "TypedReference",
+            _ => typeCode.ToString(),
+        };
+
+        public string GetGenericInstantiation(string genericType, ImmutableArray<string> typeArguments) => $"{genericType}<{string.Join(',', typeArguments)}>";
+
+        public string GetSZArrayType(string elementType) => elementType + "[]";
+
+        public string GetArrayType(string elementType, ArrayShape shape) => elementType + "[" + new string(',', shape.Rank - 1) + "]";
+
+        public string GetByReferenceType(string elementType) => elementType + "&";
+
+        public string GetPointerType(string elementType) => elementType + "*";
+
+        public string GetPinnedType(string elementType) => elementType;
+
+        public string GetModifiedType(string modifier, string unmodifiedType, bool isRequired) => unmodifiedType;
+
+        public string GetFunctionPointerType(MethodSignature<string> signature) => "method";
+
+        public string GetGenericMethodParameter(object? genericContext, int index) => "!!" + index.ToString(CultureInfo.InvariantCulture);
+
+        public string GetGenericTypeParameter(object? genericContext, int index) => "!" + index.ToString(CultureInfo.InvariantCulture);
     }
 }

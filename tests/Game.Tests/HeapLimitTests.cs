@@ -1,9 +1,13 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using CleanAndCook.Tests;
 
 namespace CleanAndCook.Game.Tests;
 
-/// <summary>The allocation measures of this assembly, run by the test runner in a process whose heap is held to 256 MiB.</summary>
+/// <summary>
+/// The allocation measures of this assembly and of the engine's tests, run by the test runner in a process whose heap
+/// is held to 256 MiB.
+/// </summary>
 public sealed class HeapLimitTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("heap-limit-");
@@ -20,7 +24,9 @@ public sealed class HeapLimitTests : IDisposable
             UseShellExecute = false,
             WorkingDirectory = _folder.FullName,
         };
-        foreach (string arg in (string[])["test", typeof(HeapLimitTests).Assembly.Location, "--filter", $"{AllocationMeasures.Trait}={AllocationMeasures.Name}"])
+        string engineTests = Compiler.Metadata("EngineTests");
+        Assert.True(File.Exists(engineTests), $"Expected the engine's tests built at '{engineTests}', found no file there.");
+        foreach (string arg in (string[])["test", typeof(HeapLimitTests).Assembly.Location, engineTests, "--filter", $"{AllocationMeasures.Trait}={AllocationMeasures.Name}"])
         {
             start.ArgumentList.Add(arg);
         }
@@ -35,6 +41,9 @@ public sealed class HeapLimitTests : IDisposable
         string said = await output + await errors;
 
         Assert.True(run.ExitCode == 0, said);
-        Assert.Matches(@"Passed!\s+-\s+Failed:\s+0, Passed:\s+[1-9]", said);
+        foreach (string assembly in (string[])[Path.GetFileName(typeof(HeapLimitTests).Assembly.Location), Path.GetFileName(engineTests)])
+        {
+            Assert.Matches(@"Passed!\s+-\s+Failed:\s+0, Passed:\s+[1-9]\d*,.* - " + Regex.Escape(assembly), said);
+        }
     }
 }

@@ -12,8 +12,9 @@ namespace CleanAndCook.Play.Tests;
 /// the change is meant, approve it with the approve command (<see cref="Approval"/>) and commit the files it rewrote,
 /// so that the diff of Approved/ shows what the change did to the game's output.
 /// Beside them, a trace of every build (build-NAME.trace.txt) holds what nothing printed shows: each scene opened,
-/// sound played, particle effect played and tween started, with its game time, object and times, and each renderer
-/// shown or hidden, collider switched on or off and object made active or inactive.
+/// sound played, particle effect played and tween started, with its game time, object and times, each renderer
+/// shown or hidden, collider switched on or off and object made active or inactive, and each colour, sprite, picture,
+/// sorting order, position and scale the game's code set.
 /// </summary>
 [Trait(Approval.Category, Approval.Approved)]
 public sealed class ApprovedOutputTests
@@ -66,8 +67,8 @@ public sealed class ApprovedOutputTests
 
     [Theory]
     [MemberData(nameof(TraceCases))]
-    public void Sounds_effects_tweens_and_switches_of_a_build_are_the_approved_ones(string name, string build) =>
-        Compare(name, Traced(build), $"'--build {build} --fresh' plays, starts or switches other sounds, effects, tweens or objects than");
+    public void Sounds_effects_tweens_switches_and_values_set_of_a_build_are_the_approved_ones(string name, string build) =>
+        Compare(name, Traced(build), $"'--build {build} --fresh' plays, starts, switches or sets other sounds, effects, tweens, objects or values than");
 
     private static void Compare(string name, string received, string what)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Behaviours;
@@ -13,8 +14,8 @@ namespace CleanAndCook.Game.core;
 
 /// <summary>
 /// What <see cref="Drag"/> and <see cref="dragobject"/> share: the held object follows the finger at the offset it
-/// was pressed at, above everything else, its tweens paused, and goes back at release. Three objects known by name
-/// get a drag step of their own (two mixing tools and the dough tool).
+/// was pressed at, above everything else, its tweens paused, and goes back at release (but for two that stay where
+/// they are let go). Three objects known by name get a drag step of their own (two mixing tools and the dough tool).
 /// </summary>
 public abstract class DragBehaviour : Behaviour
 {
@@ -95,6 +96,7 @@ public abstract class DragBehaviour : Behaviour
         screenPoint = Vector3.Zero;
     }
 
+    // Raised at every press, drag step and release; nothing in the game listens, the behaviour keeps them for what may.
     public event Action? ActionDownEvent;
 
     public event Action? ActionMoveEvent;
@@ -209,7 +211,7 @@ public abstract class DragBehaviour : Behaviour
         }
         for (int i = 1; i <= state.loopCounter; i++)
         {
-            string name = _germHints ? state.germString + i + "germ" : "germPoint" + i;
+            string name = _germHints ? state.germString + i.ToString(CultureInfo.InvariantCulture) + "germ" : "germPoint" + i.ToString(CultureInfo.InvariantCulture);
             if (TryFind(Markers, name, out SceneObject? marker) && marker.TryGet(out MeshRenderer? mesh))
             {
                 mesh.Enabled = shown;
@@ -286,7 +288,7 @@ public abstract class DragBehaviour : Behaviour
         if (value <= 3.1f)
         {
             value += inc;
-            Log("value" + value);
+            Log("value" + value.ToString(CultureInfo.InvariantCulture));
             TkSprite sprite = obj.Get<TkSprite>();
             if (value > 0.9f && value < 1.5f)
             {

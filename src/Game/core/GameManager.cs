@@ -13,9 +13,12 @@ public sealed class GameManager
     /// <summary>The one object of this run, made on first use.</summary>
     public static GameManager Instance => GameHost.Current.Singleton(() => new GameManager());
 
+    // Nothing reads or writes it; the game keeps it in its shared state.
     public bool isadDisplayed;
     public int selectedHotdog;
+    // Set once a making scene has been entered; nothing reads it, the game keeps it in its shared state.
     public bool isComeFromGameplay;
+    // Nothing reads or writes it; the game keeps it in its shared state.
     public int selectedDoughNo;
     public string ToolName = "";
     public int loopCounter;

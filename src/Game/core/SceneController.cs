@@ -125,7 +125,10 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>The name of the germ group the current tool cleans.</summary>
     protected string germstring = "";
 
-    /// <summary>Germ test switch, inverted: false means the germ test runs.</summary>
+    /// <summary>
+    /// Whether the germ test is off, whatever the name says: false (as it starts) runs the germ test every frame, true
+    /// stops it. The scenes' own name, kept since scene code sets it by it.
+    /// </summary>
     protected bool enableCleaningTools;
 
     /// <summary>The name of the particle a pour pose plays.</summary>
@@ -134,7 +137,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>Target number: the drop target of a scene that numbers its targets is "bowl" followed by it.</summary>
     protected int tempTool;
 
-    /// <summary>Germs burst since the current group's last end; read by nothing.</summary>
+    /// <summary>Germs burst since the current group's last end; nothing reads it, the game keeps the count.</summary>
     protected int totalgerm;
 
     /// <summary>Tool number: how many cleaning tools have been readied since the scene started.</summary>
@@ -207,7 +210,10 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>The step counter: <c>items[count]</c> is the current step object.</summary>
     protected int count;
 
-    /// <summary>False while the pouring test runs.</summary>
+    /// <summary>
+    /// Whether the pouring test is off: false runs it every frame (an object is being brought to its drop target),
+    /// true stops it (the object has landed, or none is under way). It does not say that anything collides.
+    /// </summary>
     protected bool isCollide;
 
     /// <summary>The name of the object the current step object is dragged onto.</summary>
@@ -579,12 +585,12 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         // overlaps. The group and the tip's box are read once a frame, and again after a burst: a group end inside
         // the loop may ready the next tool and its group.
         SceneObject group = _germGroup.Find(base.Host, germstring);
-        int count = _germBounds.Of(group);
+        int germs = _germBounds.Of(group);
         Bounds tip = default;
         bool tipRead = false;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < germs; i++)
         {
-            if (tipRead && (i = _germBounds.Next(tip, i)) == count)
+            if (tipRead && (i = _germBounds.Next(tip, i)) == germs)
             {
                 break;
             }
@@ -608,7 +614,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
                     group = _germGroup.Find(base.Host, germstring);
                     tipRead = false;
                 }
-                count = _germBounds.Of(group);
+                germs = _germBounds.Of(group);
             }
         }
     }

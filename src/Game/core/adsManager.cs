@@ -65,6 +65,7 @@ public sealed class adsManager
     /// <summary>Does nothing; the menu calls it after starting the ads.</summary>
     public void visibleAdmob() { }
 
+    /// <summary>Hides the newest banner; nothing calls it, the game keeps it.</summary>
     public void hideAdmob() => banner?.Hide();
 
     public void showAdmobIntertitial()

@@ -4,7 +4,7 @@ using CleanAndCook.Platform.Time;
 
 namespace CleanAndCook.Game.core;
 
-/// <summary>Shows its sprite for 1 second and hides it for 0.7, for as long as it lives.</summary>
+/// <summary>Makes its sprite clear after 1 second and opaque 0.7 seconds later, over and over while it is active.</summary>
 public sealed class blink : Behaviour
 {
     protected override void Start() => StartSequence(blinkmethod());

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Tweens;
@@ -53,7 +54,7 @@ public sealed class nav : Behaviour
     private void displayItems()
     {
         Log("Display items");
-        Log("current element" + currentElement);
+        Log("current element" + currentElement.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < items.Count; i++)
         {
             items[i].SetActive(i == currentElement);

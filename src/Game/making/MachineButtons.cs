@@ -1,3 +1,4 @@
+using System.Globalization;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
@@ -41,7 +42,7 @@ public abstract class MachineButtons : MakingScene
         if (i < 1 || i > spriteSpr.Length)
         {
             throw new ArgumentOutOfRangeException(nameof(i), i,
-                $"Expected a hot-dog choice from 1 to {spriteSpr.Length}, found {i}.");
+                string.Create(CultureInfo.InvariantCulture, $"Expected a hot-dog choice from 1 to {spriteSpr.Length}, found {i}."));
         }
         tempSave = i;
         playParticle();

@@ -8,7 +8,8 @@ namespace CleanAndCook.Game.making;
 /// <summary>
 /// A making scene with a bottle machine of two buttons: the first arms the second, the second pours once; each pour
 /// plays "part" and its number for 5 seconds and then shows the next bottle, and the final pour shows the next button.
-/// The scenes differ only in their <see cref="MachineValues"/>.
+/// Each scene sets its machine by its <see cref="MachineValues"/>; some add steps of their own (the packs that
+/// <see cref="PackScene"/> opens by taps, what lastscene and makingScript do at a landing).
 /// </summary>
 public abstract class MachineScene : MachineButtons
 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Collision;
@@ -151,7 +152,7 @@ public abstract partial class MakingScene : SceneController
             {
                 playParticle();
             }
-            Log(_values.countLog + count);
+            Log(_values.countLog + count.ToString(CultureInfo.InvariantCulture));
             SceneObject current = items[count];
             SpecialRow? row = _specialRows.GetValueOrDefault(count);
             if (row is null || row.Readies)

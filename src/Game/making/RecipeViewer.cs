@@ -1,3 +1,4 @@
+using System.Globalization;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
@@ -48,7 +49,7 @@ public abstract class RecipeViewer : Behaviour, IRequiresObjects
         }
         objs[0].SetActive(true);
         PageNumber.Find(Host).Get<TextLabel>().Text = "1";
-        PageCount.Find(Host).Get<TextLabel>().Text = "/ " + objs.Length;
+        PageCount.Find(Host).Get<TextLabel>().Text = "/ " + objs.Length.ToString(CultureInfo.InvariantCulture);
         startAd();
     }
 

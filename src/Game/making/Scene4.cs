@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Behaviours;
@@ -136,10 +137,10 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
         int n = count;
         count += 1;
         SceneObject pizza = Pizza.Find(Host);
-        SceneObject topping = Scene.CreateObject("item" + n);
+        SceneObject topping = Scene.CreateObject("item" + n.ToString(CultureInfo.InvariantCulture));
         topping.SetParent(pizza);
         TkSprite sprite = topping.Add<TkSprite>();
-        sprite.SetSprite(pizza.Get<TkSprite>().Collection, dialgueCategory + temp);
+        sprite.SetSprite(pizza.Get<TkSprite>().Collection, dialgueCategory + temp.ToString(CultureInfo.InvariantCulture));
         sprite.SortingOrder = 16;
         topping.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
         topping.LocalPosition = UnderFinger(pizza, tap);
@@ -258,17 +259,17 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
         switch (dialgueCategory)
         {
             case "bun":
-                showPicture("bunspr", "bun" + k + "_03");
+                showPicture("bunspr", "bun" + k.ToString(CultureInfo.InvariantCulture) + "_03");
                 showNext();
                 break;
             case "salad ":
-                showPicture("saladspr", "salad" + k + "_03");
+                showPicture("saladspr", "salad" + k.ToString(CultureInfo.InvariantCulture) + "_03");
                 break;
             case "s":
-                showPicture("ketchupspr", "s" + k + "_03");
+                showPicture("ketchupspr", "s" + k.ToString(CultureInfo.InvariantCulture) + "_03");
                 break;
             case "drink":
-                showPicture("sideorderspr", "drink" + k + "_03");
+                showPicture("sideorderspr", "drink" + k.ToString(CultureInfo.InvariantCulture) + "_03");
                 break;
             default:
                 break;
@@ -306,11 +307,12 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
         }
     }
 
-    private static string SauceSprite(string kind, int n) => kind + "sauce (" + n + ")";
+    private static string SauceSprite(string kind, int n) => kind + "sauce (" + n.ToString(CultureInfo.InvariantCulture) + ")";
 
     // The shape's picture is taken from the baked pizza's collection.
-    private static string ShapeSprite(int shape) => "shape" + shape + "1";
+    private static string ShapeSprite(int shape) => "shape" + shape.ToString(CultureInfo.InvariantCulture) + "1";
 
+    // Button handlers that do nothing, kept as the game has them: content may name them on a button.
     public void drinkbuttonDown() { }
 
     public void drinkbuttonUp() { }
@@ -423,7 +425,7 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
         {
             yield break;
         }
-        Log("count baking" + countBaking);
+        Log("count baking" + countBaking.ToString(CultureInfo.InvariantCulture));
         yield return Wait.Seconds(2f);
         bakingBg!.SetActive(true);
         Stove.Find(Host).Get<AudioSource>().Play();

@@ -119,6 +119,7 @@ public sealed class makingScript : MachineScene
         StartSequence(waitMovemnt());
     }
 
+    /// <summary>Makes the tap pressable again; no operation here calls it, the game keeps it for a button to.</summary>
     public void enabletap() => Find(Tap).Get<TkButton>().Enabled = true;
 
     private IEnumerable<Wait> waitMovemnt()

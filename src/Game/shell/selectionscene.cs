@@ -1,3 +1,4 @@
+using System.Globalization;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
@@ -6,7 +7,7 @@ using CleanAndCook.Platform.Rendering;
 
 namespace CleanAndCook.Game.shell;
 
-/// <summary>The area selection: ticks the finished hotel areas; area button i opens scene i + 1.</summary>
+/// <summary>An area selection, of every build that has one: ticks the areas whose completion keys are stored; area button i opens scene i + 1.</summary>
 public sealed class selectionscene : Behaviour, IShellBehaviour, IRequiresObjects
 {
     // Each completion key and the number of the tick it shows.
@@ -44,7 +45,7 @@ public sealed class selectionscene : Behaviour, IShellBehaviour, IRequiresObject
                 TickMarks.Find(Host, tick).Get<MeshRenderer>().Enabled = true;
             }
         }
-        Log("value" + Host.Preferences.GetInt("bathroom"));
+        Log("value" + Host.Preferences.GetInt("bathroom").ToString(CultureInfo.InvariantCulture));
     }
 
     [OpensScene(Offset = 1)]

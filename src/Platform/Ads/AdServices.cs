@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace CleanAndCook.Platform.Ads;
 
 /// <summary>
@@ -40,7 +42,7 @@ public sealed class AdServices
         get => _loadSeconds;
         set => _loadSeconds = value >= 0f && float.IsFinite(value)
             ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), value, $"A load takes a time of 0 seconds or more; {value} was given.");
+            : throw new ArgumentOutOfRangeException(nameof(value), value, string.Create(CultureInfo.InvariantCulture, $"A load takes a time of 0 seconds or more; {value} was given."));
     }
 
     /// <summary>While true, loads requested fail when their time is up and leave their ad not loaded (set by a test: the game cannot).</summary>

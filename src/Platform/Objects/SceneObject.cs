@@ -171,10 +171,19 @@ public sealed class SceneObject
             MoveToScene(parent.Scene);
         }
         AttachTo(parent);
+        PlayTrace? trace = Host.Trace;
+        if (trace is not null)
+        {
+            trace.Reparenting = true;
+        }
         Position = world;
         EulerAngles = worldEuler;
         Vector3 parentScale = Parent?.LossyScale ?? Vector3.One;
         LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+        if (trace is not null)
+        {
+            trace.Reparenting = false;
+        }
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -243,8 +252,10 @@ public sealed class SceneObject
             {
                 return;
             }
+            Vector3 was = _localPosition;
             _localPosition = value;
             PositionChanged();
+            Host.Trace?.Moved(this, was);
         }
     }
 
@@ -271,9 +282,11 @@ public sealed class SceneObject
         get => _localScale;
         set
         {
+            Vector3 was = _localScale;
             _localScale = value;
             ScaleRows();
             TransformChanged();
+            Host.Trace?.Scaled(this, was);
         }
     }
 

@@ -11,8 +11,13 @@ public sealed class SpriteRenderer : Renderer
         get => _color;
         set
         {
+            Color was = _color;
             _color = value;
-            Object?.Host.ColorChanged(this);
+            if (Object is { } obj)
+            {
+                obj.Host.ColorChanged(this);
+                obj.Host.Trace?.Colored(this, was, value);
+            }
         }
     }
 
@@ -22,8 +27,13 @@ public sealed class SpriteRenderer : Renderer
         get => _sprite;
         set
         {
+            Picture? was = _sprite;
             _sprite = value;
-            Object?.Host.ViewChanged();
+            if (Object is { } obj)
+            {
+                obj.Host.ViewChanged();
+                obj.Host.Trace?.SpriteSet(this, was, value);
+            }
         }
     }
 }

@@ -16,8 +16,13 @@ public sealed class TkSprite : Component
         get => _color;
         set
         {
+            Color was = _color;
             _color = value;
-            Object?.Host.ColorChanged(this);
+            if (Object is { } obj)
+            {
+                obj.Host.ColorChanged(this);
+                obj.Host.Trace?.Colored(this, was, value);
+            }
         }
     }
 
@@ -44,9 +49,14 @@ public sealed class TkSprite : Component
         {
             throw new MissingObjectException($"Sprite collection '{collection.Name}' has no sprite named '{name}'.");
         }
+        (SpriteCollection? wasCollection, string was) = (_collection, _spriteName);
         _collection = collection;
         _spriteName = name;
-        Object?.Host.ViewChanged();
+        if (Object is { } obj)
+        {
+            obj.Host.ViewChanged();
+            obj.Host.Trace?.SpriteSet(this, wasCollection, was, collection, name);
+        }
     }
 
     /// <summary>Sorting order, shared with the object's mesh renderer (added if the object has none).</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Platform.Objects;
 
@@ -25,7 +26,7 @@ public sealed class TweenArgs
             if (namesAndValues[i] is not string name || name.Length == 0)
             {
                 throw new ArgumentException(
-                    $"Tween parameter {(i / 2) + 1} needs a name; it was given '{namesAndValues[i]}'.", nameof(namesAndValues));
+                    string.Create(CultureInfo.InvariantCulture, $"Tween parameter {(i / 2) + 1} needs a name; it was given '{namesAndValues[i]}'."), nameof(namesAndValues));
             }
             if (!_values.TryAdd(name, namesAndValues[i + 1]))
             {
@@ -86,7 +87,7 @@ public sealed class TweenArgs
         }
         return seconds >= 0f
             ? seconds
-            : throw new ArgumentOutOfRangeException(name, seconds, $"Tween parameter '{name}' is a time in seconds and cannot be negative; it was {seconds}.");
+            : throw new ArgumentOutOfRangeException(name, seconds, string.Create(CultureInfo.InvariantCulture, $"Tween parameter '{name}' is a time in seconds and cannot be negative; it was {seconds}."));
     }
 
     internal bool Flag(string name) => _values.TryGetValue(name, out object? value) && value switch
@@ -127,5 +128,5 @@ public sealed class TweenArgs
     } : LoopType.None;
 
     private static ArgumentException Wrong(string name, string expected, object? value) =>
-        new($"Tween parameter '{name}' takes {expected}; it was given {(value is null ? "null" : $"the {value.GetType().Name} '{value}'")}.", name);
+        new(string.Create(CultureInfo.InvariantCulture, $"Tween parameter '{name}' takes {expected}; it was given {(value is null ? "null" : string.Create(CultureInfo.InvariantCulture, $"the {value.GetType().Name} '{value}'"))}."), name);
 }

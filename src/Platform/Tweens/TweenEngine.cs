@@ -55,7 +55,7 @@ internal sealed class TweenEngine
                 continue;
             }
             // The activity version is read for each tween: a completion before it may have switched objects.
-            if (!tween.IsActive(_host.ActiveVersion) || !tween.Advance(step))
+            if (!tween.IsActive(_host.ActiveVersion) || !Advance(tween, step))
             {
                 continue;
             }
@@ -75,6 +75,18 @@ internal sealed class TweenEngine
         {
             RemoveStopped();
         }
+    }
+
+    private bool Advance(TweenState tween, double step)
+    {
+        if (_host.Trace is not { } trace)
+        {
+            return tween.Advance(step);
+        }
+        trace.Tweening = true;
+        bool legEnded = tween.Advance(step);
+        trace.Tweening = false;
+        return legEnded;
     }
 
     private void Stopped(TweenState tween)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Platform.Objects;
 
@@ -47,7 +48,7 @@ internal readonly record struct TweenSetup(
     {
         if (!float.IsFinite(seconds) || seconds < 0f)
         {
-            throw new ArgumentOutOfRangeException(name, seconds, $"Tween parameter '{name}' is a time in seconds and cannot be negative; it was {seconds}.");
+            throw new ArgumentOutOfRangeException(name, seconds, string.Create(CultureInfo.InvariantCulture, $"Tween parameter '{name}' is a time in seconds and cannot be negative; it was {seconds}."));
         }
     }
 }

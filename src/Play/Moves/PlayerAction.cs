@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Play.Screen;
@@ -55,6 +56,6 @@ public sealed class PlayerAction
         PlayerActionKind.Press => $"press '{Target!.Name}'",
         PlayerActionKind.Drag => $"drag '{Target!.Name}' to {SceneView.Format(To)}",
         PlayerActionKind.GiveUp => $"give up: {Reason}",
-        _ => $"wait {Seconds} s",
+        _ => string.Create(CultureInfo.InvariantCulture, $"wait {Seconds} s"),
     };
 }

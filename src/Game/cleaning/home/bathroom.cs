@@ -43,7 +43,7 @@ public sealed class bathroom : CleaningScene
             new(1, nextTool), new(2, nextTool), new(3, nextTool),
             new(4, setCount(7), germTestOff, nextObject),
             new(5, nextTool), new(6, nextTool), new(7, nextTool),
-            // The under-bed bin comes in for the last four pieces.
+            // The bin "dustbinunderbed" comes in for the last four pieces.
             new(8, setCount(14), germTestOff, nextObject, binMove("dustbinunderbed", Axis.y, 12.23f, 1.0f, EaseType.EaseInOutBounce, 0.1f)),
         ],
         buttonTable = [new(2, pouringOff, openCloseUp(ToiletCloseUp, nameof(showToiletMat)))],

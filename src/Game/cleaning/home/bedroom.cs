@@ -1,3 +1,4 @@
+using System.Globalization;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Tweens;
 using static CleanAndCook.Game.cleaning.RowAction;
@@ -79,7 +80,7 @@ public sealed class bedroom : CleaningScene
         count = 11;
         cleaningToolFlag("no");
         startPouringObjects("yes", false);
-        Log("counter value" + count);
+        Log("counter value" + count.ToString(CultureInfo.InvariantCulture));
         Run(binMove("dustbinunderbed", Axis.y, 1.61f, 0.2f, EaseType.EaseInOutBounce, 0.5f));
         adsManager.Instance.showRewardedVideoAd();
     }

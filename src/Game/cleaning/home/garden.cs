@@ -1,3 +1,4 @@
+using System.Globalization;
 using CleanAndCook.Game.core;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -90,7 +91,7 @@ public sealed class garden : CleaningScene
         activateChildren("allgardentreegerms");
         activateChildren("gardenscene");
         callcleaningBtn(4);
-        Log("counter value" + count);
+        Log("counter value" + count.ToString(CultureInfo.InvariantCulture));
         adsManager.Instance.showRewardedVideoAd();
     }
 

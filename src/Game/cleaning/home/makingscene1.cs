@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Game.core;
 using CleanAndCook.Game.making;
@@ -137,7 +138,7 @@ public sealed class makingscene1 : MakingScene
         if (n == 11)
         {
             // Step 11 pulses but waits for the toilet handle to become a tool.
-            Log("inside update count 11" + 11);
+            Log("inside update count 11" + 11.ToString(CultureInfo.InvariantCulture));
             Find(Pointer2).Get<SpriteRenderer>().Enabled = true;
             Find(Window).Get<TkButton>().Enabled = true;
             return;
@@ -250,7 +251,7 @@ public sealed class makingscene1 : MakingScene
             germstring = germGroupTable[cleaningToolCount - 1];
         }
         Log("toilet eat germ string" + germstring);
-        Log("toilet cleaning count" + cleaningToolCount);
+        Log("toilet cleaning count" + cleaningToolCount.ToString(CultureInfo.InvariantCulture));
     }
 
     private void startTools()
