@@ -134,7 +134,7 @@ public sealed class BrokenContentTests
             "the camera as a step", "scenes/hotellobby.json",
             @"""items"": \[""loungescene/litter1""",
             @"""items"": [""Main Camera""",
-            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'Main Camera', element 0 of field 'items' of 'hotellobby', to have a 'box', found none."
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected element 0 of field 'items' of 'hotellobby' to be 'loungescene/litter1', child 1 of 'loungescene', since 'hotellobby' takes its steps from the children of 'loungescene' after the first in order, found 'Main Camera'."
         },
         {
             "a button template's glow without its mesh", "scenes/exampleclean.json",
@@ -219,6 +219,90 @@ public sealed class BrokenContentTests
             @", ""button"": \{""target"": ""controller"", ""operation"": ""tappack1"", ""enabled"": false\}",
             "",
             "scenes/making/scene65.json:31: $.objects[0].behaviours[0].class (object 'controller'): Expected 'bowlItem0', which 'scene65' looks up by name, to have a 'button', found none."
+        },
+        {
+            "a germ added past the group's germ points", "scenes/staffroom.json",
+            @"(\{""name"": ""staffroomgerm1_3"", ""template"": ""germ"", ""position"": \[23.35, -0.2, 0\]\})",
+            @"$1, {""name"": ""staffroomgerm1_4"", ""template"": ""germ"", ""position"": [24, -0.2, 0]}",
+            "scenes/staffroom.json:26: $.objects[0].behaviours[0].class (object 'staffroom'): Expected an object named 'germPoint4' in scene 'staffroom', which 'staffroom' looks up by name, found none."
+        },
+        {
+            "the germ points numbered from 0", "scenes/staffroom.json",
+            @"""from"": 1, ""name"": ""germPoint\{i\}""",
+            @"""from"": 0, ""name"": ""germPoint{i}""",
+            "scenes/staffroom.json:26: $.objects[0].behaviours[0].class (object 'staffroom'): Expected an object named 'germPoint3' in scene 'staffroom', which 'staffroom' looks up by name, found none."
+        },
+        {
+            "a machine's animator without the state its pour's end plays", "scenes/making/lastscene.json",
+            @"""states"": \[""handanimation"", ""default""\]",
+            @"""states"": [""handanimation"", ""idle""]",
+            "scenes/making/lastscene.json:26: $.objects[0].behaviours[0].class (object 'controller'): Expected 'machine block/machineanim', which 'lastscene' looks up by name, to be able to play the state 'default', found none of that name in its animator's 'states'."
+        },
+        {
+            "a bottle line's handle state misspelt", "scenes/making/bottlecap.json",
+            @"""handleAni""",
+            @"""handleAnim""",
+            "scenes/making/bottlecap.json:5: $.objects[0].behaviours[0].class (object 'controller'): Expected 'bg (5)', which 'bottlecap' looks up by name, to be able to play the state 'handleAni', found none of that name in its animator's 'states'."
+        },
+        {
+            "the pizza scene's bun sprite taken out", "collections.json",
+            @"""bun1_03"", ",
+            "",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'bunspr', which 'Scene4' looks up by name, to be able to show the sprite 'bun1_03', found none of that name in its collection 'pizzaitems'."
+        },
+        {
+            "the pizza scene's cheese topping taken out", "collections.json",
+            @"""cheese1"", ",
+            "",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'Pizza', which 'Scene4' looks up by name, to be able to show the sprite 'cheese1', found none of that name in its collection 'pizza'."
+        },
+        {
+            "the pizza scene's drink sprite taken out", "collections.json",
+            @"""drink1_03"", ",
+            "",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'sideorderspr', which 'Scene4' looks up by name, to be able to show the sprite 'drink1_03', found none of that name in its collection 'pizzaitems'."
+        },
+        {
+            "the bin switched off", "scenes/hotellobby.json",
+            @"\{""name"": ""dustbin"", ",
+            @"{""name"": ""dustbin"", ""active"": false, ",
+            "scenes/hotellobby.json:68: $.objects[7].active (object 'dustbin'): Expected 'dustbin' to be active as the scene opens, since 'hotellobby' looks it up by name, found 'active' false."
+        },
+        {
+            "the completion sound switched off", "scenes/hotellobby.json",
+            @"\{""name"": ""Completion Sound"", ",
+            @"{""name"": ""Completion Sound"", ""active"": false, ",
+            "scenes/hotellobby.json:89: $.objects[21].active (object 'Completion Sound'): Expected 'Completion Sound' to be active as the scene opens, since 'hotellobby' looks it up by name, found 'active' false."
+        },
+        {
+            "the cash counter's last drop target left out", "scenes/cashcounter.json",
+            @",\s*\{""name"": ""target14"",.*?\n\s*\]\}",
+            "",
+            "scenes/cashcounter.json:26: $.objects[0].behaviours[0].class (object 'Cashcounter'): Expected 'POURINGColliders', which 'Cashcounter' looks up by name, to have at least 14 children, found 13."
+        },
+        {
+            "the lounge's background left out", "scenes/hotelrecption.json",
+            @"\s*\{""name"": ""reception"", ""sprite"": \{[^}]*\}\},",
+            "",
+            "scenes/hotelrecption.json:26: $.objects[0].behaviours[0].class (object 'hotelrecption'): Expected element 0 of field 'items' of 'hotelrecption' to be 'loungescene/litter2', child 1 of 'loungescene', since 'hotelrecption' takes its steps from the children of 'loungescene' after the first in order, found 'loungescene/litter1'."
+        },
+        {
+            "the lounge's background moved after the steps", "scenes/hotelrecption.json",
+            @"\s*(\{""name"": ""reception"", ""sprite"": \{[^}]*\}\}),(.*?""position"": \[38, -1.5, 0\]\})",
+            "$2, $1",
+            "scenes/hotelrecption.json:26: $.objects[0].behaviours[0].class (object 'hotelrecption'): Expected element 0 of field 'items' of 'hotelrecption' to be 'loungescene/litter2', child 1 of 'loungescene', since 'hotelrecption' takes its steps from the children of 'loungescene' after the first in order, found 'loungescene/litter1'."
+        },
+        {
+            "a decoration added after the lounge's steps", "scenes/hotelrecption.json",
+            @"(""name"": ""tool\{i\}"", ""template"": ""tool"", ""position"": \[38, -1.5, 0\]\})",
+            @"$1, {""name"": ""plant"", ""sprite"": {""picture"": ""hotel/reception"", ""order"": 1}}",
+            "scenes/hotelrecption.json:26: $.objects[0].behaviours[0].class (object 'hotelrecption'): Expected field 'items' of 'hotelrecption' to hold an element for each of the children of 'loungescene' after the first (17), which 'hotelrecption' takes its steps from, found 16."
+        },
+        {
+            "the shower's germ hints renamed", "scenes/makingscene1.json",
+            @"""name"": ""wall\{i\}germ""",
+            @"""name"": ""wal{i}germ""",
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected objects named 'wall1germ', 'wall2germ' in scene 'makingscene1', which 'makingscene1' looks up by name, found none of them."
         },
         // Names the code makes.
         {
@@ -384,8 +468,8 @@ public sealed class BrokenContentTests
         Dictionary<string, string> files = GameContentCopy.Files();
         var change = new Regex(pattern, RegexOptions.Singleline);
         Assert.True(change.IsMatch(files[file]), $"{fault}: nothing in {file} matches");
-        // "$1" puts back the first group; any other '$' is the content's own.
-        files[file] = change.Replace(files[file], changed.Replace("$", "$$", StringComparison.Ordinal).Replace("$$1", "$1", StringComparison.Ordinal), 1);
+        // "$1", "$2" put back the groups; any other '$' is the content's own.
+        files[file] = change.Replace(files[file], Regex.Replace(changed, @"\$(?!\d)", "$$$$"), 1);
 
         SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(files, Runner.BehaviourTypes()));
 

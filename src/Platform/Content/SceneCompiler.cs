@@ -197,6 +197,7 @@ internal sealed class SceneCompiler
         _reader.ObjectPath = path;
         _reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]);
         ObjectPlan plan = Placed(node, name, path);
+        plan.ActiveNode = node["active"];
         if (!_checkingTemplates)
         {
             _byPath[path] = plan;
@@ -487,6 +488,7 @@ internal sealed class SceneCompiler
             target = path;
         }
         int itemno = Read(c, "itemno", n => _reader.Int(n, "the button's 'itemno'")) ?? 0;
+        plan.Button = (operation, itemno, c);
         plan.Components.Add(new ComponentPlan(typeof(TkButton), () => new TkButton { Operation = operation, Itemno = itemno }, (made, context) =>
         {
             var button = (TkButton)made;
@@ -509,6 +511,7 @@ internal sealed class SceneCompiler
                 }
             }
         }
+        plan.AnimatorStates = states;
         Add(plan, () =>
         {
             var animator = new Animator();

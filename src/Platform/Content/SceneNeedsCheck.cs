@@ -42,17 +42,18 @@ internal sealed class SceneNeedsCheck
         // FirstActive holds every name of the scene, active or not.
         Dictionary<string, ObjectPlan> found = FirstActive(roots);
         var held = new HashSet<string>(found.Keys, StringComparer.Ordinal);
-        Dictionary<string, int> childCounts = found.ToDictionary(p => p.Key, p => p.Value.Children.Count, StringComparer.Ordinal);
+        Dictionary<string, IReadOnlyList<string>> children = found.ToDictionary(p => p.Key, p => (IReadOnlyList<string>)[.. p.Value.Children.Select(c => c.Name)], StringComparer.Ordinal);
         foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at, ObjectPlan holder) in _requiring)
         {
-            CheckBehaviour(behaviour, classNode, at, holder, found, held, childCounts);
+            CheckBehaviour(behaviour, classNode, at, holder, found, held, children);
         }
     }
 
     private void CheckBehaviour(BehaviourPlan behaviour, ContentNode classNode, string? at, ObjectPlan holder,
-        Dictionary<string, ObjectPlan> found, HashSet<string> held, Dictionary<string, int> childCounts)
+        Dictionary<string, ObjectPlan> found, HashSet<string> held, Dictionary<string, IReadOnlyList<string>> children)
     {
         var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
+        var paths = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
         var set = new HashSet<string>(StringComparer.Ordinal);
         set.UnionWith(behaviour.Unbound);
         foreach ((MemberInfo member, ValuePlan value) in behaviour.Fields)
@@ -61,10 +62,11 @@ internal sealed class SceneNeedsCheck
             if (value is ListValue list)
             {
                 lengths[member.Name] = list.Count;
+                paths[member.Name] = [.. list.Items.OfType<ObjectReference>().Select(r => r.Path)];
             }
         }
         var requiring = (IRequiresObjects)behaviour.Create();
-        var facts = new SceneFacts(lengths, set, held, childCounts);
+        var facts = new SceneFacts(lengths, set, held, children, paths, ButtonNumbers);
         _reader.ObjectPath = at;
         // One fault (a repeat numbered from elsewhere, a template renamed) often takes several names: one line says them all.
         // A root that a path of the scene already names missing is told there.
@@ -77,6 +79,7 @@ internal sealed class SceneNeedsCheck
         {
             _reader.Problem(classNode, $"Expected objects named {ContentReader.Quoted(missing)} in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none of them.");
         }
+        CheckActive(classNode, requiring, facts, found, behaviour.Type.Name);
         foreach (string field in requiring.RequiredFields(facts).Distinct())
         {
             if (!set.Contains(field))
@@ -87,7 +90,7 @@ internal sealed class SceneNeedsCheck
         string user = behaviour.Type.Name;
         foreach (ListNeed list in requiring.RequiredLists(facts))
         {
-            CheckList(behaviour, classNode, list, user);
+            CheckList(behaviour, classNode, list, user, found);
         }
         // Objects that one row asks the same of lack it for one reason (a template, a collection): the first says it.
         var failed = new HashSet<ObjectShape>(ReferenceEqualityComparer.Instance);
@@ -134,7 +137,7 @@ internal sealed class SceneNeedsCheck
         return found;
     }
 
-    private void CheckList(BehaviourPlan behaviour, ContentNode classNode, ListNeed need, string user)
+    private void CheckList(BehaviourPlan behaviour, ContentNode classNode, ListNeed need, string user, Dictionary<string, ObjectPlan> found)
     {
         string field = $"field '{PrintableText.Piece(need.Field)}' of '{user}'";
         ListValue? list = behaviour.Fields.Where(f => f.Member.Name == need.Field).Select(f => f.Value).OfType<ListValue>().FirstOrDefault();
@@ -144,6 +147,10 @@ internal sealed class SceneNeedsCheck
             {
                 _reader.Problem(classNode, $"Expected {field} to be set in scene '{PrintableText.Piece(_name)}' with at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found it left out.");
             }
+            return;
+        }
+        if (need.ChildrenOf is (string parent, int skip) && found.TryGetValue(parent, out ObjectPlan? holder) && !CheckOrder(classNode, list, holder, skip, field, user))
+        {
             return;
         }
         if (list.Count < need.Length)
@@ -162,6 +169,69 @@ internal sealed class SceneNeedsCheck
                 return;
             }
         }
+    }
+
+    private IEnumerable<int> ButtonNumbers(string path, string operation) =>
+        _byPath.TryGetValue(path, out ObjectPlan? top) ? Subtree(top).Select(p => p.Button).OfType<(string Operation, int Itemno, ContentNode Node)>()
+            .Where(b => b.Operation == operation).Select(b => b.Itemno) : [];
+
+    private static IEnumerable<ObjectPlan> Subtree(ObjectPlan plan) => plan.Children.SelectMany(Subtree).Prepend(plan);
+
+    /// <summary>
+    /// Reports the first object that the behaviour looks up by name without switching it on first and that is switched
+    /// off as the scene opens (by its own 'active' or a parent's): the lookup would find none.
+    /// </summary>
+    private void CheckActive(ContentNode classNode, IRequiresObjects requiring, SceneFacts facts, Dictionary<string, ObjectPlan> found, string user)
+    {
+        foreach (string name in requiring.RequiredActive(facts).Distinct())
+        {
+            if (!found.TryGetValue(name, out ObjectPlan? plan) || SwitchedOff(plan) is not { } off)
+            {
+                continue;
+            }
+            string? at = _reader.ObjectPath;
+            _reader.ObjectPath = off.Path;
+            _reader.Problem(off.ActiveNode ?? classNode, off == plan
+                ? $"Expected '{PrintableText.PathPiece(plan.Path)}' to be active as the scene opens, since '{user}' looks it up by name, found 'active' false."
+                : $"Expected '{PrintableText.PathPiece(off.Path)}' to be active as the scene opens, since '{user}' looks up '{PrintableText.PathPiece(plan.Path)}' by name, found 'active' false.");
+            _reader.ObjectPath = at;
+            return;
+        }
+    }
+
+    /// <summary>The outermost of <paramref name="plan"/> and its parents whose 'active' false switches it off, or null.</summary>
+    private ObjectPlan? SwitchedOff(ObjectPlan plan)
+    {
+        ObjectPlan? off = null;
+        for (string? path = plan.Path; path is not null; path = path.Contains('/', StringComparison.Ordinal) ? path[..path.LastIndexOf('/')] : null)
+        {
+            if (_byPath.TryGetValue(path, out ObjectPlan? o) && !o.Active)
+            {
+                off = o;
+            }
+        }
+        return off;
+    }
+
+    /// <summary>Reports the first element of <paramref name="list"/> that is not the child of <paramref name="parent"/> the code puts in its place.</summary>
+    private bool CheckOrder(ContentNode classNode, ListValue list, ObjectPlan parent, int skip, string field, string user)
+    {
+        string children = $"the children of '{PrintableText.PathPiece(parent.Path)}' after the first {(skip == 1 ? "" : skip + " ")}";
+        for (int i = 0; i + skip < parent.Children.Count; i++)
+        {
+            ObjectPlan child = parent.Children[i + skip];
+            if (i >= list.Count)
+            {
+                _reader.Problem(classNode, $"Expected {field} to hold an element for each of {children}({parent.Children.Count - skip}), which '{user}' takes its steps from, found {list.Count}.");
+                return false;
+            }
+            if (list.Items[i] is ObjectReference reference && reference.Path != child.Path)
+            {
+                _reader.Problem(classNode, $"Expected element {i} of {field} to be '{PrintableText.PathPiece(child.Path)}', child {i + skip} of '{PrintableText.PathPiece(parent.Path)}', since '{user}' takes its steps from {children}in order, found '{PrintableText.PathPiece(reference.Path)}'.");
+                return false;
+            }
+        }
+        return true;
     }
 
     private static string Elements(int n) => n == 1 ? "element" : "elements";
@@ -188,6 +258,11 @@ internal sealed class SceneNeedsCheck
         if (shape.Sprites.Count > 0 && plan.ToolkitCollection is { } collection && shape.Sprites.FirstOrDefault(s => !collection.Contains(s)) is string missing)
         {
             _reader.Problem(classNode, $"Expected {what} to be able to show the sprite '{PrintableText.Piece(missing)}', found none of that name in its collection '{PrintableText.Piece(collection.Name)}'.");
+            return false;
+        }
+        if (shape.States.Count > 0 && plan.AnimatorStates is { } states && shape.States.FirstOrDefault(s => !states.Contains(s)) is string unlisted)
+        {
+            _reader.Problem(classNode, $"Expected {what} to be able to play the state '{PrintableText.Piece(unlisted)}', found none of that name in its animator's 'states'.");
             return false;
         }
         for (int i = 0; i < shape.FirstChildren.Count; i++)
