@@ -304,6 +304,12 @@ public sealed class BrokenContentTests
             @"""name"": ""wal{i}germ""",
             "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected objects named 'wall1germ', 'wall2germ' in scene 'makingscene1', which 'makingscene1' looks up by name, found none of them."
         },
+        {
+            "a pasted shape button that keeps its number", "scenes/bedroom.json",
+            @"""operation"": ""cleaningscenebuttons"", ""itemno"": 3",
+            @"""operation"": ""cleaningscenebuttons"", ""itemno"": 2",
+            "scenes/bedroom.json:135: $.objects[15].button.itemno (object 'BUTTON3'): Expected the button of 'BUTTON3', which 'bedroom' looks up by name, to send 'itemno' 3, found 2, the number of 'BUTTON2' too."
+        },
         // Names the code makes.
         {
             "the jug's drop target renamed", "scenes/making/makingscene3.json",
@@ -371,6 +377,18 @@ public sealed class BrokenContentTests
             @"""pizzaitems""",
             @"""pizzaitemz""",
             "scenes/making/scene4.json:12: $.templates.picture.tksprite.collection (object 'bunspr'): Expected a sprite collection listed in collections.json, found 'pizzaitems'."
+        },
+        {
+            "a comment in a scene file", "scenes/hotellobby.json",
+            @"""objects"": \[",
+            @"""objects"": [ // the lounge first",
+            "scenes/hotellobby.json:23: Expected no comments in a scene file, which is kept in one layout, found one."
+        },
+        {
+            "a trailing comma in a scene file", "scenes/hotellobby.json",
+            @"(""camera"": \{[^}]*)\}",
+            "$1,}",
+            "scenes/hotellobby.json:2: Expected no comma after the last entry of an object or array in a scene file, which is kept in one layout, found one."
         },
         // What the pizza scene takes from the objects it looks up and the fields it reads.
         {

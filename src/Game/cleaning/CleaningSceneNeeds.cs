@@ -30,12 +30,15 @@ public abstract partial class CleaningScene
     private static readonly NeededObject GermPoints = NeedTable<CleaningScene>.Numbered("\"germPoint\" + n", "when the germs are marked by germ points and the scene readies cleaning tools: from 1, one for each germ of the largest germ group a tool readies",
         n => Names.Of("germPoint", n), static (s, facts) => s.GermPointNumbers(facts)).Having(typeof(MeshRenderer));
     // A button's first child is its picture and its second its glow; both show while it may be pressed.
-    private static readonly NeededObject Buttons = NeedTable<CleaningScene>.Numbered("\"BUTTON\" + n", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the button",
-        n => Names.Of("BUTTON", n), static (s, _) => s.ShapeButtons()).Shaped(new ObjectShape
-        {
-            Components = [typeof(TkButton), typeof(MeshRenderer)],
-            FirstChildren = [new ObjectShape { Components = [typeof(SpriteRenderer)] }, new ObjectShape { Components = [typeof(MeshRenderer)] }],
-        });
+    private static readonly ObjectShape ShapeButton = new()
+    {
+        Components = [typeof(TkButton), typeof(MeshRenderer)],
+        FirstChildren = [new ObjectShape { Components = [typeof(SpriteRenderer)] }, new ObjectShape { Components = [typeof(MeshRenderer)] }],
+    };
+    // A press answers by its button's number, so button n sends n.
+    private static readonly NeededObject Buttons = NeedTable<CleaningScene>.Numbered("\"BUTTON\" + n", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the button, whose 'itemno' is n",
+        n => Names.Of("BUTTON", n), static (s, _) => s.ShapeButtons()).ShapedEach<CleaningScene>(ShapeButton,
+            static (_, _, name) => ShapeButton with { Itemno = int.Parse(name.AsSpan("BUTTON".Length), System.Globalization.CultureInfo.InvariantCulture) });
     private static readonly NeededObject ButtonShapes = NeedTable<CleaningScene>.Numbered("\"button\" + n + \"shape\"", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the shape it shows once pressed",
         n => Names.Of("button", n, "shape"), static (s, _) => s.ShapeButtons()).Having(typeof(MeshRenderer));
     private static readonly NeededObject Bowls = NeedTable<CleaningScene>.Numbered("\"bowl\" + n", "for every step k of the step list that the pointer hints, in its first run (from step 0 up to the landing whose row readies no next object, and on past a landing that shows a button, once for each button row that readies the next object) or after it, where it is not a cleaning tool (below), n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",

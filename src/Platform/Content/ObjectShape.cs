@@ -22,6 +22,9 @@ public sealed record ObjectShape
     /// <summary>Sprite names the code sets on the object's toolkit sprite, which its collection must hold.</summary>
     public IReadOnlyList<string> Sprites { get; init; } = [];
 
+    /// <summary>The number (`itemno`) the object's button must send, which the code takes for the object's own number; or null.</summary>
+    public int? Itemno { get; init; }
+
     /// <summary>States the code plays on the object's animator, which its states must list.</summary>
     public IReadOnlyList<string> States { get; init; } = [];
 

@@ -93,13 +93,15 @@ internal sealed class SceneNeedsCheck
             CheckList(behaviour, classNode, list, user, found);
         }
         // Objects that one row asks the same of lack it for one reason (a template, a collection): the first says it.
-        var failed = new HashSet<ObjectShape>(ReferenceEqualityComparer.Instance);
+        // A row's shapes for its several names (a button's number apart) are one shape: records share their lists.
+        var failed = new HashSet<ObjectShape>();
         foreach ((string name, ObjectShape shape) in requiring.RequiredShapes(facts))
         {
-            if (!failed.Contains(shape) && found.TryGetValue(name, out ObjectPlan? plan) &&
+            ObjectShape kind = shape with { Itemno = null };
+            if (!failed.Contains(kind) && found.TryGetValue(name, out ObjectPlan? plan) &&
                 !CheckShape(classNode, plan, shape, $"'{PrintableText.PathPiece(plan.Path)}', which '{user}' looks up by name,"))
             {
-                failed.Add(shape);
+                failed.Add(kind);
             }
         }
         if (requiring.RequiredOwnShape(facts) is { } own)
@@ -258,6 +260,16 @@ internal sealed class SceneNeedsCheck
         if (shape.Sprites.Count > 0 && plan.ToolkitCollection is { } collection && shape.Sprites.FirstOrDefault(s => !collection.Contains(s)) is string missing)
         {
             _reader.Problem(classNode, $"Expected {what} to be able to show the sprite '{PrintableText.Piece(missing)}', found none of that name in its collection '{PrintableText.Piece(collection.Name)}'.");
+            return false;
+        }
+        if (shape.Itemno is int number && plan.Button is (_, int itemno, ContentNode button) && itemno != number)
+        {
+            string? at = _reader.ObjectPath;
+            _reader.ObjectPath = plan.Path;
+            string other = _byPath.Values.FirstOrDefault(p => p != plan && p.Button is (string op, int n, _) && n == itemno && op == plan.Button.Value.Operation) is { } twin
+                ? $", the number of '{PrintableText.PathPiece(twin.Path)}' too" : "";
+            _reader.Problem(button["itemno"] ?? button, $"Expected the button of {what} to send 'itemno' {number}, found {itemno}{other}.");
+            _reader.ObjectPath = at;
             return false;
         }
         if (shape.States.Count > 0 && plan.AnimatorStates is { } states && shape.States.FirstOrDefault(s => !states.Contains(s)) is string unlisted)
