@@ -479,19 +479,72 @@ public sealed class BrokenContentTests
         },
     };
 
+    /// <summary>
+    /// One change whose fault others follow from (the objects a refused definition would have made, the buttons of a
+    /// controller whose behaviours cannot be read, a build's scene that cannot be read): the line that names the change,
+    /// first, and how many lines the load gives in all.
+    /// </summary>
+    public static TheoryData<string, string, string, string, string, int> CauseFirst => new()
+    {
+        {
+            "a tool's number not whole", "scenes/playground.json",
+            @"""repeat"": 1, ""from"": 1, ""name"": ""tool\{i\}""",
+            @"""repeat"": 1, ""from"": 1.0, ""name"": ""tool{i}""",
+            "scenes/playground.json:39: $.objects[1].children[2].from (object 'loungescene/tool{i}'): Expected 'from' as a whole number, found the number '1.0'.", 1
+        },
+        {
+            "the controller's behaviours left empty", "scenes/making/lastscene.json",
+            @"""behaviours"": \[\{""class"": ""lastscene"", ""items"": \[""road/item0""\]\}\]",
+            @"""behaviours"": null",
+            "scenes/making/lastscene.json:26: $.objects[0].behaviours (object 'controller'): Expected 'behaviours' as an array, found 'null'.", 1
+        },
+        {
+            "a refused repeat of the steps", "scenes/playground.json",
+            @"""repeat"": 20, ""from"": 1, ""name"": ""litter\{i\}""",
+            @"""repeat"": -20, ""from"": 1, ""name"": ""litter{i}""",
+            "scenes/playground.json:37: $.objects[1].children[1].repeat (object 'loungescene/litter{i}'): Expected 'repeat' as a count of 0 or more, found '-20'.", 1
+        },
+        {
+            "a template name mistyped", "scenes/hotellobby.json",
+            @"""template"": ""shapebutton""",
+            @"""template"": ""shapebuton""",
+            "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates' ('litter', 'target', 'tool', 'germ', 'shapebutton', 'sound'), found 'shapebuton'.", 1
+        },
+        {
+            "a scene file that cannot be read", "scenes/hotellobby.json",
+            @"\{",
+            "x",
+            "scenes/hotellobby.json:1: Expected well-formed JSON, found an error: 'x' is an invalid start of a value.", 2
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(CauseFirst))]
+    public void A_fault_that_others_follow_from_is_told_first_and_they_are_not_told_again(string fault, string file, string pattern, string changed, string first, int count)
+    {
+        string[] lines = Load(file, pattern, changed);
+
+        Assert.True(lines.Length == count && lines[0] == first, $"{fault}:\n{string.Join('\n', lines)}");
+    }
+
+    /// <summary>The lines that the game's content, with the first match of <paramref name="pattern"/> in <paramref name="file"/> changed, gives at load.</summary>
+    private static string[] Load(string file, string pattern, string changed)
+    {
+        Dictionary<string, string> files = GameContentCopy.Files();
+        var change = new Regex(pattern, RegexOptions.Singleline);
+        Assert.True(change.IsMatch(files[file]), $"nothing in {file} matches {pattern}");
+        // "$1", "$2" put back the groups; any other '$' is the content's own.
+        files[file] = change.Replace(files[file], Regex.Replace(changed, @"\$(?!\d)", "$$$$"), 1);
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(files, Runner.BehaviourTypes()));
+        return [.. e.Problems.Select(p => p.ToString())];
+    }
+
     [Theory]
     [MemberData(nameof(Broken))]
     public void A_broken_copy_of_the_content_is_refused_at_load_in_one_line(string fault, string file, string pattern, string changed, string line)
     {
-        Dictionary<string, string> files = GameContentCopy.Files();
-        var change = new Regex(pattern, RegexOptions.Singleline);
-        Assert.True(change.IsMatch(files[file]), $"{fault}: nothing in {file} matches");
-        // "$1", "$2" put back the groups; any other '$' is the content's own.
-        files[file] = change.Replace(files[file], Regex.Replace(changed, @"\$(?!\d)", "$$$$"), 1);
+        string[] lines = [.. Load(file, pattern, changed).Where(l => !l.Contains(": Expected a scene that can be read", StringComparison.Ordinal))];
 
-        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(files, Runner.BehaviourTypes()));
-
-        string[] lines = [.. e.Problems.Where(p => !p.Message.StartsWith("Expected a scene that can be read", StringComparison.Ordinal)).Select(p => p.ToString())];
         Assert.True(lines.Length == 1 && lines[0] == line, $"{fault}:\n{string.Join('\n', lines)}");
     }
 }

@@ -23,6 +23,9 @@ internal sealed class ContentReader
 
     public void Problem(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message);
 
+    /// <summary>A problem that follows from one another file's problem tells: listed after the causes of the load.</summary>
+    public void Consequence(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message, consequence: true);
+
     /// <summary>Reports every key of <paramref name="node"/> that is not one of <paramref name="known"/>; true when there is none.</summary>
     public bool CheckKeys(ContentNode node, string what, IReadOnlyCollection<string> known)
     {

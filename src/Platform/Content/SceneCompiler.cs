@@ -55,7 +55,7 @@ internal sealed class SceneCompiler
         _catalog = catalog;
         _reader = new ContentReader(file, problems);
         _expansion = new SceneExpansion(_reader, budget);
-        _needs = new SceneNeedsCheck(name, _reader, _byPath, _missingPaths);
+        _needs = new SceneNeedsCheck(name, _reader, _byPath, _missingPaths, _expansion.IsRefusedName);
     }
 
     public ScenePlan Compile()
@@ -108,6 +108,11 @@ internal sealed class SceneCompiler
     /// </summary>
     private void CheckUnusedTemplates()
     {
+        // The template a mistyped name meant is not used now: its own problems are told once the name is mended.
+        if (_expansion.TemplateMistyped)
+        {
+            return;
+        }
         _checkingTemplates = true;
         foreach ((_, ContentNode template) in _expansion.UnusedTemplates(TemplatesPath))
         {
@@ -203,7 +208,13 @@ internal sealed class SceneCompiler
             _byPath[path] = plan;
         }
         Components(node, plan);
-        if (node["behaviours"] is { } behaviours && _reader.IsArray(behaviours, "'behaviours'"))
+        ContentNode? behaviours = node["behaviours"];
+        if (behaviours is not null && !_reader.IsArray(behaviours, "'behaviours'"))
+        {
+            // What its behaviours would answer is not reported besides.
+            _unmadeBehaviours.Add(path);
+        }
+        else if (behaviours is not null)
         {
             foreach (ContentNode b in behaviours.Items)
             {
@@ -653,6 +664,11 @@ internal sealed class SceneCompiler
     {
         if (!_byPath.TryGetValue(path, out ObjectPlan? target))
         {
+            // What a definition refused for its own problem would have made is told there.
+            if (_expansion.IsRefused(path))
+            {
+                return false;
+            }
             // Paths under one object that is not there (renamed, say) are one fault: the first says it.
             int end = path.IndexOf('/', StringComparison.Ordinal);
             while (end >= 0 && _byPath.ContainsKey(path[..end]))

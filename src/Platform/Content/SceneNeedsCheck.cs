@@ -14,14 +14,18 @@ internal sealed class SceneNeedsCheck
     private readonly ContentReader _reader;
     private readonly IReadOnlyDictionary<string, ObjectPlan> _byPath;
     private readonly IReadOnlySet<string> _missingPaths;
+    private readonly Func<string, bool> _refused;
     private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath, ObjectPlan Holder)> _requiring = [];
 
     /// <param name="name">The scene's name, for the messages.</param>
     /// <param name="reader">Where problems go.</param>
     /// <param name="byPath">Every object of the scene by its path.</param>
     /// <param name="missingPaths">The paths already reported naming no object, which are not reported again.</param>
-    public SceneNeedsCheck(string name, ContentReader reader, IReadOnlyDictionary<string, ObjectPlan> byPath, IReadOnlySet<string> missingPaths)
+    /// <param name="refused">True for a name that a definition refused for a problem of its own would have made, which is not reported missing.</param>
+    public SceneNeedsCheck(string name, ContentReader reader, IReadOnlyDictionary<string, ObjectPlan> byPath, IReadOnlySet<string> missingPaths,
+        Func<string, bool> refused)
     {
+        _refused = refused;
         _name = name;
         _reader = reader;
         _byPath = byPath;
@@ -70,7 +74,7 @@ internal sealed class SceneNeedsCheck
         _reader.ObjectPath = at;
         // One fault (a repeat numbered from elsewhere, a template renamed) often takes several names: one line says them all.
         // A root that a path of the scene already names missing is told there.
-        List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n) && !_missingPaths.Contains(n))];
+        List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n) && !_missingPaths.Contains(n) && !_refused(n))];
         if (missing.Count == 1)
         {
             _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
