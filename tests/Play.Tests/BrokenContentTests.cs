@@ -449,7 +449,7 @@ public sealed class BrokenContentTests
             "objects nested 33 deep", "scenes/hotellobby.json",
             @"""objects"": \[",
             "\"objects\": [" + Nested(Deep, 32) + ", ",
-            "scenes/hotellobby.json:23: $.objects[0]" + string.Concat(Enumerable.Repeat(".children[0]", 32)) +
+            "scenes/hotellobby.json:23: $.objects[0].children[0]...(27 more)" + string.Concat(Enumerable.Repeat(".children[0]", 4)) +
                 " (object '.../wrap7/wrap6/wrap5/wrap4/wrap3/wrap2/wrap1/deep'): Expected objects nested at most 32 deep, found this one at depth 33."
         },
         {
@@ -468,14 +468,14 @@ public sealed class BrokenContentTests
             "repeats nested nine deep past the most objects", "scenes/hotellobby.json",
             Regex.Escape(Germ),
             Repeats(9),
-            "scenes/hotellobby.json:48: $.objects[3].children[0].children[0]" + string.Concat(Enumerable.Repeat(".children[0]", 9)) +
-                ".name (object 'SCENE GERMS/lobbygerms1/r0/r1/r2/r1/r1/r0/r1/r1/r0/deep'): Expected a scene of at most 10000 objects, found more: this object is past the cap."
+            "scenes/hotellobby.json:48: $.objects[3].children[0]...(7 more)" + string.Concat(Enumerable.Repeat(".children[0]", 3)) +
+                ".name (object 'SCENE GERMS/lobbygerms1/r0/r1/r2/r1/r1/r0/r1/r1/r0/deep'): Expected a scene of at most 10000 objects, found more: this object is past the cap, 10000 made before it."
         },
         {
             "a template no object uses, with a bad key", "scenes/hotellobby.json",
             @"""templates"": \{",
             @"""templates"": {""spare"": {""boxx"": {}},",
-            "scenes/hotellobby.json:3: $.templates.spare.boxx (object 'templates/spare'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle', 'animator', 'text', 'repeat', 'from', 'step', 'index'), found 'boxx'."
+            "scenes/hotellobby.json:3: $.templates.spare.boxx (object 'templates/spare'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'boxx'."
         },
     };
 

@@ -130,7 +130,7 @@ internal sealed partial class SceneExpansion
         if (++_objects > MaxObjects)
         {
             _reader.ObjectPath = path;
-            _reader.Problem(nameNode, $"Expected a scene of at most {MaxObjects} objects, found more: this object is past the cap.");
+            _reader.Problem(nameNode, $"Expected a scene of at most {MaxObjects} objects, found more: this object is past the cap, {MaxObjects} made before it.");
             _overCap = true;
             return false;
         }
@@ -148,19 +148,20 @@ internal sealed partial class SceneExpansion
 
     /// <summary>
     /// Merges the object's template chain into it, and does the same for its children, at any depth (1 is a root);
-    /// problems name the definition's path <paramref name="at"/>.
+    /// problems name the definition's path <paramref name="at"/>. A template's own body (<paramref name="templateBody"/>)
+    /// is merged into the object, not counted as one more.
     /// </summary>
-    private ContentNode ResolveTemplates(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)
+    private ContentNode ResolveTemplates(ContentNode node, IReadOnlyList<string> chain, int depth, string? at, bool templateBody = false)
     {
         if (node.Kind != ContentNodeKind.Object || _overCap)
         {
             return node;
         }
         _reader.ObjectPath = at;
-        // Counted as resolved, copies of a template included: templates that double at every level stop here.
-        if (++_definitions > MaxObjects)
+        // Counted as resolved, copies of a template's children included: templates that double at every level stop here.
+        if (!templateBody && ++_definitions > MaxObjects)
         {
-            _reader.Problem(node, $"Expected a scene that expands to at most {MaxObjects} objects, found more: this object, with its templates put in, is past the cap.");
+            _reader.Problem(node, $"Expected a scene that expands to at most {MaxObjects} objects, found more: this object, with its templates put in, is past the cap, {MaxObjects} objects defined before it.");
             _overCap = true;
             return Without(node, "template", "children");
         }
@@ -201,7 +202,7 @@ internal sealed partial class SceneExpansion
         {
             return own;
         }
-        return Merge(ResolveTemplates(body, [.. chain, name], depth, at), own, at);
+        return Merge(ResolveTemplates(body, [.. chain, name], depth, at, templateBody: true), own, at);
     }
 
     private ContentNode ResolveChildren(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)
