@@ -134,7 +134,7 @@ public sealed class BrokenContentTests
             "the camera as a step", "scenes/hotellobby.json",
             @"""items"": \[""loungescene/litter1""",
             @"""items"": [""Main Camera""",
-            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected 'Main Camera', element 0 of field 'items' of 'hotellobby', to have a 'box', found none."
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected element 0 of field 'items' of 'hotellobby' to be 'loungescene/litter1', child 1 of 'loungescene', since 'hotellobby' takes its steps from the children of 'loungescene' after the first in order, found 'Main Camera'."
         },
         {
             "a button template's glow without its mesh", "scenes/exampleclean.json",
@@ -220,6 +220,96 @@ public sealed class BrokenContentTests
             "",
             "scenes/making/scene65.json:31: $.objects[0].behaviours[0].class (object 'controller'): Expected 'bowlItem0', which 'scene65' looks up by name, to have a 'button', found none."
         },
+        {
+            "a germ added past the group's germ points", "scenes/staffroom.json",
+            @"(\{""name"": ""staffroomgerm1_3"", ""template"": ""germ"", ""position"": \[23.35, -0.2, 0\]\})",
+            @"$1, {""name"": ""staffroomgerm1_4"", ""template"": ""germ"", ""position"": [24, -0.2, 0]}",
+            "scenes/staffroom.json:26: $.objects[0].behaviours[0].class (object 'staffroom'): Expected an object named 'germPoint4' in scene 'staffroom', which 'staffroom' looks up by name, found none."
+        },
+        {
+            "the germ points numbered from 0", "scenes/staffroom.json",
+            @"""from"": 1, ""name"": ""germPoint\{i\}""",
+            @"""from"": 0, ""name"": ""germPoint{i}""",
+            "scenes/staffroom.json:26: $.objects[0].behaviours[0].class (object 'staffroom'): Expected an object named 'germPoint3' in scene 'staffroom', which 'staffroom' looks up by name, found none."
+        },
+        {
+            "a machine's animator without the state its pour's end plays", "scenes/making/lastscene.json",
+            @"""states"": \[""handanimation"", ""default""\]",
+            @"""states"": [""handanimation"", ""idle""]",
+            "scenes/making/lastscene.json:26: $.objects[0].behaviours[0].class (object 'controller'): Expected 'machine block/machineanim', which 'lastscene' looks up by name, to be able to play the state 'default', found none of that name in its animator's 'states'."
+        },
+        {
+            "a bottle line's handle state misspelt", "scenes/making/bottlecap.json",
+            @"""handleAni""",
+            @"""handleAnim""",
+            "scenes/making/bottlecap.json:5: $.objects[0].behaviours[0].class (object 'controller'): Expected 'bg (5)', which 'bottlecap' looks up by name, to be able to play the state 'handleAni', found none of that name in its animator's 'states'."
+        },
+        {
+            "the pizza scene's bun sprite taken out", "collections.json",
+            @"""bun1_03"", ",
+            "",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'bunspr', which 'Scene4' looks up by name, to be able to show the sprite 'bun1_03', found none of that name in its collection 'pizzaitems'."
+        },
+        {
+            "the pizza scene's cheese topping taken out", "collections.json",
+            @"""cheese1"", ",
+            "",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'Pizza', which 'Scene4' looks up by name, to be able to show the sprite 'cheese1', found none of that name in its collection 'pizza'."
+        },
+        {
+            "the pizza scene's drink sprite taken out", "collections.json",
+            @"""drink1_03"", ",
+            "",
+            "scenes/making/scene4.json:17: $.objects[0].behaviours[0].class (object 'Scene4'): Expected 'sideorderspr', which 'Scene4' looks up by name, to be able to show the sprite 'drink1_03', found none of that name in its collection 'pizzaitems'."
+        },
+        {
+            "the bin switched off", "scenes/hotellobby.json",
+            @"\{""name"": ""dustbin"", ",
+            @"{""name"": ""dustbin"", ""active"": false, ",
+            "scenes/hotellobby.json:68: $.objects[7].active (object 'dustbin'): Expected 'dustbin' to be active as the scene opens, since 'hotellobby' looks it up by name, found 'active' false."
+        },
+        {
+            "the completion sound switched off", "scenes/hotellobby.json",
+            @"\{""name"": ""Completion Sound"", ",
+            @"{""name"": ""Completion Sound"", ""active"": false, ",
+            "scenes/hotellobby.json:89: $.objects[21].active (object 'Completion Sound'): Expected 'Completion Sound' to be active as the scene opens, since 'hotellobby' looks it up by name, found 'active' false."
+        },
+        {
+            "the cash counter's last drop target left out", "scenes/cashcounter.json",
+            @",\s*\{""name"": ""target14"",.*?\n\s*\]\}",
+            "",
+            "scenes/cashcounter.json:26: $.objects[0].behaviours[0].class (object 'Cashcounter'): Expected 'POURINGColliders', which 'Cashcounter' looks up by name, to have at least 14 children, found 13."
+        },
+        {
+            "the lounge's background left out", "scenes/hotelrecption.json",
+            @"\s*\{""name"": ""reception"", ""sprite"": \{[^}]*\}\},",
+            "",
+            "scenes/hotelrecption.json:26: $.objects[0].behaviours[0].class (object 'hotelrecption'): Expected element 0 of field 'items' of 'hotelrecption' to be 'loungescene/litter2', child 1 of 'loungescene', since 'hotelrecption' takes its steps from the children of 'loungescene' after the first in order, found 'loungescene/litter1'."
+        },
+        {
+            "the lounge's background moved after the steps", "scenes/hotelrecption.json",
+            @"\s*(\{""name"": ""reception"", ""sprite"": \{[^}]*\}\}),(.*?""position"": \[38, -1.5, 0\]\})",
+            "$2, $1",
+            "scenes/hotelrecption.json:26: $.objects[0].behaviours[0].class (object 'hotelrecption'): Expected element 0 of field 'items' of 'hotelrecption' to be 'loungescene/litter2', child 1 of 'loungescene', since 'hotelrecption' takes its steps from the children of 'loungescene' after the first in order, found 'loungescene/litter1'."
+        },
+        {
+            "a decoration added after the lounge's steps", "scenes/hotelrecption.json",
+            @"(""name"": ""tool\{i\}"", ""template"": ""tool"", ""position"": \[38, -1.5, 0\]\})",
+            @"$1, {""name"": ""plant"", ""sprite"": {""picture"": ""hotel/reception"", ""order"": 1}}",
+            "scenes/hotelrecption.json:26: $.objects[0].behaviours[0].class (object 'hotelrecption'): Expected field 'items' of 'hotelrecption' to hold an element for each of the children of 'loungescene' after the first (17), which 'hotelrecption' takes its steps from, found 16."
+        },
+        {
+            "the shower's germ hints renamed", "scenes/makingscene1.json",
+            @"""name"": ""wall\{i\}germ""",
+            @"""name"": ""wal{i}germ""",
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected objects named 'wall1germ', 'wall2germ' in scene 'makingscene1', which 'makingscene1' looks up by name, found none of them."
+        },
+        {
+            "a pasted shape button that keeps its number", "scenes/bedroom.json",
+            @"""operation"": ""cleaningscenebuttons"", ""itemno"": 3",
+            @"""operation"": ""cleaningscenebuttons"", ""itemno"": 2",
+            "scenes/bedroom.json:135: $.objects[15].button.itemno (object 'BUTTON3'): Expected the button of 'BUTTON3', which 'bedroom' looks up by name, to send 'itemno' 3, found 2, the number of 'BUTTON2' too."
+        },
         // Names the code makes.
         {
             "the jug's drop target renamed", "scenes/making/makingscene3.json",
@@ -288,6 +378,18 @@ public sealed class BrokenContentTests
             @"""pizzaitemz""",
             "scenes/making/scene4.json:12: $.templates.picture.tksprite.collection (object 'bunspr'): Expected a sprite collection listed in collections.json, found 'pizzaitems'."
         },
+        {
+            "a comment in a scene file", "scenes/hotellobby.json",
+            @"""objects"": \[",
+            @"""objects"": [ // the lounge first",
+            "scenes/hotellobby.json:23: Expected no comments in a scene file, which is kept in one layout, found one."
+        },
+        {
+            "a trailing comma in a scene file", "scenes/hotellobby.json",
+            @"(""camera"": \{[^}]*)\}",
+            "$1,}",
+            "scenes/hotellobby.json:2: Expected no comma after the last entry of an object or array in a scene file, which is kept in one layout, found one."
+        },
         // What the pizza scene takes from the objects it looks up and the fields it reads.
         {
             "the pizza without its toolkit sprite", "scenes/making/scene4.json",
@@ -347,7 +449,7 @@ public sealed class BrokenContentTests
             "objects nested 33 deep", "scenes/hotellobby.json",
             @"""objects"": \[",
             "\"objects\": [" + Nested(Deep, 32) + ", ",
-            "scenes/hotellobby.json:23: $.objects[0]" + string.Concat(Enumerable.Repeat(".children[0]", 32)) +
+            "scenes/hotellobby.json:23: $.objects[0].children[0]...(27 more)" + string.Concat(Enumerable.Repeat(".children[0]", 4)) +
                 " (object '.../wrap7/wrap6/wrap5/wrap4/wrap3/wrap2/wrap1/deep'): Expected objects nested at most 32 deep, found this one at depth 33."
         },
         {
@@ -366,30 +468,83 @@ public sealed class BrokenContentTests
             "repeats nested nine deep past the most objects", "scenes/hotellobby.json",
             Regex.Escape(Germ),
             Repeats(9),
-            "scenes/hotellobby.json:48: $.objects[3].children[0].children[0]" + string.Concat(Enumerable.Repeat(".children[0]", 9)) +
-                ".name (object 'SCENE GERMS/lobbygerms1/r0/r1/r2/r1/r1/r0/r1/r1/r0/deep'): Expected a scene of at most 10000 objects, found more: this object is past the cap."
+            "scenes/hotellobby.json:48: $.objects[3].children[0]...(7 more)" + string.Concat(Enumerable.Repeat(".children[0]", 3)) +
+                ".name (object 'SCENE GERMS/lobbygerms1/r0/r1/r2/r1/r1/r0/r1/r1/r0/deep'): Expected a scene of at most 10000 objects, found more: this object is past the cap, 10000 made before it."
         },
         {
             "a template no object uses, with a bad key", "scenes/hotellobby.json",
             @"""templates"": \{",
             @"""templates"": {""spare"": {""boxx"": {}},",
-            "scenes/hotellobby.json:3: $.templates.spare.boxx (object 'templates/spare'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle', 'animator', 'text', 'repeat', 'from', 'step', 'index'), found 'boxx'."
+            "scenes/hotellobby.json:3: $.templates.spare.boxx (object 'templates/spare'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'boxx'."
         },
     };
+
+    /// <summary>
+    /// One change whose fault others follow from (the objects a refused definition would have made, the buttons of a
+    /// controller whose behaviours cannot be read, a build's scene that cannot be read): the line that names the change,
+    /// first, and how many lines the load gives in all.
+    /// </summary>
+    public static TheoryData<string, string, string, string, string, int> CauseFirst => new()
+    {
+        {
+            "a tool's number not whole", "scenes/playground.json",
+            @"""repeat"": 1, ""from"": 1, ""name"": ""tool\{i\}""",
+            @"""repeat"": 1, ""from"": 1.0, ""name"": ""tool{i}""",
+            "scenes/playground.json:39: $.objects[1].children[2].from (object 'loungescene/tool{i}'): Expected 'from' as a whole number, found the number '1.0'.", 1
+        },
+        {
+            "the controller's behaviours left empty", "scenes/making/lastscene.json",
+            @"""behaviours"": \[\{""class"": ""lastscene"", ""items"": \[""road/item0""\]\}\]",
+            @"""behaviours"": null",
+            "scenes/making/lastscene.json:26: $.objects[0].behaviours (object 'controller'): Expected 'behaviours' as an array, found 'null'.", 1
+        },
+        {
+            "a refused repeat of the steps", "scenes/playground.json",
+            @"""repeat"": 20, ""from"": 1, ""name"": ""litter\{i\}""",
+            @"""repeat"": -20, ""from"": 1, ""name"": ""litter{i}""",
+            "scenes/playground.json:37: $.objects[1].children[1].repeat (object 'loungescene/litter{i}'): Expected 'repeat' as a count of 0 or more, found '-20'.", 1
+        },
+        {
+            "a template name mistyped", "scenes/hotellobby.json",
+            @"""template"": ""shapebutton""",
+            @"""template"": ""shapebuton""",
+            "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates' ('litter', 'target', 'tool', 'germ', 'shapebutton', 'sound'), found 'shapebuton'.", 1
+        },
+        {
+            "a scene file that cannot be read", "scenes/hotellobby.json",
+            @"\{",
+            "x",
+            "scenes/hotellobby.json:1: Expected well-formed JSON, found an error: 'x' is an invalid start of a value.", 2
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(CauseFirst))]
+    public void A_fault_that_others_follow_from_is_told_first_and_they_are_not_told_again(string fault, string file, string pattern, string changed, string first, int count)
+    {
+        string[] lines = Load(file, pattern, changed);
+
+        Assert.True(lines.Length == count && lines[0] == first, $"{fault}:\n{string.Join('\n', lines)}");
+    }
+
+    /// <summary>The lines that the game's content, with the first match of <paramref name="pattern"/> in <paramref name="file"/> changed, gives at load.</summary>
+    private static string[] Load(string file, string pattern, string changed)
+    {
+        Dictionary<string, string> files = GameContentCopy.Files();
+        var change = new Regex(pattern, RegexOptions.Singleline);
+        Assert.True(change.IsMatch(files[file]), $"nothing in {file} matches {pattern}");
+        // "$1", "$2" put back the groups; any other '$' is the content's own.
+        files[file] = change.Replace(files[file], Regex.Replace(changed, @"\$(?!\d)", "$$$$"), 1);
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(files, Runner.BehaviourTypes()));
+        return [.. e.Problems.Select(p => p.ToString())];
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]
     public void A_broken_copy_of_the_content_is_refused_at_load_in_one_line(string fault, string file, string pattern, string changed, string line)
     {
-        Dictionary<string, string> files = GameContentCopy.Files();
-        var change = new Regex(pattern, RegexOptions.Singleline);
-        Assert.True(change.IsMatch(files[file]), $"{fault}: nothing in {file} matches");
-        // "$1" puts back the first group; any other '$' is the content's own.
-        files[file] = change.Replace(files[file], changed.Replace("$", "$$", StringComparison.Ordinal).Replace("$$1", "$1", StringComparison.Ordinal), 1);
+        string[] lines = [.. Load(file, pattern, changed).Where(l => !l.Contains(": Expected a scene that can be read", StringComparison.Ordinal))];
 
-        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(files, Runner.BehaviourTypes()));
-
-        string[] lines = [.. e.Problems.Where(p => !p.Message.StartsWith("Expected a scene that can be read", StringComparison.Ordinal)).Select(p => p.ToString())];
         Assert.True(lines.Length == 1 && lines[0] == line, $"{fault}:\n{string.Join('\n', lines)}");
     }
 }

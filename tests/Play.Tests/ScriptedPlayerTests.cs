@@ -77,6 +77,22 @@ public class ScriptedPlayerTests
     }
 
     [Fact]
+    public void A_stuck_report_of_many_germs_names_the_first_few_and_how_many_more()
+    {
+        string scene = FixtureScene.Scene.Replace("\"FadeStep\": 0.009", "\"FadeStep\": 0", StringComparison.Ordinal)
+            .Replace("{\"name\": \"germ9\", \"position\": [-1, -1, 0],", "{\"repeat\": 50, \"from\": 9, \"name\": \"germ{i}\", \"position\": [-1, -1, 0],", StringComparison.Ordinal);
+        (GameHost host, ScriptedPlayer player, _) = Start(scene);
+        using (host)
+        {
+            Assert.False(player.PlayUntil(() => host.Preferences.GetInt("fixture") == 1, maxSeconds: 120));
+
+            string germs = Assert.Single(Assert.IsType<StuckReport>(player.Stuck).Seen.Split(Environment.NewLine), l => l.StartsWith("germs: ", StringComparison.Ordinal));
+            Assert.StartsWith("germs: 'SCENE GERMS/now/germ1' (1.00), 'SCENE GERMS/now/germ2' (1.00), 'SCENE GERMS/later/germ9' (1.00), ", germs, StringComparison.Ordinal);
+            Assert.EndsWith("'SCENE GERMS/later/germ16' (1.00) and 42 more", germs, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void A_button_that_changes_nothing_is_pressed_once_and_the_report_names_it()
     {
         const string scene = """

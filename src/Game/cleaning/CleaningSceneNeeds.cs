@@ -26,18 +26,22 @@ public abstract partial class CleaningScene
         static (s, _) => s._row.germGroupChoice == GermGroupChoice.byTable ? s._row.germGroupTable.Select(r => r.group) : []).Shaped(GermGroup);
     private static readonly NeededObject DummyPos = NeedTable<CleaningScene>.Object("dummypos", "when the germs are marked by germ points: where a burst germ's point goes",
         static (s, _) => s._row.germMarker == GermMarker.germPoints);
-    private static readonly NeededObject GermPoints = NeedTable<CleaningScene>.Numbered("\"germPoint\" + n", "when the germs are marked by germ points: one for each germ of a tool's group (not checked: the groups' sizes are the scene's)",
-        n => Names.Of("germPoint", n), static (_, _) => []);
+    // Each readied tool's germs take points 1, 2, ... in turn: the largest group a tool readies needs as many.
+    private static readonly NeededObject GermPoints = NeedTable<CleaningScene>.Numbered("\"germPoint\" + n", "when the germs are marked by germ points and the scene readies cleaning tools: from 1, one for each germ of the largest germ group a tool readies",
+        n => Names.Of("germPoint", n), static (s, facts) => s.GermPointNumbers(facts)).Having(typeof(MeshRenderer));
     // A button's first child is its picture and its second its glow; both show while it may be pressed.
-    private static readonly NeededObject Buttons = NeedTable<CleaningScene>.Numbered("\"BUTTON\" + n", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the button",
-        n => Names.Of("BUTTON", n), static (s, _) => s.ShapeButtons()).Shaped(new ObjectShape
-        {
-            Components = [typeof(TkButton), typeof(MeshRenderer)],
-            FirstChildren = [new ObjectShape { Components = [typeof(SpriteRenderer)] }, new ObjectShape { Components = [typeof(MeshRenderer)] }],
-        });
+    private static readonly ObjectShape ShapeButton = new()
+    {
+        Components = [typeof(TkButton), typeof(MeshRenderer)],
+        FirstChildren = [new ObjectShape { Components = [typeof(SpriteRenderer)] }, new ObjectShape { Components = [typeof(MeshRenderer)] }],
+    };
+    // A press answers by its button's number, so button n sends n.
+    private static readonly NeededObject Buttons = NeedTable<CleaningScene>.Numbered("\"BUTTON\" + n", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the button, whose 'itemno' is n",
+        n => Names.Of("BUTTON", n), static (s, _) => s.ShapeButtons()).ShapedEach<CleaningScene>(ShapeButton,
+            static (_, _, name) => ShapeButton with { Itemno = int.Parse(name.AsSpan("BUTTON".Length), System.Globalization.CultureInfo.InvariantCulture) });
     private static readonly NeededObject ButtonShapes = NeedTable<CleaningScene>.Numbered("\"button\" + n + \"shape\"", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the shape it shows once pressed",
         n => Names.Of("button", n, "shape"), static (s, _) => s.ShapeButtons()).Having(typeof(MeshRenderer));
-    private static readonly NeededObject Bowls = NeedTable<CleaningScene>.Numbered("\"bowl\" + n", "for every step k of the step list that the pointer hints, in its first run (from step 0 up to the landing whose row readies no next object) or after it, where it is not a cleaning tool (below), n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",
+    private static readonly NeededObject Bowls = NeedTable<CleaningScene>.Numbered("\"bowl\" + n", "for every step k of the step list that the pointer hints, in its first run (from step 0 up to the landing whose row readies no next object, and on past a landing that shows a button, once for each button row that readies the next object) or after it, where it is not a cleaning tool (below), n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",
         n => Names.Bowls[n], static (s, facts) => s.LookedUpBowls(facts)).Having(typeof(BoxCollider));
     private static readonly NeededObject RowNamed = NeedTable<CleaningScene>.Family("each object a row names", "always: the bins that rows move, the close-ups they open and close, the objects they reveal",
         static (s, _) => s.RowActions().Select(NamedBy).OfType<string>());
@@ -45,15 +49,15 @@ public abstract partial class CleaningScene
         static (s, _) => s.RowActions().OfType<RowAction.Tokens.ObjectReveal>().Select(a => a.Obj)).Shaped(new ObjectShape { Children = 1 });
     private static readonly string[] BinNames = ["dustbin", "dustbinunderbed", "basket"];
     private static readonly NeededObject Bins = NeedTable<CleaningScene>.Family("\"dustbin\", \"dustbinunderbed\", \"basket\"", "when the row makes the bins react at a landing: each that the scene holds, whose first child is switched on",
-        static (s, facts) => s._row.binReaction ? BinNames.Where(facts.Holds) : []).Shaped(new ObjectShape { Children = 1 });
+        static (s, facts) => s._row.binReaction ? BinNames.Where(facts.Holds) : []).Shaped(new ObjectShape { Children = 1 }).ActiveAsItOpens();
     private static readonly NeededObject GermHints = NeedTable<CleaningScene>.Family("each germ's hint: its name and \"germ\"", "not checked: where the germs are not marked by germ points, a burst germ's hint shrinks away if the scene holds one",
         static (_, _) => []);
     private static readonly NeededObject ToolTips = NeedTable<CleaningScene>.Family("each cleaning tool of the step list", "when a landing row, or a button pressed at the one landing that shows one, readies the first tool: that step and each next tool after it, whose first child's box is the tip the germ test rubs with",
         static (_, _) => []);
     private static readonly NeededObject StepByOwnName = NeedTable<CleaningScene>.Family("each step object, by its own name", "always: the step list's objects are the scene's own, so there is nothing to check",
         static (_, _) => []);
-    private static readonly NeededObject StepOwn = NeedTable<CleaningScene>.Family("each object a scene's own steps name", "not checked: the close-ups whose children a scene's own step switches on",
-        static (_, _) => []);
+    private static readonly NeededObject StepOwn = NeedTable<CleaningScene>.Family("each object a scene's own steps name", "always: the close-ups whose children a scene's own step switches on",
+        static (s, _) => s.CloseUps);
     private static readonly NeededObject RewardSparkle = NeedTable<CleaningScene>.Object("sparkle", "when the row's step reward plays the particle rather than the big sparkle",
         static (s, _) => s._row.rewardPicture != RewardPicture.bigSparkle).Having(typeof(ParticleSystem));
     private static readonly NeededObject BigSparkle = NeedTable<CleaningScene>.Field(nameof(bigsparkle), "when the row's step reward shows the big sparkle",
@@ -80,6 +84,11 @@ public abstract partial class CleaningScene
     // The row that takes the step list from the scene writes each child of "loungescene" after the first over its own
     // step; a landing row at step k comes once step k - 1 has landed, and readies step k (the next tool: k + 1); the
     // ends of groups ready the tools after the first.
+    /// <summary>The close-ups whose children the scene's own steps switch on (<see cref="activateChildren"/>).</summary>
+    private protected virtual IReadOnlyList<string> CloseUps => [];
+
+    private protected override (string Parent, int Skip)? StepParent => _row.stepListSource == StepListSource.sceneRoot ? (Lounge.Single, 1) : null;
+
     private protected override int StepListLength(SceneFacts facts) =>
         Math.Max(base.StepListLength(facts), Math.Max(
             _row.stepListSource == StepListSource.sceneRoot ? (facts.ChildCount(Lounge.Single) ?? 1) - 1 : 0,
@@ -116,6 +125,19 @@ public abstract partial class CleaningScene
         return (_row.opening == Opening.firstButton ? shown.Prepend(1) : shown).Distinct().Order();
     }
 
+    /// <summary>The germ points that the germs of the groups the scene's tools ready take, numbered from 1.</summary>
+    private IEnumerable<int> GermPointNumbers(SceneFacts facts)
+    {
+        if (_row.germMarker != GermMarker.germPoints || !Uses(SharedUse.germTest))
+        {
+            return [];
+        }
+        IEnumerable<string> groups = _row.germGroupChoice == GermGroupChoice.byTable
+            ? _row.germGroupTable.Select(r => r.group)
+            : facts.ChildNames(SceneGerms.Single).Take(StepShapes(facts).Count);
+        return Enumerable.Range(1, groups.Select(g => facts.ChildCount(g) ?? 0).DefaultIfEmpty(0).Max());
+    }
+
     /// <summary>The drop targets the scene looks up by name: those of the hinted steps that pour, or only "bowl1" before the start renames them.</summary>
     private IEnumerable<int> LookedUpBowls(SceneFacts facts)
     {
@@ -135,6 +157,7 @@ public abstract partial class CleaningScene
     /// <summary>
     /// The drop targets of the step list's first run: from step 0 each landing readies the next object until a
     /// landing row readies none, or a special landing takes over; a hinted object aims at "bowl" and its step + 1.
+    /// A landing that shows a button is passed once for each button row that readies the next object: the press takes the run on.
     /// </summary>
     private IEnumerable<int> FirstRunBowls(SceneFacts facts)
     {
@@ -142,6 +165,7 @@ public abstract partial class CleaningScene
         {
             yield break;
         }
+        int resumes = _row.buttonTable.Count(r => r.actions.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding));
         int steps = facts.ListLength(nameof(items)) ?? 0;
         for (int k = 0; k < steps; k++)
         {
@@ -149,9 +173,13 @@ public abstract partial class CleaningScene
             {
                 yield return k + 1;
             }
-            if (SettingsRecord.Lookup(_row.specialLandings, k) is not null ||
-                SettingsRecord.Lookup(_row.landingSwitch, k + 1) is { } next &&
-                !next.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding))
+            if (SettingsRecord.Lookup(_row.specialLandings, k) is not null)
+            {
+                yield break;
+            }
+            if (SettingsRecord.Lookup(_row.landingSwitch, k + 1) is { } next &&
+                !next.Any(a => a is RowAction.Tokens.NextObject or RowAction.Tokens.NextObjectSliding) &&
+                !(next.Any(a => a is RowAction.Tokens.Show) && resumes-- > 0))
             {
                 yield break;
             }

@@ -38,13 +38,29 @@ public sealed class NeededObject
     public string Name { get; }
 
     /// <summary>When the pattern needs it, and what it needs of each object it stands for.</summary>
-    public string When => Shape?.Describe() is { Length: > 0 } shape ? $"{_when}; {(IsList ? "each " : "")}{shape}" : _when;
+    public string When => Shape?.Describe() is { Length: > 0 } shape ? $"{WhenActive}; {(IsList ? "each " : "")}{shape}" : WhenActive;
+
+    private string WhenActive => IsActiveAsItOpens ? _when + "; active as the scene opens, with its parents" : _when;
 
     /// <summary>True when the row is a field of the controller that the scene must set, not an object it must hold.</summary>
     public bool IsField { get; }
 
     /// <summary>True when the row is the object that holds the controller, which the code takes components from without a lookup.</summary>
     public bool IsOwn { get; }
+
+    /// <summary>True when the code looks the row's objects up without anything switching them on first: each is active as the scene opens.</summary>
+    public bool IsActiveAsItOpens { get; private set; }
+
+    /// <summary>The row with its objects active as the scene opens; set once, as its static field is made.</summary>
+    internal NeededObject ActiveAsItOpens()
+    {
+        IsActiveAsItOpens = true;
+        return this;
+    }
+
+    /// <summary>The names of <paramref name="rows"/> that a scene with the controller <paramref name="scene"/> holds active as it opens.</summary>
+    public static IEnumerable<string> ActiveAsItOpens(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
+        rows.Where(n => n.IsActiveAsItOpens).SelectMany(n => n.Names(scene, facts));
 
     /// <summary>True when the row is a list field of the controller that its code indexes (<see cref="Length"/>).</summary>
     public bool IsList => _length is not null;
@@ -76,8 +92,23 @@ public sealed class NeededObject
         return this;
     }
 
+    private Func<Behaviour, SceneFacts, string, ObjectShape?>? _shapeOf;
+
+    /// <summary>
+    /// The row with a shape for each of its names (<paramref name="shapeOf"/>: the sprites that code sets on each, say),
+    /// described in the table by <paramref name="described"/>; set once, as its static field is made.
+    /// </summary>
+    internal NeededObject ShapedEach<TScene>(ObjectShape described, Func<TScene, SceneFacts, string, ObjectShape?> shapeOf)
+        where TScene : Behaviour
+    {
+        Shape = described;
+        _shapeOf = (s, f, name) => shapeOf((TScene)s, f, name);
+        return this;
+    }
+
     /// <summary>What the code needs of each object the row stands for in a scene with the controller <paramref name="scene"/>, or null.</summary>
     public ObjectShape? ShapeIn(Behaviour scene, SceneFacts facts) => _shapeIn is null ? Shape : _shapeIn(scene, facts);
+
 
     /// <summary>The fewest elements the list of a list row must hold in a scene with the controller <paramref name="scene"/>.</summary>
     public int Length(Behaviour scene, SceneFacts facts) =>
@@ -108,7 +139,20 @@ public sealed class NeededObject
     /// <summary>What each object of <paramref name="rows"/> that a scene with the controller <paramref name="scene"/> needs must be like, by name.</summary>
     public static IEnumerable<KeyValuePair<string, ObjectShape>> Shapes(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
         rows.Where(n => n is { IsField: false, IsList: false })
-            .SelectMany(n => n.ShapeIn(scene, facts) is { } shape ? n.Names(scene, facts).Select(name => new KeyValuePair<string, ObjectShape>(name, shape)) : []);
+            .SelectMany(n => n.ShapesIn(scene, facts));
+
+    // A row's one shape is made once, so that the loader tells the objects that lack it for one reason once.
+    private IEnumerable<KeyValuePair<string, ObjectShape>> ShapesIn(Behaviour scene, SceneFacts facts)
+    {
+        ObjectShape? shared = _shapeOf is null ? ShapeIn(scene, facts) : null;
+        foreach (string name in Names(scene, facts))
+        {
+            if ((shared ?? _shapeOf?.Invoke(scene, facts, name)) is { } shape)
+            {
+                yield return new KeyValuePair<string, ObjectShape>(name, shape);
+            }
+        }
+    }
 
     /// <summary>The list rows of <paramref name="rows"/> that a scene with the controller <paramref name="scene"/> needs, with their lengths.</summary>
     public static IEnumerable<ListNeed> Lists(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>

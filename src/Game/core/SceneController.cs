@@ -23,7 +23,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     private static readonly NeededObject Pointer = Need("Pointer", SharedUse.pointerHint, "when the pattern shows the pointer hint (cleaning: always, hidden at every landing; making: when the scene opens on its first object or has a pouring test)").Having(typeof(SpriteRenderer));
     private static readonly NeededObject Next = Need("next", SharedUse.always, "always: hidden as the scene starts (cleaning: shown at its finish)").Having(NextButton.Parts);
     private static readonly NeededObject ThankYou = Need("thankyou", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its dialog").Having(typeof(MeshRenderer));
-    private static readonly NeededObject CompletionSound = Need("Completion Sound", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its sound").Having(typeof(AudioSource));
+    private static readonly NeededObject CompletionSound = Need("Completion Sound", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its sound").Having(typeof(AudioSource)).ActiveAsItOpens();
     private static readonly NeededObject CompletionSparkle = Need("sparkle", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its particle").Having(typeof(ParticleSystem));
     private static readonly NeededObject RewardSounds = NeedTable<SceneController>.Numbered("\"sound1\", \"sound2\"",
         "when the pattern's step reward plays one of two sounds at random (cleaning: always)", n => Names.Of("sound", n),
@@ -54,8 +54,14 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) =>
         NeededObject.Shapes(Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []), this, scene);
 
+    IEnumerable<string> IRequiresObjects.RequiredActive(SceneFacts scene) =>
+        NeededObject.ActiveAsItOpens(Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []), this, scene);
+
     IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) =>
-        NeededObject.Lists(Table.Concat(OwnNeededObjects), this, scene).Select(l => l.Field == nameof(items) ? l with { At = [.. StepShapes(scene), .. OwnStepShapes(scene)] } : l);
+        NeededObject.Lists(Table.Concat(OwnNeededObjects), this, scene).Select(l => l.Field == nameof(items) ? l with { At = [.. StepShapes(scene), .. OwnStepShapes(scene)], ChildrenOf = StepParent } : l);
+
+    /// <summary>The object whose children from the second on the pattern puts over the step list, in order, or null.</summary>
+    private protected virtual (string Parent, int Skip)? StepParent => null;
 
     /// <summary>What particular steps need beyond every step's shape, by step: a cleaning tool's tip, say.</summary>
     private protected virtual IReadOnlyList<KeyValuePair<int, ObjectShape>> StepShapes(SceneFacts facts) => [];

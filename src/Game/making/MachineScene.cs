@@ -1,4 +1,5 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
@@ -14,8 +15,9 @@ namespace CleanAndCook.Game.making;
 public abstract class MachineScene : MachineButtons
 {
     // What the machine's lookups need, declared beside them.
-    private static readonly NeededObject MachineAnim = NeedTable<MachineScene>.Always("machineanim", "the machine, which the first button's press runs and every pour's end sets back").Having(typeof(Animator));
-    private static readonly NeededObject HandAnim = NeedTable<MachineScene>.Always("handanim", "the hand, which every pour's end sets back (and the second button's press runs where it animates)").Having(typeof(Animator));
+    private static readonly NeededObject MachineAnim = NeedTable<MachineScene>.Always("machineanim", "the machine, which the first button's press runs and every pour's end sets back").Shaped(ObjectShape.Playing("handanimation", "default"));
+    private static readonly NeededObject HandAnim = NeedTable<MachineScene>.Always("handanim", "the hand, which every pour's end sets back (and the second button's press runs where it animates, by \"animbtn\")")
+        .Shaped<MachineScene>(ObjectShape.Playing("default"), static (s, _) => s._machine.secondButtonAnimates ? ObjectShape.Playing("animbtn", "default") : ObjectShape.Playing("default"));
     private static readonly NeededObject Button1 = NeedTable<MachineScene>.Always("btn1", "the first button, whose animator its press switches on where it animates and a second later off").Having(typeof(Animator));
     private static readonly NeededObject Button2 = NeedTable<MachineScene>.Always("btn2", "the second button, whose animator its press switches on where it animates and a second later off").Having(typeof(Animator));
     private static readonly NeededObject Pours = NeedTable<MachineScene>.Numbered("\"part\" + n", "for every pour n the machine makes, from 1: its particle",

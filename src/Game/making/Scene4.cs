@@ -24,7 +24,9 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     // What the lookups below need, declared beside them.
     private static readonly NeededObject NextButtonRow = NeedTable<Scene4>.Always("next", "the next button, hidden at the start").Having(NextButton.Parts);
     private static readonly NeededObject Prev = NeedTable<Scene4>.Always("prev", "the back button, switched off while a dialog is open").Having(typeof(TkButton));
-    private static readonly NeededObject Pizza = NeedTable<Scene4>.Always("Pizza", "the pizza, tapped, baked and eaten, whose collection the toppings take").Having(typeof(TkSprite), typeof(BoxCollider), typeof(SphereCollider));
+    private static readonly NeededObject Pizza = NeedTable<Scene4>.Always("Pizza", "the pizza, tapped, baked and eaten, whose collection the toppings take: \"cheese\" + k for each item button k of the fifth dialog")
+        .Shaped<Scene4>(new ObjectShape { Components = [typeof(TkSprite), typeof(BoxCollider), typeof(SphereCollider)] },
+            static (_, facts) => new ObjectShape { Components = [typeof(TkSprite), typeof(BoxCollider), typeof(SphereCollider)], Sprites = ItemSprites(facts, 5, "cheese", "") });
     private static readonly NeededObject EatSound = NeedTable<Scene4>.Always("eatSOund", "played at every bite").Having(typeof(AudioSource));
     private static readonly NeededObject Mask = NeedTable<Scene4>.Always("mask", "the bite mark, copied at every bite");
     private static readonly NeededObject Sauces = NeedTable<Scene4>.Always("sauceDialgue", "the sauce dialog, whose children 1 to 6 show the sauces")
@@ -39,8 +41,12 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     private static readonly NeededObject Stove = NeedTable<Scene4>.Always("stovesound", "played while the pizza bakes").Having(typeof(AudioSource));
     private static readonly NeededObject Baking = NeedTable<Scene4>.Always("Mainbg (1)", "shown once the pizza is baked").Having(typeof(SpriteRenderer));
     private static readonly NeededObject Eat = NeedTable<Scene4>.Always("eat", "the eat button, switched off once pressed");
-    private static readonly NeededObject Pictures = NeedTable<Scene4>.Family("\"bunspr\", \"saladspr\", \"ketchupspr\", \"sideorderspr\"", "always: the picture an item press of each category shows",
-        static (_, _) => ["bunspr", "saladspr", "ketchupspr", "sideorderspr"]).Having(typeof(TkSprite), typeof(MeshRenderer));
+    // The picture of each category, the dialog whose item buttons set it, and its sprites' stem.
+    private static readonly (string Picture, int Dialog, string Stem)[] Categories = [("bunspr", 1, "bun"), ("saladspr", 2, "salad"), ("ketchupspr", 3, "s"), ("sideorderspr", 4, "drink")];
+    private static readonly NeededObject Pictures = NeedTable<Scene4>.Family("\"bunspr\", \"saladspr\", \"ketchupspr\", \"sideorderspr\"", "always: the picture an item press of each category shows, whose collection holds its stem (\"bun\", \"salad\", \"s\", \"drink\") + k + \"_03\" for each item button k of its dialog (1 to 4)",
+        static (_, _) => Categories.Select(c => c.Picture)).ShapedEach<Scene4>(new ObjectShape { Components = [typeof(TkSprite), typeof(MeshRenderer)] },
+            static (_, facts, name) => Categories.Where(c => c.Picture == name)
+                .Select(c => new ObjectShape { Components = [typeof(TkSprite), typeof(MeshRenderer)], Sprites = ItemSprites(facts, c.Dialog, c.Stem, "_03") }).FirstOrDefault());
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<Scene4>.Rows;
 
     private static readonly Vector3 HiddenDialogue = new(-0.849143f, 7.84f, 0f);
@@ -306,6 +312,12 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
             sauces.Child(n).Get<TkSprite>().SetSprite(SauceSprite(sauceTypes, n));
         }
     }
+
+    /// <summary>The sprites the item buttons of dialog <paramref name="dialog"/> (from 1) have the code set: the stem, each button's number, the end.</summary>
+    private static string[] ItemSprites(SceneFacts facts, int dialog, string stem, string end) =>
+        facts.ListPaths(nameof(dialgues)) is { } dialogs && dialogs.Count >= dialog
+            ? [.. facts.ButtonNumbers(dialogs[dialog - 1], nameof(onItemsPress)).Distinct().Order().Select(k => stem + k.ToString(CultureInfo.InvariantCulture) + end)]
+            : [];
 
     private static string SauceSprite(string kind, int n) => kind + "sauce (" + n.ToString(CultureInfo.InvariantCulture) + ")";
 

@@ -16,7 +16,7 @@ public sealed class bottleFillingg : BottleLine
     private static readonly NeededObject Button1 = NeedTable<bottleFillingg>.Always("btn1", "the pour button, whose picture shows whether it pours").Shaped(ObjectShape.Showing(Pours, Stopped));
     private const string Pours = "1_03";
     private const string Stopped = "3_03";
-    private static readonly NeededObject Bottle = NeedTable<bottleFillingg>.Always("bg (6)", "the bottle the belt brings").Having(typeof(Animator));
+    private static readonly NeededObject Bottle = NeedTable<bottleFillingg>.Always("bg (6)", "the bottle the belt brings").Shaped(ObjectShape.Playing("default", "bottleani"));
     private static readonly NeededObject Level = NeedTable<bottleFillingg>.Always("GameObject (1)", "the bottle's level");
     private static readonly NeededObject Conveyor = NeedTable<bottleFillingg>.Always("bg (1)", "the belt").Having(typeof(Animator));
     private static readonly NeededObject Wheels = NeedTable<bottleFillingg>.Numbered("\"wheel1\", \"wheel2\"", "always: the belt's wheels", n => Names.Of("wheel", n), static (_, _) => [1, 2]).Having(typeof(rotateSomething));

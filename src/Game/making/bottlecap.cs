@@ -17,7 +17,7 @@ public sealed class bottlecap : BottleLine
     private const string Pressed = "3_03";
     private static readonly NeededObject Bottle = NeedTable<bottlecap>.Always("bg (6)", "the bottle the press brings under the arm").Having(typeof(SpriteRenderer));
     private static readonly NeededObject Arm = NeedTable<bottlecap>.Always("armdown", "the capping arm, whose first child is the cap").Shaped(new ObjectShape { Children = 1 });
-    private static readonly NeededObject Handle = NeedTable<bottlecap>.Always("bg (5)", "the arm's handle").Having(typeof(Animator));
+    private static readonly NeededObject Handle = NeedTable<bottlecap>.Always("bg (5)", "the arm's handle").Shaped(ObjectShape.Playing("handleAni", "default"));
     private static readonly NeededObject Capped = NeedTable<bottlecap>.Numbered("\"bottle\" + n", "for n from 1 to 3: the capped bottles",
         n => Names.Of("bottle", n), static (_, _) => [1, 2, 3]).Having(typeof(SpriteRenderer));
     private static readonly NeededObject Filling = NeedTable<bottlecap>.Always("filling", "what the button's press fills");

@@ -26,8 +26,8 @@ internal static partial class ContentJson
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>The root value of a file given as text, or null (with a problem added), as <see cref="Parse(string, byte[], ProblemList)"/>.</summary>
-    public static ContentNode? Parse(string file, string text, ProblemList problems)
+    /// <summary>The root value of a file given as text, or null (with a problem added), as <see cref="Parse(string, byte[], ProblemList, bool?)"/>.</summary>
+    public static ContentNode? Parse(string file, string text, ProblemList problems, bool? layoutKept = null)
     {
         byte[] bytes;
         try
@@ -40,14 +40,15 @@ internal static partial class ContentJson
             problems.Add(file, line, $"Expected a text of whole characters, found half of one (U+{(int)e.CharUnknown:X4}) on its own.");
             return null;
         }
-        return Parse(file, bytes, problems);
+        return Parse(file, bytes, problems, layoutKept);
     }
 
     /// <summary>
     /// The file's root value, or null (with a problem added) when the bytes are not UTF-8, not JSON, or hold anything
-    /// after the root value.
+    /// after the root value. A file kept in the one layout (<paramref name="layoutKept"/>; by default every scene file)
+    /// that holds a comment or a trailing comma is read, with a problem at the first of them.
     /// </summary>
-    public static ContentNode? Parse(string file, byte[] bytes, ProblemList problems)
+    public static ContentNode? Parse(string file, byte[] bytes, ProblemList problems, bool? layoutKept = null)
     {
         ReadOnlySpan<byte> text = bytes;
         if (text.StartsWith("\uFEFF"u8))
@@ -96,7 +97,36 @@ internal static partial class ContentJson
             problems.Add(file, (int)(e.LineNumber ?? 0) + 1, $"Expected nothing after the file's value, which ends on line {end}, found more.");
             return null;
         }
+        if (layoutKept ?? IsSceneFile(file))
+        {
+            CheckStrict(file, text, problems);
+        }
         return root;
+    }
+
+    private static bool IsSceneFile(string file) => file.StartsWith("scenes/", StringComparison.Ordinal);
+
+    /// <summary>Adds a problem at the first comment or trailing comma of <paramref name="text"/>, which has parsed with both allowed.</summary>
+    private static void CheckStrict(string file, ReadOnlySpan<byte> text, ProblemList problems)
+    {
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow, MaxDepth = MaxNesting });
+        const string Kept = "in a scene file, which is kept in one layout";
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.Comment)
+                {
+                    problems.Add(file, 1 + text[..(int)reader.TokenStartIndex].Count((byte)'\n'), $"Expected no comments {Kept}, found one.");
+                    return;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            // The text parsed with trailing commas allowed: a trailing comma is all this reader can meet.
+            problems.Add(file, (int)(e.LineNumber ?? 0) + 1, $"Expected no comma after the last entry of an object or array {Kept}, found one.");
+        }
     }
 
     private static ContentNode ReadValue(ref Utf8JsonReader reader, ContentPath path, string file, int[] lineStarts, ProblemList problems)

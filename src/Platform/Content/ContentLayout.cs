@@ -37,7 +37,7 @@ public static class ContentLayout
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(text);
         var problems = new ProblemList();
-        ContentNode? root = ContentJson.Parse(file, text, problems);
+        ContentNode? root = ContentJson.Parse(file, text, problems, layoutKept: false);
         problems.ThrowIfAny();
         return Canonical(file, root!, Encoding.UTF8.GetBytes(text), problems);
     }
@@ -48,7 +48,7 @@ public static class ContentLayout
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(bytes);
         var problems = new ProblemList();
-        ContentNode? root = ContentJson.Parse(file, bytes, problems);
+        ContentNode? root = ContentJson.Parse(file, bytes, problems, layoutKept: false);
         problems.ThrowIfAny();
         return Canonical(file, root!, bytes, problems);
     }

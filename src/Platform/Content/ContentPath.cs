@@ -28,6 +28,9 @@ internal sealed class ContentPath
 
     public ContentPath Index(int index) => new(this, null, index);
 
+    /// <summary>The most characters a path is written in before its middle steps are cut to a count.</summary>
+    private const int LongestPath = 120;
+
     public override string ToString()
     {
         var parts = new Stack<ContentPath>();
@@ -35,13 +38,30 @@ internal sealed class ContentPath
         {
             parts.Push(p);
         }
-        var text = new StringBuilder();
+        // A step is a key with the indexes after it (".children[0]").
+        var steps = new List<StringBuilder>();
         foreach (ContentPath p in parts)
         {
-            _ = p._parent is null ? text.Append('$')
-                : p._key is not null ? text.Append('.').Append(PrintableText.Piece(p._key))
-                : text.Append('[').Append(p._index.ToString(CultureInfo.InvariantCulture)).Append(']');
+            if (p._parent is null)
+            {
+                steps.Add(new StringBuilder("$"));
+            }
+            else if (p._key is not null)
+            {
+                steps.Add(new StringBuilder(".").Append(PrintableText.Piece(p._key)));
+            }
+            else
+            {
+                steps[^1].Append('[').Append(p._index.ToString(CultureInfo.InvariantCulture)).Append(']');
+            }
         }
-        return text.ToString();
+        const int Head = 3;
+        const int Tail = 4;
+        if (steps.Sum(t => t.Length) <= LongestPath || steps.Count <= Head + Tail + 1)
+        {
+            return string.Concat(steps);
+        }
+        // Deep paths repeat the same few keys: the first steps and the last say where, with how many lie between.
+        return $"{string.Concat(steps.Take(Head))}...({steps.Count - Head - Tail} more){string.Concat(steps.TakeLast(Tail))}";
     }
 }

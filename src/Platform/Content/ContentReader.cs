@@ -23,6 +23,9 @@ internal sealed class ContentReader
 
     public void Problem(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message);
 
+    /// <summary>A problem that follows from one another file's problem tells: listed after the causes of the load.</summary>
+    public void Consequence(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message, consequence: true);
+
     /// <summary>Reports every key of <paramref name="node"/> that is not one of <paramref name="known"/>; true when there is none.</summary>
     public bool CheckKeys(ContentNode node, string what, IReadOnlyCollection<string> known)
     {
@@ -157,14 +160,28 @@ internal sealed class ContentReader
     private static bool IsNumeric(ContentNode node) =>
         node.Kind == ContentNodeKind.Number || (node.Kind == ContentNodeKind.String && node.FromIndex);
 
-    /// <summary>The names in quotes, each cut short; a list of more than <see cref="LongestList"/> names ends with how many more there are.</summary>
+    /// <summary>
+    /// The names in quotes, each cut short; a list longer than <see cref="LongestList"/> characters shows the first
+    /// names that fit and ends with how many more there are.
+    /// </summary>
     public static string Quoted(IEnumerable<string> names)
     {
-        List<string> all = [.. names];
-        string shown = string.Join(", ", all.Take(LongestList).Select(n => $"'{PrintableText.Piece(n)}'"));
-        return all.Count > LongestList ? $"{shown} and {all.Count - LongestList} more" : shown;
+        var shown = new System.Text.StringBuilder();
+        int count = 0;
+        int more = 0;
+        foreach (string name in names)
+        {
+            string quoted = $"'{PrintableText.Piece(name)}'";
+            if (more > 0 || (count > 0 && shown.Length + 2 + quoted.Length > LongestList))
+            {
+                more++;
+                continue;
+            }
+            shown.Append(count++ == 0 ? "" : ", ").Append(quoted);
+        }
+        return more > 0 ? $"{shown} and {more} more" : shown.ToString();
     }
 
-    /// <summary>The most names a message lists.</summary>
-    public const int LongestList = 50;
+    /// <summary>The most characters of names a message lists.</summary>
+    public const int LongestList = 160;
 }

@@ -65,67 +65,19 @@ internal sealed class FieldBinder
         }
         if (ElementType(type) is Type element)
         {
-            if (!_reader.IsArray(node, what))
-            {
-                return null;
-            }
-            var items = new List<ValuePlan>();
-            bool ok = true;
-            for (int i = 0; i < node.Items.Count; i++)
-            {
-                ValuePlan? item = Bind(element, node.Items[i], $"element {i} of {what}");
-                ok &= item is not null;
-                if (item is not null)
-                {
-                    items.Add(item);
-                }
-            }
-            return ok ? new ListValue(type, items) : null;
+            return BindList(type, element, node, what);
         }
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
         {
-            string? path = _reader.String(node, $"{what} (an object path)");
-            if (path is null)
-            {
-                return null;
-            }
-            if (type == typeof(SceneObject))
-            {
-                return _checkPath(node, path, null) ? new ObjectReference(path) : null;
-            }
-            return _checkPath(node, path, type) ? new ComponentReference(path, type) : null;
+            return BindReference(type, node, what);
         }
         if (type == typeof(Picture))
         {
-            string? path = _reader.String(node, $"{what} (a picture path)");
-            if (path is null)
-            {
-                return null;
-            }
-            if (_pictures.Load(path) is not { } picture)
-            {
-                if (!_picturesRead || !_firstUnlisted("picture " + path))
-                {
-                    return null;
-                }
-                _reader.Problem(node, $"Expected {what} to be a picture listed in pictures.json, found '{PrintableText.Piece(path)}'.");
-                return null;
-            }
-            return new ConstantValue(picture);
+            return BindPicture(node, what);
         }
         if (type.IsEnum)
         {
-            string? name = _reader.String(node, what);
-            if (name is null)
-            {
-                return null;
-            }
-            if (!Enum.GetNames(type).Contains(name, StringComparer.Ordinal))
-            {
-                _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{PrintableText.Piece(name)}'.");
-                return null;
-            }
-            return new ConstantValue(Enum.Parse(type, name));
+            return BindEnum(type, node, what);
         }
         object? value = Scalar(type, node, what, out bool known);
         if (!known)
@@ -134,6 +86,77 @@ internal sealed class FieldBinder
             return null;
         }
         return value is null ? null : new ConstantValue(value);
+    }
+
+    /// <summary>A list or array of <paramref name="element"/>, every element bound; null when one does not fit.</summary>
+    private ListValue? BindList(Type type, Type element, ContentNode node, string what)
+    {
+        if (!_reader.IsArray(node, what))
+        {
+            return null;
+        }
+        var items = new List<ValuePlan>();
+        bool ok = true;
+        for (int i = 0; i < node.Items.Count; i++)
+        {
+            ValuePlan? item = Bind(element, node.Items[i], $"element {i} of {what}");
+            ok &= item is not null;
+            if (item is not null)
+            {
+                items.Add(item);
+            }
+        }
+        return ok ? new ListValue(type, items) : null;
+    }
+
+    /// <summary>An object, or a component of <paramref name="type"/> on one, by its path in the scene.</summary>
+    private ValuePlan? BindReference(Type type, ContentNode node, string what)
+    {
+        string? path = _reader.String(node, $"{what} (an object path)");
+        if (path is null)
+        {
+            return null;
+        }
+        if (type == typeof(SceneObject))
+        {
+            return _checkPath(node, path, null) ? new ObjectReference(path) : null;
+        }
+        return _checkPath(node, path, type) ? new ComponentReference(path, type) : null;
+    }
+
+    /// <summary>A picture of pictures.json, by its path.</summary>
+    private ConstantValue? BindPicture(ContentNode node, string what)
+    {
+        string? path = _reader.String(node, $"{what} (a picture path)");
+        if (path is null)
+        {
+            return null;
+        }
+        if (_pictures.Load(path) is not { } picture)
+        {
+            if (_picturesRead && _firstUnlisted("picture " + path))
+            {
+                _reader.Problem(node, $"Expected {what} to be a picture listed in pictures.json, found '{PrintableText.Piece(path)}'.");
+            }
+            return null;
+        }
+        return new ConstantValue(picture);
+    }
+
+    /// <summary>A value of the enum <paramref name="type"/>, by its name.</summary>
+    private ConstantValue? BindEnum(Type type, ContentNode node, string what)
+    {
+        string? name = _reader.String(node, what);
+        if (name is null)
+        {
+            return null;
+        }
+        if (!Enum.GetNames(type).Contains(name, StringComparer.Ordinal))
+        {
+            _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{PrintableText.Piece(name)}'.");
+            return null;
+        }
+        return new ConstantValue(Enum.Parse(type, name));
     }
 
     private object? Scalar(Type type, ContentNode node, string what, out bool known)

@@ -400,7 +400,7 @@ public sealed class GameContent
             }
             else if (reading.UnreadableScenes.TryGetValue(sceneName, out string? sceneFile))
             {
-                reader.Problem(item, $"Expected a scene that can be read, found '{PrintableText.Piece(sceneName)}', whose file '{PrintableText.Piece(sceneFile)}' could not be read (its own problem says why).");
+                reader.Consequence(item, $"Expected a scene that can be read, found '{PrintableText.Piece(sceneName)}', whose file '{PrintableText.Piece(sceneFile)}' could not be read (its own problem says why).");
             }
             else if (reading.Whole)
             {

@@ -21,6 +21,12 @@ public interface IRequiresObjects
     /// <summary>The list fields that its code indexes: how long each must be, and what its elements must be like.</summary>
     IEnumerable<ListNeed> RequiredLists(SceneFacts scene) => [];
 
+    /// <summary>
+    /// The names of the objects it finds by name without anything switching them on first (at the scene's start or
+    /// finish, say): each must be active as the scene opens, by its own 'active' and its parents'.
+    /// </summary>
+    IEnumerable<string> RequiredActive(SceneFacts scene) => [];
+
     /// <summary>What the object that holds the behaviour must be like, for what its code takes from it, or null.</summary>
     ObjectShape? RequiredOwnShape(SceneFacts scene) => null;
 }

@@ -8,4 +8,10 @@ public sealed record ListNeed(string Field, int Length, ObjectShape? Each = null
 {
     /// <summary>What particular elements need besides <see cref="Each"/>, by index; an index past the list is not checked.</summary>
     public IReadOnlyList<KeyValuePair<int, ObjectShape>> At { get; init; } = [];
+
+    /// <summary>
+    /// The object (found by name) whose children, from child <c>Skip</c> on, the code puts over the list's elements in
+    /// order, so that the list must name them in that order; or null.
+    /// </summary>
+    public (string Parent, int Skip)? ChildrenOf { get; init; }
 }

@@ -18,6 +18,9 @@ internal sealed class ObjectPlan
 
     public bool Active { get; set; } = true;
 
+    /// <summary>The node that gives 'active', where the content gives one.</summary>
+    public ContentNode? ActiveNode { get; set; }
+
     public string? Tag { get; set; }
 
     public Vector3 Position { get; set; }
@@ -34,6 +37,12 @@ internal sealed class ObjectPlan
 
     /// <summary>The collection of the object's toolkit sprite, when it has one that the content could give.</summary>
     public Toolkit.SpriteCollection? ToolkitCollection { get; set; }
+
+    /// <summary>The states of the object's animator, when it has one.</summary>
+    public IReadOnlyList<string>? AnimatorStates { get; set; }
+
+    /// <summary>The operation and number of the object's button, and the node that gives them, when it has one.</summary>
+    public (string Operation, int Itemno, ContentNode Node)? Button { get; set; }
 
     /// <summary>Every component type the object will carry, for references to its components.</summary>
     public IEnumerable<Type> ComponentTypes => Components.Select(c => c.Type).Concat(Behaviours.Select(b => b.Type));

@@ -22,6 +22,15 @@ public sealed record ObjectShape
     /// <summary>Sprite names the code sets on the object's toolkit sprite, which its collection must hold.</summary>
     public IReadOnlyList<string> Sprites { get; init; } = [];
 
+    /// <summary>The number (`itemno`) the object's button must send, which the code takes for the object's own number; or null.</summary>
+    public int? Itemno { get; init; }
+
+    /// <summary>States the code plays on the object's animator, which its states must list.</summary>
+    public IReadOnlyList<string> States { get; init; } = [];
+
+    /// <summary>An animator that code plays each of <paramref name="states"/> on, which its states must list.</summary>
+    public static ObjectShape Playing(params IReadOnlyList<string> states) => new() { Components = [typeof(Rendering.Animator)], States = states };
+
     /// <summary>A toolkit sprite that code sets to each of <paramref name="sprites"/>, which its collection must hold.</summary>
     public static ObjectShape Showing(params IReadOnlyList<string> sprites) => new() { Components = [typeof(Toolkit.TkSprite)], Sprites = sprites };
 
@@ -52,6 +61,10 @@ public sealed record ObjectShape
         if (Sprites.Count > 0)
         {
             parts.Add($"a toolkit sprite whose collection holds {ContentReader.Quoted(Sprites)}");
+        }
+        if (States.Count > 0)
+        {
+            parts.Add($"an animator whose states hold {ContentReader.Quoted(States)}");
         }
         return parts.Count == 0 ? "" : "with " + string.Join(", ", parts);
     }

@@ -10,12 +10,17 @@ internal sealed class ProblemList
     private readonly HashSet<(string, int, string, string)> _seen = [];
     private readonly Dictionary<string, int> _perFile = new(StringComparer.Ordinal);
     private readonly HashSet<string> _cut = new(StringComparer.Ordinal);
+    private readonly HashSet<ContentProblem> _consequences = new(ReferenceEqualityComparer.Instance);
 
-    public void Add(string file, ContentNode? at, string? objectPath, string message)
+    public void Add(string file, ContentNode? at, string? objectPath, string message, bool consequence = false)
     {
         if (!IsFull(file))
         {
-            Add(new ContentProblem(file, at?.Line ?? 0, at?.Path ?? "", objectPath, message));
+            var problem = new ContentProblem(file, at?.Line ?? 0, at?.Path ?? "", objectPath, message);
+            if (Add(problem) && consequence)
+            {
+                _consequences.Add(problem);
+            }
         }
     }
 
@@ -39,13 +44,15 @@ internal sealed class ProblemList
     }
 
     // A template or repeat with a fault would otherwise report it once for every object made from it.
-    private void Add(ContentProblem problem)
+    private bool Add(ContentProblem problem)
     {
-        if (_seen.Add((problem.File, problem.Line, problem.JsonPath, problem.Message)))
+        if (!_seen.Add((problem.File, problem.Line, problem.JsonPath, problem.Message)))
         {
-            _perFile[problem.File] = _perFile.GetValueOrDefault(problem.File) + 1;
-            _problems.Add(problem);
+            return false;
         }
+        _perFile[problem.File] = _perFile.GetValueOrDefault(problem.File) + 1;
+        _problems.Add(problem);
+        return true;
     }
 
     public void ThrowIfAny()
@@ -55,7 +62,8 @@ internal sealed class ProblemList
             return;
         }
         var ordered = new List<ContentProblem>(_problems.Count + _cut.Count);
-        foreach (IGrouping<string, ContentProblem> file in _problems.GroupBy(p => p.File).OrderBy(g => g.Key, StringComparer.Ordinal))
+        // The causes come first, file by file; what follows from them (a build's scene that could not be read) after.
+        foreach (IGrouping<string, ContentProblem> file in _problems.Where(p => !_consequences.Contains(p)).GroupBy(p => p.File).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
             ordered.AddRange(file.OrderBy(p => p.Line));
             if (_cut.Contains(file.Key))
@@ -64,6 +72,7 @@ internal sealed class ProblemList
                     $"Expected at most {MaxPerFile} problems listed for one file, found more; mend these and load again to see the rest."));
             }
         }
+        ordered.AddRange(_consequences.OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Line));
         throw new SceneDataException(ordered);
     }
 }

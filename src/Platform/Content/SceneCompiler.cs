@@ -39,7 +39,7 @@ internal sealed class SceneCompiler
     private readonly SceneExpansion _expansion;
     private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly List<Action> _references = [];
-    private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath, ObjectPlan Holder)> _requiring = [];
+    private readonly SceneNeedsCheck _needs;
 
     /// <summary>The objects with a behaviour that could not be made (its class unknown, say).</summary>
     private readonly HashSet<string> _unmadeBehaviours = new(StringComparer.Ordinal);
@@ -55,6 +55,7 @@ internal sealed class SceneCompiler
         _catalog = catalog;
         _reader = new ContentReader(file, problems);
         _expansion = new SceneExpansion(_reader, budget);
+        _needs = new SceneNeedsCheck(name, _reader, _byPath, _missingPaths, _expansion.IsRefusedName);
     }
 
     public ScenePlan Compile()
@@ -96,7 +97,7 @@ internal sealed class SceneCompiler
             {
                 check();
             }
-            CheckRequiredObjects(roots);
+            _needs.Check(roots);
         }
         return new ScenePlan(_name, roots);
     }
@@ -107,6 +108,11 @@ internal sealed class SceneCompiler
     /// </summary>
     private void CheckUnusedTemplates()
     {
+        // The template a mistyped name meant is not used now: its own problems are told once the name is mended.
+        if (_expansion.TemplateMistyped)
+        {
+            return;
+        }
         _checkingTemplates = true;
         foreach ((_, ContentNode template) in _expansion.UnusedTemplates(TemplatesPath))
         {
@@ -124,179 +130,6 @@ internal sealed class SceneCompiler
 
     /// <summary>What problems in a template that no object uses name as the parent of its object.</summary>
     private const string TemplatesPath = "templates";
-
-    /// <summary>Reports every name that a behaviour of the scene looks objects up by and no object of the scene has, and every field it needs that the scene leaves out.</summary>
-    private void CheckRequiredObjects(List<ObjectPlan> roots)
-    {
-        if (_requiring.Count == 0)
-        {
-            return;
-        }
-        // FirstActive holds every name of the scene, active or not.
-        Dictionary<string, ObjectPlan> found = FirstActive(roots);
-        var held = new HashSet<string>(found.Keys, StringComparer.Ordinal);
-        Dictionary<string, int> childCounts = found.ToDictionary(p => p.Key, p => p.Value.Children.Count, StringComparer.Ordinal);
-        foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at, ObjectPlan holder) in _requiring)
-        {
-            var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
-            var set = new HashSet<string>(StringComparer.Ordinal);
-            set.UnionWith(behaviour.Unbound);
-            foreach ((MemberInfo member, ValuePlan value) in behaviour.Fields)
-            {
-                set.Add(member.Name);
-                if (value is ListValue list)
-                {
-                    lengths[member.Name] = list.Count;
-                }
-            }
-            var requiring = (IRequiresObjects)behaviour.Create();
-            var facts = new SceneFacts(lengths, set, held, childCounts);
-            _reader.ObjectPath = at;
-            // One fault (a repeat numbered from elsewhere, a template renamed) often takes several names: one line says them all.
-            // A root that a path of the scene already names missing is told there.
-            List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n) && !_missingPaths.Contains(n))];
-            if (missing.Count == 1)
-            {
-                _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
-            }
-            else if (missing.Count > 1)
-            {
-                _reader.Problem(classNode, $"Expected objects named {ContentReader.Quoted(missing)} in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none of them.");
-            }
-            foreach (string field in requiring.RequiredFields(facts).Distinct())
-            {
-                if (!set.Contains(field))
-                {
-                    _reader.Problem(classNode, $"Expected field '{PrintableText.Piece(field)}' of '{behaviour.Type.Name}' to be set in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' uses, found it left out.");
-                }
-            }
-            string user = behaviour.Type.Name;
-            foreach (ListNeed list in requiring.RequiredLists(facts))
-            {
-                CheckList(behaviour, classNode, list, user);
-            }
-            // Objects that one row asks the same of lack it for one reason (a template, a collection): the first says it.
-            var failed = new HashSet<ObjectShape>(ReferenceEqualityComparer.Instance);
-            foreach ((string name, ObjectShape shape) in requiring.RequiredShapes(facts))
-            {
-                if (!failed.Contains(shape) && found.TryGetValue(name, out ObjectPlan? plan) &&
-                    !CheckShape(classNode, plan, shape, $"'{PrintableText.PathPiece(plan.Path)}', which '{user}' looks up by name,"))
-                {
-                    failed.Add(shape);
-                }
-            }
-            if (requiring.RequiredOwnShape(facts) is { } own)
-            {
-                CheckShape(classNode, holder, own, $"'{PrintableText.PathPiece(holder.Path)}', which holds '{user}',");
-            }
-        }
-    }
-
-    /// <summary>
-    /// The first active object of each name, in hierarchy order: what a lookup by that name finds; for a name no active
-    /// object has, the first of that name, which the scene must switch on before it is looked up.
-    /// </summary>
-    private static Dictionary<string, ObjectPlan> FirstActive(List<ObjectPlan> roots)
-    {
-        var found = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
-        var first = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
-        var pending = new Stack<(ObjectPlan Plan, bool Active)>(Enumerable.Reverse(roots).Select(r => (r, true)));
-        while (pending.TryPop(out (ObjectPlan Plan, bool Active) next))
-        {
-            (ObjectPlan plan, bool active) = (next.Plan, next.Active && next.Plan.Active);
-            first.TryAdd(plan.Name, plan);
-            if (active)
-            {
-                found.TryAdd(plan.Name, plan);
-            }
-            for (int i = plan.Children.Count - 1; i >= 0; i--)
-            {
-                pending.Push((plan.Children[i], active));
-            }
-        }
-        foreach ((string name, ObjectPlan plan) in first)
-        {
-            found.TryAdd(name, plan);
-        }
-        return found;
-    }
-
-    private void CheckList(BehaviourPlan behaviour, ContentNode classNode, ListNeed need, string user)
-    {
-        string field = $"field '{PrintableText.Piece(need.Field)}' of '{user}'";
-        ListValue? list = behaviour.Fields.Where(f => f.Member.Name == need.Field).Select(f => f.Value).OfType<ListValue>().FirstOrDefault();
-        if (list is null)
-        {
-            if (need.Length > 0 && !behaviour.Unbound.Contains(need.Field))
-            {
-                _reader.Problem(classNode, $"Expected {field} to be set in scene '{PrintableText.Piece(_name)}' with at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found it left out.");
-            }
-            return;
-        }
-        if (list.Count < need.Length)
-        {
-            _reader.Problem(classNode, $"Expected {field} to hold at least {need.Length} {Elements(need.Length)}, which '{user}' reads, found {list.Count}.");
-        }
-        IEnumerable<KeyValuePair<int, ObjectShape>> shapes = need.Each is { } each
-            ? Enumerable.Range(0, list.Count).Select(i => new KeyValuePair<int, ObjectShape>(i, each))
-            : [];
-        foreach ((int i, ObjectShape shape) in shapes.Concat(need.At))
-        {
-            // Steps made from one template lack the same: the first says it.
-            if (i >= 0 && i < list.Count && list.Items[i] is ObjectReference reference && _byPath.TryGetValue(reference.Path, out ObjectPlan? plan) &&
-                !CheckShape(classNode, plan, shape, $"'{PrintableText.PathPiece(plan.Path)}', element {i} of {field},"))
-            {
-                return;
-            }
-        }
-    }
-
-    private static string Elements(int n) => n == 1 ? "element" : "elements";
-
-    /// <summary>Reports the first thing <paramref name="plan"/> lacks of <paramref name="shape"/>; <paramref name="what"/> names it in the message.</summary>
-    private bool CheckShape(ContentNode classNode, ObjectPlan plan, ObjectShape shape, string what)
-    {
-        foreach (Type component in shape.Components)
-        {
-            if (!plan.ComponentTypes.Any(component.IsAssignableFrom))
-            {
-                _reader.Problem(classNode, $"Expected {what} to have a '{ComponentKeyOf(component)}', found none.");
-                return false;
-            }
-        }
-        int children = Math.Max(shape.Children, shape.FirstChildren.Count);
-        if (plan.Children.Count < children)
-        {
-            _reader.Problem(classNode, children == 1
-                ? $"Expected {what} to have a child, found none."
-                : $"Expected {what} to have at least {children} children, found {plan.Children.Count}.");
-            return false;
-        }
-        if (shape.Sprites.Count > 0 && plan.ToolkitCollection is { } collection && shape.Sprites.FirstOrDefault(s => !collection.Contains(s)) is string missing)
-        {
-            _reader.Problem(classNode, $"Expected {what} to be able to show the sprite '{PrintableText.Piece(missing)}', found none of that name in its collection '{PrintableText.Piece(collection.Name)}'.");
-            return false;
-        }
-        for (int i = 0; i < shape.FirstChildren.Count; i++)
-        {
-            ObjectPlan child = plan.Children[i];
-            if (!CheckShape(classNode, child, shape.FirstChildren[i], $"'{PrintableText.PathPiece(child.Path)}', child {i} of {what}"))
-            {
-                return false;
-            }
-        }
-        if (shape.EveryChild is { } every)
-        {
-            foreach (ObjectPlan child in plan.Children)
-            {
-                if (!CheckShape(classNode, child, every, $"'{PrintableText.PathPiece(child.Path)}', a child of {what}"))
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
-    }
 
     /// <summary>The key a scene file gives a component of <paramref name="type"/> by.</summary>
     internal static string ComponentKeyOf(Type type) => type switch
@@ -352,10 +185,49 @@ internal sealed class SceneCompiler
     private ObjectPlan? Object(ContentNode node, string? parentPath, HashSet<string> siblingNames)
     {
         _reader.ObjectPath = parentPath;
-        if (!_reader.IsObject(node, "a scene object"))
+        if (!_reader.IsObject(node, "a scene object") || ObjectName(node) is not (string name, ContentNode nameNode))
         {
             return null;
         }
+        string path = parentPath is null ? name : parentPath + "/" + name;
+        if (!_expansion.Admit(node, nameNode, path))
+        {
+            return null;
+        }
+        if (!siblingNames.Add(name))
+        {
+            _reader.Problem(nameNode, $"Expected sibling objects with different names, so that paths name one object, found a second '{PrintableText.PathPiece(path)}'.");
+            return null;
+        }
+        _reader.ObjectPath = path;
+        _reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]);
+        ObjectPlan plan = Placed(node, name, path);
+        plan.ActiveNode = node["active"];
+        if (!_checkingTemplates)
+        {
+            _byPath[path] = plan;
+        }
+        Components(node, plan);
+        ContentNode? behaviours = node["behaviours"];
+        if (behaviours is not null && !_reader.IsArray(behaviours, "'behaviours'"))
+        {
+            // What its behaviours would answer is not reported besides.
+            _unmadeBehaviours.Add(path);
+        }
+        else if (behaviours is not null)
+        {
+            foreach (ContentNode b in behaviours.Items)
+            {
+                Behaviour(b, plan);
+            }
+        }
+        Children(node, plan);
+        return plan;
+    }
+
+    /// <summary>The object's name and the node that gives it, or null (with a problem) when it has none a path can hold.</summary>
+    private (string Name, ContentNode Node)? ObjectName(ContentNode node)
+    {
         if (node["name"] is not { } nameNode)
         {
             _reader.Problem(node, "Expected a 'name' in every scene object, found none.");
@@ -371,57 +243,41 @@ internal sealed class SceneCompiler
             _reader.Problem(nameNode, $"Expected an object name that is not empty and has no '/', found '{PrintableText.Piece(name)}'.");
             return null;
         }
-        string path = parentPath is null ? name : parentPath + "/" + name;
-        if (!_expansion.Admit(node, nameNode, path))
+        return (name, nameNode);
+    }
+
+    /// <summary>The plan of the object, with whether it is active, its tag and where it sits.</summary>
+    private ObjectPlan Placed(ContentNode node, string name, string path) => new(name, path)
+    {
+        Active = Read(node, "active", n => _reader.Bool(n, "'active'")) ?? true,
+        Tag = Read(node, "tag", n => _reader.String(n, "'tag'")),
+        Position = Read(node, "position", n => _reader.Vector(n, "'position'")) ?? Vector3.Zero,
+        Rotation = Read(node, "rotation", n => _reader.Vector(n, "'rotation'")) ?? Vector3.Zero,
+        Scale = Read(node, "scale", n => _reader.Vector(n, "'scale'")) ?? Vector3.One,
+    };
+
+    /// <summary>Makes the object's children, each repeat copied, until the scene is over its cap.</summary>
+    private void Children(ContentNode node, ObjectPlan plan)
+    {
+        if (node["children"] is not { } children || !_reader.IsArray(children, "'children'"))
         {
-            return null;
+            return;
         }
-        if (!siblingNames.Add(name))
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (ContentNode child in children.Items)
         {
-            _reader.Problem(nameNode, $"Expected sibling objects with different names, so that paths name one object, found a second '{PrintableText.PathPiece(path)}'.");
-            return null;
-        }
-        _reader.ObjectPath = path;
-        _reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]);
-        var plan = new ObjectPlan(name, path)
-        {
-            Active = Read(node, "active", n => _reader.Bool(n, "'active'")) ?? true,
-            Tag = Read(node, "tag", n => _reader.String(n, "'tag'")),
-            Position = Read(node, "position", n => _reader.Vector(n, "'position'")) ?? Vector3.Zero,
-            Rotation = Read(node, "rotation", n => _reader.Vector(n, "'rotation'")) ?? Vector3.Zero,
-            Scale = Read(node, "scale", n => _reader.Vector(n, "'scale'")) ?? Vector3.One,
-        };
-        if (!_checkingTemplates)
-        {
-            _byPath[path] = plan;
-        }
-        Components(node, plan);
-        if (node["behaviours"] is { } behaviours && _reader.IsArray(behaviours, "'behaviours'"))
-        {
-            foreach (ContentNode b in behaviours.Items)
+            foreach (ContentNode expanded in _expansion.Repeat(child, SceneExpansion.DefinitionPath(plan.Path, child)))
             {
-                Behaviour(b, plan);
-            }
-        }
-        if (node["children"] is { } children && _reader.IsArray(children, "'children'"))
-        {
-            var names = new HashSet<string>(StringComparer.Ordinal);
-            foreach (ContentNode child in children.Items)
-            {
-                foreach (ContentNode expanded in _expansion.Repeat(child, SceneExpansion.DefinitionPath(path, child)))
+                if (_expansion.IsOverCap)
                 {
-                    if (_expansion.IsOverCap)
-                    {
-                        break;
-                    }
-                    if (Object(expanded, path, names) is { } childPlan)
-                    {
-                        plan.Children.Add(childPlan);
-                    }
+                    break;
+                }
+                if (Object(expanded, plan.Path, names) is { } childPlan)
+                {
+                    plan.Children.Add(childPlan);
                 }
             }
         }
-        return plan;
     }
 
     // Components -----------------------------------------------------------------------------------------------
@@ -445,59 +301,85 @@ internal sealed class SceneCompiler
                 continue;
             }
             bool enabled = Read(c, "enabled", n => _reader.Bool(n, $"'enabled' of '{key}'")) ?? true;
-            switch (key)
-            {
-                case "box":
-                    Keys(c, key, "size", "center");
-                    Vector3 size = Read(c, "size", n => PositiveVector(n, "the box's 'size'", "which no touch or overlap can meet")) ?? Vector3.One;
-                    Vector3 center = Read(c, "center", n => _reader.Vector(n, "the box's 'center'")) ?? Vector3.Zero;
-                    Add(plan, () => new BoxCollider { Size = size, Center = center }, enabled);
-                    break;
-                case "sphere":
-                    Keys(c, key, "radius", "center");
-                    float radius = Read(c, "radius", n => Positive(n, "the sphere's 'radius'", "which no touch or overlap can meet")) ?? 0.5f;
-                    Vector3 sphereCenter = Read(c, "center", n => _reader.Vector(n, "the sphere's 'center'")) ?? Vector3.Zero;
-                    Add(plan, () => new SphereCollider { Radius = radius, Center = sphereCenter }, enabled);
-                    break;
-                case "mesh":
-                    Keys(c, key, "order");
-                    int order = Read(c, "order", n => _reader.Int(n, "the mesh's 'order'")) ?? 0;
-                    Add(plan, () => new MeshRenderer { SortingOrder = order }, enabled);
-                    break;
-                case "sprite":
-                    Sprite(c, plan, enabled);
-                    break;
-                case "tksprite":
-                    ToolkitSprite(c, node, plan, enabled);
-                    break;
-                case "button":
-                    Button(c, node, plan, enabled);
-                    break;
-                case "audio":
-                    Keys(c, key, "length", "loop", "playAtStart");
-                    float length = Read(c, "length", n => Positive(n, "the audio's 'length'", "which makes a sound that is over as it starts")) ?? 1f;
-                    bool loop = Read(c, "loop", n => _reader.Bool(n, "the audio's 'loop'")) ?? false;
-                    bool playAtStart = Read(c, "playAtStart", n => _reader.Bool(n, "the audio's 'playAtStart'")) ?? false;
-                    Add(plan, () => new AudioSource { ClipLength = length, Loop = loop, PlayAtStart = playAtStart }, enabled);
-                    break;
-                case "particle":
-                    Keys(c, key, "duration", "loop", "order");
-                    float duration = Read(c, "duration", n => Positive(n, "the particle's 'duration'", "which makes an effect that is over as it starts")) ?? 1f;
-                    bool loops = Read(c, "loop", n => _reader.Bool(n, "the particle's 'loop'")) ?? false;
-                    int particleOrder = Read(c, "order", n => _reader.Int(n, "the particle's 'order'")) ?? 0;
-                    Add(plan, () => new ParticleSystem { Duration = duration, Loop = loops }, enabled);
-                    Add(plan, () => new ParticleRenderer { SortingOrder = particleOrder }, enabled);
-                    break;
-                case "animator":
-                    Animator(c, plan, enabled);
-                    break;
-                default:
-                    Keys(c, key, "text");
-                    string label = Read(c, "text", n => _reader.String(n, "the text's 'text'")) ?? "";
-                    Add(plan, () => new TextLabel { Text = label }, enabled);
-                    break;
-            }
+            Component(key, c, node, plan, enabled);
         }
+    }
+
+    /// <summary>Checks the component given under <paramref name="key"/> and adds what it makes to the object's plan.</summary>
+    private void Component(string key, ContentNode c, ContentNode node, ObjectPlan plan, bool enabled)
+    {
+        switch (key)
+        {
+            case "box":
+                Box(c, plan, enabled);
+                break;
+            case "sphere":
+                Sphere(c, plan, enabled);
+                break;
+            case "mesh":
+                Keys(c, key, "order");
+                int order = Read(c, "order", n => _reader.Int(n, "the mesh's 'order'")) ?? 0;
+                Add(plan, () => new MeshRenderer { SortingOrder = order }, enabled);
+                break;
+            case "sprite":
+                Sprite(c, plan, enabled);
+                break;
+            case "tksprite":
+                ToolkitSprite(c, node, plan, enabled);
+                break;
+            case "button":
+                Button(c, node, plan, enabled);
+                break;
+            case "audio":
+                Audio(c, plan, enabled);
+                break;
+            case "particle":
+                Particle(c, plan, enabled);
+                break;
+            case "animator":
+                Animator(c, plan, enabled);
+                break;
+            default:
+                Keys(c, key, "text");
+                string label = Read(c, "text", n => _reader.String(n, "the text's 'text'")) ?? "";
+                Add(plan, () => new TextLabel { Text = label }, enabled);
+                break;
+        }
+    }
+
+    private void Box(ContentNode c, ObjectPlan plan, bool enabled)
+    {
+        Keys(c, "box", "size", "center");
+        Vector3 size = Read(c, "size", n => PositiveVector(n, "the box's 'size'", "which no touch or overlap can meet")) ?? Vector3.One;
+        Vector3 center = Read(c, "center", n => _reader.Vector(n, "the box's 'center'")) ?? Vector3.Zero;
+        Add(plan, () => new BoxCollider { Size = size, Center = center }, enabled);
+    }
+
+    private void Sphere(ContentNode c, ObjectPlan plan, bool enabled)
+    {
+        Keys(c, "sphere", "radius", "center");
+        float radius = Read(c, "radius", n => Positive(n, "the sphere's 'radius'", "which no touch or overlap can meet")) ?? 0.5f;
+        Vector3 center = Read(c, "center", n => _reader.Vector(n, "the sphere's 'center'")) ?? Vector3.Zero;
+        Add(plan, () => new SphereCollider { Radius = radius, Center = center }, enabled);
+    }
+
+    private void Audio(ContentNode c, ObjectPlan plan, bool enabled)
+    {
+        Keys(c, "audio", "length", "loop", "playAtStart");
+        float length = Read(c, "length", n => Positive(n, "the audio's 'length'", "which makes a sound that is over as it starts")) ?? 1f;
+        bool loop = Read(c, "loop", n => _reader.Bool(n, "the audio's 'loop'")) ?? false;
+        bool playAtStart = Read(c, "playAtStart", n => _reader.Bool(n, "the audio's 'playAtStart'")) ?? false;
+        Add(plan, () => new AudioSource { ClipLength = length, Loop = loop, PlayAtStart = playAtStart }, enabled);
+    }
+
+    private void Particle(ContentNode c, ObjectPlan plan, bool enabled)
+    {
+        Keys(c, "particle", "duration", "loop", "order");
+        float duration = Read(c, "duration", n => Positive(n, "the particle's 'duration'", "which makes an effect that is over as it starts")) ?? 1f;
+        bool loop = Read(c, "loop", n => _reader.Bool(n, "the particle's 'loop'")) ?? false;
+        int order = Read(c, "order", n => _reader.Int(n, "the particle's 'order'")) ?? 0;
+        Add(plan, () => new ParticleSystem { Duration = duration, Loop = loop }, enabled);
+        Add(plan, () => new ParticleRenderer { SortingOrder = order }, enabled);
     }
 
     /// <summary>A number above 0, or null with a problem saying what a number of 0 or less would make.</summary>
@@ -617,6 +499,7 @@ internal sealed class SceneCompiler
             target = path;
         }
         int itemno = Read(c, "itemno", n => _reader.Int(n, "the button's 'itemno'")) ?? 0;
+        plan.Button = (operation, itemno, c);
         plan.Components.Add(new ComponentPlan(typeof(TkButton), () => new TkButton { Operation = operation, Itemno = itemno }, (made, context) =>
         {
             var button = (TkButton)made;
@@ -639,6 +522,7 @@ internal sealed class SceneCompiler
                 }
             }
         }
+        plan.AnimatorStates = states;
         Add(plan, () =>
         {
             var animator = new Animator();
@@ -669,10 +553,36 @@ internal sealed class SceneCompiler
             _reader.Problem(node, "Expected a 'class' in every behaviour, found none.");
             return;
         }
+        if (BehaviourType(classNode, plan) is not (Type type, string className))
+        {
+            return;
+        }
+        bool enabled = Read(node, "enabled", n => _reader.Bool(n, "the behaviour's 'enabled'")) ?? true;
+        var behaviour = new BehaviourPlan(type, enabled);
+        plan.Behaviours.Add(behaviour);
+        string? at = _reader.ObjectPath;
+        if (typeof(IRequiresObjects).IsAssignableFrom(type) && !_checkingTemplates)
+        {
+            _needs.Add(behaviour, classNode, at, plan);
+        }
+        // Fields are bound once every object is known, since a reference may point further down the file.
+        _references.Add(() =>
+        {
+            _reader.ObjectPath = at;
+            BindFields(node, behaviour, className);
+        });
+    }
+
+    /// <summary>
+    /// The one behaviour class of the game that <paramref name="classNode"/> names, which can be made, and its name; or
+    /// null with a problem, and the object marked as holding a behaviour that could not be made.
+    /// </summary>
+    private (Type Type, string Name)? BehaviourType(ContentNode classNode, ObjectPlan plan)
+    {
         string? className = _reader.String(classNode, "the behaviour's 'class'");
         if (className is null)
         {
-            return;
+            return null;
         }
         IReadOnlyList<Type> types = _catalog.Behaviours(className);
         if (types.Count != 1)
@@ -682,55 +592,48 @@ internal sealed class SceneCompiler
         if (types.Count == 0)
         {
             _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{PrintableText.Piece(className)}'.");
-            return;
+            return null;
         }
         if (types.Count > 1)
         {
             _reader.Problem(classNode, $"Expected one behaviour class named '{className}', found {ContentReader.Quoted(types.Select(t => t.FullName ?? t.Name))}.");
-            return;
+            return null;
         }
         Type type = ContentCatalog.Members(types[0]);
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
         {
             _unmadeBehaviours.Add(plan.Path);
             _reader.Problem(classNode, $"Expected behaviour class '{className}' to have a constructor without parameters, found none.");
-            return;
+            return null;
         }
-        bool enabled = Read(node, "enabled", n => _reader.Bool(n, "the behaviour's 'enabled'")) ?? true;
-        var behaviour = new BehaviourPlan(type, enabled);
-        plan.Behaviours.Add(behaviour);
-        string? at = _reader.ObjectPath;
-        if (typeof(IRequiresObjects).IsAssignableFrom(type) && !_checkingTemplates)
+        return (type, className);
+    }
+
+    /// <summary>Binds each field the behaviour's node sets to a member of its class, keeping the names of those whose value does not fit.</summary>
+    private void BindFields(ContentNode node, BehaviourPlan behaviour, string className)
+    {
+        var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures, _catalog.PicturesRead, _catalog.FirstUnlisted);
+        foreach (KeyValuePair<string, ContentNode> field in node.Properties)
         {
-            _requiring.Add((behaviour, classNode, at, plan));
-        }
-        // Fields are bound once every object is known, since a reference may point further down the file.
-        _references.Add(() =>
-        {
-            _reader.ObjectPath = at;
-            var binder = new FieldBinder(_reader, CheckPath, _catalog.Pictures, _catalog.PicturesRead, _catalog.FirstUnlisted);
-            foreach (KeyValuePair<string, ContentNode> field in node.Properties)
+            if (field.Key is "class" or "enabled")
             {
-                if (field.Key is "class" or "enabled")
-                {
-                    continue;
-                }
-                MemberInfo? member = FieldBinder.FindMember(type, field.Key);
-                if (member is null)
-                {
-                    _reader.Problem(field.Value, $"Expected a public field or settable property of '{className}', found '{PrintableText.Piece(field.Key)}'.");
-                    continue;
-                }
-                if (binder.Bind(FieldBinder.TypeOf(member), field.Value, $"field '{field.Key}' of '{className}'") is { } value)
-                {
-                    behaviour.Fields.Add((member, value));
-                }
-                else
-                {
-                    behaviour.Unbound.Add(member.Name);
-                }
+                continue;
             }
-        });
+            MemberInfo? member = FieldBinder.FindMember(behaviour.Type, field.Key);
+            if (member is null)
+            {
+                _reader.Problem(field.Value, $"Expected a public field or settable property of '{className}', found '{PrintableText.Piece(field.Key)}'.");
+                continue;
+            }
+            if (binder.Bind(FieldBinder.TypeOf(member), field.Value, $"field '{field.Key}' of '{className}'") is { } value)
+            {
+                behaviour.Fields.Add((member, value));
+            }
+            else
+            {
+                behaviour.Unbound.Add(member.Name);
+            }
+        }
     }
 
     /// <summary>
@@ -761,6 +664,11 @@ internal sealed class SceneCompiler
     {
         if (!_byPath.TryGetValue(path, out ObjectPlan? target))
         {
+            // What a definition refused for its own problem would have made is told there.
+            if (_expansion.IsRefused(path))
+            {
+                return false;
+            }
             // Paths under one object that is not there (renamed, say) are one fault: the first says it.
             int end = path.IndexOf('/', StringComparison.Ordinal);
             while (end >= 0 && _byPath.ContainsKey(path[..end]))

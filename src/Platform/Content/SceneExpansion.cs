@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using CleanAndCook.Platform.Files;
 using static CleanAndCook.Platform.Content.ContentReader;
 
@@ -11,7 +12,7 @@ namespace CleanAndCook.Platform.Content;
 /// and values it copies), so that a small file cannot take all memory. Once the scene passes a cap, the rest of it is
 /// not expanded.
 /// </summary>
-internal sealed class SceneExpansion
+internal sealed partial class SceneExpansion
 {
     /// <summary>The most objects one scene file may expand to; the game's scenes hold a few hundred.</summary>
     public const int MaxObjects = 10_000;
@@ -81,6 +82,42 @@ internal sealed class SceneExpansion
         }
     }
 
+    /// <summary>True once an object names a template that 'templates' does not hold: the template it meant may look unused.</summary>
+    public bool TemplateMistyped { get; private set; }
+
+    /// <summary>The definitions whose template is not there, which make no object.</summary>
+    private readonly HashSet<ContentNode> _unknownTemplate = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The definitions that made no object for a problem of their own: the parent's path and a pattern of the names they stand for.</summary>
+    private readonly List<(string? Parent, Regex Name)> _refused = [];
+
+    private void Refuse(string? at)
+    {
+        if (at is null)
+        {
+            return;
+        }
+        int slash = at.LastIndexOf('/');
+        string name = at[(slash + 1)..];
+        // "litter{i}" stands for every name that "litter" and a number make.
+        string pattern = "^" + string.Join(".*", NumberSlot().Split(name).Select(Regex.Escape)) + "$";
+        _refused.Add((slash < 0 ? null : at[..slash], new Regex(pattern, RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1))));
+    }
+
+    [GeneratedRegex(@"\{[^}]*\}", RegexOptions.CultureInvariant)]
+    private static partial Regex NumberSlot();
+
+    /// <summary>True when <paramref name="path"/> lies at or below an object that a definition refused for a problem of its own would have made.</summary>
+    public bool IsRefused(string path) => _refused.Exists(r =>
+    {
+        string rest = r.Parent is null ? path : path.StartsWith(r.Parent + "/", StringComparison.Ordinal) ? path[(r.Parent.Length + 1)..] : "";
+        int end = rest.IndexOf('/', StringComparison.Ordinal);
+        return rest.Length > 0 && r.Name.IsMatch(end < 0 ? rest : rest[..end]);
+    });
+
+    /// <summary>True when <paramref name="name"/> is one that a definition refused for a problem of its own would have made.</summary>
+    public bool IsRefusedName(string name) => _refused.Exists(r => r.Name.IsMatch(name));
+
     /// <summary>The objects a root definition stands for, its templates merged in at every depth and its repeat expanded.</summary>
     public IEnumerable<ContentNode> Root(ContentNode node, string? at) => Repeat(ResolveTemplates(node, [], 1, at), at);
 
@@ -93,7 +130,7 @@ internal sealed class SceneExpansion
         if (++_objects > MaxObjects)
         {
             _reader.ObjectPath = path;
-            _reader.Problem(nameNode, $"Expected a scene of at most {MaxObjects} objects, found more: this object is past the cap.");
+            _reader.Problem(nameNode, $"Expected a scene of at most {MaxObjects} objects, found more: this object is past the cap, {MaxObjects} made before it.");
             _overCap = true;
             return false;
         }
@@ -111,19 +148,20 @@ internal sealed class SceneExpansion
 
     /// <summary>
     /// Merges the object's template chain into it, and does the same for its children, at any depth (1 is a root);
-    /// problems name the definition's path <paramref name="at"/>.
+    /// problems name the definition's path <paramref name="at"/>. A template's own body (<paramref name="templateBody"/>)
+    /// is merged into the object, not counted as one more.
     /// </summary>
-    private ContentNode ResolveTemplates(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)
+    private ContentNode ResolveTemplates(ContentNode node, IReadOnlyList<string> chain, int depth, string? at, bool templateBody = false)
     {
         if (node.Kind != ContentNodeKind.Object || _overCap)
         {
             return node;
         }
         _reader.ObjectPath = at;
-        // Counted as resolved, copies of a template included: templates that double at every level stop here.
-        if (++_definitions > MaxObjects)
+        // Counted as resolved, copies of a template's children included: templates that double at every level stop here.
+        if (!templateBody && ++_definitions > MaxObjects)
         {
-            _reader.Problem(node, $"Expected a scene that expands to at most {MaxObjects} objects, found more: this object, with its templates put in, is past the cap.");
+            _reader.Problem(node, $"Expected a scene that expands to at most {MaxObjects} objects, found more: this object, with its templates put in, is past the cap, {MaxObjects} objects defined before it.");
             _overCap = true;
             return Without(node, "template", "children");
         }
@@ -154,6 +192,9 @@ internal sealed class SceneExpansion
         if (!_templates.TryGetValue(name, out ContentNode? body))
         {
             _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{PrintableText.Piece(name)}'.");
+            // Made without its template, the object would lack all the template gives: it is not made at all.
+            TemplateMistyped = true;
+            _unknownTemplate.Add(own);
             return own;
         }
         _used.Add(name);
@@ -161,7 +202,7 @@ internal sealed class SceneExpansion
         {
             return own;
         }
-        return Merge(ResolveTemplates(body, [.. chain, name], depth, at), own, at);
+        return Merge(ResolveTemplates(body, [.. chain, name], depth, at, templateBody: true), own, at);
     }
 
     private ContentNode ResolveChildren(ContentNode node, IReadOnlyList<string> chain, int depth, string? at)
@@ -211,6 +252,11 @@ internal sealed class SceneExpansion
     public IEnumerable<ContentNode> Repeat(ContentNode node, string? at)
     {
         _reader.ObjectPath = at;
+        if (_unknownTemplate.Contains(node))
+        {
+            Refuse(at);
+            yield break;
+        }
         if (node.Kind != ContentNodeKind.Object || node["repeat"] is not { } countNode)
         {
             if (node.Kind == ContentNodeKind.Object)
@@ -233,21 +279,25 @@ internal sealed class SceneExpansion
         // A repeat whose numbers cannot be read makes nothing: what it would make is not reported besides.
         if (count is null || from is null || index is null || node["step"] is not null && step is null)
         {
+            Refuse(at);
             yield break;
         }
         if (count < 0)
         {
             _reader.Problem(countNode, $"Expected 'repeat' as a count of 0 or more, found '{count}'.");
+            Refuse(at);
             yield break;
         }
         if (count > MaxObjects)
         {
             _reader.Problem(countNode, $"Expected a 'repeat' of at most {MaxObjects}, the most objects a scene may hold, found '{count}'.");
+            Refuse(at);
             yield break;
         }
         if ((long)from + count - 1 > int.MaxValue)
         {
             _reader.Problem(node["from"], $"Expected a 'repeat' whose numbers end at most at {int.MaxValue}, found 'from' '{from}' and 'repeat' '{count}', which end at '{(long)from + count - 1}'.");
+            Refuse(at);
             yield break;
         }
         ContentNode body = Without(node, RepeatKeys);

@@ -415,14 +415,22 @@ public sealed partial class SceneView
     /// <summary>A few lines for a report: what was shown.</summary>
     public override string ToString()
     {
+        // A scene of thousands of germs is told by its first few and a count.
+        static string Listed(IEnumerable<string> items)
+        {
+            const int Shown = 10;
+            List<string> all = [.. items.Take(Shown + 1)];
+            int more = all.Count > Shown ? items.Count() - Shown : 0;
+            return more > 0 ? $"{string.Join(", ", all.Take(Shown))} and {more} more" : string.Join(", ", all);
+        }
         static string Names(IEnumerable<SceneObject> objects) =>
-            objects.Any() ? string.Join(", ", objects.Select(o => $"'{o.Path}'")) : "none";
+            objects.Any() ? Listed(objects.Select(o => $"'{o.Path}'")) : "none";
         string hint = Hint is ({ } p, { } move)
             ? $"'{p.Path}' moving from {Format(Sight.WorldPath(move).From)} to {Format(Sight.WorldPath(move).To)}"
             : "none shown";
         string germs = Germs.Count == 0
             ? "none"
-            : string.Join(", ", Germs.Select(g => $"'{g.Path}' ({Sight.Alpha(g).ToString("0.00", CultureInfo.InvariantCulture)})"));
+            : Listed(Germs.Select(g => $"'{g.Path}' ({Sight.Alpha(g).ToString("0.00", CultureInfo.InvariantCulture)})"));
         string[] outOfReach = [.. OutOfReach()];
         return string.Join(Environment.NewLine, new[]
         {

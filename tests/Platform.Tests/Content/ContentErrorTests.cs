@@ -268,8 +268,9 @@ public class ContentErrorTests
     [Fact]
     public void Comments_and_white_space_after_a_files_value_are_no_problem()
     {
-        Dictionary<string, string> files = ContentFiles.With("{\"objects\": []}\n// the end\n/* really */\n\n");
-        files["builds/test.json"] = "\uFEFF{\"scenes\": [\"test\"]} ";
+        // Scene files allow no comments at all (they are kept in one layout): a build's may follow its value.
+        Dictionary<string, string> files = ContentFiles.With("{\"objects\": []}\n\n");
+        files["builds/test.json"] = "\uFEFF{\"scenes\": [\"test\"]} \n// the end\n/* really */\n";
 
         Assert.Equal(["test"], ContentFiles.Load(files).SceneNames);
     }

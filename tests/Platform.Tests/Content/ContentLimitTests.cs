@@ -34,7 +34,7 @@ public sealed class ContentLimitTests : IDisposable
             ]}
             """,
             // Each row is 201 objects, so the 10001st is the 151st cell of row 49.
-            3, "row49/cell150", "Expected a scene of at most 10000 objects, found more: this object is past the cap."
+            3, "row49/cell150", "Expected a scene of at most 10000 objects, found more: this object is past the cap, 10000 made before it."
         },
         { "templates that double at every level", Doubling, 0, "", "Expected a scene that expands to at most 10000 objects, found more" },
         { "objects nested too deep", Nesting, 0, "", "Expected objects nested at most 32 deep, found this one at depth 33." },
@@ -59,13 +59,25 @@ public sealed class ContentLimitTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_scene_of_exactly_the_most_objects_loads()
+    /// <summary>Scenes of exactly the most objects: made by one repeat, or written out one by one, each from a template.</summary>
+    public static TheoryData<string, string> MostObjects => new()
     {
-        GameContent content = ContentFiles.Load("""{"objects": [{"repeat": 10000, "name": "germ{i}"}]}""");
+        { "one repeat", """{"objects": [{"repeat": 10000, "name": "germ{i}"}]}""" },
+        {
+            "each from a template",
+            """{"templates": {"germ": {"mesh": {}}}, "objects": [""" +
+                string.Join(", ", Enumerable.Range(1, 10000).Select(n => $$"""{"name": "germ{{n}}", "template": "germ"}""")) + "]}"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(MostObjects))]
+    public void A_scene_of_exactly_the_most_objects_loads(string fault, string scene)
+    {
+        GameContent content = ContentFiles.Load(scene);
 
         using var host = new GameHost(content.Build("test"));
-        Assert.Equal(SceneExpansion.MaxObjects + 1, host.Scene.AllObjects().Count());
+        Assert.True(host.Scene.AllObjects().Count() == SceneExpansion.MaxObjects + 1, fault);
     }
 
     /// <summary>24 templates, each holding two copies of the next: 16 million objects from a file of 2 KB.</summary>

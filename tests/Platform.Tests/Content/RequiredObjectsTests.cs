@@ -162,4 +162,48 @@ public sealed class RequiredObjectsTests
 
         Assert.Contains("test", GameContent.FromFiles(ContentFiles.With(scene), [typeof(Needy)]).SceneNames);
     }
+
+    /// <summary>Looks "lamp" up as its scene opens, with nothing switching it on first.</summary>
+    public sealed class Watching : Behaviour, IRequiresObjects
+    {
+        public IEnumerable<string> RequiredObjects(SceneFacts scene) => ["lamp"];
+
+        public IEnumerable<string> RequiredActive(SceneFacts scene) => ["lamp"];
+    }
+
+    /// <summary>Scenes whose lamp a lookup as the scene opens would not find, and the line and object of the 'active' to mend.</summary>
+    [Theory]
+    [InlineData("""{"name": "lamp", "active": false}""", 3, "lamp",
+        "Expected 'lamp' to be active as the scene opens, since 'Watching' looks it up by name, found 'active' false.")]
+    [InlineData("""{"name": "room", "active": false, "children": [{"name": "lamp"}]}""", 3, "room",
+        "Expected 'room' to be active as the scene opens, since 'Watching' looks up 'room/lamp' by name, found 'active' false.")]
+    public void An_object_looked_up_as_the_scene_opens_and_switched_off_is_a_problem_at_its_active(string objects, int line, string objectPath, string message)
+    {
+        string scene = $$"""
+            {"objects": [
+              {"name": "ctl", "behaviours": [{"class": "Watching"}]},
+              {{objects}}
+            ]}
+            """;
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(ContentFiles.With(scene), [typeof(Watching)]));
+
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal((line, objectPath, message), (problem.Line, problem.ObjectPath, problem.Message));
+        Assert.EndsWith(".active", problem.JsonPath, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_switched_off_object_beside_an_active_one_of_its_name_is_no_problem()
+    {
+        string scene = """
+            {"objects": [
+              {"name": "ctl", "behaviours": [{"class": "Watching"}]},
+              {"name": "spare", "active": false, "children": [{"name": "lamp"}]},
+              {"name": "lamp"}
+            ]}
+            """;
+
+        Assert.Contains("test", GameContent.FromFiles(ContentFiles.With(scene), [typeof(Watching)]).SceneNames);
+    }
 }

@@ -67,6 +67,8 @@ public sealed class bedroom : CleaningScene
 
     public bedroom() : base(Settings) { }
 
+    private protected override IReadOnlyList<string> CloseUps => ["bedroomUnderbedscene", "allunderbedgerms"];
+
     /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
     public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
 

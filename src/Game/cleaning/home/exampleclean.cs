@@ -118,6 +118,8 @@ public sealed class exampleclean : CleaningScene
 
     public exampleclean() : base(Settings) { }
 
+    private protected override IReadOnlyList<string> CloseUps => ["allFridgeGerm", "FridgeScene", "StoveScene", "allstovegerm"];
+
     /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
     public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
 

@@ -75,6 +75,8 @@ public sealed class garden : CleaningScene
 
     public garden() : base(Settings) { }
 
+    private protected override IReadOnlyList<string> CloseUps => ["allgardentreegerms", "gardenscene"];
+
     /// <summary>What the scene looks up by name and when; the table in content/README.md is this list.</summary>
     public static new IReadOnlyList<NeededObject> NeededObjects => Declared;
 

@@ -58,8 +58,8 @@ public sealed class makingscene1 : MakingScene
         n => Names.Bowls[n], static (_, facts) => Enumerable.Range(15, 2).Where(n => n < (facts.ListLength(nameof(items)) ?? 0))).Having(typeof(BoxCollider));
     private static readonly NeededObject PourParticles = NeedTable<makingscene1>.Family("\"cleanerP\", \"waterbottlep\"", "for steps 15 and 16 of the step list: the particle of each one's pour pose",
         static (_, facts) => new[] { "cleanerP", "waterbottlep" }.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 15))).Having(typeof(ParticleSystem));
-    private static readonly NeededObject GermHints = NeedTable<makingscene1>.Family("each germ's hint: its name and \"germ\"", "not checked: the germs are the children of their groups, which the scene's own content holds",
-        static (_, _) => []);
+    private static readonly NeededObject GermHints = NeedTable<makingscene1>.Family("each germ's hint: its name and \"germ\"", "always: for every germ of the groups of the scene's table, shrunk away as it bursts",
+        static (_, facts) => germGroupTable.SelectMany(facts.ChildNames).Select(g => g + "germ"));
     private static readonly NeededObject Steps = NeedTable<makingscene1>.List(nameof(items), "always: up to step 16, the last of its own steps, after which the scene ends",
         static (_, _) => 17);
     private static readonly NeededObject GermGroups = NeedTable<makingscene1>.Family("each germ group of the scene's table", "always: \"Matgerms\" for tool 1 up to \"toiletseatgerms\" for tool 9, each ended by its last germ",

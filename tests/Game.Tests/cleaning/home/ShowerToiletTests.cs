@@ -98,8 +98,10 @@ public class ShowerToiletTests
     [Fact]
     public void A_germ_without_its_hint_stops_its_burst_before_the_show_and_stays()
     {
-        // Where a cleaning scene's germ bursts without a hint, the shower room's looks the hint up before the show.
-        using GameHost host = MakingContent.Variant("makingscene1", scene => MakingContent.Object(scene, "mat{i}germ")["from"] = 2);
+        // Where a cleaning scene's germ bursts without a hint, the shower room's looks the hint up before the show. The
+        // loader refuses a scene without it, so the hint is switched off once the scene plays.
+        using GameHost host = MakingContent.Variant("makingscene1", _ => { });
+        host.Find("mat1germ").SetActive(false);
         SceneObject brush = MakingContent.FirstToolReady(host);
         SceneObject mat1 = host.Find("mat1");
         ParticleSystem burst = host.Find("completegerm").Get<ParticleSystem>();
