@@ -3,6 +3,8 @@ using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.cleaning.home;
 using CleanAndCook.Game.cleaning.school;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.drag;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Game.making;
 using CleanAndCook.Game.shell;
 using CleanAndCook.Platform.Content;

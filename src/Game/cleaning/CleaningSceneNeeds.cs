@@ -1,4 +1,5 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using CleanAndCook.Game.core.ads;
+using CleanAndCook.Game.core.drag;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Content;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;

@@ -1,4 +1,5 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
 
 namespace CleanAndCook.Game.making;
 

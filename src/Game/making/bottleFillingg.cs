@@ -1,4 +1,6 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.effects;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;

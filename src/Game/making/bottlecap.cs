@@ -1,5 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;

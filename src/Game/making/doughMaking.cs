@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
 

@@ -1,4 +1,7 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
+using CleanAndCook.Game.core.effects;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;

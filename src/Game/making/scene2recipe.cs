@@ -1,4 +1,4 @@
-using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
 
 namespace CleanAndCook.Game.making;
 

@@ -1,4 +1,5 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Objects;
 
 namespace CleanAndCook.Game.making;

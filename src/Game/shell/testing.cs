@@ -1,4 +1,4 @@
-using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
 using CleanAndCook.Platform.Behaviours;
 
 namespace CleanAndCook.Game.shell;

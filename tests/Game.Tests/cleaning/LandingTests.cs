@@ -1,4 +1,5 @@
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.drag;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;

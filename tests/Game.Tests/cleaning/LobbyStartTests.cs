@@ -1,5 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.drag;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Effects;

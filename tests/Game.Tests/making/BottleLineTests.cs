@@ -1,5 +1,5 @@
 using System.Numerics;
-using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.effects;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Effects;

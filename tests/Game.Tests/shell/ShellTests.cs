@@ -1,4 +1,4 @@
-using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
 using CleanAndCook.Game.shell;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;

@@ -28,7 +28,7 @@ public sealed class TraceMutationTests
             l => l.Contains(" tween Scale ", StringComparison.Ordinal) ? l.Replace(", 0.4 s after 0 s, Linear, PingPong", ", 0.5 s after 0 s, Linear, PingPong", StringComparison.Ordinal) : l
         },
         {
-            "a stirred mix tinted", "making-cooking", "core/DragBehaviour.cs", "sprite.Color = new Color(1f, 1f, 1f, value);", "sprite.Color = new Color(1f, 0.5f, 1f, value);",
+            "a stirred mix tinted", "making-cooking", "core/drag/DragBehaviour.cs", "sprite.Color = new Color(1f, 1f, 1f, value);", "sprite.Color = new Color(1f, 0.5f, 1f, value);",
             l => l.Contains(" colour 'stove/bowl/bowlItem7' ", StringComparison.Ordinal) ? l.Replace("(1, 1, 1, ", "(1, 0.5, 1, ", StringComparison.Ordinal) : l
         },
         {
@@ -36,7 +36,7 @@ public sealed class TraceMutationTests
             l => l.Replace(" sprite 'kitchen/Item1 (1)' 'jugpouring_03' ", " sprite 'kitchen/Item1 (1)' 'mix1_03' ", StringComparison.Ordinal)
         },
         {
-            "a held object drawn lower", "making-cooking", "core/DragBehaviour.cs", "HoldSortingOrder = 350;", "HoldSortingOrder = 340;",
+            "a held object drawn lower", "making-cooking", "core/drag/DragBehaviour.cs", "HoldSortingOrder = 350;", "HoldSortingOrder = 340;",
             l => l.Contains(" order '", StringComparison.Ordinal) ? l.Replace("' 350", "' 340", StringComparison.Ordinal) : l
         },
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
-using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;

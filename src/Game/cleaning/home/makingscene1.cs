@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.ads;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Content;

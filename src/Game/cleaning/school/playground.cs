@@ -1,4 +1,4 @@
-using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
 using CleanAndCook.Platform.Tweens;

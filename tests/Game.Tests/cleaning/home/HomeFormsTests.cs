@@ -1,5 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.drag;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using CleanAndCook.Game.cleaning.home;
-using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.drag;
 using CleanAndCook.Game.Tests.making;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CleanAndCook.Game.core.needs;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Collision;
@@ -10,7 +11,7 @@ using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.drag;
 
 /// <summary>
 /// What <see cref="Drag"/> and <see cref="dragobject"/> share: the held object follows the finger at the offset it

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.drag;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Effects;
@@ -7,7 +7,7 @@ using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
-namespace CleanAndCook.Game.Tests.core;
+namespace CleanAndCook.Game.Tests.core.drag;
 
 /// <summary>The three objects with a drag step of their own, held still so that every frame is one progress step.</summary>
 public class DragBranchTests

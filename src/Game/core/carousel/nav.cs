@@ -3,7 +3,7 @@ using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.carousel;
 
 /// <summary>An item carousel: one item of the list shows at a time; previous and next step without wrapping.</summary>
 public sealed class nav : Behaviour

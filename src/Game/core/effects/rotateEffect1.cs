@@ -1,7 +1,7 @@
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.effects;
 
 /// <summary>Wobbles its object to 10 degrees about z and back, a second each way.</summary>
 public sealed class rotateEffect1 : Behaviour

@@ -1,12 +1,13 @@
 using System.Numerics;
 using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.drag;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Effects;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Game.Tests.core;
+namespace CleanAndCook.Game.Tests.core.drag;
 
 public class DragTests
 {

@@ -1,7 +1,7 @@
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.effects;
 
 /// <summary>Sways its object left by 1.1 and back forever, one second each way.</summary>
 public sealed class moveleftAndRight : Behaviour

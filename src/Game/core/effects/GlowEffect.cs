@@ -2,7 +2,7 @@ using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.effects;
 
 /// <summary>Fades its toolkit sprite out and in by <see cref="speed"/> a frame, with one still frame at each turn.</summary>
 public sealed class GlowEffect : Behaviour

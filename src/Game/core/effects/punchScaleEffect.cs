@@ -1,7 +1,7 @@
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.effects;
 
 /// <summary>Punches its object's scale in x, y or both, as the scene sets the amounts.</summary>
 public sealed class punchScaleEffect : Behaviour

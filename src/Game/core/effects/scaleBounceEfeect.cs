@@ -1,7 +1,7 @@
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.effects;
 
 /// <summary>Bounces its object's scale to 1.1 and back.</summary>
 public sealed class scaleBounceEfeect : Behaviour

@@ -1,7 +1,7 @@
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.needs;
 
 /// <summary>
 /// The rows of needed objects and fields that the code of <typeparamref name="TScene"/> declares, in the order its

@@ -1,7 +1,7 @@
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Ads;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.ads;
 
 /// <summary>
 /// The one place that shows advertisements: the banner, the current interstitial and the shared rewarded video.

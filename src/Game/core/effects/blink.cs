@@ -2,7 +2,7 @@ using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Time;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.effects;
 
 /// <summary>Makes its sprite clear after 1 second and opaque 0.7 seconds later, over and over while it is active.</summary>
 public sealed class blink : Behaviour

@@ -1,6 +1,6 @@
 using CleanAndCook.Platform.Behaviours;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.effects;
 
 /// <summary>Switches its effect object off again one second after each switching on.</summary>
 public sealed class particleCoding : Behaviour

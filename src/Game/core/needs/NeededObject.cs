@@ -3,7 +3,7 @@ using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Objects;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.needs;
 
 /// <summary>
 /// A row of a pattern's table of what its scenes must hold: an object name (or a family of them) that the pattern

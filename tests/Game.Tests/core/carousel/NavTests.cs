@@ -1,8 +1,8 @@
-using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.carousel;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 
-namespace CleanAndCook.Game.Tests.core;
+namespace CleanAndCook.Game.Tests.core.carousel;
 
 public class NavTests
 {

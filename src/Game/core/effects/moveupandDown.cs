@@ -1,7 +1,7 @@
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.effects;
 
 /// <summary>Bobs its object down by 0.3 and back forever, one second each way.</summary>
 public sealed class moveupandDown : Behaviour

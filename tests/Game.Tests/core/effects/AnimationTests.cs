@@ -1,12 +1,12 @@
 using System.Numerics;
-using CleanAndCook.Game.core;
+using CleanAndCook.Game.core.effects;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Platform.Toolkit;
 
-namespace CleanAndCook.Game.Tests.core;
+namespace CleanAndCook.Game.Tests.core.effects;
 
 public class AnimationTests
 {

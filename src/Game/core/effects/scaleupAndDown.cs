@@ -1,7 +1,7 @@
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Tweens;
 
-namespace CleanAndCook.Game.core;
+namespace CleanAndCook.Game.core.effects;
 
 /// <summary>Scales its object to 1 and back every 0.2 seconds: a pulse for objects drawn smaller or larger.</summary>
 public sealed class scaleupAndDown : Behaviour
