@@ -259,44 +259,13 @@ internal sealed partial class SceneExpansion
         }
         if (node.Kind != ContentNodeKind.Object || node["repeat"] is not { } countNode)
         {
-            if (node.Kind == ContentNodeKind.Object)
-            {
-                foreach (string key in RepeatKeys.Skip(1))
-                {
-                    if (node[key] is { } stray)
-                    {
-                        _reader.Problem(stray, $"Expected '{key}' only beside 'repeat', found it without one.");
-                    }
-                }
-            }
+            TellStrayRepeatKeys(node);
             yield return node;
             yield break;
         }
-        int? count = _reader.Int(countNode, "'repeat'");
-        int? from = node["from"] is { } fromNode ? _reader.Int(fromNode, "'from'") : 0;
-        Vector3? step = Read(node, "step", n => _reader.Vector(n, "'step'"));
-        string? index = node["index"] is { } indexNode ? _reader.String(indexNode, "'index'") : "i";
         // A repeat whose numbers cannot be read makes nothing: what it would make is not reported besides.
-        if (count is null || from is null || index is null || node["step"] is not null && step is null)
+        if (RepeatNumbers(node, countNode) is not (int count, int from, var step, string index))
         {
-            Refuse(at);
-            yield break;
-        }
-        if (count < 0)
-        {
-            _reader.Problem(countNode, $"Expected 'repeat' as a count of 0 or more, found '{count}'.");
-            Refuse(at);
-            yield break;
-        }
-        if (count > MaxObjects)
-        {
-            _reader.Problem(countNode, $"Expected a 'repeat' of at most {MaxObjects}, the most objects a scene may hold, found '{count}'.");
-            Refuse(at);
-            yield break;
-        }
-        if ((long)from + count - 1 > int.MaxValue)
-        {
-            _reader.Problem(node["from"], $"Expected a 'repeat' whose numbers end at most at {int.MaxValue}, found 'from' '{from}' and 'repeat' '{count}', which end at '{(long)from + count - 1}'.");
             Refuse(at);
             yield break;
         }
@@ -309,7 +278,7 @@ internal sealed partial class SceneExpansion
             {
                 yield break;
             }
-            string text = (from.Value + k).ToString(CultureInfo.InvariantCulture);
+            string text = (from + k).ToString(CultureInfo.InvariantCulture);
             ContentNode one = Substitute(body, "{" + index + "}", text, index);
             if (step is Vector3 s)
             {
@@ -317,6 +286,50 @@ internal sealed partial class SceneExpansion
             }
             yield return one;
         }
+    }
+
+    private void TellStrayRepeatKeys(ContentNode node)
+    {
+        if (node.Kind != ContentNodeKind.Object)
+        {
+            return;
+        }
+        foreach (string key in RepeatKeys.Skip(1))
+        {
+            if (node[key] is { } stray)
+            {
+                _reader.Problem(stray, $"Expected '{key}' only beside 'repeat', found it without one.");
+            }
+        }
+    }
+
+    /// <summary>A repeat's count, first number, step and index name, or null once a problem says why they cannot be used.</summary>
+    private (int Count, int From, Vector3? Step, string Index)? RepeatNumbers(ContentNode node, ContentNode countNode)
+    {
+        int? count = _reader.Int(countNode, "'repeat'");
+        int? from = node["from"] is { } fromNode ? _reader.Int(fromNode, "'from'") : 0;
+        Vector3? step = Read(node, "step", n => _reader.Vector(n, "'step'"));
+        string? index = node["index"] is { } indexNode ? _reader.String(indexNode, "'index'") : "i";
+        if (count is null || from is null || index is null || node["step"] is not null && step is null)
+        {
+            return null;
+        }
+        if (count < 0)
+        {
+            _reader.Problem(countNode, $"Expected 'repeat' as a count of 0 or more, found '{count}'.");
+            return null;
+        }
+        if (count > MaxObjects)
+        {
+            _reader.Problem(countNode, $"Expected a 'repeat' of at most {MaxObjects}, the most objects a scene may hold, found '{count}'.");
+            return null;
+        }
+        if ((long)from + count - 1 > int.MaxValue)
+        {
+            _reader.Problem(node["from"], $"Expected a 'repeat' whose numbers end at most at {int.MaxValue}, found 'from' '{from}' and 'repeat' '{count}', which end at '{(long)from + count - 1}'.");
+            return null;
+        }
+        return (count.Value, from.Value, step, index);
     }
 
     /// <summary>Puts <paramref name="value"/> for <paramref name="placeholder"/> in every text; a nested repeat with the same index keeps its own.</summary>
