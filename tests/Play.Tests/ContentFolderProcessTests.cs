@@ -134,11 +134,6 @@ public sealed class ContentFolderProcessTests : IDisposable
         }
         // Past 1 GB the runtime fails with an out-of-memory error instead of growing.
         start.Environment["DOTNET_GCHeapHardLimit"] = "0x40000000";
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await process.WaitForExitAsync(limit.Token);
-        return (process.ExitCode, await output, await error);
+        return await RunnerProcessTests.Finish(start);
     }
 }

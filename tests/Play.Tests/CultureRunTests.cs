@@ -56,12 +56,6 @@ public sealed class CultureRunTests : IDisposable
         start.Environment["LANG"] = "de_DE.UTF-8";
         start.Environment["LC_ALL"] = "de_DE.UTF-8";
         start.Environment.Remove("DOTNET_SYSTEM_GLOBALIZATION_PREDEFINED_CULTURES_ONLY");
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        // The run takes seconds; this only keeps a stuck one from holding the suite.
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await process.WaitForExitAsync(limit.Token);
-        return (process.ExitCode, await output, await error);
+        return await RunnerProcessTests.Finish(start);
     }
 }

@@ -84,12 +84,8 @@ public sealed class PreferenceLineTests : IDisposable
         int exit;
         try
         {
-            using Process process = Process.Start(start)!;
-            Task<string> output = process.StandardOutput.ReadToEndAsync();
-            Task<string> error = process.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await process.WaitForExitAsync(limit.Token);
-            (all, exit) = (await output + await error, process.ExitCode);
+            (exit, string output, string error) = await RunnerProcessTests.Finish(start);
+            all = output + error;
         }
         finally
         {

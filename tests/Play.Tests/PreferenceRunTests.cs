@@ -44,12 +44,7 @@ public sealed class PreferenceRunTests : IDisposable
         {
             start.Environment[name] = value;
         }
-        using Process process = System.Diagnostics.Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await process.WaitForExitAsync(limit.Token);
-        return (process.ExitCode, await output, await error);
+        return await RunnerProcessTests.Finish(start);
     }
 
     private static (int Exit, string Output, string Error) Run(TextWriter? error, params string[] args)
