@@ -269,6 +269,12 @@ public sealed class BrokenContentTests
             "scenes/hotellobby.json:68: $.objects[7].active (object 'dustbin'): Expected 'dustbin' to be active as the scene opens, since 'hotellobby' looks it up by name, found 'active' false."
         },
         {
+            "the pointer hint switched off", "scenes/hotellobby.json",
+            @"\{""name"": ""Pointer"", ",
+            @"{""name"": ""Pointer"", ""active"": false, ",
+            "scenes/hotellobby.json:67: $.objects[6].active (object 'Pointer'): Expected 'Pointer' to be active as the scene opens, since 'hotellobby' looks it up by name, found 'active' false."
+        },
+        {
             "the completion sound switched off", "scenes/hotellobby.json",
             @"\{""name"": ""Completion Sound"", ",
             @"{""name"": ""Completion Sound"", ""active"": false, ",

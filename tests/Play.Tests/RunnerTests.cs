@@ -106,12 +106,16 @@ public sealed class RunnerTests : IDisposable
         Assert.Matches($@"content is good: {BuildNames.Length} builds, \d+ scenes opened, {ScenesWithGoals} played alone to their goal, {BuildNames.Length} builds played to their goal\.", output);
     }
 
-    /// <summary>
-    /// The game's lobby with its pointer hint switched off, which the loader cannot tell from one switched on as the
-    /// scene plays: it loads, and its start writes an error.
-    /// </summary>
-    private static string BareLobby =>
-        File.ReadAllText(Path.Combine(GameContent, "scenes", "hotellobby.json")).Replace("{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,", StringComparison.Ordinal);
+    /// <summary>The game's lobby with its next button switched off: it loads, and its start, which hides that button, writes an error.</summary>
+    private static string BareLobby => GameScene("hotellobby.json", "{\"name\": \"next\",", "{\"name\": \"next\", \"active\": false,");
+
+    /// <summary>The game's scene file <paramref name="file"/> with <paramref name="from"/>, which it holds, replaced by <paramref name="to"/>.</summary>
+    private static string GameScene(string file, string from, string to)
+    {
+        string game = File.ReadAllText(Path.Combine(GameContent, "scenes", file));
+        Assert.Contains(from, game, StringComparison.Ordinal);
+        return game.Replace(from, to, StringComparison.Ordinal);
+    }
 
     [Fact]
     public void Check_fails_on_a_scene_whose_behaviours_write_an_error_when_it_opens_and_does_not_play_it()
@@ -133,8 +137,9 @@ public sealed class RunnerTests : IDisposable
     {
         // The finish shows the thank-you picture, which is switched off, so no lookup finds it: the flag is written all the same.
         { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1],", "{\"name\": \"thankyou\", \"active\": false, \"position\": [27, 0, -1],", "reached its goal at 10.7 s, meeting game errors on the way: the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Scene 'doorscene' has no active object named 'thankyou'.", true },
-        // The pointer hint the player follows is not there to be found.
-        { "shoppingscript", "making/shoppingscript.json", "{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,", "'Pointer'", false },
+        // The table the baked pizza is shown on, which the player looks at first, is switched off: the game looks it up
+        // only once the pizza is baked, so the scene opens cleanly.
+        { "scene4", "making/scene4.json", "{\"name\": \"Mainbg (1)\",", "{\"name\": \"Mainbg (1)\", \"active\": false,", "the player is stuck in scene 'scene4' at 0.1 s: it found no active object named 'Mainbg (1)'.", false },
         { "empty", null, "", "", "the player is stuck in scene 'empty' at 30.0 s: nothing changed for 30 s of game time.", false },
     };
 
@@ -161,6 +166,23 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(reached
             ? "0 of 1 scene failed to open cleanly, 0 of 1 played alone failed to reach their goal and 1 reached it meeting game errors, 0 of 0 builds played failed to reach their goal."
             : "0 of 1 scene failed to open cleanly, 1 of 1 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", lines[1]);
+    }
+
+    [Fact]
+    public void Check_refuses_a_scene_whose_pointer_hint_is_switched_off_at_the_load_in_one_located_line_and_plays_nothing()
+    {
+        // The player follows the pointer hint, which the game looks up with nothing switching it on: the load tells it.
+        string shopping = GameScene(Path.Combine("making", "shoppingscript.json"), "{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,");
+
+        (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/shoppingscript.json", shopping)));
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.Equal("""
+            The content has 1 problem:
+              scenes/shoppingscript.json:44: $.objects[8].children[0].active (object 'pointerframe/Pointer'): Expected 'pointerframe/Pointer' to be active as the scene opens, since 'shoppingscript' looks it up by name, found 'active' false.
+
+            """, error.ReplaceLineEndings("\n"));
     }
 
     [Fact]

@@ -12,12 +12,12 @@ public sealed class StuckRunTests : IDisposable
     public void Dispose() => Directory.Delete(_temp, recursive: true);
 
     [Theory]
-    [InlineData("making-cooking", "making/shoppingscript.json", """{"name": "Pointer", "position": [0, 0, 10]""",
-        """{"name": "Pointer", "active": false, "position": [0, 0, 10]""", "shoppingscript", "Pointer")]
+    [InlineData("making-cooking", "making/scene4.json", """{"name": "Mainbg (1)", """,
+        """{"name": "Mainbg (1)", "active": false, """, "scene4", "Mainbg (1)", "13.1")]
     [InlineData("making-machines", "making/scene3recipe.json", """{"name": "totalcount", """,
-        """{"name": "totalcount", "active": false, """, "scene3recipe", "totalcount")]
+        """{"name": "totalcount", "active": false, """, "scene3recipe", "totalcount", "0.1")]
     public void A_lookup_that_finds_nothing_is_a_stuck_report_naming_the_scene_the_object_and_the_time(
-        string build, string scene, string was, string made, string stuckIn, string missing)
+        string build, string scene, string was, string made, string stuckIn, string missing, string at)
     {
         string content = ContentWith(scene, was, made);
         using var output = new StringWriter();
@@ -26,23 +26,23 @@ public sealed class StuckRunTests : IDisposable
         int exit = Runner.Run(["--build", build, "--content", content, "--prefs", Path.Combine(_temp, "prefs.json")], output, error);
 
         Assert.Equal(1, exit);
-        Assert.StartsWith($"The player is stuck in scene '{stuckIn}' at 0.1 s: it found no active object named '{missing}'.", error.ToString(), StringComparison.Ordinal);
-        Assert.Contains("stopped after 0.1 s of game time", output.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith($"The player is stuck in scene '{stuckIn}' at {at} s: it found no active object named '{missing}'.", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"stopped after {at} s of game time", output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_build_that_comes_back_to_where_it_was_with_nothing_gained_is_given_up_at_once_naming_the_loop()
     {
-        // With its pointer switched off the door cannot be cleaned (only active objects are found): the player goes back
-        // to the selection, and would go round for ever.
-        string content = ContentWith("doorscene.json", "{\"name\": \"Pointer\", ", "{\"name\": \"Pointer\", \"active\": false, ");
+        // With its next button switched off the door's start fails before it readies anything (only active objects are
+        // found): the player goes back to the selection, and would go round for ever.
+        string content = ContentWith("doorscene.json", "{\"name\": \"next\", ", "{\"name\": \"next\", \"active\": false, ");
         using var output = new StringWriter();
         using var error = new StringWriter();
 
         int exit = Runner.Run(["--build", "home", "--fresh", "--content", content], output, error);
 
         Assert.Equal(1, exit);
-        Assert.StartsWith("The player is stuck in scene 'homeselection' at 36.6 s: it came back to scene 'homeselection' with nothing stored " +
+        Assert.StartsWith("The player is stuck in scene 'homeselection' at 31.8 s: it came back to scene 'homeselection' with nothing stored " +
             "since it was there at 21.7 s, a loop: 'homeselection', 'doorscene', 'homeselection'.", error.ToString(), StringComparison.Ordinal);
         Assert.Single(output.ToString().Split('\n'), l => l.Contains("scene 3 'doorscene' opened", StringComparison.Ordinal));
     }

@@ -23,7 +23,7 @@ namespace CleanAndCook.Game.core;
 public abstract class SceneController : Behaviour, IRequiresObjects
 {
     // What the lookups below need, declared beside them; each pattern says when its scenes use which.
-    private static readonly NeededObject Pointer = Need("Pointer", SharedUse.pointerHint, "when the pattern shows the pointer hint (cleaning: always, hidden at every landing; making: when the scene opens on its first object or has a pouring test)").Having(typeof(SpriteRenderer));
+    private static readonly NeededObject Pointer = Need("Pointer", SharedUse.pointerHint, "when the pattern shows the pointer hint (cleaning: always, hidden at every landing; making: when the scene opens on its first object or has a pouring test)").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
     private static readonly NeededObject Next = Need("next", SharedUse.always, "always: hidden as the scene starts (cleaning: shown at its finish)").Having(NextButton.Parts);
     private static readonly NeededObject ThankYou = Need("thankyou", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its dialog").Having(typeof(MeshRenderer));
     private static readonly NeededObject CompletionSound = Need("Completion Sound", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its sound").Having(typeof(AudioSource)).ActiveAsItOpens();
