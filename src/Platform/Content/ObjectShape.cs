@@ -70,5 +70,5 @@ public sealed record ObjectShape
     }
 
     /// <summary>The key a scene file gives a component of <paramref name="type"/> by ("box", "mesh", "tksprite"...).</summary>
-    public static string ComponentKey(Type type) => SceneCompiler.ComponentKeyOf(type);
+    public static string ComponentKey(Type type) => ComponentCompiler.ComponentKeyOf(type);
 }

@@ -236,7 +236,7 @@ internal sealed partial class SceneExpansion
                 continue;
             }
             ContentNode value = p.Value;
-            if (SceneCompiler.ComponentKeys.Contains(p.Key) && value.Kind == ContentNodeKind.Object && merged[at].Value.Kind == ContentNodeKind.Object)
+            if (ComponentCompiler.ComponentKeys.Contains(p.Key) && value.Kind == ContentNodeKind.Object && merged[at].Value.Kind == ContentNodeKind.Object)
             {
                 value = Merge(merged[at].Value, value, objectPath);
             }
