@@ -23,6 +23,10 @@ public sealed class RunnerLineTests : IDisposable
     private static readonly string[] KitchenOutOfReach =
         ["exampleclean.json", """{"name": "kitchenitem1", "template": "litter", "position": [-2.99, -1.92, 0]}""", """{"name": "kitchenitem1", "template": "litter", "position": [1e38, -1.92, 0]}"""];
 
+    /// <summary>The kitchen's first litter where the pointer shows it, but hidden: a child sees nothing there to take.</summary>
+    private static readonly string[] KitchenHidden =
+        ["exampleclean.json", """{"name": "kitchenitem1", "template": "litter", "position": [-2.99, -1.92, 0]}""", """{"name": "kitchenitem1", "template": "litter", "position": [-2.99, -1.92, 0], "mesh": {"order": 10, "enabled": false}}"""];
+
     /// <summary>The garden's tools out of reach (they slide in along x only), and the sound every pick-up plays switched off, so that each pick-up is a game error.</summary>
     private static readonly string[] GardenErrorsThenOutOfReach =
     [
@@ -58,6 +62,10 @@ public sealed class RunnerLineTests : IDisposable
             "a scene alone stuck out of reach", KitchenOutOfReach, ["--scene", "exampleclean", "--fresh"], "err",
             "The player is stuck in scene 'exampleclean' at 30.1 s: nothing changed for 30 s of game time after it found nothing to take where 'Pointer' starts, at (-2.99, -1.92).\n" +
             "Once it was stuck the game wrote 1 error; the first: error: exampleclean.backBtn on 'exampleclean' threw ArgumentOutOfRangeException: "
+        },
+        {
+            "a scene alone stuck on what the pointer starts on, hidden", KitchenHidden, ["--scene", "exampleclean", "--fresh"], "err",
+            "The player is stuck in scene 'exampleclean' at 30.1 s: nothing changed for 30 s of game time after it found only 'kitchenitem1', which is not shown, where 'Pointer' starts, at (-2.99, -1.92).\n"
         },
         {
             "--check of a scene alone stuck out of reach", KitchenOutOfReach, ["--check"], "err",

@@ -170,9 +170,12 @@ internal sealed class Gestures
             }
         }
         SceneObject? taken = _host.HitTest(camera.WorldToScreen(from));
-        if (taken is null)
+        // A finger takes only what a child sees there.
+        if (taken is null || !Sight.LooksShown(taken))
         {
-            string nothing = $"found nothing to take where '{pointer.Name}' starts, at {SceneView.Format(from)}";
+            string nothing = taken is null
+                ? $"found nothing to take where '{pointer.Name}' starts, at {SceneView.Format(from)}"
+                : $"found only '{taken.Name}', which is not shown, where '{pointer.Name}' starts, at {SceneView.Format(from)}";
             failed("it " + nothing);
             Tell(nothing);
             yield break;
