@@ -281,10 +281,10 @@ internal sealed class GameApiGuard
         }
         if (handle.Kind == HandleKind.MethodSpecification)
         {
-            MethodSpecification spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-            if (spec.Method.Kind == HandleKind.MemberReference && IsHandler(_md.GetMemberReference((MemberReferenceHandle)spec.Method), "AppendFormatted", out _))
+            MethodSpecification generic = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+            if (generic.Method.Kind == HandleKind.MemberReference && IsHandler(_md.GetMemberReference((MemberReferenceHandle)generic.Method), "AppendFormatted", out _))
             {
-                string value = spec.DecodeSignature(_names, null)[0];
+                string value = generic.DecodeSignature(_names, null)[0];
                 if (withoutCulture && (Formattable.Contains(value) || value.StartsWith("System.Numerics.", StringComparison.Ordinal)))
                 {
                     formatted.Add(value);
@@ -424,19 +424,19 @@ internal sealed class GameApiGuard
                 Tell("its own GetHashCode", HashCodes);
                 break;
             case HandleKind.MethodSpecification:
-                MethodSpecification spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                if (IsActivator(spec.Method))
+                MethodSpecification generic = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                if (IsActivator(generic.Method))
                 {
                     // What new T() of a type parameter compiles to.
-                    _tested.Add(spec.Method);
+                    _tested.Add(generic.Method);
                     Tell("new T() of a type parameter (System.Activator.CreateInstance<T>)",
                         "it finds the type's constructor by reflection when it runs: the game makes an object by its own class's constructor, or by a Func<T> it is given");
                 }
                 else
                 {
-                    Use(spec.Method);
+                    Use(generic.Method);
                 }
-                spec.DecodeSignature(_signatures, null);
+                generic.DecodeSignature(_signatures, null);
                 break;
         }
     }
@@ -486,12 +486,12 @@ internal sealed class GameApiGuard
     }
 
     // A member of List<int> is a member of List`1 (the generic arguments are tested where the instance is read).
-    private EntityHandle GenericDefinition(TypeSpecificationHandle spec)
+    private EntityHandle GenericDefinition(TypeSpecificationHandle generic)
     {
-        BlobReader blob = _md.GetBlobReader(_md.GetTypeSpecification(spec).Signature);
+        BlobReader blob = _md.GetBlobReader(_md.GetTypeSpecification(generic).Signature);
         if (blob.ReadSignatureTypeCode() != SignatureTypeCode.GenericTypeInstance)
         {
-            return spec;
+            return generic;
         }
         _ = blob.ReadSignatureTypeCode();
         return blob.ReadTypeHandle();
