@@ -281,6 +281,24 @@ public sealed class BrokenContentTests
             "scenes/hotellobby.json:89: $.objects[21].active (object 'Completion Sound'): Expected 'Completion Sound' to be active as the scene opens, since 'hotellobby' looks it up by name, found 'active' false."
         },
         {
+            "the next button switched off", "scenes/hotellobby.json",
+            @"\{""name"": ""next"", ",
+            @"{""name"": ""next"", ""active"": false, ",
+            "scenes/hotellobby.json:75: $.objects[10].active (object 'next'): Expected 'next' to be active as the scene opens, since 'hotellobby' looks it up by name, found 'active' false."
+        },
+        {
+            "the recipe's page count switched off", "scenes/making/scene3recipe.json",
+            @"\{""name"": ""totalcount"", ",
+            @"{""name"": ""totalcount"", ""active"": false, ",
+            "scenes/making/scene3recipe.json:18: $.objects[3].active (object 'totalcount'): Expected 'totalcount' to be active as the scene opens, since 'scene3recipe' looks it up by name, found 'active' false."
+        },
+        {
+            "the area selection's ticks switched off", "scenes/areaselection.json",
+            @"""name"": ""tick\{i\}"", ",
+            @"""name"": ""tick{i}"", ""active"": false, ",
+            "scenes/areaselection.json:12: $.objects[3].active (object 'tick1'): Expected 'tick1' to be active as the scene opens, since 'selectionscene' looks it up by name, found 'active' false."
+        },
+        {
             "the cash counter's last drop target left out", "scenes/cashcounter.json",
             @",\s*\{""name"": ""target14"",.*?\n\s*\]\}",
             "",

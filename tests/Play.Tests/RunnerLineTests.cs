@@ -27,11 +27,17 @@ public sealed class RunnerLineTests : IDisposable
     private static readonly string[] KitchenHidden =
         ["exampleclean.json", """{"name": "kitchenitem1", "template": "litter", "position": [-2.99, -1.92, 0]}""", """{"name": "kitchenitem1", "template": "litter", "position": [-2.99, -1.92, 0], "mesh": {"order": 10, "enabled": false}}"""];
 
-    /// <summary>The garden's tools out of reach (they slide in along x only), and the sound every pick-up plays switched off, so that each pick-up is a game error.</summary>
+    /// <summary>
+    /// The game's effect behaviour that switches its object off a second after the scene opens, put on an object the code
+    /// looks up: the load takes it, and every lookup after that second is a game error.
+    /// </summary>
+    private const string SwitchesItselfOff = "\"behaviours\": [{\"class\": \"particleCoding\"}], ";
+
+    /// <summary>The garden's tools out of reach (they slide in along x only), and the sound every pick-up plays switching itself off, so that each later pick-up is a game error.</summary>
     private static readonly string[] GardenErrorsThenOutOfReach =
     [
         "gardenscene.json", "\"template\": \"tool\", \"position\": [38, -1.5, 0]", "\"template\": \"tool\", \"position\": [38, 1e38, 0]",
-        "gardenscene.json", """{"name": "itempicksound", """, """{"name": "itempicksound", "active": false, """,
+        "gardenscene.json", """{"name": "itempicksound", """, """{"name": "itempicksound", """ + SwitchesItselfOff,
     ];
 
     /// <summary>Each case: the content's changes (scene file, text, its replacement, in threes), the command line, and where a line goes and what it holds.</summary>
@@ -49,7 +55,7 @@ public sealed class RunnerLineTests : IDisposable
         { "--tidy of a file of a name too long", [], ["--tidy", "{temp}/{long}{long}.json"], "err", $"/{LongCut}', found a path the system cannot look at (" },
         // A count of one is one error.
         {
-            "a scene alone that meets one game error", ["gardenscene.json", """{"name": "sparkle", """, """{"name": "sparkle", "active": false, """],
+            "a scene alone that meets one game error", ["gardenscene.json", """{"name": "sparkle", """, """{"name": "sparkle", """ + SwitchesItselfOff],
             ["--scene", "gardenscene", "--fresh"], "err", "The game wrote 1 error; the first: error: Gardenscene.Update on 'Gardenscene' threw MissingObjectException: "
         },
         // The list and --scene say one thing of a scene that no build's play opens.
@@ -82,7 +88,7 @@ public sealed class RunnerLineTests : IDisposable
         {
             "a scene alone stuck after game errors", GardenErrorsThenOutOfReach, ["--scene", "gardenscene", "--fresh"], "err",
             "The player is stuck in scene 'gardenscene' at 34.6 s: nothing changed for 30 s of game time after a move out of reach: 'tool1' lies off the screen, at y 1E+38 where the screen shows -5 to 5.\n" +
-            "Before it got stuck the game wrote 15 errors; the first: error: Drag.Press on 'gardenscene/litter1' threw MissingObjectException: Scene 'gardenscene' has no active object named 'itempicksound'. " +
+            "Before it got stuck the game wrote 10 errors; the first: error: Drag.Press on 'gardenscene/litter6' threw MissingObjectException: Scene 'gardenscene' has no active object named 'itempicksound'. " +
             "Once it was stuck the game wrote 1 error; the first: error: Gardenscene.backBtn on 'Gardenscene' threw ArgumentOutOfRangeException: "
         },
     };

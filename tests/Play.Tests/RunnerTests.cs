@@ -106,8 +106,11 @@ public sealed class RunnerTests : IDisposable
         Assert.Matches($@"content is good: {BuildNames.Length} builds, \d+ scenes opened, {ScenesWithGoals} played alone to their goal, {BuildNames.Length} builds played to their goal\.", output);
     }
 
-    /// <summary>The game's lobby with its next button switched off: it loads, and its start, which hides that button, writes an error.</summary>
-    private static string BareLobby => GameScene("hotellobby.json", "{\"name\": \"next\",", "{\"name\": \"next\", \"active\": false,");
+    /// <summary>
+    /// The game's recipe viewer with its page counter among its pages: it loads, and its start, which switches every
+    /// page off before it sets the counter, writes an error.
+    /// </summary>
+    private static string CounterAsPage => GameScene(Path.Combine("making", "scene3recipe.json"), " \"pages/page5\"]", " \"pages/page5\", \"totalcount\"]");
 
     /// <summary>The game's scene file <paramref name="file"/> with <paramref name="from"/>, which it holds, replaced by <paramref name="to"/>.</summary>
     private static string GameScene(string file, string from, string to)
@@ -120,10 +123,10 @@ public sealed class RunnerTests : IDisposable
     [Fact]
     public void Check_fails_on_a_scene_whose_behaviours_write_an_error_when_it_opens_and_does_not_play_it()
     {
-        (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/spare.json", BareLobby), ("scenes/passage.json", Passage)));
+        (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/spare.json", CounterAsPage), ("scenes/passage.json", Passage)));
 
         Assert.Equal(1, exit);
-        Assert.Contains("scene 'spare' (in no build): error: hotellobby.Start on 'hotellobby' threw", error);
+        Assert.Contains("scene 'spare' (in no build): error: scene3recipe.Start on 'recipe' threw MissingObjectException: Scene 'spare' has no active object named 'totalcount'.", error);
         Assert.DoesNotContain("scene 'spare' played alone", error);
         Assert.Contains("scene 'passage': not played alone, it has no goal of its own", output);
         Assert.EndsWith("1 of 2 scenes failed to open cleanly, 0 of 0 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", error.TrimEnd());
@@ -135,11 +138,12 @@ public sealed class RunnerTests : IDisposable
     /// </summary>
     public static TheoryData<string, string?, string, string, string, bool> FailingInPlay => new()
     {
-        // The finish shows the thank-you picture, which is switched off, so no lookup finds it: the flag is written all the same.
-        { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1],", "{\"name\": \"thankyou\", \"active\": false, \"position\": [27, 0, -1],", "reached its goal at 10.7 s, meeting game errors on the way: the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Scene 'doorscene' has no active object named 'thankyou'.", true },
-        // The table the baked pizza is shown on, which the player looks at first, is switched off: the game looks it up
-        // only once the pizza is baked, so the scene opens cleanly.
-        { "scene4", "making/scene4.json", "{\"name\": \"Mainbg (1)\",", "{\"name\": \"Mainbg (1)\", \"active\": false,", "the player is stuck in scene 'scene4' at 0.1 s: it found no active object named 'Mainbg (1)'.", false },
+        // The finish shows the thank-you picture, which switched itself off a second after the scene opened, so no lookup
+        // finds it: the flag is written all the same.
+        { "doorscene", "doorscene.json", "{\"name\": \"thankyou\", \"position\": [27, 0, -1],", "{\"name\": \"thankyou\", \"behaviours\": [{\"class\": \"particleCoding\"}], \"position\": [27, 0, -1],", "reached its goal at 10.7 s, meeting game errors on the way: the game wrote 1 error; the first: error: Doorscene.showdiag on 'Doorscene' threw MissingObjectException: Scene 'doorscene' has no active object named 'thankyou'.", true },
+        // The backdrop shown while the pizza bakes is the table the baked pizza is shown on, so the bake switches the table
+        // off: the game looks it up once the pizza is baked, and the player, which looks at it first, finds none.
+        { "scene4", "making/scene4.json", " \"bakingBg\": \"bakingBg\",", " \"bakingBg\": \"Mainbg (1)\",", "the player is stuck in scene 'scene4' at 12.6 s: it found no active object named 'Mainbg (1)'.", false },
         { "empty", null, "", "", "the player is stuck in scene 'empty' at 30.0 s: nothing changed for 30 s of game time.", false },
     };
 
@@ -168,21 +172,33 @@ public sealed class RunnerTests : IDisposable
             : "0 of 1 scene failed to open cleanly, 1 of 1 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", lines[1]);
     }
 
-    [Fact]
-    public void Check_refuses_a_scene_whose_pointer_hint_is_switched_off_at_the_load_in_one_located_line_and_plays_nothing()
+    /// <summary>
+    /// Objects the game looks up with nothing switching them on first, each switched off in a scene of the game's
+    /// content, with the one line the load gives.
+    /// </summary>
+    public static TheoryData<string, string, string> SwitchedOffAtLoad => new()
     {
-        // The player follows the pointer hint, which the game looks up with nothing switching it on: the load tells it.
-        string shopping = GameScene(Path.Combine("making", "shoppingscript.json"), "{\"name\": \"Pointer\",", "{\"name\": \"Pointer\", \"active\": false,");
+        // The pointer hint the player follows.
+        { "making/shoppingscript.json", "Pointer", "scenes/shoppingscript.json:44: $.objects[8].children[0].active (object 'pointerframe/Pointer'): Expected 'pointerframe/Pointer' to be active as the scene opens, since 'shoppingscript' looks it up by name, found 'active' false." },
+        // The thank-you picture of the finish.
+        { "doorscene.json", "thankyou", "scenes/doorscene.json:96: $.objects[12].active (object 'thankyou'): Expected 'thankyou' to be active as the scene opens, since 'Doorscene' looks it up by name, found 'active' false." },
+        // The table the baked pizza is shown on, looked up only once the pizza is baked.
+        { "making/scene4.json", "Mainbg (1)", "scenes/scene4.json:25: $.objects[3].active (object 'Mainbg (1)'): Expected 'Mainbg (1)' to be active as the scene opens, since 'Scene4' looks it up by name, found 'active' false." },
+        // The next button, which the start hides.
+        { "hotellobby.json", "next", "scenes/hotellobby.json:75: $.objects[10].active (object 'next'): Expected 'next' to be active as the scene opens, since 'hotellobby' looks it up by name, found 'active' false." },
+    };
 
-        (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/shoppingscript.json", shopping)));
+    [Theory]
+    [MemberData(nameof(SwitchedOffAtLoad))]
+    public void Check_refuses_a_scene_with_an_object_switched_off_that_the_game_looks_up_at_the_load_in_one_located_line_and_plays_nothing(string file, string name, string line)
+    {
+        string scene = GameScene(file, $"{{\"name\": \"{name}\",", $"{{\"name\": \"{name}\", \"active\": false,");
+
+        (int exit, string output, string error) = Run("--check", "--content", Content(($"scenes/{Path.GetFileName(file)}", scene)));
 
         Assert.Equal(1, exit);
         Assert.Empty(output);
-        Assert.Equal("""
-            The content has 1 problem:
-              scenes/shoppingscript.json:44: $.objects[8].children[0].active (object 'pointerframe/Pointer'): Expected 'pointerframe/Pointer' to be active as the scene opens, since 'shoppingscript' looks it up by name, found 'active' false.
-
-            """, error.ReplaceLineEndings("\n"));
+        Assert.Equal($"The content has 1 problem:\n  {line}\n", error.ReplaceLineEndings("\n"));
     }
 
     [Fact]
@@ -192,7 +208,7 @@ public sealed class RunnerTests : IDisposable
         // Its one scene reaches its goal alone, but its next button asks for a scene 1 the build lacks.
         (int exit, string output, string error) = Run("--check", "--content", Content(
             ("scenes/hotellobby.json", lobby),
-            ("scenes/spare.json", BareLobby),
+            ("scenes/spare.json", CounterAsPage),
             ("builds/lobby.json", """{"scenes": ["hotellobby"]}"""),
             ("builds/broken.json", """{"scenes": ["spare"]}""")));
 

@@ -13,23 +13,23 @@ public abstract partial class CleaningScene
 {
     // What the cleaning pattern's lookups need, declared with them: a lookup of CleaningScene goes through one of these.
     private static readonly NeededObject Lounge = NeedTable<CleaningScene>.Object("loungescene", "when the row takes the step list from the scene (its children after the first)",
-        static (s, _) => s._row.stepListSource == StepListSource.sceneRoot);
+        static (s, _) => s._row.stepListSource == StepListSource.sceneRoot).ActiveAsItOpens();
     private static readonly NeededObject PouringColliders = NeedTable<CleaningScene>.Object("POURINGColliders", "when the row renames the drop targets (its children become \"bowl\" 1, 2, ...): a child for every drop target of the step list's first run (below), each with a 'box', and with a child (its bowl item) where the row renames those too",
         static (s, _) => s._row.renameTargets != RenameTargets.none).Shaped<CleaningScene>(new ObjectShape(), static (s, facts) => s._row.renameTargets == RenameTargets.none ? null : new ObjectShape
         {
             Children = s.FirstRunBowls(facts).DefaultIfEmpty(0).Max(),
             EveryChild = new ObjectShape { Components = [typeof(BoxCollider)], Children = s._row.renameTargets == RenameTargets.full ? 1 : 0 },
-        });
+        }).ActiveAsItOpens();
     private static readonly NeededObject SceneGerms = NeedTable<CleaningScene>.Object("SCENE GERMS", "when the row takes each tool's germ group by position (the children of \"SCENE GERMS\"): a child for every cleaning tool of the step list (below)",
         static (s, _) => s._row.germGroupChoice == GermGroupChoice.byPosition).Shaped<CleaningScene>(new ObjectShape { EveryChild = GermGroup },
-        static (s, facts) => new ObjectShape { Children = s.StepShapes(facts).Count, EveryChild = GermGroup });
+        static (s, facts) => new ObjectShape { Children = s.StepShapes(facts).Count, EveryChild = GermGroup }).ActiveAsItOpens();
     private static readonly NeededObject GermGroups = NeedTable<CleaningScene>.Family("each germ group the row's table names", "when the row takes each tool's germ group from its table",
         static (s, _) => s._row.germGroupChoice == GermGroupChoice.byTable ? s._row.germGroupTable.Select(r => r.group) : []).Shaped(GermGroup);
     private static readonly NeededObject DummyPos = NeedTable<CleaningScene>.Object("dummypos", "when the germs are marked by germ points: where a burst germ's point goes",
-        static (s, _) => s._row.germMarker == GermMarker.germPoints);
+        static (s, _) => s._row.germMarker == GermMarker.germPoints).ActiveAsItOpens();
     // Each readied tool's germs take points 1, 2, ... in turn: the largest group a tool readies needs as many.
     private static readonly NeededObject GermPoints = NeedTable<CleaningScene>.Numbered("\"germPoint\" + n", "when the germs are marked by germ points and the scene readies cleaning tools: from 1, one for each germ of the largest germ group a tool readies",
-        n => Names.Of("germPoint", n), static (s, facts) => s.GermPointNumbers(facts)).Having(typeof(MeshRenderer));
+        n => Names.Of("germPoint", n), static (s, facts) => s.GermPointNumbers(facts)).Having(typeof(MeshRenderer)).ActiveAsItOpens();
     // A button's first child is its picture and its second its glow; both show while it may be pressed.
     private static readonly ObjectShape ShapeButton = new()
     {
@@ -39,15 +39,15 @@ public abstract partial class CleaningScene
     // A press answers by its button's number, so button n sends n.
     private static readonly NeededObject Buttons = NeedTable<CleaningScene>.Numbered("\"BUTTON\" + n", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the button, whose 'itemno' is n",
         n => Names.Of("BUTTON", n), static (s, _) => s.ShapeButtons()).ShapedEach<CleaningScene>(ShapeButton,
-            static (_, _, name) => ShapeButton with { Itemno = int.Parse(name.AsSpan("BUTTON".Length), System.Globalization.CultureInfo.InvariantCulture) });
+            static (_, _, name) => ShapeButton with { Itemno = int.Parse(name.AsSpan("BUTTON".Length), System.Globalization.CultureInfo.InvariantCulture) }).ActiveAsItOpens();
     private static readonly NeededObject ButtonShapes = NeedTable<CleaningScene>.Numbered("\"button\" + n + \"shape\"", "for every shape button n the row shows or answers, and button 1 when the scene opens on a button: the shape it shows once pressed",
-        n => Names.Of("button", n, "shape"), static (s, _) => s.ShapeButtons()).Having(typeof(MeshRenderer));
+        n => Names.Of("button", n, "shape"), static (s, _) => s.ShapeButtons()).Having(typeof(MeshRenderer)).ActiveAsItOpens();
     private static readonly NeededObject Bowls = NeedTable<CleaningScene>.Numbered("\"bowl\" + n", "for every step k of the step list that the pointer hints, in its first run (from step 0 up to the landing whose row readies no next object, and on past a landing that shows a button, once for each button row that readies the next object) or after it, where it is not a cleaning tool (below), n = k + 1; when the row renames the drop targets, only \"bowl1\", which the start looks up before it renames them",
-        n => Names.Bowls[n], static (s, facts) => s.LookedUpBowls(facts)).Having(typeof(BoxCollider));
+        n => Names.Bowls[n], static (s, facts) => s.LookedUpBowls(facts)).Having(typeof(BoxCollider)).ActiveAsItOpens();
     private static readonly NeededObject RowNamed = NeedTable<CleaningScene>.Family("each object a row names", "always: the bins that rows move, the close-ups they open and close, the objects they reveal",
-        static (s, _) => s.RowActions().Select(NamedBy).OfType<string>());
+        static (s, _) => s.RowActions().Select(NamedBy).OfType<string>()).ActiveAsItOpens();
     private static readonly NeededObject RowRevealed = NeedTable<CleaningScene>.Family("each object a row reveals", "always: its first child is switched on",
-        static (s, _) => s.RowActions().OfType<RowAction.Tokens.ObjectReveal>().Select(a => a.Obj)).Shaped(new ObjectShape { Children = 1 });
+        static (s, _) => s.RowActions().OfType<RowAction.Tokens.ObjectReveal>().Select(a => a.Obj)).Shaped(new ObjectShape { Children = 1 }).ActiveAsItOpens();
     private static readonly string[] BinNames = ["dustbin", "dustbinunderbed", "basket"];
     private static readonly NeededObject Bins = NeedTable<CleaningScene>.Family("\"dustbin\", \"dustbinunderbed\", \"basket\"", "when the row makes the bins react at a landing: each that the scene holds, whose first child is switched on",
         static (s, facts) => s._row.binReaction ? BinNames.Where(facts.Holds) : []).Shaped(new ObjectShape { Children = 1 }).ActiveAsItOpens();
@@ -58,9 +58,9 @@ public abstract partial class CleaningScene
     private static readonly NeededObject StepByOwnName = NeedTable<CleaningScene>.Family("each step object, by its own name", "always: the step list's objects are the scene's own, so there is nothing to check",
         static (_, _) => []);
     private static readonly NeededObject StepOwn = NeedTable<CleaningScene>.Family("each object a scene's own steps name", "always: the close-ups whose children a scene's own step switches on",
-        static (s, _) => s.CloseUps);
+        static (s, _) => s.CloseUps).ActiveAsItOpens();
     private static readonly NeededObject RewardSparkle = NeedTable<CleaningScene>.Object("sparkle", "when the row's step reward plays the particle rather than the big sparkle",
-        static (s, _) => s._row.rewardPicture != RewardPicture.bigSparkle).Having(typeof(ParticleSystem));
+        static (s, _) => s._row.rewardPicture != RewardPicture.bigSparkle).Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly NeededObject BigSparkle = NeedTable<CleaningScene>.Field(nameof(bigsparkle), "when the row's step reward shows the big sparkle",
         static s => s._row.rewardPicture == RewardPicture.bigSparkle);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<CleaningScene>.Rows;

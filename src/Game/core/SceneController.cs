@@ -24,21 +24,21 @@ public abstract class SceneController : Behaviour, IRequiresObjects
 {
     // What the lookups below need, declared beside them; each pattern says when its scenes use which.
     private static readonly NeededObject Pointer = Need("Pointer", SharedUse.pointerHint, "when the pattern shows the pointer hint (cleaning: always, hidden at every landing; making: when the scene opens on its first object or has a pouring test)").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
-    private static readonly NeededObject Next = Need("next", SharedUse.always, "always: hidden as the scene starts (cleaning: shown at its finish)").Having(NextButton.Parts);
-    private static readonly NeededObject ThankYou = Need("thankyou", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its dialog").Having(typeof(MeshRenderer));
+    private static readonly NeededObject Next = Need("next", SharedUse.always, "always: hidden as the scene starts (cleaning: shown at its finish)").Having(NextButton.Parts).ActiveAsItOpens();
+    private static readonly NeededObject ThankYou = Need("thankyou", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its dialog").Having(typeof(MeshRenderer)).ActiveAsItOpens();
     private static readonly NeededObject CompletionSound = Need("Completion Sound", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its sound").Having(typeof(AudioSource)).ActiveAsItOpens();
-    private static readonly NeededObject CompletionSparkle = Need("sparkle", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its particle").Having(typeof(ParticleSystem));
+    private static readonly NeededObject CompletionSparkle = Need("sparkle", SharedUse.finish, "when the pattern plays the finish (cleaning: always): its particle").Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly NeededObject RewardSounds = NeedTable<SceneController>.Numbered("\"sound1\", \"sound2\"",
         "when the pattern's step reward plays one of two sounds at random (cleaning: always)", n => Names.Of("sound", n),
-        static (s, _) => s.Uses(SharedUse.randomSound) ? [1, 2] : []).Having(typeof(AudioSource));
-    private static readonly NeededObject Scrub = Need("dustremove", SharedUse.germTest, "when the pattern readies a cleaning tool: the scrubbing sound").Having(typeof(AudioSource));
-    private static readonly NeededObject BurstParticle = Need("completegerm", SharedUse.germTest, "when the pattern readies a cleaning tool: a germ's burst").Having(typeof(ParticleSystem));
+        static (s, _) => s.Uses(SharedUse.randomSound) ? [1, 2] : []).Having(typeof(AudioSource)).ActiveAsItOpens();
+    private static readonly NeededObject Scrub = Need("dustremove", SharedUse.germTest, "when the pattern readies a cleaning tool: the scrubbing sound").Having(typeof(AudioSource)).ActiveAsItOpens();
+    private static readonly NeededObject BurstParticle = Need("completegerm", SharedUse.germTest, "when the pattern readies a cleaning tool: a germ's burst").Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly NeededObject LandedBowlItems = NeedTable<SceneController>.Numbered("\"bowlItem\" + n", "looked for after the landing of step n where the pattern shows its bowl item then: a step without one shows none, and one the scene holds for a step whose bowl item shows by its mesh",
         n => Names.Of("bowlItem", n), static (s, facts) => s.MeshBowlItemSteps(facts).Where(n => facts.Holds(Names.Of("bowlItem", n)))).Having(typeof(MeshRenderer));
 
     /// <summary>The steps whose bowl item, where the scene holds one, the after-landing sequence shows by its mesh.</summary>
     private protected virtual IEnumerable<int> MeshBowlItemSteps(SceneFacts facts) => [];
-    private static readonly NeededObject BurstSound = Need("germsound", SharedUse.germTest, "when the pattern readies a cleaning tool: the sound of a germ's burst").Having(typeof(AudioSource));
+    private static readonly NeededObject BurstSound = Need("germsound", SharedUse.germTest, "when the pattern readies a cleaning tool: the sound of a germ's burst").Having(typeof(AudioSource)).ActiveAsItOpens();
 
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<SceneController>.Rows;
 

@@ -14,11 +14,11 @@ public abstract class MachineButtons : MakingScene
 {
     // What the lookups below need, declared beside them; every class below declares its own the same way.
     private static readonly NeededObject HotdogPicture = NeedTable<MachineButtons>.Object("hotdogspr", "when the scene sets `spriteSpr`: the hot-dog choice shows the chosen picture",
-        static (_, facts) => facts.ListLength(nameof(spriteSpr)) > 0).Having(typeof(SpriteRenderer));
+        static (_, facts) => facts.ListLength(nameof(spriteSpr)) > 0).Having(typeof(SpriteRenderer)).ActiveAsItOpens();
     private static readonly NeededObject HotdogDialog = NeedTable<MachineButtons>.Object("hotdog Diag", "when the scene sets `spriteSpr`: the hot-dog choice closes its dialog",
-        static (_, facts) => facts.ListLength(nameof(spriteSpr)) > 0);
+        static (_, facts) => facts.ListLength(nameof(spriteSpr)) > 0).ActiveAsItOpens();
     private static readonly NeededObject Buttons = NeedTable<MachineButtons>.Family("each button the scene's code makes pressable or not by name", "always: \"btn1\", and \"btn2\" where the machine has a second button",
-        static (s, _) => s.MachineButtonNames).Having(typeof(TkButton));
+        static (s, _) => s.MachineButtonNames).Having(typeof(TkButton)).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<MachineButtons>.Rows;
 
     public Picture[] spriteSpr = [];

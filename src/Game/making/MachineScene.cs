@@ -16,18 +16,18 @@ namespace CleanAndCook.Game.making;
 public abstract class MachineScene : MachineButtons
 {
     // What the machine's lookups need, declared beside them.
-    private static readonly NeededObject MachineAnim = NeedTable<MachineScene>.Always("machineanim", "the machine, which the first button's press runs and every pour's end sets back").Shaped(ObjectShape.Playing("handanimation", "default"));
+    private static readonly NeededObject MachineAnim = NeedTable<MachineScene>.Always("machineanim", "the machine, which the first button's press runs and every pour's end sets back").Shaped(ObjectShape.Playing("handanimation", "default")).ActiveAsItOpens();
     private static readonly NeededObject HandAnim = NeedTable<MachineScene>.Always("handanim", "the hand, which every pour's end sets back (and the second button's press runs where it animates, by \"animbtn\")")
-        .Shaped<MachineScene>(ObjectShape.Playing("default"), static (s, _) => s._machine.secondButtonAnimates ? ObjectShape.Playing("animbtn", "default") : ObjectShape.Playing("default"));
-    private static readonly NeededObject Button1 = NeedTable<MachineScene>.Always("btn1", "the first button, whose animator its press switches on where it animates and a second later off").Having(typeof(Animator));
-    private static readonly NeededObject Button2 = NeedTable<MachineScene>.Always("btn2", "the second button, whose animator its press switches on where it animates and a second later off").Having(typeof(Animator));
+        .Shaped<MachineScene>(ObjectShape.Playing("default"), static (s, _) => s._machine.secondButtonAnimates ? ObjectShape.Playing("animbtn", "default") : ObjectShape.Playing("default")).ActiveAsItOpens();
+    private static readonly NeededObject Button1 = NeedTable<MachineScene>.Always("btn1", "the first button, whose animator its press switches on where it animates and a second later off").Having(typeof(Animator)).ActiveAsItOpens();
+    private static readonly NeededObject Button2 = NeedTable<MachineScene>.Always("btn2", "the second button, whose animator its press switches on where it animates and a second later off").Having(typeof(Animator)).ActiveAsItOpens();
     private static readonly NeededObject Pours = NeedTable<MachineScene>.Numbered("\"part\" + n", "for every pour n the machine makes, from 1: its particle",
-        n => Names.Of("part", n), static (s, _) => Enumerable.Range(1, s._machine.Pours)).Having(typeof(ParticleSystem));
+        n => Names.Of("part", n), static (s, _) => Enumerable.Range(1, s._machine.Pours)).Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<MachineScene>.Rows;
 
     /// <summary>The machine's bottles, "bottle1" up to the last one a pour's end shows or hides.</summary>
     private protected static readonly NeededObject Bottles = NeedTable<MachineScene>.Numbered("\"bottle\" + n", "for every bottle n from 1 up to the last one that the end of a pour shows or hides",
-        n => Names.Of("bottle", n), static (s, _) => Enumerable.Range(1, Math.Max(s._machine.bottleCount, s._machine.finalBottle - 1))).Having(typeof(SpriteRenderer));
+        n => Names.Of("bottle", n), static (s, _) => Enumerable.Range(1, Math.Max(s._machine.bottleCount, s._machine.finalBottle - 1))).Having(typeof(SpriteRenderer)).ActiveAsItOpens();
 
     private readonly MachineValues _machine;
 

@@ -12,20 +12,20 @@ public abstract partial class MakingScene
 {
     // What the making pattern's lookups need, declared with them: a lookup of MakingScene goes through one of these.
     private static readonly NeededObject DropTargets = NeedTable<MakingScene>.Family("\"bowl\"", "when the scene has a pouring test and keeps the pattern's drop target",
-        static (s, _) => s.HasPouringTest && s.DropTarget == "bowl" ? ["bowl"] : []).Having(typeof(BoxCollider));
+        static (s, _) => s.HasPouringTest && s.DropTarget == "bowl" ? ["bowl"] : []).Having(typeof(BoxCollider)).ActiveAsItOpens();
     private static readonly NeededObject RewardSparkle = NeedTable<MakingScene>.Object("sparkle", "when the scene plays the pattern's step reward, at the landings of its pouring test or in its own steps",
-        static (s, _) => s.PlaysReward).Having(typeof(ParticleSystem));
+        static (s, _) => s.PlaysReward).Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly NeededObject RewardSpSound = NeedTable<MakingScene>.Object("spSound", "when the pattern's step reward plays the sound \"spSound\"",
-        static (s, _) => s.PlaysReward && s._values.rewardSound == RewardSound.spSound).Having(typeof(AudioSource));
+        static (s, _) => s.PlaysReward && s._values.rewardSound == RewardSound.spSound).Having(typeof(AudioSource)).ActiveAsItOpens();
     private static readonly NeededObject SaltParticle = NeedTable<MakingScene>.Object("saltParticle", "when the scene has a pouring test and puts the salt behind everything after a landing",
-        static (s, _) => s.HasPouringTest && s._values.saltParticleBehind).Having(typeof(ParticleRenderer));
+        static (s, _) => s.HasPouringTest && s._values.saltParticleBehind).Having(typeof(ParticleRenderer)).ActiveAsItOpens();
     private static readonly NeededObject BowlItems = NeedTable<MakingScene>.Numbered("\"bowlItem\" + n", "for every step n of the step list from 0, when the pattern's landing shows the bowl item",
         n => Names.Of("bowlItem", n),
         static (s, facts) => s.HasPouringTest && s._values.bowlItem is BowlItemForm.shownAtLanding or BowlItemForm.sunkAndShrunkAtLanding
             ? Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0)
-            : []).Having(typeof(MeshRenderer));
+            : []).Having(typeof(MeshRenderer)).ActiveAsItOpens();
     private static readonly NeededObject Girl = NeedTable<MakingScene>.Object("girl", "when the scene holds the mixing tool \"22222\": she leaves once its mix ends",
-        static (_, facts) => facts.Holds("22222"));
+        static (_, facts) => facts.Holds("22222")).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<MakingScene>.Rows;
 
     /// <summary>What the making pattern looks up by name and when; the table in content/README.md is this list.</summary>

@@ -16,14 +16,14 @@ public abstract class PackScene : MachineScene
 {
     // What the packs' lookups need, declared beside them: only a scene that opens its packs taps them.
     private static readonly NeededObject Packs = NeedTable<PackScene>.Family("\"bowlItem0\", \"bowlItem1\", \"bowlItem2\", \"bowlItem3\"", "when the scene opens its packs: the packs \"bowlItem0\" and \"bowlItem2\" and the partner each hides",
-        static (s, _) => s._opensPacks ? ["bowlItem0", "bowlItem1", "bowlItem2", "bowlItem3"] : []).Having(typeof(MeshRenderer));
+        static (s, _) => s._opensPacks ? ["bowlItem0", "bowlItem1", "bowlItem2", "bowlItem3"] : []).Having(typeof(MeshRenderer)).ActiveAsItOpens();
     private static readonly NeededObject Soaps = NeedTable<PackScene>.Numbered("\"soap1\", \"soap2\"", "when the scene opens its packs: what each pack shows once open",
-        n => Names.Of("soap", n), static (s, _) => s._opensPacks ? [1, 2] : []).Having(typeof(SpriteRenderer));
+        n => Names.Of("soap", n), static (s, _) => s._opensPacks ? [1, 2] : []).Having(typeof(SpriteRenderer)).ActiveAsItOpens();
     private static readonly NeededObject TapSpots = NeedTable<PackScene>.Numbered("\"point\" + n", "for n from 1 to 4, when the scene opens its packs: the tap spots",
-        n => Names.Of("point", n), static (s, _) => s._opensPacks ? Enumerable.Range(1, 4) : []).Having(typeof(SpriteRenderer));
+        n => Names.Of("point", n), static (s, _) => s._opensPacks ? Enumerable.Range(1, 4) : []).Having(typeof(SpriteRenderer)).ActiveAsItOpens();
     private static readonly NeededObject TappedPacks = NeedTable<PackScene>.Family("\"bowlItem0\", \"bowlItem2\"", "when the scene opens its packs: the button each is tapped by, and the picture each of the four taps shows",
         static (s, _) => s._opensPacks ? ["bowlItem0", "bowlItem2"] : []).Shaped<PackScene>(TapShape(),
-        static (s, _) => TapShape([.. Enumerable.Range(1, 4).Select(s._pack.SpriteAfter)]));
+        static (s, _) => TapShape([.. Enumerable.Range(1, 4).Select(s._pack.SpriteAfter)])).ActiveAsItOpens();
 
     private static ObjectShape TapShape(params IReadOnlyList<string> sprites) => ObjectShape.Showing(sprites) with { Components = [typeof(TkButton), typeof(TkSprite)] };
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<PackScene>.Rows;

@@ -14,8 +14,8 @@ namespace CleanAndCook.Game.making;
 public abstract class RecipeViewer : Behaviour, IRequiresObjects
 {
     // What the lookups below need, declared beside them.
-    private static readonly NeededObject PageNumber = NeedTable<RecipeViewer>.Always("imagenumber", "the page counter's number, set at every page").Shaped(Label);
-    private static readonly NeededObject PageCount = NeedTable<RecipeViewer>.Always("totalcount", "the page counter's number of pages, set as the viewer opens").Shaped(Label);
+    private static readonly NeededObject PageNumber = NeedTable<RecipeViewer>.Always("imagenumber", "the page counter's number, set at every page").Shaped(Label).ActiveAsItOpens();
+    private static readonly NeededObject PageCount = NeedTable<RecipeViewer>.Always("totalcount", "the page counter's number of pages, set as the viewer opens").Shaped(Label).ActiveAsItOpens();
 
     public SceneObject[] objs = [];
 
@@ -31,6 +31,8 @@ public abstract class RecipeViewer : Behaviour, IRequiresObjects
     IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) => Declared.SelectMany(n => n.Names(this, scene));
 
     IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) => NeededObject.Shapes(Declared, this, scene);
+
+    IEnumerable<string> IRequiresObjects.RequiredActive(SceneFacts scene) => NeededObject.ActiveAsItOpens(Declared, this, scene);
 
     IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) => NeededObject.Lists(Declared, this, scene);
 

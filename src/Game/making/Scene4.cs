@@ -24,31 +24,31 @@ namespace CleanAndCook.Game.making;
 public sealed class Scene4 : Behaviour, IRequiresObjects
 {
     // What the lookups below need, declared beside them.
-    private static readonly NeededObject NextButtonRow = NeedTable<Scene4>.Always("next", "the next button, hidden at the start").Having(NextButton.Parts);
-    private static readonly NeededObject Prev = NeedTable<Scene4>.Always("prev", "the back button, switched off while a dialog is open").Having(typeof(TkButton));
+    private static readonly NeededObject NextButtonRow = NeedTable<Scene4>.Always("next", "the next button, hidden at the start").Having(NextButton.Parts).ActiveAsItOpens();
+    private static readonly NeededObject Prev = NeedTable<Scene4>.Always("prev", "the back button, switched off while a dialog is open").Having(typeof(TkButton)).ActiveAsItOpens();
     private static readonly NeededObject Pizza = NeedTable<Scene4>.Always("Pizza", "the pizza, tapped, baked and eaten, whose collection the toppings take: \"cheese\" + k for each item button k of the fifth dialog")
         .Shaped<Scene4>(new ObjectShape { Components = [typeof(TkSprite), typeof(BoxCollider), typeof(SphereCollider)] },
-            static (_, facts) => new ObjectShape { Components = [typeof(TkSprite), typeof(BoxCollider), typeof(SphereCollider)], Sprites = ItemSprites(facts, 5, "cheese", "") });
-    private static readonly NeededObject EatSound = NeedTable<Scene4>.Always("eatSOund", "played at every bite").Having(typeof(AudioSource));
-    private static readonly NeededObject Mask = NeedTable<Scene4>.Always("mask", "the bite mark, copied at every bite");
+            static (_, facts) => new ObjectShape { Components = [typeof(TkSprite), typeof(BoxCollider), typeof(SphereCollider)], Sprites = ItemSprites(facts, 5, "cheese", "") }).ActiveAsItOpens();
+    private static readonly NeededObject EatSound = NeedTable<Scene4>.Always("eatSOund", "played at every bite").Having(typeof(AudioSource)).ActiveAsItOpens();
+    private static readonly NeededObject Mask = NeedTable<Scene4>.Always("mask", "the bite mark, copied at every bite").ActiveAsItOpens();
     private static readonly NeededObject Sauces = NeedTable<Scene4>.Always("sauceDialgue", "the sauce dialog, whose children 1 to 6 show the sauces")
         .Shaped(new ObjectShape { FirstChildren = [new ObjectShape(), .. Enumerable.Range(1, 6).Select(n => ObjectShape.Showing(SauceSprite(FirstSauces, n)))] });
-    private static readonly NeededObject Sparkle = NeedTable<Scene4>.Always("sparkle", "the reward's particle").Having(typeof(ParticleSystem));
-    private static readonly NeededObject SpSound = NeedTable<Scene4>.Always("spSound", "the reward's sound").Having(typeof(AudioSource));
-    private static readonly NeededObject Oven = NeedTable<Scene4>.Always("Mainbg (4)", "the oven door, opened and closed by the bake");
-    private static readonly NeededObject Camera = NeedTable<Scene4>.Always("Main Camera", "moved to the final stage");
-    private static readonly NeededObject Shape = NeedTable<Scene4>.Always("PizzaShape", "the pizza's shape, set from the chosen one").Having(typeof(TkSprite));
-    private static readonly NeededObject Baked = NeedTable<Scene4>.Always("bakePizza", "whose picture collection the shape takes").Shaped(ObjectShape.Showing(ShapeSprite(FirstShape)));
-    private static readonly NeededObject Pan = NeedTable<Scene4>.Always("pan", "the pan the pizza bakes on");
-    private static readonly NeededObject Stove = NeedTable<Scene4>.Always("stovesound", "played while the pizza bakes").Having(typeof(AudioSource));
-    private static readonly NeededObject Baking = NeedTable<Scene4>.Always("Mainbg (1)", "shown once the pizza is baked").Having(typeof(SpriteRenderer));
+    private static readonly NeededObject Sparkle = NeedTable<Scene4>.Always("sparkle", "the reward's particle").Having(typeof(ParticleSystem)).ActiveAsItOpens();
+    private static readonly NeededObject SpSound = NeedTable<Scene4>.Always("spSound", "the reward's sound").Having(typeof(AudioSource)).ActiveAsItOpens();
+    private static readonly NeededObject Oven = NeedTable<Scene4>.Always("Mainbg (4)", "the oven door, opened and closed by the bake").ActiveAsItOpens();
+    private static readonly NeededObject Camera = NeedTable<Scene4>.Always("Main Camera", "moved to the final stage").ActiveAsItOpens();
+    private static readonly NeededObject Shape = NeedTable<Scene4>.Always("PizzaShape", "the pizza's shape, set from the chosen one").Having(typeof(TkSprite)).ActiveAsItOpens();
+    private static readonly NeededObject Baked = NeedTable<Scene4>.Always("bakePizza", "whose picture collection the shape takes").Shaped(ObjectShape.Showing(ShapeSprite(FirstShape))).ActiveAsItOpens();
+    private static readonly NeededObject Pan = NeedTable<Scene4>.Always("pan", "the pan the pizza bakes on").ActiveAsItOpens();
+    private static readonly NeededObject Stove = NeedTable<Scene4>.Always("stovesound", "played while the pizza bakes").Having(typeof(AudioSource)).ActiveAsItOpens();
+    private static readonly NeededObject Baking = NeedTable<Scene4>.Always("Mainbg (1)", "shown once the pizza is baked").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
     private static readonly NeededObject Eat = NeedTable<Scene4>.Always("eat", "the eat button, switched off once pressed");
     // The picture of each category, the dialog whose item buttons set it, and its sprites' stem.
     private static readonly (string Picture, int Dialog, string Stem)[] Categories = [("bunspr", 1, "bun"), ("saladspr", 2, "salad"), ("ketchupspr", 3, "s"), ("sideorderspr", 4, "drink")];
     private static readonly NeededObject Pictures = NeedTable<Scene4>.Family("\"bunspr\", \"saladspr\", \"ketchupspr\", \"sideorderspr\"", "always: the picture an item press of each category shows, whose collection holds its stem (\"bun\", \"salad\", \"s\", \"drink\") + k + \"_03\" for each item button k of its dialog (1 to 4)",
         static (_, _) => Categories.Select(c => c.Picture)).ShapedEach<Scene4>(new ObjectShape { Components = [typeof(TkSprite), typeof(MeshRenderer)] },
             static (_, facts, name) => Categories.Where(c => c.Picture == name)
-                .Select(c => new ObjectShape { Components = [typeof(TkSprite), typeof(MeshRenderer)], Sprites = ItemSprites(facts, c.Dialog, c.Stem, "_03") }).FirstOrDefault());
+                .Select(c => new ObjectShape { Components = [typeof(TkSprite), typeof(MeshRenderer)], Sprites = ItemSprites(facts, c.Dialog, c.Stem, "_03") }).FirstOrDefault()).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<Scene4>.Rows;
 
     private static readonly Vector3 HiddenDialogue = new(-0.849143f, 7.84f, 0f);
@@ -97,6 +97,8 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
     IEnumerable<string> IRequiresObjects.RequiredFields(SceneFacts scene) => Declared.Where(n => n.IsField).SelectMany(n => n.Names(this, scene));
 
     IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) => NeededObject.Shapes(Declared, this, scene);
+
+    IEnumerable<string> IRequiresObjects.RequiredActive(SceneFacts scene) => NeededObject.ActiveAsItOpens(Declared, this, scene);
 
     IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) => NeededObject.Lists(Declared, this, scene);
 

@@ -11,11 +11,11 @@ namespace CleanAndCook.Game.making;
 public sealed class bottleFilling : BottleLine
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Pointer1 = NeedTable<bottleFilling>.Always("Pointer", "the first button's pointer").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Pointer2 = NeedTable<bottleFilling>.Always("Pointer (1)", "the second button's pointer").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Bottle = NeedTable<bottleFilling>.Always("bg (13)", "the bottle the first button brings in");
-    private static readonly NeededObject Filled = NeedTable<bottleFilling>.Always("bg (14)", "the bottle the second button fills and sends away");
-    private static readonly NeededObject Filler = NeedTable<bottleFilling>.Always("Particle System (1)", "the filler's particle").Having(typeof(ParticleSystem));
+    private static readonly NeededObject Pointer1 = NeedTable<bottleFilling>.Always("Pointer", "the first button's pointer").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Pointer2 = NeedTable<bottleFilling>.Always("Pointer (1)", "the second button's pointer").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Bottle = NeedTable<bottleFilling>.Always("bg (13)", "the bottle the first button brings in").ActiveAsItOpens();
+    private static readonly NeededObject Filled = NeedTable<bottleFilling>.Always("bg (14)", "the bottle the second button fills and sends away").ActiveAsItOpens();
+    private static readonly NeededObject Filler = NeedTable<bottleFilling>.Always("Particle System (1)", "the filler's particle").Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bottleFilling>.Rows;
 
     public static readonly MakingValues Settings = LineValues(back: 3, next: 5, []);

@@ -15,13 +15,13 @@ namespace CleanAndCook.Game.making;
 public sealed class bottleFillingg : BottleLine
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Button1 = NeedTable<bottleFillingg>.Always("btn1", "the pour button, whose picture shows whether it pours").Shaped(ObjectShape.Showing(Pours, Stopped));
+    private static readonly NeededObject Button1 = NeedTable<bottleFillingg>.Always("btn1", "the pour button, whose picture shows whether it pours").Shaped(ObjectShape.Showing(Pours, Stopped)).ActiveAsItOpens();
     private const string Pours = "1_03";
     private const string Stopped = "3_03";
-    private static readonly NeededObject Bottle = NeedTable<bottleFillingg>.Always("bg (6)", "the bottle the belt brings").Shaped(ObjectShape.Playing("default", "bottleani"));
-    private static readonly NeededObject Level = NeedTable<bottleFillingg>.Always("GameObject (1)", "the bottle's level");
-    private static readonly NeededObject Conveyor = NeedTable<bottleFillingg>.Always("bg (1)", "the belt").Having(typeof(Animator));
-    private static readonly NeededObject Wheels = NeedTable<bottleFillingg>.Numbered("\"wheel1\", \"wheel2\"", "always: the belt's wheels", n => Names.Of("wheel", n), static (_, _) => [1, 2]).Having(typeof(rotateSomething));
+    private static readonly NeededObject Bottle = NeedTable<bottleFillingg>.Always("bg (6)", "the bottle the belt brings").Shaped(ObjectShape.Playing("default", "bottleani")).ActiveAsItOpens();
+    private static readonly NeededObject Level = NeedTable<bottleFillingg>.Always("GameObject (1)", "the bottle's level").ActiveAsItOpens();
+    private static readonly NeededObject Conveyor = NeedTable<bottleFillingg>.Always("bg (1)", "the belt").Having(typeof(Animator)).ActiveAsItOpens();
+    private static readonly NeededObject Wheels = NeedTable<bottleFillingg>.Numbered("\"wheel1\", \"wheel2\"", "always: the belt's wheels", n => Names.Of("wheel", n), static (_, _) => [1, 2]).Having(typeof(rotateSomething)).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bottleFillingg>.Rows;
 
     public static readonly MakingValues Settings = LineValues(back: 4, next: 6,

@@ -13,15 +13,15 @@ namespace CleanAndCook.Game.making;
 public sealed class bottlecap : BottleLine
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Belt = NeedTable<bottlecap>.Always("bg (11)", "the belt, which runs without end");
-    private static readonly NeededObject Button1 = NeedTable<bottlecap>.Always("btn1", "the capping button").Shaped(ObjectShape.Showing(Pressed) with { Components = [typeof(TkButton), typeof(TkSprite)] });
+    private static readonly NeededObject Belt = NeedTable<bottlecap>.Always("bg (11)", "the belt, which runs without end").ActiveAsItOpens();
+    private static readonly NeededObject Button1 = NeedTable<bottlecap>.Always("btn1", "the capping button").Shaped(ObjectShape.Showing(Pressed) with { Components = [typeof(TkButton), typeof(TkSprite)] }).ActiveAsItOpens();
     private const string Pressed = "3_03";
-    private static readonly NeededObject Bottle = NeedTable<bottlecap>.Always("bg (6)", "the bottle the press brings under the arm").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Arm = NeedTable<bottlecap>.Always("armdown", "the capping arm, whose first child is the cap").Shaped(new ObjectShape { Children = 1 });
-    private static readonly NeededObject Handle = NeedTable<bottlecap>.Always("bg (5)", "the arm's handle").Shaped(ObjectShape.Playing("handleAni", "default"));
+    private static readonly NeededObject Bottle = NeedTable<bottlecap>.Always("bg (6)", "the bottle the press brings under the arm").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Arm = NeedTable<bottlecap>.Always("armdown", "the capping arm, whose first child is the cap").Shaped(new ObjectShape { Children = 1 }).ActiveAsItOpens();
+    private static readonly NeededObject Handle = NeedTable<bottlecap>.Always("bg (5)", "the arm's handle").Shaped(ObjectShape.Playing("handleAni", "default")).ActiveAsItOpens();
     private static readonly NeededObject Capped = NeedTable<bottlecap>.Numbered("\"bottle\" + n", "for n from 1 to 3: the capped bottles",
-        n => Names.Of("bottle", n), static (_, _) => [1, 2, 3]).Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Filling = NeedTable<bottlecap>.Always("filling", "what the button's press fills");
+        n => Names.Of("bottle", n), static (_, _) => [1, 2, 3]).Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Filling = NeedTable<bottlecap>.Always("filling", "what the button's press fills").ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bottlecap>.Rows;
 
     public static readonly MakingValues Settings = LineValues(back: 4, next: 6,

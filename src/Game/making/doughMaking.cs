@@ -15,10 +15,10 @@ namespace CleanAndCook.Game.making;
 public sealed class doughMaking : MakingScene
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Hotdog = NeedTable<doughMaking>.Always("hotdog", "the hot dog, whose picture and flip the frying sets").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Pan = NeedTable<doughMaking>.Always("pan", "the pan, tilted at every frying step");
-    private static readonly NeededObject Raw = NeedTable<doughMaking>.Always("hotdog (1)", "hidden once the frying ends").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Flame = NeedTable<doughMaking>.Always("Flame", "removed once the frying ends");
+    private static readonly NeededObject Hotdog = NeedTable<doughMaking>.Always("hotdog", "the hot dog, whose picture and flip the frying sets").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Pan = NeedTable<doughMaking>.Always("pan", "the pan, tilted at every frying step").ActiveAsItOpens();
+    private static readonly NeededObject Raw = NeedTable<doughMaking>.Always("hotdog (1)", "hidden once the frying ends").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Flame = NeedTable<doughMaking>.Always("Flame", "removed once the frying ends").ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<doughMaking>.Rows;
 
     public static readonly MakingValues Settings = new()

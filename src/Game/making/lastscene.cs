@@ -11,9 +11,9 @@ namespace CleanAndCook.Game.making;
 public sealed class lastscene : MachineScene
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Finished = NeedTable<lastscene>.Always("bg (3)3", "the finished picture, shown at the landing").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Replay = NeedTable<lastscene>.Always("replay", "the replay button, shown at the landing").Having(typeof(TkButton), typeof(MeshRenderer));
-    private static readonly NeededObject Prev = NeedTable<lastscene>.Always("prev", "the back button, hidden at the landing");
+    private static readonly NeededObject Finished = NeedTable<lastscene>.Always("bg (3)3", "the finished picture, shown at the landing").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Replay = NeedTable<lastscene>.Always("replay", "the replay button, shown at the landing").Having(typeof(TkButton), typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Prev = NeedTable<lastscene>.Always("prev", "the back button, hidden at the landing").ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<lastscene>.Rows;
 
     public static readonly MakingValues Settings = new()

@@ -18,19 +18,19 @@ namespace CleanAndCook.Game.making;
 public sealed class makingScript : MachineScene
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Dialog = NeedTable<makingScript>.Always("hotdog Diag", "the hot-dog dialog, which slides in at the start");
+    private static readonly NeededObject Dialog = NeedTable<makingScript>.Always("hotdog Diag", "the hot-dog dialog, which slides in at the start").ActiveAsItOpens();
     private static readonly NeededObject BowlItems = NeedTable<makingScript>.Numbered("\"bowlItem\" + n", "for every step n of the step list from 0 up to 3: what its landing puts in the bowl",
-        n => Names.Of("bowlItem", n), static (_, facts) => Enumerable.Range(0, Math.Min(facts.ListLength(nameof(items)) ?? 0, 4)));
-    private static readonly NeededObject Fill = NeedTable<makingScript>.Always("hotdogFill", "the hot dog's filling, shown at every landing").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Machine = NeedTable<makingScript>.Always("machine", "the machine, which the switch brings to life").Having(typeof(Animator));
+        n => Names.Of("bowlItem", n), static (_, facts) => Enumerable.Range(0, Math.Min(facts.ListLength(nameof(items)) ?? 0, 4))).ActiveAsItOpens();
+    private static readonly NeededObject Fill = NeedTable<makingScript>.Always("hotdogFill", "the hot dog's filling, shown at every landing").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Machine = NeedTable<makingScript>.Always("machine", "the machine, which the switch brings to life").Having(typeof(Animator)).ActiveAsItOpens();
     private static readonly NeededObject SwitchPointer = NeedTable<makingScript>.Object("switchpointer", "not checked: the switch's pointer, hidden once the switch is pressed where the scene holds one", static _ => false);
-    private static readonly NeededObject TapPointer = NeedTable<makingScript>.Always("Pointer (2)", "the water tap's pointer, hidden when the tap is pressed").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Tap = NeedTable<makingScript>.Always("bg (9)", "the water tap").Having(typeof(TkButton));
-    private static readonly NeededObject Water = NeedTable<makingScript>.Always("water", "the tap's water").Having(typeof(ParticleSystem));
-    private static readonly NeededObject Glass = NeedTable<makingScript>.Always("bg (10)", "what the tap's water moves");
-    private static readonly NeededObject Clock = NeedTable<makingScript>.Always("clocksound", "the clock, shown while it runs").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Hand = NeedTable<makingScript>.Always("bg (7)", "the clock's hand, swinging while it runs").Having(typeof(moveleftAndRight));
-    private static readonly NeededObject ClockFill = NeedTable<makingScript>.Always("bg (11)", "what fills while the clock runs");
+    private static readonly NeededObject TapPointer = NeedTable<makingScript>.Always("Pointer (2)", "the water tap's pointer, hidden when the tap is pressed").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Tap = NeedTable<makingScript>.Always("bg (9)", "the water tap").Having(typeof(TkButton)).ActiveAsItOpens();
+    private static readonly NeededObject Water = NeedTable<makingScript>.Always("water", "the tap's water").Having(typeof(ParticleSystem)).ActiveAsItOpens();
+    private static readonly NeededObject Glass = NeedTable<makingScript>.Always("bg (10)", "what the tap's water moves").ActiveAsItOpens();
+    private static readonly NeededObject Clock = NeedTable<makingScript>.Always("clocksound", "the clock, shown while it runs").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Hand = NeedTable<makingScript>.Always("bg (7)", "the clock's hand, swinging while it runs").Having(typeof(moveleftAndRight)).ActiveAsItOpens();
+    private static readonly NeededObject ClockFill = NeedTable<makingScript>.Always("bg (11)", "what fills while the clock runs").ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingScript>.Rows;
 
     public static readonly MakingValues Settings = new()

@@ -17,17 +17,17 @@ namespace CleanAndCook.Game.making;
 public sealed class makingscene3 : MakingScene
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Slider = NeedTable<makingscene3>.Always("item22", "the mixing tool, which slides in at step 1");
+    private static readonly NeededObject Slider = NeedTable<makingscene3>.Always("item22", "the mixing tool, which slides in at step 1").ActiveAsItOpens();
     private static readonly NeededObject Jug = NeedTable<makingscene3>.Always("Item1 (1)", "the jug, whose own pouring test runs once the mix is done, and which pours at its landing").Shaped(ObjectShape.Showing(JugPouring));
     private const string JugPouring = "jugpouring_03";
-    private static readonly NeededObject JugTarget = NeedTable<makingscene3>.Always("bowlcollider", "the jug's drop target").Having(typeof(BoxCollider));
-    private static readonly NeededObject Plate = NeedTable<makingscene3>.Always("plate", "hidden when the first bowl item shows");
-    private static readonly NeededObject JugFull = NeedTable<makingscene3>.Always("Item1 (2)", "hidden at the jug's landing").Having(typeof(MeshRenderer));
-    private static readonly NeededObject JugLid = NeedTable<makingscene3>.Always("Item1 (3)", "hidden at the jug's landing").Having(typeof(MeshRenderer));
-    private static readonly NeededObject Juice = NeedTable<makingscene3>.Always("juice", "played at the jug's landing").Having(typeof(ParticleSystem));
-    private static readonly NeededObject Cooked = NeedTable<makingscene3>.Always("bowlPumpkin", "shown once the juice is poured").Having(typeof(MeshRenderer));
-    private static readonly NeededObject CompletionSound = NeedTable<makingscene3>.Always("Completion Sound", "played once the juice is poured").Having(typeof(AudioSource));
-    private static readonly NeededObject EndAnim = NeedTable<makingscene3>.Always("endanim", "played once the juice is poured").Having(typeof(ParticleSystem));
+    private static readonly NeededObject JugTarget = NeedTable<makingscene3>.Always("bowlcollider", "the jug's drop target").Having(typeof(BoxCollider)).ActiveAsItOpens();
+    private static readonly NeededObject Plate = NeedTable<makingscene3>.Always("plate", "hidden when the first bowl item shows").ActiveAsItOpens();
+    private static readonly NeededObject JugFull = NeedTable<makingscene3>.Always("Item1 (2)", "hidden at the jug's landing").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject JugLid = NeedTable<makingscene3>.Always("Item1 (3)", "hidden at the jug's landing").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Juice = NeedTable<makingscene3>.Always("juice", "played at the jug's landing").Having(typeof(ParticleSystem)).ActiveAsItOpens();
+    private static readonly NeededObject Cooked = NeedTable<makingscene3>.Always("bowlPumpkin", "shown once the juice is poured").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject CompletionSound = NeedTable<makingscene3>.Always("Completion Sound", "played once the juice is poured").Having(typeof(AudioSource)).ActiveAsItOpens();
+    private static readonly NeededObject EndAnim = NeedTable<makingscene3>.Always("endanim", "played once the juice is poured").Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly NeededObject Steps = NeedTable<makingscene3>.List(nameof(items), "always: up to step 2, which the end of the mix of step 1 readies",
         static (_, _) => 3);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingscene3>.Rows;

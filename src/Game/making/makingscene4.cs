@@ -20,13 +20,13 @@ public sealed class makingscene4 : MakingScene
     private static readonly string[] PourParticles = ["cream", "salt", "pepper"];
 
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Fire = NeedTable<makingscene4>.Always("fire", "pulsing from the start");
-    private static readonly NeededObject Bowl = NeedTable<makingscene4>.Always("bowl", "the pan, which moves in at the start");
-    private static readonly NeededObject Butter = NeedTable<makingscene4>.Always("bowlItem0", "the butter, which melts once the first bowl item shows").Shaped(ObjectShape.Showing(Melting, Melted));
+    private static readonly NeededObject Fire = NeedTable<makingscene4>.Always("fire", "pulsing from the start").ActiveAsItOpens();
+    private static readonly NeededObject Bowl = NeedTable<makingscene4>.Always("bowl", "the pan, which moves in at the start").ActiveAsItOpens();
+    private static readonly NeededObject Butter = NeedTable<makingscene4>.Always("bowlItem0", "the butter, which melts once the first bowl item shows").Shaped(ObjectShape.Showing(Melting, Melted)).ActiveAsItOpens();
     private const string Melting = "butterinpan2_03";
     private const string Melted = "butterinpan3_03";
     private static readonly NeededObject Pours = NeedTable<makingscene4>.Family("\"cream\", \"salt\", \"pepper\"", "for every step k of the step list from 4, the particle of pour k - 4 (the last for any step after)",
-        static (_, facts) => PourParticles.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 4))).Having(typeof(ParticleSystem));
+        static (_, facts) => PourParticles.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 4))).Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private const int MixingTool = 7;
     private static readonly NeededObject Steps = NeedTable<makingscene4>.List(nameof(items), "always: up to the mixing tool, step 7, which slides in by a row of its own",
         static (_, _) => MixingTool + 1);

@@ -9,7 +9,7 @@ public sealed class scene75 : PackScene
 {
     // What this scene's own lookups need, declared beside them.
     private static readonly NeededObject BowlItems = NeedTable<scene75>.Numbered("\"bowlItem\" + n", "for every step n of the step list from 0: what its landing puts in the bowl",
-        n => Names.Of("bowlItem", n), static (_, facts) => Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0));
+        n => Names.Of("bowlItem", n), static (_, facts) => Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0)).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<scene75>.Rows;
 
     public static readonly MakingValues Settings = PackSceneValues(

@@ -14,17 +14,17 @@ namespace CleanAndCook.Game.making;
 public sealed class shoppingscript : MakingScene
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Girl = NeedTable<shoppingscript>.Always("girl", "she walks in at the start and out at the ninth landing");
-    private static readonly NeededObject LetsShop = NeedTable<shoppingscript>.Always("letsshop", "shown and hidden before the shopping starts");
-    private static readonly NeededObject List = NeedTable<shoppingscript>.Always("list", "the shopping list, shown when the shopping starts");
+    private static readonly NeededObject Girl = NeedTable<shoppingscript>.Always("girl", "she walks in at the start and out at the ninth landing").ActiveAsItOpens();
+    private static readonly NeededObject LetsShop = NeedTable<shoppingscript>.Always("letsshop", "shown and hidden before the shopping starts").ActiveAsItOpens();
+    private static readonly NeededObject List = NeedTable<shoppingscript>.Always("list", "the shopping list, shown when the shopping starts").ActiveAsItOpens();
     private static readonly NeededObject Done = NeedTable<shoppingscript>.Object("Completion Sound", "when the step list has more than 8 steps: played at the ninth landing",
-        static (_, facts) => facts.ListLength(nameof(items)) > 8).Having(typeof(AudioSource));
+        static (_, facts) => facts.ListLength(nameof(items)) > 8).Having(typeof(AudioSource)).ActiveAsItOpens();
     private static readonly NeededObject EndAnim = NeedTable<shoppingscript>.Object("endanim", "when the step list has more than 8 steps: played at the ninth landing",
-        static (_, facts) => facts.ListLength(nameof(items)) > 8).Having(typeof(ParticleSystem));
+        static (_, facts) => facts.ListLength(nameof(items)) > 8).Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly NeededObject Steps = NeedTable<shoppingscript>.List(nameof(items), "always: up to step 8, whose landing ends the shopping",
         static (_, _) => 9);
     private static readonly NeededObject BowlItems = NeedTable<shoppingscript>.Numbered("\"bowlItem\" + n", "for every step n of the step list from 0: what its landing puts in the bowl",
-        n => Names.Of("bowlItem", n), static (_, facts) => Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0));
+        n => Names.Of("bowlItem", n), static (_, facts) => Enumerable.Range(0, facts.ListLength(nameof(items)) ?? 0)).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<shoppingscript>.Rows;
 
     private static readonly MakingValues Shopping = new()

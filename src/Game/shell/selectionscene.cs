@@ -18,7 +18,7 @@ public sealed class selectionscene : Behaviour, IShellBehaviour, IRequiresObject
 
     // A tick is looked up only once its key is stored, so every one is checked, whatever has been stored.
     private static readonly NeededObject TickMarks = NeedTable<selectionscene>.Numbered("\"tick\" + n", "for every tick n of the table of ticks, 1 to 5: shown once its area's completion key is stored",
-        n => Names.Of("tick", n), static (_, _) => Ticks.Select(t => t.Tick)).Having(typeof(MeshRenderer));
+        n => Names.Of("tick", n), static (_, _) => Ticks.Select(t => t.Tick)).Having(typeof(MeshRenderer)).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<selectionscene>.Rows;
 
     /// <summary>What the area selection looks up by name; the table in content/README.md is this list.</summary>
@@ -27,6 +27,8 @@ public sealed class selectionscene : Behaviour, IShellBehaviour, IRequiresObject
     IEnumerable<string> IRequiresObjects.RequiredObjects(SceneFacts scene) => Declared.SelectMany(n => n.Names(this, scene));
 
     IEnumerable<KeyValuePair<string, ObjectShape>> IRequiresObjects.RequiredShapes(SceneFacts scene) => NeededObject.Shapes(Declared, this, scene);
+
+    IEnumerable<string> IRequiresObjects.RequiredActive(SceneFacts scene) => NeededObject.ActiveAsItOpens(Declared, this, scene);
 
     /// <summary>The lookups of the selection go through a row of needed objects.</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]

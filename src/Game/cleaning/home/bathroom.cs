@@ -19,9 +19,9 @@ namespace CleanAndCook.Game.cleaning.home;
 public sealed class bathroom : CleaningScene
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject InsideCleaner = NeedTable<bathroom>.Always("insidetoiletcleaner", "shown with the bowl item of step 17").Having(typeof(MeshRenderer));
-    private static readonly NeededObject Flush = NeedTable<bathroom>.Always("flushparticle", "the flush, whose first child the cleaner's pour switches on and off").Shaped(new ObjectShape { Children = 1 });
-    private static readonly NeededObject InsideToilet = NeedTable<bathroom>.Always("insidetoilet", "switched off during the cleaner's pour");
+    private static readonly NeededObject InsideCleaner = NeedTable<bathroom>.Always("insidetoiletcleaner", "shown with the bowl item of step 17").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Flush = NeedTable<bathroom>.Always("flushparticle", "the flush, whose first child the cleaner's pour switches on and off").Shaped(new ObjectShape { Children = 1 }).ActiveAsItOpens();
+    private static readonly NeededObject InsideToilet = NeedTable<bathroom>.Always("insidetoilet", "switched off during the cleaner's pour").ActiveAsItOpens();
     private static readonly NeededObject Cleaner = NeedTable<bathroom>.List(nameof(items), "always: up to step 17, the toilet cleaner, which tilts by its toolkit sprite and pours by its first child's particle",
         static (_, _) => 18);
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bathroom>.Rows;

@@ -16,7 +16,7 @@ public sealed class bedroom : CleaningScene
 {
     // What this scene's own lookups need, declared beside them.
     private static readonly NeededObject UnderBed = NeedTable<bedroom>.Numbered("\"bowl\" + n", "for n from 15 to 24: the under-bed targets, switched off once the last piece has landed",
-        n => Names.Bowls[n], static (_, _) => Enumerable.Range(15, 10));
+        n => Names.Bowls[n], static (_, _) => Enumerable.Range(15, 10)).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<bedroom>.Rows;
 
     private const string UnderBedCloseUp = "bedroomUnderbed";

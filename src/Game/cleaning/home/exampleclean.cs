@@ -17,16 +17,16 @@ namespace CleanAndCook.Game.cleaning.home;
 public sealed class exampleclean : CleaningScene
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject StoveFire = NeedTable<exampleclean>.Always("stovefire", "switched off at the ninth group's end");
-    private static readonly NeededObject Button5 = NeedTable<exampleclean>.Always("BUTTON5", "shown once the fridge opens").Having(typeof(MeshRenderer));
-    private static readonly NeededObject Yolk = NeedTable<exampleclean>.Always("yolk", "shown once the fridge opens, hidden with button 5's shape").Having(typeof(MeshRenderer));
-    private static readonly NeededObject Button5Shape = NeedTable<exampleclean>.Always("button5shape", "hidden after button 5 is pressed").Having(typeof(MeshRenderer));
-    private static readonly NeededObject Pointer = NeedTable<exampleclean>.Always("Pointer", "made transparent for the rest of the scene").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Hammer = NeedTable<exampleclean>.Always("hameranim", "the hammer, shown at every dent it hammers").Having(typeof(MeshRenderer));
+    private static readonly NeededObject StoveFire = NeedTable<exampleclean>.Always("stovefire", "switched off at the ninth group's end").ActiveAsItOpens();
+    private static readonly NeededObject Button5 = NeedTable<exampleclean>.Always("BUTTON5", "shown once the fridge opens").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Yolk = NeedTable<exampleclean>.Always("yolk", "shown once the fridge opens, hidden with button 5's shape").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Button5Shape = NeedTable<exampleclean>.Always("button5shape", "hidden after button 5 is pressed").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Pointer = NeedTable<exampleclean>.Always("Pointer", "made transparent for the rest of the scene").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Hammer = NeedTable<exampleclean>.Always("hameranim", "the hammer, shown at every dent it hammers").Having(typeof(MeshRenderer)).ActiveAsItOpens();
     private static readonly NeededObject Dents = NeedTable<exampleclean>.Numbered("\"stovedentgerm\" + n", "for n from 1 to 3: the dents the hammer takes away, at landings 20 to 22",
-        n => Names.Of("stovedentgerm", n), static (_, _) => [1, 2, 3]).Having(typeof(MeshRenderer));
+        n => Names.Of("stovedentgerm", n), static (_, _) => [1, 2, 3]).Having(typeof(MeshRenderer)).ActiveAsItOpens();
     private static readonly NeededObject DentGerms = NeedTable<exampleclean>.Numbered("\"stovedentgerm\" + n + \"germ\"", "for n from 1 to 3: the dents' germs, hidden with them",
-        n => Names.Of("stovedentgerm", n, "germ"), static (_, _) => [1, 2, 3]).Having(typeof(MeshRenderer));
+        n => Names.Of("stovedentgerm", n, "germ"), static (_, _) => [1, 2, 3]).Having(typeof(MeshRenderer)).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<exampleclean>.Rows;
 
     private const string FridgeCloseUp = "fridgescenebg";

@@ -18,10 +18,10 @@ public sealed class garden : CleaningScene
 {
     // What this scene's own lookups need, declared beside them.
     private static readonly NeededObject TreeButtons = NeedTable<garden>.Numbered("\"BUTTON\" + n", "for n from 4 to 9: the tree buttons, shown together once the garden house opens and fallen once pressed",
-        n => Names.Of("BUTTON", n), static (_, _) => Enumerable.Range(4, 6)).Having(typeof(MeshRenderer));
+        n => Names.Of("BUTTON", n), static (_, _) => Enumerable.Range(4, 6)).Having(typeof(MeshRenderer)).ActiveAsItOpens();
     private static readonly NeededObject TreeShapes = NeedTable<garden>.Numbered("\"button\" + n + \"shape\"", "for n from 6 to 9: the tree buttons' shapes, hidden once the trees are done",
-        n => Names.Of("button", n, "shape"), static (_, _) => Enumerable.Range(6, 4)).Having(typeof(MeshRenderer));
-    private static readonly NeededObject Colliders = NeedTable<garden>.Always("POURINGColliders", "switched off once the trees are done");
+        n => Names.Of("button", n, "shape"), static (_, _) => Enumerable.Range(6, 4)).Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Colliders = NeedTable<garden>.Always("POURINGColliders", "switched off once the trees are done").ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<garden>.Rows;
 
     private const string HouseCloseUp = "gardenhousebg";

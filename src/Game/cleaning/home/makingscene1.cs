@@ -27,39 +27,39 @@ public sealed class makingscene1 : MakingScene
         ["Matgerms", "Watergerms", "walldust", "windowspraydust", "wipingdust", "watergermsToilet", "germsEatertoilet", "walldirttoilet", "toiletseatgerms"];
 
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Pointer2 = NeedTable<makingscene1>.Always("Pointer (2)", "the window's pointer, shown at step 11").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject Window = NeedTable<makingscene1>.Always("window", "the window button, pressable from step 11").Having(typeof(TkButton));
-    private static readonly NeededObject CurtainInter = NeedTable<makingscene1>.Always("curtainInter", "the curtain close-up, which holds its bowl items");
-    private static readonly NeededObject WaterAnim = NeedTable<makingscene1>.Always("waterAnim", "the shower's water, stopped by its handle").Having(typeof(ParticleSystem));
-    private static readonly NeededObject WaterAnim1 = NeedTable<makingscene1>.Always("waterAnim (1)", "switched off by the shower's handle");
-    private static readonly NeededObject Water1 = NeedTable<makingscene1>.Always("water1", "switched off by the shower's handle");
-    private static readonly NeededObject ShowerHandle = NeedTable<makingscene1>.Always("Showerhandle", "turned by the shower's handle");
-    private static readonly NeededObject Handle = NeedTable<makingscene1>.Always("handle", "the shower's handle").Having(typeof(TkButton));
-    private static readonly NeededObject CurtainButton = NeedTable<makingscene1>.Always("curtain button", "the curtain button, pressable once the shower is off").Having(typeof(TkButton));
-    private static readonly NeededObject Pointer1 = NeedTable<makingscene1>.Always("Pointer (1)", "the curtain button's pointer").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject CurtainDiag = NeedTable<makingscene1>.Always("curtaindiag", "the curtain button's dialog").Having(typeof(MeshRenderer));
-    private static readonly NeededObject WindowSpark = NeedTable<makingscene1>.Always("windowspark", "played when the window is pressed").Having(typeof(ParticleSystem));
-    private static readonly NeededObject Pointer3 = NeedTable<makingscene1>.Always("Pointer (3)", "the toilet button's pointer").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject CommodeButton = NeedTable<makingscene1>.Always("commodeButton", "the toilet button, pressable once the window is pressed").Having(typeof(TkButton));
-    private static readonly NeededObject ComDiag = NeedTable<makingscene1>.Always("comdiag", "the toilet button's dialog").Having(typeof(MeshRenderer));
-    private static readonly NeededObject ToiletMaterial = NeedTable<makingscene1>.Always("toiletMaterial", "the toilet close-up");
-    private static readonly NeededObject Pointer4 = NeedTable<makingscene1>.Always("Pointer (4)", "the toilet handle's pointer").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject ToiletHandle = NeedTable<makingscene1>.Always("toilethandle", "the toilet handle, pressable once the toilet close-up is open").Having(typeof(TkButton));
-    private static readonly NeededObject ToiletShowerHandle = NeedTable<makingscene1>.Always("toiletShowerHandle", "turned by the toilet handle");
-    private static readonly NeededObject CommodeWater = NeedTable<makingscene1>.Always("commodewater", "hidden by the toilet handle").Having(typeof(MeshRenderer));
-    private static readonly NeededObject ToiletParticle = NeedTable<makingscene1>.Always("toiletparticle", "stopped by the toilet handle").Having(typeof(ParticleSystem));
-    private static readonly NeededObject Flush = NeedTable<makingscene1>.Always("flushparticle", "played by the flush").Having(typeof(ParticleSystem));
+    private static readonly NeededObject Pointer2 = NeedTable<makingscene1>.Always("Pointer (2)", "the window's pointer, shown at step 11").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Window = NeedTable<makingscene1>.Always("window", "the window button, pressable from step 11").Having(typeof(TkButton)).ActiveAsItOpens();
+    private static readonly NeededObject CurtainInter = NeedTable<makingscene1>.Always("curtainInter", "the curtain close-up, which holds its bowl items").ActiveAsItOpens();
+    private static readonly NeededObject WaterAnim = NeedTable<makingscene1>.Always("waterAnim", "the shower's water, stopped by its handle").Having(typeof(ParticleSystem)).ActiveAsItOpens();
+    private static readonly NeededObject WaterAnim1 = NeedTable<makingscene1>.Always("waterAnim (1)", "switched off by the shower's handle").ActiveAsItOpens();
+    private static readonly NeededObject Water1 = NeedTable<makingscene1>.Always("water1", "switched off by the shower's handle").ActiveAsItOpens();
+    private static readonly NeededObject ShowerHandle = NeedTable<makingscene1>.Always("Showerhandle", "turned by the shower's handle").ActiveAsItOpens();
+    private static readonly NeededObject Handle = NeedTable<makingscene1>.Always("handle", "the shower's handle").Having(typeof(TkButton)).ActiveAsItOpens();
+    private static readonly NeededObject CurtainButton = NeedTable<makingscene1>.Always("curtain button", "the curtain button, pressable once the shower is off").Having(typeof(TkButton)).ActiveAsItOpens();
+    private static readonly NeededObject Pointer1 = NeedTable<makingscene1>.Always("Pointer (1)", "the curtain button's pointer").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject CurtainDiag = NeedTable<makingscene1>.Always("curtaindiag", "the curtain button's dialog").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject WindowSpark = NeedTable<makingscene1>.Always("windowspark", "played when the window is pressed").Having(typeof(ParticleSystem)).ActiveAsItOpens();
+    private static readonly NeededObject Pointer3 = NeedTable<makingscene1>.Always("Pointer (3)", "the toilet button's pointer").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject CommodeButton = NeedTable<makingscene1>.Always("commodeButton", "the toilet button, pressable once the window is pressed").Having(typeof(TkButton)).ActiveAsItOpens();
+    private static readonly NeededObject ComDiag = NeedTable<makingscene1>.Always("comdiag", "the toilet button's dialog").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject ToiletMaterial = NeedTable<makingscene1>.Always("toiletMaterial", "the toilet close-up").ActiveAsItOpens();
+    private static readonly NeededObject Pointer4 = NeedTable<makingscene1>.Always("Pointer (4)", "the toilet handle's pointer").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject ToiletHandle = NeedTable<makingscene1>.Always("toilethandle", "the toilet handle, pressable once the toilet close-up is open").Having(typeof(TkButton)).ActiveAsItOpens();
+    private static readonly NeededObject ToiletShowerHandle = NeedTable<makingscene1>.Always("toiletShowerHandle", "turned by the toilet handle").ActiveAsItOpens();
+    private static readonly NeededObject CommodeWater = NeedTable<makingscene1>.Always("commodewater", "hidden by the toilet handle").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject ToiletParticle = NeedTable<makingscene1>.Always("toiletparticle", "stopped by the toilet handle").Having(typeof(ParticleSystem)).ActiveAsItOpens();
+    private static readonly NeededObject Flush = NeedTable<makingscene1>.Always("flushparticle", "played by the flush").Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly NeededObject PouredBowlItem = NeedTable<makingscene1>.Object("bowlItem15", "not checked: hidden once the flush ends, where the scene holds it", static _ => false);
-    private static readonly NeededObject Spark = NeedTable<makingscene1>.Always("spark", "shown once the flush ends").Having(typeof(SpriteRenderer));
-    private static readonly NeededObject CommodeDust = NeedTable<makingscene1>.Always("commodedust", "hidden once the flush ends").Having(typeof(MeshRenderer));
-    private static readonly NeededObject Water2 = NeedTable<makingscene1>.Always("water2", "switched off at the finish");
+    private static readonly NeededObject Spark = NeedTable<makingscene1>.Always("spark", "shown once the flush ends").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject CommodeDust = NeedTable<makingscene1>.Always("commodedust", "hidden once the flush ends").Having(typeof(MeshRenderer)).ActiveAsItOpens();
+    private static readonly NeededObject Water2 = NeedTable<makingscene1>.Always("water2", "switched off at the finish").ActiveAsItOpens();
     private static readonly NeededObject Torn = NeedTable<makingscene1>.Numbered("\"curtantorn1\", \"curtantorn2\"", "always: the torn curtain, switched off at the fifth landing",
-        n => Names.Of("curtantorn", n), static (_, _) => [1, 2]);
-    private static readonly NeededObject Sparks = NeedTable<makingscene1>.Family("\"sparkobj\"", "always: played at the fifth landing", static (_, _) => ["sparkobj"]).Having(typeof(ParticleSystem));
+        n => Names.Of("curtantorn", n), static (_, _) => [1, 2]).ActiveAsItOpens();
+    private static readonly NeededObject Sparks = NeedTable<makingscene1>.Family("\"sparkobj\"", "always: played at the fifth landing", static (_, _) => ["sparkobj"]).Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly NeededObject PourTargets = NeedTable<makingscene1>.Numbered("\"bowl\" + n", "for steps 15 and 16 of the step list, n = the step: the drop target each one's pour aims at",
-        n => Names.Bowls[n], static (_, facts) => Enumerable.Range(15, 2).Where(n => n < (facts.ListLength(nameof(items)) ?? 0))).Having(typeof(BoxCollider));
+        n => Names.Bowls[n], static (_, facts) => Enumerable.Range(15, 2).Where(n => n < (facts.ListLength(nameof(items)) ?? 0))).Having(typeof(BoxCollider)).ActiveAsItOpens();
     private static readonly NeededObject PourParticles = NeedTable<makingscene1>.Family("\"cleanerP\", \"waterbottlep\"", "for steps 15 and 16 of the step list: the particle of each one's pour pose",
-        static (_, facts) => new[] { "cleanerP", "waterbottlep" }.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 15))).Having(typeof(ParticleSystem));
+        static (_, facts) => new[] { "cleanerP", "waterbottlep" }.Take(Math.Max(0, (facts.ListLength(nameof(items)) ?? 0) - 15))).Having(typeof(ParticleSystem)).ActiveAsItOpens();
     private static readonly NeededObject GermHints = NeedTable<makingscene1>.Family("each germ's hint: its name and \"germ\"", "always: for every germ of the groups of the scene's table, shrunk away as it bursts",
         static (_, facts) => germGroupTable.SelectMany(facts.ChildNames).Select(g => g + "germ"));
     private static readonly NeededObject Steps = NeedTable<makingscene1>.List(nameof(items), "always: up to step 16, the last of its own steps, after which the scene ends",

@@ -10,8 +10,8 @@ namespace CleanAndCook.Game.cleaning.school;
 public sealed class playground : CleaningScene
 {
     // What this scene's own lookups need, declared beside them.
-    private static readonly NeededObject Car = NeedTable<playground>.Always("car", "the car, which drives off once the first group is clean");
-    private static readonly NeededObject Grass = NeedTable<playground>.Always("grass", "hidden once the car has driven off").Having(typeof(MeshRenderer));
+    private static readonly NeededObject Car = NeedTable<playground>.Always("car", "the car, which drives off once the first group is clean").ActiveAsItOpens();
+    private static readonly NeededObject Grass = NeedTable<playground>.Always("grass", "hidden once the car has driven off").Having(typeof(MeshRenderer)).ActiveAsItOpens();
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<playground>.Rows;
 
     public static readonly SettingsRecord Settings = ListForm.Standard("play",

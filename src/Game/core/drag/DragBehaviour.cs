@@ -30,7 +30,7 @@ public abstract class DragBehaviour : Behaviour
     private const string DoughMost = "dough3_sc2_02";
     private const string DoughShaped = "shape1";
 
-    private static readonly NeededObject PickSound = NeedTable<DragBehaviour>.Object("itempicksound", "always: every press plays it", _ => true).Having(typeof(AudioSource));
+    private static readonly NeededObject PickSound = NeedTable<DragBehaviour>.Object("itempicksound", "always: every press plays it", _ => true).Having(typeof(AudioSource)).ActiveAsItOpens();
     private static readonly NeededObject MixBowl = Mixing("bowlitem2").Shaped(ObjectShape.Showing(MixPictures));
     private static readonly NeededObject MixIngredient = Mixing("item22");
     private static readonly NeededObject MixFirstItem = Mixing("bowlItem0");
