@@ -54,8 +54,10 @@ public sealed class StoppedRunTests : IDisposable
     /// <summary>Starts the runner with <paramref name="args"/>, stalled at <paramref name="stall"/> ("POINT:N") when given, with its marker at <paramref name="marker"/>.</summary>
     private Started Start(string? stall, string? marker, Dictionary<string, string>? environment, params string[] args)
     {
-        var start = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in (string[])[Program, .. args])
+        // A run started in the background of a shell without job control, as a CI job may be, inherits SIGINT
+        // ignored, and a runtime never hears a signal ignored at its start: env puts the three back as a terminal has them.
+        var start = new ProcessStartInfo("/usr/bin/env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in (string[])["--default-signal=INT,TERM,HUP", Dotnet, Program, .. args])
         {
             start.ArgumentList.Add(arg);
         }

@@ -33,7 +33,11 @@ internal static class StoreTestSeam
         {
             return;
         }
-        File.WriteAllText(asked.Marker, Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        // Written beside it and renamed into place, so that the test never reads a marker made but not yet written.
+        string pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        string written = asked.Marker + "." + pid;
+        File.WriteAllText(written, pid);
+        File.Move(written, asked.Marker, overwrite: true);
         var clock = Stopwatch.StartNew();
         while (File.Exists(asked.Marker) && clock.Elapsed < Longest && stop?.Invoke() != true)
         {
