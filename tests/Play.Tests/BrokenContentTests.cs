@@ -535,6 +535,12 @@ public sealed class BrokenContentTests
             "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates' ('litter', 'target', 'tool', 'germ', 'shapebutton', 'sound'), found 'shapebuton'.", 1
         },
         {
+            "a machine's animator states not a list", "scenes/making/lastscene.json",
+            @"""states"": \[""handanimation"", ""default""\]",
+            @"""states"": null",
+            "scenes/making/lastscene.json:15: $.templates.machine.children[2].animator.states (object 'machine block/machineanim'): Expected the animator's 'states' as an array, found 'null'.", 1
+        },
+        {
             "a scene file that cannot be read", "scenes/hotellobby.json",
             @"\{",
             "x",

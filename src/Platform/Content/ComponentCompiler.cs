@@ -262,17 +262,24 @@ internal sealed class ComponentCompiler(ContentReader reader, ContentCatalog cat
     {
         Keys(c, "animator", "states");
         var states = new List<string>();
-        if (c["states"] is { } list && _reader.IsArray(list, "the animator's 'states'"))
+        bool read = true;
+        if (c["states"] is { } list)
         {
-            foreach (ContentNode s in list.Items)
+            read = _reader.IsArray(list, "the animator's 'states'");
+            foreach (ContentNode s in read ? list.Items : [])
             {
                 if (_reader.String(s, "an animator state") is string state)
                 {
                     states.Add(state);
                 }
+                else
+                {
+                    read = false;
+                }
             }
         }
-        plan.AnimatorStates = states;
+        // States that could not be read are not known to be missing: their own problem is the one to mend.
+        plan.AnimatorStates = read ? states : null;
         Add(plan, () =>
         {
             var animator = new Animator();

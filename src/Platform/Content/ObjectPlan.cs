@@ -38,7 +38,7 @@ internal sealed class ObjectPlan
     /// <summary>The collection of the object's toolkit sprite, when it has one that the content could give.</summary>
     public Toolkit.SpriteCollection? ToolkitCollection { get; set; }
 
-    /// <summary>The states of the object's animator, when it has one.</summary>
+    /// <summary>The states of the object's animator, when it has one whose states could all be read.</summary>
     public IReadOnlyList<string>? AnimatorStates { get; set; }
 
     /// <summary>The operation and number of the object's button, and the node that gives them, when it has one.</summary>
