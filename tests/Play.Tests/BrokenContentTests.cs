@@ -541,6 +541,18 @@ public sealed class BrokenContentTests
             "scenes/making/lastscene.json:15: $.templates.machine.children[2].animator.states (object 'machine block/machineanim'): Expected the animator's 'states' as an array, found 'null'.", 1
         },
         {
+            "a sprite of a collection not a text", "collections.json",
+            @"""bun1_03"", ",
+            "7, ",
+            "collections.json:3: $.pizzaitems[1]: Expected a sprite name of collection 'pizzaitems' as a text, found the number '7'.", 1
+        },
+        {
+            "a picture path not a text", "pictures.json",
+            @"""hotel/lobby"",",
+            "7,",
+            "pictures.json:3: $[1]: Expected a picture path as a text, found the number '7'.", 1
+        },
+        {
             "a scene file that cannot be read", "scenes/hotellobby.json",
             @"\{",
             "x",

@@ -194,7 +194,7 @@ internal sealed class ComponentCompiler(ContentReader reader, ContentCatalog cat
         else if (_reader.String(collectionNode, "the toolkit sprite's 'collection'") is string collectionName &&
             _reader.String(spriteNode, "the toolkit sprite's 'sprite'") is string spriteName)
         {
-            if (!_catalog.CollectionsRead)
+            if (!_catalog.CollectionsRead || _catalog.CollectionsReadInPart.Contains(collectionName))
             {
                 collection = null;
             }

@@ -48,6 +48,12 @@ internal sealed class ContentCatalog
 
     public SpriteCollectionLibrary Collections { get; }
 
+    /// <summary>
+    /// The collections of which collections.json lists a sprite that could not be read: its own problem says so, and no
+    /// sprite of theirs is missing for it.
+    /// </summary>
+    public IReadOnlySet<string> CollectionsReadInPart { get; init; } = new HashSet<string>();
+
     public IReadOnlyList<Type> Behaviours(string className) =>
         _behaviours.TryGetValue(className, out List<Type>? list) ? list : [];
 

@@ -232,12 +232,16 @@ public sealed class GameContent
             problems.Add("settings.json", 0, "Expected the file settings.json with the ad ids and web addresses, found none.");
         }
         content.Settings = ReadSettings(parsed.GetValueOrDefault("settings.json"), problems);
-        content.Pictures = ReadPictures(parsed.GetValueOrDefault("pictures.json"), problems);
-        content.Collections = ReadCollections(parsed.GetValueOrDefault("collections.json"), problems);
+        content.Pictures = ReadPictures(parsed.GetValueOrDefault("pictures.json"), problems, out bool picturesInPart);
+        var partCollections = new HashSet<string>(StringComparer.Ordinal);
+        content.Collections = ReadCollections(parsed.GetValueOrDefault("collections.json"), problems, partCollections);
         // A file that could not be read is one problem: what the scenes take from it is not reported missing again.
         var catalog = new ContentCatalog(behaviourTypes, content.Pictures, content.Collections,
-            picturesRead: files.GetValueOrDefault("pictures.json", Absent) is not null,
-            collectionsRead: files.GetValueOrDefault("collections.json", Absent) is not null);
+            picturesRead: files.GetValueOrDefault("pictures.json", Absent) is not null && !picturesInPart,
+            collectionsRead: files.GetValueOrDefault("collections.json", Absent) is not null)
+        {
+            CollectionsReadInPart = partCollections,
+        };
         var budget = new ContentBudget();
         var plans = new Dictionary<string, ScenePlan>(StringComparer.Ordinal);
         foreach ((string name, (string file, ContentNode root)) in sceneFiles)
@@ -530,24 +534,28 @@ public sealed class GameContent
         };
     }
 
-    private static PictureLibrary ReadPictures(ContentNode? root, ProblemList problems)
+    /// <summary>The pictures of pictures.json; <paramref name="inPart"/> when a part of the list could not be read.</summary>
+    private static PictureLibrary ReadPictures(ContentNode? root, ProblemList problems, out bool inPart)
     {
         var reader = new ContentReader("pictures.json", problems);
         var paths = new List<string>();
-        if (root is not null && reader.IsArray(root, "the picture list"))
+        inPart = root is not null && !reader.IsArray(root, "the picture list");
+        foreach (ContentNode item in root is not null && !inPart ? root.Items : [])
         {
-            foreach (ContentNode item in root.Items)
+            if (reader.String(item, "a picture path") is string path)
             {
-                if (reader.String(item, "a picture path") is string path)
-                {
-                    paths.Add(path);
-                }
+                paths.Add(path);
+            }
+            else
+            {
+                inPart = true;
             }
         }
         return new PictureLibrary(paths);
     }
 
-    private static SpriteCollectionLibrary ReadCollections(ContentNode? root, ProblemList problems)
+    /// <summary>The sprite collections of collections.json; those with a sprite that could not be read go in <paramref name="readInPart"/>.</summary>
+    private static SpriteCollectionLibrary ReadCollections(ContentNode? root, ProblemList problems, HashSet<string> readInPart)
     {
         var reader = new ContentReader("collections.json", problems);
         var library = new SpriteCollectionLibrary();
@@ -566,7 +574,15 @@ public sealed class GameContent
                     {
                         sprites.Add(sprite);
                     }
+                    else
+                    {
+                        readInPart.Add(name);
+                    }
                 }
+            }
+            else
+            {
+                readInPart.Add(name);
             }
             library.Add(new SpriteCollection(name, sprites));
         }
