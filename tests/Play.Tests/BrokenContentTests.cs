@@ -541,6 +541,12 @@ public sealed class BrokenContentTests
             "scenes/making/lastscene.json:15: $.templates.machine.children[2].animator.states (object 'machine block/machineanim'): Expected the animator's 'states' as an array, found 'null'.", 1
         },
         {
+            "a germ group's children under a misspelt key", "scenes/staffroom.json",
+            @"(\{""name"": ""staffroomgerms1"",\s+)""children""",
+            @"$1""chlidren""",
+            "scenes/staffroom.json:110: $.objects[3].children[0].chlidren (object 'SCENE GERMS/staffroomgerms1'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'chlidren'.", 2
+        },
+        {
             "a sprite of a collection not a text", "collections.json",
             @"""bun1_03"", ",
             "7, ",

@@ -21,7 +21,13 @@ internal sealed class ContentReader
     /// <summary>The scene object that problems are reported against, or null outside objects.</summary>
     public string? ObjectPath { get; set; }
 
-    public void Problem(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message);
+    public void Problem(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message, afterFile: AfterFile);
+
+    /// <summary>
+    /// True while what is told follows from what the file holds as a whole (what its behaviours' code finds missing):
+    /// listed after the file's other problems, one of which is its cause where there is one.
+    /// </summary>
+    public bool AfterFile { get; set; }
 
     /// <summary>A problem that follows from one another file's problem tells: listed after the causes of the load.</summary>
     public void Consequence(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message, consequence: true);

@@ -11,15 +11,23 @@ internal sealed class ProblemList
     private readonly Dictionary<string, int> _perFile = new(StringComparer.Ordinal);
     private readonly HashSet<string> _cut = new(StringComparer.Ordinal);
     private readonly HashSet<ContentProblem> _consequences = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<ContentProblem> _afterFile = new(ReferenceEqualityComparer.Instance);
 
-    public void Add(string file, ContentNode? at, string? objectPath, string message, bool consequence = false)
+    public void Add(string file, ContentNode? at, string? objectPath, string message, bool consequence = false, bool afterFile = false)
     {
         if (!IsFull(file))
         {
             var problem = new ContentProblem(file, at?.Line ?? 0, at?.Path ?? "", objectPath, message);
-            if (Add(problem) && consequence)
+            if (Add(problem))
             {
-                _consequences.Add(problem);
+                if (consequence)
+                {
+                    _consequences.Add(problem);
+                }
+                if (afterFile)
+                {
+                    _afterFile.Add(problem);
+                }
             }
         }
     }
@@ -62,10 +70,11 @@ internal sealed class ProblemList
             return;
         }
         var ordered = new List<ContentProblem>(_problems.Count + _cut.Count);
-        // The causes come first, file by file; what follows from them (a build's scene that could not be read) after.
+        // The causes come first, file by file, each file's line by line and what its code finds missing last; what
+        // follows from them (a build's scene that could not be read) after.
         foreach (IGrouping<string, ContentProblem> file in _problems.Where(p => !_consequences.Contains(p)).GroupBy(p => p.File).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
-            ordered.AddRange(file.OrderBy(p => p.Line));
+            ordered.AddRange(file.OrderBy(p => _afterFile.Contains(p)).ThenBy(p => p.Line));
             if (_cut.Contains(file.Key))
             {
                 ordered.Add(new ContentProblem(file.Key, 0, "", null,

@@ -95,7 +95,9 @@ internal sealed class SceneCompiler
             {
                 check();
             }
+            _reader.AfterFile = true;
             _needs.Check(roots);
+            _reader.AfterFile = false;
         }
         return new ScenePlan(_name, roots);
     }
