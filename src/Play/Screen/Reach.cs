@@ -75,7 +75,7 @@ public static class Reach
         {
             return $"{name} is not shown";
         }
-        if (obj.GetAll<Collider>().FirstOrDefault(c => c.IsLive) is not { } collider)
+        if (Sight.LiveCollider(obj) is not { } collider)
         {
             return $"{name} has no box a touch could hit";
         }

@@ -75,7 +75,8 @@ public static class Sight
     /// <summary>True while the object can still be taken: active, not destroyed, with a live collider.</summary>
     public static bool IsDraggable(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy && LiveCollider(obj) is not null;
 
-    private static Collider? LiveCollider(SceneObject obj)
+    /// <summary>The object's first live collider, or null.</summary>
+    internal static Collider? LiveCollider(SceneObject obj)
     {
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
