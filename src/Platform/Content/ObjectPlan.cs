@@ -44,6 +44,9 @@ internal sealed class ObjectPlan
     /// <summary>The operation and number of the object's button, and the node that gives them, when it has one.</summary>
     public (string Operation, int Itemno, ContentNode Node)? Button { get; set; }
 
+    /// <summary>The object and every object below it, in hierarchy order.</summary>
+    public IEnumerable<ObjectPlan> Subtree() => Children.SelectMany(c => c.Subtree()).Prepend(this);
+
     /// <summary>Every component type the object will carry, for references to its components.</summary>
     public IEnumerable<Type> ComponentTypes => Components.Select(c => c.Type).Concat(Behaviours.Select(b => b.Type));
 }

@@ -178,10 +178,8 @@ internal sealed class SceneNeedsCheck
     }
 
     private IEnumerable<int> ButtonNumbers(string path, string operation) =>
-        _byPath.TryGetValue(path, out ObjectPlan? top) ? Subtree(top).Select(p => p.Button).OfType<(string Operation, int Itemno, ContentNode Node)>()
+        _byPath.TryGetValue(path, out ObjectPlan? top) ? top.Subtree().Select(p => p.Button).OfType<(string Operation, int Itemno, ContentNode Node)>()
             .Where(b => b.Operation == operation).Select(b => b.Itemno) : [];
-
-    private static IEnumerable<ObjectPlan> Subtree(ObjectPlan plan) => plan.Children.SelectMany(Subtree).Prepend(plan);
 
     /// <summary>
     /// Reports the first object that the behaviour looks up by name without switching it on first and that is switched
