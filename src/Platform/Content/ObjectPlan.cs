@@ -19,7 +19,7 @@ internal sealed class ObjectPlan
     public bool Active { get; set; } = true;
 
     /// <summary>The node that gives 'active', where the content gives one.</summary>
-    public ContentNode? ActiveNode { get; set; }
+    public ContentNode? ActiveNode { get; init; }
 
     public string? Tag { get; set; }
 
