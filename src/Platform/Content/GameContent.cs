@@ -541,7 +541,7 @@ public sealed class GameContent
         return new PictureLibrary(paths);
     }
 
-    /// <summary>The sprite collections of collections.json; those with a sprite that could not be read go in <paramref name="readInPart"/>.</summary>
+    /// <summary>The sprite collections of collections.json; those whose sprite list, or a sprite of it, could not be read go in <paramref name="readInPart"/>.</summary>
     private static SpriteCollectionLibrary ReadCollections(ContentNode? root, ProblemList problems, HashSet<string> readInPart)
     {
         var reader = new ContentReader("collections.json", problems);
