@@ -49,8 +49,8 @@ internal sealed class ContentCatalog
     public SpriteCollectionLibrary Collections { get; }
 
     /// <summary>
-    /// The collections of which collections.json lists a sprite that could not be read: its own problem says so, and no
-    /// sprite of theirs is missing for it.
+    /// The collections whose sprite list in collections.json, or a sprite of it, could not be read: its own problem says
+    /// so, and no sprite of theirs is missing for it.
     /// </summary>
     public IReadOnlySet<string> CollectionsReadInPart { get; init; } = new HashSet<string>();
 

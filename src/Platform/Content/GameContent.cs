@@ -440,16 +440,7 @@ public sealed class GameContent
     /// <summary>Every button of the scene whose operation opens a scene by the button's number (<see cref="OpensSceneAttribute"/>), with the scene it opens.</summary>
     private static IEnumerable<(string Button, int Scene)> ScenesOpened(ScenePlan plan)
     {
-        var objects = new List<ObjectPlan>();
-        var stack = new Stack<ObjectPlan>(plan.Roots.Reverse());
-        while (stack.TryPop(out ObjectPlan? o))
-        {
-            objects.Add(o);
-            for (int i = o.Children.Count - 1; i >= 0; i--)
-            {
-                stack.Push(o.Children[i]);
-            }
-        }
+        List<ObjectPlan> objects = [.. plan.Roots.SelectMany(r => r.Subtree())];
         // The scene's behaviours say which operations open scenes; a button's operation is checked against its target's at compile.
         var offsets = new Dictionary<string, int>(StringComparer.Ordinal);
         var seen = new HashSet<Type>();
@@ -473,13 +464,9 @@ public sealed class GameContent
         }
         foreach (ObjectPlan o in objects)
         {
-            foreach (ComponentPlan c in o.Components.Where(c => c.Type == typeof(TkButton)))
+            if (o.Button is (string operation, int itemno, _) && offsets.TryGetValue(operation, out int offset))
             {
-                var button = (TkButton)c.Create();
-                if (offsets.TryGetValue(button.Operation, out int offset))
-                {
-                    yield return (o.Path, button.Itemno + offset);
-                }
+                yield return (o.Path, itemno + offset);
             }
         }
     }
@@ -554,7 +541,7 @@ public sealed class GameContent
         return new PictureLibrary(paths);
     }
 
-    /// <summary>The sprite collections of collections.json; those with a sprite that could not be read go in <paramref name="readInPart"/>.</summary>
+    /// <summary>The sprite collections of collections.json; those whose sprite list, or a sprite of it, could not be read go in <paramref name="readInPart"/>.</summary>
     private static SpriteCollectionLibrary ReadCollections(ContentNode? root, ProblemList problems, HashSet<string> readInPart)
     {
         var reader = new ContentReader("collections.json", problems);

@@ -19,7 +19,7 @@ internal sealed class ObjectPlan
     public bool Active { get; set; } = true;
 
     /// <summary>The node that gives 'active', where the content gives one.</summary>
-    public ContentNode? ActiveNode { get; set; }
+    public ContentNode? ActiveNode { get; init; }
 
     public string? Tag { get; set; }
 
@@ -43,6 +43,9 @@ internal sealed class ObjectPlan
 
     /// <summary>The operation and number of the object's button, and the node that gives them, when it has one.</summary>
     public (string Operation, int Itemno, ContentNode Node)? Button { get; set; }
+
+    /// <summary>The object and every object below it, in hierarchy order.</summary>
+    public IEnumerable<ObjectPlan> Subtree() => Children.SelectMany(c => c.Subtree()).Prepend(this);
 
     /// <summary>Every component type the object will carry, for references to its components.</summary>
     public IEnumerable<Type> ComponentTypes => Components.Select(c => c.Type).Concat(Behaviours.Select(b => b.Type));

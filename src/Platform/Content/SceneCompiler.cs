@@ -186,7 +186,6 @@ internal sealed class SceneCompiler
         _reader.ObjectPath = path;
         _reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]);
         ObjectPlan plan = Placed(node, name, path);
-        plan.ActiveNode = node["active"];
         if (!_checkingTemplates)
         {
             _byPath[path] = plan;
@@ -234,6 +233,7 @@ internal sealed class SceneCompiler
     private ObjectPlan Placed(ContentNode node, string name, string path) => new(name, path)
     {
         Active = Read(node, "active", n => _reader.Bool(n, "'active'")) ?? true,
+        ActiveNode = node["active"],
         Tag = Read(node, "tag", n => _reader.String(n, "'tag'")),
         Position = Read(node, "position", n => _reader.Vector(n, "'position'")) ?? Vector3.Zero,
         Rotation = Read(node, "rotation", n => _reader.Vector(n, "'rotation'")) ?? Vector3.Zero,

@@ -36,7 +36,11 @@ internal sealed class SceneNeedsCheck
     public void Add(BehaviourPlan behaviour, ContentNode classNode, string? objectPath, ObjectPlan holder) =>
         _requiring.Add((behaviour, classNode, objectPath, holder));
 
-    /// <summary>Reports every name that a behaviour of the scene looks objects up by and no object of the scene has, and every field it needs that the scene leaves out.</summary>
+    /// <summary>
+    /// Reports what the behaviours of the scene need of it and it lacks: names they look objects up by that no object
+    /// has, objects switched off that they find by name, fields and lists left out or too short, and what the objects
+    /// they take lack.
+    /// </summary>
     public void Check(List<ObjectPlan> roots)
     {
         if (_requiring.Count == 0)
@@ -178,10 +182,8 @@ internal sealed class SceneNeedsCheck
     }
 
     private IEnumerable<int> ButtonNumbers(string path, string operation) =>
-        _byPath.TryGetValue(path, out ObjectPlan? top) ? Subtree(top).Select(p => p.Button).OfType<(string Operation, int Itemno, ContentNode Node)>()
+        _byPath.TryGetValue(path, out ObjectPlan? top) ? top.Subtree().Select(p => p.Button).OfType<(string Operation, int Itemno, ContentNode Node)>()
             .Where(b => b.Operation == operation).Select(b => b.Itemno) : [];
-
-    private static IEnumerable<ObjectPlan> Subtree(ObjectPlan plan) => plan.Children.SelectMany(Subtree).Prepend(plan);
 
     /// <summary>
     /// Reports the first object that the behaviour looks up by name without switching it on first and that is switched
