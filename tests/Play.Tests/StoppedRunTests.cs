@@ -36,8 +36,7 @@ public sealed class StoppedRunTests : IDisposable
 
         public async Task<(int Exit, string Output, string Error)> Ended()
         {
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await process.WaitForExitAsync(limit.Token);
+            await RunnerProcessTests.Ended(process);
             return (process.ExitCode, await _output, await _error);
         }
 

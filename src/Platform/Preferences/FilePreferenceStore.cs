@@ -121,12 +121,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return false;
         }
         missing = FileProbe.Of(target).Kind == PathKind.Missing;
-        if (StoreFile.UnnamedTarget(Path, target) is string unnamed)
-        {
-            // /dev/stdin from a pipe: the link's far end is no name a save could make.
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({unnamed}); the game starts with no stored values and nothing is written over it.");
-            return false;
-        }
         if (missing && target == Path && StoreFile.FolderProblem(System.IO.Path.GetDirectoryName(Path)!) is string noFolder)
         {
             Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be kept: its folder cannot be made ({noFolder}); the game starts with no stored values and nothing is written.");
@@ -325,11 +319,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         if (!StoreFile.TryTarget(Path, out target, out problem))
         {
-            return false;
-        }
-        if (StoreFile.UnnamedTarget(Path, target) is string unnamed)
-        {
-            problem = unnamed;
             return false;
         }
         // Nothing is made beside what is not a file: a lock file beside a device or a pipe is litter in a folder not the game's.

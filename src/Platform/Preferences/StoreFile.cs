@@ -25,7 +25,8 @@ internal static class StoreFile
 
     /// <summary>
     /// The file that holds the values of the store at <paramref name="path"/>: the path itself, or the final target of
-    /// a symbolic link there; false, with why, when it cannot be looked at or named as text.
+    /// a symbolic link there; false, with why, when it cannot be looked at or named as text, or the link leads to
+    /// something that has no name a save could make a file at.
     /// </summary>
     public static bool TryTarget(string path, out string target, out string? problem)
     {
@@ -49,13 +50,14 @@ internal static class StoreFile
                 }
                 target = final.FullName;
             }
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = IoError.Describe(e);
             return false;
         }
+        problem = UnnamedTarget(path, target);
+        return problem is null;
     }
 
     /// <summary>Whether <paramref name="target"/> lies in the folder of <paramref name="path"/> or below it.</summary>
@@ -182,7 +184,7 @@ internal static class StoreFile
     /// leads to something (a descriptor's link in /proc to a pipe, or to a file that has no name left): a save could
     /// make no file there. Null when nothing is at its far end.
     /// </summary>
-    public static string? UnnamedTarget(string path, string target)
+    private static string? UnnamedTarget(string path, string target)
     {
         if (target == path || FileProbe.Of(target).Kind != PathKind.Missing || FileProbe.Of(path) is not { Kind: not PathKind.Missing } status)
         {

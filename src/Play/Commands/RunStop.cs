@@ -19,7 +19,7 @@ internal sealed class RunStop : IDisposable
     public static RunStop Listen(Action stopping)
     {
         var stop = new RunStop(stopping);
-        foreach (PosixSignal signal in (PosixSignal[])[PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP])
+        foreach ((PosixSignal signal, _) in Signals)
         {
             try
             {
@@ -37,31 +37,19 @@ internal sealed class RunStop : IDisposable
     public bool Requested => Volatile.Read(ref _signal) != 0;
 
     /// <summary>The signal's name ("SIGTERM"), once one came.</summary>
-    public string? Name => Number switch
-    {
-        Interrupt => "SIGINT",
-        Terminate => "SIGTERM",
-        HangUp => "SIGHUP",
-        _ => null,
-    };
+    public string? Name => Requested ? Signals.Single(s => s.Number == Number).Signal.ToString() : null;
 
     /// <summary>The exit code of a run a signal stopped: 128 and the signal's number, as a shell gives one it killed.</summary>
     public int ExitCode => 128 + Number;
 
-    private const int HangUp = 1;
-    private const int Interrupt = 2;
-    private const int Terminate = 15;
+    // The signals that ask a run to stop, each with its number, which the runtime's own values are not.
+    private static readonly (PosixSignal Signal, int Number)[] Signals = [(PosixSignal.SIGINT, 2), (PosixSignal.SIGTERM, 15), (PosixSignal.SIGHUP, 1)];
 
     private int Number => Volatile.Read(ref _signal);
 
     private void OnSignal(PosixSignalContext context)
     {
-        int number = context.Signal switch
-        {
-            PosixSignal.SIGINT => Interrupt,
-            PosixSignal.SIGTERM => Terminate,
-            _ => HangUp,
-        };
+        int number = Signals.Single(s => s.Signal == context.Signal).Number;
         // The first is the run's to handle; a second is let through, and ends the process as it asks.
         if (Interlocked.CompareExchange(ref _signal, number, 0) == 0)
         {
