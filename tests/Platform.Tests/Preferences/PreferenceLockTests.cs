@@ -142,7 +142,7 @@ public sealed class PreferenceLockTests : IDisposable
     public void A_new_file_that_a_stopped_save_holds_open_is_no_leftover_and_is_not_removed()
     {
         const string Id = "0123456789abcdef0123456789abcdef";
-        string held = $"{PrefsPath}.4242.{Id}.tmp";
+        string held = $"{PrefsPath}.99999998.{Id}.tmp";
         // Past the largest process id Linux gives: its run has surely ended.
         string left = $"{PrefsPath}.99999999.{Id}.tmp";
         File.WriteAllText(left, "{\"lobby\": ");

@@ -74,8 +74,8 @@ public sealed class PreferenceOwnFileTests : IDisposable
         string at = name switch
         {
             "lock" => PrefsPath + ".lock",
-            "pending" => $"{PrefsPath}.4242.{Id}.pending",
-            _ => $"{PrefsPath}.4242.{Id}.tmp",
+            "pending" => $"{PrefsPath}.99999998.{Id}.pending",
+            _ => $"{PrefsPath}.99999998.{Id}.tmp",
         };
         using Socket? socket = Put(what, at);
         string[] outside = OutsideNow();
@@ -194,7 +194,7 @@ public sealed class PreferenceOwnFileTests : IDisposable
             File.SetLastWriteTimeUtc(garbage, written.AddSeconds(i));
         }
         // The newest, so read only once the garbage before it is out of the way.
-        File.WriteAllText($"{PrefsPath}.9999.{Id}.pending", "{\"lobby\": 1}");
+        File.WriteAllText($"{PrefsPath}.99999996.{Id}.pending", "{\"lobby\": 1}");
         var warnings = new List<string>();
 
         var store = new FilePreferenceStore(PrefsPath, warnings.Add);
@@ -226,7 +226,7 @@ public sealed class PreferenceOwnFileTests : IDisposable
             File.CreateSymbolicLink($"{PrefsPath}.{i}.{Id}.pending", Path.Combine(Outside, "created-by-run"));
         }
         Tool("mkfifo", $"{PrefsPath}.7.{Id}.tmp");
-        File.WriteAllText($"{PrefsPath}.9999.{Id}.pending", "{\"lobby\": 1}");
+        File.WriteAllText($"{PrefsPath}.99999996.{Id}.pending", "{\"lobby\": 1}");
         string[] outside = OutsideNow();
         var warnings = new List<string>();
 
@@ -251,7 +251,7 @@ public sealed class PreferenceOwnFileTests : IDisposable
     public void A_file_that_cannot_be_parsed_and_another_run_moves_aside_first_is_no_warning(string which)
     {
         File.WriteAllText(PrefsPath, which == "the file" ? "garbage{{" : "{\"bedroom\": 1}");
-        string garbage = which == "the file" ? PrefsPath : $"{PrefsPath}.4242.{Id}.pending";
+        string garbage = which == "the file" ? PrefsPath : $"{PrefsPath}.99999998.{Id}.pending";
         File.WriteAllText(garbage, "garbage{{");
         var warnings = new List<string>();
         StoreFile.BeforeMoveAside = path => File.Move(path, path + ".corrupt");

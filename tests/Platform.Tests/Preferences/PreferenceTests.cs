@@ -179,7 +179,7 @@ public sealed class PreferenceTests : IDisposable
         // Just under the size the store reads: one key more passes it.
         int inFile = where == "the file" ? (FilePreferenceStore.MaxFileBytes - 2) / 46 : 8_000;
         File.WriteAllText(PrefsPath, Keys(0, inFile));
-        string pending = $"{PrefsPath}.4242.0123456789abcdef0123456789abcdef.pending";
+        string pending = $"{PrefsPath}.99999998.0123456789abcdef0123456789abcdef.pending";
         if (where != "the file")
         {
             File.WriteAllText(pending, Keys(inFile, 15_000));
@@ -440,25 +440,26 @@ public sealed class PreferenceTests : IDisposable
         string folder = Path.GetDirectoryName(PrefsPath)!;
         Directory.CreateDirectory(folder);
         const string Id = "0123456789abcdef0123456789abcdef";
-        string leftover = $"{PrefsPath}.4242.{Id}.tmp";
+        // Process ids past the largest Linux gives: no live run, whatever else the machine is running, made these.
+        string leftover = $"{PrefsPath}.99999998.{Id}.tmp";
         File.WriteAllText(leftover, "{\"lobby\": ");
         string[] kept =
         [
             $"{PrefsPath}.tmp",
-            $"{PrefsPath}.4242.tmp",
+            $"{PrefsPath}.99999998.tmp",
             $"{PrefsPath}.x4242.{Id}.tmp",
-            $"{PrefsPath}.4242.{Id[..^1]}.tmp",
-            $"{PrefsPath}.4242.{Id.ToUpperInvariant()}.tmp",
-            $"{PrefsPath}.4242.{Id}.tmp.bak",
+            $"{PrefsPath}.99999998.{Id[..^1]}.tmp",
+            $"{PrefsPath}.99999998.{Id.ToUpperInvariant()}.tmp",
+            $"{PrefsPath}.99999998.{Id}.tmp.bak",
             $"{PrefsPath}.corrupt",
-            Path.Combine(folder, $"other.json.4242.{Id}.tmp"),
-            Path.Combine(folder, $"xprefs.json.4242.{Id}.tmp"),
+            Path.Combine(folder, $"other.json.99999998.{Id}.tmp"),
+            Path.Combine(folder, $"xprefs.json.99999998.{Id}.tmp"),
         ];
         foreach (string path in kept)
         {
             File.WriteAllText(path, "mine");
         }
-        string keptFolder = $"{PrefsPath}.4243.{Id}.tmp";
+        string keptFolder = $"{PrefsPath}.99999997.{Id}.tmp";
         Directory.CreateDirectory(keptFolder);
         var warnings = new List<string>();
 
