@@ -553,6 +553,12 @@ public sealed class BrokenContentTests
             "collections.json:3: $.pizzaitems[1]: Expected a sprite name of collection 'pizzaitems' as a text, found the number '7'.", 1
         },
         {
+            "the sprite collections not an object", "collections.json",
+            @"^(\{.*\})\s*$",
+            "[$1]\n",
+            "collections.json:1: $: Expected the sprite collections as an object, found an array of 1.", 1
+        },
+        {
             "a picture path not a text", "pictures.json",
             @"""hotel/lobby"",",
             "7,",

@@ -238,7 +238,8 @@ public sealed class GameContent
         // A file that could not be read is one problem: what the scenes take from it is not reported missing again.
         var catalog = new ContentCatalog(behaviourTypes, content.Pictures, content.Collections,
             picturesRead: files.GetValueOrDefault("pictures.json", Absent) is not null && !picturesInPart,
-            collectionsRead: files.GetValueOrDefault("collections.json", Absent) is not null)
+            collectionsRead: files.GetValueOrDefault("collections.json", Absent) is not null &&
+                parsed.GetValueOrDefault("collections.json") is not { Kind: not ContentNodeKind.Object })
         {
             CollectionsReadInPart = partCollections,
         };
