@@ -26,22 +26,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>The largest file read as a store, in bytes; a store of flags is a few hundred.</summary>
     public const int MaxFileBytes = PreferenceJson.MaxBytes;
 
-    // Begins the problem of a file that the store may not move aside: a file that holds no preferences, left as it is.
-    private const string NotPreferences = "not preferences: ";
-
-    // The things at the store's own names that are not its own files told each by name; past them one warning says that more are left the same way.
-    private const int MostNotOwnByName = 3;
-
     // A store too large to write is one failure however many values it has, and is told once while it lasts.
     private const string TooLarge = "too large";
 
-    private readonly Action<string>? _warn;
-    private readonly bool _ownsFile;
+    private readonly StoreWarnings _warnings;
+    private readonly StoreReader _reader;
     private readonly PendingValues _pending;
     private SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _unsaved = new(StringComparer.Ordinal);
-    // What the last save that failed ran into, so that the same failure is told once while it lasts.
-    private string? _lastFailure;
     // Set once a wait for the lock ran out: from then on a save takes the lock only when it is free at once.
     private bool _lockWaitedOut;
     // Set once a lock taken turned out to hold nothing (a file system that ignores locks): from then on every save keeps its values pending.
@@ -50,8 +42,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private bool _lockRefused;
     // Set from any thread once the run is asked to stop: no save waits for a lock from then on.
     private volatile bool _stopping;
-    // The things at the store's own names that are not its own files: each told once, the first few by name, and never looked at again.
-    private readonly HashSet<string> _toldNotOwn = new(StringComparer.Ordinal);
     private readonly List<string> _readFrom = [];
 
     /// <summary>Opens the store at <paramref name="path"/>.</summary>
@@ -66,21 +56,23 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
-        _warn = warn;
-        _ownsFile = ownsFile;
-        _pending = new PendingValues(Path, Warn, TellNotOwn, _toldNotOwn.Contains);
+        _warnings = new StoreWarnings(Path, warn);
+        _reader = new StoreReader(Path, ownsFile, _warnings);
+        _pending = new PendingValues(Path, _warnings.Warn, _warnings.NotOwn, _warnings.ToldNotOwn);
         if (!TryOpen(out string target, out bool missing))
         {
             return;
         }
-        if (!TryRead(target, _values, loading: true, out string? problem))
+        if (!_reader.TryRead(target, _values, loading: true, out string? problem))
         {
-            string? unparsed = problem!.StartsWith(NotPreferences, StringComparison.Ordinal) ? problem[NotPreferences.Length..] : null;
-            Unwritable(unparsed is null
-                ? $"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it."
-                : _ownsFile
-                ? $"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', outside its folder, which could not be read ({unparsed}); it is left as it is, the game starts with no stored values and nothing is written to it."
-                : $"Preferences file '{PrintableText.PathPiece(Path)}' could not be read ({unparsed}); it is left as it is, the game starts with no stored values and nothing is written to it.");
+            if (StoreReader.Unparsed(problem!) is string unparsed)
+            {
+                _warnings.NotMovedAside(target, unparsed, linkOut: ownsFile);
+            }
+            else
+            {
+                _warnings.CannotBeUsed(problem!);
+            }
             return;
         }
         if (!missing && FileProbe.Of(target).Kind == PathKind.File)
@@ -90,7 +82,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _readFrom.AddRange(_pending.ReadAndTell(target, _values).Select(p => p.Path));
         if (StoreFile.IsReadOnly(target))
         {
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' is read-only: its values are read, and nothing is written to it while it stays so.");
+            _warnings.ReadOnly();
             return;
         }
         if (missing && startFrom is not null)
@@ -117,24 +109,24 @@ public sealed class FilePreferenceStore : IPreferenceStore
         missing = false;
         if (!StoreFile.TryTarget(Path, out target, out string? problem))
         {
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it.");
+            _warnings.CannotBeUsed(problem!);
             return false;
         }
         missing = FileProbe.Of(target).Kind == PathKind.Missing;
         if (missing && target == Path && StoreFile.FolderProblem(System.IO.Path.GetDirectoryName(Path)!) is string noFolder)
         {
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' cannot be kept: its folder cannot be made ({noFolder}); the game starts with no stored values and nothing is written.");
+            _warnings.NoFolder(noFolder);
             return false;
         }
         if (missing && target != Path && FileProbe.Of(System.IO.Path.GetDirectoryName(target)!).Kind != PathKind.Folder)
         {
             // Saving would make the folder at the link's far end: a link names a file, not a place to build.
-            Unwritable($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', in a folder that does not exist; the game starts with no stored values and nothing is written there.");
+            _warnings.LinkIntoNoFolder(target);
             return false;
         }
         if (missing && target != Path)
         {
-            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' is a symbolic link to '{PrintableText.PathPiece(target)}', which does not exist; the game starts with no stored values and a save makes that file.");
+            _warnings.LinkToNothing(target);
         }
         return true;
     }
@@ -152,7 +144,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// not a file, a file named by the user that cannot be parsed) and no save has worked since; its saves that fail
     /// then add no warning.
     /// </summary>
-    public bool KnownUnwritable { get; private set; }
+    public bool KnownUnwritable => _warnings.KnownUnwritable;
 
     /// <summary>Called with the temporary file's path before each file a save writes: tests fail the write there as a full disk would.</summary>
     internal Action<string>? BeforeWrite { get; set; }
@@ -170,12 +162,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public bool LastSaveFailed => LastSaveProblem is not null;
 
-    public string? LastSaveProblem { get; private set; }
+    public string? LastSaveProblem => _warnings.SaveProblem;
 
     /// <summary>Writes the keys set since the last save that worked; a failure is a warning, never an exception.</summary>
     public void Save()
     {
-        LastSaveProblem = null;
+        _warnings.SaveBegins();
         if (_unsaved.Count == 0)
         {
             return;
@@ -207,7 +199,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Failed(step, e);
+            _warnings.Failed(step, e);
         }
         finally
         {
@@ -227,7 +219,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         if (!CanSave(out target, out string? problem))
         {
-            Failed(problem!);
+            _warnings.Failed(problem!);
             return false;
         }
         string folder = System.IO.Path.GetDirectoryName(target)!;
@@ -237,7 +229,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             if (StoreFile.FolderProblem(folder) is string cannot)
             {
                 // The runtime tells a file in the way as a path not found; the system says what it is.
-                Failed($"{step}: {cannot}", $"{step}/{cannot}");
+                _warnings.Failed($"{step}: {cannot}", $"{step}/{cannot}");
                 return false;
             }
             Directory.CreateDirectory(folder);
@@ -245,7 +237,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         else if (FileProbe.Of(folder).Kind != PathKind.Folder)
         {
             // A link names a file, not a folder to make at its far end.
-            Failed("the folder its symbolic link leads to does not exist");
+            _warnings.Failed("the folder its symbolic link leads to does not exist");
             return false;
         }
         return true;
@@ -257,10 +249,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// </summary>
     private void MergeAndRename(string target, ref PreferenceDraft? draft, ref string step)
     {
-        PreferenceDraft.RemoveLeftovers(System.IO.Path.GetDirectoryName(target)!, System.IO.Path.GetFileName(target), TellNotOwn, _toldNotOwn.Contains);
+        PreferenceDraft.RemoveLeftovers(System.IO.Path.GetDirectoryName(target)!, System.IO.Path.GetFileName(target), _warnings.NotOwn, _warnings.ToldNotOwn);
         if (!TryMerge(target, out SortedDictionary<string, int> merged, out List<PendingFile> pending, out string? mostFrom, out string? problem))
         {
-            Failed(problem!);
+            _warnings.Failed(problem!);
             return;
         }
         if (draft is null || !draft.Holds(merged))
@@ -270,7 +262,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             draft = PreferenceDraft.Write(target, merged, BeforeWrite, mostFrom, out problem, out bool tooLarge);
             if (draft is null)
             {
-                Failed(problem!, tooLarge ? TooLarge : null);
+                _warnings.Failed(problem!, tooLarge ? TooLarge : null);
                 return;
             }
         }
@@ -280,7 +272,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         draft = null;
         if (!renamed)
         {
-            Failed($"{step}: {problem}", step + "/swapped");
+            _warnings.Failed($"{step}: {problem}", step + "/swapped");
             return;
         }
         Saved(merged, pending);
@@ -333,9 +325,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return false;
         }
         // A file that may not be moved aside gets no lock file beside it while it still holds no preferences.
-        if (KnownUnwritable && !OwnsTarget(target) && !TryRead(target, new SortedDictionary<string, int>(StringComparer.Ordinal), loading: false, out problem))
+        if (KnownUnwritable && !_reader.Owns(target) && !_reader.TryRead(target, new SortedDictionary<string, int>(StringComparer.Ordinal), loading: false, out problem))
         {
-            problem = NotPreferencesProblem(problem!);
+            problem = StoreReader.AsSaveProblem(problem!);
             return false;
         }
         return true;
@@ -351,9 +343,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
         merged = new SortedDictionary<string, int>(StringComparer.Ordinal);
         pending = [];
         mostFrom = null;
-        if (!TryRead(target, merged, loading: false, out problem))
+        if (!_reader.TryRead(target, merged, loading: false, out problem))
         {
-            problem = NotPreferencesProblem(problem!);
+            problem = StoreReader.AsSaveProblem(problem!);
             return false;
         }
         int inFile = merged.Count;
@@ -378,28 +370,25 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 if (!_lockWaitedOut)
                 {
                     _lockWaitedOut = true;
-                    Warn(outcome == LockOutcome.Stopped
-                        ? $"Preferences file '{PrintableText.PathPiece(Path)}' is locked by another run, and this run is stopping, so it does not wait for the lock: the values it cannot merge into the file are kept beside it, and the next save that takes the lock merges them."
-                        : $"Preferences file '{PrintableText.PathPiece(Path)}' stayed locked by another run for {StoreLock.WaitSeconds} seconds; saves no longer wait for the lock: the values they cannot merge into the file are kept beside it, and the next save that takes the lock merges them.");
+                    _warnings.LockWaitedOut(stopping: outcome == LockOutcome.Stopped, StoreLock.WaitSeconds);
                 }
                 KeepPending(target, "another run holds its lock");
                 break;
             case LockOutcome.HoldsNothing:
                 _lockHoldsNothing = true;
-                Warn($"Preferences file '{PrintableText.PathPiece(Path)}' is on a file system where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads.");
+                _warnings.LockHoldsNothing();
                 KeepPending(target, "a lock holds nothing there");
                 break;
             case LockOutcome.Refused:
                 if (!_lockRefused)
                 {
                     _lockRefused = true;
-                    string lockFile = PrintableText.Escape(OwnNames.Lock(target));
-                    Warn($"Preferences file '{PrintableText.PathPiece(Path)}' has a lock file '{lockFile}' that the store will not use ({problem}); until it is removed the values are kept beside the file in files of pending values, which every run reads: remove '{lockFile}' and the next save merges them.");
+                    _warnings.LockRefused(OwnNames.Lock(target), problem);
                 }
                 KeepPending(target, "its lock file is not one the store uses");
                 break;
             default:
-                Failed(problem!);
+                _warnings.Failed(problem!);
                 break;
         }
     }
@@ -414,8 +403,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _pending.Merged();
         _values = merged;
         _unsaved.Clear();
-        _lastFailure = null;
-        KnownUnwritable = false;
+        _warnings.Saved();
     }
 
     /// <summary>
@@ -433,16 +421,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
             // Where no save merges them, files of pending values are gathered into one so that they do not pile up.
             if (_pending.TryKeep(target, _unsaved, gathering: _lockHoldsNothing || _lockRefused, BeforeWrite, out string? problem, out bool tooLarge))
             {
-                _lastFailure = null;
+                _warnings.FailureOver();
             }
             else
             {
-                Failed(problem!, tooLarge ? TooLarge : null);
+                _warnings.Failed(problem!, tooLarge ? TooLarge : null);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Failed($"{why}, and the values could not be kept beside it", e);
+            _warnings.Failed($"{why}, and the values could not be kept beside it", e);
         }
     }
 
@@ -474,95 +462,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     /// <summary>
-    /// Reads the values at <paramref name="target"/> into <paramref name="into"/>: none when nothing is there or a
-    /// file that cannot be parsed was moved aside (or, on opening, is left for a save to move while another run holds
-    /// the lock). False, with the reason, when the path holds something that must not be written over.
-    /// </summary>
-    private bool TryRead(string target, SortedDictionary<string, int> into, bool loading, out string? problem)
-    {
-        // A file moved aside only when it is the one read: one put there since is read in its turn.
-        for (int tries = 0; ; tries++)
-        {
-            if (StoreFile.Read(target, into, out string? unparsed, out problem, out FileIdentity read))
-            {
-                return true;
-            }
-            if (unparsed is null)
-            {
-                return false;
-            }
-            if (!OwnsTarget(target))
-            {
-                problem = NotPreferences + unparsed;
-                return false;
-            }
-            if (StoreFile.IsReadOnly(target))
-            {
-                problem = $"{unparsed}, and it is read-only";
-                return false;
-            }
-            problem = null;
-            if (tries == 2 || TryMoveAside(target, read, unparsed, loading, out problem) is not null)
-            {
-                return problem is null;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Moves the file <paramref name="read"/> aside under the lock (a save holds it; on opening it is taken if free at
-    /// once), with a warning that names both names whole. True when it was moved or left for a later save, false when
-    /// it could not be moved (<paramref name="problem"/> says why), and null when another file stands there by now.
-    /// </summary>
-    private bool? TryMoveAside(string target, FileIdentity read, string unparsed, bool loading, out string? problem)
-    {
-        problem = null;
-        OwnFile? held = null;
-        try
-        {
-            if (loading)
-            {
-                held = StoreLock.Take(OwnNames.Lock(target), wait: false, null, out LockOutcome outcome, out _);
-                if (outcome is not (LockOutcome.Held or LockOutcome.HoldsNothing))
-                {
-                    Warn($"Preferences file '{PrintableText.Escape(Path)}' could not be read ({unparsed}); it is left as it is until a save that takes its lock moves it aside, and the game starts with no stored values.");
-                    return true;
-                }
-            }
-            if (StoreFile.MoveAside(target, read) is not string aside)
-            {
-                return null;
-            }
-            Warn($"Preferences file '{PrintableText.Escape(Path)}' could not be read ({unparsed}); it was moved to '{PrintableText.Escape(aside)}' and " +
-                (loading ? "the game starts with no stored values." : "the save goes on without its values."));
-            return true;
-        }
-        catch (FileNotFoundException)
-        {
-            // Another run that read it too moved it aside first, and told so.
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"{unparsed}, and it could not be moved aside: {IoError.Describe(e)}";
-            return false;
-        }
-        finally
-        {
-            held?.Dispose();
-        }
-    }
-
-    /// <summary>
-    /// Whether the store may move <paramref name="target"/> aside: it is the game's own file, in the store's folder or
-    /// below it; a link that leads elsewhere leads to a file of the user's.
-    /// </summary>
-    private bool OwnsTarget(string target) => _ownsFile && StoreFile.IsInFolderOf(Path, target);
-
-    private static string NotPreferencesProblem(string problem) =>
-        problem.StartsWith(NotPreferences, StringComparison.Ordinal) ? $"it holds no preferences: {problem[NotPreferences.Length..]}" : problem;
-
-    /// <summary>
     /// Where most of the values of a store too large to write come from, for its warning: the file or one of the
     /// files of pending values beside it; null when most were set in this run.
     /// </summary>
@@ -575,47 +474,4 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         return most.Count > _unsaved.Count ? $"{most.Count} of them from '{PrintableText.PathPiece(most.From)}'" : null;
     }
-
-    /// <summary>
-    /// Tells once of something at one of the store's own names beside its file that the store leaves alone: the first
-    /// few each by name, the rest in one warning.
-    /// </summary>
-    private void TellNotOwn(string path, string why)
-    {
-        if (!_toldNotOwn.Add(path))
-        {
-            return;
-        }
-        if (_toldNotOwn.Count <= MostNotOwnByName)
-        {
-            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' has '{PrintableText.PathPiece(path)}' beside it, which is not a file of the store's own ({why}); it is left as it is and never read or written.");
-        }
-        else if (_toldNotOwn.Count == MostNotOwnByName + 1)
-        {
-            Warn($"Preferences file '{PrintableText.PathPiece(Path)}' has more things beside it at the names of the store's own files that are not files of its own; they are left as they are and never read or written, without a warning each.");
-        }
-    }
-
-    private void Failed(string step, Exception e) =>
-        Failed($"{step}: {IoError.Describe(e)}", $"{step}/{e.GetType().Name}/{IoError.Code(e)}");
-
-    private void Failed(string reason, string? cause = null)
-    {
-        LastSaveProblem = reason;
-        cause ??= reason;
-        if (KnownUnwritable || cause == _lastFailure)
-        {
-            return;
-        }
-        _lastFailure = cause;
-        Warn($"Could not save preferences to '{PrintableText.PathPiece(Path)}' ({reason}); the values stay in memory and the next save tries again.");
-    }
-
-    private void Unwritable(string warning)
-    {
-        KnownUnwritable = true;
-        Warn(warning);
-    }
-
-    private void Warn(string message) => _warn?.Invoke(message);
 }
