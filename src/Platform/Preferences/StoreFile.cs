@@ -12,6 +12,7 @@ internal static class StoreFile
 {
     private const int ENotDir = 20;
     private const int WriteAndSearch = 2 | 1;
+    private const UnixFileMode AnyoneWrites = UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
 
     [ThreadStatic]
     private static Action<string>? t_beforeMoveAside;
@@ -68,11 +69,19 @@ internal static class StoreFile
     }
 
     /// <summary>
-    /// A file whose mode denies this user writing (or that has the read-only attribute), whatever a write would do:
-    /// root may write it, and anyone may rename over it in a folder of theirs.
+    /// A file whose mode denies this user writing or lets no one write (or that has the read-only attribute), whatever
+    /// a write would do: root may write it, and anyone may rename over it in a folder of theirs.
     /// </summary>
-    public static bool IsReadOnly(string target) =>
-        FileProbe.Of(target).Kind == PathKind.File && File.GetAttributes(target).HasFlag(FileAttributes.ReadOnly);
+    public static bool IsReadOnly(string target)
+    {
+        if (FileProbe.Of(target).Kind != PathKind.File)
+        {
+            return false;
+        }
+        // The runtime's attribute needs a read bit as well as no write bit, so a file of mode 000 would be written by root.
+        return File.GetAttributes(target).HasFlag(FileAttributes.ReadOnly) ||
+            !OperatingSystem.IsWindows() && (File.GetUnixFileMode(target) & AnyoneWrites) == 0;
+    }
 
     /// <summary>
     /// Reads the values of the file at <paramref name="target"/> into <paramref name="into"/>, moving and writing

@@ -475,12 +475,27 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("lobby"));
     }
 
-    [Fact]
-    public void A_read_only_file_is_left_as_it_is_with_a_warning_and_written_at_the_first_save_once_it_can_be()
+    /// <summary>
+    /// Modes that let this user write nothing, by which a file is read-only whoever runs the store: 444 and 400, and
+    /// 000, which lets no one write and which root reads all the same (others cannot read it at all).
+    /// </summary>
+    public static TheoryData<UnixFileMode> ReadOnlyModes()
+    {
+        var modes = new TheoryData<UnixFileMode> { ReadByAll, UnixFileMode.UserRead };
+        if (!OperatingSystem.IsWindows() && Environment.UserName == "root")
+        {
+            modes.Add(UnixFileMode.None);
+        }
+        return modes;
+    }
+
+    [Theory]
+    [MemberData(nameof(ReadOnlyModes))]
+    public void A_read_only_file_is_left_as_it_is_with_a_warning_and_written_at_the_first_save_once_it_can_be(UnixFileMode mode)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
-        SetReadOnly(PrefsPath, true);
+        SetReadOnly(PrefsPath, true, mode);
         var warnings = new List<string>();
         var store = new FilePreferenceStore(PrefsPath, warnings.Add);
 
@@ -496,7 +511,14 @@ public sealed class PreferenceTests : IDisposable
         // Said once, on opening; the saves that fail for it add nothing.
         Assert.Equal([$"Preferences file '{PrefsPath}' is read-only: its values are read, and nothing is written to it while it stays so."], warnings);
         Assert.Equal("{\"bedroom\": 1}", File.ReadAllText(PrefsPath));
-        Assert.True(File.GetAttributes(PrefsPath).HasFlag(FileAttributes.ReadOnly));
+        if (OperatingSystem.IsWindows())
+        {
+            Assert.True(File.GetAttributes(PrefsPath).HasFlag(FileAttributes.ReadOnly));
+        }
+        else
+        {
+            Assert.Equal(mode, File.GetUnixFileMode(PrefsPath));
+        }
         Assert.False(File.Exists(PrefsPath + ".lock"));
         Assert.Equal([1, 1, 1], [store.GetInt("bedroom"), store.GetInt("lobby"), store.GetInt("kitchen")]);
 
@@ -510,16 +532,20 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal([1, 1, 1], [after.GetInt("bedroom"), after.GetInt("lobby"), after.GetInt("kitchen")]);
     }
 
-    /// <summary>Mode 444 or 644 on Unix (what chmod a-w does to a file of the user's), the read-only attribute on Windows.</summary>
-    internal static void SetReadOnly(string path, bool readOnly)
+    private const UnixFileMode ReadByAll = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+
+    /// <summary>
+    /// Mode 444 (what chmod a-w does to a file of the user's), or <paramref name="mode"/> when given, or 644 on Unix;
+    /// the read-only attribute on Windows.
+    /// </summary>
+    internal static void SetReadOnly(string path, bool readOnly, UnixFileMode mode = ReadByAll)
     {
         if (OperatingSystem.IsWindows())
         {
             File.SetAttributes(path, readOnly ? FileAttributes.ReadOnly : FileAttributes.Normal);
             return;
         }
-        const UnixFileMode Read = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
-        File.SetUnixFileMode(path, readOnly ? Read : Read | UnixFileMode.UserWrite);
+        File.SetUnixFileMode(path, readOnly ? mode : ReadByAll | UnixFileMode.UserWrite);
     }
 
     [Fact]
