@@ -245,7 +245,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>
     /// Under the lock: removes what killed saves left, merges the file as it is now and renames the new file over it,
-    /// writing it again when the one written before the lock no longer holds the merge.
+    /// writing it again when the one written before the lock no longer holds the merge, or when something swapped in
+    /// at its name took the file's place.
     /// </summary>
     private void MergeAndRename(string target, ref PreferenceDraft? draft, ref string step)
     {
@@ -255,27 +256,58 @@ public sealed class FilePreferenceStore : IPreferenceStore
             _warnings.Failed(problem!);
             return;
         }
-        if (draft is null || !draft.Holds(merged))
+        UnixFileMode? mode = PreferenceDraft.ModeOf(target);
+        string? takenAt = null;
+        while (true)
         {
-            draft?.Discard();
-            step = "the new file could not be written";
-            draft = PreferenceDraft.Write(target, merged, BeforeWrite, mostFrom, out problem, out bool tooLarge);
-            if (draft is null)
+            if (draft is null || !draft.Holds(merged))
             {
-                _warnings.Failed(problem!, tooLarge ? TooLarge : null);
+                draft?.Discard();
+                step = "the new file could not be written";
+                draft = PreferenceDraft.Write(target, merged, BeforeWrite, mostFrom, out problem, out bool tooLarge);
+                if (draft is null)
+                {
+                    _warnings.Failed(problem!, tooLarge ? TooLarge : null);
+                    return;
+                }
+            }
+            step = "the new file could not be put in its place";
+            string written = draft.Path;
+            bool renamed = draft.TryCommit(target, mode, out problem, out bool replaced);
+            // Renamed or let go: either way nothing is left to discard.
+            draft = null;
+            if (renamed)
+            {
+                break;
+            }
+            if (replaced)
+            {
+                // The file is gone with what other runs kept in it: the merge is all that holds those values now.
+                Adopt(merged);
+            }
+            if (!replaced || takenAt is not null)
+            {
+                _warnings.Failed($"{step}: {problem}", step + "/swapped");
                 return;
             }
-        }
-        step = "the new file could not be put in its place";
-        bool renamed = draft.TryCommit(target, target, out problem);
-        // Renamed or let go: either way nothing is left to discard.
-        draft = null;
-        if (!renamed)
-        {
-            _warnings.Failed($"{step}: {problem}", step + "/swapped");
-            return;
+            takenAt = written;
         }
         Saved(merged, pending);
+        if (takenAt is not null)
+        {
+            _warnings.RenameTaken(takenAt);
+        }
+    }
+
+    /// <summary>Takes <paramref name="merged"/> as values of this store's own, so that every save from now on writes them until one works.</summary>
+    private void Adopt(SortedDictionary<string, int> merged)
+    {
+        foreach ((string key, int value) in merged)
+        {
+            _values[key] = value;
+            _unsaved[key] = value;
+        }
+        _pending.Changed();
     }
 
     /// <summary>

@@ -218,7 +218,7 @@ internal sealed class PendingValues
         {
             string pending = Path.ChangeExtension(draft.Path, Suffix);
             FileIdentity identity = draft.Identity;
-            bool renamed = draft.TryCommit(pending, target, out problem);
+            bool renamed = draft.TryCommit(pending, PreferenceDraft.ModeOf(target), out problem, out _);
             draft = null;
             if (!renamed)
             {

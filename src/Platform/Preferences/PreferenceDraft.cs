@@ -80,16 +80,18 @@ internal sealed class PreferenceDraft
     }
 
     /// <summary>
-    /// Renames the file to <paramref name="path"/>, with the mode of <paramref name="target"/> when it exists, set on
-    /// the open file; false, with why, when what stands at its name is not the file written, or what the rename put in
-    /// place is not (someone swapped it between the look and the rename), and then nothing is left to follow there.
+    /// Renames the file to <paramref name="path"/>, with <paramref name="mode"/> (see <see cref="ModeOf"/>) set on the
+    /// open file; false, with why, when what stands at its name is not the file written, or what the rename put in
+    /// place is not (someone swapped it between the look and the rename: <paramref name="replaced"/>, as what stood at
+    /// <paramref name="path"/> is gone), and then nothing is left to follow there.
     /// </summary>
-    public bool TryCommit(string path, string target, out string? problem)
+    public bool TryCommit(string path, UnixFileMode? mode, out string? problem, out bool replaced)
     {
         problem = null;
-        if (!OperatingSystem.IsWindows() && ModeOf(target) is { } mode)
+        replaced = false;
+        if (!OperatingSystem.IsWindows() && mode is { } kept)
         {
-            File.SetUnixFileMode(_file.Handle, mode);
+            File.SetUnixFileMode(_file.Handle, kept);
         }
         BeforeRename?.Invoke(Path, false);
         if (OperatingSystem.IsLinux() && FileProbe.IdentityOf(Path) != Identity)
@@ -103,7 +105,8 @@ internal sealed class PreferenceDraft
         if (OperatingSystem.IsLinux() && FileProbe.IdentityOf(path) != Identity)
         {
             problem = $"something else was put at the new file's name '{PrintableText.Escape(Path)}' just before it was renamed, and took its place";
-            // A link renamed into place would lead later saves out of the folder; what it replaced is gone either way.
+            replaced = true;
+            // A link renamed into place would lead later saves out of the folder.
             if (new FileInfo(path).LinkTarget is not null)
             {
                 File.Delete(path);
@@ -115,9 +118,13 @@ internal sealed class PreferenceDraft
         return true;
     }
 
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private static UnixFileMode? ModeOf(string target)
+    /// <summary>The mode of the file <paramref name="target"/>, which a file renamed over it keeps; null when it is missing, and on Windows.</summary>
+    public static UnixFileMode? ModeOf(string target)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
         try
         {
             return File.Exists(target) ? File.GetUnixFileMode(target) : null;

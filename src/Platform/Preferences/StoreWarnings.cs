@@ -65,6 +65,10 @@ internal sealed class StoreWarnings
         Warn($"Could not save preferences to '{Store}' ({reason}); the values stay in memory and the next save tries again.");
     }
 
+    /// <summary>Something put at the new file's name <paramref name="written"/> just before its rename took the file's place, and the values were written again.</summary>
+    public void RenameTaken(string written) =>
+        Warn($"Preferences file '{Store}' was replaced by something put at the new file's name '{PrintableText.Escape(written)}' just before it was renamed; the values the file held were written again.");
+
     public void CannotBeUsed(string problem) =>
         Unwritable($"Preferences file '{Store}' cannot be used ({problem}); the game starts with no stored values and nothing is written over it.");
 

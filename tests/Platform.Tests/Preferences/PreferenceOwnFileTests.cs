@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using System.Text.RegularExpressions;
 using CleanAndCook.Platform.Preferences;
 
 namespace CleanAndCook.Platform.Tests.Preferences;
@@ -274,28 +275,49 @@ public sealed class PreferenceOwnFileTests : IDisposable
         Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["lobby"]);
     }
 
+    /// <summary>
+    /// What is put at the new file's name, when (before the save's look at it, or between the look and the rename,
+    /// where the rename puts it in the file's place) and how often: once, or at every rename the save tries.
+    /// </summary>
+    public static TheoryData<string, bool, bool> Swaps => new()
+    {
+        { "a link out", false, false },
+        { "a link out", true, false },
+        { "a file", true, false },
+        { "a link out", true, true },
+    };
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_link_put_at_the_new_files_name_before_its_rename_changes_nothing_outside_and_the_next_save_stores_the_value(bool afterTheLook)
+    [MemberData(nameof(Swaps))]
+    public void Something_put_at_the_new_files_name_before_its_rename_changes_nothing_outside_and_loses_no_value(string what, bool afterTheLook, bool everyTime)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
         File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         string secret = Path.Combine(Outside, "secret");
         File.WriteAllText(secret, "mine");
         File.SetUnixFileMode(secret, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         string[] outside = OutsideNow();
         var warnings = new List<string>();
         var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+        int swapped = 0;
         PreferenceDraft.BeforeRename = (path, looked) =>
         {
-            if (looked == afterTheLook)
+            if (looked == afterTheLook && (everyTime || swapped == 0))
             {
+                swapped++;
                 File.Delete(path);
-                File.CreateSymbolicLink(path, secret);
+                if (what == "a file")
+                {
+                    File.WriteAllText(path, "{\"bedroom\": 2}");
+                }
+                else
+                {
+                    File.CreateSymbolicLink(path, secret);
+                }
             }
         };
         try
@@ -308,20 +330,33 @@ public sealed class PreferenceOwnFileTests : IDisposable
             PreferenceDraft.BeforeRename = null;
         }
 
-        Assert.True(store.LastSaveFailed);
+        // One taken by the rename is written again at once, with the values the file held; a second such swap fails the save.
+        bool writtenAgain = afterTheLook && !everyTime;
+        Assert.Equal(everyTime ? 2 : 1, swapped);
+        Assert.Equal(!writtenAgain, store.LastSaveFailed);
         string warning = Assert.Single(warnings);
-        Assert.StartsWith($"Could not save preferences to '{PrefsPath}' (the new file could not be put in its place: something else was put at the new file's name '{PrefsPath}.", warning, StringComparison.Ordinal);
+        if (writtenAgain)
+        {
+            Assert.Matches($"^Preferences file '{Regex.Escape(PrefsPath)}' was replaced by something put at the new file's name '{Regex.Escape(PrefsPath)}\\.[0-9]+\\.[0-9a-f]{{32}}\\.tmp' just before it was renamed; the values the file held were written again\\.$", warning);
+            Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["class"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));
+        }
+        else
+        {
+            Assert.StartsWith($"Could not save preferences to '{PrefsPath}' (the new file could not be put in its place: something else was put at the new file's name '{PrefsPath}.", warning, StringComparison.Ordinal);
+        }
         Assert.Equal(outside, OutsideNow());
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
         // Nothing the next save would follow out of the folder; a link left at the new file's name is never followed.
         Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal([1, 1], [store.GetInt("bedroom"), store.GetInt("class")]);
 
         store.Save();
 
         Assert.False(store.LastSaveFailed, store.LastSaveProblem);
-        Assert.Equal(1, FilePreferenceStore.ReadValues(PrefsPath)!["class"]);
-        // Only the link swapped in after the look took the file's place by the rename.
-        Assert.Equal(afterTheLook ? 0 : 1, FilePreferenceStore.ReadValues(PrefsPath)!.GetValueOrDefault("bedroom"));
+        Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["class"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
+        // What the store wrote is renamed or removed; only a link put at its name before the look is left there.
+        Assert.All(Directory.GetFiles(Data, "*.tmp"), path => Assert.NotNull(new FileInfo(path).LinkTarget));
         Assert.Equal(outside, OutsideNow());
     }
 
