@@ -250,7 +250,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// </summary>
     private void MergeAndRename(string target, ref PreferenceDraft? draft, ref string step)
     {
-        PreferenceDraft.RemoveLeftovers(System.IO.Path.GetDirectoryName(target)!, System.IO.Path.GetFileName(target), _warnings.NotOwn, _warnings.ToldNotOwn);
+        RemoveLeftovers(target);
         if (!TryMerge(target, out SortedDictionary<string, int> merged, out List<PendingFile> pending, out string? mostFrom, out string? problem))
         {
             _warnings.Failed(problem!);
@@ -298,6 +298,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             _warnings.RenameTaken(takenAt);
         }
     }
+
+    private void RemoveLeftovers(string target) =>
+        PreferenceDraft.RemoveLeftovers(System.IO.Path.GetDirectoryName(target)!, System.IO.Path.GetFileName(target), _warnings.NotOwn, _warnings.ToldNotOwn);
 
     /// <summary>Takes <paramref name="merged"/> as values of this store's own, so that every save from now on writes them until one works.</summary>
     private void Adopt(SortedDictionary<string, int> merged)
@@ -448,10 +451,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             return;
         }
+        bool noLock = _lockHoldsNothing || _lockRefused;
         try
         {
+            if (noLock)
+            {
+                // No save here ever holds a lock to clear what killed saves left: those of runs that have ended go now.
+                RemoveLeftovers(target);
+            }
             // Where no save merges them, files of pending values are gathered into one so that they do not pile up.
-            if (_pending.TryKeep(target, _unsaved, gathering: _lockHoldsNothing || _lockRefused, BeforeWrite, out string? problem, out bool tooLarge))
+            if (_pending.TryKeep(target, _unsaved, gathering: noLock, BeforeWrite, out string? problem, out bool tooLarge))
             {
                 _warnings.FailureOver();
             }

@@ -45,6 +45,9 @@ internal sealed class OwnFile : IDisposable
         : Environment.GetEnvironmentVariable("DOTNET_SYSTEM_IO_DISABLEFILELOCKING") is { } value &&
           (value == "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase));
 
+    [ThreadStatic]
+    private static bool t_lockingOff;
+
     private OwnFile(string path, SafeFileHandle handle, FileIdentity identity)
     {
         Path = path;
@@ -63,6 +66,13 @@ internal sealed class OwnFile : IDisposable
 
         /// <summary>Writing a file that must not be there yet.</summary>
         Create,
+    }
+
+    /// <summary>Turns locks off on this thread, as the runtime's switch does for the process: tests run a store there where no lock holds.</summary>
+    internal static bool LockingOffHere
+    {
+        get => t_lockingOff;
+        set => t_lockingOff = value;
     }
 
     public string Path { get; }
@@ -140,7 +150,7 @@ internal sealed class OwnFile : IDisposable
     /// </summary>
     public bool TryLock(bool exclusive)
     {
-        if (!OperatingSystem.IsLinux() || LockingOff)
+        if (!OperatingSystem.IsLinux() || LockingOff || t_lockingOff)
         {
             return true;
         }

@@ -153,10 +153,11 @@ internal sealed class PreferenceDraft
 
     /// <summary>
     /// Deletes the new files beside the file <paramref name="name"/> in <paramref name="folder"/> that no save is
-    /// writing. Called with the store's lock held; a save writes its file before it takes the lock and holds a lock on
-    /// it until it is renamed, so one that nobody holds and whose run has ended is one a save left when its run was
-    /// killed. This process's own are never looked at; what is not a file of the store's own is told to
-    /// <paramref name="notOwn"/> and left, and not looked at again where <paramref name="passOver"/> says it was told.
+    /// writing. Called with the store's lock held, or by every save where no lock of the store's holds; a save holds a
+    /// lock on its file until it is renamed, so one that nobody holds and whose run has ended is one a save left when
+    /// its run was killed, and where locks hold nothing a run that has ended is all that tells it. This process's own
+    /// are never looked at; what is not a file of the store's own is told to <paramref name="notOwn"/> and left, and
+    /// not looked at again where <paramref name="passOver"/> says it was told.
     /// </summary>
     public static void RemoveLeftovers(string folder, string name, Action<string, string> notOwn, Func<string, bool> passOver)
     {

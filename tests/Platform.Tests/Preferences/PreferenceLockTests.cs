@@ -183,6 +183,58 @@ public sealed class PreferenceLockTests : IDisposable
         Assert.False(File.Exists(making));
     }
 
+    [Theory]
+    [InlineData("the runtime's file locking off")]
+    [InlineData("a lock file with a second name")]
+    public void Where_no_lock_holds_a_save_removes_the_new_files_of_runs_that_ended_and_never_a_live_runs(string how)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        const string Id = "0123456789abcdef0123456789abcdef";
+        File.WriteAllText(PrefsPath, "{\"bedroom\": 1}");
+        if (how == "a lock file with a second name")
+        {
+            File.WriteAllText(PrefsPath + ".lock", "");
+            LinkFromBackup(PrefsPath + ".lock");
+        }
+        // A save killed midway, and another run still writing its new file.
+        string left = $"{PrefsPath}.99999999.{Id}.tmp";
+        File.WriteAllText(left, "{\"lobby\": ");
+        using var other = Process.Start("sleep", ["60"]);
+        string making = $"{PrefsPath}.{other.Id}.{Id}.tmp";
+        File.WriteAllText(making, "{\"lobby\": 1}");
+        var warnings = new List<string>();
+        OwnFile.LockingOffHere = how == "the runtime's file locking off";
+        try
+        {
+            var store = new FilePreferenceStore(PrefsPath, warnings.Add);
+
+            store.SetInt("pool", 1);
+            store.Save();
+
+            Assert.False(store.LastSaveFailed, store.LastSaveProblem);
+            Assert.False(File.Exists(left));
+            Assert.True(File.Exists(making));
+
+            other.Kill();
+            other.WaitForExit();
+            store.SetInt("kitchen", 1);
+            store.Save();
+
+            Assert.False(store.LastSaveFailed, store.LastSaveProblem);
+            Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+            Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["kitchen"] = 1, ["pool"] = 1 }, FilePreferenceStore.ReadValues(PrefsPath));
+            // The lock's warning alone: a leftover removed is no news.
+            Assert.Single(warnings);
+        }
+        finally
+        {
+            OwnFile.LockingOffHere = false;
+        }
+    }
+
     /// <summary>
     /// Lock files that the store will not use, each as a user comes by it (a backup made of hard links, a run as root
     /// that left it, a folder at its name), with why the warning gives.
@@ -214,8 +266,7 @@ public sealed class PreferenceLockTests : IDisposable
         }
         if (what == "a hard link from a backup")
         {
-            string backup = Directory.CreateDirectory(Path.Combine(_folder, "backup")).FullName;
-            Assert.Equal(0, Run("ln", lockFile, Path.Combine(backup, "prefs.json.lock")));
+            LinkFromBackup(lockFile);
         }
         bool immutable = false;
         if (what == "a file this user may not open" && !LockOut(lockFile, out immutable))
@@ -277,7 +328,7 @@ public sealed class PreferenceLockTests : IDisposable
         File.WriteAllText(lockFile, "");
         if (why == "its lock file is not one the store uses")
         {
-            Assert.Equal(0, Run("ln", lockFile, Path.Combine(Directory.CreateDirectory(Path.Combine(_folder, "backup")).FullName, "prefs.json.lock")));
+            LinkFromBackup(lockFile);
         }
         using FileStream? held = why == "another run holds its lock" ? new FileStream(lockFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None) : null;
         var store = new FilePreferenceStore(PrefsPath) { BeforeWrite = path => throw new IOException($"No space left on device : '{path}'", 28) };
@@ -307,6 +358,10 @@ public sealed class PreferenceLockTests : IDisposable
         immutable = Run("chattr", "+i", path) == 0;
         return immutable;
     }
+
+    /// <summary>Gives the lock file a second name, as a backup made of hard links (cp -al) leaves it.</summary>
+    private void LinkFromBackup(string lockFile) =>
+        Assert.Equal(0, Run("ln", lockFile, Path.Combine(Directory.CreateDirectory(Path.Combine(_folder, "backup")).FullName, Path.GetFileName(lockFile))));
 
     private static int Run(string file, params string[] args)
     {
