@@ -6,7 +6,7 @@ namespace CleanAndCook.Play.Tests;
 
 /// <summary>
 /// Runs stopped by a signal, and runs at once on one file, as processes of their own. Each stalls at a chosen point
-/// of the store's work through its test stall (CLEANANDCOOK_STORE_TEST_STALL), which writes a marker file there and
+/// of the store's work through its test stall (asked by <see cref="StartupHook"/>), which writes a marker file there and
 /// waits until the test removes it or the run is asked to stop: what a signal or the other runs do lands in that gap
 /// every time, never by luck of timing. Linux only: signals and the data folder's variable are Linux's.
 /// </summary>
@@ -64,6 +64,8 @@ public sealed class StoppedRunTests : IDisposable
         start.Environment["HOME"] = Path.Combine(_temp, "home");
         if (stall is not null)
         {
+            // The runner reads no stall of its own: this assembly's startup hook asks for it inside the run.
+            start.Environment["DOTNET_STARTUP_HOOKS"] = typeof(StartupHook).Assembly.Location;
             start.Environment["CLEANANDCOOK_STORE_TEST_STALL"] = $"{stall}:{marker}";
         }
         foreach ((string name, string value) in environment ?? [])
@@ -182,6 +184,28 @@ public sealed class StoppedRunTests : IDisposable
         Assert.DoesNotContain("Could not save", stalledError, StringComparison.Ordinal);
         Assert.Equal(1, FilePreferenceStore.ReadValues(HotelFile)!["lobby"]);
         Assert.Empty(Directory.GetFiles(DefaultFolder, "*.tmp"));
+    }
+
+    [Fact]
+    public async Task A_run_given_the_stall_by_its_environment_alone_neither_stalls_nor_writes_its_marker()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string marker = Path.Combine(_temp, "stalled");
+        var stall = new Dictionary<string, string> { ["CLEANANDCOOK_STORE_TEST_STALL"] = $"save:1:{marker}" };
+        using Started run = Start(null, null, stall, "--scene", "hotellobby");
+        var clock = Stopwatch.StartNew();
+
+        (int exit, string output, string error) = await run.Ended();
+
+        Assert.True(exit == 0, error);
+        Assert.Contains("scene 'hotellobby' finished: flag 'lobby' = 1\n", output, StringComparison.Ordinal);
+        Assert.False(File.Exists(marker));
+        Assert.Empty(Directory.GetFiles(_temp, "stalled*"));
+        // A stall lasts a minute when nobody removes its marker.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the run took {clock.Elapsed}");
     }
 
     private static class NativeMethods

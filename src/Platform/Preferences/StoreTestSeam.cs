@@ -5,9 +5,9 @@ namespace CleanAndCook.Platform.Preferences;
 
 /// <summary>
 /// A stall that tests of whole runs put at one point of the store's work, so that what other runs or a signal do in
-/// that gap is certain to land there: CLEANANDCOOK_STORE_TEST_STALL="POINT:N:MARKER" stalls the Nth time this process
-/// reaches POINT, writes MARKER and waits until the test removes it, the run is asked to stop, or a minute passes.
-/// Unset, it costs a look at a field.
+/// that gap is certain to land there: asked (<see cref="Ask"/>), the Nth time this process reaches the point it writes
+/// the marker file and waits until the test removes it, the run is asked to stop, or a minute passes. Only the tests
+/// ask, from inside the process they run; a program of its own never does. Unasked, it costs a look at a field.
 /// </summary>
 internal static class StoreTestSeam
 {
@@ -22,14 +22,22 @@ internal static class StoreTestSeam
 
     private static readonly TimeSpan Longest = TimeSpan.FromMinutes(1);
 
-    private static readonly (string Point, int Count, string Marker)? Asked = Parse(Environment.GetEnvironmentVariable("CLEANANDCOOK_STORE_TEST_STALL"));
+    private static (string Point, int Count, string Marker)? s_asked;
 
     private static int s_reached;
+
+    /// <summary>Stalls this process the <paramref name="count"/>th time it reaches <paramref name="point"/>, with its marker at <paramref name="marker"/>.</summary>
+    public static void Ask(string point, int count, string marker)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(point);
+        ArgumentException.ThrowIfNullOrEmpty(marker);
+        s_asked = (point, count, marker);
+    }
 
     /// <summary>Stalls here when asked to; <paramref name="stop"/> saying to stop ends the stall.</summary>
     public static void Stall(string point, Func<bool>? stop = null)
     {
-        if (Asked is not { } asked || asked.Point != point || Interlocked.Increment(ref s_reached) != asked.Count)
+        if (s_asked is not { } asked || asked.Point != point || Interlocked.Increment(ref s_reached) != asked.Count)
         {
             return;
         }
@@ -43,11 +51,5 @@ internal static class StoreTestSeam
         {
             Thread.Sleep(10);
         }
-    }
-
-    private static (string, int, string)? Parse(string? value)
-    {
-        string[]? parts = value?.Split(':', 3);
-        return parts is [{ } point, { } count, { Length: > 0 } marker] && int.TryParse(count, CultureInfo.InvariantCulture, out int n) ? (point, n, marker) : null;
     }
 }
