@@ -17,9 +17,12 @@ namespace CleanAndCook.Platform.Preferences;
 /// cannot be named as text) is left alone, never written over, and has no lock file made beside it; a path is opened
 /// first and then checked, so a pipe swapped in after a look never blocks a read. A read-only file is read but never
 /// replaced, even by a user whom its mode would not stop. A save never writes a file that the store would refuse to
-/// read. A save that fails is a warning, said once while the same failure (the same step, the same error) lasts: the
-/// values stay in memory and the next save tries again. A symbolic link at the path is read and written through to
-/// its target. The store's own files beside it (<see cref="OwnFile"/>) are never followed through a link.
+/// read; one whose rename something put at its name took over is written again from the merge it holds, so nothing
+/// the file held is lost. A save that fails is a warning, said once while the same failure (the same step, the same
+/// error) lasts: the values stay in memory and the next save tries again. A symbolic link at the path is read and
+/// written through to its target. The store's own files beside it (<see cref="OwnFile"/>) are never followed through a
+/// link. The file is read, and moved aside when it cannot be parsed, by <see cref="StoreReader"/>; what the store tells
+/// is worded by <see cref="StoreWarnings"/>.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
