@@ -369,35 +369,56 @@ public sealed class PreferenceRunTests : IDisposable
 
     [Theory]
     [InlineData("hotel", false)]
-    [InlineData("home", false)]
-    [InlineData("hospital", false)]
+    [InlineData("home", true)]
+    [InlineData("hospital", true)]
     [InlineData("school", true)]
     [InlineData("making-cooking", false)]
-    public void A_build_whose_area_selection_shows_no_ticks_says_so_and_the_others_do_not(string build, bool noTicks)
+    public void A_build_whose_area_selection_shows_no_tick_on_some_of_its_areas_says_so_and_the_others_do_not(string build, bool untickedAreas)
     {
         Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
 
         string? note = PreferenceFiles.NoTicksNote(new ContentFacts(content), content.Build(build));
 
-        Assert.Equal(noTicks ? $"progress: build '{build}' keeps its flags, but its area selection shows no ticks, so every run plays its {Visits(Fresh(build)).Length} areas again." : null, note);
+        Assert.Equal(untickedAreas, note is not null);
+        if (note is not null)
+        {
+            Assert.StartsWith($"progress: build '{build}' keeps its flags, but its area selection shows ", note, StringComparison.Ordinal);
+        }
     }
 
-    [Fact]
-    public void A_second_run_of_a_build_whose_selection_shows_no_ticks_is_told_in_its_first_lines_that_it_plays_every_area_again()
+    /// <summary>
+    /// The third line of every run of a build whose selection leaves some areas without a tick says which areas every
+    /// run plays again: those that a second run plays, by name where not all of them are.
+    /// </summary>
+    [Theory]
+    [InlineData("school")]
+    [InlineData("home")]
+    public void A_second_run_of_a_build_whose_selection_shows_no_ticks_on_some_areas_is_told_in_its_first_lines_which_it_plays_again(string build)
     {
         string prefs = Path.Combine(_temp, "p.json");
         Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
-        string note = PreferenceFiles.NoTicksNote(new ContentFacts(content), content.Build("school"))!;
+        string note = PreferenceFiles.NoTicksNote(new ContentFacts(content), content.Build(build))!;
 
-        (int first, string played, _) = Run(null, "--build", "school", "--prefs", prefs);
-        (int second, string again, _) = Run(null, "--build", "school", "--prefs", prefs);
-        string fresh = Fresh("school");
+        (int first, string played, _) = Run(null, "--build", build, "--prefs", prefs);
+        (int second, string again, _) = Run(null, "--build", build, "--prefs", prefs);
+        string fresh = Fresh(build);
 
         Assert.Equal([0, 0], [first, second]);
         Assert.Equal(note, Lines(played)[2]);
         Assert.Equal(note, Lines(again)[2]);
         Assert.Equal(Visits(fresh), Visits(played));
-        Assert.Equal(Visits(fresh), Visits(again));
+        string[] playedAgain = Visits(again);
+        Assert.NotEmpty(playedAgain);
+        if (playedAgain.Length == Visits(fresh).Length)
+        {
+            Assert.EndsWith($" so every run plays its {playedAgain.Length} areas again.", note, StringComparison.Ordinal);
+        }
+        else
+        {
+            string[] named = [.. note[(note.LastIndexOf(": ", StringComparison.Ordinal) + 2)..^1].Replace(" and ", ", ", StringComparison.Ordinal).Split(", ")];
+            Assert.Equal([.. playedAgain.Select(v => v[v.IndexOf('\'', StringComparison.Ordinal)..])], named);
+            Assert.Contains($" so every run plays its {playedAgain.Length} other areas again: ", note, StringComparison.Ordinal);
+        }
         // With nothing kept, a run that plays every area again is no news.
         Assert.DoesNotContain(note, Lines(fresh));
     }

@@ -95,21 +95,21 @@ public sealed class ReachTests : IDisposable
         {
             "the hotel's area buttons above the screen", "scenes/areaselection.json",
             "\"name\": \"area{i}\", \"template\": \"area\", \"position\": [-6, 0.5, 0]", "\"name\": \"area{i}\", \"template\": \"area\", \"position\": [-6, 1e6, 0]",
-            "build 'hotel' played to its goal: reached it at 0.1 s as on a new install without opening " +
+            "build 'hotel' not played to its goal: its play ended at 0.1 s as on a new install, but the round never opened " +
             string.Join("; nor ", HotelAreas.Select((s, i) =>
-                $"area {i + 1} '{s}' (scene {i + 2}), whose button 'area{i + 1}' lies off the screen, at y 1E+6 where the screen shows -5 to 5")) + "."
+                $"area {i + 1} '{s}' (scene {i + 2}), as its button 'area{i + 1}' lies off the screen, at y 1E+6 where the screen shows -5 to 5")) + "."
         },
         {
             "the school's area buttons respaced past the screen's right edge", "scenes/schoolselection.json",
             "\"name\": \"area{i}\", \"template\": \"area\", \"position\": [-6, 0.5, 0], \"step\": [3, 0, 0]",
             "\"name\": \"area{i}\", \"template\": \"area\", \"position\": [-3, 0.5, 0], \"step\": [4.5, 0, 0]",
-            "build 'school' played to its goal: reached it at 57.7 s as on a new install without opening area 4 'playground' (scene 5), whose button 'area4' lies off the screen, " +
-            "at x 10.5 where the screen shows -8.9 to 8.9; nor area 5 'parkinglot' (scene 6), whose button 'area5' lies off the screen, at x 15 where the screen shows -8.9 to 8.9."
+            "build 'school' not played to its goal: its play ended at 57.7 s as on a new install, but the round never opened area 4 'playground' (scene 5), as its button 'area4' lies off the screen, " +
+            "at x 10.5 where the screen shows -8.9 to 8.9; nor area 5 'parkinglot' (scene 6), as its button 'area5' lies off the screen, at x 15 where the screen shows -8.9 to 8.9."
         },
         {
             "an area without its button", "scenes/areaselection.json",
             """{"repeat": 5, "from": 1, "name": "area{i}",""", """{"repeat": 4, "from": 1, "name": "area{i}",""",
-            "build 'hotel' played to its goal: reached it at 89.3 s as on a new install without opening area 5 'hotelrecption' (scene 6), which no button opens: the selection shows no 'area5'."
+            "build 'hotel' not played to its goal: its play ended at 89.3 s as on a new install, but the round never opened area 5 'hotelrecption' (scene 6), as the selection shows no 'area5'."
         },
         {
             "area buttons numbered past the build", "scenes/areaselection.json",

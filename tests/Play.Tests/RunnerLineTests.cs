@@ -179,13 +179,13 @@ public sealed class RunnerLineTests : IDisposable
     }
 
     /// <summary>
-    /// A fresh play that passes by an area is a fault of the content even when the build reaches its goal: here the
+    /// A fresh play that passes by an area is a fault of the content even when its round comes to an end: here the
     /// bedroom's tick, left where the buttons once stood, lies on the kitchen's button, so once the bedroom is cleaned
     /// the kitchen shows as done; or the selection's next button, moved and grown, covers the kitchen's button whole.
     /// </summary>
     [Theory]
-    [InlineData("""{"name": "tick1", "template": "tick", "position": [2.5, 1.3, -0.1]}""", """{"name": "tick1", "template": "tick", "position": [3.8, 1.3, -0.1]}""", "the tick 'tick1' lies on")]
-    [InlineData("""{"name": "next", "position": [7.8, -4, 0], "box": {"size": [1, 1, 1]}""", """{"name": "next", "position": [3.8, 0.5, 0], "box": {"size": [2, 3, 1]}""", "lies under 'next'")]
+    [InlineData("""{"name": "tick1", "template": "tick", "position": [2.5, 1.3, -0.1]}""", """{"name": "tick1", "template": "tick", "position": [3.8, 1.3, -0.1]}""", "the tick 'tick1' lies on its button 'area7'")]
+    [InlineData("""{"name": "next", "position": [7.8, -4, 0], "box": {"size": [1, 1, 1]}""", """{"name": "next", "position": [3.8, 0.5, 0], "box": {"size": [2, 3, 1]}""", "its button 'area7' lies under 'next'")]
     public void Check_reports_a_fresh_play_that_leaves_an_area_unopened_naming_the_tick_or_button_in_the_way(string text, string replacement, string inTheWay)
     {
         string content = GameContentCopy.Make(Path.Combine(_temp, "content"), ("homeselection.json", text, replacement));
@@ -197,8 +197,8 @@ public sealed class RunnerLineTests : IDisposable
         Assert.Equal(1, exit);
         string[] lines = error.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
         Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^build 'home' played to its goal: reached it at \d+\.\d s as on a new install without opening area 7 'exampleclean' \(scene 8\), whose button 'area7' " + inTheWay + @"\.$", lines[0]);
-        Assert.Matches(@"^0 of \d+ scenes failed to open cleanly, 0 of \d+ played alone failed to reach their goal, 0 of \d+ builds played failed to reach their goal and 1 reached it leaving areas unopened\.$", lines[1]);
+        Assert.Matches(@"^build 'home' not played to its goal: its play ended at \d+\.\d s as on a new install, but the round never opened area 7 'exampleclean' \(scene 8\), as " + inTheWay + @"\.$", lines[0]);
+        Assert.Matches(@"^0 of \d+ scenes failed to open cleanly, 0 of \d+ played alone failed to reach their goal, 1 of \d+ builds played failed to reach their goal\.$", lines[1]);
         Assert.DoesNotContain("build 'home' played to its goal: ok", output.ToString(), StringComparison.Ordinal);
     }
 }

@@ -219,7 +219,7 @@ public sealed class RunnerTests : IDisposable
         string[] lines = error.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
         Assert.Equal(3, lines.Length);
         Assert.StartsWith("build 'broken' scene 0 'spare': error: ", lines[0], StringComparison.Ordinal);
-        Assert.StartsWith("build 'lobby' played to its goal: the player is stuck in scene 'hotellobby' at ", lines[1], StringComparison.Ordinal);
+        Assert.StartsWith("build 'lobby' not played to its goal: the player is stuck in scene 'hotellobby' at ", lines[1], StringComparison.Ordinal);
         // Why it is stuck, in one sentence of its own.
         Assert.EndsWith("Build 'lobby' has scenes 0 to 0; there is no scene 1.", lines[1], StringComparison.Ordinal);
         Assert.Equal("1 of 2 scenes failed to open cleanly, 0 of 1 played alone failed to reach their goal, 1 of 1 build played failed to reach their goal.", lines[2]);

@@ -252,7 +252,7 @@ public sealed class GameContent
             plans[name] = plan;
             content._scenes[name] = new SceneSource(name, plan.Populate);
         }
-        var builds = new BuildReading(unreadableScenes, plans, whole, problems);
+        var builds = new BuildReading(unreadableScenes, plans, sceneFiles.ToDictionary(p => p.Key, p => p.Value.File, StringComparer.Ordinal), whole, problems);
         foreach ((string name, string file, ContentNode root) in buildFiles)
         {
             if (content.ReadBuild(name, file, root, builds) is { } build)
@@ -328,8 +328,8 @@ public sealed class GameContent
             Settings = Settings,
         };
 
-    /// <summary>What reading a build needs of the rest of the content: scene files that could not be read, the checked scenes, whether every file was read.</summary>
-    private sealed record BuildReading(Dictionary<string, string> UnreadableScenes, Dictionary<string, ScenePlan> Plans, bool Whole, ProblemList Problems);
+    /// <summary>What reading a build needs of the rest of the content: scene files that could not be read, the checked scenes and their files, whether every file was read.</summary>
+    private sealed record BuildReading(Dictionary<string, string> UnreadableScenes, Dictionary<string, ScenePlan> Plans, Dictionary<string, string> SceneFiles, bool Whole, ProblemList Problems);
 
     private GameBuild? ReadBuild(string name, string file, ContentNode root, BuildReading reading)
     {
@@ -363,7 +363,7 @@ public sealed class GameContent
         {
             return null;
         }
-        CheckSceneList(reader, list, scenes, reading.Plans);
+        CheckSceneList(reader, list, scenes, reading);
         return new GameBuild(name, scenes, width, height, chain);
     }
 
@@ -417,9 +417,10 @@ public sealed class GameContent
 
     /// <summary>
     /// A scene listed twice takes the number of another, which is then never opened; a button that opens a scene by its
-    /// number must name one of the build's. Each is one problem at the scene's place in the list.
+    /// number must name one of the build's. Each is one problem at the scene's place in the list. An area button, "area"
+    /// + n, opens scene n + 1: one that sends another number is a problem at its button in the scene's file.
     /// </summary>
-    private static void CheckSceneList(ContentReader reader, ContentNode list, List<SceneSource> scenes, Dictionary<string, ScenePlan> plans)
+    private static void CheckSceneList(ContentReader reader, ContentNode list, List<SceneSource> scenes, BuildReading reading)
     {
         var first = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < scenes.Count; i++)
@@ -430,16 +431,45 @@ public sealed class GameContent
                 reader.Problem(list.Items[i], $"Expected each scene once in 'scenes', found '{PrintableText.Piece(scene)}' as scene {i} and as scene {first[scene]} before it.");
                 continue;
             }
-            if (plans.TryGetValue(scene, out ScenePlan? plan) && ScenesOpened(plan).Where(o => o.Scene < 0 || o.Scene >= scenes.Count).ToList() is { Count: > 0 } past)
+            if (!reading.Plans.TryGetValue(scene, out ScenePlan? plan))
             {
-                string found = string.Join(", ", past.Select(o => $"'{PrintableText.Piece(o.Button)}' opening scene {o.Scene}"));
+                continue;
+            }
+            List<(ObjectPlan Button, int Scene, int Offset)> opened = [.. ScenesOpened(plan)];
+            if (opened.Where(o => o.Scene < 0 || o.Scene >= scenes.Count).ToList() is { Count: > 0 } past)
+            {
+                string found = string.Join(", ", past.Select(o => $"'{PrintableText.Piece(o.Button.Path)}' opening scene {o.Scene}"));
                 reader.Problem(list.Items[i], $"Expected the buttons of scene '{PrintableText.Piece(scene)}' to open scenes of this build, 0 to {scenes.Count - 1}, found {found}.");
             }
+            CheckAreaButtons(new ContentReader(reading.SceneFiles[scene], reading.Problems), opened);
         }
     }
 
-    /// <summary>Every button of the scene whose operation opens a scene by the button's number (<see cref="OpensSceneAttribute"/>), with the scene it opens.</summary>
-    private static IEnumerable<(string Button, int Scene)> ScenesOpened(ScenePlan plan)
+    /// <summary>Each area button, "area" + n, that opens a scene other than n + 1: its number, which the player and the game's progress both read as the area's.</summary>
+    private static void CheckAreaButtons(ContentReader reader, List<(ObjectPlan Button, int Scene, int Offset)> opened)
+    {
+        foreach ((ObjectPlan plan, int scene, int offset) in opened)
+        {
+            if (AreaNumber(plan.Name) is not int n || scene == n + 1 || plan.Button is not (_, int itemno, ContentNode node))
+            {
+                continue;
+            }
+            string twin = opened.FirstOrDefault(o => o.Button != plan && o.Scene == scene && AreaNumber(o.Button.Name) is not null).Button is { } other
+                ? $", the number of '{PrintableText.PathPiece(other.Path)}' too" : "";
+            reader.ObjectPath = plan.Path;
+            reader.Problem(node["itemno"] ?? node, $"Expected the button of '{PrintableText.PathPiece(plan.Path)}' to send 'itemno' {n + 1 - offset}, as area button n opens scene n + 1, found {itemno}, which opens scene {scene}{twin}.");
+        }
+    }
+
+    /// <summary>n for an object named "area" + n, n from 1 written plainly; else null.</summary>
+    private static int? AreaNumber(string name) =>
+        name.StartsWith("area", StringComparison.Ordinal) && name.Length > 4 && name[4] != '0' && !name.AsSpan(4).ContainsAnyExceptInRange('0', '9') &&
+        int.TryParse(name.AsSpan(4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            ? n
+            : null;
+
+    /// <summary>Every button of the scene whose operation opens a scene by the button's number (<see cref="OpensSceneAttribute"/>), with the scene it opens and what its operation adds to its number.</summary>
+    private static IEnumerable<(ObjectPlan Button, int Scene, int Offset)> ScenesOpened(ScenePlan plan)
     {
         List<ObjectPlan> objects = [.. plan.Roots.SelectMany(r => r.Subtree())];
         // The scene's behaviours say which operations open scenes; a button's operation is checked against its target's at compile.
@@ -467,7 +497,7 @@ public sealed class GameContent
         {
             if (o.Button is (string operation, int itemno, _) && offsets.TryGetValue(operation, out int offset))
             {
-                yield return (o.Path, itemno + offset);
+                yield return (o, itemno + offset, offset);
             }
         }
     }

@@ -28,8 +28,7 @@ internal static class CheckCommand
         if (unopened.Count + tally.Failed > 0)
         {
             outputs.Error.WriteLine($"{unopened.Count} of {Counted.Of(tally.Opened, "scene")} failed to open cleanly, {tally.SceneFailures} of {tally.Played} played alone failed to reach their goal{WithErrors(tally.SceneErrors)}, " +
-                $"{tally.BuildFailures} of {Counted.Of(tally.BuildsPlayed, "build")} played failed to reach their goal{WithErrors(tally.BuildErrors)}" +
-                (tally.BuildsSkipping > 0 ? $" and {tally.BuildsSkipping} reached it leaving areas unopened." : "."));
+                $"{tally.BuildFailures} of {Counted.Of(tally.BuildsPlayed, "build")} played failed to reach their goal{WithErrors(tally.BuildErrors)}.");
             return ExitCodes.Failed;
         }
         outputs.Output.WriteLine($"content is good: {Counted.Of(facts.Content.Builds.Count, "build")}, {Counted.Of(tally.Opened, "scene")} opened, {tally.Played} played alone to their goal, " +
@@ -54,9 +53,7 @@ internal static class CheckCommand
 
         public int BuildErrors { get; set; }
 
-        public int BuildsSkipping { get; set; }
-
-        public int Failed => SceneFailures + SceneErrors + BuildFailures + BuildErrors + BuildsSkipping;
+        public int Failed => SceneFailures + SceneErrors + BuildFailures + BuildErrors;
     }
 
     /// <summary>Opens every scene of every build, then every scene file no build lists: the names of those that did not open cleanly.</summary>
@@ -105,7 +102,7 @@ internal static class CheckCommand
             }
             tally.Played++;
             GameBuild build = content.OneSceneBuild(name);
-            CheckOutcome outcome = CheckPlay(facts, build, BuildPlan.For(build, oneScene: true), $"scene '{name}' played alone", outputs.Output, outputs.Error);
+            CheckOutcome outcome = CheckPlay(facts, build, BuildPlan.For(build, oneScene: true), ($"scene '{name}' played alone", $"scene '{name}' played alone"), outputs);
             tally.SceneFailures += outcome == CheckOutcome.notReached ? 1 : 0;
             tally.SceneErrors += outcome == CheckOutcome.reachedWithErrors ? 1 : 0;
         }
@@ -123,10 +120,9 @@ internal static class CheckCommand
                 continue;
             }
             tally.BuildsPlayed++;
-            CheckOutcome outcome = CheckPlay(facts, b, BuildPlan.For(b, oneScene: false), $"build '{b.Name}' played to its goal", outputs.Output, outputs.Error);
+            CheckOutcome outcome = CheckPlay(facts, b, BuildPlan.For(b, oneScene: false), ($"build '{b.Name}' played to its goal", $"build '{b.Name}' not played to its goal"), outputs);
             tally.BuildFailures += outcome == CheckOutcome.notReached ? 1 : 0;
             tally.BuildErrors += outcome == CheckOutcome.reachedWithErrors ? 1 : 0;
-            tally.BuildsSkipping += outcome == CheckOutcome.reachedSkippingAreas ? 1 : 0;
         }
     }
 
@@ -162,50 +158,54 @@ internal static class CheckCommand
     {
         reached,
         reachedWithErrors,
-        reachedSkippingAreas,
         notReached,
     }
 
     /// <summary>
     /// Plays <paramref name="build"/> to the goal of <paramref name="plan"/>, as a play does but with no stored values,
-    /// and tells on <paramref name="error"/> what went wrong: the goal not reached, or reached meeting game errors.
+    /// and tells on the error output what went wrong: the goal not reached (the player stuck, or a scene of the build
+    /// never played), or reached meeting game errors. <paramref name="what"/> leads the line of a play that reached it
+    /// and of one that did not.
     /// </summary>
-    private static CheckOutcome CheckPlay(ContentFacts facts, GameBuild build, BuildPlan plan, string what, TextWriter output, TextWriter error)
+    private static CheckOutcome CheckPlay(ContentFacts facts, GameBuild build, BuildPlan plan, (string Reached, string NotReached) what, Outputs outputs)
     {
+        TextWriter error = outputs.Error;
         try
         {
             using var run = new PlayRun(facts.Content, build, new MemoryPreferenceStore(), moves: plan.Moves);
             plan.Round.Watch(run);
             IReadOnlyList<string> errors = run.Host.Console.Errors;
-            if (!run.Play(plan.Goal, RunGoals.MaxSeconds))
+            bool over = run.Play(plan.Goal, RunGoals.MaxSeconds);
+            // A fresh play opens every scene the build holds: one it passes by, for whatever reason, is one a new player never sees.
+            string? shortfall = plan.Shortfall(run, facts);
+            if (!over)
             {
                 StuckReport? stuck = run.Player.Stuck;
                 // What the game wrote before the player got stuck is most often why nothing moved; the report tells it apart from what its last tries set off.
                 string written = stuck is { Errors.Length: > 0 } ? " " + stuck.Errors : "";
-                error.WriteLine(PrintableText.Escape($"{what}: the player is {stuck?.Headline} Last move: {stuck?.LastMove ?? "none"}.{written}"));
+                string left = shortfall is null ? "" : $" Left unplayed: {shortfall}.";
+                error.WriteLine(PrintableText.Escape($"{what.NotReached}: the player is {stuck?.Headline} Last move: {stuck?.LastMove ?? "none"}.{written}{left}"));
+                return CheckOutcome.notReached;
+            }
+            if (shortfall is not null)
+            {
+                error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture, $"{what.NotReached}: its play ended at {run.Host.Time:0.0} s as on a new install, but {shortfall}.")));
                 return CheckOutcome.notReached;
             }
             if (errors.Count > 0)
             {
                 error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture,
-                    $"{what}: reached its goal at {run.Host.Time:0.0} s, meeting game errors on the way: the game wrote {Counted.Of(errors.Count, "error")}; the first: {errors[0]}")));
+                    $"{what.Reached}: reached its goal at {run.Host.Time:0.0} s, meeting game errors on the way: the game wrote {Counted.Of(errors.Count, "error")}; the first: {errors[0]}")));
                 return CheckOutcome.reachedWithErrors;
             }
-            // A fresh play opens every area: one it passes by, for whatever reason, is one a new player never sees.
-            if (!plan.IsChain && build.Scenes.Count > 1 && plan.Round.Unopened(run.Host, facts.HasGoalOfItsOwn) is { Count: > 0 } skipped)
-            {
-                error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture,
-                    $"{what}: reached it at {run.Host.Time:0.0} s as on a new install without opening {string.Join("; nor ", skipped)}.")));
-                return CheckOutcome.reachedSkippingAreas;
-            }
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: ok, {run.Host.Time:0.0} s of game time, {Counted.Of(run.Player.MovesMade, "move")}"));
+            outputs.Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what.Reached}: ok, {run.Host.Time:0.0} s of game time, {Counted.Of(run.Player.MovesMade, "move")}"));
             return CheckOutcome.reached;
         }
 #pragma warning disable CA1031 // what the player throws is this play's failure, and the check goes on with the next
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            error.WriteLine(PrintableText.Escape($"{what}: the player stopped: {e.Message}"));
+            error.WriteLine(PrintableText.Escape($"{what.NotReached}: the player stopped: {e.Message}"));
             return CheckOutcome.notReached;
         }
     }

@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play.Runs;
 
@@ -46,6 +47,7 @@ internal static class PlayCommand
         if (!run.Play(r => outputs.Failed || stop.Requested || plan.Goal(r), RunGoals.MaxSeconds))
         {
             error.WriteLine(run.Player.Stuck);
+            TellUndone(error, plan.Shortfall(run, facts), target);
             output.WriteLine("stopped after " + run.Summary());
             return ExitCodes.Failed;
         }
@@ -61,8 +63,25 @@ internal static class PlayCommand
             output.WriteLine("stopped after " + run.Summary());
             return ExitCodes.Failed;
         }
+        // Over is not done: a build is done only when a child could have finished every scene it holds.
+        if (TellUndone(error, plan.Shortfall(run, facts), target))
+        {
+            output.WriteLine("stopped after " + run.Summary());
+            return ExitCodes.Failed;
+        }
         PlaySummary.Write(output, run, plan, target, file);
         int exit = PlayExitCode.Of(run, file, error);
         return stop.Requested ? stop.ExitCode : exit;
+    }
+
+    /// <summary>Tells on <paramref name="error"/> what of the build its play left undone, if anything: true when it did.</summary>
+    private static bool TellUndone(TextWriter error, string? shortfall, PlayTarget target)
+    {
+        if (shortfall is null)
+        {
+            return false;
+        }
+        error.WriteLine(PrintableText.Escape($"Build '{target.Build.Name}' is not done: {shortfall}."));
+        return true;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Print;
 using CleanAndCook.Play.Screen;
 
 namespace CleanAndCook.Play.Runs;
@@ -64,37 +65,85 @@ public sealed class AreaRound
     }
 
     /// <summary>
-    /// The area scenes of the build (those <paramref name="isArea"/> holds for, past the selection) that the round never
-    /// opened, each as "area 7 'exampleclean' (scene 8)" and what keeps a child from it, as the selection shows now: no
-    /// button opens it, a shown tick lies on its button (one left on another area's button when the buttons moved), or
-    /// its button lies out of reach (off the screen, under something, of no size).
+    /// What the round lacks once <paramref name="run"/> has ended, as "the round never opened area 5 'exampleclean'
+    /// (scene 6), as ...": each area scene of the build (past the selection, one <paramref name="facts"/> says a play
+    /// must finish) neither played to its flag in this run nor ticked by its own flag kept from before, and why, as the
+    /// selection shows now: no button opens it, a shown tick lies on its button (one left on another area's button when
+    /// the buttons moved), its button lies out of reach (off the screen, under something, of no size), or it was opened
+    /// and left unfinished. An area played to its flag whose button shows a tick once every area is finished must show
+    /// it. Away from the selection (the player stuck in an area) the areas are only named. Null when every area is done.
     /// </summary>
-    public IReadOnlyList<string> Unopened(GameHost host, Func<string, bool> isArea)
+    public string? Shortfall(PlayRun run, ContentFacts facts)
     {
-        ArgumentNullException.ThrowIfNull(host);
-        ArgumentNullException.ThrowIfNull(isArea);
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(facts);
+        GameHost host = run.Host;
+        IReadOnlyList<AreaTick> ticks = facts.AreaTicks(host.Build) ?? [];
+        bool onSelection = host.Scene.BuildIndex == AreaChoice.Selection;
+        var unplayed = new List<string>();
         var unopened = new List<string>();
+        var why = new List<string>();
         for (int scene = AreaChoice.Selection + 1; scene < host.Build.Scenes.Count; scene++)
         {
             string name = host.Build.Scenes[scene].Name;
-            if (_visits.Any(v => v.SceneNumber == scene) || !isArea(name))
+            if (!facts.IsPlayable(name))
             {
                 continue;
             }
             int i = scene - 1;
             string area = string.Create(CultureInfo.InvariantCulture, $"area {i} '{name}' (scene {scene})");
-            if (!host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button))
+            bool found = host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button);
+            if (_visits.Any(v => v.SceneNumber == scene && v.FinishedAt is not null))
             {
-                unopened.Add(string.Create(CultureInfo.InvariantCulture, $"{area}, which no button opens: the selection shows no 'area{i}'"));
+                if (onSelection && found && ticks.Any(t => t.Area == i && t.Ticked) && !AreaChoice.IsTicked(host, button!))
+                {
+                    why.Add($"{area} was played to its flag, but its button '{button!.Name}' shows no tick");
+                }
                 continue;
             }
-            unopened.Add(AreaChoice.TickOn(host, button) is { } tick
-                ? $"{area}, whose button '{button.Name}' the tick '{tick.Name}' lies on"
-                : Reach.WhyNot(host, button) is { } why
-                    ? $"{area}, whose button {why}"
-                    : $"{area}, whose button '{button.Name}' the round never pressed");
+            bool keptFromBefore = facts.CompletionKeysOf(name).Any(k => host.Preferences.GetInt(k) == 1);
+            if (!onSelection || run.Player.Stuck is not null)
+            {
+                // What kept the player from it is the report of where it got stuck; an area ticked by its own flag kept from before is done.
+                if (!(keptFromBefore && (found ? AreaChoice.IsTicked(host, button!) : ticks.Any(t => t.Area == i && t.Ticked))))
+                {
+                    unplayed.Add(area);
+                }
+            }
+            else if (!found)
+            {
+                unopened.Add($"{area}, as the selection shows no 'area{i}'");
+            }
+            else if (AreaChoice.TickOn(host, button!) is { } tick)
+            {
+                // Its own flag kept from an earlier run is its finish; a tick of another area's flag hides an area never played.
+                if (!keptFromBefore)
+                {
+                    unopened.Add($"{area}, as the tick '{tick.Name}' lies on its button '{button!.Name}'");
+                }
+            }
+            else if (_visits.Any(v => v.SceneNumber == scene))
+            {
+                why.Add($"{area} was opened but never played to its flag");
+            }
+            else
+            {
+                unopened.Add(Reach.WhyNot(host, button!) is { } unreached
+                    ? $"{area}, as its button {unreached}"
+                    : $"{area}, as the round never pressed its button '{button!.Name}'");
+            }
         }
-        return unopened;
+        if (unopened.Count > 0)
+        {
+            why.Insert(0, "the round never opened " + string.Join("; nor ", unopened));
+        }
+        if (unplayed.Count > 0)
+        {
+            string where = run.Player.Stuck is null ? "the play ended in" : "the player got stuck in";
+            why.Insert(0, string.Create(CultureInfo.InvariantCulture,
+                $"{Prose.And(unplayed)} {(unplayed.Count == 1 ? "was" : "were")} never played to {(unplayed.Count == 1 ? "its" : "their")} flag, as {where} scene {host.Scene.BuildIndex} '{host.Scene.Name}'"));
+        }
+        return why.Count == 0 ? null : string.Join("; ", why);
     }
 
     /// <summary>True on the area selection, once it has started and shown its ticks, when no area is left to clean.</summary>

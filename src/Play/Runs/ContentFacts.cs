@@ -19,6 +19,7 @@ namespace CleanAndCook.Play.Runs;
 public sealed class ContentFacts
 {
     private readonly Dictionary<string, SceneFacts> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<GameBuild, IReadOnlyList<AreaTick>?> _ticks = new(ReferenceEqualityComparer.Instance);
 
     public ContentFacts(GameContent content)
     {
@@ -45,6 +46,15 @@ public sealed class ContentFacts
         return facts.HasGoal;
     }
 
+    /// <summary>
+    /// True for a scene a build's play must finish: one with a goal of its own, and one that cannot open, which a child
+    /// cannot finish either (what stops it is told where it is opened).
+    /// </summary>
+    public bool IsPlayable(string scene) => Of(scene) is { Failed: not null } or { HasGoal: true };
+
+    /// <summary>The keys that the cleaning scene <paramref name="scene"/> writes when it is finished; none for a scene that cannot open.</summary>
+    public IReadOnlyList<string> CompletionKeysOf(string scene) => Of(scene).CompletionKeys;
+
     /// <summary>The keys that the cleaning scenes of <paramref name="build"/> write when they are finished; a scene that cannot open finishes nothing.</summary>
     public HashSet<string> CompletionKeys(GameBuild build)
     {
@@ -53,30 +63,37 @@ public sealed class ContentFacts
     }
 
     /// <summary>
-    /// How many areas <paramref name="build"/>'s area selection has when it shows a tick on none of them though every
-    /// completion flag of the build is set, as the game would show it once all were finished; null for a build that
-    /// shows its progress, one with no selection, a chain, and a selection that cannot open.
+    /// The areas of <paramref name="build"/>'s area selection, in button order, each with whether a tick shows on its
+    /// button once every completion flag of the build is set, as the game would show them once all were finished; null
+    /// for a build with no selection, a chain, and a selection that cannot open.
     /// </summary>
-    public int? AreasShownWithoutTicks(GameBuild build)
+    public IReadOnlyList<AreaTick>? AreaTicks(GameBuild build)
     {
         ArgumentNullException.ThrowIfNull(build);
+        if (!_ticks.TryGetValue(build, out IReadOnlyList<AreaTick>? ticks))
+        {
+            ticks = Unrecorded(() => ReadTicks(build));
+            _ticks.Add(build, ticks);
+        }
+        return ticks;
+    }
+
+    private List<AreaTick>? ReadTicks(GameBuild build)
+    {
         if (build.IsChain || build.Scenes.Count <= AreaChoice.Selection + 1)
         {
             return null;
         }
         var finished = new MemoryPreferenceStore(CompletionKeys(build).ToDictionary(k => k, _ => 1, StringComparer.Ordinal));
-        int areas = 0;
+        var areas = new List<AreaTick>();
         try
         {
             using var host = new GameHost(build, Content.HostOptions(finished, firstScene: AreaChoice.Selection));
             // The ticks show once the selection has started.
             host.Step();
-            for (; areas + 2 < build.Scenes.Count && host.TryFind("area" + (areas + 1).ToString(CultureInfo.InvariantCulture), out SceneObject? button); areas++)
+            for (int i = 1; i + 1 < build.Scenes.Count && host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button); i++)
             {
-                if (AreaChoice.IsTicked(host, button))
-                {
-                    return null;
-                }
+                areas.Add(new AreaTick(i, build.Scenes[i + 1].Name, AreaChoice.IsTicked(host, button)));
             }
         }
 #pragma warning disable CA1031 // a selection that cannot open shows nothing to speak of; its play tells why
@@ -85,17 +102,25 @@ public sealed class ContentFacts
         {
             return null;
         }
-        return areas == 0 ? null : areas;
+        return areas.Count == 0 ? null : areas;
     }
 
     private SceneFacts Of(string scene)
     {
         if (!_scenes.TryGetValue(scene, out SceneFacts? facts))
         {
-            facts = Open(scene);
+            facts = Unrecorded(() => Open(scene));
             _scenes.Add(scene, facts);
         }
         return facts;
+    }
+
+    // What is opened to learn a fact is no part of a play: a trace recorded meanwhile keeps none of it.
+    private static T Unrecorded<T>(Func<T> open)
+    {
+        T result = default!;
+        _ = PlayTrace.Record(() => result = open());
+        return result;
     }
 
     private SceneFacts Open(string scene)

@@ -129,20 +129,34 @@ public static class PreferenceFiles
     }
 
     /// <summary>
-    /// The line a play of <paramref name="build"/> starts with when its area selection shows a tick on none of its
-    /// areas, whatever its flags hold, so that every run plays every area again; null for a build that shows its
-    /// progress and for a chain. <paramref name="keeps"/> is false when the file was said at the start to be one that
-    /// is not written.
+    /// The line a play of <paramref name="build"/> starts with when its area selection shows no tick on some of its
+    /// areas, whatever its flags hold, naming the areas that every run plays again; null for a build that shows a tick
+    /// on every area and for a chain. <paramref name="keeps"/> is false when the file was said at the start to be one
+    /// that is not written, so that every run plays every area again.
     /// </summary>
     public static string? NoTicksNote(ContentFacts facts, GameBuild build, bool keeps = true)
     {
         ArgumentNullException.ThrowIfNull(facts);
         ArgumentNullException.ThrowIfNull(build);
-        return facts.AreasShownWithoutTicks(build) is not int areas
-            ? null
-            : keeps
-            ? $"progress: build '{build.Name}' keeps its flags, but its area selection shows no ticks, so every run plays its {Counted.Of(areas, "area")} again."
-            : $"progress: build '{build.Name}' keeps no flags, as its preferences file is not written, and its area selection shows no ticks, so every run plays its {Counted.Of(areas, "area")} again.";
+        if (facts.AreaTicks(build) is not { } areas || areas.All(a => a.Ticked))
+        {
+            return null;
+        }
+        string all = Counted.Of(areas.Count, "area");
+        AreaTick[] ticked = [.. areas.Where(a => a.Ticked)];
+        if (!keeps)
+        {
+            return ticked.Length == 0
+                ? $"progress: build '{build.Name}' keeps no flags, as its preferences file is not written, and its area selection shows no ticks, so every run plays its {all} again."
+                : $"progress: build '{build.Name}' keeps no flags, as its preferences file is not written, so every run plays its {all} again.";
+        }
+        if (ticked.Length == 0)
+        {
+            return $"progress: build '{build.Name}' keeps its flags, but its area selection shows no ticks, so every run plays its {all} again.";
+        }
+        string[] again = [.. areas.Where(a => !a.Ticked).Select(a => $"'{a.Scene}'")];
+        return $"progress: build '{build.Name}' keeps its flags, but its area selection shows {(ticked.Length == 1 ? "a tick" : "ticks")} only on " +
+            $"{Prose.And([.. ticked.Select(a => $"area {a.Area} '{a.Scene}'")])}, so every run plays {(again.Length == 1 ? "its other area" : $"its {again.Length} other areas")} again: {Prose.And(again)}.";
     }
 
     /// <summary>

@@ -27,7 +27,10 @@ public static class RunGoals
     public static RunGoal For(bool oneScene, AreaRound round) =>
         oneScene ? SceneDone : run => round.IsOver(run.Host);
 
-    /// <summary>Over once the scene just opened had been opened before in this run: a chain of scenes has come round.</summary>
+    /// <summary>
+    /// Over once the scene just opened had been opened before in this run: a chain of scenes has come round, or gone
+    /// back; whether in order, as its goal asks, <see cref="ChainOrder.Shortfall"/> says.
+    /// </summary>
     public static RunGoal ChainClosed { get; } = run =>
         run.Host.PendingScene is null && run.ScenesOpened.Count > 1 &&
         run.ScenesOpened.Take(run.ScenesOpened.Count - 1).Contains(run.ScenesOpened[^1], StringComparer.Ordinal);
