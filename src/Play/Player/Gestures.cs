@@ -180,6 +180,12 @@ internal sealed class Gestures
             Tell(nothing);
             yield break;
         }
+        if (!Reach.FitsAFinger(_host, taken))
+        {
+            failed(Unreached(taken));
+            Tell($"found '{taken.Name}' where '{pointer.Name}' starts, out of reach: {Reach.WhyNot(_host, taken)}");
+            yield break;
+        }
         SceneObject? onto = _host.HitTest(camera.WorldToScreen(to));
         string where = onto is null ? SceneView.Format(to) : $"'{onto.Name}'";
         string dragged = $"dragged '{taken.Name}' to {where}";
