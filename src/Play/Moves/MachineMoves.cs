@@ -1,4 +1,5 @@
 using System.Globalization;
+using CleanAndCook.Game.making;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -32,8 +33,8 @@ public static class MachineMoves
                 .Add(scene, UntilNext(WaitWhileMachineWorks));
         }
         moves.Add("makingScript", UntilNext(ChooseHotDog))
-            .Add("makingScript", UntilNext(host => PressWhileMarked(host, "switch", "switchpointer")))
-            .Add("makingScript", UntilNext(host => PressWhileMarked(host, "bg (9)", "Pointer (2)")))
+            .Add("makingScript", UntilNext(host => PressWhileMarked(host, nameof(makingScript.buttonOnoff), "switchpointer")))
+            .Add("makingScript", UntilNext(host => PressWhileMarked(host, nameof(makingScript.enabletapButton), "Pointer (2)")))
             .Add("makingScript", Pressing("btn1")).Add("makingScript", Pressing("btn2"))
             .Add("makingScript", UntilNext(TakeFirstObject))
             .Add("makingScript", UntilNext(TakePulsingToBowl))
@@ -102,9 +103,9 @@ public static class MachineMoves
         return Sight.IsPressableButton(host, choice) ? PlayerAction.Press(choice) : PlayerAction.Wait(Patience);
     }
 
-    private static PlayerAction? PressWhileMarked(GameHost host, string button, string marker) =>
-        host.TryFind(marker, out SceneObject? mark) && Sight.IsShown(mark)
-            && host.TryFind(button, out SceneObject? obj) && Sight.IsPressableButton(host, obj)
+    // The switch and the tap are known by what their press does; the code looks only their markers up.
+    private static PlayerAction? PressWhileMarked(GameHost host, string operation, string marker) =>
+        host.TryFind(marker, out SceneObject? mark) && Sight.IsShown(mark) && Sight.PressableSending(host, operation) is { } obj
             ? PlayerAction.Press(obj)
             : null;
 
