@@ -146,7 +146,7 @@ public sealed partial class ReachTests : IDisposable
             "a tool that slides in along x only, left above the screen", "scenes/gardenscene.json",
             "\"template\": \"tool\", \"position\": [38, -1.5, 0]", "\"template\": \"tool\", \"position\": [38, 1e6, 0]",
             "scene 'gardenscene' played alone: the player is stuck in scene 'gardenscene' at 34.6 s: nothing changed for 30 s of game time after a move out of reach: " +
-            "'tool1' lies off the screen, at y 1E+6 where the screen shows -5 to 5. Last move: pressed 'back', which changed nothing."
+            "'tool1' lies off the screen, at y 1E+6 where the screen shows -5 to 5. Last move: pressed 'back', which asks for scene 1, and a scene played alone has no other."
         },
         {
             "a scene listed twice", "builds/school.json",

@@ -176,7 +176,6 @@ internal static class CheckCommand
         {
             using var run = new PlayRun(facts.Content, build, new MemoryPreferenceStore(), moves: plan.Moves);
             plan.Round.Watch(run);
-            IReadOnlyList<string> errors = run.Host.Console.Errors;
             if (!run.Play(plan.Goal, RunGoals.MaxSeconds))
             {
                 StuckReport? stuck = run.Player.Stuck;
@@ -185,7 +184,7 @@ internal static class CheckCommand
                 error.WriteLine(PrintableText.Escape($"{what}: the player is {stuck?.Headline} Last move: {stuck?.LastMove ?? "none"}.{written}"));
                 return CheckOutcome.notReached;
             }
-            if (errors.Count > 0)
+            if (run.Player.GameErrors is { Count: > 0 } errors)
             {
                 error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture,
                     $"{what}: reached its goal at {run.Host.Time:0.0} s, meeting game errors on the way: the game wrote {Counted.Of(errors.Count, "error")}; the first: {errors[0]}")));

@@ -126,6 +126,7 @@ internal sealed class Gestures
         long lookup = _host.LookupVersion;
         long tweens = _host.TweenVersion;
         long effects = _host.EffectVersion;
+        int refused = _host.ScenesRefused;
         string pressed = $"pressed '{button.Name}'";
         bool released = false;
         Touch(point);
@@ -148,7 +149,10 @@ internal sealed class Gestures
         {
             // Not again until the screen shows something new, even when it started something: that may be under way.
             failed($"pressing '{button.Name}' changed nothing");
-            Tell(started ? pressed : $"pressed '{button.Name}', which changed nothing");
+            Tell(started ? pressed
+                : _host.ScenesRefused != refused && _host.Build.IsSceneAlone
+                    ? $"pressed '{button.Name}', which asks for scene {_host.SceneRefused}, and a scene played alone has no other"
+                    : $"pressed '{button.Name}', which changed nothing");
         }
         else
         {
