@@ -59,6 +59,13 @@ public sealed class StuckCauseTests : IDisposable
             "a machine button behind the camera", "making/bottlecap.json", CapButton, """{"name": "btn1", "position": [-1.05, -1.6, -20],""", ["--scene", "bottlecap", "--fresh"], 1,
             "The player is stuck in scene 'bottlecap' at * s: nothing changed for 30 s of game time, with what is shown out of reach: 'btn1' lies behind the camera, at z * where the camera stands at z *."
         },
+        // What the pointer shows to take, shrunk to half a fingertip: a child's finger cannot take it.
+        {
+            "what the pointer shows smaller than a fingertip", "exampleclean.json", """{"name": "kitchenitem1", "template": "litter", "position": [-2.99, -1.92, 0]}""",
+            """{"name": "kitchenitem1", "template": "litter", "position": [-2.99, -1.92, 0], "scale": [0.5, 0.5, 1]}""", ["--scene", "exampleclean", "--fresh"], 1,
+            "The player is stuck in scene 'exampleclean' at * s: nothing changed for 30 s of game time after a move out of reach: " +
+            $"'kitchenitem1' shows * by * pixels on the screen, less than a fingertip's {Reach.Fingertip} by {Reach.Fingertip}."
+        },
         // Buttons renamed that the game's code knows by no name: a child presses them for what they show and do.
         {
             "the recipe viewer's next button renamed", "making/scene3recipe.json", """{"name": "next", """, """{"name": "next2", """, ["--build", "making-machines", "--fresh"], 0,
