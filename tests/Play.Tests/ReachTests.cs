@@ -174,6 +174,7 @@ public sealed partial class ReachTests : IDisposable
     [InlineData("the area buttons above the screen", "hotel")]
     [InlineData("the area buttons respaced past the screen's right edge", "school")]
     [InlineData("the area buttons behind the camera", "school")]
+    [InlineData("the area buttons scaled to a hundredth", "hotel")]
     [InlineData("an area without its button", "hotel")]
     [InlineData("area buttons numbered past the build", "hotel")]
     public void A_selection_whose_area_buttons_a_child_could_not_press_is_told_in_one_line(string fault, string buildName)
@@ -199,6 +200,9 @@ public sealed partial class ReachTests : IDisposable
                 break;
             case "the area buttons behind the camera":
                 position[2] = (float)selection["camera"]!["position"]![2]! - 10;
+                break;
+            case "the area buttons scaled to a hundredth":
+                areas["scale"] = new JsonArray(0.01, 0.01, 1);
                 break;
             case "an area without its button":
                 areas["repeat"] = count - 1;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CleanAndCook.Game.core.drag;
 using CleanAndCook.Game.making;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
@@ -81,9 +82,12 @@ public static class MachineMoves
         return null;
     }
 
-    /// <summary>The hot-dog scene's first object lies ready beside the bowl from the start, without a pulse.</summary>
+    /// <summary>
+    /// The hot-dog scene's first object lies ready beside the bowl from the start, without a pulse: the shown object a
+    /// finger can take, known by the drag the game put on it, not by a name its code never looks up.
+    /// </summary>
     private static PlayerAction? TakeFirstObject(GameHost host) =>
-        host.TryFind("item0", out SceneObject? first) && Sight.IsDraggable(first) && Sight.IsShown(first)
+        Sight.FirstActive(host, static o => o.Has<DragBehaviour>() && Sight.IsDraggable(o) && Sight.IsShown(o)) is { } first
             && host.TryFind("bowl", out SceneObject? bowl)
             ? PlayerAction.Drag(first, Sight.Center(bowl))
             : null;
