@@ -433,8 +433,8 @@ public sealed class ScriptedPlayer
 
     /// <summary>
     /// Rubs with the first pulsing tool that has not failed on this screen, unless it is out of reach and still sliding:
-    /// that one is waited for, and taken in the first frame a fingertip of it shows on the screen. One out of reach that slides no more
-    /// is not touched either: its rub fails at once, naming why.
+    /// that one is waited for, and taken in the first frame a fingertip of it shows on the screen. One out of reach that
+    /// slides no more is not touched either: its rub fails at once, naming why.
     /// </summary>
     private IEnumerable<bool>? ToolMove(SceneView view, int state)
     {
