@@ -37,7 +37,13 @@ public sealed class GameBuild
     /// </summary>
     public bool IsChain { get; }
 
+    /// <summary>
+    /// True for a build made of one scene to play or test it alone, which no phone holds: the scene numbers its buttons
+    /// ask for lie in the builds that list it, not in this one.
+    /// </summary>
+    public bool IsSceneAlone { get; private init; }
+
     /// <summary>A build of one scene, for playing or testing it alone.</summary>
     public static GameBuild OneScene(SceneSource scene, int screenWidth = 1280, int screenHeight = 720) =>
-        new(scene.Name, [scene], screenWidth, screenHeight);
+        new(scene.Name, [scene], screenWidth, screenHeight) { IsSceneAlone = true };
 }

@@ -525,9 +525,20 @@ public sealed class GameHost : IDisposable
     /// <summary>Asks for scene <paramref name="index"/> of the build; it opens when the current frame ends.</summary>
     public void LoadScene(int index)
     {
+        if ((uint)index >= (uint)Build.Scenes.Count)
+        {
+            ScenesRefused++;
+            SceneRefused = index;
+        }
         CheckSceneNumber(index);
         _pendingScene = index;
     }
+
+    /// <summary>How often the game asked for a scene number the build does not hold, each an error of the caller's.</summary>
+    public int ScenesRefused { get; private set; }
+
+    /// <summary>The scene number last asked for that the build does not hold, or null.</summary>
+    public int? SceneRefused { get; private set; }
 
     /// <summary>The scene asked for in this frame, if any.</summary>
     public int? PendingScene => _pendingScene;

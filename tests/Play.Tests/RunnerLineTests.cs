@@ -63,11 +63,12 @@ public sealed class RunnerLineTests : IDisposable
         { "the list's mark of a menu", [], ["--list"], "out", "\n  mainmenu  (no goal of its own: played in a build)\n" },
         { "--scene of the ad test", [], ["--scene", "adtest"], "err", "that has none, and no build opens it in its play.\n" },
         { "the help names the program", [], ["--help"], "out", $"\n  {CommandLine.ProgramName} [options]\n" },
-        // A scene alone stuck: the report names the move that stopped it, and tells the game's errors apart from it.
+        // A scene alone stuck: the report names the move that stopped it, and tells the game's errors apart from it; its
+        // back button, pressed as a last try, has no scene to open alone, which is no game error.
         {
             "a scene alone stuck out of reach", KitchenOutOfReach, ["--scene", "exampleclean", "--fresh"], "err",
             "The player is stuck in scene 'exampleclean' at 30.1 s: nothing changed for 30 s of game time after it found nothing to take where 'Pointer' starts, at (-2.99, -1.92).\n" +
-            "Once it was stuck the game wrote 1 error; the first: error: exampleclean.backBtn on 'exampleclean' threw ArgumentOutOfRangeException: "
+            "last move: pressed 'back', which asks for scene 1, and a scene played alone has no other\n"
         },
         {
             "a scene alone stuck on what the pointer starts on, hidden", KitchenHidden, ["--scene", "exampleclean", "--fresh"], "err",
@@ -76,7 +77,7 @@ public sealed class RunnerLineTests : IDisposable
         {
             "--check of a scene alone stuck out of reach", KitchenOutOfReach, ["--check"], "err",
             "scene 'exampleclean' played alone: the player is stuck in scene 'exampleclean' at 30.1 s: nothing changed for 30 s of game time after it found nothing to take " +
-            "where 'Pointer' starts, at (-2.99, -1.92). Last move: pressed 'back', which changed nothing. Once it was stuck the game wrote 1 error; "
+            "where 'Pointer' starts, at (-2.99, -1.92). Last move: pressed 'back', which asks for scene 1, and a scene played alone has no other.\n"
         },
         {
             "a machine scene alone stuck on a button out of reach",
@@ -88,8 +89,8 @@ public sealed class RunnerLineTests : IDisposable
         {
             "a scene alone stuck after game errors", GardenErrorsThenOutOfReach, ["--scene", "gardenscene", "--fresh"], "err",
             "The player is stuck in scene 'gardenscene' at 34.6 s: nothing changed for 30 s of game time after a move out of reach: 'tool1' lies off the screen, at y 1E+38 where the screen shows -5 to 5.\n" +
-            "Before it got stuck the game wrote 10 errors; the first: error: Drag.Press on 'gardenscene/litter6' threw MissingObjectException: Scene 'gardenscene' has no active object named 'itempicksound'. " +
-            "Once it was stuck the game wrote 1 error; the first: error: Gardenscene.backBtn on 'Gardenscene' threw ArgumentOutOfRangeException: "
+            "Before it got stuck the game wrote 10 errors; the first: error: Drag.Press on 'gardenscene/litter6' threw MissingObjectException: Scene 'gardenscene' has no active object named 'itempicksound'.\n" +
+            "last move: pressed 'back', which asks for scene 1, and a scene played alone has no other\n"
         },
     };
 

@@ -63,7 +63,7 @@ public sealed class StuckRunTests : IDisposable
             "threw MissingObjectException: Scene 'bottleFilling' has no active object named 'bg (14)'."
         },
         // With the germs' group renamed the brush finds no germ: each touch of it puffs its dust again, and rubs nothing away.
-        { "bedroom.json", "\"SCENE GERMS\"", "\"SCENE GERMS renamed\"", "bedroom", "33.0", "nothing changed for 30 s of game time after rubbing with 'bedroombrush1' faded nothing." },
+        { "bedroom.json", "\"SCENE GERMS\"", "\"SCENE GERMS renamed\"", "bedroom", "33.1", "nothing changed for 30 s of game time after rubbing with 'bedroombrush1' faded nothing." },
     };
 
     [Theory]

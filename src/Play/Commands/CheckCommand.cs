@@ -174,7 +174,6 @@ internal static class CheckCommand
         {
             using var run = new PlayRun(facts.Content, build, new MemoryPreferenceStore(), moves: plan.Moves);
             plan.Round.Watch(run);
-            IReadOnlyList<string> errors = run.Host.Console.Errors;
             bool over = run.Play(plan.Goal, RunGoals.MaxSeconds);
             // A fresh play opens every scene the build holds: one it passes by, for whatever reason, is one a new player never sees.
             string? shortfall = plan.Shortfall(run, facts);
@@ -192,7 +191,7 @@ internal static class CheckCommand
                 error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture, $"{what.NotReached}: its play ended at {run.Host.Time:0.0} s as on a new install, but {shortfall}.")));
                 return CheckOutcome.notReached;
             }
-            if (errors.Count > 0)
+            if (run.Player.GameErrors is { Count: > 0 } errors)
             {
                 error.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture,
                     $"{what.Reached}: reached its goal at {run.Host.Time:0.0} s, meeting game errors on the way: the game wrote {Counted.Of(errors.Count, "error")}; the first: {errors[0]}")));

@@ -14,9 +14,10 @@ internal static class PlayExitCode
         ArgumentNullException.ThrowIfNull(run);
         ArgumentNullException.ThrowIfNull(error);
         int exit = ExitCodes.Done;
-        if (run.Host.Console.Errors.Count > 0)
+        IReadOnlyList<string> errors = run.Player.GameErrors;
+        if (errors.Count > 0)
         {
-            error.WriteLine(PrintableText.Escape($"The game wrote {Counted.Of(run.Host.Console.Errors.Count, "error")}; the first: {run.Host.Console.Errors[0]}"));
+            error.WriteLine(PrintableText.Escape($"The game wrote {Counted.Of(errors.Count, "error")}; the first: {errors[0]}"));
             exit = ExitCodes.Failed;
         }
         // A store said at the start to write nothing keeps its flags in memory as it said; any other has lost them.

@@ -1,4 +1,4 @@
-using System.Globalization;
+using CleanAndCook.Game.making;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -72,12 +72,12 @@ public sealed class FoodSceneMoves
         {
             return PlayerAction.Wait(0.05);
         }
-        if (OpenDialogue(host) is { } open)
+        if (FirstItemShown(host) is { } item)
         {
             // A button still dropping in slips from under the finger before it lifts.
-            return Tween.Running(open).Any(t => t.Kind == TweenKind.Move) || !Sight.IsPressableButton(host, open.Child(1))
+            return Sight.IsSliding(item) || !Sight.IsPressableButton(host, item)
                 ? PlayerAction.Wait(0.1)
-                : PlayerAction.Press(open.Child(1));
+                : PlayerAction.Press(item);
         }
         if (!host.TryFind("Pizza", out SceneObject? pizza))
         {
@@ -92,14 +92,14 @@ public sealed class FoodSceneMoves
             if (!Sight.IsShown(table))
             {
                 // The stove bakes for a while; a press in the bar meanwhile would stop it.
-                return _stoveStarted ? PlayerAction.Wait(0.5) : Press(host, "bake", () => _stoveStarted = true);
+                return _stoveStarted ? PlayerAction.Wait(0.5) : Press(host, nameof(Scene4.bakingScene), () => _stoveStarted = true);
             }
             for (int c = 1; c <= Categories; c++)
             {
                 if (!_categoriesPressed.Contains(c))
                 {
                     int chosen = c;
-                    return Press(host, "category" + c.ToString(CultureInfo.InvariantCulture), () => _categoriesPressed.Add(chosen));
+                    return Press(host, nameof(Scene4.btnSelection), () => _categoriesPressed.Add(chosen), itemno: c);
                 }
             }
             if (Toppings(pizza) < Taps)
@@ -110,7 +110,7 @@ public sealed class FoodSceneMoves
         }
         if (!_ovenStarted)
         {
-            return Press(host, "oven", () => _ovenStarted = true);
+            return Press(host, nameof(Scene4.bakePizza), () => _ovenStarted = true);
         }
         // The oven carries the pizza over to the table, where the eat button waits.
         if (host.TryFind("eat", out SceneObject? eat))
@@ -119,16 +119,14 @@ public sealed class FoodSceneMoves
             {
                 return PlayerAction.Missing("Main Camera");
             }
-            return Tween.Running(camera).Count == 0 && Reach.OffScreen(host, Sight.Center(eat)) is null ? Press(host, "eat") : PlayerAction.Wait(0.5);
+            return Tween.Running(camera).Count == 0 && Reach.OffScreen(host, Sight.Center(eat)) is null ? Press(host, nameof(Scene4.eatBtn)) : PlayerAction.Wait(0.5);
         }
-        return Bites(host) < Taps ? PlayerAction.Press(pizza) : Press(host, "back");
+        return Bites(host) < Taps ? PlayerAction.Press(pizza) : Press(host, nameof(Scene4.backBtn));
     }
 
-    /// <summary>The ingredient dialog that is open: its child 0 is the panel, its first item follows.</summary>
-    private static SceneObject? OpenDialogue(GameHost host) =>
-        host.TryFind("dialogues", out SceneObject? dialogues)
-            ? dialogues.Children.FirstOrDefault(d => d.ActiveInHierarchy && d.ChildCount > 1)
-            : null;
+    /// <summary>The first item of the ingredient dialog that is open, shown whether or not a touch reaches it yet; null while none is open.</summary>
+    private static SceneObject? FirstItemShown(GameHost host) =>
+        Sight.FirstActive(host, static o => Sight.Sends(o, nameof(Scene4.onItemsPress), 1) && Sight.IsShownButton(o));
 
     private static int Toppings(SceneObject pizza) => pizza.Children.Count(c => c.Name.StartsWith("item", StringComparison.Ordinal));
 
@@ -171,7 +169,11 @@ public sealed class FoodSceneMoves
                 return PlayerAction.GiveUp($"'{label.Path}' shows no text to read the page from.");
             }
         }
-        return Press(host, OnLastPage(host) ? "next" : "up");
+        if (!OnLastPage(host))
+        {
+            return Press(host, nameof(RecipeViewer.up));
+        }
+        return NextButton.Pressable(host) is { } next ? PlayerAction.Press(next) : null;
     }
 
     private const string PageShown = "imagenumber";
@@ -183,10 +185,14 @@ public sealed class FoodSceneMoves
     private static string? Text(GameHost host, string name) =>
         host.TryFind(name, out SceneObject? obj) && obj.TryGet(out TextLabel? label) ? label.Text : null;
 
-    /// <summary>Presses the shown button <paramref name="name"/>, noting it with <paramref name="pressed"/>; null when it is not shown.</summary>
-    private static PlayerAction? Press(GameHost host, string name, Action? pressed = null)
+    /// <summary>
+    /// Presses the shown button whose press sends <paramref name="operation"/> (with <paramref name="itemno"/> when one is
+    /// asked for), noting it with <paramref name="pressed"/>; null when none shows. The scenes' code looks these buttons up
+    /// by no name: a child knows them by what they show and do.
+    /// </summary>
+    private static PlayerAction? Press(GameHost host, string operation, Action? pressed = null, int? itemno = null)
     {
-        if (!host.TryFind(name, out SceneObject? button) || !Sight.IsPressableButton(host, button))
+        if (Sight.PressableSending(host, operation, itemno) is not { } button)
         {
             return null;
         }

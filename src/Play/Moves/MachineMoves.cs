@@ -1,4 +1,6 @@
 using System.Globalization;
+using CleanAndCook.Game.core.drag;
+using CleanAndCook.Game.making;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Rendering;
@@ -32,8 +34,8 @@ public static class MachineMoves
                 .Add(scene, UntilNext(WaitWhileMachineWorks));
         }
         moves.Add("makingScript", UntilNext(ChooseHotDog))
-            .Add("makingScript", UntilNext(host => PressWhileMarked(host, "switch", "switchpointer")))
-            .Add("makingScript", UntilNext(host => PressWhileMarked(host, "bg (9)", "Pointer (2)")))
+            .Add("makingScript", UntilNext(host => PressWhileMarked(host, nameof(makingScript.buttonOnoff), "switchpointer")))
+            .Add("makingScript", UntilNext(host => PressWhileMarked(host, nameof(makingScript.enabletapButton), "Pointer (2)")))
             .Add("makingScript", Pressing("btn1")).Add("makingScript", Pressing("btn2"))
             .Add("makingScript", UntilNext(TakeFirstObject))
             .Add("makingScript", UntilNext(TakePulsingToBowl))
@@ -80,9 +82,12 @@ public static class MachineMoves
         return null;
     }
 
-    /// <summary>The hot-dog scene's first object lies ready beside the bowl from the start, without a pulse.</summary>
+    /// <summary>
+    /// The hot-dog scene's first object lies ready beside the bowl from the start, without a pulse: the shown object a
+    /// finger can take, known by the drag the game put on it, not by a name its code never looks up.
+    /// </summary>
     private static PlayerAction? TakeFirstObject(GameHost host) =>
-        host.TryFind("item0", out SceneObject? first) && Sight.IsDraggable(first) && Sight.IsShown(first)
+        Sight.FirstActive(host, static o => o.Has<DragBehaviour>() && Sight.IsDraggable(o) && Sight.IsShown(o)) is { } first
             && host.TryFind("bowl", out SceneObject? bowl)
             ? PlayerAction.Drag(first, Sight.Center(bowl))
             : null;
@@ -102,9 +107,9 @@ public static class MachineMoves
         return Sight.IsPressableButton(host, choice) ? PlayerAction.Press(choice) : PlayerAction.Wait(Patience);
     }
 
-    private static PlayerAction? PressWhileMarked(GameHost host, string button, string marker) =>
-        host.TryFind(marker, out SceneObject? mark) && Sight.IsShown(mark)
-            && host.TryFind(button, out SceneObject? obj) && Sight.IsPressableButton(host, obj)
+    // The switch and the tap are known by what their press does; the code looks only their markers up.
+    private static PlayerAction? PressWhileMarked(GameHost host, string operation, string marker) =>
+        host.TryFind(marker, out SceneObject? mark) && Sight.IsShown(mark) && Sight.PressableSending(host, operation) is { } obj
             ? PlayerAction.Press(obj)
             : null;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CleanAndCook.Game.making;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Play.Screen;
@@ -89,7 +90,7 @@ public static class MakingMoves
             return null;
         }
         SceneView view = SceneView.Look(host);
-        bool offered = view.Hint is not null || view.Pulsing.Count > 0 || view.FirstButton(b => b.Name is not ("back" or "next")) is not null;
+        bool offered = view.Hint is not null || view.Pulsing.Count > 0 || view.FirstButton(b => !NextButton.IsWayOn(b) && !Sight.Sends(b, nameof(MakingScene.backBtn))) is not null;
         return offered ? null : PlayerAction.Wait(0.5);
     }
 

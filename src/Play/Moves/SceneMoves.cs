@@ -1,3 +1,4 @@
+using CleanAndCook.Game.shell;
 using CleanAndCook.Platform.Objects;
 using CleanAndCook.Play.Screen;
 
@@ -17,7 +18,7 @@ public sealed class SceneMoves
     /// <summary>The rules for the game's own scenes: the menu's play button, the making scenes, and the area selection's choice.</summary>
     public static SceneMoves ForGame(AreaChoice? areas = null)
     {
-        SceneMoves moves = new SceneMoves().PressWhenShown("mainmenu", "playbutton").AddMachineMoves();
+        SceneMoves moves = new SceneMoves().PressWhenSending("mainmenu", nameof(game.playbutton)).AddMachineMoves();
         HomeSceneMoves.AddTo(moves);
         MakingMoves.AddTo(moves);
         FoodSceneMoves.AddTo(moves);
@@ -51,6 +52,10 @@ public sealed class SceneMoves
     /// <summary>Adds a rule that presses the object named <paramref name="objectName"/> whenever it is a shown, pressable button.</summary>
     public SceneMoves PressWhenShown(string scene, string objectName) =>
         Add(scene, host => host.TryFind(objectName, out SceneObject? obj) && Sight.IsPressableButton(host, obj) ? PlayerAction.Press(obj) : null);
+
+    /// <summary>Adds a rule that presses the shown, pressable button whose press sends <paramref name="operation"/>, whatever it is named.</summary>
+    public SceneMoves PressWhenSending(string scene, string operation) =>
+        Add(scene, host => Sight.PressableSending(host, operation) is { } button ? PlayerAction.Press(button) : null);
 
     /// <summary>The rules of <paramref name="scene"/>, in the order added, then those of every scene.</summary>
     public IReadOnlyList<SceneMove> For(string scene)

@@ -126,6 +126,7 @@ internal sealed class Gestures
         long lookup = _host.LookupVersion;
         long tweens = _host.TweenVersion;
         long effects = _host.EffectVersion;
+        int refused = _host.ScenesRefused;
         string pressed = $"pressed '{button.Name}'";
         bool released = false;
         Touch(point);
@@ -148,7 +149,10 @@ internal sealed class Gestures
         {
             // Not again until the screen shows something new, even when it started something: that may be under way.
             failed($"pressing '{button.Name}' changed nothing");
-            Tell(started ? pressed : $"pressed '{button.Name}', which changed nothing");
+            Tell(started ? pressed
+                : _host.ScenesRefused != refused && _host.Build.IsSceneAlone
+                    ? $"pressed '{button.Name}', which asks for scene {_host.SceneRefused}, and a scene played alone has no other"
+                    : $"pressed '{button.Name}', which changed nothing");
         }
         else
         {
@@ -178,6 +182,12 @@ internal sealed class Gestures
                 : $"found only '{taken.Name}', which is not shown, where '{pointer.Name}' starts, at {SceneView.Format(from)}";
             failed("it " + nothing);
             Tell(nothing);
+            yield break;
+        }
+        if (!Reach.FitsAFinger(_host, taken))
+        {
+            failed(Unreached(taken));
+            Tell($"found '{taken.Name}' where '{pointer.Name}' starts, out of reach: {Reach.WhyNot(_host, taken)}");
             yield break;
         }
         SceneObject? onto = _host.HitTest(camera.WorldToScreen(to));

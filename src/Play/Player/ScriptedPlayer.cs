@@ -59,6 +59,14 @@ public sealed class ScriptedPlayer
     // Why the first move that failed since the last progress failed, with the game errors written by then: what
     // stopped the player, whatever else it tried after.
     private (string Why, int Errors)? _stoppedBy;
+    // The press of another button under way, made for want of anything else, with what lay out of reach as it began.
+    private (string Button, string? OutOfReach)? _lastTry;
+    // The scene last left by such a press with something out of reach, since a stored value last changed: why the
+    // player came round to a scene again with nothing gained.
+    private (string Scene, string Button, string OutOfReach)? _leftStuck;
+    // Game errors that only tell of a scene number asked for in a play of one scene, which holds no other.
+    private readonly HashSet<string> _alone = new(StringComparer.Ordinal);
+    private int _refusalsRead;
 
     /// <param name="host">The game to play.</param>
     /// <param name="moves">Scene-specific moves, asked before the general rules; none when null.</param>
@@ -74,7 +82,28 @@ public sealed class ScriptedPlayer
             preferences.Written += (_, value) => _finishes += value == 1 ? 1 : 0;
         }
         _gestures = new Gestures(host, () => _progress, Look, Report);
+        // The engine writes the error of a refused scene number as the press that asked for it ends, before anyone reads it.
+        host.Console.LineWritten += line =>
+        {
+            if (_host.ScenesRefused != _refusalsRead && line.StartsWith("error: ", StringComparison.Ordinal))
+            {
+                _refusalsRead = _host.ScenesRefused;
+                if (_host.Build.IsSceneAlone)
+                {
+                    _alone.Add(line);
+                }
+            }
+        };
     }
+
+    /// <summary>
+    /// The game errors written so far but those that only tell of another scene asked for in a scene played alone: its
+    /// back button, say, has no scene to open in a build of one scene, which is no fault of the game's.
+    /// </summary>
+    public IReadOnlyList<string> GameErrors => _alone.Count == 0 ? _host.Console.Errors : [.. _host.Console.Errors.Where(e => !_alone.Contains(e))];
+
+    /// <summary>True for a game error that only tells of another scene asked for in a scene played alone (see <see cref="GameErrors"/>).</summary>
+    public bool IsAskedOfAScenePlayedAlone(string error) => _alone.Contains(error);
 
     /// <summary>Game seconds without progress after which the player gives up: 30 unless set.</summary>
     public double Patience { get; init; } = 30;
@@ -190,6 +219,11 @@ public sealed class ScriptedPlayer
     {
         if (_host.Scene != _scene)
         {
+            if (_scene is not null && _lastTry is (string button, string outOfReach))
+            {
+                _leftStuck = (_scene.Name, button, outOfReach);
+            }
+            _lastTry = null;
             // The move that opened this scene is told before anything of the scene it opened.
             _gestures.CutShort();
             _scene = _host.Scene;
@@ -206,6 +240,7 @@ public sealed class ScriptedPlayer
         if (changes != _preferenceChanges)
         {
             _preferenceChanges = changes;
+            _leftStuck = null;
             Progress();
         }
         bool repeated = ReadErrors();
@@ -254,8 +289,12 @@ public sealed class ScriptedPlayer
         if (last >= 0 && _visits[last].Gains == gains)
         {
             string loop = string.Join(", ", _visits.Skip(last).Select(v => $"'{v.Name}'"));
+            // What kept it from finishing the scene it left comes first: the loop is only what followed.
+            string left = _leftStuck is (string from, string button, string outOfReach) && _visits.Skip(last).Any(v => v.Name == from)
+                ? $"it left scene '{from}' by pressing '{button}' with what is shown there out of reach: {outOfReach}; then "
+                : "";
             _loop = string.Create(CultureInfo.InvariantCulture,
-                $"it came back to scene '{scene.Name}' with nothing stored since it was there at {_visits[last].At:0.0} s, a loop: {loop}.");
+                $"{left}it came back to scene '{scene.Name}' with nothing stored since it was there at {_visits[last].At:0.0} s, a loop: {loop}.");
         }
     }
 
@@ -269,8 +308,8 @@ public sealed class ScriptedPlayer
         int before = !waited ? errors.Count : _stoppedBy is (_, int then) ? then : _errorsAtProgress;
         Stuck = new StuckReport(_host.Scene.Name, _host.Time, reason, LastMove, SceneView.Look(_host).ToString())
         {
-            ErrorsBefore = [.. errors.Take(before)],
-            ErrorsSince = [.. errors.Skip(before)],
+            ErrorsBefore = [.. errors.Take(before).Where(e => !_alone.Contains(e))],
+            ErrorsSince = [.. errors.Skip(before).Where(e => !_alone.Contains(e))],
         };
     }
 
@@ -322,6 +361,7 @@ public sealed class ScriptedPlayer
     /// <summary>The next move, in the order the class tells; null to let the frame run, and why the player gives up in <paramref name="giveUp"/>.</summary>
     private IEnumerable<bool>? Choose(out string? giveUp)
     {
+        _lastTry = null;
         int state = _state;
         IEnumerable<bool>? sceneMove = SceneMove(state, out giveUp);
         if (sceneMove is not null || giveUp is not null)
@@ -393,8 +433,8 @@ public sealed class ScriptedPlayer
 
     /// <summary>
     /// Rubs with the first pulsing tool that has not failed on this screen, unless it is out of reach and still sliding:
-    /// that one is waited for, and taken in the first frame it shows on the screen. One out of reach that slides no more
-    /// is not touched either: its rub fails at once, naming why.
+    /// that one is waited for, and taken in the first frame a fingertip of it shows on the screen. One out of reach that
+    /// slides no more is not touched either: its rub fails at once, naming why.
     /// </summary>
     private IEnumerable<bool>? ToolMove(SceneView view, int state)
     {
@@ -423,7 +463,9 @@ public sealed class ScriptedPlayer
             // Each button not pressed yet costs a look at what a touch reaches there: once per screen, not per frame.
             if (view.FirstOtherButton(b => !_failed.Contains((state, Key("press", b)))) is { } other)
             {
-                return Busy(_gestures.Tap(other, Failed(state, Key("press", other))));
+                // A last try: the player is stuck already, and what lies out of reach is why, not this press.
+                _lastTry = (other.Name, view.OutOfReach().FirstOrDefault());
+                return Busy(_gestures.Tap(other, Failed(state, Key("press", other), lastTry: true)));
             }
             _noOtherButtons = state;
         }
@@ -476,9 +518,10 @@ public sealed class ScriptedPlayer
     /// <summary>
     /// Remembers that the move <paramref name="key"/> changed nothing on the screen <paramref name="state"/>. What the
     /// screen showed while it was made is no progress either, unless a stored value changed meanwhile: a brush that
-    /// puffs its dust at every touch and rubs no germ away would otherwise seem to get on for ever.
+    /// puffs its dust at every touch and rubs no germ away would otherwise seem to get on for ever. A
+    /// <paramref name="lastTry"/>, made once the player had nothing else to do, is never what stopped it.
     /// </summary>
-    private Action<string> Failed(int state, string key)
+    private Action<string> Failed(int state, string key, bool lastTry = false)
     {
         double since = _lastProgressAt;
         int changes = _preferenceChanges;
@@ -491,7 +534,7 @@ public sealed class ScriptedPlayer
             {
                 _lastProgressAt = since;
                 _errorsAtProgress = errors;
-                _stoppedBy = stoppedBy ?? (why, _host.Console.Errors.Count);
+                _stoppedBy = stoppedBy ?? (lastTry ? null : (why, _host.Console.Errors.Count));
             }
         };
     }

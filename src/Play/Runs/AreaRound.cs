@@ -80,6 +80,8 @@ public sealed class AreaRound
         GameHost host = run.Host;
         IReadOnlyList<AreaTick> ticks = facts.AreaTicks(host.Build) ?? [];
         bool onSelection = host.Scene.BuildIndex == AreaChoice.Selection;
+        // Ticks show once the selection has started; a player stuck as it opened never saw them.
+        bool shown = onSelection && run.Player.Stuck is null && host.Frame > Choice.OpenedFrame;
         var unplayed = new List<string>();
         var unopened = new List<string>();
         var why = new List<string>();
@@ -95,7 +97,7 @@ public sealed class AreaRound
             bool found = host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button);
             if (_visits.Any(v => v.SceneNumber == scene && v.FinishedAt is not null))
             {
-                if (onSelection && found && ticks.Any(t => t.Area == i && t.Ticked) && !AreaChoice.IsTicked(host, button!))
+                if (shown && found && ticks.Any(t => t.Area == i && t.Ticked) && !AreaChoice.IsTicked(host, button!))
                 {
                     why.Add($"{area} was played to its flag, but its button '{button!.Name}' shows no tick");
                 }

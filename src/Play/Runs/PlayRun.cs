@@ -150,7 +150,7 @@ public sealed class PlayRun : IDisposable
         return string.Create(CultureInfo.InvariantCulture,
             $"{Host.Time:0.0} s of game time: {Counted.Of(_scenesOpened.Count, "scene")} opened, {Counted.Of(Player.MovesMade, "move")}, " +
             $"flags written: {flags}, {Counted.Of(_adsShown, "ad")} shown, {Counted.Of(Host.Device.OpenedUrls.Count, "web address", "web addresses")} opened, " +
-            $"{Counted.Of(Host.Console.Errors.Count, "game error")}");
+            $"{Counted.Of(Player.GameErrors.Count, "game error")}");
     }
 
     private void OnSceneOpened(Scene scene)
@@ -208,7 +208,7 @@ public sealed class PlayRun : IDisposable
         {
             Tell(new PrintedLine(_log, PrintedLines.GameStamp, PrintableText.Escape(line)));
         }
-        else if (line.StartsWith("error: ", StringComparison.Ordinal))
+        else if (line.StartsWith("error: ", StringComparison.Ordinal) && _player?.IsAskedOfAScenePlayedAlone(line) != true)
         {
             Say("game " + line);
         }

@@ -10,10 +10,18 @@ namespace CleanAndCook.Play.Screen;
 /// <summary>
 /// What a child's finger can touch, the one rule that every touch of the player obeys and every move asks: a point on
 /// the screen as the camera shows it in this frame (its position, its size and the screen's aspect), on an object that
-/// is shown and whose box has a size on the screen, where a touch hits that object and nothing in front of it.
+/// is shown, in front of the camera, with a part of its box on the screen at least <see cref="Fingertip"/> across,
+/// where a touch hits that object and nothing in front of it.
 /// </summary>
 public static class Reach
 {
+    /// <summary>
+    /// Screen pixels, each way, of the part of a box a touch needs. A fingertip of 7 to 9 mm would be 70 to 90 pixels on a
+    /// 1280 by 720 phone of 5 to 6 inches, but the game's own smallest targets (the kitchen's and the shop's items, half a
+    /// unit square) show 36: the most, up to 90, that every target of the game's own plays meets.
+    /// </summary>
+    public const float Fingertip = 36f;
+
     /// <summary>A screen point at which a touch hits <paramref name="obj"/> itself, or null when none does.</summary>
     public static Vector2? PointOn(GameHost host, SceneObject obj) => PointOn(host, obj, null);
 
@@ -31,7 +39,7 @@ public static class Reach
         IReadOnlyList<Component> components = obj.Components;
         for (int k = 0; k < components.Count; k++)
         {
-            if (components[k] is not Collider { IsLive: true } collider || OnScreenPart(host, camera, screen, collider.Bounds) is not { } b)
+            if (components[k] is not Collider { IsLive: true } collider || Touchable(host, camera, screen, collider.Bounds) is not { } b)
             {
                 continue;
             }
@@ -53,6 +61,19 @@ public static class Reach
             }
         }
         return null;
+    }
+
+    /// <summary>True when a box of <paramref name="obj"/> lies in front of the camera with a fingertip of it on the screen, wherever else it may be covered.</summary>
+    public static bool FitsAFinger(GameHost host, SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(obj);
+        if (host.Scene.MainCamera is not { } camera)
+        {
+            return false;
+        }
+        Bounds screen = ScreenBox(host, camera);
+        return obj.Components.Any(c => c is Collider { IsLive: true } collider && Touchable(host, camera, screen, collider.Bounds) is not null);
     }
 
     /// <summary>True when <paramref name="obj"/> can be touched now.</summary>
@@ -88,7 +109,16 @@ public static class Reach
         {
             return string.Create(CultureInfo.InvariantCulture, $"{name} has no size on the screen, its box measuring {Number(box.Size.X)} by {Number(box.Size.Y)}");
         }
+        if (!InFront(camera, box))
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"{name} lies behind the camera, at z {Number(box.Max.Z)} where the camera stands at z {Number(camera.Object.Position.Z)}");
+        }
         Bounds screen = ScreenBox(host, camera);
+        if (OnScreenPart(host, camera, screen, box) is { } part && SizeOnScreen(camera, part) is (float pw, float ph) && !(FingertipAcross(pw) && FingertipAcross(ph)))
+        {
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{name} shows {pw:0.##} by {ph:0.##} pixels on the screen, less than a fingertip's {Fingertip} by {Fingertip}");
+        }
         if (OffScreen(screen, box.Center) is string where)
         {
             return $"{name} lies off the screen, {where}";
@@ -138,6 +168,19 @@ public static class Reach
         Vector2 size = camera.WorldToScreen(box.Max) - camera.WorldToScreen(box.Min);
         return (size.X, size.Y);
     }
+
+    /// <summary>The part of <paramref name="box"/> that a fingertip can touch: in front of the camera and at least <see cref="Fingertip"/> across each way on the screen; else null.</summary>
+    private static Bounds? Touchable(GameHost host, Camera camera, Bounds screen, Bounds box) =>
+        InFront(camera, box) && OnScreenPart(host, camera, screen, box) is { } part && SizeOnScreen(camera, part) is (float w, float h) &&
+        FingertipAcross(w) && FingertipAcross(h)
+            ? part
+            : null;
+
+    // A box of 36 pixels measures 35.99994 through the camera's float arithmetic: sizes count to a hundredth of a pixel.
+    private static bool FingertipAcross(float pixels) => MathF.Round(pixels, 2) >= Fingertip;
+
+    // Not a number fails the comparison: such a box lies nowhere a camera looks.
+    private static bool InFront(Camera camera, Bounds box) => box.Max.Z > camera.Object.Position.Z;
 
     /// <summary>The part of <paramref name="box"/> that the screen shows, or null when it shows none of it or the box has no size there.</summary>
     private static Bounds? OnScreenPart(GameHost host, Camera camera, Bounds screen, Bounds box)

@@ -62,6 +62,18 @@ public static class Sight
     /// <summary>True for an enabled toolkit button on an active object that shows and that a touch can reach (<see cref="Reach"/>).</summary>
     public static bool IsPressableButton(GameHost host, SceneObject obj) => IsShownButton(obj) && Reach.Reaches(host, obj);
 
+    /// <summary>True for a toolkit button whose press sends <paramref name="operation"/>, with <paramref name="itemno"/> when one is asked for.</summary>
+    public static bool Sends(SceneObject obj, string operation, int? itemno = null) =>
+        obj.TryGet(out TkButton? button) && button.Operation == operation && (itemno is null || button.Itemno == itemno);
+
+    /// <summary>
+    /// The first button, in hierarchy order, that shows, that a touch reaches and whose press sends
+    /// <paramref name="operation"/> (with <paramref name="itemno"/> when one is asked for): a button known by what a
+    /// child sees and what its press does, whatever it is named.
+    /// </summary>
+    public static SceneObject? PressableSending(GameHost host, string operation, int? itemno = null) =>
+        FirstActive(host, o => Sends(o, operation, itemno) && IsPressableButton(host, o));
+
     /// <summary>A screen point at which a touch hits <paramref name="obj"/> itself, as <see cref="Reach"/> rules, or null when none does.</summary>
     public static Vector2? PressPoint(GameHost host, SceneObject obj) => Reach.PointOn(host, obj);
 

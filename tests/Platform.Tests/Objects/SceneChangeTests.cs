@@ -84,5 +84,23 @@ public class SceneChangeTests
 
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => host.LoadScene(7));
         Assert.StartsWith("Build 'test' has scenes 0 to 1; there is no scene 7.", e.Message, StringComparison.Ordinal);
+        Assert.Equal((1, 7), (host.ScenesRefused, host.SceneRefused));
+    }
+
+    [Fact]
+    public void A_handler_that_asks_for_a_scene_a_build_of_one_scene_lacks_is_counted_as_refused_and_writes_its_error()
+    {
+        using var host = new GameHost(GameBuild.OneScene(new SceneSource("menu", s => s.CreateObject("menu object").Add<Leaver>())));
+        host.Step();
+        Assert.True(host.Build.IsSceneAlone);
+        Assert.Equal((0, null), (host.ScenesRefused, host.SceneRefused));
+
+        host.Find("menu object").SendMessage("backBtn");
+        host.Step();
+
+        Assert.Equal((1, 1), (host.ScenesRefused, host.SceneRefused));
+        Assert.Equal("menu", host.Scene.Name);
+        Assert.Single(host.Console.Errors);
+        Assert.False(new GameBuild("menu", [host.Build.Scenes[0]]).IsSceneAlone);
     }
 }
