@@ -100,6 +100,15 @@ public sealed class BuildGoalTests : IDisposable
             @"\{""name"": ""Pointer"", ", @"{""name"": ""Pointer"", ""behaviours"": [{""class"": ""particleCoding""}], ", ["--build", "home", "--fresh"], 1,
             Line($"Build 'home' is not done: {And([.. Enumerable.Range(door - 1, AreaButtons("homeselection") - door + 2).Select(i => Area(home, i))])} " +
                 $"were never played to their flag, as the player got stuck in {Scene(home, 1)}."));
+
+        // A shop's shape buttons moved where the camera never looks, in a build whose selection ticks an area played
+        // before: stuck as the selection opens again, before its ticks show, so no tick is said to be missing.
+        string[] hospital = Scenes("hospital");
+        int till = Array.IndexOf(hospital, "cashcounter");
+        rows.Add("the till's shape buttons off the screen", "scenes/cashcounter.json",
+            @"(""name"": ""BUTTON\{i\}"", ""template"": ""shapebutton"", ""position"": \[)[^,]+,", "${1}0,", ["--build", "hospital", "--fresh"], 1,
+            Line($"Build 'hospital' is not done: {And([.. Enumerable.Range(till - 1, AreaButtons("hospitalselection") - till + 2).Select(i => Area(hospital, i))])} " +
+                $"were never played to their flag, as the player got stuck in {Scene(hospital, 1)}."));
         return rows;
     }
 
