@@ -14,7 +14,7 @@ namespace CleanAndCook.Play.Tests;
 /// Beside them, a trace of every build (build-NAME.trace.txt) holds what nothing printed shows: each scene opened,
 /// sound played, particle effect played and tween started, with its game time, object and times, each renderer
 /// shown or hidden, collider switched on or off and object made active or inactive, and each colour, sprite, picture,
-/// sorting order, position and scale the game's code set.
+/// sorting order, animator state, position, rotation and scale the game's code set.
 /// </summary>
 [Trait(Approval.Category, Approval.Approved)]
 public sealed class ApprovedOutputTests
