@@ -149,6 +149,8 @@ public partial class AllowedApiTests
         { """_ = new System.Text.StringBuilder().Append($"{1.5}");""", true },
         { """_ = new System.Text.StringBuilder().Append((object)1.5);""", true },
         { """_ = new System.Text.StringBuilder().Insert(0, (object)1.5);""", true },
+        { """_ = new System.Text.StringBuilder().Insert(0, 1.5f).Insert(0, -1);""", true },
+        { """_ = new System.Text.StringBuilder().Insert(0, "a").Insert(0, 'b').Insert(0, true).Append('c', 2).ToString();""", false },
         { """_ = string.Join(",", new[] { 1.5, 2.5 });""", true },
         { """_ = string.Concat(new[] { 1.5, 2.5 });""", true },
         { """_ = System.Convert.ToString((object)1.5);""", true },

@@ -7,10 +7,10 @@ using System.Reflection.Metadata.Ecma335;
 namespace CleanAndCook.Game.Tests;
 
 /// <summary>
-/// Where the machine's culture reaches a game method's text or order though no call it names is refused: it follows
-/// what the instructions put on the stack and in locals (each value's type, whether it is
-/// CultureInfo.InvariantCulture, a constant) along every branch, and at each call finds what makes it read the culture.
-/// A culture or format provider that may be anything but the invariant culture (null picks the machine's); a string
+/// Finds where the machine's culture reaches a game method's text or order by what it gives the calls it may make: it
+/// follows what the instructions put on the stack and in locals (each value's type, whether it is
+/// CultureInfo.InvariantCulture, a constant) along every branch, and judges each call by what reaches it there:
+/// a culture or format provider that may be anything but the invariant culture (null picks the machine's); a string
 /// comparison that is not a constant ordinal or invariant one; a value whose text is written in the culture (a number,
 /// a vector, an object or a type parameter that may be one, a tuple or record holding one) written by .NET's text
 /// makers with no culture given, or by its own ToString; and texts (or objects, or a type parameter) ordered by the
