@@ -273,27 +273,30 @@ internal sealed class CultureFlow
         void Push(Value v) => stack.Add(v);
 
         string name = op.Name!;
-        if (name.StartsWith("ldarg", StringComparison.Ordinal) && op.OperandType != OperandType.InlineNone || name is "ldarg.0" or "ldarg.1" or "ldarg.2" or "ldarg.3")
+        // ldarg.1 names its slot in its name, ldarg.s after it.
+        int slot = op.OperandType == OperandType.InlineNone ? name[^1] - '0' : (int)ins.Number;
+        if (name.StartsWith("ldarga", StringComparison.Ordinal))
         {
-            int n = op.OperandType == OperandType.InlineNone ? name[^1] - '0' : (int)ins.Number;
-            Push(name.StartsWith("ldarga", StringComparison.Ordinal) ? new Value(null) : new Value(n < arguments.Count ? arguments[n] : null));
+            Push(new Value(null));
+        }
+        else if (name.StartsWith("ldarg", StringComparison.Ordinal))
+        {
+            Push(new Value(slot < arguments.Count ? arguments[slot] : null));
         }
         else if (name.StartsWith("ldloca", StringComparison.Ordinal))
         {
             // The address of a local: it may be written through, so it is only its type from here on.
-            int n = (int)ins.Number;
-            locals[n] = new Value(locals[n].Type);
+            locals[slot] = new Value(locals[slot].Type);
             Push(new Value(null));
         }
         else if (name.StartsWith("ldloc", StringComparison.Ordinal))
         {
-            Push(locals[op.OperandType == OperandType.InlineNone ? name[^1] - '0' : (int)ins.Number]);
+            Push(locals[slot]);
         }
         else if (name.StartsWith("stloc", StringComparison.Ordinal))
         {
             // A local keeps its own type: a true is stored as the number 1.
-            int n = op.OperandType == OperandType.InlineNone ? name[^1] - '0' : (int)ins.Number;
-            locals[n] = Pop() with { Type = _localTypes[n] };
+            locals[slot] = Pop() with { Type = _localTypes[slot] };
         }
         else if (name.StartsWith("ldc.i4", StringComparison.Ordinal))
         {
