@@ -163,6 +163,11 @@ public partial class AllowedApiTests
         { """private sealed record Point(float X, float Y); private static string Text(Point p) => p.ToString();""", true },
         { """private sealed record Point(float X, float Y); private static string Text(Point p) => "at " + p;""", true },
         { """private sealed record Point(float X, float Y); private sealed record Line(Point From, string Name); private static string Text(Line l) => $"{l}";""", true },
+        // Given a culture, what is not IFormattable is still written by its own ToString, which takes none.
+        { """_ = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(1.5, 2)}");""", true },
+        { """_ = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", (1.5, 2));""", true },
+        { """private sealed record Point(float X, float Y); private void Text(Point p) => Log($"at {p}");""", true },
+        { """Log($"{Host.Time} s {(int)Host.Frame} {System.Numerics.Vector3.UnitX} {(double?)1.5}");""", false },
         // Comparisons and case in the machine's culture.
         { """_ = "a".Equals("b", System.StringComparison.CurrentCulture);""", true },
         { """_ = "a".StartsWith("b", System.StringComparison.CurrentCultureIgnoreCase);""", true },

@@ -451,13 +451,16 @@ internal sealed class CultureFlow
             _handlerWithoutCulture = !providerGiven;
         }
 
-        // A value the text makers write: given as an object, a type parameter, or many of them.
-        bool handler = callee.Type.EndsWith("InterpolatedStringHandler", StringComparison.Ordinal) && callee.Name == "AppendFormatted";
+        // A value the text makers write: given as an object, a type parameter, or many of them. Given a culture, they
+        // still write what is not IFormattable (a tuple, a record) by its own ToString, which takes none. The engine's
+        // console line writes what is IFormattable in the invariant culture.
+        bool handler = callee.Name == "AppendFormatted";
+        bool cultureGiven = handler ? callee.Type.StartsWith("CleanAndCook.", StringComparison.Ordinal) || !_handlerWithoutCulture : providerGiven;
         if (_recordText)
         {
             return;
         }
-        if ((handler && _handlerWithoutCulture) || (!handler && TextMakers.Contains(Outer(callee.Type)) && callee.Name is not ("Equals" or "ReferenceEquals") && !providerGiven))
+        if (handler || (TextMakers.Contains(Outer(callee.Type)) && callee.Name is not ("Equals" or "ReferenceEquals")))
         {
             for (int p = 0; p < callee.Parameters.Count; p++)
             {
@@ -465,9 +468,18 @@ internal sealed class CultureFlow
                 string? written = declared is "System.Object" or "System.IFormattable" ? Known(given[first + p].Type) ?? declared
                     : IsTypeParameter(declared) ? callee.Parameters[p]
                     : Many(declared) ? Element(callee.Parameters[p]) : null;
-                if (written is not null && IsWritten(written))
+                if (written is null || !IsWritten(written))
                 {
-                    Found(handler ? $"an interpolated string that writes {Shown(written)} with no culture given" : $"{full} to write {Shown(written)} with no culture given", Culture);
+                    continue;
+                }
+                string writes = handler ? $"an interpolated string that writes {Shown(written)}" : $"{full} to write {Shown(written)}";
+                if (!cultureGiven)
+                {
+                    Found($"{writes} with no culture given", Culture);
+                }
+                else if (!FormatsInCulture(written))
+                {
+                    Found($"{writes} by its own ToString, which takes no culture", Culture);
                 }
             }
         }
@@ -554,6 +566,18 @@ internal sealed class CultureFlow
             return Arguments(type).Any(a => IsWritten(a, seen));
         }
         return seen.Add(type) && RecordWritten(type, seen);
+    }
+
+    /// <summary>
+    /// True when a value of the type written in a culture given is written in it: it is IFormattable, or may be (an
+    /// object, a type parameter), or it is a nullable one.
+    /// </summary>
+    private static bool FormatsInCulture(string type)
+    {
+        string outer = Outer(type);
+        return IsTypeParameter(type) || outer is "System.Numerics.Vector2" or "System.Numerics.Vector3" or "System.Numerics.Vector4" or "System.Numerics.BigInteger" or "System.Numerics.Complex"
+            || (Written.Contains(outer) && outer != "System.ValueType")
+            || (outer == "System.Nullable`1" && Arguments(type).All(FormatsInCulture));
     }
 
     /// <summary>True when the default comparer of the type orders by the culture: a text, or what may be or hold one.</summary>
