@@ -13,8 +13,9 @@ namespace CleanAndCook.Game.Tests;
 /// a culture or format provider that may be anything but the invariant culture (null picks the machine's); a string
 /// comparison that is not a constant ordinal or invariant one; a value whose text is written in the culture (a number,
 /// a vector, an object or a type parameter that may be one, a tuple or record holding one) written by .NET's text
-/// makers with no culture given, or by its own ToString; and texts (or objects, or a type parameter) ordered by the
-/// default comparer, given no comparer.
+/// makers or an interpolated string with no culture given (given one, what is not IFormattable is still written by its
+/// own ToString), or by its own ToString; and texts (or objects, or a type parameter) ordered by the default comparer,
+/// given no comparer.
 /// </summary>
 internal sealed class CultureFlow
 {

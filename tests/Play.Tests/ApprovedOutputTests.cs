@@ -131,6 +131,7 @@ public sealed class ApprovedOutputTests
     // A line gone and one come in its place further on: both, each where it is.
     [InlineData("a\nb\nc\nd\ne\nf\ng\nh\n", "a\nc\nd\ne\nf\ng\nb\nh\n", "  line 2:\n    a\n  - b\n    c\n    d\n  line 8:\n    f\n    g\n  + b\n    h\n")]
     [InlineData("a\n", "a\n", "")]
+    [InlineData("", "a\n", "  line 1:\n  + a\n")]
     public void A_difference_shows_where_and_which_lines(string approved, string received, string expected) =>
         Assert.Equal(expected, LineDiff.Of(approved, received));
 

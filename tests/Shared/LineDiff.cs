@@ -57,11 +57,11 @@ internal static class LineDiff
         return text.ToString();
     }
 
-    // A text's lines, without the empty one after its last line break.
+    // A text's lines, without the empty one after its last line break; an empty text has none.
     private static string[] Lines(string text)
     {
         string[] lines = text.Split('\n');
-        return text.EndsWith('\n') ? lines[..^1] : lines;
+        return text.Length == 0 || text.EndsWith('\n') ? lines[..^1] : lines;
     }
 
     private static int? NextChange(List<Edit> script, int from)
