@@ -13,8 +13,8 @@ namespace CleanAndCook.Platform;
 /// <summary>
 /// What the hosts made while it records start that no printed line shows: each scene opened, sound played, particle
 /// effect played and tween started, each renderer shown or hidden, collider switched on or off and object made
-/// active or inactive, and each colour, sprite, picture and sorting order the game's code sets and each position and
-/// scale it sets outside tweens and drags, a line each with the game time and the object's path, so that a change of
+/// active or inactive, and each colour, sprite, picture, sorting order and animator state the game's code sets and each
+/// position, rotation and scale it sets outside tweens and drags, a line each with the game time and the object's path, so that a change of
 /// a sound, an effect, a tween's times or what the player sees shows in a diff of the lines. A switch or a value is
 /// recorded when it changes something after the scene or copy that holds it was made (what the content sets shows in
 /// the scene's file), and one changed back within its frame is taken out again. A value changed in frame after frame
@@ -169,6 +169,22 @@ public sealed class PlayTrace
         }
     }
 
+    internal void Turned(SceneObject obj, Vector3 was)
+    {
+        if (!Quiet(obj))
+        {
+            Changed(obj.Host, obj, Value.Rotation, Text(obj.LocalEulerAngles), Text(was));
+        }
+    }
+
+    internal void StatePlayed(Animator animator, string? was, string now)
+    {
+        if (was != now)
+        {
+            Changed(animator.Host, animator, Value.State, $"'{now}'", was is null ? "none" : $"'{was}'");
+        }
+    }
+
     /// <summary>True while a tween writes what it moves.</summary>
     internal bool Tweening { get; set; }
 
@@ -233,6 +249,8 @@ public sealed class PlayTrace
         Value.Sprite => "sprite",
         Value.Order => "order",
         Value.Position => "position",
+        Value.Rotation => "rotation",
+        Value.State => "state",
         _ => "scale",
     };
 
@@ -252,6 +270,8 @@ public sealed class PlayTrace
         Order,
         Position,
         Scale,
+        Rotation,
+        State,
     }
 
     /// <summary>One value of one target changed in a run of frames one after another: one line, its first frame's value to its last.</summary>

@@ -136,6 +136,54 @@ public partial class AllowedApiTests
         { """_ = new System.Text.StringBuilder().Append(1).Append('x').ToString();""", true },
         { """_ = System.Convert.ToString(1.5);""", true },
         { """_ = System.Convert.ToDouble("1,5");""", true },
+        // The machine's culture by a null provider, which stands for it, however the null comes.
+        { """_ = 1.5.ToString((System.IFormatProvider?)null);""", true },
+        { """_ = 1.5.ToString("F1", null);""", true },
+        { """_ = System.Convert.ToString(1.5, null);""", true },
+        { """_ = string.Format(null, "{0}", 1.5);""", true },
+        { """_ = string.Create(null, $"{1.5}");""", true },
+        { """_ = ((System.IFormattable)1.5).ToString(null, null);""", true },
+        { """System.IFormatProvider? none = null; _ = 1.5.ToString(none);""", true },
+        { """_ = 1.5.ToString(Host.Frame > 0 ? System.Globalization.CultureInfo.InvariantCulture : null);""", true },
+        // Numbers written for the caller: as an object, a type parameter, many at once, or inside what holds them.
+        { """_ = new System.Text.StringBuilder().Append($"{1.5}");""", true },
+        { """_ = new System.Text.StringBuilder().Append((object)1.5);""", true },
+        { """_ = new System.Text.StringBuilder().Insert(0, (object)1.5);""", true },
+        { """_ = new System.Text.StringBuilder().Insert(0, 1.5f).Insert(0, -1);""", true },
+        { """_ = new System.Text.StringBuilder().Insert(0, "a").Insert(0, 'b').Insert(0, true).Append('c', 2).ToString();""", false },
+        { """_ = string.Join(",", new[] { 1.5, 2.5 });""", true },
+        { """_ = string.Concat(new[] { 1.5, 2.5 });""", true },
+        { """_ = System.Convert.ToString((object)1.5);""", true },
+        { """private static string Text<T>(T t) => $"{t}";""", true },
+        { """private static string Text<T>(T t) => t!.ToString()!;""", true },
+        { """_ = ((object)1.5).ToString();""", true },
+        { """_ = System.Numerics.Vector3.UnitX.ToString();""", true },
+        { """_ = $"{(1.5, 2)}";""", true },
+        { """double? d = 1.5; _ = $"{d}";""", true },
+        { """private sealed record Point(float X, float Y); private static string Text(Point p) => p.ToString();""", true },
+        { """private sealed record Point(float X, float Y); private static string Text(Point p) => "at " + p;""", true },
+        { """private sealed record Point(float X, float Y); private sealed record Line(Point From, string Name); private static string Text(Line l) => $"{l}";""", true },
+        // Given a culture, what is not IFormattable is still written by its own ToString, which takes none.
+        { """_ = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(1.5, 2)}");""", true },
+        { """_ = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", (1.5, 2));""", true },
+        { """private sealed record Point(float X, float Y); private void Text(Point p) => Log($"at {p}");""", true },
+        { """Log($"{Host.Time} s {(int)Host.Frame} {System.Numerics.Vector3.UnitX} {(double?)1.5}");""", false },
+        // Comparisons and case in the machine's culture.
+        { """_ = "a".Equals("b", System.StringComparison.CurrentCulture);""", true },
+        { """_ = "a".StartsWith("b", System.StringComparison.CurrentCultureIgnoreCase);""", true },
+        { """_ = "ib".StartsWith("IB", true, null);""", true },
+        { """_ = "i".ToUpper(null);""", true },
+        // Texts ordered by the default comparer, which orders as the culture does.
+        { """_ = System.Collections.Generic.Comparer<string>.Default.Compare("a", "b");""", true },
+        { """new List<string> { "b", "a" }.Sort();""", true },
+        { """string[] names = ["b", "a"]; System.Array.Sort(names);""", true },
+        { """System.Array names = new[] { "b", "a" }; System.Array.Sort(names);""", true },
+        { """_ = new[] { "b", "a" }.OrderBy(s => s).First();""", true },
+        { """_ = new[] { "b", "a" }.Order().Max();""", true },
+        { """_ = new SortedSet<string>();""", true },
+        { """_ = new SortedDictionary<string, int>();""", true },
+        { """_ = ((System.IComparable<string>)"a").CompareTo("b");""", true },
+        { """private static void Sort<T>(List<T> items) => items.Sort();""", true },
         // The engine's own doors to files, for a host alone.
         { """_ = new FilePreferenceStore("prefs.json");""", true },
         { """_ = GameContent.Load("content", []);""", true },
@@ -172,6 +220,14 @@ public partial class AllowedApiTests
         { """_ = string.Compare("a", "b", System.StringComparison.Ordinal) + System.StringComparer.Ordinal.Compare("a", "b");""", false },
         { """_ = "lobby".StartsWith('l') && "lobby".IndexOf('b', 1) > 0 && "lobby".EndsWith("by", System.StringComparison.Ordinal);""", false },
         { """_ = System.Convert.ToInt32(1.5) + System.Convert.ToDouble(2);""", false },
+        { """_ = new System.Text.StringBuilder().Append(System.Globalization.CultureInfo.InvariantCulture, $"{1.5}").Append((object)"a").ToString();""", false },
+        { """_ = string.Join(",", new[] { "a", "b" }) + string.Concat(new[] { "a", "b" }) + $"{GetType()}";""", false },
+        { """System.IFormatProvider invariant = System.Globalization.CultureInfo.InvariantCulture; _ = 1.5.ToString(Host.Frame > 0 ? invariant : System.Globalization.CultureInfo.InvariantCulture);""", false },
+        { """System.StringComparison ordinal = System.StringComparison.Ordinal; _ = "a".EndsWith("b", ordinal) || "a".Equals("b", System.StringComparison.OrdinalIgnoreCase);""", false },
+        { """private sealed record Point(float X, float Y); private static float Sum(Point p) => p.X + p.Y;""", false },
+        { """_ = new[] { "b", "a" }.OrderBy(s => s, System.StringComparer.Ordinal).ThenBy(s => s.Length).Max(s => s.Length);""", false },
+        { """new List<string> { "b", "a" }.Sort(System.StringComparer.Ordinal); _ = new SortedSet<string>(System.StringComparer.Ordinal);""", false },
+        { """_ = new[] { 2, 1 }.Order().Max() + new SortedSet<int> { 1 }.Min;""", false },
         { """private sealed class MarkAttribute : System.Attribute;""", false },
         { """private sealed class MarkAttribute : System.Attribute { public static bool On(System.Reflection.MemberInfo m) => IsDefined(m, typeof(MarkAttribute)); }""", true },
         { """_ = System.MathF.Abs(-1f) + System.Math.Clamp(2, 0, 1);""", false },
@@ -250,6 +306,26 @@ public partial class AllowedApiTests
         {
             """float f = 1.5f; _ = $"{f} s";""",
             "'{use}.Use' uses an interpolated string that writes a 'System.Single' with no culture given, which the game may not: it writes or reads its text in the culture of the machine it runs on: the game's text is the same on every machine (give CultureInfo.InvariantCulture, or StringComparison.Ordinal)."
+        },
+        {
+            """_ = 1.5.ToString("F1", null);""",
+            "'{use}.Use' uses 'System.Double.ToString' given a format provider or culture other than CultureInfo.InvariantCulture, which the game may not: it writes or reads its text in the culture of the machine it runs on: the game's text is the same on every machine (give CultureInfo.InvariantCulture, or StringComparison.Ordinal)."
+        },
+        {
+            """_ = "a".Equals("b", System.StringComparison.CurrentCulture);""",
+            "'{use}.Use' uses 'System.String.Equals' given a string comparison other than an ordinal or invariant one, which the game may not: it writes or reads its text in the culture of the machine it runs on: the game's text is the same on every machine (give CultureInfo.InvariantCulture, or StringComparison.Ordinal)."
+        },
+        {
+            """_ = string.Join(",", new[] { 1.5, 2.5 });""",
+            "'{use}.Use' uses 'System.String.Join' to write a 'System.Double' with no culture given, which the game may not: it writes or reads its text in the culture of the machine it runs on: the game's text is the same on every machine (give CultureInfo.InvariantCulture, or StringComparison.Ordinal)."
+        },
+        {
+            """private sealed record Point(float X, float Y); private static string Text(Point p) => p.ToString();""",
+            "'{use}.Text' uses the ToString of a '{use}.Point' with no culture given, which the game may not: it writes or reads its text in the culture of the machine it runs on: the game's text is the same on every machine (give CultureInfo.InvariantCulture, or StringComparison.Ordinal)."
+        },
+        {
+            """new List<string> { "b", "a" }.Sort();""",
+            "'{use}.Use' uses 'System.Collections.Generic.List`1.Sort' to order a 'System.String' by its default comparer, which the game may not: it orders texts as the culture of the machine it runs on does: the game's order is the same on every machine (give StringComparer.Ordinal)."
         },
     };
 

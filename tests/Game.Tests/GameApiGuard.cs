@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using System.Globalization;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Reflection.Metadata;
@@ -11,8 +10,8 @@ namespace CleanAndCook.Game.Tests;
 /// <summary>
 /// Holds a built assembly of game code to the allowed list: it reads the assembly's metadata and tests everything it
 /// names outside itself, where each is named (a base type or interface, a field's or method's signature, a local, an
-/// instruction's operand, a generic argument, an attribute), and refuses every native call, unsafe code and a number
-/// written into an interpolated string in the machine's culture. Each type and member the assembly refers to is tested
+/// instruction's operand, a generic argument, an attribute), and refuses every native call, unsafe code and what reaches
+/// the machine's culture by the values a method passes (<see cref="CultureFlow"/>). Each type and member the assembly refers to is tested
 /// at least once: what nothing names by a token is looked for in the attributes' values, where a typeof is only a text,
 /// and told as the assembly's when none holds it, so nothing goes unread.
 /// </summary>
@@ -26,6 +25,7 @@ internal sealed class GameApiGuard
     private readonly HashSet<EntityHandle> _tested = [];
     private readonly TypeNames _signatures;
     private readonly SignatureNames _names;
+    private readonly CultureFlow _culture;
     // Each attribute's value with the game type or member that carries it: a type in a value is named by its text alone.
     private readonly List<(BlobHandle Value, string User, bool Compilers)> _attributeValues = [];
     // True while a signature of the game's own is read: a pointer there is its own unsafe code.
@@ -41,6 +41,7 @@ internal sealed class GameApiGuard
         _allowed = allowed;
         _signatures = new TypeNames(this);
         _names = new SignatureNames(_md);
+        _culture = new CultureFlow(_md);
     }
 
     /// <summary>One line for each game type or member that names what the list does not allow, and what it names.</summary>
@@ -215,8 +216,6 @@ internal sealed class GameApiGuard
         }
         BlobReader il = body.GetILReader();
         int last = -1;
-        bool handlerWithoutCulture = false;
-        var formatted = new List<string>();
         while (il.RemainingBytes > 0)
         {
             int code = il.ReadByte();
@@ -239,7 +238,6 @@ internal sealed class GameApiGuard
                 case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
                     EntityHandle operandHandle = MetadataTokens.EntityHandle(il.ReadInt32());
                     Use(operandHandle);
-                    Interpolation(operandHandle, ref handlerWithoutCulture, formatted);
                     break;
                 case OperandType.InlineSig:
                     _md.GetStandaloneSignature((StandaloneSignatureHandle)MetadataTokens.EntityHandle(il.ReadInt32())).DecodeMethodSignature(_signatures, null);
@@ -253,52 +251,13 @@ internal sealed class GameApiGuard
                     break;
             }
         }
-        foreach (string value in formatted.Distinct())
+        foreach ((string what, string why) in _culture.Find(_md.GetTypeDefinition(type), method, body, RecordText(_md.GetTypeDefinition(type), method)))
         {
-            Tell($"an interpolated string that writes a '{value}' with no culture given", Culture);
+            Tell(what, why);
         }
     }
-
-    // The machine's culture, which decides a number's decimal point and how texts compare and change case.
-    private const string Culture = "it writes or reads its text in the culture of the machine it runs on: the game's text is the same on every machine (give CultureInfo.InvariantCulture, or StringComparison.Ordinal)";
 
     private const string SafeCode = "the game's code is safe code: it reads and writes no memory by its address";
-
-    // Values whose text depends on the culture when an interpolated string writes them.
-    private static readonly HashSet<string> Formattable = ["System.SByte", "System.Byte", "System.Int16", "System.UInt16", "System.Int32", "System.UInt32",
-        "System.Int64", "System.UInt64", "System.IntPtr", "System.UIntPtr", "System.Single", "System.Double", "System.Decimal", "System.Half",
-        "System.Int128", "System.UInt128", "System.Object"];
-
-    /// <summary>
-    /// Notes the values of a formattable type that an interpolated string's handler made with no culture writes, by
-    /// what the instructions' operands name: a handler is made, then written to, before the next is made.
-    /// </summary>
-    private void Interpolation(EntityHandle handle, ref bool withoutCulture, List<string> formatted)
-    {
-        if (handle.Kind == HandleKind.MemberReference && IsHandler(_md.GetMemberReference((MemberReferenceHandle)handle), ".ctor", out MemberReference ctor))
-        {
-            withoutCulture = !ctor.DecodeMethodSignature(_names, null).ParameterTypes.Contains("System.IFormatProvider");
-        }
-        if (handle.Kind == HandleKind.MethodSpecification)
-        {
-            MethodSpecification generic = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-            if (generic.Method.Kind == HandleKind.MemberReference && IsHandler(_md.GetMemberReference((MemberReferenceHandle)generic.Method), "AppendFormatted", out _))
-            {
-                string value = generic.DecodeSignature(_names, null)[0];
-                if (withoutCulture && (Formattable.Contains(value) || value.StartsWith("System.Numerics.", StringComparison.Ordinal)))
-                {
-                    formatted.Add(value);
-                }
-            }
-        }
-    }
-
-    private bool IsHandler(MemberReference member, string name, out MemberReference found)
-    {
-        found = member;
-        return _md.GetString(member.Name) == name && member.Parent.Kind == HandleKind.TypeReference
-            && ExternalName((TypeReferenceHandle)member.Parent) is ("System.Runtime.CompilerServices", "DefaultInterpolatedStringHandler");
-    }
 
     private void OwnSignature(Action decode)
     {
@@ -361,6 +320,11 @@ internal sealed class GameApiGuard
         return typeName.StartsWith('<') && FileLocalName(typeName) is null
             && (name is ".ctor" or ".cctor" || name.EndsWith(".GetEnumerator", StringComparison.Ordinal));
     }
+
+    // A record's text, which the compiler writes: the text of its members, refused where the record's text is used.
+    private bool RecordText(TypeDefinition type, MethodDefinition method) =>
+        _md.GetString(method.Name) is "PrintMembers" or "ToString" && IsCompilers(method.GetCustomAttributes())
+        && type.GetMethods().Any(m => _md.GetString(_md.GetMethodDefinition(m).Name) == "<Clone>$");
 
     // A record's GetHashCode, which the compiler writes: it hashes the fields with the runtime's comparers, a value the
     // game cannot ask for, since it may call no GetHashCode. What else it names is held to the list as any code is.
@@ -620,59 +584,5 @@ internal sealed class GameApiGuard
         public bool GetPrimitiveType(PrimitiveTypeCode typeCode) => true;
 
         public bool GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => true;
-    }
-
-    /// <summary>Reads a signature for the names of the types in it, as a member's overload is named in the allowed list.</summary>
-    private sealed class SignatureNames(MetadataReader md) : ISignatureTypeProvider<string, object?>
-    {
-        public string GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind)
-        {
-            TypeReference reference = md.GetTypeReference(handle);
-            string name = md.GetString(reference.Name);
-            if (reference.ResolutionScope.Kind == HandleKind.TypeReference)
-            {
-                return GetTypeFromReference(reader, (TypeReferenceHandle)reference.ResolutionScope, rawTypeKind) + "." + name;
-            }
-            string ns = md.GetString(reference.Namespace);
-            return ns.Length == 0 ? name : ns + "." + name;
-        }
-
-        public string GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind)
-        {
-            TypeDefinition type = md.GetTypeDefinition(handle);
-            string ns = md.GetString(type.Namespace);
-            return ns.Length == 0 ? md.GetString(type.Name) : ns + "." + md.GetString(type.Name);
-        }
-
-        public string GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) =>
-            md.GetTypeSpecification(handle).DecodeSignature(this, genericContext);
-
-        public string GetPrimitiveType(PrimitiveTypeCode typeCode) => "System." + typeCode switch
-        {
-            PrimitiveTypeCode.IntPtr => "IntPtr",
-            PrimitiveTypeCode.UIntPtr => "UIntPtr",
-            PrimitiveTypeCode.TypedReference => "TypedReference",
-            _ => typeCode.ToString(),
-        };
-
-        public string GetGenericInstantiation(string genericType, ImmutableArray<string> typeArguments) => $"{genericType}<{string.Join(',', typeArguments)}>";
-
-        public string GetSZArrayType(string elementType) => elementType + "[]";
-
-        public string GetArrayType(string elementType, ArrayShape shape) => elementType + "[" + new string(',', shape.Rank - 1) + "]";
-
-        public string GetByReferenceType(string elementType) => elementType + "&";
-
-        public string GetPointerType(string elementType) => elementType + "*";
-
-        public string GetPinnedType(string elementType) => elementType;
-
-        public string GetModifiedType(string modifier, string unmodifiedType, bool isRequired) => unmodifiedType;
-
-        public string GetFunctionPointerType(MethodSignature<string> signature) => "method";
-
-        public string GetGenericMethodParameter(object? genericContext, int index) => "!!" + index.ToString(CultureInfo.InvariantCulture);
-
-        public string GetGenericTypeParameter(object? genericContext, int index) => "!" + index.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -13,7 +13,7 @@ public class PlayTraceTests
     private static readonly SpriteCollection Jars = new("jars", ["jam", "honey"]);
 
     /// <summary>
-    /// A cup whose mesh starts hidden, with a lid (a sprite, a box and a handle that lifts it) under it, steam (a
+    /// A cup whose mesh starts hidden and whose animator can pour or rest, with a lid (a sprite, a box and a handle that lifts it) under it, steam (a
     /// particle renderer, a sphere and a behaviour) to the left, a shelf off to the right holding an inactive lamp, and a label of
     /// jam; what the scene sets here is its start, not a switch.
     /// </summary>
@@ -21,6 +21,9 @@ public class PlayTraceTests
     {
         SceneObject cup = scene.CreateObject("cup");
         cup.Add<MeshRenderer>().Enabled = false;
+        Animator pouring = cup.Add<Animator>();
+        pouring.AddState("pour");
+        pouring.AddState("rest");
         SceneObject lid = scene.CreateObject("lid", cup);
         lid.Add<SpriteRenderer>();
         lid.Add<BoxCollider>().Size = Vector3.One;
@@ -83,7 +86,13 @@ public class PlayTraceTests
         { "a fade whose last frame is taken back within it", h => { Fade(h, 0.75f, 0.5f); Lid(h).Color = Color.White.WithAlpha(0.75f); }, ["0.017 colour 'cup/lid' (1, 1, 1, 0.75)"] },
         { "a position set in frames apart", h => { h.Find("cup").LocalPosition = Vector3.UnitX; h.RunFor(2 / 60.0); h.Find("cup").LocalPosition = Vector3.UnitY; }, ["0.017 position 'cup' (1, 0, 0)", "0.050 position 'cup' (0, 1, 0)"] },
         { "a move and a scale by tweens", h => { Tween.MoveTo(h.Find("cup"), x: 1f, time: 0.05f); Tween.ScaleTo(h.Find("cup"), x: 2f, time: 0.05f); h.RunFor(0.1); }, ["0.017 tween Move 'cup' to x 1, 0.05 s after 0 s, EaseOutExpo, None, world", "0.017 tween Scale 'cup' to x 2, 0.05 s after 0 s, EaseOutExpo, None, world"] },
+        { "a rotation", h => h.Find("cup").LocalEulerAngles = new Vector3(0f, 0f, 10f), ["0.017 rotation 'cup' (0, 0, 10)"] },
+        { "a turn in each of three frames", h => { for (int i = 0; i < 3; i++) { if (i > 0) { h.Step(); } h.Find("cup").RotateZ(5f); } }, ["0.017 rotation 'cup' (0, 0, 5), frame by frame to (0, 0, 15) at 0.050, 3 frames"] },
+        { "a turn by a tween", h => { Tween.RotateTo(h.Find("cup"), z: 90f, time: 0.05f); h.RunFor(0.1); }, ["0.017 tween Rotate 'cup' to z 90, 0.05 s after 0 s, EaseOutExpo, None, world"] },
+        { "an animator state played", h => h.Find("cup").Get<Animator>().Play("pour"), ["0.017 state 'cup' 'pour'"] },
+        { "a state played again, then another frames later", h => { Animator a = h.Find("cup").Get<Animator>(); a.Play("pour"); a.Play("pour"); h.RunFor(2 / 60.0); a.Play("rest"); }, ["0.017 state 'cup' 'pour'", "0.050 state 'cup' 'rest'"] },
         { "an object given a new parent", h => h.Find("cup").SetParent(h.Find("shelf")), [] },
+        { "an object given a turned parent", h => { SceneObject shelf = h.Find("shelf"); shelf.LocalEulerAngles = new Vector3(0f, 0f, 30f); h.Step(); h.Find("cup").SetParent(shelf); }, ["0.017 rotation 'shelf' (0, 0, 30)"] },
         { "a copy made at a place", h => h.Instantiate(h.Find("cup"), new Vector3(2f, 0f, 0f), Vector3.Zero), [] },
         { "a lid lifted, dragged and put back: its order, not its moves", Lift, ["0.033 order 'cup/lid' 9", "0.067 order 'cup/lid' 0"] },
     };

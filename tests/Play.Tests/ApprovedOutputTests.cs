@@ -14,7 +14,7 @@ namespace CleanAndCook.Play.Tests;
 /// Beside them, a trace of every build (build-NAME.trace.txt) holds what nothing printed shows: each scene opened,
 /// sound played, particle effect played and tween started, with its game time, object and times, each renderer
 /// shown or hidden, collider switched on or off and object made active or inactive, and each colour, sprite, picture,
-/// sorting order, position and scale the game's code set.
+/// sorting order, animator state, position, rotation and scale the game's code set.
 /// </summary>
 [Trait(Approval.Category, Approval.Approved)]
 public sealed class ApprovedOutputTests
@@ -83,7 +83,7 @@ public sealed class ApprovedOutputTests
         string approved = File.ReadAllText(file).ReplaceLineEndings("\n");
         if (approved != received)
         {
-            Assert.Fail($"{what} {Path.GetFileName(file)} holds:\n{Difference(approved, received)}");
+            Assert.Fail($"{what} {Path.GetFileName(file)} holds:\n{LineDiff.Of(approved, received)}");
         }
     }
 
@@ -118,11 +118,39 @@ public sealed class ApprovedOutputTests
     }
 
     [Theory]
-    [InlineData("a\nb\nc\n", "a\nB\nc\n", "  line 2:\n  - b\n  + B\n")]
-    [InlineData("a\nb\n", "a\nb\nc\n", "  line 3:\n  + c\n")]
-    [InlineData("a\nb\nc\n", "a\nc\n", "  line 2:\n  - b\n")]
+    [InlineData("a\nb\nc\n", "a\nB\nc\n", "  line 2:\n    a\n  - b\n  + B\n    c\n")]
+    [InlineData("a\nb\n", "a\nb\nc\n", "  line 3:\n    a\n    b\n  + c\n")]
+    [InlineData("a\nb\nc\n", "a\nc\n", "  line 2:\n    a\n  - b\n    c\n")]
+    // One value changed among many lines: that line alone, two kept on either side.
+    [InlineData("1\n2\n3\n4\n150\n6\n7\n8\n9\n", "1\n2\n3\n4\n151\n6\n7\n8\n9\n", "  line 5:\n    3\n    4\n  - 150\n  + 151\n    6\n    7\n")]
+    // A line more at the top is that line, not every line after it removed and added.
+    [InlineData("a\nb\nc\nd\ne\n", "x\na\nb\nc\nd\ne\n", "  line 1:\n  + x\n    a\n    b\n")]
+    // Changes far apart are a place each, near ones one place.
+    [InlineData("a\nb\nc\nd\ne\nf\ng\nh\ni\nj\n", "A\nb\nc\nd\ne\nf\ng\nh\ni\nJ\n", "  line 1:\n  - a\n  + A\n    b\n    c\n  line 10:\n    h\n    i\n  - j\n  + J\n")]
+    [InlineData("a\nb\nc\nd\ne\nf\n", "A\nb\nc\nd\ne\nF\n", "  line 1:\n  - a\n  + A\n    b\n    c\n    d\n    e\n  - f\n  + F\n")]
+    // A line gone and one come in its place further on: both, each where it is.
+    [InlineData("a\nb\nc\nd\ne\nf\ng\nh\n", "a\nc\nd\ne\nf\ng\nb\nh\n", "  line 2:\n    a\n  - b\n    c\n    d\n  line 8:\n    f\n    g\n  + b\n    h\n")]
+    [InlineData("a\n", "a\n", "")]
+    [InlineData("", "a\n", "  line 1:\n  + a\n")]
     public void A_difference_shows_where_and_which_lines(string approved, string received, string expected) =>
-        Assert.Equal(expected, Difference(approved, received));
+        Assert.Equal(expected, LineDiff.Of(approved, received));
+
+    // Many changes show the first ones and how many more; so do texts too far apart to find their fewest changes.
+    [Theory]
+    [InlineData(200, 2)]
+    [InlineData(LineDiff.MostEdits, 1)]
+    public void A_long_difference_shows_its_first_changed_lines_and_how_many_more(int lines, int every)
+    {
+        string approved = string.Concat(Enumerable.Range(0, lines).Select(i => $"line {i}\n"));
+        string received = string.Concat(Enumerable.Range(0, lines).Select(i => i % every == 0 ? $"changed {i}\n" : $"line {i}\n"));
+        int changed = 2 * ((lines + every - 1) / every);
+
+        string[] shown = LineDiff.Of(approved, received).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Equal("  line 1:", shown[0]);
+        Assert.Equal(LineDiff.Shown, shown.Count(l => l.StartsWith("  - ", StringComparison.Ordinal) || l.StartsWith("  + ", StringComparison.Ordinal)));
+        Assert.Equal($"  ... and {changed - LineDiff.Shown} more changed lines", shown[^1]);
+    }
 
     /// <summary>Stdout, then stderr if anything was written there, then the exit status, in one text.</summary>
     private static string Received(string[] args)
@@ -136,42 +164,5 @@ public sealed class ApprovedOutputTests
             text.Append("--- stderr ---\n").Append(error.ToString().ReplaceLineEndings("\n"));
         }
         return text.Append($"--- exit {exit} ---\n").ToString();
-    }
-
-    /// <summary>
-    /// The block between the longest common head and tail of the two texts, at most a screenful of it: cheap on the
-    /// longest log, and a changed line or a run of them reads as one hunk.
-    /// </summary>
-    private static string Difference(string approved, string received)
-    {
-        const int Shown = 20;
-        string[] a = approved.Split('\n');
-        string[] b = received.Split('\n');
-        int head = 0;
-        while (head < a.Length && head < b.Length && a[head] == b[head])
-        {
-            head++;
-        }
-        int tail = 0;
-        while (tail < a.Length - head && tail < b.Length - head && a[^(tail + 1)] == b[^(tail + 1)])
-        {
-            tail++;
-        }
-        var text = new StringBuilder($"  line {head + 1}:\n");
-        Show(a[head..^tail], '-');
-        Show(b[head..^tail], '+');
-        return text.ToString();
-
-        void Show(string[] lines, char mark)
-        {
-            foreach (string line in lines.Take(Shown))
-            {
-                text.Append($"  {mark} {line}\n");
-            }
-            if (lines.Length > Shown)
-            {
-                text.Append($"  {mark} ... and {lines.Length - Shown} more\n");
-            }
-        }
     }
 }

@@ -156,15 +156,13 @@ public sealed class RequiredObjectTests
     {
         string file = Path.Combine(Repository.Folder(), "content", "README.md");
         string readme = File.ReadAllText(file).ReplaceLineEndings("\n");
+        string written = Tables.Aggregate(readme, (text, t) => WithTable(text, t.Heading, t.Rows));
         if (Approval.Approving)
         {
-            File.WriteAllText(file, Tables.Aggregate(readme, (text, t) => WithTable(text, t.Heading, t.Rows)));
+            File.WriteAllText(file, written);
             return;
         }
-        foreach ((string heading, IReadOnlyList<NeededObject> rows) in Tables)
-        {
-            Assert.Equal(rows.Select(n => (n.Name, n.When)), Table(readme, heading));
-        }
+        Assert.True(readme == written, $"content/README.md holds other rows than the lists:\n{LineDiff.Of(readme, written)}");
     }
 
     /// <summary>Where the rows of the first table after <paramref name="heading"/> lie, its header left out.</summary>
@@ -183,13 +181,6 @@ public sealed class RequiredObjectTests
             end = readme.IndexOf('\n', end) + 1;
         }
         return (start, end);
-    }
-
-    /// <summary>The rows of the first table after <paramref name="heading"/>, its header left out, as (object, when).</summary>
-    private static List<(string, string)> Table(string readme, string heading)
-    {
-        (int start, int end) = RowsOf(readme, heading);
-        return [.. readme[start..end].Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim('|').Split(" | ")).Select(c => (c[0].Trim(), c[1].Trim()))];
     }
 
     private static string WithTable(string readme, string heading, IReadOnlyList<NeededObject> rows)

@@ -265,12 +265,14 @@ public sealed class SceneObject
         get => _localEuler;
         set
         {
+            Vector3 was = _localEuler;
             _localEuler = value;
             _localRotation = FromEuler(value);
             Matrix4x4 rotation = Matrix4x4.CreateFromQuaternion(_localRotation);
             (_rotationX, _rotationY, _rotationZ) = (rotation.X, rotation.Y, rotation.Z);
             ScaleRows();
             TransformChanged();
+            Host.Trace?.Turned(this, was);
         }
     }
 

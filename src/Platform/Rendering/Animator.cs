@@ -29,7 +29,9 @@ public sealed class Animator : Component
         {
             throw new MissingObjectException($"Animator on '{Object.Path}' has no state '{state}'.");
         }
+        string? was = CurrentState;
         CurrentState = state;
         Object?.Host.ViewChanged();
+        Object?.Host.Trace?.StatePlayed(this, was, state);
     }
 }

@@ -104,6 +104,21 @@ public sealed class TraceMutationTests
         Assert.Equal(unchanged.Where((_, i) => i != at), traced);
     }
 
+    // Changes whose lines come and go rather than change in place: the pointer set turned as each glide starts, and the
+    // machine set back by its first animator twice while the hand's animator is left as the pour left it.
+    [Theory]
+    [InlineData("hotel", "core/SceneController.cs", "Tween.Stop(pointer);\n", "Tween.Stop(pointer);\n        pointer.LocalEulerAngles = new Vector3(0f, 0f, 10f);\n", " rotation 'Pointer' ")]
+    [InlineData("making-machines", "making/MachineScene.cs", "Find(HandAnim).Get<Animator>().Play(\"default\");", "Find(MachineAnim).Get<Animator>().Play(\"default\");", " state 'machine block/handanim' ")]
+    public void A_change_of_a_rotation_or_an_animator_state_differs_from_the_unchanged_play_in_just_those_lines(string build, string file, string from, string to, string lines)
+    {
+        string[] unchanged = UnchangedPlay(build);
+
+        string[] traced = Traced(build, file, from, to);
+
+        Assert.NotEqual(unchanged, traced);
+        Assert.Equal(unchanged.Where(l => !l.Contains(lines, StringComparison.Ordinal)), traced.Where(l => !l.Contains(lines, StringComparison.Ordinal)));
+    }
+
     private static string[] UnchangedPlay(string build) =>
         Unchanged.GetOrAdd(build, b => new Lazy<string[]>(() => Traced(b, []))).Value;
 

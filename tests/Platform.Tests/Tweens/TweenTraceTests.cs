@@ -32,11 +32,7 @@ public class TweenTraceTests
         string[] expected = Recorded(name);
         string[] actual = Record(name);
 
-        for (int i = 0; i < Math.Min(expected.Length, actual.Length); i++)
-        {
-            Assert.True(expected[i] == actual[i], $"Trace '{name}', line {i + 1}:\n expected {expected[i]}\n      got {actual[i]}");
-        }
-        Assert.Equal(expected.Length, actual.Length);
+        Assert.True(expected.SequenceEqual(actual), $"Trace '{name}' writes other values than TweenTrace.txt holds:\n{LineDiff.Of(expected, actual)}");
     }
 
     // Every case writes the whole file: the cases of one class run one after another, and a trace gone leaves with it.
