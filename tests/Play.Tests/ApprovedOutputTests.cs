@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Tests.Shared;
 
@@ -124,7 +125,10 @@ public sealed class ApprovedOutputTests
     public void A_difference_shows_where_and_which_lines(string approved, string received, string expected) =>
         Assert.Equal(expected, Difference(approved, received));
 
-    /// <summary>Stdout, then stderr if anything was written there, then the exit status, in one text.</summary>
+    /// <summary>
+    /// Stdout, then stderr if anything was written there, then the exit status, in one text; the content folder, which
+    /// lies wherever the tests were built, as {content}.
+    /// </summary>
     private static string Received(string[] args)
     {
         using var output = new StringWriter();
@@ -135,7 +139,7 @@ public sealed class ApprovedOutputTests
         {
             text.Append("--- stderr ---\n").Append(error.ToString().ReplaceLineEndings("\n"));
         }
-        return text.Append($"--- exit {exit} ---\n").ToString();
+        return text.Append($"--- exit {exit} ---\n").Replace($"'{PrintableText.PathPiece(GameContent)}'", "'{content}'").ToString();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using CleanAndCook.Play.Commands;
 
 namespace CleanAndCook.Play.Tests;
@@ -198,7 +199,7 @@ public sealed class RunnerLineTests : IDisposable
         string[] lines = error.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
         Assert.Equal(2, lines.Length);
         Assert.Matches(@"^build 'home' played to its goal: reached it at \d+\.\d s as on a new install without opening area 7 'exampleclean' \(scene 8\), whose button 'area7' " + inTheWay + @"\.$", lines[0]);
-        Assert.Matches(@"^0 of \d+ scenes failed to open cleanly, 0 of \d+ played alone failed to reach their goal, 0 of \d+ builds played failed to reach their goal and 1 reached it leaving areas unopened\.$", lines[1]);
+        Assert.Matches($@"^content in '{Regex.Escape(content)}': 0 of \d+ scenes failed to open cleanly, 0 of \d+ played alone failed to reach their goal, 0 of \d+ builds played failed to reach their goal and 1 reached it leaving areas unopened\.$", lines[1]);
         Assert.DoesNotContain("build 'home' played to its goal: ok", output.ToString(), StringComparison.Ordinal);
     }
 }
