@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Play.Runs;
@@ -451,7 +452,10 @@ public sealed class RunnerTests : IDisposable
         string plain = readme.Replace("`", "", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal);
         Assert.All(CommandLine.Rules, rule => Assert.Contains("  " + rule + "\n", help.ReplaceLineEndings("\n"), StringComparison.Ordinal));
         Assert.All(CommandLine.Rules, rule => Assert.Contains(rule, plain, StringComparison.Ordinal));
-        Assert.All(ExitCodes.All, c => Assert.Contains($"  {c.Code}  {c.When}\n", help.ReplaceLineEndings("\n"), StringComparison.Ordinal));
+        // The exit codes as a table: what each means starts in one column, however many digits its code has.
+        string[] exits = [.. help.ReplaceLineEndings("\n").Split('\n').SkipWhile(l => l != "Exit codes:").Skip(1).TakeWhile(l => l.Length > 0)];
+        Assert.Equal(ExitCodes.All.Select(c => c.Code.ToString(CultureInfo.InvariantCulture) + "  " + c.When), exits.Select(l => l.TrimStart()));
+        Assert.Single(exits.Select(l => l.Length - l.TrimStart().Length + l.TrimStart().IndexOf("  ", StringComparison.Ordinal)).Distinct());
         Assert.All(ExitCodes.All, c => Assert.Contains($"| {c.Code} | {c.When} |", readme, StringComparison.Ordinal));
     }
 

@@ -90,6 +90,24 @@ public sealed class TidyTests : IDisposable
         }
     }
 
+    /// <summary>A file named twice, as given or by another way to it, is laid out or told once.</summary>
+    [Theory]
+    [InlineData("{\"objects\": [\n]}", 0, "{file}: laid out\n", "")]
+    [InlineData("{\n", 1, "", "{file}:2: Expected well-formed JSON")]
+    public void Tidy_of_a_file_named_twice_tells_it_once(string text, int exit, string laidOut, string told)
+    {
+        string file = Write("twice.json", text);
+        string again = Path.Combine(_temp, "..", Path.GetFileName(_temp), "twice.json");
+
+        (int code, string output, string error) = Run("--tidy", file, again);
+
+        Assert.Equal(exit, code);
+        Assert.Equal(laidOut.Replace("{file}", file, StringComparison.Ordinal), output.ReplaceLineEndings("\n"));
+        string[] lines = error.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(told.Length == 0 ? 0 : 1, lines.Count(l => l.Contains(told.Replace("{file}", "twice.json", StringComparison.Ordinal), StringComparison.Ordinal)));
+        Assert.Equal(told.Length == 0 ? 0 : 2, lines.Length);
+    }
+
     [Fact]
     public void Tidy_of_files_already_in_the_layout_succeeds_and_changes_nothing()
     {

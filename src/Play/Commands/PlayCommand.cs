@@ -1,3 +1,4 @@
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play.Runs;
 
@@ -51,7 +52,7 @@ internal static class PlayCommand
         }
         if (stop.Requested)
         {
-            output.WriteLine($"stopped by {stop.Name} after {run.Summary()}");
+            output.WriteLine($"stopped by {stop.Name} after {run.Summary()}; {NextRun(file)}");
             PlayExitCode.Of(run, file, error);
             return stop.ExitCode;
         }
@@ -65,4 +66,12 @@ internal static class PlayCommand
         int exit = PlayExitCode.Of(run, file, error);
         return stop.Requested ? stop.ExitCode : exit;
     }
+
+    /// <summary>Where the next run starts, after one that a signal stopped.</summary>
+    private static string NextRun(FilePreferenceStore? file) => file switch
+    {
+        null => "--fresh keeps nothing, so the next run starts as on a new install.",
+        { KnownUnwritable: true } => PrintableText.Escape($"'{CommandLine.EchoPath(file.Path)}' is not written, so the next run starts from it as it was."),
+        _ => PrintableText.Escape($"the next run goes on from what is kept in '{CommandLine.EchoPath(file.Path)}'."),
+    };
 }

@@ -18,7 +18,9 @@ public static class TidyCommand
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         int bad = 0;
-        foreach (string file in files)
+        // A file named again (as given, or by another way to it from here) is tidied, or told, once.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string file in files.Where(f => seen.Add(Path.GetFullPath(f))))
         {
             // A pipe or a device is told by the reader below; a path the system cannot look at (a loop of links) here.
             PathStatus status = FileProbe.Of(file);
