@@ -70,7 +70,7 @@ internal static class PlayCommand
     /// <summary>Where the next run starts, after one that a signal stopped.</summary>
     private static string NextRun(FilePreferenceStore? file) => file switch
     {
-        null => "--fresh keeps nothing, so the next run starts as on a new install.",
+        null => "--fresh writes nothing, so the next run starts as on a new install.",
         { KnownUnwritable: true } => PrintableText.Escape($"'{CommandLine.EchoPath(file.Path)}' is not written, so the next run starts from it as it was."),
         _ => PrintableText.Escape($"the next run goes on from what is kept in '{CommandLine.EchoPath(file.Path)}'."),
     };
