@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using CleanAndCook.Platform;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Tests.Shared;
 
@@ -152,7 +153,10 @@ public sealed class ApprovedOutputTests
         Assert.Equal($"  ... and {changed - LineDiff.Shown} more changed lines", shown[^1]);
     }
 
-    /// <summary>Stdout, then stderr if anything was written there, then the exit status, in one text.</summary>
+    /// <summary>
+    /// Stdout, then stderr if anything was written there, then the exit status, in one text; the content folder, which
+    /// lies wherever the tests were built, as {content}.
+    /// </summary>
     private static string Received(string[] args)
     {
         using var output = new StringWriter();
@@ -163,6 +167,6 @@ public sealed class ApprovedOutputTests
         {
             text.Append("--- stderr ---\n").Append(error.ToString().ReplaceLineEndings("\n"));
         }
-        return text.Append($"--- exit {exit} ---\n").ToString();
+        return text.Append($"--- exit {exit} ---\n").Replace($"'{PrintableText.PathPiece(GameContent)}'", "'{content}'").ToString();
     }
 }

@@ -26,6 +26,19 @@ public sealed class CultureRunTests : IDisposable
         Assert.Equal(File.ReadAllText(Approved($"build-{build}.log.txt")), received);
     }
 
+    [Fact]
+    public async Task The_help_in_a_german_culture_is_in_the_runners_own_words_alone()
+    {
+        using var expected = new StringWriter();
+        Assert.Equal(0, CleanAndCook.Play.Commands.Runner.Run(["--help"], expected, TextWriter.Null));
+
+        (int exit, string output, string error) = await GermanRunner("--help");
+
+        Assert.Equal(0, exit);
+        Assert.Equal("", error);
+        Assert.Equal(expected.ToString(), output);
+    }
+
     private static string Approved(string file, [CallerFilePath] string source = "") =>
         Path.Combine(Path.GetDirectoryName(source)!, "Approved", file);
 

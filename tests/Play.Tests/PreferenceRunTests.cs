@@ -203,8 +203,14 @@ public sealed class PreferenceRunTests : IDisposable
         Assert.Equal(new Dictionary<string, int> { ["bedroom"] = 1, ["lobby"] = 1 }, Platform.Preferences.FilePreferenceStore.ReadValues(prefs));
     }
 
-    [Fact]
-    public void A_read_only_file_tells_each_flag_once_warns_once_and_the_summary_names_what_was_not_stored()
+    /// <summary>
+    /// A build whose areas each write a key of their own, and one in which two areas write the same key: each finish is
+    /// told as not saved, and the summary names each key once, in the order first written, with its last value.
+    /// </summary>
+    [Theory]
+    [InlineData("school")]
+    [InlineData("home")]
+    public void A_read_only_file_tells_each_flag_once_warns_once_and_the_summary_names_what_was_not_stored(string build)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -214,17 +220,18 @@ public sealed class PreferenceRunTests : IDisposable
         File.WriteAllText(prefs, "{\"rateus\": 1}");
         File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
 
-        (int exit, string output, string error) = Run(null, "--build", "school", "--prefs", prefs);
+        (int exit, string output, string error) = Run(null, "--build", build, "--prefs", prefs);
 
         Assert.Equal(0, exit);
         Assert.Equal([$"warning: Preferences file '{prefs}' is read-only: its values are read, and nothing is written to it while it stays so."], Lines(error));
         // Each finish of a new install's play, told as not saved.
-        string[] finishes = Finishes(Fresh("school"));
+        string[] finishes = Finishes(Fresh(build));
         Assert.NotEmpty(finishes);
         Assert.Equal(
             [.. finishes.Select(f => f + ", not saved: the file is read-only")],
             Lines(output).Select(Text).Where(l => l.Contains(" flag '", StringComparison.Ordinal)));
-        Assert.Contains($"flags written: {string.Join(", ", finishes.Select(Flag))} (not saved: {string.Join(", ", finishes.Select(Key))}), ", Lines(output)[^1], StringComparison.Ordinal);
+        IEnumerable<IGrouping<string, string>> keys = finishes.GroupBy(Key, StringComparer.Ordinal);
+        Assert.Contains($"flags written: {string.Join(", ", keys.Select(k => Flag(k.Last())))} (not saved: {string.Join(", ", keys.Select(k => k.Key))}), ", Lines(output)[^1], StringComparison.Ordinal);
         Assert.Equal("{\"rateus\": 1}", File.ReadAllText(prefs));
     }
 

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using CleanAndCook.Play.Commands;
 
 namespace CleanAndCook.Play.Tests;
@@ -199,7 +200,7 @@ public sealed class RunnerLineTests : IDisposable
         string[] lines = error.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
         Assert.Equal(2, lines.Length);
         Assert.Matches(@"^build 'home' not played to its goal: its play ended at \d+\.\d s as on a new install, but the round never opened area 7 'exampleclean' \(scene 8\), as " + inTheWay + @"\.$", lines[0]);
-        Assert.Matches(@"^0 of \d+ scenes failed to open cleanly, 0 of \d+ played alone failed to reach their goal, 1 of \d+ builds played failed to reach their goal\.$", lines[1]);
+        Assert.Matches($@"^content in '{Regex.Escape(content)}': 0 of \d+ scenes failed to open cleanly, 0 of \d+ played alone failed to reach their goal, 1 of \d+ builds played failed to reach their goal\.$", lines[1]);
         Assert.DoesNotContain("build 'home' played to its goal: ok", output.ToString(), StringComparison.Ordinal);
     }
 }

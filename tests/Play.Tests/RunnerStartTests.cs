@@ -88,11 +88,11 @@ public sealed class RunnerStartTests : IDisposable
 
     /// <summary>
     /// The help names the data folder as a message names a path, a control character escaped and a long name cut, and
-    /// says of one that cannot be told that a play needs --prefs, as a play there would say.
+    /// says of one that cannot be told that a play needs --prefs or --fresh, as a play there would say.
     /// </summary>
     [Theory]
     [InlineData("$PWD/$(printf 'a\\033b')/{long}", "/a\\u001bb/{cut}.../CleanAndCook.\n")]
-    [InlineData("$PWD/$(printf 'user\\377data')", "in the user's data folder, but '{temp}/user\uFFFDdata/CleanAndCook' cannot be told as it was given (it is not UTF-8), so a play needs --prefs.\n")]
+    [InlineData("$PWD/$(printf 'user\\377data')", "in the user's data folder, but '{temp}/user\uFFFDdata/CleanAndCook' cannot be told as it was given (it is not UTF-8), so a play needs --prefs or --fresh.\n")]
     public async Task The_help_names_the_data_folder_as_a_message_does(string folder, string told)
     {
         if (!OperatingSystem.IsLinux())
@@ -163,6 +163,28 @@ public sealed class RunnerStartTests : IDisposable
         { "XDG_DATA_HOME=\"$PWD/$(printf 'user\\377data')\" exec \"$0\" \"$@\" --build hotel", 1, "Expected the user's data folder as a path in UTF-8, found '{temp}/user\uFFFDdata/CleanAndCook' from $XDG_DATA_HOME, where", "user\uFFFDdata" },
         { "XDG_DATA_HOME= HOME=\"$PWD/$(printf 'h\\377')\" exec \"$0\" \"$@\" --build hotel", 1, "Expected the user's data folder as a path in UTF-8, found '{temp}/h\uFFFD/.local/share/CleanAndCook' from $HOME, where", "h\uFFFD" },
     };
+
+    /// <summary>
+    /// A data folder that cannot be told stops a play that would read or write there, saying what else serves, and not
+    /// one that reads and writes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("--scene hotellobby", 1, "set $HOME to a path in UTF-8, name the preferences file with --prefs, or play with --fresh.\n")]
+    [InlineData("--scene hotellobby --fresh", 0, "")]
+    public async Task A_data_folder_that_cannot_be_told_stops_only_a_play_that_would_use_it(string args, int exit, string ends)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        (int exited, _, string error) = await RunnerProcessTests.Finish(Shell("/bin/sh", $"XDG_DATA_HOME= HOME=\"$PWD/$(printf 'h\\377')\" exec \"$0\" \"$@\" {args}"));
+
+        Assert.Equal(exit, exited);
+        Assert.EndsWith(ends, error, StringComparison.Ordinal);
+        Assert.Equal(exit == 0, error.Length == 0);
+        Assert.False(Path.Exists(Path.Combine(_temp, "h\uFFFD")), "A folder was made under the name the runtime makes of the data folder.");
+    }
 
     [Theory]
     [MemberData(nameof(NotText))]

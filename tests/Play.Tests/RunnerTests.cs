@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Play.Runs;
 namespace CleanAndCook.Play.Tests;
@@ -90,9 +92,10 @@ public sealed class RunnerTests : IDisposable
     private const string Passage = """{"objects": [{"name": "startup", "behaviours": [{"class": "splash"}]}]}""";
 
     [Fact]
-    public void Check_opens_every_scene_of_every_build_and_plays_every_scene_with_a_goal_of_its_own_to_that_goal()
+    public void Check_opens_every_scene_of_every_build_and_plays_every_scene_with_a_goal_of_its_own_to_that_goal_in_the_folder_beside_the_program()
     {
-        (int exit, string output, string error) = Run("--check", "--content", GameContent);
+        // No --content: the verdict names the copy beside the program, which is not the one an author edits.
+        (int exit, string output, string error) = Run("--check");
 
         Assert.Equal(0, exit);
         Assert.Empty(error);
@@ -103,7 +106,7 @@ public sealed class RunnerTests : IDisposable
         Assert.Contains("scene 'mainmenu': not played alone, it has no goal of its own", output);
         Assert.Contains("build 'hotel' played to its goal: ok, ", output);
         Assert.Contains("build 'making-frying' played to its goal: ok, ", output);
-        Assert.Matches($@"content is good: {BuildNames.Length} builds, \d+ scenes opened, {ScenesWithGoals} played alone to their goal, {BuildNames.Length} builds played to their goal\.", output);
+        Assert.Matches($@"content in '{Regex.Escape(GameContent)}' is good: {BuildNames.Length} builds, \d+ scenes opened, {ScenesWithGoals} played alone to their goal, {BuildNames.Length} builds played to their goal\.", output);
     }
 
     /// <summary>
@@ -123,13 +126,14 @@ public sealed class RunnerTests : IDisposable
     [Fact]
     public void Check_fails_on_a_scene_whose_behaviours_write_an_error_when_it_opens_and_does_not_play_it()
     {
-        (int exit, string output, string error) = Run("--check", "--content", Content(("scenes/spare.json", CounterAsPage), ("scenes/passage.json", Passage)));
+        string folder = Content(("scenes/spare.json", CounterAsPage), ("scenes/passage.json", Passage));
+        (int exit, string output, string error) = Run("--check", "--content", folder);
 
         Assert.Equal(1, exit);
         Assert.Contains("scene 'spare' (in no build): error: scene3recipe.Start on 'recipe' threw MissingObjectException: Scene 'spare' has no active object named 'totalcount'.", error);
         Assert.DoesNotContain("scene 'spare' played alone", error);
         Assert.Contains("scene 'passage': not played alone, it has no goal of its own", output);
-        Assert.EndsWith("1 of 2 scenes failed to open cleanly, 0 of 0 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", error.TrimEnd());
+        Assert.EndsWith($"\ncontent in '{folder}': 1 of 2 scenes failed to open cleanly, 0 of 0 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", error.ReplaceLineEndings("\n").TrimEnd());
     }
 
     /// <summary>
@@ -159,7 +163,8 @@ public sealed class RunnerTests : IDisposable
             text = game.Replace(from, to, StringComparison.Ordinal);
         }
 
-        (int exit, string output, string error) = Run("--check", "--content", Content(($"scenes/{scene}.json", text)));
+        string folder = Content(($"scenes/{scene}.json", text));
+        (int exit, string output, string error) = Run("--check", "--content", folder);
 
         Assert.Equal(1, exit);
         Assert.Contains($"scene '{scene}' (in no build): ok", output);
@@ -167,9 +172,9 @@ public sealed class RunnerTests : IDisposable
         Assert.Equal(2, lines.Length);
         Assert.StartsWith($"scene '{scene}' played alone: ", lines[0], StringComparison.Ordinal);
         Assert.Contains(told, lines[0], StringComparison.Ordinal);
-        Assert.Equal(reached
+        Assert.Equal($"content in '{folder}': " + (reached
             ? "0 of 1 scene failed to open cleanly, 0 of 1 played alone failed to reach their goal and 1 reached it meeting game errors, 0 of 0 builds played failed to reach their goal."
-            : "0 of 1 scene failed to open cleanly, 1 of 1 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal.", lines[1]);
+            : "0 of 1 scene failed to open cleanly, 1 of 1 played alone failed to reach their goal, 0 of 0 builds played failed to reach their goal."), lines[1]);
     }
 
     /// <summary>
@@ -194,11 +199,12 @@ public sealed class RunnerTests : IDisposable
     {
         string scene = GameScene(file, $"{{\"name\": \"{name}\",", $"{{\"name\": \"{name}\", \"active\": false,");
 
-        (int exit, string output, string error) = Run("--check", "--content", Content(($"scenes/{Path.GetFileName(file)}", scene)));
+        string folder = Content(($"scenes/{Path.GetFileName(file)}", scene));
+        (int exit, string output, string error) = Run("--check", "--content", folder);
 
         Assert.Equal(1, exit);
         Assert.Empty(output);
-        Assert.Equal($"The content has 1 problem:\n  {line}\n", error.ReplaceLineEndings("\n"));
+        Assert.Equal($"The content has 1 problem:\n  {line}\ncontent in '{folder}': not loaded, for the 1 problem above, so nothing was played.\n", error.ReplaceLineEndings("\n"));
     }
 
     [Fact]
@@ -206,11 +212,12 @@ public sealed class RunnerTests : IDisposable
     {
         string lobby = File.ReadAllText(Path.Combine(GameContent, "scenes", "hotellobby.json"));
         // Its one scene reaches its goal alone, but its next button asks for a scene 1 the build lacks.
-        (int exit, string output, string error) = Run("--check", "--content", Content(
+        string folder = Content(
             ("scenes/hotellobby.json", lobby),
             ("scenes/spare.json", CounterAsPage),
             ("builds/lobby.json", """{"scenes": ["hotellobby"]}"""),
-            ("builds/broken.json", """{"scenes": ["spare"]}""")));
+            ("builds/broken.json", """{"scenes": ["spare"]}"""));
+        (int exit, string output, string error) = Run("--check", "--content", folder);
 
         Assert.Equal(1, exit);
         Assert.Contains("build 'lobby' scene 0 'hotellobby': ok", output);
@@ -222,7 +229,7 @@ public sealed class RunnerTests : IDisposable
         Assert.StartsWith("build 'lobby' not played to its goal: the player is stuck in scene 'hotellobby' at ", lines[1], StringComparison.Ordinal);
         // Why it is stuck, in one sentence of its own.
         Assert.EndsWith("Build 'lobby' has scenes 0 to 0; there is no scene 1.", lines[1], StringComparison.Ordinal);
-        Assert.Equal("1 of 2 scenes failed to open cleanly, 0 of 1 played alone failed to reach their goal, 1 of 1 build played failed to reach their goal.", lines[2]);
+        Assert.Equal($"content in '{folder}': 1 of 2 scenes failed to open cleanly, 0 of 1 played alone failed to reach their goal, 1 of 1 build played failed to reach their goal.", lines[2]);
     }
 
     [Fact]
@@ -242,6 +249,7 @@ public sealed class RunnerTests : IDisposable
         Assert.Contains("The content has 2 problems:", error);
         Assert.Contains("scenes/broken.json:2: $.objects[0].behaviours[0].class (object 'a'): Expected the name of a behaviour class of the game, found 'NoSuchBehaviour'.", error);
         Assert.Contains("scenes/broken.json:3: $.objects[1].name:", error);
+        Assert.EndsWith($"\ncontent in '{folder}': not loaded, for the 2 problems above, so nothing was played.", error.ReplaceLineEndings("\n").TrimEnd());
     }
 
     [Theory]
@@ -444,7 +452,10 @@ public sealed class RunnerTests : IDisposable
         string plain = readme.Replace("`", "", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal);
         Assert.All(CommandLine.Rules, rule => Assert.Contains("  " + rule + "\n", help.ReplaceLineEndings("\n"), StringComparison.Ordinal));
         Assert.All(CommandLine.Rules, rule => Assert.Contains(rule, plain, StringComparison.Ordinal));
-        Assert.All(ExitCodes.All, c => Assert.Contains($"  {c.Code}  {c.When}\n", help.ReplaceLineEndings("\n"), StringComparison.Ordinal));
+        // The exit codes as a table: what each means starts in one column, however many digits its code has.
+        string[] exits = [.. help.ReplaceLineEndings("\n").Split('\n').SkipWhile(l => l != "Exit codes:").Skip(1).TakeWhile(l => l.Length > 0)];
+        Assert.Equal(ExitCodes.All.Select(c => c.Code.ToString(CultureInfo.InvariantCulture) + "  " + c.When), exits.Select(l => l.TrimStart()));
+        Assert.Single(exits.Select(l => l.Length - l.TrimStart().Length + l.TrimStart().IndexOf("  ", StringComparison.Ordinal)).Distinct());
         Assert.All(ExitCodes.All, c => Assert.Contains($"| {c.Code} | {c.When} |", readme, StringComparison.Ordinal));
     }
 

@@ -127,6 +127,7 @@ public sealed class StoppedRunTests : IDisposable
 
         Assert.Equal(code, exit);
         Assert.Contains($"\nstopped by {signal} after ", output, StringComparison.Ordinal);
+        Assert.Contains($"; the next run goes on from what is kept in '{HotelFile}'.\n", output, StringComparison.Ordinal);
         Assert.DoesNotContain("not saved", output, StringComparison.Ordinal);
         Assert.DoesNotContain("done in", output, StringComparison.Ordinal);
         // The value held when the signal came is saved: the flag being saved mid-play, or kept beside the locked file.

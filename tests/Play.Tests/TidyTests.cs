@@ -90,6 +90,24 @@ public sealed class TidyTests : IDisposable
         }
     }
 
+    /// <summary>A file named twice, as given or by another way to it, is laid out or told once.</summary>
+    [Theory]
+    [InlineData("{\"objects\": [\n]}", 0, "{file}: laid out\n", "")]
+    [InlineData("{\n", 1, "", "{file}:2: Expected well-formed JSON")]
+    public void Tidy_of_a_file_named_twice_tells_it_once(string text, int exit, string laidOut, string told)
+    {
+        string file = Write("twice.json", text);
+        string again = Path.Combine(_temp, "..", Path.GetFileName(_temp), "twice.json");
+
+        (int code, string output, string error) = Run("--tidy", file, again);
+
+        Assert.Equal(exit, code);
+        Assert.Equal(laidOut.Replace("{file}", file, StringComparison.Ordinal), output.ReplaceLineEndings("\n"));
+        string[] lines = error.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(told.Length == 0 ? 0 : 1, lines.Count(l => l.Contains(told.Replace("{file}", "twice.json", StringComparison.Ordinal), StringComparison.Ordinal)));
+        Assert.Equal(told.Length == 0 ? 0 : 2, lines.Length);
+    }
+
     [Fact]
     public void Tidy_of_files_already_in_the_layout_succeeds_and_changes_nothing()
     {
@@ -116,27 +134,53 @@ public sealed class TidyTests : IDisposable
         string objects = string.Join(",\n", Enumerable.Range(0, 200).Select(i => $"  {{\n   \"name\": \"a{i}\",\n   \"position\": [{i}, 2, 0]\n  }}"));
         string spread = Write("spread.json", "{\n \"objects\": [\n" + objects + "\n ]\n}\n");
         byte[] before = File.ReadAllBytes(spread);
-        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in (string[])["-c", "trap '' XFSZ; ulimit -f 4; exec \"$0\" \"$@\"", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-            Path.Combine(AppContext.BaseDirectory, "CleanAndCook.Play.dll"), "--tidy", spread])
+        // The runtime's double-mapped code would need a file larger than the limit.
+        (int exit, string output, string error) = await Shell("trap '' XFSZ; ulimit -f 4; exec \"$0\" \"$@\"", "DOTNET_EnableWriteXorExecute", "--tidy", spread);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.StartsWith($"{spread}: Expected a file that can be written, found an error: ", error, StringComparison.Ordinal);
+        Assert.EndsWith("; the file is as it was.\n", error, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(spread));
+        Assert.Equal([spread], Directory.GetFiles(_temp));
+    }
+
+    /// <summary>A current folder that is gone: a file named twice there is told once, in one line, and nothing throws.</summary>
+    [Fact]
+    public async Task Tidy_in_a_current_folder_that_is_gone_tells_a_file_named_twice_once()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        (int exit, string output, string error) = await Shell("mkdir gone && cd gone && rmdir ../gone && exec \"$0\" \"$@\"", null, "--tidy", "f.json", "f.json");
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.Equal("Expected a content file at 'f.json', found none.\n", error);
+    }
+
+    /// <summary>
+    /// The runner as a process that the shell line <paramref name="script"/> starts in the test's folder, with the
+    /// runtime's setting <paramref name="off"/> at 0 when one is named: its exit code and outputs.
+    /// </summary>
+    private async Task<(int Exit, string Output, string Error)> Shell(string script, string? off, params string[] args)
+    {
+        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _temp };
+        foreach (string arg in (string[])["-c", script, Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "CleanAndCook.Play.dll"), .. args])
         {
             start.ArgumentList.Add(arg);
         }
-        // The runtime's double-mapped code would need a file larger than the limit.
-        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
-
+        if (off is not null)
+        {
+            start.Environment[off] = "0";
+        }
         using Process process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await process.WaitForExitAsync(limit.Token);
-
-        Assert.Equal(1, process.ExitCode);
-        Assert.Empty(await output);
-        Assert.StartsWith($"{spread}: Expected a file that can be written, found an error: ", await error, StringComparison.Ordinal);
-        Assert.EndsWith("; the file is as it was.\n", await error, StringComparison.Ordinal);
-        Assert.Equal(before, File.ReadAllBytes(spread));
-        Assert.Equal([spread], Directory.GetFiles(_temp));
+        return (process.ExitCode, await output, await error);
     }
 
     /// <summary>A name so long that the temporary file beside it cannot be named: told in the system's words, not the runtime's message, which repeats that name whole.</summary>

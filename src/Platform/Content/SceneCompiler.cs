@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using CleanAndCook.Platform.Behaviours;
@@ -292,7 +293,7 @@ internal sealed class SceneCompiler
             _reader.Problem(node, "Expected a 'class' in every behaviour, found none.");
             return;
         }
-        if (BehaviourType(classNode, plan) is not (Type type, string className))
+        if (BehaviourType(classNode, plan, out string className) is not { } type)
         {
             return;
         }
@@ -316,10 +317,14 @@ internal sealed class SceneCompiler
     /// The one behaviour class of the game that <paramref name="classNode"/> names, which can be made, and its name; or
     /// null with a problem, and the object marked as holding a behaviour that could not be made.
     /// </summary>
-    private (Type Type, string Name)? BehaviourType(ContentNode classNode, ObjectPlan plan)
+    // The type comes back alone, where its annotation holds: a tuple's field carries none, so a native build would
+    // not keep the members that the plan reads.
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
+    private Type? BehaviourType(ContentNode classNode, ObjectPlan plan, out string className)
     {
-        string? className = _reader.String(classNode, "the behaviour's 'class'");
-        if (className is null)
+        string? name = _reader.String(classNode, "the behaviour's 'class'");
+        className = name ?? "";
+        if (name is null)
         {
             return null;
         }
@@ -345,7 +350,7 @@ internal sealed class SceneCompiler
             _reader.Problem(classNode, $"Expected behaviour class '{className}' to have a constructor without parameters, found none.");
             return null;
         }
-        return (type, className);
+        return type;
     }
 
     /// <summary>Binds each field the behaviour's node sets to a member of its class, keeping the names of those whose value does not fit.</summary>

@@ -27,14 +27,25 @@ internal static class CheckCommand
         PlayBuilds(facts, outputs, unopened, tally);
         if (unopened.Count + tally.Failed > 0)
         {
-            outputs.Error.WriteLine($"{unopened.Count} of {Counted.Of(tally.Opened, "scene")} failed to open cleanly, {tally.SceneFailures} of {tally.Played} played alone failed to reach their goal{WithErrors(tally.SceneErrors)}, " +
+            outputs.Error.WriteLine($"{ReadFrom(facts.Content.Folder)}: {unopened.Count} of {Counted.Of(tally.Opened, "scene")} failed to open cleanly, {tally.SceneFailures} of {tally.Played} played alone failed to reach their goal{WithErrors(tally.SceneErrors)}, " +
                 $"{tally.BuildFailures} of {Counted.Of(tally.BuildsPlayed, "build")} played failed to reach their goal{WithErrors(tally.BuildErrors)}.");
             return ExitCodes.Failed;
         }
-        outputs.Output.WriteLine($"content is good: {Counted.Of(facts.Content.Builds.Count, "build")}, {Counted.Of(tally.Opened, "scene")} opened, {tally.Played} played alone to their goal, " +
+        outputs.Output.WriteLine($"{ReadFrom(facts.Content.Folder)} is good: {Counted.Of(facts.Content.Builds.Count, "build")}, {Counted.Of(tally.Opened, "scene")} opened, {tally.Played} played alone to their goal, " +
             $"{Counted.Of(tally.BuildsPlayed, "build")} played to their goal.");
         return ExitCodes.Done;
     }
+
+    /// <summary>
+    /// The verdict on content whose <paramref name="problems"/> (told already) kept it from loading, for a folder that
+    /// is a content folder, where the problems name its files but not the folder.
+    /// </summary>
+    public static void TellUnloaded(string folder, int problems, Outputs outputs) =>
+        outputs.Error.WriteLine($"{ReadFrom(folder)}: not loaded, for the {Counted.Of(problems, "problem")} above, so nothing was played.");
+
+    // A verdict names the folder it read: the native program's own copy of the content is not the one an author edits.
+    private static string ReadFrom(string? folder) =>
+        folder is null ? "content" : $"content in '{PrintableText.PathPiece(Path.GetFullPath(folder))}'";
 
     /// <summary>What the check has opened and played so far, and how much of it failed.</summary>
     private sealed class Tally

@@ -36,7 +36,7 @@ internal static class GivenPaths
         }
         string? from = PreferenceFiles.DataFolder().Variable;
         string given = from is null ? $"'{CommandLine.EchoPath(folder)}'" : $"'{CommandLine.EchoPath(folder)}' from ${from}";
-        string remedy = from is null ? "name the preferences file with --prefs" : $"set ${from} to a path in UTF-8, or name the preferences file with --prefs";
+        string remedy = from is null ? "name the preferences file with --prefs, or play with --fresh" : $"set ${from} to a path in UTF-8, name the preferences file with --prefs, or play with --fresh";
         return $"Expected the user's data folder as a path in UTF-8, found {given}, where {PrintableText.NotUtf8Stands}: " +
             $"the folder cannot be told as it was given, so nothing is read or written there; {remedy}.";
     }

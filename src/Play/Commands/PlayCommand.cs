@@ -53,7 +53,7 @@ internal static class PlayCommand
         }
         if (stop.Requested)
         {
-            output.WriteLine($"stopped by {stop.Name} after {run.Summary()}");
+            output.WriteLine($"stopped by {stop.Name} after {run.Summary()}; {NextRun(file)}");
             PlayExitCode.Of(run, file, error);
             return stop.ExitCode;
         }
@@ -84,4 +84,12 @@ internal static class PlayCommand
         error.WriteLine(PrintableText.Escape($"Build '{target.Build.Name}' is not done: {shortfall}."));
         return true;
     }
+
+    /// <summary>Where the next run starts, after one that a signal stopped.</summary>
+    private static string NextRun(FilePreferenceStore? file) => file switch
+    {
+        null => "--fresh writes nothing, so the next run starts as on a new install.",
+        { KnownUnwritable: true } => PrintableText.Escape($"'{CommandLine.EchoPath(file.Path)}' is not written, so the next run starts from it as it was."),
+        _ => PrintableText.Escape($"the next run goes on from what is kept in '{CommandLine.EchoPath(file.Path)}'."),
+    };
 }

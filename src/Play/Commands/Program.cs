@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -8,6 +9,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The runner's words are English whatever the host's language, the command-line library's headings too; the
+        // formatting culture is left as the host has it, since the game's text must not depend on it.
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         // A standard descriptor the caller closed may hold one of the runtime's own by now: it is told as closed.
         int exit = Runner.Run(args, StandardOutput(), StandardStreams.IsCallers(2) ? Console.Error : StandardStreams.Closed());
         StandardStreams.ReleaseRuntimePipe();

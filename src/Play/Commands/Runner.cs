@@ -49,6 +49,11 @@ public static class Runner
         catch (SceneDataException e)
         {
             outputs.Error.WriteLine(e.Message);
+            // The problems of a content folder's files name the files alone.
+            if (request.Check && e.Problems.Count > 0 && Directory.Exists(folder))
+            {
+                CheckCommand.TellUnloaded(folder, e.Problems.Count, outputs);
+            }
             return ExitCodes.Failed;
         }
         var facts = new ContentFacts(loaded);

@@ -33,12 +33,14 @@ internal sealed class RunnerHelp(SynchronousCommandLineAction help, TextWriter o
         // A data folder that cannot be told is where no play reads or writes: a play refuses it.
         output.WriteLine(GivenPaths.DataFolderProblem() is null
             ? $"  Each build keeps its preferences in a file of its own in {CommandLine.EchoPath(PreferenceFiles.Folder())}."
-            : $"  Each build keeps its preferences in a file of its own in the user's data folder, but '{CommandLine.EchoPath(PreferenceFiles.Folder())}' cannot be told as it was given (it is not UTF-8), so a play needs --prefs.");
+            : $"  Each build keeps its preferences in a file of its own in the user's data folder, but '{CommandLine.EchoPath(PreferenceFiles.Folder())}' cannot be told as it was given (it is not UTF-8), so a play needs --prefs or --fresh.");
         output.WriteLine();
         output.WriteLine("Exit codes:");
+        // The codes right-aligned, so that what each means starts in one column.
+        int width = ExitCodes.All.Max(c => c.Code.ToString(CultureInfo.InvariantCulture).Length);
         foreach ((int code, string when) in ExitCodes.All)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {code}  {when}"));
+            output.WriteLine("  " + code.ToString(CultureInfo.InvariantCulture).PadLeft(width) + "  " + when);
         }
         return exit;
     }

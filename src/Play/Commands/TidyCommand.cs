@@ -18,7 +18,9 @@ public static class TidyCommand
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         int bad = 0;
-        foreach (string file in files)
+        // A file named again (as given, or by another way to it from here) is tidied, or told, once.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string file in files.Where(f => seen.Add(FullPath(f))))
         {
             // A pipe or a device is told by the reader below; a path the system cannot look at (a loop of links) here.
             PathStatus status = FileProbe.Of(file);
@@ -67,6 +69,19 @@ public static class TidyCommand
             output.WriteLine(PrintableText.Escape($"{CommandLine.EchoPath(file)}: laid out"));
         }
         return bad == 0 ? ExitCodes.Done : ExitCodes.Failed;
+    }
+
+    /// <summary>The path from the root, or the path as given where the current folder is gone (its use tells that).</summary>
+    private static string FullPath(string file)
+    {
+        try
+        {
+            return Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return file;
+        }
     }
 
     /// <summary>Writes <paramref name="bytes"/> to a new file beside the file at <paramref name="path"/> and renames it over that file.</summary>
