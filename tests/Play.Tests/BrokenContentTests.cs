@@ -513,8 +513,8 @@ public sealed class BrokenContentTests
         {
             "a tool's number not whole", "scenes/playground.json",
             @"""repeat"": 1, ""from"": 1, ""name"": ""tool\{i\}""",
-            @"""repeat"": 1, ""from"": 1.0, ""name"": ""tool{i}""",
-            "scenes/playground.json:39: $.objects[1].children[2].from (object 'loungescene/tool{i}'): Expected 'from' as a whole number, found the number '1.0'.", 1
+            @"""repeat"": 1, ""from"": 1.5, ""name"": ""tool{i}""",
+            "scenes/playground.json:39: $.objects[1].children[2].from (object 'loungescene/tool{i}'): Expected 'from' as a whole number, found the number '1.5'.", 1
         },
         {
             "the controller's behaviours left empty", "scenes/making/lastscene.json",
@@ -591,6 +591,25 @@ public sealed class BrokenContentTests
         files[file] = change.Replace(files[file], Regex.Replace(changed, @"\$(?!\d)", "$$$$"), 1);
         SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(files, Runner.BehaviourTypes()));
         return [.. e.Problems.Select(p => p.ToString())];
+    }
+
+    [Fact]
+    public void The_content_with_every_whole_number_written_as_a_float_loads_as_it_is()
+    {
+        Dictionary<string, string> files = GameContentCopy.Files();
+        // A number standing as a value of its own (not inside a text), as a tool that writes floats gives it: 30 as 30.0.
+        var whole = new Regex(@"(?<=[\[:,]\s*)(-?\d+)(?=\s*[,\]\}])");
+        int changed = 0;
+        foreach (string file in files.Keys.Where(f => f.StartsWith("scenes/", StringComparison.Ordinal) || f.StartsWith("builds/", StringComparison.Ordinal)).ToList())
+        {
+            files[file] = whole.Replace(files[file], m => { changed++; return m.Value + ".0"; });
+        }
+
+        GameContent floats = GameContent.FromFiles(files, Runner.BehaviourTypes());
+        GameContent kept = GameContent.FromFiles(GameContentCopy.Files(), Runner.BehaviourTypes());
+
+        Assert.True(changed > 1000, $"only {changed} numbers changed");
+        Assert.Equal(kept.Builds.Select(b => (b.Name, b.ScreenWidth, b.ScreenHeight, b.Scenes.Count)), floats.Builds.Select(b => (b.Name, b.ScreenWidth, b.ScreenHeight, b.Scenes.Count)));
     }
 
     [Theory]
