@@ -544,7 +544,7 @@ public sealed class BrokenContentTests
             "a germ group's children under a misspelt key", "scenes/staffroom.json",
             @"(\{""name"": ""staffroomgerms1"",\s+)""children""",
             @"$1""chlidren""",
-            "scenes/staffroom.json:110: $.objects[3].children[0].chlidren (object 'SCENE GERMS/staffroomgerms1'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'chlidren'.", 2
+            "scenes/staffroom.json:110: $.objects[3].children[0].chlidren (object 'SCENE GERMS/staffroomgerms1'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'chlidren'.", 1
         },
         {
             "a sprite of a collection not a text", "collections.json",
@@ -563,6 +563,67 @@ public sealed class BrokenContentTests
             @"""hotel/lobby"",",
             "7,",
             "pictures.json:3: $[1]: Expected a picture path as a text, found the number '7'.", 1
+        },
+        {
+            "the shelf's children under a misspelt key", "scenes/making/makingscene4.json",
+            @"""children""",
+            @"""childern""",
+            "scenes/making/makingscene4.json:22: $.objects[3].childern (object 'shelf'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'childern'.", 1
+        },
+        {
+            "the controller's behaviours under a misspelt key", "scenes/making/bottleFilling.json",
+            @"""behaviours""",
+            @"""behaviour""",
+            "scenes/making/bottleFilling.json:9: $.objects[0].behaviour (object 'controller'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'behaviour'.", 1
+        },
+        {
+            "a step object written as an array", "scenes/making/makingscene4.json",
+            @"\{""name"": ""onion"", ""template"": ""later""\}",
+            @"[""onion"", ""later""]",
+            "scenes/making/makingscene4.json:24: $.objects[3].children[1] (object 'shelf'): Expected a scene object as an object, found an array of 2.", 1
+        },
+        {
+            "the steps' repeat named by an index it does not have", "scenes/playground.json",
+            @"""name"": ""litter\{i\}""",
+            @"""name"": ""litter{j}""",
+            "scenes/playground.json:37: $.objects[1].children[1].name (object 'loungescene/litter{j}'): Expected the name of a 'repeat' of 20 to hold its index '{i}', so that each copy has a name of its own, found 'litter{j}'.", 1
+        },
+        {
+            "a repeat of drop targets pasted twice", "scenes/bedroom.json",
+            @"(\{""repeat"": 10, ""from"": 17, ""name"": ""bowl\{i\}""[^\n]*\})",
+            "$1,\n       $1",
+            "scenes/bedroom.json:70: $.objects[4].children[3].name (object 'POURINGColliders'): Expected sibling objects with different names, so that paths name one object, found a second 'POURINGColliders/bowl17'.", 1
+        },
+        {
+            "two templates made from each other", "scenes/hotellobby.json",
+            @"(""litter"": \{)(.*?""germ"": \{)",
+            @"$1""template"": ""germ"", $2""template"": ""litter"", ",
+            "scenes/hotellobby.json:14: $.templates.germ.template (object 'loungescene/litter{i}'): Expected templates that do not refer to themselves, found the cycle 'litter' -> 'germ' -> 'litter'.", 1
+        },
+        {
+            "a tool template's tip given twice", "scenes/hotellobby.json",
+            @"(""children"": \[)(\{""name"": ""tip""[^\n]*?\})\]\}",
+            "$1$2, $2]}",
+            "scenes/hotellobby.json:13: $.templates.tool.children[1].name (object 'loungescene/tool1'): Expected sibling objects with different names, so that paths name one object, found a second 'loungescene/tool1/tip'.", 1
+        },
+        {
+            "a drop target refused for its own problem", "scenes/boutique.json",
+            @"\{""name"": ""target5"", ",
+            @"{""repeat"": -1, ""name"": ""target5"", ",
+            "scenes/boutique.json:60: $.objects[2].children[4].repeat (object 'POURINGColliders/target5'): Expected 'repeat' as a count of 0 or more, found '-1'.", 1
+        },
+        {
+            "a sound nested past the deepest", "scenes/hotellobby.json",
+            @"\{""name"": ""germsound"", ""template"": ""sound""\}",
+            Nested(@"{""name"": ""germsound"", ""template"": ""sound""}", 32),
+            "scenes/hotellobby.json:84: $.objects[16].children[0]...(27 more)" + string.Concat(Enumerable.Repeat(".children[0]", 4)) +
+                " (object '.../wrap7/wrap6/wrap5/wrap4/wrap3/wrap2/wrap1/germsound'): Expected objects nested at most 32 deep, found this one at depth 33.", 1
+        },
+        {
+            "a drop target renamed to a later one's name", "scenes/boutique.json",
+            @"""name"": ""target3""",
+            @"""name"": ""target6""",
+            "scenes/boutique.json:50: $.objects[2].children[2].name (object 'POURINGColliders/target6'): Expected sibling objects with different names, so that paths name one object, found 'POURINGColliders/target6' here and again further on, after 'target5'; did you mean 'target3'?", 1
         },
         {
             "a scene file that cannot be read", "scenes/hotellobby.json",

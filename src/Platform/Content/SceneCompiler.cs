@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using CleanAndCook.Platform.Behaviours;
@@ -41,6 +42,12 @@ internal sealed class SceneCompiler
     /// <summary>The objects with a behaviour that could not be made (its class unknown, say).</summary>
     private readonly HashSet<string> _unmadeBehaviours = new(StringComparer.Ordinal);
 
+    /// <summary>The node that gives each object's name, by its path.</summary>
+    private readonly Dictionary<string, ContentNode> _nameNodes = new(StringComparer.Ordinal);
+
+    /// <summary>The definitions already told making a name that a sibling has, by their name's JSON path.</summary>
+    private readonly HashSet<string> _duplicateDefinitions = new(StringComparer.Ordinal);
+
     /// <summary>The first part of each path reported naming no object, which the paths below it do not report again.</summary>
     private readonly HashSet<string> _missingPaths = new(StringComparer.Ordinal);
     private bool _checkingTemplates;
@@ -52,7 +59,7 @@ internal sealed class SceneCompiler
         _catalog = catalog;
         _reader = new ContentReader(file, problems);
         _expansion = new SceneExpansion(_reader, budget);
-        _needs = new SceneNeedsCheck(name, _reader, _byPath, _missingPaths, _expansion.IsRefusedName);
+        _needs = new SceneNeedsCheck(name, _reader, _byPath, _missingPaths, _expansion.IsRefusedName, _expansion.IsPartial);
         _components = new ComponentCompiler(_reader, catalog, ButtonTarget);
     }
 
@@ -80,7 +87,7 @@ internal sealed class SceneCompiler
                     {
                         break;
                     }
-                    if (Object(expanded, null, rootNames) is { } plan)
+                    if (Object(expanded, null, rootNames, roots) is { } plan)
                     {
                         roots.Add(plan);
                     }
@@ -122,7 +129,7 @@ internal sealed class SceneCompiler
                 {
                     break;
                 }
-                _ = Object(expanded, TemplatesPath, []);
+                _ = Object(expanded, TemplatesPath, [], []);
             }
         }
         _checkingTemplates = false;
@@ -166,10 +173,17 @@ internal sealed class SceneCompiler
 
     // Objects --------------------------------------------------------------------------------------------------
 
-    private ObjectPlan? Object(ContentNode node, string? parentPath, HashSet<string> siblingNames)
+    // made: the siblings made so far, in order.
+    private ObjectPlan? Object(ContentNode node, string? parentPath, HashSet<string> siblingNames, List<ObjectPlan> made)
     {
         _reader.ObjectPath = parentPath;
-        if (!_reader.IsObject(node, "a scene object") || ObjectName(node) is not (string name, ContentNode nameNode))
+        if (!_reader.IsObject(node, "a scene object"))
+        {
+            // What it would have been named is not known: no name under its parent is told missing besides.
+            _expansion.RefuseUnder(parentPath);
+            return null;
+        }
+        if (ObjectName(node) is not (string name, ContentNode nameNode))
         {
             return null;
         }
@@ -180,15 +194,24 @@ internal sealed class SceneCompiler
         }
         if (!siblingNames.Add(name))
         {
-            _reader.Problem(nameNode, $"Expected sibling objects with different names, so that paths name one object, found a second '{PrintableText.PathPiece(path)}'.");
+            TellNameTwice(nameNode, name, path, parentPath, made);
             return null;
         }
         _reader.ObjectPath = path;
-        _reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]);
+        if (!_reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]))
+        {
+            // A key misspelt may be the one that held its children or behaviours: what they would give is not told missing.
+            _expansion.RefuseUnder(path);
+            if (!node.Has("behaviours"))
+            {
+                _unmadeBehaviours.Add(path);
+            }
+        }
         ObjectPlan plan = Placed(node, name, path);
         if (!_checkingTemplates)
         {
             _byPath[path] = plan;
+            _nameNodes[path] = nameNode;
         }
         _components.Components(node, plan);
         ContentNode? behaviours = node["behaviours"];
@@ -206,6 +229,51 @@ internal sealed class SceneCompiler
         }
         Children(node, plan);
         return plan;
+    }
+
+    /// <summary>
+    /// Tells a name that an earlier sibling has, at the one of the two that was changed: where the name does not follow
+    /// the earlier one's sibling before it ("target6" after "target2") but does follow the new one's, the earlier. What the
+    /// object not made would have held, and the name the changed one had, are not told missing besides.
+    /// </summary>
+    private void TellNameTwice(ContentNode nameNode, string name, string path, string? parentPath, List<ObjectPlan> made)
+    {
+        int earlier = made.FindIndex(s => s.Name == name);
+        string? before = earlier > 0 ? made[earlier - 1].Name : null;
+        string? last = made.Count > 0 ? made[^1].Name : null;
+        // A repeat's copies are named by their index, not by hand: the second one is the one pasted.
+        bool numbered = !nameNode.FromIndex;
+        bool earlierChanged = numbered && earlier >= 0 && NumberedAfter(before) != name && NumberedAfter(last) == name && _nameNodes.ContainsKey(path);
+        ContentNode at = earlierChanged ? _nameNodes[path] : nameNode;
+        string? meant = numbered && NumberedAfter(earlierChanged ? before : last) is string next && next != name && !made.Exists(s => s.Name == next) ? next : null;
+        _expansion.Refuse(path);
+        if (meant is not null)
+        {
+            _expansion.Refuse(parentPath is null ? meant : parentPath + "/" + meant);
+        }
+        // A repeat pasted twice makes every name again, a template's children do in every object: the first is the one line.
+        if (!_duplicateDefinitions.Add(at.Where.ToString()))
+        {
+            return;
+        }
+        string told = earlierChanged ? $"found '{PrintableText.PathPiece(path)}' here and again further on, after '{PrintableText.PathPiece(last!)}'" : $"found a second '{PrintableText.PathPiece(path)}'";
+        string? at0 = _reader.ObjectPath;
+        _reader.ObjectPath = earlierChanged ? path : parentPath;
+        _reader.Problem(at, $"Expected sibling objects with different names, so that paths name one object, {told}{(meant is null ? "." : $"; did you mean '{PrintableText.Piece(meant)}'?")}");
+        _reader.ObjectPath = at0;
+    }
+
+    /// <summary>The name that numbers on from <paramref name="name"/> ("target3" after "target2"), or null when it ends in no number.</summary>
+    private static string? NumberedAfter(string? name)
+    {
+        if (name is null)
+        {
+            return null;
+        }
+        int digits = name.Length - name.AsSpan().TrimEnd("0123456789").Length;
+        return digits is > 0 and < 9 && int.TryParse(name.AsSpan(name.Length - digits), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            ? name[..^digits] + (n + 1).ToString(CultureInfo.InvariantCulture)
+            : null;
     }
 
     /// <summary>The object's name and the node that gives it, or null (with a problem) when it has none a path can hold.</summary>
@@ -256,7 +324,7 @@ internal sealed class SceneCompiler
                 {
                     break;
                 }
-                if (Object(expanded, plan.Path, names) is { } childPlan)
+                if (Object(expanded, plan.Path, names, plan.Children) is { } childPlan)
                 {
                     plan.Children.Add(childPlan);
                 }
@@ -418,7 +486,10 @@ internal sealed class SceneCompiler
             {
                 return false;
             }
+            // What names no object follows from the file as a whole: a mistake further down (a misspelt key) comes first.
+            _reader.AfterFile = true;
             _reader.Problem(node, $"Expected the path of an object in scene '{PrintableText.Piece(_name)}', found '{PrintableText.PathPiece(path)}', which names none.");
+            _reader.AfterFile = false;
             return false;
         }
         if (componentType is not null && !target.ComponentTypes.Any(componentType.IsAssignableFrom))

@@ -15,6 +15,7 @@ internal sealed class SceneNeedsCheck
     private readonly IReadOnlyDictionary<string, ObjectPlan> _byPath;
     private readonly IReadOnlySet<string> _missingPaths;
     private readonly Func<string, bool> _refused;
+    private readonly Func<string, bool> _partial;
     private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath, ObjectPlan Holder)> _requiring = [];
 
     /// <param name="name">The scene's name, for the messages.</param>
@@ -22,9 +23,11 @@ internal sealed class SceneNeedsCheck
     /// <param name="byPath">Every object of the scene by its path.</param>
     /// <param name="missingPaths">The paths already reported naming no object, which are not reported again.</param>
     /// <param name="refused">True for a name that a definition refused for a problem of its own would have made, which is not reported missing.</param>
+    /// <param name="partial">True for the path of an object that a definition refused for a problem of its own leaves short, whose shape is not told.</param>
     public SceneNeedsCheck(string name, ContentReader reader, IReadOnlyDictionary<string, ObjectPlan> byPath, IReadOnlySet<string> missingPaths,
-        Func<string, bool> refused)
+        Func<string, bool> refused, Func<string, bool> partial)
     {
+        _partial = partial;
         _refused = refused;
         _name = name;
         _reader = reader;
@@ -247,6 +250,10 @@ internal sealed class SceneNeedsCheck
     /// <summary>Reports the first thing <paramref name="plan"/> lacks of <paramref name="shape"/>; <paramref name="what"/> names it in the message.</summary>
     private bool CheckShape(ContentNode classNode, ObjectPlan plan, ObjectShape shape, string what)
     {
+        if (_partial(plan.Path))
+        {
+            return true;
+        }
         foreach (Type component in shape.Components)
         {
             if (!plan.ComponentTypes.Any(component.IsAssignableFrom))

@@ -132,7 +132,7 @@ public class ContentErrorTests
             "repeat making the same name twice",
             """{"name": "a", "children": [{"repeat": 2, "name": "germ"}]}""",
             5,
-            "found a second 'a/germ'."
+            "Expected the name of a 'repeat' of 2 to hold its index '{i}', so that each copy has a name of its own, found 'germ'."
         },
         {
             "negative repeat",
@@ -393,9 +393,9 @@ public class ContentErrorTests
             {"objects": [
               {"name": "a", "scale": "big",
                "children": [
-                 {"name": "b", "behaviours": [{"class": "Holder", "Count": "x", "Target": "a/c"}]}
+                 {"name": "b", "behaviours": [{"class": "Holder", "Count": "x", "Target": "a/b/c"}]}
                ]},
-              {"name": "a"}
+              {"name": "d"}, {"name": "d"}
             ]}
             """;
 
@@ -404,8 +404,9 @@ public class ContentErrorTests
         Assert.Collection(e.Problems,
             p => Assert.Equal((2, "$.objects[0].scale", "a"), (p.Line, p.JsonPath, p.ObjectPath)),
             p => Assert.Equal((4, "$.objects[0].children[0].behaviours[0].Count", "a/b"), (p.Line, p.JsonPath, p.ObjectPath)),
-            p => Assert.Equal((4, "$.objects[0].children[0].behaviours[0].Target", "a/b"), (p.Line, p.JsonPath, p.ObjectPath)),
-            p => Assert.Equal((6, "$.objects[1].name", (string?)null), (p.Line, p.JsonPath, p.ObjectPath)));
+            p => Assert.Equal((6, "$.objects[2].name", (string?)null), (p.Line, p.JsonPath, p.ObjectPath)),
+            // A path that names no object may follow from a mistake further down: it comes after the file's other problems.
+            p => Assert.Equal((4, "$.objects[0].children[0].behaviours[0].Target", "a/b"), (p.Line, p.JsonPath, p.ObjectPath)));
         Assert.StartsWith("The content has 4 problems:", e.Message);
         Assert.Contains("scenes/test.json:4: $.objects[0].children[0].behaviours[0].Count (object 'a/b'): Expected field 'Count' of 'Holder' as a whole number, found the text 'x'.", e.Message);
     }
