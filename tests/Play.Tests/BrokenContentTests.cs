@@ -365,6 +365,36 @@ public sealed class BrokenContentTests
             @"""class"": ""hotelloby""",
             "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected the name of a behaviour class of the game, found 'hotelloby'."
         },
+        {
+            "a punch given a time below zero", "scenes/hotellobby.json",
+            @"\{""name"": ""dustbin"", ",
+            @"{""name"": ""dustbin"", ""behaviours"": [{""class"": ""punchScaleEffect"", ""time"": -1}], ",
+            "scenes/hotellobby.json:68: $.objects[7].behaviours[0].time (object 'dustbin'): Expected field 'time' of 'punchScaleEffect', a time in seconds, as 0 or more, found '-1'."
+        },
+        {
+            "the shape buttons' box switched off", "scenes/staffroom.json",
+            @"""shapebutton"": \{""box"": \{""size"": \[1, 1, 1\]\}",
+            @"""shapebutton"": {""box"": {""size"": [1, 1, 1], ""enabled"": false}",
+            "scenes/staffroom.json:16: $.templates.shapebutton.box.enabled (object 'BUTTON1'): Expected an object with a 'button' to have a 'box' or a 'sphere' that is enabled, which a press must hit, found each 'enabled' false."
+        },
+        {
+            "a drop target the start renames switched off", "scenes/hotelelevator.json",
+            @"(""name"": ""target3"")",
+            @"$1, ""active"": false",
+            "scenes/hotelelevator.json:49: $.objects[2].children[2].active (object 'POURINGColliders/target3'): Expected 'POURINGColliders/target3', a child of 'POURINGColliders', which 'hotelelevator' looks up by name, to be active as the scene opens, found 'active' false."
+        },
+        {
+            "the first step object switched off", "scenes/making/makingscene4.json",
+            @"\{""name"": ""butter"", ",
+            @"{""name"": ""butter"", ""active"": false, ",
+            "scenes/making/makingscene4.json:23: $.objects[3].children[0].active (object 'shelf/butter'): Expected 'shelf/butter', element 0 of field 'items' of 'makingscene4', to be active as the scene opens, found 'active' false."
+        },
+        {
+            "the first step object switched off", "scenes/hotellobby.json",
+            @"(\{""repeat"": 10, ""from"": 1, ""name"": ""litter\{i\}"")",
+            @"{""name"": ""litter1"", ""template"": ""litter"", ""active"": false}, {""repeat"": 9, ""from"": 2, ""name"": ""litter{i}""",
+            "scenes/hotellobby.json:35: $.objects[1].children[1].active (object 'loungescene/litter1'): Expected 'loungescene/litter1', element 0 of field 'items' of 'hotellobby', to be active as the scene opens, found 'active' false."
+        },
         // How the loader tells a fault.
         {
             "a broken literal", "scenes/operationth.json",

@@ -432,7 +432,8 @@ internal sealed class SceneCompiler
                 _reader.Problem(field.Value, $"Expected a public field or settable property of '{className}', found '{PrintableText.Piece(field.Key)}'.");
                 continue;
             }
-            if (binder.Bind(FieldBinder.TypeOf(member), field.Value, $"field '{field.Key}' of '{className}'") is { } value)
+            string what = $"field '{field.Key}' of '{className}'";
+            if (binder.Bind(FieldBinder.TypeOf(member), field.Value, what) is { } value && !IsNegativeTime(member, field.Value, what))
             {
                 behaviour.Fields.Add((member, value));
             }
@@ -441,6 +442,18 @@ internal sealed class SceneCompiler
                 behaviour.Unbound.Add(member.Name);
             }
         }
+    }
+
+    /// <summary>True, with a problem, when <paramref name="member"/> is a time in seconds (<see cref="SecondsAttribute"/>) that <paramref name="node"/> sets below 0.</summary>
+    private bool IsNegativeTime(MemberInfo member, ContentNode node, string what)
+    {
+        if (!member.IsDefined(typeof(SecondsAttribute)) || node.Kind != ContentNodeKind.Number ||
+            !double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || seconds >= 0)
+        {
+            return false;
+        }
+        _reader.Problem(node, $"Expected {what}, a time in seconds, as 0 or more, found '{PrintableText.Piece(node.Text)}'.");
+        return true;
     }
 
     /// <summary>

@@ -46,6 +46,25 @@ internal sealed class SceneNeedsCheck
     /// </summary>
     public void Check(List<ObjectPlan> roots)
     {
+        var switchedOn = new HashSet<string>(StringComparer.Ordinal);
+        CheckBehaviours(roots, switchedOn);
+        // A button whose every collider is off can never be pressed, unless the code switches one on first.
+        foreach (ObjectPlan plan in roots.SelectMany(r => r.Subtree()))
+        {
+            if (plan.CollidersOff is { } off && !switchedOn.Contains(plan.Path) && !switchedOn.Contains(plan.Name))
+            {
+                string? at = _reader.ObjectPath;
+                _reader.ObjectPath = plan.Path;
+                bool afterFile = _reader.AfterFile;
+                _reader.AfterFile = false;
+                _reader.Problem(off, "Expected an object with a 'button' to have a 'box' or a 'sphere' that is enabled, which a press must hit, found each 'enabled' false.");
+                (_reader.ObjectPath, _reader.AfterFile) = (at, afterFile);
+            }
+        }
+    }
+
+    private void CheckBehaviours(List<ObjectPlan> roots, HashSet<string> switchedOn)
+    {
         if (_requiring.Count == 0)
         {
             return;
@@ -56,12 +75,12 @@ internal sealed class SceneNeedsCheck
         Dictionary<string, IReadOnlyList<string>> children = found.ToDictionary(p => p.Key, p => (IReadOnlyList<string>)[.. p.Value.Children.Select(c => c.Name)], StringComparer.Ordinal);
         foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at, ObjectPlan holder) in _requiring)
         {
-            CheckBehaviour(behaviour, classNode, at, holder, found, held, children);
+            CheckBehaviour(behaviour, classNode, at, holder, found, held, children, switchedOn);
         }
     }
 
     private void CheckBehaviour(BehaviourPlan behaviour, ContentNode classNode, string? at, ObjectPlan holder,
-        Dictionary<string, ObjectPlan> found, HashSet<string> held, Dictionary<string, IReadOnlyList<string>> children)
+        Dictionary<string, ObjectPlan> found, HashSet<string> held, Dictionary<string, IReadOnlyList<string>> children, HashSet<string> switchedOn)
     {
         var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
         var paths = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
@@ -78,6 +97,7 @@ internal sealed class SceneNeedsCheck
         }
         var requiring = (IRequiresObjects)behaviour.Create();
         var facts = new SceneFacts(lengths, set, held, children, paths, ButtonNumbers);
+        switchedOn.UnionWith(requiring.SwitchedOnColliders(facts));
         _reader.ObjectPath = at;
         // One fault (a repeat numbered from elsewhere, a template renamed) often takes several names: one line says them all.
         // A root that a path of the scene already names missing is told there.
@@ -253,6 +273,16 @@ internal sealed class SceneNeedsCheck
         if (_partial(plan.Path))
         {
             return true;
+        }
+        if (shape.Active && SwitchedOff(plan) is { } off)
+        {
+            string? at = _reader.ObjectPath;
+            _reader.ObjectPath = off.Path;
+            _reader.Problem(off.ActiveNode ?? classNode, off == plan
+                ? $"Expected {what} to be active as the scene opens, found 'active' false."
+                : $"Expected {what} to be active as the scene opens, found 'active' false on '{PrintableText.PathPiece(off.Path)}'.");
+            _reader.ObjectPath = at;
+            return false;
         }
         foreach (Type component in shape.Components)
         {

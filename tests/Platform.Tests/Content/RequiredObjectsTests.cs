@@ -206,4 +206,42 @@ public sealed class RequiredObjectsTests
 
         Assert.Contains("test", GameContent.FromFiles(ContentFiles.With(scene), [typeof(Watching)]).SceneNames);
     }
+
+    /// <summary>Switches on the box of the object "lever" before anything presses it.</summary>
+    public sealed class Switching : Behaviour, IRequiresObjects
+    {
+        public IEnumerable<string> RequiredObjects(SceneFacts scene) => [];
+
+        public IEnumerable<string> SwitchedOnColliders(SceneFacts scene) => ["lever"];
+
+        public int Pulls { get; private set; }
+
+        public void Pull() => Pulls++;
+    }
+
+    /// <summary>A button whose every collider is off: refused at the first 'enabled', unless the code switches it on (the lever).</summary>
+    [Theory]
+    [InlineData("""{"name": "knob", "box": {"enabled": false}, "button": {"target": "ctl", "operation": "Pull"}}""", 3)]
+    [InlineData("""{"name": "knob", "box": {"enabled": false}, "sphere": {"enabled": false}, "button": {"target": "ctl", "operation": "Pull"}}""", 3)]
+    [InlineData("""{"name": "lever", "box": {"enabled": false}, "button": {"target": "ctl", "operation": "Pull"}}""", 0)]
+    [InlineData("""{"name": "knob", "box": {"enabled": false}, "sphere": {}, "button": {"target": "ctl", "operation": "Pull"}}""", 0)]
+    public void A_button_no_press_can_hit_is_refused_unless_the_code_switches_its_collider_on(string button, int line)
+    {
+        string scene = $$"""
+            {"objects": [
+              {"name": "ctl", "behaviours": [{"class": "Switching"}]},
+              {{button}}
+            ]}
+            """;
+
+        if (line == 0)
+        {
+            Assert.Contains("test", GameContent.FromFiles(ContentFiles.With(scene), [typeof(Switching)]).SceneNames);
+            return;
+        }
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(ContentFiles.With(scene), [typeof(Switching)]));
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal((line, "$.objects[1].box.enabled", "knob"), (problem.Line, problem.JsonPath, problem.ObjectPath));
+        Assert.Equal("Expected an object with a 'button' to have a 'box' or a 'sphere' that is enabled, which a press must hit, found each 'enabled' false.", problem.Message);
+    }
 }
