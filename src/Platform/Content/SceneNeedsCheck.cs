@@ -53,12 +53,10 @@ internal sealed class SceneNeedsCheck
         {
             if (plan.CollidersOff is { } off && !switchedOn.Contains(plan.Path) && !switchedOn.Contains(plan.Name))
             {
-                string? at = _reader.ObjectPath;
-                _reader.ObjectPath = plan.Path;
                 bool afterFile = _reader.AfterFile;
                 _reader.AfterFile = false;
-                _reader.Problem(off, "Expected an object with a 'button' to have a 'box' or a 'sphere' that is enabled, which a press must hit, found each 'enabled' false.");
-                (_reader.ObjectPath, _reader.AfterFile) = (at, afterFile);
+                TellAt(off, plan.Path, "Expected an object with a 'button' to have a 'box' or a 'sphere' that is enabled, which a press must hit, found each 'enabled' false.");
+                _reader.AfterFile = afterFile;
             }
         }
     }
@@ -220,14 +218,20 @@ internal sealed class SceneNeedsCheck
             {
                 continue;
             }
-            string? at = _reader.ObjectPath;
-            _reader.ObjectPath = off.Path;
-            _reader.Problem(off.ActiveNode ?? classNode, off == plan
+            TellAt(off.ActiveNode ?? classNode, off.Path, off == plan
                 ? $"Expected '{PrintableText.PathPiece(plan.Path)}' to be active as the scene opens, since '{user}' looks it up by name, found 'active' false."
                 : $"Expected '{PrintableText.PathPiece(off.Path)}' to be active as the scene opens, since '{user}' looks up '{PrintableText.PathPiece(plan.Path)}' by name, found 'active' false.");
-            _reader.ObjectPath = at;
             return;
         }
+    }
+
+    /// <summary>Tells <paramref name="message"/> at <paramref name="at"/>, an object's own line, against the object at <paramref name="objectPath"/>.</summary>
+    private void TellAt(ContentNode at, string objectPath, string message)
+    {
+        string? was = _reader.ObjectPath;
+        _reader.ObjectPath = objectPath;
+        _reader.Problem(at, message);
+        _reader.ObjectPath = was;
     }
 
     /// <summary>The outermost of <paramref name="plan"/> and its parents whose 'active' false switches it off, or null.</summary>
@@ -276,12 +280,9 @@ internal sealed class SceneNeedsCheck
         }
         if (shape.Active && SwitchedOff(plan) is { } off)
         {
-            string? at = _reader.ObjectPath;
-            _reader.ObjectPath = off.Path;
-            _reader.Problem(off.ActiveNode ?? classNode, off == plan
+            TellAt(off.ActiveNode ?? classNode, off.Path, off == plan
                 ? $"Expected {what} to be active as the scene opens, found 'active' false."
                 : $"Expected {what} to be active as the scene opens, found 'active' false on '{PrintableText.PathPiece(off.Path)}'.");
-            _reader.ObjectPath = at;
             return false;
         }
         foreach (Type component in shape.Components)
@@ -307,12 +308,9 @@ internal sealed class SceneNeedsCheck
         }
         if (shape.Itemno is int number && plan.Button is (_, int itemno, ContentNode button) && itemno != number)
         {
-            string? at = _reader.ObjectPath;
-            _reader.ObjectPath = plan.Path;
             string other = _byPath.Values.FirstOrDefault(p => p != plan && p.Button is (string op, int n, _) && n == itemno && op == plan.Button.Value.Operation) is { } twin
                 ? $", the number of '{PrintableText.PathPiece(twin.Path)}' too" : "";
-            _reader.Problem(button["itemno"] ?? button, $"Expected the button of {what} to send 'itemno' {number}, found {itemno}{other}.");
-            _reader.ObjectPath = at;
+            TellAt(button["itemno"] ?? button, plan.Path, $"Expected the button of {what} to send 'itemno' {number}, found {itemno}{other}.");
             return false;
         }
         if (shape.States.Count > 0 && plan.AnimatorStates is { } states && shape.States.FirstOrDefault(s => !states.Contains(s)) is string unlisted)
