@@ -395,6 +395,12 @@ public sealed class BrokenContentTests
             @"{""name"": ""litter1"", ""template"": ""litter"", ""active"": false}, {""repeat"": 9, ""from"": 2, ""name"": ""litter{i}""",
             "scenes/hotellobby.json:35: $.objects[1].children[1].active (object 'loungescene/litter1'): Expected 'loungescene/litter1', element 0 of field 'items' of 'hotellobby', to be active as the scene opens, found 'active' false."
         },
+        {
+            "a filling picture the hot-dog scene loads by name taken out", "pictures.json",
+            @"""2b"",\s*",
+            "",
+            "scenes/making/makingScript.json:15: $.objects[0].behaviours[0].class (object 'controller'): Expected the picture '2b' listed in pictures.json, which 'makingScript' loads by that path, found none."
+        },
         // How the loader tells a fault.
         {
             "a broken literal", "scenes/operationth.json",

@@ -66,6 +66,8 @@ public abstract class SceneController : Behaviour, IRequiresObjects
     /// <summary>How the scene opens: on its first step object (at start, or later by the scene's own step), which is readied without being switched on, or on a button.</summary>
     private protected abstract Opening OpensWith { get; }
 
+    IEnumerable<string> IRequiresObjects.RequiredPictures(SceneFacts scene) => NeededObject.Pictures(Table.Concat(OwnNeededObjects), this, scene);
+
     IEnumerable<string> IRequiresObjects.SwitchedOnColliders(SceneFacts scene) => StepBoxesSwitchedOn ? scene.ListPaths(nameof(items)) : [];
 
     /// <summary>True when the pattern switches each step object's box on as it readies it.</summary>

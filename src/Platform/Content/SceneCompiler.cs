@@ -59,7 +59,8 @@ internal sealed class SceneCompiler
         _catalog = catalog;
         _reader = new ContentReader(file, problems);
         _expansion = new SceneExpansion(_reader, budget);
-        _needs = new SceneNeedsCheck(name, _reader, _byPath, _missingPaths, _expansion.IsRefusedName, _expansion.IsPartial);
+        _needs = new SceneNeedsCheck(name, _reader, _byPath, _missingPaths, _expansion.IsRefusedName, _expansion.IsPartial,
+            path => catalog.PicturesRead && catalog.Pictures.Load(path) is null && catalog.FirstUnlisted("picture " + path));
         _components = new ComponentCompiler(_reader, catalog, ButtonTarget);
     }
 

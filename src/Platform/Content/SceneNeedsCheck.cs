@@ -16,6 +16,7 @@ internal sealed class SceneNeedsCheck
     private readonly IReadOnlySet<string> _missingPaths;
     private readonly Func<string, bool> _refused;
     private readonly Func<string, bool> _partial;
+    private readonly Func<string, bool> _unlistedPicture;
     private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath, ObjectPlan Holder)> _requiring = [];
 
     /// <param name="name">The scene's name, for the messages.</param>
@@ -23,10 +24,12 @@ internal sealed class SceneNeedsCheck
     /// <param name="byPath">Every object of the scene by its path.</param>
     /// <param name="missingPaths">The paths already reported naming no object, which are not reported again.</param>
     /// <param name="refused">True for a name that a definition refused for a problem of its own would have made, which is not reported missing.</param>
+    /// <param name="unlistedPicture">True for a picture path that pictures.json does not list, the first time it is named.</param>
     /// <param name="partial">True for the path of an object that a definition refused for a problem of its own leaves short, whose shape is not told.</param>
     public SceneNeedsCheck(string name, ContentReader reader, IReadOnlyDictionary<string, ObjectPlan> byPath, IReadOnlySet<string> missingPaths,
-        Func<string, bool> refused, Func<string, bool> partial)
+        Func<string, bool> refused, Func<string, bool> partial, Func<string, bool> unlistedPicture)
     {
+        _unlistedPicture = unlistedPicture;
         _partial = partial;
         _refused = refused;
         _name = name;
@@ -109,6 +112,13 @@ internal sealed class SceneNeedsCheck
             _reader.Problem(classNode, $"Expected objects named {ContentReader.Quoted(missing)} in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none of them.");
         }
         CheckActive(classNode, requiring, facts, found, behaviour.Type.Name);
+        List<string> pictures = [.. requiring.RequiredPictures(facts).Distinct().Where(_unlistedPicture)];
+        if (pictures.Count > 0)
+        {
+            _reader.Problem(classNode, pictures.Count == 1
+                ? $"Expected the picture '{PrintableText.Piece(pictures[0])}' listed in pictures.json, which '{behaviour.Type.Name}' loads by that path, found none."
+                : $"Expected the pictures {ContentReader.Quoted(pictures)} listed in pictures.json, which '{behaviour.Type.Name}' loads by those paths, found none of them.");
+        }
         foreach (string field in requiring.RequiredFields(facts).Distinct())
         {
             if (!set.Contains(field))
