@@ -104,13 +104,13 @@ public sealed class BrokenContentTests
             "a drop target of a later step renamed", "scenes/exampleclean.json",
             @"\{""name"": ""bowl16""",
             @"{""name"": ""bowl16 """,
-            "scenes/exampleclean.json:29: $.objects[0].behaviours[0].class (object 'exampleclean'): Expected an object named 'bowl16' in scene 'exampleclean', which 'exampleclean' looks up by name, found none."
+            "scenes/exampleclean.json:125: $.objects[6].children[13].name (object 'POURINGColliders/bowl16 '): Expected the name 'bowl16', which 'exampleclean' looks up, found 'bowl16 '."
         },
         {
             "a drop target of a pour pose renamed", "scenes/makingscene1.json",
             @"\{""name"": ""bowl16""",
             @"{""name"": ""bowl16 """,
-            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected an object named 'bowl16' in scene 'makingscene1', which 'makingscene1' looks up by name, found none."
+            "scenes/makingscene1.json:174: $.objects[32].name (object 'bowl16 '): Expected the name 'bowl16', which 'makingscene1' looks up, found 'bowl16 '."
         },
         {
             "a bin without the child it opens", "scenes/hotellobby.json",
@@ -134,7 +134,7 @@ public sealed class BrokenContentTests
             "the camera as a step", "scenes/hotellobby.json",
             @"""items"": \[""loungescene/litter1""",
             @"""items"": [""Main Camera""",
-            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected element 0 of field 'items' of 'hotellobby' to be 'loungescene/litter1', child 1 of 'loungescene', since 'hotellobby' takes its steps from the children of 'loungescene' after the first in order, found 'Main Camera'."
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected element 0 of field 'items' of 'hotellobby' to be 'loungescene/litter1', child 1 of 'loungescene', as the children come, found 'Main Camera'."
         },
         {
             "a button template's glow without its mesh", "scenes/exampleclean.json",
@@ -188,7 +188,7 @@ public sealed class BrokenContentTests
             "the shower's germ group renamed", "scenes/makingscene1.json",
             @"\{""name"": ""Matgerms""",
             @"{""name"": ""Matgerm""",
-            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected an object named 'Matgerms' in scene 'makingscene1', which 'makingscene1' looks up by name, found none."
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected an object named 'Matgerms' in scene 'makingscene1', which 'makingscene1' looks up by name, found none; did you mean 'Matgerm'?"
         },
         {
             "the shower's dialog without its mesh", "scenes/makingscene1.json",
@@ -308,13 +308,13 @@ public sealed class BrokenContentTests
             "the lounge's background left out", "scenes/hotelrecption.json",
             @"\s*\{""name"": ""reception"", ""sprite"": \{[^}]*\}\},",
             "",
-            "scenes/hotelrecption.json:26: $.objects[0].behaviours[0].class (object 'hotelrecption'): Expected element 0 of field 'items' of 'hotelrecption' to be 'loungescene/litter2', child 1 of 'loungescene', since 'hotelrecption' takes its steps from the children of 'loungescene' after the first in order, found 'loungescene/litter1'."
+            "scenes/hotelrecption.json:32: $.objects[1].name (object 'loungescene'): Expected a child that is no step (the background) first among the children of 'loungescene', since 'hotelrecption' takes its steps from the children after the first, found the step 'loungescene/litter1': put one back at the front."
         },
         {
             "the lounge's background moved after the steps", "scenes/hotelrecption.json",
             @"\s*(\{""name"": ""reception"", ""sprite"": \{[^}]*\}\}),(.*?""position"": \[38, -1.5, 0\]\})",
             "$2, $1",
-            "scenes/hotelrecption.json:26: $.objects[0].behaviours[0].class (object 'hotelrecption'): Expected element 0 of field 'items' of 'hotelrecption' to be 'loungescene/litter2', child 1 of 'loungescene', since 'hotelrecption' takes its steps from the children of 'loungescene' after the first in order, found 'loungescene/litter1'."
+            "scenes/hotelrecption.json:36: $.objects[1].children[2].name (object 'loungescene/reception'): Expected 'reception', which is no step, first among the children of 'loungescene', since 'hotelrecption' takes its steps from the children after the first, found it as child 16: move it back to the front."
         },
         {
             "a decoration added after the lounge's steps", "scenes/hotelrecption.json",
@@ -339,7 +339,7 @@ public sealed class BrokenContentTests
             "the jug's drop target renamed", "scenes/making/makingscene3.json",
             @"\{""name"": ""bowlcollider""",
             @"{""name"": ""bowlcolider""",
-            "scenes/making/makingscene3.json:11: $.objects[0].behaviours[0].class (object 'Scene1'): Expected an object named 'bowlcollider' in scene 'makingscene3', which 'makingscene3' looks up by name, found none."
+            "scenes/making/makingscene3.json:11: $.objects[0].behaviours[0].class (object 'Scene1'): Expected an object named 'bowlcollider' in scene 'makingscene3', which 'makingscene3' looks up by name, found none; did you mean 'bowlcolider'?"
         },
         {
             "ticks numbered from elsewhere", "scenes/hospitalselection.json",
@@ -357,13 +357,13 @@ public sealed class BrokenContentTests
             "the parent of the steps renamed", "scenes/hotellobby.json",
             @"\{""name"": ""loungescene""",
             @"{""name"": ""loungescene2""",
-            "scenes/hotellobby.json:27: $.objects[0].behaviours[0].items[0] (object 'hotellobby'): Expected the path of an object in scene 'hotellobby', found 'loungescene/litter1', which names none."
+            "scenes/hotellobby.json:27: $.objects[0].behaviours[0].items[0] (object 'hotellobby'): Expected the path of an object in scene 'hotellobby', found 'loungescene/litter1', which names none; did you mean 'loungescene2/litter1'?"
         },
         {
             "the controller's class misspelt", "scenes/hotellobby.json",
             @"""class"": ""hotellobby""",
             @"""class"": ""hotelloby""",
-            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected the name of a behaviour class of the game, found 'hotelloby'."
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected the name of a behaviour class of the game, found 'hotelloby'; did you mean 'hotellobby'?"
         },
         {
             "a punch given a time below zero", "scenes/hotellobby.json",
@@ -400,6 +400,31 @@ public sealed class BrokenContentTests
             @"""2b"",\s*",
             "",
             "scenes/making/makingScript.json:15: $.objects[0].behaviours[0].class (object 'controller'): Expected the picture '2b' listed in pictures.json, which 'makingScript' loads by that path, found none."
+        },
+        // Names almost right: the one meant is offered, at the line to mend.
+        {
+            "an operation's case slipped", "scenes/hotellobby.json",
+            @"""operation"": ""nextBtn""",
+            @"""operation"": ""nextbtn""",
+            "scenes/hotellobby.json:76: $.objects[10].button.operation (object 'next'): Expected the button's 'operation' to be an operation of a behaviour of 'hotellobby' ('hotellobby'), found 'nextbtn'; did you mean 'nextBtn'?"
+        },
+        {
+            "a behaviour class's case slipped", "scenes/hotellobby.json",
+            @"\{""name"": ""dustbin"", ",
+            @"{""name"": ""dustbin"", ""behaviours"": [{""class"": ""PunchScaleEffect""}], ",
+            "scenes/hotellobby.json:68: $.objects[7].behaviours[0].class (object 'dustbin'): Expected the name of a behaviour class of the game, found 'PunchScaleEffect'; did you mean 'punchScaleEffect'?"
+        },
+        {
+            "a build's scene with a letter's case slipped", "builds/hotel.json",
+            @"""hotellobby""",
+            @"""hotelLobby""",
+            "builds/hotel.json:3: $.scenes[4]: Expected the name of a file in scenes/, found 'hotelLobby', for which there is no 'hotelLobby.json'; did you mean 'hotellobby'?"
+        },
+        {
+            "a drop target's name ending in a line break", "scenes/exampleclean.json",
+            @"\{""name"": ""bowl16""",
+            @"{""name"": ""bowl16\n""",
+            "scenes/exampleclean.json:125: $.objects[6].children[13].name (object 'POURINGColliders/bowl16\\n'): Expected the name 'bowl16', which 'exampleclean' looks up, found 'bowl16\\n'."
         },
         // How the loader tells a fault.
         {
@@ -497,13 +522,13 @@ public sealed class BrokenContentTests
             "a setting's key with a flipped byte", "settings.json",
             @"""adApplicationId""",
             @"""adAppLicationId""",
-            "settings.json:2: $.adAppLicationId: Expected a key of the settings ('adApplicationId', 'bannerUnitId', 'interstitialUnitId', 'rewardedUnitId', 'privacyPolicyUrl', 'ratingUrl'), found 'adAppLicationId'."
+            "settings.json:2: $.adAppLicationId: Expected a key of the settings, found 'adAppLicationId'; did you mean 'adApplicationId'?"
         },
         {
             "a build's scenes with a flipped byte", "builds/hotel.json",
             @"""scenes""",
             @"""sceNes""",
-            "builds/hotel.json:3: $.sceNes: Expected a key of a build ('screen', 'scenes', 'chain'), found 'sceNes'."
+            "builds/hotel.json:3: $.sceNes: Expected a key of a build, found 'sceNes'; did you mean 'scenes'?"
         },
         {
             "objects nested 33 deep", "scenes/hotellobby.json",
@@ -535,7 +560,7 @@ public sealed class BrokenContentTests
             "a template no object uses, with a bad key", "scenes/hotellobby.json",
             @"""templates"": \{",
             @"""templates"": {""spare"": {""boxx"": {}},",
-            "scenes/hotellobby.json:3: $.templates.spare.boxx (object 'templates/spare'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'boxx'."
+            "scenes/hotellobby.json:3: $.templates.spare.boxx (object 'templates/spare'): Expected a key of a scene object, found 'boxx'; did you mean 'box'?"
         },
     };
 
@@ -568,7 +593,7 @@ public sealed class BrokenContentTests
             "a template name mistyped", "scenes/hotellobby.json",
             @"""template"": ""shapebutton""",
             @"""template"": ""shapebuton""",
-            "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates' ('litter', 'target', 'tool', 'germ', 'shapebutton', 'sound'), found 'shapebuton'.", 1
+            "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates' ('litter', 'target', 'tool', 'germ', 'shapebutton', 'sound'), found 'shapebuton'; did you mean 'shapebutton'?", 1
         },
         {
             "a machine's animator states not a list", "scenes/making/lastscene.json",
@@ -580,7 +605,7 @@ public sealed class BrokenContentTests
             "a germ group's children under a misspelt key", "scenes/staffroom.json",
             @"(\{""name"": ""staffroomgerms1"",\s+)""children""",
             @"$1""chlidren""",
-            "scenes/staffroom.json:110: $.objects[3].children[0].chlidren (object 'SCENE GERMS/staffroomgerms1'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'chlidren'.", 1
+            "scenes/staffroom.json:110: $.objects[3].children[0].chlidren (object 'SCENE GERMS/staffroomgerms1'): Expected a key of a scene object, found 'chlidren'; did you mean 'children'?", 1
         },
         {
             "a sprite of a collection not a text", "collections.json",
@@ -604,13 +629,13 @@ public sealed class BrokenContentTests
             "the shelf's children under a misspelt key", "scenes/making/makingscene4.json",
             @"""children""",
             @"""childern""",
-            "scenes/making/makingscene4.json:22: $.objects[3].childern (object 'shelf'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'childern'.", 1
+            "scenes/making/makingscene4.json:22: $.objects[3].childern (object 'shelf'): Expected a key of a scene object, found 'childern'; did you mean 'children'?", 1
         },
         {
             "the controller's behaviours under a misspelt key", "scenes/making/bottleFilling.json",
             @"""behaviours""",
             @"""behaviour""",
-            "scenes/making/bottleFilling.json:9: $.objects[0].behaviour (object 'controller'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'behaviour'.", 1
+            "scenes/making/bottleFilling.json:9: $.objects[0].behaviour (object 'controller'): Expected a key of a scene object, found 'behaviour'; did you mean 'behaviours'?", 1
         },
         {
             "a step object written as an array", "scenes/making/makingscene4.json",

@@ -40,7 +40,11 @@ internal sealed class ContentReader
         {
             if (!known.Contains(p.Key))
             {
-                Problem(p.Value, $"Expected a key of {what} ({Quoted(known)}), found '{PrintableText.Piece(p.Key)}'.");
+                // The key meant, where one is near, says what to do in fewer words than every key would.
+                string ending = NearNames.Ending(p.Key, known);
+                Problem(p.Value, ending.Length > 1
+                    ? $"Expected a key of {what}, found '{PrintableText.Piece(p.Key)}'{ending}"
+                    : $"Expected a key of {what} ({Quoted(known)}), found '{PrintableText.Piece(p.Key)}'.");
                 allKnown = false;
             }
         }

@@ -60,7 +60,7 @@ internal sealed class SceneCompiler
         _reader = new ContentReader(file, problems);
         _expansion = new SceneExpansion(_reader, budget);
         _needs = new SceneNeedsCheck(name, _reader, _byPath, _missingPaths, _expansion.IsRefusedName, _expansion.IsPartial,
-            path => catalog.PicturesRead && catalog.Pictures.Load(path) is null && catalog.FirstUnlisted("picture " + path));
+            path => catalog.PicturesRead && catalog.Pictures.Load(path) is null && catalog.FirstUnlisted("picture " + path), _nameNodes);
         _components = new ComponentCompiler(_reader, catalog, ButtonTarget);
     }
 
@@ -399,7 +399,7 @@ internal sealed class SceneCompiler
         }
         if (types.Count == 0)
         {
-            _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{PrintableText.Piece(className)}'.");
+            _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{PrintableText.Piece(className)}'{NearNames.Ending(className, _catalog.BehaviourNames)}");
             return null;
         }
         if (types.Count > 1)
@@ -478,8 +478,15 @@ internal sealed class SceneCompiler
         string target = PrintableText.PathPiece(targetPath);
         _reader.Problem(node, receivers.Count == 0
             ? $"Expected {what} to be an operation of a behaviour of '{target}', found '{PrintableText.Piece(operation)}', and '{target}' has no behaviours."
-            : $"Expected {what} to be an operation of a behaviour of '{target}' ({ContentReader.Quoted(receivers.Select(t => t.Name))}), found '{PrintableText.Piece(operation)}'.");
+            : $"Expected {what} to be an operation of a behaviour of '{target}' ({ContentReader.Quoted(receivers.Select(t => t.Name))}), found '{PrintableText.Piece(operation)}'{NearNames.Ending(operation, receivers.SelectMany(OperationNames))}");
     }
+
+    /// <summary>The operations a message can run on a behaviour of <paramref name="type"/>, those the engine calls itself apart.</summary>
+    private static IEnumerable<string> OperationNames(Type type) =>
+        ContentCatalog.Members(type).GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(m => !m.IsSpecialName && m.DeclaringType != typeof(object) && !LifecycleOperations.Contains(m.Name))
+            .Select(m => m.Name)
+            .Where(n => Messages.Answers(ContentCatalog.Members(type), n));
 
     private bool CheckPath(ContentNode node, string path, Type? componentType)
     {
@@ -502,7 +509,15 @@ internal sealed class SceneCompiler
             }
             // What names no object follows from the file as a whole: a mistake further down (a misspelt key) comes first.
             _reader.AfterFile = true;
-            _reader.Problem(node, $"Expected the path of an object in scene '{PrintableText.Piece(_name)}', found '{PrintableText.PathPiece(path)}', which names none.");
+            // The object nearest the first name that is not there, among those where it would be.
+            string missing = end < 0 ? path : path[..end];
+            int slash = missing.LastIndexOf('/');
+            string under = slash < 0 ? "" : missing[..(slash + 1)];
+            IEnumerable<string> there = _byPath.Keys.Where(p => p.StartsWith(under, StringComparison.Ordinal) && p.IndexOf('/', under.Length) < 0).Select(p => p[under.Length..]);
+            string hint = NearNames.To(missing[under.Length..], there) is { Count: > 0 } near
+                ? $"; did you mean {NearNames.Or(near, n => $"'{PrintableText.PathPiece(under + n + path[missing.Length..])}'")}?"
+                : ".";
+            _reader.Problem(node, $"Expected the path of an object in scene '{PrintableText.Piece(_name)}', found '{PrintableText.PathPiece(path)}', which names none{hint}");
             _reader.AfterFile = false;
             return false;
         }

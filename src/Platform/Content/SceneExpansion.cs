@@ -214,7 +214,7 @@ internal sealed partial class SceneExpansion
         }
         if (!_templates.TryGetValue(name, out ContentNode? body))
         {
-            _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{PrintableText.Piece(name)}'.");
+            _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{PrintableText.Piece(name)}'{NearNames.Ending(name, _templates.Keys)}");
             // Made without its template, the object would lack all the template gives: it is not made at all.
             TemplateMistyped = true;
             _unmade.Add(own);

@@ -17,6 +17,7 @@ internal sealed class SceneNeedsCheck
     private readonly Func<string, bool> _refused;
     private readonly Func<string, bool> _partial;
     private readonly Func<string, bool> _unlistedPicture;
+    private readonly IReadOnlyDictionary<string, ContentNode> _nameNodes;
     private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath, ObjectPlan Holder)> _requiring = [];
 
     /// <param name="name">The scene's name, for the messages.</param>
@@ -24,11 +25,13 @@ internal sealed class SceneNeedsCheck
     /// <param name="byPath">Every object of the scene by its path.</param>
     /// <param name="missingPaths">The paths already reported naming no object, which are not reported again.</param>
     /// <param name="refused">True for a name that a definition refused for a problem of its own would have made, which is not reported missing.</param>
+    /// <param name="nameNodes">The node that gives each object's name, by its path.</param>
     /// <param name="unlistedPicture">True for a picture path that pictures.json does not list, the first time it is named.</param>
     /// <param name="partial">True for the path of an object that a definition refused for a problem of its own leaves short, whose shape is not told.</param>
     public SceneNeedsCheck(string name, ContentReader reader, IReadOnlyDictionary<string, ObjectPlan> byPath, IReadOnlySet<string> missingPaths,
-        Func<string, bool> refused, Func<string, bool> partial, Func<string, bool> unlistedPicture)
+        Func<string, bool> refused, Func<string, bool> partial, Func<string, bool> unlistedPicture, IReadOnlyDictionary<string, ContentNode> nameNodes)
     {
+        _nameNodes = nameNodes;
         _unlistedPicture = unlistedPicture;
         _partial = partial;
         _refused = refused;
@@ -103,9 +106,16 @@ internal sealed class SceneNeedsCheck
         // One fault (a repeat numbered from elsewhere, a template renamed) often takes several names: one line says them all.
         // A root that a path of the scene already names missing is told there.
         List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n) && !_missingPaths.Contains(n) && !_refused(n))];
-        if (missing.Count == 1)
+        if (missing.Count == 1 && NearlyNamed(missing[0], held, found) is { } nearly)
         {
-            _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
+            // A space too many or a letter's case: the object that nearly has the name is the line to mend.
+            TellAt(_nameNodes[nearly.Path], nearly.Path, $"Expected the name '{PrintableText.Piece(missing[0])}', which '{behaviour.Type.Name}' looks up, found '{PrintableText.Piece(nearly.Name)}'.");
+        }
+        else if (missing.Count == 1)
+        {
+            // A name of a numbered family is near its siblings, which are no better guess.
+            string ending = NearNames.Ending(missing[0], held.Where(h => WithoutDigits(h) != WithoutDigits(missing[0])));
+            _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none{ending}");
         }
         else if (missing.Count > 1)
         {
@@ -235,6 +245,13 @@ internal sealed class SceneNeedsCheck
         }
     }
 
+    /// <summary>The one object whose name is <paramref name="name"/> but for spaces around it or the case of its letters, or null.</summary>
+    private ObjectPlan? NearlyNamed(string name, HashSet<string> held, Dictionary<string, ObjectPlan> found) =>
+        held.Where(h => string.Equals(h.Trim(), name.Trim(), StringComparison.OrdinalIgnoreCase)).ToList() is [string one] &&
+        found.TryGetValue(one, out ObjectPlan? plan) && _nameNodes.ContainsKey(plan.Path) ? plan : null;
+
+    private static string WithoutDigits(string name) => string.Concat(name.Where(c => !char.IsAsciiDigit(c))).ToLowerInvariant();
+
     /// <summary>Tells <paramref name="message"/> at <paramref name="at"/>, an object's own line, against the object at <paramref name="objectPath"/>.</summary>
     private void TellAt(ContentNode at, string objectPath, string message)
     {
@@ -272,11 +289,40 @@ internal sealed class SceneNeedsCheck
             }
             if (list.Items[i] is ObjectReference reference && reference.Path != child.Path)
             {
-                _reader.Problem(classNode, $"Expected element {i} of {field} to be '{PrintableText.PathPiece(child.Path)}', child {i + skip} of '{PrintableText.PathPiece(parent.Path)}', since '{user}' takes its steps from {children}in order, found '{PrintableText.PathPiece(reference.Path)}'.");
+                TellOrder(classNode, list, parent, skip, user, $"Expected element {i} of {field} to be '{PrintableText.PathPiece(child.Path)}', child {i + skip} of '{PrintableText.PathPiece(parent.Path)}', as the children come, found '{PrintableText.PathPiece(reference.Path)}'.");
                 return false;
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Tells a step list out of the children's order: where a step stands among the first children, which are no steps
+    /// (the background moved after the steps, or left out), at the background's line or the parent's, saying what to do;
+    /// else <paramref name="order"/> at the controller.
+    /// </summary>
+    private void TellOrder(ContentNode classNode, ListValue list, ObjectPlan parent, int skip, string user, string order)
+    {
+        HashSet<string> listed = [.. list.Items.OfType<ObjectReference>().Select(r => r.Path)];
+        if (!parent.Children.Take(skip).Any(c => listed.Contains(c.Path)))
+        {
+            _reader.Problem(classNode, order);
+            return;
+        }
+        string since = $"since '{user}' takes its steps from the children after the first{(skip == 1 ? "" : $" {skip}")}";
+        int stray = parent.Children.FindIndex(c => !listed.Contains(c.Path));
+        if (stray >= 0 && _nameNodes.TryGetValue(parent.Children[stray].Path, out ContentNode? strayName))
+        {
+            TellAt(strayName, parent.Children[stray].Path, $"Expected '{PrintableText.PathPiece(parent.Children[stray].Name)}', which is no step, first among the children of '{PrintableText.PathPiece(parent.Path)}', {since}, found it as child {stray}: move it back to the front.");
+        }
+        else if (_nameNodes.TryGetValue(parent.Path, out ContentNode? parentName))
+        {
+            TellAt(parentName, parent.Path, $"Expected a child that is no step (the background) first among the children of '{PrintableText.PathPiece(parent.Path)}', {since}, found the step '{PrintableText.PathPiece(parent.Children[0].Path)}': put one back at the front.");
+        }
+        else
+        {
+            _reader.Problem(classNode, order);
+        }
     }
 
     private static string Elements(int n) => n == 1 ? "element" : "elements";

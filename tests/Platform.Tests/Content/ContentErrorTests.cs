@@ -78,7 +78,7 @@ public class ContentErrorTests
             "dangling reference in a list",
             """{"name": "a", "behaviours": [{"class": "Holder", "Items": ["a", "b"]}]}""",
             5,
-            "Expected the path of an object in scene 'test', found 'b', which names none."
+            "Expected the path of an object in scene 'test', found 'b', which names none; did you mean 'a'?"
         },
         {
             "component reference to an object without it",
@@ -120,7 +120,7 @@ public class ContentErrorTests
             "misspelt key",
             """{"name": "a", "positon": [1, 2, 3]}""",
             5,
-            "found 'positon'."
+            "Expected a key of a scene object, found 'positon'; did you mean 'position'?"
         },
         {
             "sibling objects with the same name",
@@ -144,7 +144,7 @@ public class ContentErrorTests
             "unknown template",
             """{"name": "a", "template": "buton"}""",
             5,
-            "Expected a template named in 'templates' ('button', 'loop'), found 'buton'."
+            "Expected a template named in 'templates' ('button', 'loop'), found 'buton'; did you mean 'button'?"
         },
         {
             "box flat on one axis",
@@ -414,7 +414,8 @@ public class ContentErrorTests
     /// <summary>Faults of a template that no object uses: each found as it would be on an object, at the template.</summary>
     public static TheoryData<string, string, string, string> UnusedTemplates => new()
     {
-        { "unknown key", """{"box": {}, "boxx": {}}""", "$.templates.bad.boxx", "Expected a key of a scene object (" },
+        { "unknown key", """{"box": {}, "boxx": {}}""", "$.templates.bad.boxx", "Expected a key of a scene object, found 'boxx'; did you mean 'box'?" },
+        { "unknown key far from every key", """{"box": {}, "wobble": {}}""", "$.templates.bad.wobble", "Expected a key of a scene object ('name', 'active', " },
         { "null child", """{"children": [null]}""", "$.templates.bad.children[0]", "Expected a scene object as an object, found 'null'." },
         { "unknown behaviour", """{"behaviours": [{"class": "Nope"}]}""", "$.templates.bad.behaviours[0].class", "Expected the name of a behaviour class of the game, found 'Nope'." },
         { "bad field", """{"behaviours": [{"class": "Holder", "Count": "x"}]}""", "$.templates.bad.behaviours[0].Count", "Expected field 'Count' of 'Holder' as a whole number, found the text 'x'." },

@@ -27,19 +27,20 @@ public sealed class RequiredObjectsTests
         ]}
         """;
 
-    /// <summary>Scenes each lacking one name the behaviour needs, and the name reported.</summary>
+    /// <summary>Scenes each lacking one name the behaviour needs, the name reported and the near name offered; a numbered sibling is no guess.</summary>
     [Theory]
-    [InlineData("""{"name": "slot0"}, {"name": "slot1"}, {"name": "slot2"}""", "board")]
-    [InlineData("""{"name": "board"}, {"name": "slot0"}, {"name": "slot2"}""", "slot1")]
-    [InlineData("""{"name": "board", "children": [{"name": "slot0"}, {"name": "slot1"}]}, {"name": "slot 2"}""", "slot2")]
-    public void A_scene_lacking_a_name_a_behaviour_needs_is_one_problem_at_the_behaviour(string objects, string missing)
+    [InlineData("""{"name": "slot0"}, {"name": "slot1"}, {"name": "slot2"}""", "board", ".")]
+    [InlineData("""{"name": "board"}, {"name": "slot0"}, {"name": "slot2"}""", "slot1", ".")]
+    [InlineData("""{"name": "board", "children": [{"name": "slot0"}, {"name": "slot1"}]}, {"name": "slot 2"}""", "slot2", "; did you mean 'slot 2'?")]
+    [InlineData("""{"name": "baord"}, {"name": "slot0"}, {"name": "slot1"}, {"name": "slot2"}""", "board", "; did you mean 'baord'?")]
+    public void A_scene_lacking_a_name_a_behaviour_needs_is_one_problem_at_the_behaviour(string objects, string missing, string ending)
     {
         SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(ContentFiles.With(Scene(objects)), [typeof(Needy)]));
 
         ContentProblem problem = Assert.Single(e.Problems);
         Assert.Equal(("scenes/test.json", 2, "$.objects[0].children[0].behaviours[0].class", "ctl/needy"),
             (problem.File, problem.Line, problem.JsonPath, problem.ObjectPath));
-        Assert.Equal($"Expected an object named '{missing}' in scene 'test', which 'Needy' looks up by name, found none.", problem.Message);
+        Assert.Equal($"Expected an object named '{missing}' in scene 'test', which 'Needy' looks up by name, found none{ending}", problem.Message);
     }
 
     [Fact]
