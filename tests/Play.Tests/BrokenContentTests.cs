@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Play.Commands;
@@ -308,13 +309,13 @@ public sealed class BrokenContentTests
             "the lounge's background left out", "scenes/hotelrecption.json",
             @"\s*\{""name"": ""reception"", ""sprite"": \{[^}]*\}\},",
             "",
-            "scenes/hotelrecption.json:32: $.objects[1].name (object 'loungescene'): Expected a child that is no step (the background) first among the children of 'loungescene', since 'hotelrecption' takes its steps from the children after the first, found the step 'loungescene/litter1': put one back at the front."
+            "scenes/hotelrecption.json:32: $.objects[1].name (object 'loungescene'): Expected a first child that is no step, before the steps of 'hotelrecption', found the step 'loungescene/litter1' first: put the background back at the front."
         },
         {
             "the lounge's background moved after the steps", "scenes/hotelrecption.json",
             @"\s*(\{""name"": ""reception"", ""sprite"": \{[^}]*\}\}),(.*?""position"": \[38, -1.5, 0\]\})",
             "$2, $1",
-            "scenes/hotelrecption.json:36: $.objects[1].children[2].name (object 'loungescene/reception'): Expected 'reception', which is no step, first among the children of 'loungescene', since 'hotelrecption' takes its steps from the children after the first, found it as child 16: move it back to the front."
+            "scenes/hotelrecption.json:36: $.objects[1].children[2].name (object 'loungescene/reception'): Expected 'reception', which is no step, before the steps of 'hotelrecption' among the children of 'loungescene', found it as child 16: move it back to the front."
         },
         {
             "a decoration added after the lounge's steps", "scenes/hotelrecption.json",
@@ -450,18 +451,6 @@ public sealed class BrokenContentTests
             @",[^,]*$",
             "",
             "pictures.json:63: Expected well-formed JSON, found an error: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed."
-        },
-        {
-            "a picture that many scenes show renamed", "pictures.json",
-            @"""hotel/pointer""",
-            @"""hotel/pointex""",
-            "scenes/bathroom.json:163: $.objects[12].sprite.picture (object 'Pointer'): Expected a picture listed in pictures.json, found 'hotel/pointer'."
-        },
-        {
-            "a collection that two templates draw from renamed", "collections.json",
-            @"""pizzaitems""",
-            @"""pizzaitemz""",
-            "scenes/making/scene4.json:12: $.templates.picture.tksprite.collection (object 'bunspr'): Expected a sprite collection listed in collections.json, found 'pizzaitems'."
         },
         {
             "a comment in a scene file", "scenes/hotellobby.json",
@@ -715,6 +704,27 @@ public sealed class BrokenContentTests
         return [.. e.Problems.Select(p => p.ToString())];
     }
 
+    /// <summary>
+    /// A picture or a sprite collection that several scenes or templates name, renamed in its list: one line, at the
+    /// first scene (by name) that names it, on a line of that file that names it, whichever scenes the content holds.
+    /// </summary>
+    [Theory]
+    [InlineData("pictures.json", "hotel/pointer", "a picture listed in pictures.json")]
+    [InlineData("collections.json", "pizzaitems", "a sprite collection listed in collections.json")]
+    public void A_name_that_many_scenes_take_from_a_list_renamed_there_is_one_line_at_the_first_scene_that_takes_it(string list, string name, string expected)
+    {
+        Dictionary<string, string> files = GameContentCopy.Files();
+        string[] taking = [.. files.Where(f => f.Key.StartsWith("scenes/", StringComparison.Ordinal) && f.Value.Contains($"\"{name}\"", StringComparison.Ordinal))
+            .Select(f => f.Key).OrderBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal)];
+        Assert.True(taking.Length > 0 && Regex.Count(string.Concat(taking.Select(f => files[f])), $"\"{Regex.Escape(name)}\"") > 1, $"'{name}' is named once or not at all");
+
+        string[] lines = Load(list, $"\"{Regex.Escape(name)}\"", $"\"{name}x\"");
+
+        Match told = Regex.Match(Assert.Single(lines), $@"^{Regex.Escape(taking[0])}:(\d+): \S+ \(object '[^']+'\): Expected {Regex.Escape(expected)}, found '{Regex.Escape(name)}'\.$");
+        Assert.True(told.Success, lines[0]);
+        Assert.Contains($"\"{name}\"", files[taking[0]].Split('\n')[int.Parse(told.Groups[1].Value, CultureInfo.InvariantCulture) - 1], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_content_with_every_whole_number_written_as_a_float_loads_as_it_is()
     {
@@ -741,5 +751,10 @@ public sealed class BrokenContentTests
         string[] lines = [.. Load(file, pattern, changed).Where(l => !l.Contains(": Expected a scene that can be read", StringComparison.Ordinal))];
 
         Assert.True(lines.Length == 1 && lines[0] == line, $"{fault}:\n{string.Join('\n', lines)}");
+        // One line a reader takes in: a list of every key or a clause the README says already is left to the README.
+        Assert.True(line.Length <= LongestLine, $"{fault}: {line.Length} characters");
     }
+
+    /// <summary>The longest line the load gives for one fault of the game's content.</summary>
+    private const int LongestLine = 300;
 }

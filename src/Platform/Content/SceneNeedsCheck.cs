@@ -309,15 +309,14 @@ internal sealed class SceneNeedsCheck
             _reader.Problem(classNode, order);
             return;
         }
-        string since = $"since '{user}' takes its steps from the children after the first{(skip == 1 ? "" : $" {skip}")}";
         int stray = parent.Children.FindIndex(c => !listed.Contains(c.Path));
         if (stray >= 0 && _nameNodes.TryGetValue(parent.Children[stray].Path, out ContentNode? strayName))
         {
-            TellAt(strayName, parent.Children[stray].Path, $"Expected '{PrintableText.PathPiece(parent.Children[stray].Name)}', which is no step, first among the children of '{PrintableText.PathPiece(parent.Path)}', {since}, found it as child {stray}: move it back to the front.");
+            TellAt(strayName, parent.Children[stray].Path, $"Expected '{PrintableText.PathPiece(parent.Children[stray].Name)}', which is no step, before the steps of '{user}' among the children of '{PrintableText.PathPiece(parent.Path)}', found it as child {stray}: move it back to the front.");
         }
         else if (_nameNodes.TryGetValue(parent.Path, out ContentNode? parentName))
         {
-            TellAt(parentName, parent.Path, $"Expected a child that is no step (the background) first among the children of '{PrintableText.PathPiece(parent.Path)}', {since}, found the step '{PrintableText.PathPiece(parent.Children[0].Path)}': put one back at the front.");
+            TellAt(parentName, parent.Path, $"Expected a first child that is no step, before the steps of '{user}', found the step '{PrintableText.PathPiece(parent.Children[0].Path)}' first: put the background back at the front.");
         }
         else
         {
