@@ -676,6 +676,12 @@ public sealed class BrokenContentTests
             "scenes/boutique.json:50: $.objects[2].children[2].name (object 'POURINGColliders/target6'): Expected sibling objects with different names, so that paths name one object, found 'POURINGColliders/target6' here and again further on, after 'target5'; did you mean 'target3'?", 1
         },
         {
+            "a drop target renamed to an earlier one's name", "scenes/boutique.json",
+            @"""name"": ""target6""",
+            @"""name"": ""target3""",
+            "scenes/boutique.json:65: $.objects[2].children[5].name (object 'POURINGColliders'): Expected sibling objects with different names, so that paths name one object, found a second 'POURINGColliders/target3'; did you mean 'target6'?", 1
+        },
+        {
             "a scene file that cannot be read", "scenes/hotellobby.json",
             @"\{",
             "x",
