@@ -181,7 +181,10 @@ internal sealed class SceneCompiler
         if (!_reader.IsObject(node, "a scene object"))
         {
             // What it would have been named is not known: no name under its parent is told missing besides.
-            _expansion.RefuseUnder(parentPath);
+            if (!_checkingTemplates)
+            {
+                _expansion.RefuseUnder(parentPath);
+            }
             return null;
         }
         if (ObjectName(node) is not (string name, ContentNode nameNode))
@@ -199,7 +202,8 @@ internal sealed class SceneCompiler
             return null;
         }
         _reader.ObjectPath = path;
-        if (!_reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]))
+        // A template no object uses makes nothing of the scene, whatever its keys.
+        if (!_reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]) && !_checkingTemplates)
         {
             // A key misspelt may be the one that held its children or behaviours: what they would give is not told missing.
             _expansion.RefuseUnder(path);

@@ -43,6 +43,23 @@ public sealed class RequiredObjectsTests
         Assert.Equal($"Expected an object named '{missing}' in scene 'test', which 'Needy' looks up by name, found none{ending}", problem.Message);
     }
 
+    /// <summary>
+    /// A key misspelt in an object hides what it may have held, so a name the behaviour needs is not told missing
+    /// besides; one in a template no object uses hides nothing of the scene.
+    /// </summary>
+    [Theory]
+    [InlineData("""{"name": "holder", "chlidren": [{"name": "board"}]}, {"name": "slot0"}, {"name": "slot1"}, {"name": "slot2"}""", "", 1)]
+    [InlineData("""{"name": "slot0"}, {"name": "slot1"}, {"name": "slot2"}""", """ "templates": {"spare": {"chlidren": []}},""", 2)]
+    public void A_misspelt_key_hides_the_names_below_it_but_not_from_a_template_no_object_uses(string objects, string templates, int problems)
+    {
+        string scene = Scene(objects).Replace("{\"objects\"", "{" + templates + "\"objects\"", StringComparison.Ordinal);
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(ContentFiles.With(scene), [typeof(Needy)]));
+
+        Assert.Equal(problems, e.Problems.Count);
+        Assert.EndsWith("found 'chlidren'; did you mean 'children'?", e.Problems[0].Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Names_one_fault_takes_together_are_one_problem_that_lists_them()
     {
