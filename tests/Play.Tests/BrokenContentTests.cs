@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Play.Commands;
@@ -104,13 +105,13 @@ public sealed class BrokenContentTests
             "a drop target of a later step renamed", "scenes/exampleclean.json",
             @"\{""name"": ""bowl16""",
             @"{""name"": ""bowl16 """,
-            "scenes/exampleclean.json:29: $.objects[0].behaviours[0].class (object 'exampleclean'): Expected an object named 'bowl16' in scene 'exampleclean', which 'exampleclean' looks up by name, found none."
+            "scenes/exampleclean.json:125: $.objects[6].children[13].name (object 'POURINGColliders/bowl16 '): Expected the name 'bowl16', which 'exampleclean' looks up, found 'bowl16 '."
         },
         {
             "a drop target of a pour pose renamed", "scenes/makingscene1.json",
             @"\{""name"": ""bowl16""",
             @"{""name"": ""bowl16 """,
-            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected an object named 'bowl16' in scene 'makingscene1', which 'makingscene1' looks up by name, found none."
+            "scenes/makingscene1.json:174: $.objects[32].name (object 'bowl16 '): Expected the name 'bowl16', which 'makingscene1' looks up, found 'bowl16 '."
         },
         {
             "a bin without the child it opens", "scenes/hotellobby.json",
@@ -134,7 +135,7 @@ public sealed class BrokenContentTests
             "the camera as a step", "scenes/hotellobby.json",
             @"""items"": \[""loungescene/litter1""",
             @"""items"": [""Main Camera""",
-            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected element 0 of field 'items' of 'hotellobby' to be 'loungescene/litter1', child 1 of 'loungescene', since 'hotellobby' takes its steps from the children of 'loungescene' after the first in order, found 'Main Camera'."
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected element 0 of field 'items' of 'hotellobby' to be 'loungescene/litter1', child 1 of 'loungescene', as the children come, found 'Main Camera'."
         },
         {
             "a button template's glow without its mesh", "scenes/exampleclean.json",
@@ -188,7 +189,7 @@ public sealed class BrokenContentTests
             "the shower's germ group renamed", "scenes/makingscene1.json",
             @"\{""name"": ""Matgerms""",
             @"{""name"": ""Matgerm""",
-            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected an object named 'Matgerms' in scene 'makingscene1', which 'makingscene1' looks up by name, found none."
+            "scenes/makingscene1.json:20: $.objects[0].behaviours[0].class (object 'makingscene1'): Expected an object named 'Matgerms' in scene 'makingscene1', which 'makingscene1' looks up by name, found none; did you mean 'Matgerm'?"
         },
         {
             "the shower's dialog without its mesh", "scenes/makingscene1.json",
@@ -308,13 +309,13 @@ public sealed class BrokenContentTests
             "the lounge's background left out", "scenes/hotelrecption.json",
             @"\s*\{""name"": ""reception"", ""sprite"": \{[^}]*\}\},",
             "",
-            "scenes/hotelrecption.json:26: $.objects[0].behaviours[0].class (object 'hotelrecption'): Expected element 0 of field 'items' of 'hotelrecption' to be 'loungescene/litter2', child 1 of 'loungescene', since 'hotelrecption' takes its steps from the children of 'loungescene' after the first in order, found 'loungescene/litter1'."
+            "scenes/hotelrecption.json:32: $.objects[1].name (object 'loungescene'): Expected a first child that is no step, before the steps of 'hotelrecption', found the step 'loungescene/litter1' first: put the background back at the front."
         },
         {
             "the lounge's background moved after the steps", "scenes/hotelrecption.json",
             @"\s*(\{""name"": ""reception"", ""sprite"": \{[^}]*\}\}),(.*?""position"": \[38, -1.5, 0\]\})",
             "$2, $1",
-            "scenes/hotelrecption.json:26: $.objects[0].behaviours[0].class (object 'hotelrecption'): Expected element 0 of field 'items' of 'hotelrecption' to be 'loungescene/litter2', child 1 of 'loungescene', since 'hotelrecption' takes its steps from the children of 'loungescene' after the first in order, found 'loungescene/litter1'."
+            "scenes/hotelrecption.json:36: $.objects[1].children[2].name (object 'loungescene/reception'): Expected 'reception', which is no step, before the steps of 'hotelrecption' among the children of 'loungescene', found it as child 16: move it back to the front."
         },
         {
             "a decoration added after the lounge's steps", "scenes/hotelrecption.json",
@@ -339,7 +340,7 @@ public sealed class BrokenContentTests
             "the jug's drop target renamed", "scenes/making/makingscene3.json",
             @"\{""name"": ""bowlcollider""",
             @"{""name"": ""bowlcolider""",
-            "scenes/making/makingscene3.json:11: $.objects[0].behaviours[0].class (object 'Scene1'): Expected an object named 'bowlcollider' in scene 'makingscene3', which 'makingscene3' looks up by name, found none."
+            "scenes/making/makingscene3.json:11: $.objects[0].behaviours[0].class (object 'Scene1'): Expected an object named 'bowlcollider' in scene 'makingscene3', which 'makingscene3' looks up by name, found none; did you mean 'bowlcolider'?"
         },
         {
             "ticks numbered from elsewhere", "scenes/hospitalselection.json",
@@ -357,13 +358,74 @@ public sealed class BrokenContentTests
             "the parent of the steps renamed", "scenes/hotellobby.json",
             @"\{""name"": ""loungescene""",
             @"{""name"": ""loungescene2""",
-            "scenes/hotellobby.json:27: $.objects[0].behaviours[0].items[0] (object 'hotellobby'): Expected the path of an object in scene 'hotellobby', found 'loungescene/litter1', which names none."
+            "scenes/hotellobby.json:27: $.objects[0].behaviours[0].items[0] (object 'hotellobby'): Expected the path of an object in scene 'hotellobby', found 'loungescene/litter1', which names none; did you mean 'loungescene2/litter1'?"
         },
         {
             "the controller's class misspelt", "scenes/hotellobby.json",
             @"""class"": ""hotellobby""",
             @"""class"": ""hotelloby""",
-            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected the name of a behaviour class of the game, found 'hotelloby'."
+            "scenes/hotellobby.json:26: $.objects[0].behaviours[0].class (object 'hotellobby'): Expected the name of a behaviour class of the game, found 'hotelloby'; did you mean 'hotellobby'?"
+        },
+        {
+            "a punch given a time below zero", "scenes/hotellobby.json",
+            @"\{""name"": ""dustbin"", ",
+            @"{""name"": ""dustbin"", ""behaviours"": [{""class"": ""punchScaleEffect"", ""time"": -1}], ",
+            "scenes/hotellobby.json:68: $.objects[7].behaviours[0].time (object 'dustbin'): Expected field 'time' of 'punchScaleEffect', a time in seconds, as 0 or more, found '-1'."
+        },
+        {
+            "the shape buttons' box switched off", "scenes/staffroom.json",
+            @"""shapebutton"": \{""box"": \{""size"": \[1, 1, 1\]\}",
+            @"""shapebutton"": {""box"": {""size"": [1, 1, 1], ""enabled"": false}",
+            "scenes/staffroom.json:16: $.templates.shapebutton.box.enabled (object 'BUTTON1'): Expected an object with a 'button' to have a 'box' or a 'sphere' that is enabled, which a press must hit, found each 'enabled' false."
+        },
+        {
+            "a drop target the start renames switched off", "scenes/hotelelevator.json",
+            @"(""name"": ""target3"")",
+            @"$1, ""active"": false",
+            "scenes/hotelelevator.json:49: $.objects[2].children[2].active (object 'POURINGColliders/target3'): Expected 'POURINGColliders/target3', a child of 'POURINGColliders', which 'hotelelevator' looks up by name, to be active as the scene opens, found 'active' false."
+        },
+        {
+            "the first step object switched off", "scenes/making/makingscene4.json",
+            @"\{""name"": ""butter"", ",
+            @"{""name"": ""butter"", ""active"": false, ",
+            "scenes/making/makingscene4.json:23: $.objects[3].children[0].active (object 'shelf/butter'): Expected 'shelf/butter', element 0 of field 'items' of 'makingscene4', to be active as the scene opens, found 'active' false."
+        },
+        {
+            "the first step object switched off", "scenes/hotellobby.json",
+            @"(\{""repeat"": 10, ""from"": 1, ""name"": ""litter\{i\}"")",
+            @"{""name"": ""litter1"", ""template"": ""litter"", ""active"": false}, {""repeat"": 9, ""from"": 2, ""name"": ""litter{i}""",
+            "scenes/hotellobby.json:35: $.objects[1].children[1].active (object 'loungescene/litter1'): Expected 'loungescene/litter1', element 0 of field 'items' of 'hotellobby', to be active as the scene opens, found 'active' false."
+        },
+        {
+            "a filling picture the hot-dog scene loads by name taken out", "pictures.json",
+            @"""2b"",\s*",
+            "",
+            "scenes/making/makingScript.json:15: $.objects[0].behaviours[0].class (object 'controller'): Expected the picture '2b' listed in pictures.json, which 'makingScript' loads by that path, found none."
+        },
+        // Names almost right: the one meant is offered, at the line to mend.
+        {
+            "an operation's case slipped", "scenes/hotellobby.json",
+            @"""operation"": ""nextBtn""",
+            @"""operation"": ""nextbtn""",
+            "scenes/hotellobby.json:76: $.objects[10].button.operation (object 'next'): Expected the button's 'operation' to be an operation of a behaviour of 'hotellobby' ('hotellobby'), found 'nextbtn'; did you mean 'nextBtn'?"
+        },
+        {
+            "a behaviour class's case slipped", "scenes/hotellobby.json",
+            @"\{""name"": ""dustbin"", ",
+            @"{""name"": ""dustbin"", ""behaviours"": [{""class"": ""PunchScaleEffect""}], ",
+            "scenes/hotellobby.json:68: $.objects[7].behaviours[0].class (object 'dustbin'): Expected the name of a behaviour class of the game, found 'PunchScaleEffect'; did you mean 'punchScaleEffect'?"
+        },
+        {
+            "a build's scene with a letter's case slipped", "builds/hotel.json",
+            @"""hotellobby""",
+            @"""hotelLobby""",
+            "builds/hotel.json:3: $.scenes[4]: Expected the name of a file in scenes/, found 'hotelLobby', for which there is no 'hotelLobby.json'; did you mean 'hotellobby'?"
+        },
+        {
+            "a drop target's name ending in a line break", "scenes/exampleclean.json",
+            @"\{""name"": ""bowl16""",
+            @"{""name"": ""bowl16\n""",
+            "scenes/exampleclean.json:125: $.objects[6].children[13].name (object 'POURINGColliders/bowl16\\n'): Expected the name 'bowl16', which 'exampleclean' looks up, found 'bowl16\\n'."
         },
         // How the loader tells a fault.
         {
@@ -389,18 +451,6 @@ public sealed class BrokenContentTests
             @",[^,]*$",
             "",
             "pictures.json:63: Expected well-formed JSON, found an error: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed."
-        },
-        {
-            "a picture that many scenes show renamed", "pictures.json",
-            @"""hotel/pointer""",
-            @"""hotel/pointex""",
-            "scenes/bathroom.json:163: $.objects[12].sprite.picture (object 'Pointer'): Expected a picture listed in pictures.json, found 'hotel/pointer'."
-        },
-        {
-            "a collection that two templates draw from renamed", "collections.json",
-            @"""pizzaitems""",
-            @"""pizzaitemz""",
-            "scenes/making/scene4.json:12: $.templates.picture.tksprite.collection (object 'bunspr'): Expected a sprite collection listed in collections.json, found 'pizzaitems'."
         },
         {
             "a comment in a scene file", "scenes/hotellobby.json",
@@ -461,13 +511,13 @@ public sealed class BrokenContentTests
             "a setting's key with a flipped byte", "settings.json",
             @"""adApplicationId""",
             @"""adAppLicationId""",
-            "settings.json:2: $.adAppLicationId: Expected a key of the settings ('adApplicationId', 'bannerUnitId', 'interstitialUnitId', 'rewardedUnitId', 'privacyPolicyUrl', 'ratingUrl'), found 'adAppLicationId'."
+            "settings.json:2: $.adAppLicationId: Expected a key of the settings, found 'adAppLicationId'; did you mean 'adApplicationId'?"
         },
         {
             "a build's scenes with a flipped byte", "builds/hotel.json",
             @"""scenes""",
             @"""sceNes""",
-            "builds/hotel.json:3: $.sceNes: Expected a key of a build ('screen', 'scenes', 'chain'), found 'sceNes'."
+            "builds/hotel.json:3: $.sceNes: Expected a key of a build, found 'sceNes'; did you mean 'scenes'?"
         },
         {
             "objects nested 33 deep", "scenes/hotellobby.json",
@@ -499,7 +549,7 @@ public sealed class BrokenContentTests
             "a template no object uses, with a bad key", "scenes/hotellobby.json",
             @"""templates"": \{",
             @"""templates"": {""spare"": {""boxx"": {}},",
-            "scenes/hotellobby.json:3: $.templates.spare.boxx (object 'templates/spare'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'boxx'."
+            "scenes/hotellobby.json:3: $.templates.spare.boxx (object 'templates/spare'): Expected a key of a scene object, found 'boxx'; did you mean 'box'?"
         },
     };
 
@@ -513,8 +563,8 @@ public sealed class BrokenContentTests
         {
             "a tool's number not whole", "scenes/playground.json",
             @"""repeat"": 1, ""from"": 1, ""name"": ""tool\{i\}""",
-            @"""repeat"": 1, ""from"": 1.0, ""name"": ""tool{i}""",
-            "scenes/playground.json:39: $.objects[1].children[2].from (object 'loungescene/tool{i}'): Expected 'from' as a whole number, found the number '1.0'.", 1
+            @"""repeat"": 1, ""from"": 1.5, ""name"": ""tool{i}""",
+            "scenes/playground.json:39: $.objects[1].children[2].from (object 'loungescene/tool{i}'): Expected 'from' as a whole number, found the number '1.5'.", 1
         },
         {
             "the controller's behaviours left empty", "scenes/making/lastscene.json",
@@ -532,7 +582,7 @@ public sealed class BrokenContentTests
             "a template name mistyped", "scenes/hotellobby.json",
             @"""template"": ""shapebutton""",
             @"""template"": ""shapebuton""",
-            "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates' ('litter', 'target', 'tool', 'germ', 'shapebutton', 'sound'), found 'shapebuton'.", 1
+            "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates' ('litter', 'target', 'tool', 'germ', 'shapebutton', 'sound'), found 'shapebuton'; did you mean 'shapebutton'?", 1
         },
         {
             "a machine's animator states not a list", "scenes/making/lastscene.json",
@@ -544,7 +594,7 @@ public sealed class BrokenContentTests
             "a germ group's children under a misspelt key", "scenes/staffroom.json",
             @"(\{""name"": ""staffroomgerms1"",\s+)""children""",
             @"$1""chlidren""",
-            "scenes/staffroom.json:110: $.objects[3].children[0].chlidren (object 'SCENE GERMS/staffroomgerms1'): Expected a key of a scene object ('name', 'active', 'tag', 'position', 'rotation', 'scale', 'children', 'behaviours', 'box', 'sphere', 'mesh', 'sprite', 'tksprite', 'button', 'audio', 'particle' and 6 more), found 'chlidren'.", 2
+            "scenes/staffroom.json:110: $.objects[3].children[0].chlidren (object 'SCENE GERMS/staffroomgerms1'): Expected a key of a scene object, found 'chlidren'; did you mean 'children'?", 1
         },
         {
             "a sprite of a collection not a text", "collections.json",
@@ -563,6 +613,73 @@ public sealed class BrokenContentTests
             @"""hotel/lobby"",",
             "7,",
             "pictures.json:3: $[1]: Expected a picture path as a text, found the number '7'.", 1
+        },
+        {
+            "the shelf's children under a misspelt key", "scenes/making/makingscene4.json",
+            @"""children""",
+            @"""childern""",
+            "scenes/making/makingscene4.json:22: $.objects[3].childern (object 'shelf'): Expected a key of a scene object, found 'childern'; did you mean 'children'?", 1
+        },
+        {
+            "the controller's behaviours under a misspelt key", "scenes/making/bottleFilling.json",
+            @"""behaviours""",
+            @"""behaviour""",
+            "scenes/making/bottleFilling.json:9: $.objects[0].behaviour (object 'controller'): Expected a key of a scene object, found 'behaviour'; did you mean 'behaviours'?", 1
+        },
+        {
+            "a step object written as an array", "scenes/making/makingscene4.json",
+            @"\{""name"": ""onion"", ""template"": ""later""\}",
+            @"[""onion"", ""later""]",
+            "scenes/making/makingscene4.json:24: $.objects[3].children[1] (object 'shelf'): Expected a scene object as an object, found an array of 2.", 1
+        },
+        {
+            "the steps' repeat named by an index it does not have", "scenes/playground.json",
+            @"""name"": ""litter\{i\}""",
+            @"""name"": ""litter{j}""",
+            "scenes/playground.json:37: $.objects[1].children[1].name (object 'loungescene/litter{j}'): Expected the name of a 'repeat' of 20 to hold its index '{i}', so that each copy has a name of its own, found 'litter{j}'.", 1
+        },
+        {
+            "a repeat of drop targets pasted twice", "scenes/bedroom.json",
+            @"(\{""repeat"": 10, ""from"": 17, ""name"": ""bowl\{i\}""[^\n]*\})",
+            "$1,\n       $1",
+            "scenes/bedroom.json:70: $.objects[4].children[3].name (object 'POURINGColliders'): Expected sibling objects with different names, so that paths name one object, found a second 'POURINGColliders/bowl17'.", 1
+        },
+        {
+            "two templates made from each other", "scenes/hotellobby.json",
+            @"(""litter"": \{)(.*?""germ"": \{)",
+            @"$1""template"": ""germ"", $2""template"": ""litter"", ",
+            "scenes/hotellobby.json:14: $.templates.germ.template (object 'loungescene/litter{i}'): Expected templates that do not refer to themselves, found the cycle 'litter' -> 'germ' -> 'litter'.", 1
+        },
+        {
+            "a tool template's tip given twice", "scenes/hotellobby.json",
+            @"(""children"": \[)(\{""name"": ""tip""[^\n]*?\})\]\}",
+            "$1$2, $2]}",
+            "scenes/hotellobby.json:13: $.templates.tool.children[1].name (object 'loungescene/tool1'): Expected sibling objects with different names, so that paths name one object, found a second 'loungescene/tool1/tip'.", 1
+        },
+        {
+            "a drop target refused for its own problem", "scenes/boutique.json",
+            @"\{""name"": ""target5"", ",
+            @"{""repeat"": -1, ""name"": ""target5"", ",
+            "scenes/boutique.json:60: $.objects[2].children[4].repeat (object 'POURINGColliders/target5'): Expected 'repeat' as a count of 0 or more, found '-1'.", 1
+        },
+        {
+            "a sound nested past the deepest", "scenes/hotellobby.json",
+            @"\{""name"": ""germsound"", ""template"": ""sound""\}",
+            Nested(@"{""name"": ""germsound"", ""template"": ""sound""}", 32),
+            "scenes/hotellobby.json:84: $.objects[16].children[0]...(27 more)" + string.Concat(Enumerable.Repeat(".children[0]", 4)) +
+                " (object '.../wrap7/wrap6/wrap5/wrap4/wrap3/wrap2/wrap1/germsound'): Expected objects nested at most 32 deep, found this one at depth 33.", 1
+        },
+        {
+            "a drop target renamed to a later one's name", "scenes/boutique.json",
+            @"""name"": ""target3""",
+            @"""name"": ""target6""",
+            "scenes/boutique.json:50: $.objects[2].children[2].name (object 'POURINGColliders/target6'): Expected sibling objects with different names, so that paths name one object, found 'POURINGColliders/target6' here and again further on, after 'target5'; did you mean 'target3'?", 1
+        },
+        {
+            "a drop target renamed to an earlier one's name", "scenes/boutique.json",
+            @"""name"": ""target6""",
+            @"""name"": ""target3""",
+            "scenes/boutique.json:65: $.objects[2].children[5].name (object 'POURINGColliders'): Expected sibling objects with different names, so that paths name one object, found a second 'POURINGColliders/target3'; did you mean 'target6'?", 1
         },
         {
             "a scene file that cannot be read", "scenes/hotellobby.json",
@@ -593,6 +710,46 @@ public sealed class BrokenContentTests
         return [.. e.Problems.Select(p => p.ToString())];
     }
 
+    /// <summary>
+    /// A picture or a sprite collection that several scenes or templates name, renamed in its list: one line, at the
+    /// first scene (by name) that names it, on a line of that file that names it, whichever scenes the content holds.
+    /// </summary>
+    [Theory]
+    [InlineData("pictures.json", "hotel/pointer", "a picture listed in pictures.json")]
+    [InlineData("collections.json", "pizzaitems", "a sprite collection listed in collections.json")]
+    public void A_name_that_many_scenes_take_from_a_list_renamed_there_is_one_line_at_the_first_scene_that_takes_it(string list, string name, string expected)
+    {
+        Dictionary<string, string> files = GameContentCopy.Files();
+        string[] taking = [.. files.Where(f => f.Key.StartsWith("scenes/", StringComparison.Ordinal) && f.Value.Contains($"\"{name}\"", StringComparison.Ordinal))
+            .Select(f => f.Key).OrderBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal)];
+        Assert.True(taking.Length > 0 && Regex.Count(string.Concat(taking.Select(f => files[f])), $"\"{Regex.Escape(name)}\"") > 1, $"'{name}' is named once or not at all");
+
+        string[] lines = Load(list, $"\"{Regex.Escape(name)}\"", $"\"{name}x\"");
+
+        Match told = Regex.Match(Assert.Single(lines), $@"^{Regex.Escape(taking[0])}:(\d+): \S+ \(object '[^']+'\): Expected {Regex.Escape(expected)}, found '{Regex.Escape(name)}'\.$");
+        Assert.True(told.Success, lines[0]);
+        Assert.Contains($"\"{name}\"", files[taking[0]].Split('\n')[int.Parse(told.Groups[1].Value, CultureInfo.InvariantCulture) - 1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_content_with_every_whole_number_written_as_a_float_loads_as_it_is()
+    {
+        Dictionary<string, string> files = GameContentCopy.Files();
+        // A number standing as a value of its own (not inside a text), as a tool that writes floats gives it: 30 as 30.0.
+        var whole = new Regex(@"(?<=[\[:,]\s*)(-?\d+)(?=\s*[,\]\}])");
+        int changed = 0;
+        foreach (string file in files.Keys.Where(f => f.StartsWith("scenes/", StringComparison.Ordinal) || f.StartsWith("builds/", StringComparison.Ordinal)).ToList())
+        {
+            files[file] = whole.Replace(files[file], m => { changed++; return m.Value + ".0"; });
+        }
+
+        GameContent floats = GameContent.FromFiles(files, Runner.BehaviourTypes());
+        GameContent kept = GameContent.FromFiles(GameContentCopy.Files(), Runner.BehaviourTypes());
+
+        Assert.True(changed > 1000, $"only {changed} numbers changed");
+        Assert.Equal(kept.Builds.Select(b => (b.Name, b.ScreenWidth, b.ScreenHeight, b.Scenes.Count)), floats.Builds.Select(b => (b.Name, b.ScreenWidth, b.ScreenHeight, b.Scenes.Count)));
+    }
+
     [Theory]
     [MemberData(nameof(Broken))]
     public void A_broken_copy_of_the_content_is_refused_at_load_in_one_line(string fault, string file, string pattern, string changed, string line)
@@ -600,5 +757,10 @@ public sealed class BrokenContentTests
         string[] lines = [.. Load(file, pattern, changed).Where(l => !l.Contains(": Expected a scene that can be read", StringComparison.Ordinal))];
 
         Assert.True(lines.Length == 1 && lines[0] == line, $"{fault}:\n{string.Join('\n', lines)}");
+        // One line a reader takes in: a list of every key or a clause the README says already is left to the README.
+        Assert.True(line.Length <= LongestLine, $"{fault}: {line.Length} characters");
     }
+
+    /// <summary>The longest line the load gives for one fault of the game's content.</summary>
+    private const int LongestLine = 300;
 }

@@ -83,7 +83,7 @@ public sealed class RequiredObjectTests
         Assert.Equal(($"scenes/{file}", controller), (problem.File, problem.ObjectPath));
         Assert.True(problem.Line > 0, $"{file}: no line");
         Assert.EndsWith(".class", problem.JsonPath, StringComparison.Ordinal);
-        Assert.Matches($"^Expected an object named '{Regex.Escape(missing)}' in scene '{name}', which '[A-Za-z0-9]+' looks up by name, found none\\.$", problem.Message);
+        Assert.Matches($"^Expected an object named '{Regex.Escape(missing)}' in scene '{name}', which '[A-Za-z0-9]+' looks up by name, found none(\\.|; did you mean '[^']+'\\?)$", problem.Message);
     }
 
     /// <summary>A scene of the game's content with one field of its controller left out, which its pattern uses.</summary>

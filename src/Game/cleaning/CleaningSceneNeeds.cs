@@ -14,11 +14,14 @@ public abstract partial class CleaningScene
     // What the cleaning pattern's lookups need, declared with them: a lookup of CleaningScene goes through one of these.
     private static readonly NeededObject Lounge = NeedTable<CleaningScene>.Object("loungescene", "when the row takes the step list from the scene (its children after the first)",
         static (s, _) => s._row.stepListSource == StepListSource.sceneRoot).ActiveAsItOpens();
-    private static readonly NeededObject PouringColliders = NeedTable<CleaningScene>.Object("POURINGColliders", "when the row renames the drop targets (its children become \"bowl\" 1, 2, ...): a child for every drop target of the step list's first run (below), each with a 'box', and with a child (its bowl item) where the row renames those too",
+    private static readonly NeededObject PouringColliders = NeedTable<CleaningScene>.Object("POURINGColliders", "when the row renames the drop targets (its children become \"bowl\" 1, 2, ...): a child for every drop target of the step list's first run (below), each with a 'box' and active as the scene opens, and with a child (its bowl item) active as the scene opens where the row renames those too",
         static (s, _) => s._row.renameTargets != RenameTargets.none).Shaped<CleaningScene>(new ObjectShape(), static (s, facts) => s._row.renameTargets == RenameTargets.none ? null : new ObjectShape
         {
             Children = s.FirstRunBowls(facts).DefaultIfEmpty(0).Max(),
-            EveryChild = new ObjectShape { Components = [typeof(BoxCollider)], Children = s._row.renameTargets == RenameTargets.full ? 1 : 0 },
+            // The start renames them and the steps find them by their new names: none is switched on first.
+            EveryChild = s._row.renameTargets == RenameTargets.full
+                ? new ObjectShape { Components = [typeof(BoxCollider)], Active = true, FirstChildren = [new ObjectShape { Active = true }] }
+                : new ObjectShape { Components = [typeof(BoxCollider)], Active = true },
         }).ActiveAsItOpens();
     private static readonly NeededObject SceneGerms = NeedTable<CleaningScene>.Object("SCENE GERMS", "when the row takes each tool's germ group by position (the children of \"SCENE GERMS\"): a child for every cleaning tool of the step list (below)",
         static (s, _) => s._row.germGroupChoice == GermGroupChoice.byPosition).Shaped<CleaningScene>(new ObjectShape { EveryChild = GermGroup },
@@ -87,6 +90,10 @@ public abstract partial class CleaningScene
     // ends of groups ready the tools after the first.
     /// <summary>The close-ups whose children the scene's own steps switch on (<see cref="activateChildren"/>).</summary>
     private protected virtual IReadOnlyList<string> CloseUps => [];
+
+    private protected override Opening OpensWith => _row.opening;
+
+    private protected override bool StepBoxesSwitchedOn => _row.stepBoxOn;
 
     private protected override (string Parent, int Skip)? StepParent => _row.stepListSource == StepListSource.sceneRoot ? (Lounge.Single, 1) : null;
 

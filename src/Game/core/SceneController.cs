@@ -61,7 +61,23 @@ public abstract class SceneController : Behaviour, IRequiresObjects
         NeededObject.ActiveAsItOpens(Table.Concat(OwnNeededObjects).Concat(Uses(SharedUse.stepDrag) ? DragBehaviour.NeededObjects : []), this, scene);
 
     IEnumerable<ListNeed> IRequiresObjects.RequiredLists(SceneFacts scene) =>
-        NeededObject.Lists(Table.Concat(OwnNeededObjects), this, scene).Select(l => l.Field == nameof(items) ? l with { At = [.. StepShapes(scene), .. OwnStepShapes(scene)], ChildrenOf = StepParent } : l);
+        NeededObject.Lists(Table.Concat(OwnNeededObjects), this, scene).Select(l => l.Field == nameof(items) ? l with { At = [.. FirstStepShape, .. StepShapes(scene), .. OwnStepShapes(scene)], ChildrenOf = StepParent } : l);
+
+    /// <summary>How the scene opens: on its first step object (at start, or later by the scene's own step), which is readied without being switched on, or on a button.</summary>
+    private protected abstract Opening OpensWith { get; }
+
+    IEnumerable<string> IRequiresObjects.RequiredPictures(SceneFacts scene) => NeededObject.Pictures(Table.Concat(OwnNeededObjects), this, scene);
+
+    IEnumerable<string> IRequiresObjects.SwitchedOnColliders(SceneFacts scene) => StepBoxesSwitchedOn ? scene.ListPaths(nameof(items)) : [];
+
+    /// <summary>True when the pattern switches each step object's box on as it readies it.</summary>
+    private protected virtual bool StepBoxesSwitchedOn => false;
+
+    /// <summary>True when the scene's own code switches its first step object on (with what holds it) before a child can take it.</summary>
+    private protected virtual bool SwitchesOnFirstStep => false;
+
+    private IEnumerable<KeyValuePair<int, ObjectShape>> FirstStepShape =>
+        OpensWith != Opening.firstButton && !SwitchesOnFirstStep ? [new(0, new ObjectShape { Active = true })] : [];
 
     /// <summary>The object whose children from the second on the pattern puts over the step list, in order, or null.</summary>
     private protected virtual (string Parent, int Skip)? StepParent => null;
@@ -210,7 +226,7 @@ public abstract class SceneController : Behaviour, IRequiresObjects
 
     // The step list is indexed by the step counter, and each step readied is pressed, held and tested by its box.
     private static readonly NeededObject StepList = NeedTable<SceneController>.List(nameof(items),
-        "when the pattern readies a step object: at least its first; in a cleaning scene every step its landing rows and group ends reach, and one for each child of \"loungescene\" after the first where the row takes the step list from the scene",
+        "when the pattern readies a step object: at least its first, active as the scene opens where the scene opens on it; in a cleaning scene every step its landing rows and group ends reach, and one for each child of \"loungescene\" after the first where the row takes the step list from the scene",
         static (s, facts) => s.StepListLength(facts)).Having(typeof(BoxCollider), typeof(MeshRenderer));
 
     /// <summary>The fewest step objects the pattern reads in a scene: the first, where it readies one.</summary>

@@ -33,6 +33,8 @@ public abstract partial class MakingScene
 
     private protected override IReadOnlyList<NeededObject> Table => [.. SharedNeededObjects, .. Declared];
 
+    private protected override Opening OpensWith => _values.opening;
+
     private protected override bool Uses(SharedUse use) => use switch
     {
         SharedUse.pointerHint => _values.opening == Opening.firstObject || HasPouringTest,

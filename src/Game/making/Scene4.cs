@@ -104,6 +104,9 @@ public sealed class Scene4 : Behaviour, IRequiresObjects
 
     ObjectShape? IRequiresObjects.RequiredOwnShape(SceneFacts scene) => NeededObject.OwnShape(Declared, this, scene);
 
+    // The eat button switches the pizza's sphere on.
+    IEnumerable<string> IRequiresObjects.SwitchedOnColliders(SceneFacts scene) => [Pizza.Single];
+
     /// <summary>The lookups of this class go through a row of needed objects.</summary>
     [Obsolete("Look the name up through a row of needed objects, declared beside the lookup, so the loader checks it.", error: true)]
     private new SceneObject Find(string name) => base.Find(name);

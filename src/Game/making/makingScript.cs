@@ -31,6 +31,13 @@ public sealed class makingScript : MachineScene
     private static readonly NeededObject Clock = NeedTable<makingScript>.Always("clocksound", "the clock, shown while it runs").Having(typeof(SpriteRenderer)).ActiveAsItOpens();
     private static readonly NeededObject Hand = NeedTable<makingScript>.Always("bg (7)", "the clock's hand, swinging while it runs").Having(typeof(moveleftAndRight)).ActiveAsItOpens();
     private static readonly NeededObject ClockFill = NeedTable<makingScript>.Always("bg (11)", "what fills while the clock runs").ActiveAsItOpens();
+    // The fill after each of the four landings, by the step counter at the landing.
+    private static readonly string[] FillLetters = ["d", "c", "b", "a"];
+
+    private static readonly NeededObject FillPictures = NeedTable<makingScript>.Pictures("pictures \"0d\", \"0c\", ... \"1d\", ...: the choice and a letter", "for every step n of the step list from 0 up to 3 (\"d\", \"c\", \"b\", \"a\"), for no choice (0) and each of `spriteSpr`: the filling its landing shows, which pictures.json lists",
+        static (_, facts) => from choice in Enumerable.Range(0, (facts.ListLength(nameof(spriteSpr)) ?? 0) + 1)
+                             from step in Enumerable.Range(0, Math.Min(facts.ListLength(nameof(items)) ?? 0, FillLetters.Length))
+                             select Names.Of("", choice, FillLetters[step]));
     private static readonly IReadOnlyList<NeededObject> Declared = NeedTable<makingScript>.Rows;
 
     public static readonly MakingValues Settings = new()
@@ -55,9 +62,6 @@ public sealed class makingScript : MachineScene
             new(6, -1.16f, 1.35f, -0.19f, -1.79f),
         ],
     };
-
-    // The fill after each of the four landings, by the step counter at the landing.
-    private static readonly string[] FillLetters = ["d", "c", "b", "a"];
 
     public makingScript() : base(Settings, MachineValues.HotDog) { }
 

@@ -239,6 +239,12 @@ internal sealed class ComponentCompiler(ContentReader reader, ContentCatalog cat
         {
             _reader.Problem(c, "Expected an object with a 'button' to have a 'box' or a 'sphere', which a press must hit, found neither.");
         }
+        else if (new[] { obj["box"], obj["sphere"] }.OfType<ContentNode>().Select(n => n["enabled"]).ToList() is var switches &&
+            switches.TrueForAll(e => e?.Kind == ContentNodeKind.False))
+        {
+            // Told once every object is known, unless the code switches the collider on itself.
+            plan.CollidersOff = switches[0];
+        }
         Keys(c, "button", "target", "operation", "itemno");
         string? target = null;
         ContentNode? operationNode = c["operation"];

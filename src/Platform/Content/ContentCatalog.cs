@@ -54,6 +54,9 @@ internal sealed class ContentCatalog
     /// </summary>
     public IReadOnlySet<string> CollectionsReadInPart { get; init; } = new HashSet<string>();
 
+    /// <summary>The names of every behaviour class content can name.</summary>
+    public IEnumerable<string> BehaviourNames => _behaviours.Keys;
+
     public IReadOnlyList<Type> Behaviours(string className) =>
         _behaviours.TryGetValue(className, out List<Type>? list) ? list : [];
 

@@ -51,6 +51,11 @@ internal static partial class ContentJson
     public static ContentNode? Parse(string file, byte[] bytes, ProblemList problems, bool? layoutKept = null)
     {
         ReadOnlySpan<byte> text = bytes;
+        if (Utf16(text) is string order)
+        {
+            problems.Add(file, 1, $"Expected UTF-8 text, found UTF-16 ({order}); save the file as UTF-8.");
+            return null;
+        }
         if (text.StartsWith("\uFEFF"u8))
         {
             text = text[3..];
@@ -189,6 +194,19 @@ internal static partial class ContentJson
             return written;
         }
     }
+
+    /// <summary>
+    /// The byte order of a text in UTF-16, with or without its mark, or null: JSON in UTF-8 never holds a zero byte
+    /// beside its first character, as UTF-16 does for every character of the ASCII range.
+    /// </summary>
+    private static string? Utf16(ReadOnlySpan<byte> text) => text switch
+    {
+        [0xFF, 0xFE, ..] => "little-endian",
+        [0xFE, 0xFF, ..] => "big-endian",
+        [not 0, 0, ..] => "little-endian",
+        [0, not 0, ..] => "big-endian",
+        _ => null,
+    };
 
     /// <summary>Where the first byte that is not part of a UTF-8 character is, or null when there is none.</summary>
     private static int? FirstInvalidUtf8(ReadOnlySpan<byte> text)

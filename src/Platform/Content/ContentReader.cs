@@ -40,7 +40,11 @@ internal sealed class ContentReader
         {
             if (!known.Contains(p.Key))
             {
-                Problem(p.Value, $"Expected a key of {what} ({Quoted(known)}), found '{PrintableText.Piece(p.Key)}'.");
+                // The key meant, where one is near, says what to do in fewer words than every key would.
+                string ending = NearNames.Ending(p.Key, known);
+                Problem(p.Value, ending.Length > 1
+                    ? $"Expected a key of {what}, found '{PrintableText.Piece(p.Key)}'{ending}"
+                    : $"Expected a key of {what} ({Quoted(known)}), found '{PrintableText.Piece(p.Key)}'.");
                 allKnown = false;
             }
         }
@@ -99,13 +103,27 @@ internal sealed class ContentReader
         }
     }
 
+    /// <summary>A whole number, whatever its JSON form: "30", "30.0" and "3e1" are all 30; "30.5" is a problem.</summary>
     public int? Int(ContentNode node, string what)
     {
         if (IsNumeric(node) && int.TryParse(node.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
         {
             return value;
         }
-        bool whole = IsNumeric(node) && node.Text.TrimStart('-').All(char.IsAsciiDigit);
+        // Tools that write every number as a float give "30.0"; decimal reads it exactly, past what a double holds.
+        bool whole = false;
+        if (IsNumeric(node) && decimal.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal exact))
+        {
+            whole = exact == decimal.Truncate(exact);
+            if (whole && exact >= int.MinValue && exact <= int.MaxValue)
+            {
+                return (int)exact;
+            }
+        }
+        else if (IsNumeric(node) && double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double large))
+        {
+            whole = double.IsInfinity(large) || large == Math.Truncate(large);
+        }
         Problem(node, whole
             ? $"Expected {what} as a whole number from {int.MinValue} to {int.MaxValue}, found {node.Describe()}."
             : $"Expected {what} as a whole number, found {node.Describe()}.");

@@ -153,7 +153,7 @@ internal sealed class FieldBinder
         }
         if (!Enum.GetNames(type).Contains(name, StringComparer.Ordinal))
         {
-            _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{PrintableText.Piece(name)}'.");
+            _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{PrintableText.Piece(name)}'{NearNames.Ending(name, Enum.GetNames(type))}");
             return null;
         }
         return new ConstantValue(Enum.Parse(type, name));

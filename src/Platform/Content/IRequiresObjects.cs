@@ -27,6 +27,15 @@ public interface IRequiresObjects
     /// </summary>
     IEnumerable<string> RequiredActive(SceneFacts scene) => [];
 
+    /// <summary>The pictures its code loads by a path it makes (not a field the scene sets), which pictures.json must list.</summary>
+    IEnumerable<string> RequiredPictures(SceneFacts scene) => [];
+
+    /// <summary>
+    /// The objects (by path, or by the name the code finds them by) whose box or sphere its code switches on before a
+    /// press must hit it: a button there may start with its colliders off.
+    /// </summary>
+    IEnumerable<string> SwitchedOnColliders(SceneFacts scene) => [];
+
     /// <summary>What the object that holds the behaviour must be like, for what its code takes from it, or null.</summary>
     ObjectShape? RequiredOwnShape(SceneFacts scene) => null;
 }

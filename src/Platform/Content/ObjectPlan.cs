@@ -44,6 +44,9 @@ internal sealed class ObjectPlan
     /// <summary>The operation and number of the object's button, and the node that gives them, when it has one.</summary>
     public (string Operation, int Itemno, ContentNode Node)? Button { get; set; }
 
+    /// <summary>The 'enabled' false of the object's first collider, when it has a button and every collider of it is switched off.</summary>
+    public ContentNode? CollidersOff { get; set; }
+
     /// <summary>The object and every object below it, in hierarchy order.</summary>
     public IEnumerable<ObjectPlan> Subtree() => Children.SelectMany(c => c.Subtree()).Prepend(this);
 

@@ -25,6 +25,12 @@ public sealed record ObjectShape
     /// <summary>The number (`itemno`) the object's button must send, which the code takes for the object's own number; or null.</summary>
     public int? Itemno { get; init; }
 
+    /// <summary>
+    /// True when the code takes the object with nothing switching it on first (by its place, or by a name it gives it):
+    /// it is active as the scene opens, by its own 'active' and its parents'.
+    /// </summary>
+    public bool Active { get; init; }
+
     /// <summary>States the code plays on the object's animator, which its states must list.</summary>
     public IReadOnlyList<string> States { get; init; } = [];
 
@@ -41,6 +47,10 @@ public sealed record ObjectShape
         if (Components.Count > 0)
         {
             parts.Add(string.Join(" and ", Components.Select(c => $"a '{ComponentKey(c)}'")));
+        }
+        if (Active)
+        {
+            parts.Add("active as the scene opens");
         }
         int children = Math.Max(Children, FirstChildren.Count);
         if (children > 0)

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using CleanAndCook.Platform.Behaviours;
@@ -42,6 +43,15 @@ internal sealed class SceneCompiler
     /// <summary>The objects with a behaviour that could not be made (its class unknown, say).</summary>
     private readonly HashSet<string> _unmadeBehaviours = new(StringComparer.Ordinal);
 
+    /// <summary>The node that gives each object's name, by its path.</summary>
+    private readonly Dictionary<string, ContentNode> _nameNodes = new(StringComparer.Ordinal);
+
+    /// <summary>The definitions already told making a name that a sibling has, by their name's JSON path.</summary>
+    private readonly HashSet<string> _duplicateDefinitions = new(StringComparer.Ordinal);
+
+    /// <summary>How many paths naming no object were offered the nearest names so far.</summary>
+    private int _pathHints;
+
     /// <summary>The first part of each path reported naming no object, which the paths below it do not report again.</summary>
     private readonly HashSet<string> _missingPaths = new(StringComparer.Ordinal);
     private bool _checkingTemplates;
@@ -53,7 +63,8 @@ internal sealed class SceneCompiler
         _catalog = catalog;
         _reader = new ContentReader(file, problems);
         _expansion = new SceneExpansion(_reader, budget);
-        _needs = new SceneNeedsCheck(name, _reader, _byPath, _missingPaths, _expansion.IsRefusedName);
+        _needs = new SceneNeedsCheck(name, _reader, _byPath, _missingPaths, _expansion.IsRefusedName, _expansion.IsPartial,
+            path => catalog.PicturesRead && catalog.Pictures.Load(path) is null && catalog.FirstUnlisted("picture " + path), _nameNodes);
         _components = new ComponentCompiler(_reader, catalog, ButtonTarget);
     }
 
@@ -81,7 +92,7 @@ internal sealed class SceneCompiler
                     {
                         break;
                     }
-                    if (Object(expanded, null, rootNames) is { } plan)
+                    if (Object(expanded, null, rootNames, roots) is { } plan)
                     {
                         roots.Add(plan);
                     }
@@ -123,7 +134,7 @@ internal sealed class SceneCompiler
                 {
                     break;
                 }
-                _ = Object(expanded, TemplatesPath, []);
+                _ = Object(expanded, TemplatesPath, [], []);
             }
         }
         _checkingTemplates = false;
@@ -167,10 +178,20 @@ internal sealed class SceneCompiler
 
     // Objects --------------------------------------------------------------------------------------------------
 
-    private ObjectPlan? Object(ContentNode node, string? parentPath, HashSet<string> siblingNames)
+    // made: the siblings made so far, in order.
+    private ObjectPlan? Object(ContentNode node, string? parentPath, HashSet<string> siblingNames, List<ObjectPlan> made)
     {
         _reader.ObjectPath = parentPath;
-        if (!_reader.IsObject(node, "a scene object") || ObjectName(node) is not (string name, ContentNode nameNode))
+        if (!_reader.IsObject(node, "a scene object"))
+        {
+            // What it would have been named is not known: no name under its parent is told missing besides.
+            if (!_checkingTemplates)
+            {
+                _expansion.RefuseUnder(parentPath);
+            }
+            return null;
+        }
+        if (ObjectName(node) is not (string name, ContentNode nameNode))
         {
             return null;
         }
@@ -181,15 +202,25 @@ internal sealed class SceneCompiler
         }
         if (!siblingNames.Add(name))
         {
-            _reader.Problem(nameNode, $"Expected sibling objects with different names, so that paths name one object, found a second '{PrintableText.PathPiece(path)}'.");
+            TellNameTwice(nameNode, name, path, parentPath, made);
             return null;
         }
         _reader.ObjectPath = path;
-        _reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]);
+        // A template no object uses makes nothing of the scene, whatever its keys.
+        if (!_reader.CheckKeys(node, "a scene object", [.. ObjectKeys, .. SceneExpansion.RepeatKeys]) && !_checkingTemplates)
+        {
+            // A key misspelt may be the one that held its children or behaviours: what they would give is not told missing.
+            _expansion.RefuseUnder(path);
+            if (!node.Has("behaviours"))
+            {
+                _unmadeBehaviours.Add(path);
+            }
+        }
         ObjectPlan plan = Placed(node, name, path);
         if (!_checkingTemplates)
         {
             _byPath[path] = plan;
+            _nameNodes[path] = nameNode;
         }
         _components.Components(node, plan);
         ContentNode? behaviours = node["behaviours"];
@@ -207,6 +238,51 @@ internal sealed class SceneCompiler
         }
         Children(node, plan);
         return plan;
+    }
+
+    /// <summary>
+    /// Tells a name that an earlier sibling has, at the one of the two that was changed: where the name does not follow
+    /// the earlier one's sibling before it ("target6" after "target2") but does follow the new one's, the earlier. What the
+    /// object not made would have held, and the name the changed one had, are not told missing besides.
+    /// </summary>
+    private void TellNameTwice(ContentNode nameNode, string name, string path, string? parentPath, List<ObjectPlan> made)
+    {
+        int earlier = made.FindIndex(s => s.Name == name);
+        string? before = earlier > 0 ? made[earlier - 1].Name : null;
+        string? last = made.Count > 0 ? made[^1].Name : null;
+        // A repeat's copies are named by their index, not by hand: the second one is the one pasted.
+        bool numbered = !nameNode.FromIndex;
+        bool earlierChanged = numbered && earlier >= 0 && NumberedAfter(before) != name && NumberedAfter(last) == name && _nameNodes.ContainsKey(path);
+        ContentNode at = earlierChanged ? _nameNodes[path] : nameNode;
+        string? meant = numbered && NumberedAfter(earlierChanged ? before : last) is string next && next != name && !made.Exists(s => s.Name == next) ? next : null;
+        _expansion.Refuse(path);
+        if (meant is not null)
+        {
+            _expansion.Refuse(parentPath is null ? meant : parentPath + "/" + meant);
+        }
+        // A repeat pasted twice makes every name again, a template's children do in every object: the first is the one line.
+        if (!_duplicateDefinitions.Add(at.Where.ToString()))
+        {
+            return;
+        }
+        string told = earlierChanged ? $"found '{PrintableText.PathPiece(path)}' here and again further on, after '{PrintableText.PathPiece(last!)}'" : $"found a second '{PrintableText.PathPiece(path)}'";
+        string? at0 = _reader.ObjectPath;
+        _reader.ObjectPath = earlierChanged ? path : parentPath;
+        _reader.Problem(at, $"Expected sibling objects with different names, so that paths name one object, {told}{(meant is null ? "." : $"; did you mean '{PrintableText.Piece(meant)}'?")}");
+        _reader.ObjectPath = at0;
+    }
+
+    /// <summary>The name that numbers on from <paramref name="name"/> ("target3" after "target2"), or null when it ends in no number.</summary>
+    private static string? NumberedAfter(string? name)
+    {
+        if (name is null)
+        {
+            return null;
+        }
+        int digits = name.Length - name.AsSpan().TrimEnd("0123456789").Length;
+        return digits is > 0 and < 9 && int.TryParse(name.AsSpan(name.Length - digits), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            ? name[..^digits] + (n + 1).ToString(CultureInfo.InvariantCulture)
+            : null;
     }
 
     /// <summary>The object's name and the node that gives it, or null (with a problem) when it has none a path can hold.</summary>
@@ -257,7 +333,7 @@ internal sealed class SceneCompiler
                 {
                     break;
                 }
-                if (Object(expanded, plan.Path, names) is { } childPlan)
+                if (Object(expanded, plan.Path, names, plan.Children) is { } childPlan)
                 {
                     plan.Children.Add(childPlan);
                 }
@@ -335,7 +411,7 @@ internal sealed class SceneCompiler
         }
         if (types.Count == 0)
         {
-            _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{PrintableText.Piece(className)}'.");
+            _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{PrintableText.Piece(className)}'{NearNames.Ending(className, _catalog.BehaviourNames)}");
             return null;
         }
         if (types.Count > 1)
@@ -369,7 +445,8 @@ internal sealed class SceneCompiler
                 _reader.Problem(field.Value, $"Expected a public field or settable property of '{className}', found '{PrintableText.Piece(field.Key)}'.");
                 continue;
             }
-            if (binder.Bind(FieldBinder.TypeOf(member), field.Value, $"field '{field.Key}' of '{className}'") is { } value)
+            string what = $"field '{field.Key}' of '{className}'";
+            if (binder.Bind(FieldBinder.TypeOf(member), field.Value, what) is { } value && !IsNegativeTime(member, field.Value, what))
             {
                 behaviour.Fields.Add((member, value));
             }
@@ -378,6 +455,18 @@ internal sealed class SceneCompiler
                 behaviour.Unbound.Add(member.Name);
             }
         }
+    }
+
+    /// <summary>True, with a problem, when <paramref name="member"/> is a time in seconds (<see cref="SecondsAttribute"/>) that <paramref name="node"/> sets below 0.</summary>
+    private bool IsNegativeTime(MemberInfo member, ContentNode node, string what)
+    {
+        if (!member.IsDefined(typeof(SecondsAttribute)) || node.Kind != ContentNodeKind.Number ||
+            !double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || seconds >= 0)
+        {
+            return false;
+        }
+        _reader.Problem(node, $"Expected {what}, a time in seconds, as 0 or more, found '{PrintableText.Piece(node.Text)}'.");
+        return true;
     }
 
     /// <summary>
@@ -401,8 +490,15 @@ internal sealed class SceneCompiler
         string target = PrintableText.PathPiece(targetPath);
         _reader.Problem(node, receivers.Count == 0
             ? $"Expected {what} to be an operation of a behaviour of '{target}', found '{PrintableText.Piece(operation)}', and '{target}' has no behaviours."
-            : $"Expected {what} to be an operation of a behaviour of '{target}' ({ContentReader.Quoted(receivers.Select(t => t.Name))}), found '{PrintableText.Piece(operation)}'.");
+            : $"Expected {what} to be an operation of a behaviour of '{target}' ({ContentReader.Quoted(receivers.Select(t => t.Name))}), found '{PrintableText.Piece(operation)}'{NearNames.Ending(operation, receivers.SelectMany(OperationNames))}");
     }
+
+    /// <summary>The operations a message can run on a behaviour of <paramref name="type"/>, those the engine calls itself apart.</summary>
+    private static IEnumerable<string> OperationNames(Type type) =>
+        ContentCatalog.Members(type).GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(m => !m.IsSpecialName && m.DeclaringType != typeof(object) && !LifecycleOperations.Contains(m.Name))
+            .Select(m => m.Name)
+            .Where(n => Messages.Answers(ContentCatalog.Members(type), n));
 
     private bool CheckPath(ContentNode node, string path, Type? componentType)
     {
@@ -423,7 +519,19 @@ internal sealed class SceneCompiler
             {
                 return false;
             }
-            _reader.Problem(node, $"Expected the path of an object in scene '{PrintableText.Piece(_name)}', found '{PrintableText.PathPiece(path)}', which names none.");
+            // What names no object follows from the file as a whole: a mistake further down (a misspelt key) comes first.
+            _reader.AfterFile = true;
+            // The object nearest the first name that is not there, among those where it would be.
+            string missing = end < 0 ? path : path[..end];
+            int slash = missing.LastIndexOf('/');
+            string under = slash < 0 ? "" : missing[..(slash + 1)];
+            IEnumerable<string> there = _byPath.Keys.Where(p => p.StartsWith(under, StringComparison.Ordinal) && p.IndexOf('/', under.Length) < 0).Select(p => p[under.Length..]);
+            // Past what a file's report lists, no more names are measured: a file of thousands of faults costs little.
+            string hint = _pathHints++ < ProblemList.MaxPerFile && NearNames.To(missing[under.Length..], there) is { Count: > 0 } near
+                ? $"; did you mean {NearNames.Or(near, n => $"'{PrintableText.PathPiece(under + n + path[missing.Length..])}'")}?"
+                : ".";
+            _reader.Problem(node, $"Expected the path of an object in scene '{PrintableText.Piece(_name)}', found '{PrintableText.PathPiece(path)}', which names none{hint}");
+            _reader.AfterFile = false;
             return false;
         }
         if (componentType is not null && !target.ComponentTypes.Any(componentType.IsAssignableFrom))

@@ -37,6 +37,7 @@ internal sealed partial class SceneExpansion
     private readonly ContentBudget _content;
     private readonly Dictionary<string, ContentNode> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _used = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _cycles = new(StringComparer.Ordinal);
     private int _definitions;
     private int _objects;
     private long _expanded;
@@ -85,13 +86,14 @@ internal sealed partial class SceneExpansion
     /// <summary>True once an object names a template that 'templates' does not hold: the template it meant may look unused.</summary>
     public bool TemplateMistyped { get; private set; }
 
-    /// <summary>The definitions whose template is not there, which make no object.</summary>
-    private readonly HashSet<ContentNode> _unknownTemplate = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The definitions that make no object for a problem of their own: a template not there, nesting past the deepest.</summary>
+    private readonly HashSet<ContentNode> _unmade = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The definitions that made no object for a problem of their own: the parent's path and a pattern of the names they stand for.</summary>
     private readonly List<(string? Parent, Regex Name)> _refused = [];
 
-    private void Refuse(string? at)
+    /// <summary>Has the names that the definition at <paramref name="at"/> stands for taken as refused for a problem of its own.</summary>
+    public void Refuse(string? at)
     {
         if (at is null)
         {
@@ -106,6 +108,19 @@ internal sealed partial class SceneExpansion
 
     [GeneratedRegex(@"\{[^}]*\}", RegexOptions.CultureInvariant)]
     private static partial Regex NumberSlot();
+
+    /// <summary>
+    /// Has every object under <paramref name="parent"/> (the scene root for null) taken as one whose definition could not
+    /// be read in full: a child that is no object, or a key that may have held its children, hides what it would make.
+    /// </summary>
+    public void RefuseUnder(string? parent) =>
+        _refused.Add((parent, new Regex("", RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1))));
+
+    /// <summary>
+    /// True when the object at <paramref name="path"/> lacks children, or more, that a definition refused for a problem of
+    /// its own would have given it: what it lacks is not told besides.
+    /// </summary>
+    public bool IsPartial(string path) => _refused.Exists(r => r.Parent == path);
 
     /// <summary>True when <paramref name="path"/> lies at or below an object that a definition refused for a problem of its own would have made.</summary>
     public bool IsRefused(string path) => _refused.Exists(r =>
@@ -170,7 +185,10 @@ internal sealed partial class SceneExpansion
             _reader.Problem(node, depth > MaxDepth
                 ? $"Expected objects nested at most {MaxDepth} deep, found this one at depth {depth}."
                 : $"Expected an object and its parents made from at most {MaxTemplateChain} templates, found more: {string.Join(" -> ", chain.Select(n => $"'{PrintableText.Piece(n)}'"))}.");
-            return Without(node, "template", "children");
+            // Made without its template and children, it would lack what they give: it is not made at all.
+            ContentNode cut = Without(node, "template", "children");
+            _unmade.Add(cut);
+            return cut;
         }
         ContentNode? templateNode = node["template"];
         ContentNode own = ResolveChildren(Without(node, "template"), chain, depth, at);
@@ -186,15 +204,20 @@ internal sealed partial class SceneExpansion
         }
         if (chain.Contains(name))
         {
-            _reader.Problem(templateNode, $"Expected templates that do not refer to themselves, found the cycle {string.Join(" -> ", chain.Append(name).Select(n => $"'{PrintableText.Piece(n)}'"))}.");
+            // One cycle, whichever of its templates an object enters it by, is one problem.
+            List<string> loop = [.. chain.SkipWhile(n => n != name)];
+            if (_cycles.Add(string.Join('\n', loop.Order(StringComparer.Ordinal))))
+            {
+                _reader.Problem(templateNode, $"Expected templates that do not refer to themselves, found the cycle {string.Join(" -> ", loop.Append(name).Select(n => $"'{PrintableText.Piece(n)}'"))}.");
+            }
             return own;
         }
         if (!_templates.TryGetValue(name, out ContentNode? body))
         {
-            _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{PrintableText.Piece(name)}'.");
+            _reader.Problem(templateNode, $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{PrintableText.Piece(name)}'{NearNames.Ending(name, _templates.Keys)}");
             // Made without its template, the object would lack all the template gives: it is not made at all.
             TemplateMistyped = true;
-            _unknownTemplate.Add(own);
+            _unmade.Add(own);
             return own;
         }
         _used.Add(name);
@@ -252,7 +275,7 @@ internal sealed partial class SceneExpansion
     public IEnumerable<ContentNode> Repeat(ContentNode node, string? at)
     {
         _reader.ObjectPath = at;
-        if (_unknownTemplate.Contains(node))
+        if (_unmade.Contains(node))
         {
             Refuse(at);
             yield break;
@@ -270,6 +293,12 @@ internal sealed partial class SceneExpansion
             yield break;
         }
         ContentNode body = Without(node, RepeatKeys);
+        if (count > 1 && body["name"] is { Kind: ContentNodeKind.String } nameNode && !nameNode.Text.Contains("{" + index + "}", StringComparison.Ordinal))
+        {
+            _reader.Problem(nameNode, $"Expected the name of a 'repeat' of {count} to hold its index '{{{PrintableText.Piece(index)}}}', so that each copy has a name of its own, found '{PrintableText.Piece(nameNode.Text)}'.");
+            Refuse(at);
+            yield break;
+        }
         Vector3 start = Read(body, "position", n => _reader.Vector(n, "'position'")) ?? Vector3.Zero;
         long size = Size(body, withChildren: true, MaxExpandedSize + 1L);
         for (int k = 0; k < count; k++)

@@ -15,6 +15,9 @@ internal sealed class SceneNeedsCheck
     private readonly IReadOnlyDictionary<string, ObjectPlan> _byPath;
     private readonly IReadOnlySet<string> _missingPaths;
     private readonly Func<string, bool> _refused;
+    private readonly Func<string, bool> _partial;
+    private readonly Func<string, bool> _unlistedPicture;
+    private readonly IReadOnlyDictionary<string, ContentNode> _nameNodes;
     private readonly List<(BehaviourPlan Plan, ContentNode ClassNode, string? ObjectPath, ObjectPlan Holder)> _requiring = [];
 
     /// <param name="name">The scene's name, for the messages.</param>
@@ -22,9 +25,15 @@ internal sealed class SceneNeedsCheck
     /// <param name="byPath">Every object of the scene by its path.</param>
     /// <param name="missingPaths">The paths already reported naming no object, which are not reported again.</param>
     /// <param name="refused">True for a name that a definition refused for a problem of its own would have made, which is not reported missing.</param>
+    /// <param name="nameNodes">The node that gives each object's name, by its path.</param>
+    /// <param name="unlistedPicture">True for a picture path that pictures.json does not list, the first time it is named.</param>
+    /// <param name="partial">True for the path of an object that a definition refused for a problem of its own leaves short, whose shape is not told.</param>
     public SceneNeedsCheck(string name, ContentReader reader, IReadOnlyDictionary<string, ObjectPlan> byPath, IReadOnlySet<string> missingPaths,
-        Func<string, bool> refused)
+        Func<string, bool> refused, Func<string, bool> partial, Func<string, bool> unlistedPicture, IReadOnlyDictionary<string, ContentNode> nameNodes)
     {
+        _nameNodes = nameNodes;
+        _unlistedPicture = unlistedPicture;
+        _partial = partial;
         _refused = refused;
         _name = name;
         _reader = reader;
@@ -43,6 +52,23 @@ internal sealed class SceneNeedsCheck
     /// </summary>
     public void Check(List<ObjectPlan> roots)
     {
+        var switchedOn = new HashSet<string>(StringComparer.Ordinal);
+        CheckBehaviours(roots, switchedOn);
+        // A button whose every collider is off can never be pressed, unless the code switches one on first.
+        foreach (ObjectPlan plan in roots.SelectMany(r => r.Subtree()))
+        {
+            if (plan.CollidersOff is { } off && !switchedOn.Contains(plan.Path) && !switchedOn.Contains(plan.Name))
+            {
+                bool afterFile = _reader.AfterFile;
+                _reader.AfterFile = false;
+                TellAt(off, plan.Path, "Expected an object with a 'button' to have a 'box' or a 'sphere' that is enabled, which a press must hit, found each 'enabled' false.");
+                _reader.AfterFile = afterFile;
+            }
+        }
+    }
+
+    private void CheckBehaviours(List<ObjectPlan> roots, HashSet<string> switchedOn)
+    {
         if (_requiring.Count == 0)
         {
             return;
@@ -53,12 +79,12 @@ internal sealed class SceneNeedsCheck
         Dictionary<string, IReadOnlyList<string>> children = found.ToDictionary(p => p.Key, p => (IReadOnlyList<string>)[.. p.Value.Children.Select(c => c.Name)], StringComparer.Ordinal);
         foreach ((BehaviourPlan behaviour, ContentNode classNode, string? at, ObjectPlan holder) in _requiring)
         {
-            CheckBehaviour(behaviour, classNode, at, holder, found, held, children);
+            CheckBehaviour(behaviour, classNode, at, holder, found, held, children, switchedOn);
         }
     }
 
     private void CheckBehaviour(BehaviourPlan behaviour, ContentNode classNode, string? at, ObjectPlan holder,
-        Dictionary<string, ObjectPlan> found, HashSet<string> held, Dictionary<string, IReadOnlyList<string>> children)
+        Dictionary<string, ObjectPlan> found, HashSet<string> held, Dictionary<string, IReadOnlyList<string>> children, HashSet<string> switchedOn)
     {
         var lengths = new Dictionary<string, int>(StringComparer.Ordinal);
         var paths = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
@@ -75,19 +101,34 @@ internal sealed class SceneNeedsCheck
         }
         var requiring = (IRequiresObjects)behaviour.Create();
         var facts = new SceneFacts(lengths, set, held, children, paths, ButtonNumbers);
+        switchedOn.UnionWith(requiring.SwitchedOnColliders(facts));
         _reader.ObjectPath = at;
         // One fault (a repeat numbered from elsewhere, a template renamed) often takes several names: one line says them all.
         // A root that a path of the scene already names missing is told there.
         List<string> missing = [.. requiring.RequiredObjects(facts).Distinct().Where(n => !held.Contains(n) && !_missingPaths.Contains(n) && !_refused(n))];
-        if (missing.Count == 1)
+        if (missing.Count == 1 && NearlyNamed(missing[0], held, found) is { } nearly)
         {
-            _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none.");
+            // A space too many or a letter's case: the object that nearly has the name is the line to mend.
+            TellAt(_nameNodes[nearly.Path], nearly.Path, $"Expected the name '{PrintableText.Piece(missing[0])}', which '{behaviour.Type.Name}' looks up, found '{PrintableText.Piece(nearly.Name)}'.");
+        }
+        else if (missing.Count == 1)
+        {
+            // A name of a numbered family is near its siblings, which are no better guess.
+            string ending = NearNames.Ending(missing[0], held.Where(h => WithoutDigits(h) != WithoutDigits(missing[0])));
+            _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none{ending}");
         }
         else if (missing.Count > 1)
         {
             _reader.Problem(classNode, $"Expected objects named {ContentReader.Quoted(missing)} in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none of them.");
         }
         CheckActive(classNode, requiring, facts, found, behaviour.Type.Name);
+        List<string> pictures = [.. requiring.RequiredPictures(facts).Distinct().Where(_unlistedPicture)];
+        if (pictures.Count > 0)
+        {
+            _reader.Problem(classNode, pictures.Count == 1
+                ? $"Expected the picture '{PrintableText.Piece(pictures[0])}' listed in pictures.json, which '{behaviour.Type.Name}' loads by that path, found none."
+                : $"Expected the pictures {ContentReader.Quoted(pictures)} listed in pictures.json, which '{behaviour.Type.Name}' loads by those paths, found none of them.");
+        }
         foreach (string field in requiring.RequiredFields(facts).Distinct())
         {
             if (!set.Contains(field))
@@ -197,14 +238,27 @@ internal sealed class SceneNeedsCheck
             {
                 continue;
             }
-            string? at = _reader.ObjectPath;
-            _reader.ObjectPath = off.Path;
-            _reader.Problem(off.ActiveNode ?? classNode, off == plan
+            TellAt(off.ActiveNode ?? classNode, off.Path, off == plan
                 ? $"Expected '{PrintableText.PathPiece(plan.Path)}' to be active as the scene opens, since '{user}' looks it up by name, found 'active' false."
                 : $"Expected '{PrintableText.PathPiece(off.Path)}' to be active as the scene opens, since '{user}' looks up '{PrintableText.PathPiece(plan.Path)}' by name, found 'active' false.");
-            _reader.ObjectPath = at;
             return;
         }
+    }
+
+    /// <summary>The one object whose name is <paramref name="name"/> but for spaces around it or the case of its letters, or null.</summary>
+    private ObjectPlan? NearlyNamed(string name, HashSet<string> held, Dictionary<string, ObjectPlan> found) =>
+        held.Where(h => string.Equals(h.Trim(), name.Trim(), StringComparison.OrdinalIgnoreCase)).ToList() is [string one] &&
+        found.TryGetValue(one, out ObjectPlan? plan) && _nameNodes.ContainsKey(plan.Path) ? plan : null;
+
+    private static string WithoutDigits(string name) => string.Concat(name.Where(c => !char.IsAsciiDigit(c))).ToLowerInvariant();
+
+    /// <summary>Tells <paramref name="message"/> at <paramref name="at"/>, an object's own line, against the object at <paramref name="objectPath"/>.</summary>
+    private void TellAt(ContentNode at, string objectPath, string message)
+    {
+        string? was = _reader.ObjectPath;
+        _reader.ObjectPath = objectPath;
+        _reader.Problem(at, message);
+        _reader.ObjectPath = was;
     }
 
     /// <summary>The outermost of <paramref name="plan"/> and its parents whose 'active' false switches it off, or null.</summary>
@@ -235,11 +289,39 @@ internal sealed class SceneNeedsCheck
             }
             if (list.Items[i] is ObjectReference reference && reference.Path != child.Path)
             {
-                _reader.Problem(classNode, $"Expected element {i} of {field} to be '{PrintableText.PathPiece(child.Path)}', child {i + skip} of '{PrintableText.PathPiece(parent.Path)}', since '{user}' takes its steps from {children}in order, found '{PrintableText.PathPiece(reference.Path)}'.");
+                TellOrder(classNode, list, parent, skip, user, $"Expected element {i} of {field} to be '{PrintableText.PathPiece(child.Path)}', child {i + skip} of '{PrintableText.PathPiece(parent.Path)}', as the children come, found '{PrintableText.PathPiece(reference.Path)}'.");
                 return false;
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Tells a step list out of the children's order: where a step stands among the first children, which are no steps
+    /// (the background moved after the steps, or left out), at the background's line or the parent's, saying what to do;
+    /// else <paramref name="order"/> at the controller.
+    /// </summary>
+    private void TellOrder(ContentNode classNode, ListValue list, ObjectPlan parent, int skip, string user, string order)
+    {
+        HashSet<string> listed = [.. list.Items.OfType<ObjectReference>().Select(r => r.Path)];
+        if (!parent.Children.Take(skip).Any(c => listed.Contains(c.Path)))
+        {
+            _reader.Problem(classNode, order);
+            return;
+        }
+        int stray = parent.Children.FindIndex(c => !listed.Contains(c.Path));
+        if (stray >= 0 && _nameNodes.TryGetValue(parent.Children[stray].Path, out ContentNode? strayName))
+        {
+            TellAt(strayName, parent.Children[stray].Path, $"Expected '{PrintableText.PathPiece(parent.Children[stray].Name)}', which is no step, before the steps of '{user}' among the children of '{PrintableText.PathPiece(parent.Path)}', found it as child {stray}: move it back to the front.");
+        }
+        else if (_nameNodes.TryGetValue(parent.Path, out ContentNode? parentName))
+        {
+            TellAt(parentName, parent.Path, $"Expected a first child that is no step, before the steps of '{user}', found the step '{PrintableText.PathPiece(parent.Children[0].Path)}' first: put the background back at the front.");
+        }
+        else
+        {
+            _reader.Problem(classNode, order);
+        }
     }
 
     private static string Elements(int n) => n == 1 ? "element" : "elements";
@@ -247,6 +329,17 @@ internal sealed class SceneNeedsCheck
     /// <summary>Reports the first thing <paramref name="plan"/> lacks of <paramref name="shape"/>; <paramref name="what"/> names it in the message.</summary>
     private bool CheckShape(ContentNode classNode, ObjectPlan plan, ObjectShape shape, string what)
     {
+        if (_partial(plan.Path))
+        {
+            return true;
+        }
+        if (shape.Active && SwitchedOff(plan) is { } off)
+        {
+            TellAt(off.ActiveNode ?? classNode, off.Path, off == plan
+                ? $"Expected {what} to be active as the scene opens, found 'active' false."
+                : $"Expected {what} to be active as the scene opens, found 'active' false on '{PrintableText.PathPiece(off.Path)}'.");
+            return false;
+        }
         foreach (Type component in shape.Components)
         {
             if (!plan.ComponentTypes.Any(component.IsAssignableFrom))
@@ -270,12 +363,9 @@ internal sealed class SceneNeedsCheck
         }
         if (shape.Itemno is int number && plan.Button is (_, int itemno, ContentNode button) && itemno != number)
         {
-            string? at = _reader.ObjectPath;
-            _reader.ObjectPath = plan.Path;
             string other = _byPath.Values.FirstOrDefault(p => p != plan && p.Button is (string op, int n, _) && n == itemno && op == plan.Button.Value.Operation) is { } twin
                 ? $", the number of '{PrintableText.PathPiece(twin.Path)}' too" : "";
-            _reader.Problem(button["itemno"] ?? button, $"Expected the button of {what} to send 'itemno' {number}, found {itemno}{other}.");
-            _reader.ObjectPath = at;
+            TellAt(button["itemno"] ?? button, plan.Path, $"Expected the button of {what} to send 'itemno' {number}, found {itemno}{other}.");
             return false;
         }
         if (shape.States.Count > 0 && plan.AnimatorStates is { } states && shape.States.FirstOrDefault(s => !states.Contains(s)) is string unlisted)

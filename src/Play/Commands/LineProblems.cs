@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 
+using CleanAndCook.Platform.Files;
+
 namespace CleanAndCook.Play.Commands;
 
 /// <summary>What is wrong with a command line as parsed, told in the runner's words rather than the library's.</summary>
@@ -73,9 +75,9 @@ internal static class LineProblems
             }
             if (word.StartsWith('-'))
             {
-                IReadOnlyList<string> near = NearestNames.To(word.TrimStart('-'), names.Where(n => n.StartsWith("--", StringComparison.Ordinal)).Select(n => n[2..]));
+                IReadOnlyList<string> near = NearNames.To(word.TrimStart('-'), names.Where(n => n.StartsWith("--", StringComparison.Ordinal)).Select(n => n[2..]));
                 return near.Count > 0
-                    ? $"Expected an option of the runner, found '{CommandLine.Echo(word)}': did you mean {NearestNames.Or(near, n => "--" + n)}?"
+                    ? $"Expected an option of the runner, found '{CommandLine.Echo(word)}': did you mean {NearNames.Or(near, n => "--" + n)}?"
                     : $"Expected an option of the runner, found '{CommandLine.Echo(word)}'; --help lists them.";
             }
             return $"Expected an option, found '{CommandLine.Echo(word)}': a value goes after its option, as in --build NAME.";

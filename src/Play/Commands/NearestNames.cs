@@ -1,6 +1,7 @@
 using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play.Runs;
 
@@ -9,28 +10,6 @@ namespace CleanAndCook.Play.Commands;
 /// <summary>The names nearest a misspelt one: what a reader most likely meant, never a list longer than a glance takes in.</summary>
 internal static class NearestNames
 {
-    /// <summary>At most this many names are offered.</summary>
-    public const int Most = 3;
-
-    /// <summary>
-    /// The names of <paramref name="names"/> nearest <paramref name="found"/> and within a few edits of it (a letter
-    /// added, dropped, changed or two swapped; case counts for nothing), at most <see cref="Most"/>.
-    /// </summary>
-    public static IReadOnlyList<string> To(string found, IEnumerable<string> names)
-    {
-        // About one slip in three letters: "biuld" is "build", "nowhere" is no scene at all. Names whose length alone is
-        // further off are not measured: a word of 100,000 letters costs nothing.
-        int limit = Math.Max(1, found.Length / 3);
-        string lower = found.ToLowerInvariant();
-        (string Name, int Distance)[] near = [.. names
-            .Where(n => Math.Abs(n.Length - found.Length) <= limit)
-            .Select(n => (Name: n, Distance: Distance(lower, n.ToLowerInvariant())))
-            .Where(c => c.Distance <= limit)];
-        // The nearest only: one slip away is what was meant, four slips away is a guess.
-        int nearest = near.Length == 0 ? 0 : near.Min(c => c.Distance);
-        return [.. near.Where(c => c.Distance == nearest).Select(c => c.Name).Order(StringComparer.Ordinal).Take(Most)];
-    }
-
     /// <summary>
     /// The builds and scenes of the content nearest <paramref name="found"/>, each as it is played: a
     /// build as "--build NAME", a scene with a goal of its own as "--scene NAME", a scene without one with the builds
@@ -41,7 +20,7 @@ internal static class NearestNames
         ArgumentNullException.ThrowIfNull(facts);
         GameContent content = facts.Content;
         HashSet<string> builds = [.. content.Builds.Select(b => b.Name)];
-        IReadOnlyList<string> near = To(found, builds.Concat(content.SceneNames).Distinct(StringComparer.Ordinal));
+        IReadOnlyList<string> near = NearNames.To(found, builds.Concat(content.SceneNames).Distinct(StringComparer.Ordinal));
         var offered = new List<string>();
         foreach (string name in near)
         {
@@ -73,14 +52,14 @@ internal static class NearestNames
     /// <summary>What is said of a scene with no goal of its own that no build's play opens, wherever it is named.</summary>
     public const string NoBuildOpens = "no goal of its own, and no build opens it in its play";
 
-    /// <summary>"--build a", "--build a or --build b", past <see cref="Most"/> "--build a, --build b, --build c or one of 5 more".</summary>
+    /// <summary>"--build a", "--build a or --build b", past <see cref="NearNames.Most"/> "--build a, --build b, --build c or one of 5 more".</summary>
     public static string Some(IReadOnlyList<string> builds)
     {
         ArgumentNullException.ThrowIfNull(builds);
-        string[] shown = [.. builds.Take(Most).Select(b => $"--build {b}")];
-        return builds.Count > Most
-            ? string.Create(CultureInfo.InvariantCulture, $"{string.Join(", ", shown)} or one of {builds.Count - Most} more")
-            : Or(shown, b => b);
+        string[] shown = [.. builds.Take(NearNames.Most).Select(b => $"--build {b}")];
+        return builds.Count > NearNames.Most
+            ? string.Create(CultureInfo.InvariantCulture, $"{string.Join(", ", shown)} or one of {builds.Count - NearNames.Most} more")
+            : NearNames.Or(shown, b => b);
     }
 
     /// <summary>
@@ -113,36 +92,5 @@ internal static class NearestNames
         {
             return run?.ScenesOpened.Contains(scene) == true;
         }
-    }
-
-    /// <summary>"'a'", "'a' or 'b'", "'a', 'b' or 'c'".</summary>
-    public static string Or(IReadOnlyList<string> names, Func<string, string> shown) =>
-        names.Count == 1 ? shown(names[0]) : string.Join(", ", names.Take(names.Count - 1).Select(shown)) + " or " + shown(names[^1]);
-
-    /// <summary>Edits from one to the other, two neighbours swapped counting as one.</summary>
-    private static int Distance(string a, string b)
-    {
-        var d = new int[a.Length + 1, b.Length + 1];
-        for (int i = 0; i <= a.Length; i++)
-        {
-            d[i, 0] = i;
-        }
-        for (int j = 0; j <= b.Length; j++)
-        {
-            d[0, j] = j;
-        }
-        for (int i = 1; i <= a.Length; i++)
-        {
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int cost = a[i - 1] == b[j - 1] ? 0 : 1;
-                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
-                if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1])
-                {
-                    d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
-                }
-            }
-        }
-        return d[a.Length, b.Length];
     }
 }

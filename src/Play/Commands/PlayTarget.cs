@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Commands;
@@ -66,7 +67,7 @@ internal sealed record PlayTarget(GameBuild Build, string? Scene)
         IReadOnlyList<string> near = NearestNames.InContent(facts, found);
         if (near.Count > 0)
         {
-            return $"Expected {what}, found '{CommandLine.Echo(found)}': did you mean {NearestNames.Or(near, n => n)}?";
+            return $"Expected {what}, found '{CommandLine.Echo(found)}': did you mean {NearNames.Or(near, n => n)}?";
         }
         return names.Count <= ListedAtMost
             ? $"Expected {what} named one of {string.Join(", ", names.Select(n => $"'{n}'"))}, found '{CommandLine.Echo(found)}'."

@@ -78,7 +78,7 @@ public class ContentErrorTests
             "dangling reference in a list",
             """{"name": "a", "behaviours": [{"class": "Holder", "Items": ["a", "b"]}]}""",
             5,
-            "Expected the path of an object in scene 'test', found 'b', which names none."
+            "Expected the path of an object in scene 'test', found 'b', which names none; did you mean 'a'?"
         },
         {
             "component reference to an object without it",
@@ -120,7 +120,7 @@ public class ContentErrorTests
             "misspelt key",
             """{"name": "a", "positon": [1, 2, 3]}""",
             5,
-            "found 'positon'."
+            "Expected a key of a scene object, found 'positon'; did you mean 'position'?"
         },
         {
             "sibling objects with the same name",
@@ -132,7 +132,7 @@ public class ContentErrorTests
             "repeat making the same name twice",
             """{"name": "a", "children": [{"repeat": 2, "name": "germ"}]}""",
             5,
-            "found a second 'a/germ'."
+            "Expected the name of a 'repeat' of 2 to hold its index '{i}', so that each copy has a name of its own, found 'germ'."
         },
         {
             "negative repeat",
@@ -144,7 +144,7 @@ public class ContentErrorTests
             "unknown template",
             """{"name": "a", "template": "buton"}""",
             5,
-            "Expected a template named in 'templates' ('button', 'loop'), found 'buton'."
+            "Expected a template named in 'templates' ('button', 'loop'), found 'buton'; did you mean 'button'?"
         },
         {
             "box flat on one axis",
@@ -393,9 +393,9 @@ public class ContentErrorTests
             {"objects": [
               {"name": "a", "scale": "big",
                "children": [
-                 {"name": "b", "behaviours": [{"class": "Holder", "Count": "x", "Target": "a/c"}]}
+                 {"name": "b", "behaviours": [{"class": "Holder", "Count": "x", "Target": "a/b/c"}]}
                ]},
-              {"name": "a"}
+              {"name": "d"}, {"name": "d"}
             ]}
             """;
 
@@ -404,8 +404,9 @@ public class ContentErrorTests
         Assert.Collection(e.Problems,
             p => Assert.Equal((2, "$.objects[0].scale", "a"), (p.Line, p.JsonPath, p.ObjectPath)),
             p => Assert.Equal((4, "$.objects[0].children[0].behaviours[0].Count", "a/b"), (p.Line, p.JsonPath, p.ObjectPath)),
-            p => Assert.Equal((4, "$.objects[0].children[0].behaviours[0].Target", "a/b"), (p.Line, p.JsonPath, p.ObjectPath)),
-            p => Assert.Equal((6, "$.objects[1].name", (string?)null), (p.Line, p.JsonPath, p.ObjectPath)));
+            p => Assert.Equal((6, "$.objects[2].name", (string?)null), (p.Line, p.JsonPath, p.ObjectPath)),
+            // A path that names no object may follow from a mistake further down: it comes after the file's other problems.
+            p => Assert.Equal((4, "$.objects[0].children[0].behaviours[0].Target", "a/b"), (p.Line, p.JsonPath, p.ObjectPath)));
         Assert.StartsWith("The content has 4 problems:", e.Message);
         Assert.Contains("scenes/test.json:4: $.objects[0].children[0].behaviours[0].Count (object 'a/b'): Expected field 'Count' of 'Holder' as a whole number, found the text 'x'.", e.Message);
     }
@@ -413,7 +414,8 @@ public class ContentErrorTests
     /// <summary>Faults of a template that no object uses: each found as it would be on an object, at the template.</summary>
     public static TheoryData<string, string, string, string> UnusedTemplates => new()
     {
-        { "unknown key", """{"box": {}, "boxx": {}}""", "$.templates.bad.boxx", "Expected a key of a scene object (" },
+        { "unknown key", """{"box": {}, "boxx": {}}""", "$.templates.bad.boxx", "Expected a key of a scene object, found 'boxx'; did you mean 'box'?" },
+        { "unknown key far from every key", """{"box": {}, "wobble": {}}""", "$.templates.bad.wobble", "Expected a key of a scene object ('name', 'active', " },
         { "null child", """{"children": [null]}""", "$.templates.bad.children[0]", "Expected a scene object as an object, found 'null'." },
         { "unknown behaviour", """{"behaviours": [{"class": "Nope"}]}""", "$.templates.bad.behaviours[0].class", "Expected the name of a behaviour class of the game, found 'Nope'." },
         { "bad field", """{"behaviours": [{"class": "Holder", "Count": "x"}]}""", "$.templates.bad.behaviours[0].Count", "Expected field 'Count' of 'Holder' as a whole number, found the text 'x'." },

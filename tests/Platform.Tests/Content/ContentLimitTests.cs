@@ -332,6 +332,27 @@ public sealed class ContentLimitTests : IDisposable
         Assert.All(e.Message.Split('\n'), line => Assert.True(line.Length < 300, $"{fault}: a line of {line.Length} characters"));
     }
 
+    /// <summary>A build file saved in UTF-16, as some editors save by default: told as such, with or without its byte-order mark.</summary>
+    [Theory]
+    [InlineData(false, false, "little-endian")]
+    [InlineData(true, false, "little-endian")]
+    [InlineData(false, true, "big-endian")]
+    [InlineData(true, true, "big-endian")]
+    public void A_file_in_utf16_is_told_as_utf16(bool mark, bool bigEndian, string order)
+    {
+        foreach ((string file, string content) in ContentFiles.With("""{"objects": []}"""))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_folder, file))!);
+            File.WriteAllText(Path.Combine(_folder, file), content);
+        }
+        var utf16 = new UnicodeEncoding(bigEndian, byteOrderMark: mark);
+        File.WriteAllBytes(Path.Combine(_folder, "builds", "test.json"), [.. utf16.GetPreamble(), .. utf16.GetBytes("{\"scenes\": [\"test\"]}")]);
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.Load(_folder, ContentFiles.Types));
+
+        Assert.Equal($"builds/test.json:1: Expected UTF-8 text, found UTF-16 ({order}); save the file as UTF-8.", Assert.Single(e.Problems).ToString());
+    }
+
     [Fact]
     public void A_file_of_more_problems_than_can_be_read_lists_the_first_and_says_there_are_more()
     {

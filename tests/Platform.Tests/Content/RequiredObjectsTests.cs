@@ -27,19 +27,37 @@ public sealed class RequiredObjectsTests
         ]}
         """;
 
-    /// <summary>Scenes each lacking one name the behaviour needs, and the name reported.</summary>
+    /// <summary>Scenes each lacking one name the behaviour needs, the name reported and the near name offered; a numbered sibling is no guess.</summary>
     [Theory]
-    [InlineData("""{"name": "slot0"}, {"name": "slot1"}, {"name": "slot2"}""", "board")]
-    [InlineData("""{"name": "board"}, {"name": "slot0"}, {"name": "slot2"}""", "slot1")]
-    [InlineData("""{"name": "board", "children": [{"name": "slot0"}, {"name": "slot1"}]}, {"name": "slot 2"}""", "slot2")]
-    public void A_scene_lacking_a_name_a_behaviour_needs_is_one_problem_at_the_behaviour(string objects, string missing)
+    [InlineData("""{"name": "slot0"}, {"name": "slot1"}, {"name": "slot2"}""", "board", ".")]
+    [InlineData("""{"name": "board"}, {"name": "slot0"}, {"name": "slot2"}""", "slot1", ".")]
+    [InlineData("""{"name": "board", "children": [{"name": "slot0"}, {"name": "slot1"}]}, {"name": "slot 2"}""", "slot2", "; did you mean 'slot 2'?")]
+    [InlineData("""{"name": "baord"}, {"name": "slot0"}, {"name": "slot1"}, {"name": "slot2"}""", "board", "; did you mean 'baord'?")]
+    public void A_scene_lacking_a_name_a_behaviour_needs_is_one_problem_at_the_behaviour(string objects, string missing, string ending)
     {
         SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(ContentFiles.With(Scene(objects)), [typeof(Needy)]));
 
         ContentProblem problem = Assert.Single(e.Problems);
         Assert.Equal(("scenes/test.json", 2, "$.objects[0].children[0].behaviours[0].class", "ctl/needy"),
             (problem.File, problem.Line, problem.JsonPath, problem.ObjectPath));
-        Assert.Equal($"Expected an object named '{missing}' in scene 'test', which 'Needy' looks up by name, found none.", problem.Message);
+        Assert.Equal($"Expected an object named '{missing}' in scene 'test', which 'Needy' looks up by name, found none{ending}", problem.Message);
+    }
+
+    /// <summary>
+    /// A key misspelt in an object hides what it may have held, so a name the behaviour needs is not told missing
+    /// besides; one in a template no object uses hides nothing of the scene.
+    /// </summary>
+    [Theory]
+    [InlineData("""{"name": "holder", "chlidren": [{"name": "board"}]}, {"name": "slot0"}, {"name": "slot1"}, {"name": "slot2"}""", "", 1)]
+    [InlineData("""{"name": "slot0"}, {"name": "slot1"}, {"name": "slot2"}""", """ "templates": {"spare": {"chlidren": []}},""", 2)]
+    public void A_misspelt_key_hides_the_names_below_it_but_not_from_a_template_no_object_uses(string objects, string templates, int problems)
+    {
+        string scene = Scene(objects).Replace("{\"objects\"", "{" + templates + "\"objects\"", StringComparison.Ordinal);
+
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(ContentFiles.With(scene), [typeof(Needy)]));
+
+        Assert.Equal(problems, e.Problems.Count);
+        Assert.EndsWith("found 'chlidren'; did you mean 'children'?", e.Problems[0].Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -205,5 +223,43 @@ public sealed class RequiredObjectsTests
             """;
 
         Assert.Contains("test", GameContent.FromFiles(ContentFiles.With(scene), [typeof(Watching)]).SceneNames);
+    }
+
+    /// <summary>Switches on the box of the object "lever" before anything presses it.</summary>
+    public sealed class Switching : Behaviour, IRequiresObjects
+    {
+        public IEnumerable<string> RequiredObjects(SceneFacts scene) => [];
+
+        public IEnumerable<string> SwitchedOnColliders(SceneFacts scene) => ["lever"];
+
+        public int Pulls { get; private set; }
+
+        public void Pull() => Pulls++;
+    }
+
+    /// <summary>A button whose every collider is off: refused at the first 'enabled', unless the code switches it on (the lever).</summary>
+    [Theory]
+    [InlineData("""{"name": "knob", "box": {"enabled": false}, "button": {"target": "ctl", "operation": "Pull"}}""", 3)]
+    [InlineData("""{"name": "knob", "box": {"enabled": false}, "sphere": {"enabled": false}, "button": {"target": "ctl", "operation": "Pull"}}""", 3)]
+    [InlineData("""{"name": "lever", "box": {"enabled": false}, "button": {"target": "ctl", "operation": "Pull"}}""", 0)]
+    [InlineData("""{"name": "knob", "box": {"enabled": false}, "sphere": {}, "button": {"target": "ctl", "operation": "Pull"}}""", 0)]
+    public void A_button_no_press_can_hit_is_refused_unless_the_code_switches_its_collider_on(string button, int line)
+    {
+        string scene = $$"""
+            {"objects": [
+              {"name": "ctl", "behaviours": [{"class": "Switching"}]},
+              {{button}}
+            ]}
+            """;
+
+        if (line == 0)
+        {
+            Assert.Contains("test", GameContent.FromFiles(ContentFiles.With(scene), [typeof(Switching)]).SceneNames);
+            return;
+        }
+        SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.FromFiles(ContentFiles.With(scene), [typeof(Switching)]));
+        ContentProblem problem = Assert.Single(e.Problems);
+        Assert.Equal((line, "$.objects[1].box.enabled", "knob"), (problem.Line, problem.JsonPath, problem.ObjectPath));
+        Assert.Equal("Expected an object with a 'button' to have a 'box' or a 'sphere' that is enabled, which a press must hit, found each 'enabled' false.", problem.Message);
     }
 }

@@ -130,6 +130,30 @@ public class SceneContentTests
         Assert.All(["quiet", "off", "inner"], name => Assert.Equal(0, Sound(name).PlayCount));
     }
 
+    /// <summary>A whole number as tools that write every number as a float give it; the mesh order and a repeat's count read it too.</summary>
+    [Theory]
+    [InlineData("30", 30)]
+    [InlineData("30.0", 30)]
+    [InlineData("3e1", 30)]
+    [InlineData("300E-1", 30)]
+    [InlineData("-2.000", -2)]
+    [InlineData("2147483647.0", int.MaxValue)]
+    [InlineData("-2.147483648e9", int.MinValue)]
+    public void A_whole_number_is_read_whatever_its_json_form(string written, int value)
+    {
+        string scene = $$"""
+            {"objects": [
+              {"name": "control", "mesh": {"order": {{written}}}, "behaviours": [{"class": "Holder", "Count": {{written}}, "Numbers": [{{written}}]}]},
+              {"repeat": {{(value is > 0 and < 100 ? written : "1")}}, "name": "copy{i}"}
+            ]}
+            """;
+        using GameHost host = Open(scene);
+        SceneObject control = host.Find("control");
+
+        Assert.Equal((value, value, value), (control.Get<Holder>().Count, control.Get<Holder>().Numbers[0], control.Get<MeshRenderer>().SortingOrder));
+        Assert.Equal(value is > 0 and < 100 ? value : 1, host.Scene.AllObjects().Count(o => o.Name.StartsWith("copy", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Behaviour_fields_of_every_kind_are_set_and_references_point_into_the_scene()
     {

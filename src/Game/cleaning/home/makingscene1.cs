@@ -288,6 +288,9 @@ public sealed class makingscene1 : MakingScene
         adsManager.Instance.showRewardedVideoAd();
     }
 
+    // The tray, with step 0 in it, shows once the curtain close-up has opened.
+    private protected override bool SwitchesOnFirstStep => true;
+
     /// <summary>The curtain close-up has opened: the tray shows and the current object is readied, if it is not already.</summary>
     private void showTools()
     {

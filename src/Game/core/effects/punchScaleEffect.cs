@@ -8,6 +8,7 @@ public sealed class punchScaleEffect : Behaviour
 {
     public float scaleX = 0.3f;
     public float scaleY = 0.3f;
+    [Seconds]
     public float time = 1.5f;
 
     protected override void Start()

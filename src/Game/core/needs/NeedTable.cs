@@ -47,6 +47,10 @@ internal static class NeedTable<TScene>
     public static NeededObject List(string field, string when, Func<TScene, SceneFacts, int> length) =>
         Add(new NeededObject($"field `{field}`", when, static (_, _) => [], name: field, length: (s, f) => length((TScene)s, f)));
 
+    /// <summary>Pictures the code loads by a path it makes; <paramref name="pictures"/> says which a scene needs listed in pictures.json.</summary>
+    public static NeededObject Pictures(string text, string when, Func<TScene, SceneFacts, IEnumerable<string>> pictures) =>
+        Add(new NeededObject(text, when, static (_, _) => [], pictures: (s, f) => pictures((TScene)s, f)));
+
     /// <summary>The object that holds the controller, which its code takes components from without looking it up.</summary>
     public static NeededObject Own(string when) =>
         Add(new NeededObject("its own object", "always: " + when, static (_, _) => [], isOwn: true));

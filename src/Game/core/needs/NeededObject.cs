@@ -19,11 +19,18 @@ public sealed class NeededObject
     private readonly Func<Behaviour, SceneFacts, IEnumerable<string>> _names;
 
     private readonly string _when;
+    private readonly Func<Behaviour, SceneFacts, IEnumerable<string>>? _pictures;
+
+    /// <summary>The pictures that the rows of <paramref name="rows"/> load by path in a scene with the controller <paramref name="scene"/>.</summary>
+    public static IEnumerable<string> Pictures(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
+        rows.Where(n => n._pictures is not null).SelectMany(n => n._pictures!(scene, facts));
     private readonly Func<Behaviour, SceneFacts, int>? _length;
 
     internal NeededObject(string text, string when, Func<Behaviour, SceneFacts, IEnumerable<string>> names, string? name = null,
-        Func<int, string>? numbered = null, bool isField = false, Func<Behaviour, SceneFacts, int>? length = null, bool isOwn = false)
+        Func<int, string>? numbered = null, bool isField = false, Func<Behaviour, SceneFacts, int>? length = null, bool isOwn = false,
+        Func<Behaviour, SceneFacts, IEnumerable<string>>? pictures = null)
     {
+        _pictures = pictures;
         Name = text;
         _when = when;
         _names = names;
