@@ -110,19 +110,12 @@ internal sealed class ContentReader
         {
             return value;
         }
-        // Tools that write every number as a float give "30.0"; decimal reads it exactly, past what a double holds.
+        // Tools that write every number as a float give "30.0"; the text is read exactly, as no float or decimal
+        // holds "1e-400" or "30.00000000000000000000000000001" without rounding them to a whole number.
         bool whole = false;
-        if (IsNumeric(node) && decimal.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal exact))
+        if (IsNumeric(node) && WholeNumberText.Read(node.Text, out whole) is int exact)
         {
-            whole = exact == decimal.Truncate(exact);
-            if (whole && exact >= int.MinValue && exact <= int.MaxValue)
-            {
-                return (int)exact;
-            }
-        }
-        else if (IsNumeric(node) && double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double large))
-        {
-            whole = double.IsInfinity(large) || large == Math.Truncate(large);
+            return exact;
         }
         Problem(node, whole
             ? $"Expected {what} as a whole number from {int.MinValue} to {int.MaxValue}, found {node.Describe()}."

@@ -51,6 +51,24 @@ public class ContentErrorTests
             "Expected field 'Count' of 'Holder' as a whole number from -2147483648 to 2147483647, found the number '2147483648'."
         },
         {
+            "fraction too small for a float to keep",
+            """{"name": "a", "behaviours": [{"class": "Holder", "Count": 1e-400}]}""",
+            5,
+            "Expected field 'Count' of 'Holder' as a whole number, found the number '1e-400'."
+        },
+        {
+            "fraction too fine for a decimal to keep",
+            """{"name": "a", "behaviours": [{"class": "Holder", "Count": 30.00000000000000000000000000001}]}""",
+            5,
+            "Expected field 'Count' of 'Holder' as a whole number, found the number '30.00000000000000000000000000001'."
+        },
+        {
+            "whole number written past the range with an exponent",
+            """{"name": "a", "behaviours": [{"class": "Holder", "Count": 1e400}]}""",
+            5,
+            "Expected field 'Count' of 'Holder' as a whole number from -2147483648 to 2147483647, found the number '1e400'."
+        },
+        {
             "number out of range",
             """{"name": "a", "behaviours": [{"class": "Holder", "Speed": 1e99}]}""",
             5,

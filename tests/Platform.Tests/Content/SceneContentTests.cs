@@ -139,6 +139,9 @@ public class SceneContentTests
     [InlineData("-2.000", -2)]
     [InlineData("2147483647.0", int.MaxValue)]
     [InlineData("-2.147483648e9", int.MinValue)]
+    [InlineData("0.0e99999999999999999999", 0)]
+    [InlineData("-0.0", 0)]
+    [InlineData("0.000300e+5", 30)]
     public void A_whole_number_is_read_whatever_its_json_form(string written, int value)
     {
         string scene = $$"""
