@@ -83,6 +83,15 @@ public sealed class BuildGoalTests : IDisposable
             "^" + Regex.Escape("  scenes/areaselection.json:") + @"\d+: .*" +
                 Regex.Escape($"Expected the button of 'area{rooms}' to send 'itemno' {rooms}, as area button n opens scene n + 1, found {rooms - 1}, which opens scene {rooms}, the number of 'area{rooms - 1}' too.") + "$");
 
+        // Buttons known by no name the game looks up, the last sending the one before's number: a child plays that area
+        // from either, and no button opens the last.
+        rows.Add("renamed area buttons, the last sending another area's number", "scenes/areaselection.json",
+            @"\{""repeat"": (\d+), ""from"": 1, ""name"": ""area\{i\}""(, ""template"": ""area"")([^\n]*\n[^\n]*""itemno"": )""\{i\}""\}\},",
+            $"{{\"repeat\": {rooms - 1}, \"from\": 1, \"name\": \"room{{i}}\"$2$3\"{{i}}\"}}}},\n    {{\"name\": \"room{rooms}\", \"template\": \"area\", \"position\": [0, -2.5, 0], " +
+                $"\"button\": {{\"target\": \"selection\", \"operation\": \"selectionbutton\", \"itemno\": {rooms - 1}}}}},",
+            ["--build", "hotel", "--fresh"], 1,
+            Line($"Build 'hotel' is not done: the round never opened {Area(hotel, rooms)}, as no button of the selection opens it."));
+
         // Area buttons drawn with alpha 0, and no preferences file: nothing is ticked, and nothing is left to play only when all is.
         using JsonDocument collections = JsonDocument.Parse(Shipped["collections.json"]);
         JsonProperty collection = collections.RootElement.EnumerateObject().First();

@@ -225,7 +225,7 @@ public sealed partial class ReachTests : IDisposable
         else
         {
             string unopened = fault == "an area without its button"
-                ? $"{Area(scenes, count)}, as the selection shows no 'area{count}'"
+                ? $"{Area(scenes, count)}, as no button of the selection opens it"
                 : string.Join("; nor ", WhyUnpressed(files, buildName, count).Select(a => $"{Area(scenes, a.Number)}, as its button {a.Why}"));
             line = $"build '{buildName}' not played to its goal: its play ended at {Time} s as on a new install, but the round never opened {unopened}.";
         }

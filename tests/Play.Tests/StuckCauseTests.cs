@@ -26,7 +26,7 @@ public sealed class StuckCauseTests : IDisposable
     /// <summary>
     /// What changes (a scene file, a text in it and what it becomes), the command line, its exit code and the line it
     /// tells, "*" standing for any text: for a play stuck, the first line of its error output; for --check, one of its
-    /// lines there; for a play done, one of its lines of progress.
+    /// lines there; for a play done or a check passed, one of its lines of output.
     /// </summary>
     public static TheoryData<string, string, string, string, string[], int, string> Cases => new()
     {
@@ -91,6 +91,14 @@ public sealed class StuckCauseTests : IDisposable
             "the hot-dog scene's switch renamed", "making/makingScript.json", """{"name": "switch", """, """{"name": "knob", """, ["--scene", "makingScript", "--fresh"], 0,
             "* s  pressed 'knob'"
         },
+        {
+            "the hotel's area buttons renamed", "areaselection.json", "\"name\": \"area{i}\"", "\"name\": \"room{i}\"", ["--build", "hotel", "--fresh"], 0,
+            "* s  pressed 'room1'"
+        },
+        {
+            "the hotel's area buttons renamed, --check", "areaselection.json", "\"name\": \"area{i}\"", "\"name\": \"room{i}\"", ["--check"], 0,
+            "build 'hotel' played to its goal: ok, *"
+        },
     };
 
     [Theory]
@@ -106,7 +114,7 @@ public sealed class StuckCauseTests : IDisposable
         string[] outLines = output.ToString().ReplaceLineEndings("\n").Split('\n');
         string[] errLines = error.ToString().ReplaceLineEndings("\n").Split('\n');
         var pattern = new Regex("^" + string.Join(".*", line.Split('*').Select(Regex.Escape)) + "$", RegexOptions.None, TimeSpan.FromSeconds(1));
-        string[] told = args.Contains("--check") ? errLines : exit == 0 ? outLines : errLines[..1];
+        string[] told = exit == 0 ? outLines : args.Contains("--check") ? errLines : errLines[..1];
         Assert.True(code == exit && told.Count(pattern.IsMatch) == 1, $"{what}: exit {code}, expected {exit} and one line like\n{line}\nfound\n{output}\n{error}");
         // Its back button asks a scene played alone for a scene it does not hold: no fault of the game's.
         Assert.DoesNotContain("game error: ", output.ToString(), StringComparison.Ordinal);

@@ -1,4 +1,4 @@
-using System.Globalization;
+using CleanAndCook.Game.shell;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Collision;
 using CleanAndCook.Platform.Objects;
@@ -15,6 +15,9 @@ public sealed class AreaChoice
 {
     /// <summary>The area selection's scene number; area button i opens scene i + 1.</summary>
     public const int Selection = 1;
+
+    /// <summary>What an area button's press sends, with its number.</summary>
+    private const string Operation = nameof(selectionscene.selectionbutton);
 
     private readonly HashSet<int> _finished = [];
 
@@ -33,22 +36,23 @@ public sealed class AreaChoice
         ArgumentNullException.ThrowIfNull(host);
         for (int i = 1; i + 1 < host.Build.Scenes.Count; i++)
         {
-            if (_finished.Contains(i + 1))
-            {
-                continue;
-            }
-            if (!host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button))
-            {
-                // Scenes past the last area button are not areas (the ad test, the start-up scene).
-                return null;
-            }
-            if (!IsTicked(host, button) && Sight.IsPressableButton(host, button))
+            int area = i;
+            // Of two buttons that open one area, a child presses one that shows no tick.
+            if (!_finished.Contains(area + 1) &&
+                Sight.FirstActive(host, o => Sight.Sends(o, Operation, area) && !IsTicked(host, o) && Sight.IsPressableButton(host, o)) is { } button)
             {
                 return button;
             }
         }
         return null;
     }
+
+    /// <summary>
+    /// The button that opens area <paramref name="area"/>, known by what its press sends, whatever it is named: the
+    /// first that a touch reaches, else the first there is; null when no button opens it.
+    /// </summary>
+    public static SceneObject? ButtonOf(GameHost host, int area) =>
+        Sight.PressableSending(host, Operation, area) ?? Sight.FirstActive(host, o => Sight.Sends(o, Operation, area));
 
     /// <summary>The moves of the choice: the selection's choice, and the next button of a finished area.</summary>
     public void AddMoves(SceneMoves moves)

@@ -94,7 +94,8 @@ public sealed class AreaRound
             }
             int i = scene - 1;
             string area = string.Create(CultureInfo.InvariantCulture, $"area {i} '{name}' (scene {scene})");
-            bool found = host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button);
+            SceneObject? button = AreaChoice.ButtonOf(host, i);
+            bool found = button is not null;
             if (_visits.Any(v => v.SceneNumber == scene && v.FinishedAt is not null))
             {
                 if (shown && found && ticks.Any(t => t.Area == i && t.Ticked) && !AreaChoice.IsTicked(host, button!))
@@ -114,7 +115,7 @@ public sealed class AreaRound
             }
             else if (!found)
             {
-                unopened.Add($"{area}, as the selection shows no 'area{i}'");
+                unopened.Add($"{area}, as no button of the selection opens it");
             }
             else if (AreaChoice.TickOn(host, button!) is { } tick)
             {

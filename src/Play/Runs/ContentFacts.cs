@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Runtime.ExceptionServices;
 using CleanAndCook.Game.cleaning;
 using CleanAndCook.Game.shell;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Behaviours;
 using CleanAndCook.Platform.Content;
-using CleanAndCook.Platform.Objects;
 using CleanAndCook.Platform.Preferences;
 using CleanAndCook.Play.Moves;
 
@@ -91,9 +89,12 @@ public sealed class ContentFacts
             using var host = new GameHost(build, Content.HostOptions(finished, firstScene: AreaChoice.Selection));
             // The ticks show once the selection has started.
             host.Step();
-            for (int i = 1; i + 1 < build.Scenes.Count && host.TryFind("area" + i.ToString(CultureInfo.InvariantCulture), out SceneObject? button); i++)
+            for (int i = 1; i + 1 < build.Scenes.Count; i++)
             {
-                areas.Add(new AreaTick(i, build.Scenes[i + 1].Name, AreaChoice.IsTicked(host, button)));
+                if (AreaChoice.ButtonOf(host, i) is { } button)
+                {
+                    areas.Add(new AreaTick(i, build.Scenes[i + 1].Name, AreaChoice.IsTicked(host, button)));
+                }
             }
         }
 #pragma warning disable CA1031 // a selection that cannot open shows nothing to speak of; its play tells why
