@@ -68,7 +68,8 @@ public sealed class RunnerLineTests : IDisposable
         // back button, pressed as a last try, has no scene to open alone, which is no game error.
         {
             "a scene alone stuck out of reach", KitchenOutOfReach, ["--scene", "exampleclean", "--fresh"], "err",
-            "The player is stuck in scene 'exampleclean' at 30.1 s: nothing changed for 30 s of game time after it found nothing to take where 'Pointer' starts, at (-2.99, -1.92).\n" +
+            "The player is stuck in scene 'exampleclean' at 30.1 s: nothing changed for 30 s of game time, with what is shown out of reach: 'kitchenitem1' lies off the screen, " +
+            "at x 1E+38 where the screen shows -8.9 to 8.9, after it found nothing to take where 'Pointer' starts, at (-2.99, -1.92).\n" +
             "last move: pressed 'back', which asks for scene 1, and a scene played alone has no other\n"
         },
         {
@@ -77,8 +78,9 @@ public sealed class RunnerLineTests : IDisposable
         },
         {
             "--check of a scene alone stuck out of reach", KitchenOutOfReach, ["--check"], "err",
-            "scene 'exampleclean' played alone: the player is stuck in scene 'exampleclean' at 30.1 s: nothing changed for 30 s of game time after it found nothing to take " +
-            "where 'Pointer' starts, at (-2.99, -1.92). Last move: pressed 'back', which asks for scene 1, and a scene played alone has no other.\n"
+            "scene 'exampleclean' played alone: the player is stuck in scene 'exampleclean' at 30.1 s: nothing changed for 30 s of game time, with what is shown out of reach: " +
+            "'kitchenitem1' lies off the screen, at x 1E+38 where the screen shows -8.9 to 8.9, after it found nothing to take where 'Pointer' starts, at (-2.99, -1.92). " +
+            "Last move: pressed 'back', which asks for scene 1, and a scene played alone has no other.\n"
         },
         {
             "a machine scene alone stuck on a button out of reach",

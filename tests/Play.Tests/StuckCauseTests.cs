@@ -59,6 +59,13 @@ public sealed class StuckCauseTests : IDisposable
             "a machine button behind the camera", "making/bottlecap.json", CapButton, """{"name": "btn1", "position": [-1.05, -1.6, -20],""", ["--scene", "bottlecap", "--fresh"], 1,
             "The player is stuck in scene 'bottlecap' at * s: nothing changed for 30 s of game time, with what is shown out of reach: 'btn1' lies behind the camera, at z * where the camera stands at z *."
         },
+        // The recipe viewer's way on behind the camera: its page buttons still change a page, and that is not why it is stuck.
+        {
+            "the recipe viewer's next button behind the camera", "making/scene2recipe.json", """{"name": "next", "template": "button", "position": [7.8, -4.2, 0],""",
+            """{"name": "next", "template": "button", "position": [7.8, -4.2, -30],""", ["--build", "making-frying", "--fresh"], 1,
+            "The player is stuck in scene 'scene2recipe' at * s: nothing changed for 30 s of game time, with what is shown out of reach: " +
+            "'next' lies behind the camera, at z * where the camera stands at z *, after *."
+        },
         // What the pointer shows to take, shrunk to half a fingertip: a child's finger cannot take it.
         {
             "what the pointer shows smaller than a fingertip", "exampleclean.json", """{"name": "kitchenitem1", "template": "litter", "position": [-2.99, -1.92, 0]}""",

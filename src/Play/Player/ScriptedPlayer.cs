@@ -190,11 +190,22 @@ public sealed class ScriptedPlayer
             : null;
     }
 
-    /// <summary>What stopped the player: the first move that failed since the last progress, else what lies out of reach, or "".</summary>
-    private string Because() =>
-        _stoppedBy is (string why, _) ? " after " + why
-        : Look().OutOfReach().FirstOrDefault() is string outOfReach ? ", with what is shown out of reach: " + outOfReach
-        : "";
+    /// <summary>
+    /// What stopped the player: what lies out of reach, then the first move that failed since the last progress, or "".
+    /// A move that changed nothing is no cause while what the way on needs lies out of reach.
+    /// </summary>
+    private string Because()
+    {
+        (SceneObject Object, string Why)? outOfReach = Look().OutOfReachObjects().Cast<(SceneObject, string)?>().FirstOrDefault();
+        if (_stoppedBy is not (string why, _))
+        {
+            return outOfReach is (_, string unreached) ? ", with what is shown out of reach: " + unreached : "";
+        }
+        // A failed move that names the object already tells why it lies out of reach.
+        return outOfReach is not (SceneObject obj, string told) || why.Contains($"'{obj.Name}'", StringComparison.Ordinal)
+            ? " after " + why
+            : $", with what is shown out of reach: {told}, after {why}";
+    }
 
     private static bool Reached(Func<bool> goal, out string? lost)
     {

@@ -55,20 +55,23 @@ public sealed partial class SceneView
     /// tells it, in the order of <see cref="Buttons"/> and then of <see cref="Pulsing"/>; asked for a report, so it
     /// tests every one.
     /// </summary>
-    public IEnumerable<string> OutOfReach()
+    public IEnumerable<string> OutOfReach() => OutOfReachObjects().Select(o => o.Why);
+
+    /// <summary>Each object of <see cref="OutOfReach"/>, with why it lies out of reach.</summary>
+    public IEnumerable<(SceneObject Object, string Why)> OutOfReachObjects()
     {
         for (int i = 0; i < _seen.Candidates.Count; i++)
         {
             if (!IsPressable(i) && Sight.LooksShown(_seen.Candidates[i]) && Reach.WhyNot(_host, _seen.Candidates[i]) is { } why)
             {
-                yield return why;
+                yield return (_seen.Candidates[i], why);
             }
         }
         foreach (SceneObject tool in Pulsing)
         {
             if (Reach.WhyNot(_host, tool) is { } why)
             {
-                yield return why;
+                yield return (tool, why);
             }
         }
     }
