@@ -66,6 +66,13 @@ public sealed class StuckCauseTests : IDisposable
             "The player is stuck in scene 'scene2recipe' at * s: nothing changed for 30 s of game time, with what is shown out of reach: " +
             "'next' lies behind the camera, at z * where the camera stands at z *, after *."
         },
+        // The last area's last germ moved off the screen: its flag is never written, and the rub says which germ the finger cannot get to.
+        {
+            "a germ of the last area off the screen", "hotelrecption.json", """{"name": "receptiongerm3_3", "template": "germ", "position": [28.3, -0.2, 0]}""",
+            """{"name": "receptiongerm3_3", "template": "germ", "position": [500, -0.2, 0]}""", ["--build", "hotel", "--fresh"], 1,
+            "The player is stuck in scene 'hotelrecption' at * s: nothing changed for 30 s of game time after rubbing with '*' faded nothing, " +
+            "as bringing its tip to 'receptiongerm3_3' takes the finger off the screen, at x * where the screen shows * to *."
+        },
         // What the pointer shows to take, shrunk to half a fingertip: a child's finger cannot take it.
         {
             "what the pointer shows smaller than a fingertip", "exampleclean.json", """{"name": "kitchenitem1", "template": "litter", "position": [-2.99, -1.92, 0]}""",

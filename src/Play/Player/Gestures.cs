@@ -303,7 +303,7 @@ internal sealed class Gestures
         yield return true;
         if (rub.Cleaned == 0 && !toolGone)
         {
-            failed($"rubbing with '{tool.Name}' faded nothing");
+            failed(rub.Unreached is null ? $"rubbing with '{tool.Name}' faded nothing" : $"rubbing with '{tool.Name}' faded nothing, as {rub.Unreached}");
             Tell($"rubbed with '{tool.Name}', but nothing faded");
         }
     }
@@ -318,6 +318,9 @@ internal sealed class Gestures
         public HashSet<SceneObject> Tried { get; } = [];
 
         public int Cleaned { get; set; }
+
+        /// <summary>The first germ passed over because the finger cannot bring the tip to it, and where the finger would be.</summary>
+        public string? Unreached { get; set; }
     }
 
     /// <summary>Rubs the held tool's tip over <paramref name="germ"/> while it fades, and tells it once it is gone.</summary>
@@ -405,9 +408,10 @@ internal sealed class Gestures
                 {
                     continue;
                 }
-                if (Reach.OffScreen(_host, Sight.Center(g) + grip) is not null)
+                if (Reach.OffScreen(_host, Sight.Center(g) + grip) is string where)
                 {
                     rub.Tried.Add(g);
+                    rub.Unreached ??= $"bringing its tip to '{g.Name}' takes the finger off the screen, {where}";
                     continue;
                 }
                 float distance = Vector3.DistanceSquared(Sight.Center(g), tip);
