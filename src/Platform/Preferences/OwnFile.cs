@@ -210,7 +210,8 @@ internal sealed class OwnFile : IDisposable
         if (!OperatingSystem.IsWindows())
         {
             // Signal 0 asks only whether it is there; one of another user's is there too.
-            return NativeMethods.Kill(process, 0) == 0 || Marshal.GetLastPInvokeError() != ESrch;
+            bool there = NativeMethods.Kill(process, 0) == 0 || Marshal.GetLastPInvokeError() != ESrch;
+            return there && !(OperatingSystem.IsLinux() && HasEnded(process));
         }
         try
         {
@@ -219,6 +220,26 @@ internal sealed class OwnFile : IDisposable
         }
         catch (ArgumentException)
         {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether the process <paramref name="process"/> has ended but is still listed because no one collected it, as a
+    /// container whose first process collects nothing leaves every killed run: it holds nothing open any more.
+    /// </summary>
+    private static bool HasEnded(int process)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{process}/stat");
+            // The state follows the name in brackets, which may itself hold brackets and spaces.
+            int end = stat.LastIndexOf(')');
+            return end >= 0 && end + 2 < stat.Length && stat[end + 2] is 'Z' or 'X';
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not to be looked at, or gone meanwhile: taken as running until a later save looks again.
             return false;
         }
     }
