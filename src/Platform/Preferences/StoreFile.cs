@@ -52,6 +52,12 @@ internal static class StoreFile
                 target = final.FullName;
             }
         }
+        catch (IOException e) when (IoError.Code(e) == 0)
+        {
+            // The runtime counts the links it follows and gives up with no errno of the system's.
+            problem = "it is a symbolic link that leads round in a loop";
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = IoError.Describe(e);
