@@ -75,6 +75,9 @@ internal sealed class OwnFile : IDisposable
         set => t_lockingOff = value;
     }
 
+    /// <summary>Whether the runtime's switch (or a test, on this thread) turned locks off, rather than the file system ignoring them.</summary>
+    internal static bool TurnedOff => LockingOff || t_lockingOff;
+
     public string Path { get; }
 
     public SafeFileHandle Handle { get; }
@@ -150,7 +153,7 @@ internal sealed class OwnFile : IDisposable
     /// </summary>
     public bool TryLock(bool exclusive)
     {
-        if (!OperatingSystem.IsLinux() || LockingOff || t_lockingOff)
+        if (!OperatingSystem.IsLinux() || TurnedOff)
         {
             return true;
         }
