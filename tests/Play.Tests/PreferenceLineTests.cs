@@ -25,6 +25,8 @@ public sealed class PreferenceLineTests : IDisposable
         // The system says of a file in the way "Not a directory"; the folder cannot be made, so the header says no flags are kept.
         { "the data folder's variable names a file", "warning: Preferences file '{data}/CleanAndCook/prefs-school.json' cannot be kept: its folder cannot be made (Not a directory); the game starts with no stored values and nothing is written.", "No such file or directory" },
         { "the data folder's variable names a file, in the header", "progress: build 'school' keeps no flags, as its preferences file is not written,", "keeps its flags" },
+        // A link to a folder that is gone (a drive not mounted) is told at the start, as a file in the way is.
+        { "the data folder's variable names a link to nothing", "warning: Preferences file '{data}/CleanAndCook/prefs-school.json' cannot be kept: its folder cannot be made ('{data}' is a symbolic link to a folder that does not exist); the game starts with no stored values and nothing is written.", "they are lost" },
         // A link to a pipe that a save could never make a file of.
         { "--prefs /dev/stdin from a pipe", "warning: Preferences file '/dev/stdin' cannot be used (it is a named pipe, not a file); the game starts with no stored values and nothing is written over it.", "a save makes that file" },
         // No other run, but a lock that holds nothing and a folder where the pending file cannot be made.
@@ -59,6 +61,10 @@ public sealed class PreferenceLineTests : IDisposable
         if (what.StartsWith("the data folder's variable names a file", StringComparison.Ordinal))
         {
             File.WriteAllText(data, "in the way");
+        }
+        else if (what == "the data folder's variable names a link to nothing")
+        {
+            File.CreateSymbolicLink(data, Path.Combine(_temp, "unmounted"));
         }
         else if (what.StartsWith("locking off", StringComparison.Ordinal))
         {

@@ -502,7 +502,7 @@ public sealed class PreferenceRunTests : IDisposable
                 (int Exit, string Output, string Error) first = await Process(off);
                 Assert.Equal(0, first.Exit);
                 Assert.DoesNotContain("not saved", first.Output, StringComparison.Ordinal);
-                Assert.Equal([$"warning: Preferences file '{own}' is on a file system where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads."], Lines(first.Error));
+                Assert.Equal([$"warning: Preferences file '{own}' is used with the runtime's file locking turned off (DOTNET_SYSTEM_IO_DISABLEFILELOCKING), where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads."], Lines(first.Error));
                 run = await Process(off);
                 (errors, line) = ([], nothingLeft($"the pending file '{PrintableText.PathPiece(Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending")))}'"));
                 // A later save gathers what is pending into a file of its own, so that where no lock holds they do not pile up.

@@ -140,6 +140,51 @@ public sealed class StoppedRunTests : IDisposable
             : "", error);
     }
 
+    [Theory]
+    [InlineData("a read-only file")]
+    [InlineData("a data folder that cannot be made")]
+    public async Task A_stopped_run_whose_flags_are_not_kept_tells_the_next_runs_start_and_the_next_run_starts_there(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string marker = Path.Combine(_temp, "stalled");
+        string file = HotelFile;
+        Dictionary<string, string>? environment = null;
+        string[] args = ["--build", "hotel"];
+        if (what == "a read-only file")
+        {
+            File.WriteAllText(file, "{}");
+            File.SetUnixFileMode(file, UnixFileMode.UserRead);
+        }
+        else if (what == "a data folder that cannot be made")
+        {
+            string inTheWay = Path.Combine(_temp, "in-the-way");
+            File.WriteAllText(inTheWay, "");
+            environment = new() { ["XDG_DATA_HOME"] = inTheWay };
+            file = Path.Combine(inTheWay, "CleanAndCook", "prefs-hotel.json");
+        }
+        (int Exit, string Output, string Error) stopped;
+        using (Started run = Start("save:2", marker, environment, args))
+        {
+            await Reached(marker, run);
+            Assert.Equal(0, NativeMethods.Kill(run.Id, 15));
+            stopped = await run.Ended();
+        }
+        using Started next = Start(null, null, environment, args);
+        (int exit, string output, _) = await next.Ended();
+
+        Assert.Equal(143, stopped.Exit);
+        // There may be no file to start from, as where its folder cannot be made.
+        Assert.Contains($"; '{file}' is not written, so the next run starts as this one did.\n", stopped.Output, StringComparison.Ordinal);
+        Assert.Equal(0, exit);
+        // The next run plays from the same start: the areas the stopped one finished come first again.
+        string[] before = FlagsSaved(stopped.Output);
+        Assert.Equal(2, before.Length);
+        Assert.Equal(before, FlagsSaved(output).Take(2));
+    }
+
     /// <summary>The run stalled in the gap between making its new file and locking it, as the runtime's locking has it.</summary>
     public static TheoryData<string, string> Gaps() => new()
     {

@@ -414,7 +414,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 break;
             case LockOutcome.HoldsNothing:
                 _lockHoldsNothing = true;
-                _warnings.LockHoldsNothing();
+                _warnings.LockHoldsNothing(OwnFile.TurnedOff);
                 KeepPending(target, "a lock holds nothing there");
                 break;
             case LockOutcome.Refused:

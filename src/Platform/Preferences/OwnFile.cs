@@ -75,6 +75,9 @@ internal sealed class OwnFile : IDisposable
         set => t_lockingOff = value;
     }
 
+    /// <summary>Whether the runtime's switch (or a test, on this thread) turned locks off, rather than the file system ignoring them.</summary>
+    internal static bool TurnedOff => LockingOff || t_lockingOff;
+
     public string Path { get; }
 
     public SafeFileHandle Handle { get; }
@@ -150,7 +153,7 @@ internal sealed class OwnFile : IDisposable
     /// </summary>
     public bool TryLock(bool exclusive)
     {
-        if (!OperatingSystem.IsLinux() || LockingOff || t_lockingOff)
+        if (!OperatingSystem.IsLinux() || TurnedOff)
         {
             return true;
         }
@@ -210,7 +213,8 @@ internal sealed class OwnFile : IDisposable
         if (!OperatingSystem.IsWindows())
         {
             // Signal 0 asks only whether it is there; one of another user's is there too.
-            return NativeMethods.Kill(process, 0) == 0 || Marshal.GetLastPInvokeError() != ESrch;
+            bool there = NativeMethods.Kill(process, 0) == 0 || Marshal.GetLastPInvokeError() != ESrch;
+            return there && !(OperatingSystem.IsLinux() && HasEnded(process));
         }
         try
         {
@@ -219,6 +223,26 @@ internal sealed class OwnFile : IDisposable
         }
         catch (ArgumentException)
         {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether the process <paramref name="process"/> has ended but is still listed because no one collected it, as a
+    /// container whose first process collects nothing leaves every killed run: it holds nothing open any more.
+    /// </summary>
+    private static bool HasEnded(int process)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{process}/stat");
+            // The state follows the name in brackets, which may itself hold brackets and spaces.
+            int end = stat.LastIndexOf(')');
+            return end >= 0 && end + 2 < stat.Length && stat[end + 2] is 'Z' or 'X';
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not to be looked at, or gone meanwhile: taken as running until a later save looks again.
             return false;
         }
     }

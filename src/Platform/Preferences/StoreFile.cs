@@ -52,6 +52,12 @@ internal static class StoreFile
                 target = final.FullName;
             }
         }
+        catch (IOException e) when (IoError.Code(e) == 0)
+        {
+            // The runtime counts the links it follows and gives up with no errno of the system's.
+            problem = "it is a symbolic link that leads round in a loop";
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = IoError.Describe(e);
@@ -173,6 +179,11 @@ internal static class StoreFile
         for (string? at = folder; at is not null; at = Path.GetDirectoryName(at))
         {
             PathStatus status = FileProbe.Of(at);
+            if (status.Kind == PathKind.Missing && status.Problem is not null)
+            {
+                // A link to nothing: the folder would have to be made at its far end, which a link never names.
+                return $"'{PrintableText.PathPiece(at)}' is a symbolic link to a folder that does not exist";
+            }
             if (status.Kind == PathKind.Missing)
             {
                 continue;

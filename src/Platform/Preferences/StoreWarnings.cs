@@ -102,8 +102,10 @@ internal sealed class StoreWarnings
             ? $"Preferences file '{Store}' is locked by another run, and this run is stopping, so it does not wait for the lock: the values it cannot merge into the file are kept beside it, and the next save that takes the lock merges them."
             : $"Preferences file '{Store}' stayed locked by another run for {waitSeconds} seconds; saves no longer wait for the lock: the values they cannot merge into the file are kept beside it, and the next save that takes the lock merges them.");
 
-    public void LockHoldsNothing() =>
-        Warn($"Preferences file '{Store}' is on a file system where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads.");
+    public void LockHoldsNothing(bool turnedOff) =>
+        Warn($"Preferences file '{Store}' is " +
+            (turnedOff ? "used with the runtime's file locking turned off (DOTNET_SYSTEM_IO_DISABLEFILELOCKING), where" : "on a file system where") +
+            " a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads.");
 
     public void LockRefused(string lockPath, string? problem)
     {

@@ -89,7 +89,8 @@ internal static class PlayCommand
     private static string NextRun(FilePreferenceStore? file) => file switch
     {
         null => "--fresh writes nothing, so the next run starts as on a new install.",
-        { KnownUnwritable: true } => PrintableText.Escape($"'{CommandLine.EchoPath(file.Path)}' is not written, so the next run starts from it as it was."),
+        // Read-only, not a file, or in a folder that cannot be made: there may be no file to start from, but the start is this run's.
+        { KnownUnwritable: true } => PrintableText.Escape($"'{CommandLine.EchoPath(file.Path)}' is not written, so the next run starts as this one did."),
         _ => PrintableText.Escape($"the next run goes on from what is kept in '{CommandLine.EchoPath(file.Path)}'."),
     };
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using CleanAndCook.Platform.Preferences;
 
 namespace CleanAndCook.Platform.Tests.Preferences;
@@ -181,6 +182,47 @@ public sealed class PreferenceLockTests : IDisposable
         store.Save();
 
         Assert.False(File.Exists(making));
+    }
+
+    [Theory]
+    [InlineData("locks that hold")]
+    [InlineData("the runtime's file locking off")]
+    public void A_new_file_of_a_run_killed_and_never_collected_is_a_leftover(string how)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        // A killed run that no one collects stays listed, as under a container's first process that collects nothing:
+        // here a child that its parent, by then a sleep, never collects.
+        var start = new ProcessStartInfo("sh", ["-c", "sleep 0 & echo $!; exec sleep 60"]) { RedirectStandardOutput = true };
+        using var parent = Process.Start(start)!;
+        int ended = int.Parse(parent.StandardOutput.ReadLine()!, CultureInfo.InvariantCulture);
+        var clock = Stopwatch.StartNew();
+        while (!File.ReadAllText($"/proc/{ended}/stat").Contains(") Z ", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(10);
+        }
+        string left = $"{PrefsPath}.{ended}.0123456789abcdef0123456789abcdef.tmp";
+        File.WriteAllText(left, "{\"lobby\": ");
+        OwnFile.LockingOffHere = how == "the runtime's file locking off";
+        try
+        {
+            var store = new FilePreferenceStore(PrefsPath);
+
+            store.SetInt("pool", 1);
+            store.Save();
+
+            Assert.False(store.LastSaveFailed, store.LastSaveProblem);
+            Assert.False(File.Exists(left));
+            Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("pool"));
+        }
+        finally
+        {
+            OwnFile.LockingOffHere = false;
+            parent.Kill();
+            parent.WaitForExit();
+        }
     }
 
     [Theory]

@@ -67,6 +67,8 @@ public sealed class PreferencePathTests : IDisposable
 
         Assert.Equal(warned, warnings.Count > 0);
         Assert.All(warnings, w => Assert.Contains($"'{Path.GetFullPath(path)}'", w, StringComparison.Ordinal));
+        // Each says what is there in words, never only that something failed.
+        Assert.All(warnings, w => Assert.DoesNotContain("the system gave no number for", w, StringComparison.Ordinal));
         Assert.Equal(1, store.GetInt("lobby"));
         kept();
         if (flagReachesTheFile)
