@@ -61,15 +61,20 @@ public sealed class NewAreaTests : IDisposable
     }
 
     /// <summary>
-    /// Every such build takes a new area of its own in one copy of the content, the copy .ci/new-area runs the whole
-    /// suite on; when CLEANANDCOOK_NEW_AREAS names a copy of the content, the areas are added to that copy, which stays.
+    /// Every such build whose first area shows no tick takes a new area of its own in one copy of the content, the copy
+    /// .ci/new-area runs the whole suite on; when CLEANANDCOOK_NEW_AREAS names a copy of the content, the areas are
+    /// added to that copy, which stays.
     /// </summary>
     [Fact]
-    public void Every_build_with_area_buttons_takes_a_new_area_of_its_own_in_one_copy()
+    public void Every_build_with_area_buttons_and_an_unticked_first_area_takes_a_new_area_of_its_own_in_one_copy()
     {
         string? named = Environment.GetEnvironmentVariable("CLEANANDCOOK_NEW_AREAS");
         string folder = string.IsNullOrEmpty(named) ? GameContentCopy.Make(Path.Combine(_temp.FullName, "content")) : named;
-        string[] builds = [.. NewArea.Builds(folder)];
+        // The new scene is a copy of the first area's and writes its key: where that key shows a tick on the first
+        // button, the new button would need a tick of its own, which only the code's table of ticks gives.
+        GameContent before = Platform.Content.GameContent.Load(folder, Runner.BehaviourTypes());
+        var facts = new ContentFacts(before);
+        string[] builds = [.. NewArea.Builds(folder).Where(b => facts.AreaTicks(before.Build(b)) is not [{ Ticked: true }, ..])];
         Assert.NotEmpty(builds);
 
         // Each new scene is named after its build and apart from the single new area's, so that all fit in one copy.
@@ -92,7 +97,7 @@ public sealed class NewAreaTests : IDisposable
 
         GameContent content = Platform.Content.GameContent.Load(folder, Runner.BehaviourTypes());
         Assert.All(added, a => Assert.Equal(a.Value.Scene, content.Builds.Single(b => b.Name == a.Key).Scenes[a.Value.Index].Name));
-        Assert.Equal(builds, NewArea.Builds(folder));
+        Assert.Subset(NewArea.Builds(folder).ToHashSet(), builds.ToHashSet());
     }
 
     /// <summary>
