@@ -46,10 +46,13 @@ internal static class NewArea
         // k times the change of the step, and each tick with the button it lies nearest to.
         double[] respaced = [.. step.Select(s => s * (count - 1) / count)];
         // Buttons closer than their width would overlap, so they narrow as they close up, and the ticks on them with them.
-        JsonNode box = (areas["box"] ?? selection["templates"]![(string)areas["template"]!]!["box"])!;
-        double[] size = Vector(box["size"]!);
+        JsonNode? box = areas["box"] ?? ((string?)areas["template"] is { } template ? selection["templates"]?[template]?["box"] : null);
+        double[] size = box?["size"] is { } sized ? Vector(sized) : [.. step.Select(_ => 0.0)];
         double[] shrink = [.. size.Select((w, i) => step[i] != 0 && Math.Abs(respaced[i]) < w ? (double)(count - 1) / count : 1)];
-        box["size"] = Json([.. size.Select((w, i) => w * shrink[i])]);
+        if (box?["size"] is not null)
+        {
+            box["size"] = Json([.. size.Select((w, i) => w * shrink[i])]);
+        }
         foreach (JsonNode tick in objects.Select(o => o!).Where(o => ((string?)o["name"])?.StartsWith("tick", StringComparison.Ordinal) == true && o["position"] is not null))
         {
             double[] at = Vector(tick["position"]!);

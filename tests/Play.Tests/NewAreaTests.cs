@@ -68,8 +68,8 @@ public sealed class NewAreaTests : IDisposable
     [Fact]
     public void Every_build_with_area_buttons_and_an_unticked_first_area_takes_a_new_area_of_its_own_in_one_copy()
     {
-        string? named = Environment.GetEnvironmentVariable("CLEANANDCOOK_NEW_AREAS");
-        string folder = string.IsNullOrEmpty(named) ? GameContentCopy.Make(Path.Combine(_temp.FullName, "content")) : named;
+        string? given = Environment.GetEnvironmentVariable("CLEANANDCOOK_NEW_AREAS");
+        string folder = string.IsNullOrEmpty(given) ? GameContentCopy.Make(Path.Combine(_temp.FullName, "content")) : given;
         // The new scene is a copy of the first area's and writes its key: where that key shows a tick on the first
         // button, the new button would need a tick of its own, which only the code's table of ticks gives.
         GameContent before = Platform.Content.GameContent.Load(folder, Runner.BehaviourTypes());
@@ -82,10 +82,11 @@ public sealed class NewAreaTests : IDisposable
         var changed = new List<string>();
         foreach (string build in builds)
         {
-            string scene = NewScene + new string([.. build.Where(char.IsAsciiLetterOrDigit)]);
+            string named = NewScene + new string([.. build.Where(char.IsAsciiLetterOrDigit)]);
+            string scene = named;
             for (int n = 2; File.Exists(Path.Combine(folder, "scenes", scene + ".json")); n++)
             {
-                scene = NewScene + new string([.. build.Where(char.IsAsciiLetterOrDigit)]) + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                scene = named + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             (_, int index, string[] files) = NewArea.Add(folder, build, scene);
             added[build] = (scene, index);
