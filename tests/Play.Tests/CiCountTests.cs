@@ -12,9 +12,9 @@ public sealed class CiCountTests : IDisposable
 
     public void Dispose() => _results.Delete(recursive: true);
 
-    private const string Passing = """<TestRun><ResultSummary outcome="Completed"><Counters total="3" executed="3" passed="3" failed="0" error="0" /></ResultSummary></TestRun>""";
+    internal const string Passing = """<TestRun><ResultSummary outcome="Completed"><Counters total="3" executed="3" passed="3" failed="0" error="0" /></ResultSummary></TestRun>""";
 
-    private const string Failing = """<TestRun><ResultSummary outcome="Failed"><Counters total="5" executed="5" passed="4" failed="1" error="0" /></ResultSummary></TestRun>""";
+    internal const string Failing = """<TestRun><ResultSummary outcome="Failed"><Counters total="5" executed="5" passed="4" failed="1" error="0" /></ResultSummary></TestRun>""";
 
     public static TheoryData<string[], string, int> Folders => new()
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Play.Tests;
 
@@ -14,7 +15,9 @@ public sealed class CultureRunTests : IDisposable
 
     public void Dispose() => _folder.Delete(recursive: true);
 
+    // Held to the approved log of the build, which the approve command writes again when the content changes.
     [Theory]
+    [Trait(Approval.Category, Approval.Approved)]
     [InlineData("hotel")]
     [InlineData("making-cooking")]
     public async Task A_build_played_in_a_german_culture_prints_its_approved_lines(string build)

@@ -1,10 +1,7 @@
-using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Platform.Files;
 using CleanAndCook.Play.Commands;
-using CleanAndCook.Play.Moves;
 using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Tests;
@@ -27,19 +24,7 @@ public sealed class NewAreaTests : IDisposable
     public void Dispose() => _temp.Delete(recursive: true);
 
     /// <summary>Every build whose area selection makes its buttons with a repeat of area{i}.</summary>
-    public static TheoryData<string> BuildsWithAreaRepeats()
-    {
-        GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
-        var builds = new TheoryData<string>();
-        foreach (GameBuild build in content.Builds.Where(b => !b.IsChain && b.Scenes.Count > AreaChoice.Selection))
-        {
-            if (AreaRepeat(Objects(SceneFile(GameContent, build.Scenes[AreaChoice.Selection].Name))) is not null)
-            {
-                builds.Add(build.Name);
-            }
-        }
-        return builds;
-    }
+    public static TheoryData<string> BuildsWithAreaRepeats() => [.. NewArea.Builds(GameContent)];
 
     [Theory]
     [MemberData(nameof(BuildsWithAreaRepeats))]
@@ -76,53 +61,55 @@ public sealed class NewAreaTests : IDisposable
     }
 
     /// <summary>
-    /// Copies the content and adds the new area to <paramref name="build"/>: how many areas the build then has, the new
-    /// one's number in the build, and the files it changed or made.
+    /// Every such build whose first area shows no tick takes a new area of its own in one copy of the content, the copy
+    /// .ci/new-area runs the whole suite on; when CLEANANDCOOK_NEW_AREAS names a copy of the content, the areas are
+    /// added to that copy, which stays.
+    /// </summary>
+    [Fact]
+    public void Every_build_with_area_buttons_and_an_unticked_first_area_takes_a_new_area_of_its_own_in_one_copy()
+    {
+        string? given = Environment.GetEnvironmentVariable("CLEANANDCOOK_NEW_AREAS");
+        string folder = string.IsNullOrEmpty(given) ? GameContentCopy.Make(Path.Combine(_temp.FullName, "content")) : given;
+        // The new scene is a copy of the first area's and writes its key: where that key shows a tick on the first
+        // button, the new button would need a tick of its own, which only the code's table of ticks gives.
+        GameContent before = Platform.Content.GameContent.Load(folder, Runner.BehaviourTypes());
+        var facts = new ContentFacts(before);
+        string[] builds = [.. NewArea.Builds(folder).Where(b => facts.AreaTicks(before.Build(b)) is not [{ Ticked: true }, ..])];
+        Assert.NotEmpty(builds);
+
+        // Each new scene is named after its build and apart from the single new area's, so that all fit in one copy.
+        var added = new Dictionary<string, (string Scene, int Index)>();
+        var changed = new List<string>();
+        foreach (string build in builds)
+        {
+            string named = NewScene + new string([.. build.Where(char.IsAsciiLetterOrDigit)]);
+            string scene = named;
+            for (int n = 2; File.Exists(Path.Combine(folder, "scenes", scene + ".json")); n++)
+            {
+                scene = named + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            (_, int index, string[] files) = NewArea.Add(folder, build, scene);
+            added[build] = (scene, index);
+            changed.AddRange(files);
+        }
+        // Laid out as a contributor leaves them, so the tests that change a file's text find it written as the others.
+        (int tidied, _, string tidyError) = Run(["--tidy", .. changed]);
+        Assert.True(tidied == 0, tidyError);
+
+        GameContent content = Platform.Content.GameContent.Load(folder, Runner.BehaviourTypes());
+        Assert.All(added, a => Assert.Equal(a.Value.Scene, content.Builds.Single(b => b.Name == a.Key).Scenes[a.Value.Index].Name));
+        Assert.Subset(NewArea.Builds(folder).ToHashSet(), builds.ToHashSet());
+    }
+
+    /// <summary>
+    /// Copies the content and adds the new area to <paramref name="build"/>: the copy, how many areas the build then
+    /// has, the new one's number in the build, and the files it changed or made.
     /// </summary>
     private (string Folder, int Areas, int Index, string[] Changed) AddArea(string build)
     {
         string folder = GameContentCopy.Make(Path.Combine(_temp.FullName, "content"));
-        string buildFile = Path.Combine(folder, "builds", build + ".json");
-        JsonNode buildNode = JsonNode.Parse(File.ReadAllText(buildFile))!;
-        JsonArray scenes = buildNode["scenes"]!.AsArray();
-        string selectionFile = SceneFile(folder, (string)scenes[AreaChoice.Selection]!);
-        JsonNode selection = JsonNode.Parse(File.ReadAllText(selectionFile))!;
-        JsonArray objects = selection["objects"]!.AsArray();
-        JsonNode areas = AreaRepeat(objects)!;
-
-        int count = (int)areas["repeat"]!;
-        int from = (int?)areas["from"] ?? 0;
-        Assert.True(count >= 2, $"Expected at least two area buttons in '{selectionFile}' to respace, found {count}.");
-        double[] start = Vector(areas["position"]!);
-        double[] step = Vector(areas["step"]!);
-        // The first and the last button stay where they were, so every button stays on the screen; button k moves by
-        // k times the change of the step, and each tick with the button it lies nearest to.
-        double[] respaced = [.. step.Select(s => s * (count - 1) / count)];
-        double[] change = [.. respaced.Zip(step, (r, s) => r - s)];
-        foreach (JsonNode tick in objects.Select(o => o!).Where(o => ((string?)o["name"])?.StartsWith("tick", StringComparison.Ordinal) == true && o["position"] is not null))
-        {
-            double[] at = Vector(tick["position"]!);
-            int nearest = Math.Clamp((int)Math.Round(at.Zip(start, (a, b) => a - b).Zip(step, (d, s) => d * s).Sum() / step.Sum(s => s * s)), 0, count - 1);
-            tick["position"] = Json([.. at.Select((a, i) => a + nearest * change[i])]);
-            if (tick["repeat"] is not null && tick["step"] is { } tickStep && Vector(tickStep).SequenceEqual(step))
-            {
-                tick["step"] = Json(respaced);
-            }
-        }
-        areas["repeat"] = count + 1;
-        areas["step"] = Json(respaced);
-        File.WriteAllText(selectionFile, selection.ToJsonString());
-
-        // Button area n opens scene n + 1, so the new last area goes right after the last one. Its scene is the first
-        // area's, which the scripted player's moves of the game know by no name of its own.
-        int index = from + count + 1;
-        string first = (string)scenes[from + 1]!;
-        string newFile = Path.Combine(folder, "scenes", NewScene + ".json");
-        Assert.False(File.Exists(newFile), $"The game's content already has a scene '{NewScene}'.");
-        File.Copy(SceneFile(folder, first), newFile);
-        scenes.Insert(index, NewScene);
-        File.WriteAllText(buildFile, buildNode.ToJsonString());
-        return (folder, count + 1, index, [selectionFile, newFile, buildFile]);
+        (int areas, int index, string[] changed) = NewArea.Add(folder, build, NewScene);
+        return (folder, areas, index, changed);
     }
 
     private static (int Exit, string Output, string Error) Run(string[] args)
@@ -132,17 +119,4 @@ public sealed class NewAreaTests : IDisposable
         int exit = Runner.Run(args, output, error);
         return (exit, output.ToString(), error.ToString());
     }
-
-    private static string SceneFile(string folder, string scene) =>
-        Assert.Single(Directory.GetFiles(Path.Combine(folder, "scenes"), scene + ".json", SearchOption.AllDirectories));
-
-    private static JsonArray Objects(string sceneFile) => JsonNode.Parse(File.ReadAllText(sceneFile))!["objects"]!.AsArray();
-
-    /// <summary>The top-level object that repeats the area buttons, or null.</summary>
-    private static JsonNode? AreaRepeat(JsonArray objects) =>
-        objects.FirstOrDefault(o => o?["repeat"] is not null && (string?)o["name"] == "area{i}" && o["step"] is not null);
-
-    private static double[] Vector(JsonNode node) => [.. node.AsArray().Select(n => (double)n!)];
-
-    private static JsonArray Json(double[] vector) => [.. vector.Select(v => (JsonNode?)JsonValue.Create(Math.Round(v, 4)))];
 }

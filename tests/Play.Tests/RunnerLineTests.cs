@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using CleanAndCook.Play.Commands;
 
@@ -184,15 +185,33 @@ public sealed class RunnerLineTests : IDisposable
 
     /// <summary>
     /// A fresh play that passes by an area is a fault of the content even when its round comes to an end: here the
-    /// bedroom's tick, left where the buttons once stood, lies on the kitchen's button, so once the bedroom is cleaned
-    /// the kitchen shows as done; or the selection's next button, moved and grown, covers the kitchen's button whole.
+    /// bedroom's tick, moved onto the kitchen's button, shows the kitchen as done once the bedroom is cleaned; or the
+    /// selection's next button, moved and grown, covers the kitchen's button whole.
     /// </summary>
     [Theory]
-    [InlineData("""{"name": "tick1", "template": "tick", "position": [2.5, 1.3, -0.1]}""", """{"name": "tick1", "template": "tick", "position": [3.8, 1.3, -0.1]}""", "the tick 'tick1' lies on its button 'area7'")]
-    [InlineData("""{"name": "next", "position": [7.8, -4, 0], "box": {"size": [1, 1, 1]}""", """{"name": "next", "position": [3.8, 0.5, 0], "box": {"size": [2, 3, 1]}""", "its button 'area7' lies under 'next'")]
-    public void Check_reports_a_fresh_play_that_leaves_an_area_unopened_naming_the_tick_or_button_in_the_way(string text, string replacement, string inTheWay)
+    [InlineData("tick1", false, "the tick 'tick1' lies on its button 'area7'")]
+    [InlineData("next", true, "its button 'area7' lies under 'next'")]
+    public void Check_reports_a_fresh_play_that_leaves_an_area_unopened_naming_the_tick_or_button_in_the_way(string moved, bool grown, string inTheWay)
     {
-        string content = GameContentCopy.Make(Path.Combine(_temp, "content"), ("homeselection.json", text, replacement));
+        const int Kitchen = 7;
+        string content = GameContentCopy.Make(Path.Combine(_temp, "content"));
+        string file = Path.Combine(content, "scenes", "homeselection.json");
+        JsonNode scene = JsonNode.Parse(File.ReadAllText(file))!;
+        JsonArray objects = scene["objects"]!.AsArray();
+        JsonNode areas = objects.Single(o => (string?)o!["name"] == "area{i}")!;
+        double[] start = [.. areas["position"]!.AsArray().Select(v => (double)v!)];
+        double[] step = [.. areas["step"]!.AsArray().Select(v => (double)v!)];
+        int from = (int?)areas["from"] ?? 0;
+        JsonNode thing = objects.Single(o => (string?)o!["name"] == moved)!;
+        double z = (double)thing["position"]![2]!;
+        thing["position"] = new JsonArray(start[0] + (Kitchen - from) * step[0], start[1] + (Kitchen - from) * step[1], z);
+        if (grown)
+        {
+            double[] button = [.. scene["templates"]!["area"]!["box"]!["size"]!.AsArray().Select(v => (double)v!)];
+            thing["box"]!["size"] = new JsonArray(button[0] + 0.3, button[1] + 0.6, 1);
+        }
+        File.WriteAllText(file, scene.ToJsonString());
+        string area = Platform.Content.GameContent.Load(content, Runner.BehaviourTypes()).Build("home").Scenes[Kitchen + 1].Name;
         using var output = new StringWriter();
         using var error = new StringWriter();
 
@@ -201,7 +220,7 @@ public sealed class RunnerLineTests : IDisposable
         Assert.Equal(1, exit);
         string[] lines = error.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
         Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^build 'home' not played to its goal: its play ended at \d+\.\d s as on a new install, but the round never opened area 7 'exampleclean' \(scene 8\), as " + inTheWay + @"\.$", lines[0]);
+        Assert.Matches($@"^build 'home' not played to its goal: its play ended at \d+\.\d s as on a new install, but the round never opened area {Kitchen} '{area}' \(scene {Kitchen + 1}\), as " + inTheWay + @"\.$", lines[0]);
         Assert.Matches($@"^content in '{Regex.Escape(content)}': 0 of \d+ scenes failed to open cleanly, 0 of \d+ played alone failed to reach their goal, 1 of \d+ builds played failed to reach their goal\.$", lines[1]);
         Assert.DoesNotContain("build 'home' played to its goal: ok", output.ToString(), StringComparison.Ordinal);
     }
