@@ -582,7 +582,7 @@ public sealed class BrokenContentTests
             "a template name mistyped", "scenes/hotellobby.json",
             @"""template"": ""shapebutton""",
             @"""template"": ""shapebuton""",
-            "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates' ('litter', 'target', 'tool', 'germ', 'shapebutton', 'sound'), found 'shapebuton'; did you mean 'shapebutton'?", 1
+            "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates', found 'shapebuton'; did you mean 'shapebutton'?", 1
         },
         {
             "a machine's animator states not a list", "scenes/making/lastscene.json",

@@ -409,7 +409,7 @@ public sealed class GameContent
             }
             else if (reading.Whole)
             {
-                reader.Problem(item, $"Expected the name of a file in scenes/, found '{PrintableText.Piece(sceneName)}', for which there is no '{PrintableText.Piece(sceneName)}.json'{NearNames.Ending(sceneName, _scenes.Keys.Concat(reading.UnreadableScenes.Keys))}");
+                reader.Problem(item, $"Expected the name of a file in scenes/, found '{PrintableText.Piece(sceneName)}', for which there is no '{PrintableText.Piece(sceneName)}.json'{reader.NearEnding(sceneName, _scenes.Keys.Concat(reading.UnreadableScenes.Keys))}");
             }
         }
         return scenes;

@@ -40,10 +40,16 @@ internal sealed class ProblemList
         }
     }
 
+    /// <summary>
+    /// True while a problem of <paramref name="file"/> would still be listed: past that, a message need not be worked
+    /// out (the names near a misspelt one measured), and a file of thousands of faults costs little.
+    /// </summary>
+    public bool Lists(string file) => _perFile.GetValueOrDefault(file) < MaxPerFile;
+
     // A file of thousands of faults would make a report too long to read and to hold.
     private bool IsFull(string file)
     {
-        if (_perFile.GetValueOrDefault(file) < MaxPerFile)
+        if (Lists(file))
         {
             return false;
         }

@@ -114,7 +114,7 @@ internal sealed class SceneNeedsCheck
         else if (missing.Count == 1)
         {
             // A name of a numbered family is near its siblings, which are no better guess.
-            string ending = NearNames.Ending(missing[0], held.Where(h => WithoutDigits(h) != WithoutDigits(missing[0])));
+            string ending = _reader.NearEnding(missing[0], held.Where(h => WithoutDigits(h) != WithoutDigits(missing[0])));
             _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none{ending}");
         }
         else if (missing.Count > 1)
