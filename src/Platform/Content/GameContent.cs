@@ -169,6 +169,11 @@ public sealed class GameContent
                     if (sub.LinkTarget is not null)
                     {
                         problems.Add(file, 0, $"Expected a folder or a file, found a link to a folder ('{PrintableText.Escape(sub.LinkTarget)}'), which is not followed: a link may lead out of the content, or round into it again.");
+                        if (sub.Name.EndsWith(".json", StringComparison.Ordinal))
+                        {
+                            // In place of a content file, it is one that could not be read: a build's scene is not missing for it.
+                            files[file] = null;
+                        }
                     }
                     else
                     {

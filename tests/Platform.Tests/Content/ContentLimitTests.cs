@@ -464,22 +464,30 @@ public sealed class ContentLimitTests : IDisposable
         }
     }
 
-    /// <summary>Links to folders inside the content folder: each is one problem at the link, and never followed.</summary>
+    /// <summary>
+    /// Links to folders inside the content folder: each is one problem at the link, and never followed. One in place of
+    /// a build's scene file leaves the build's scene unread, not missing, told after the link.
+    /// </summary>
     [Theory]
     [InlineData("scenes/up", "..")]
     [InlineData("scenes/system", "/usr")]
     [InlineData("builds/again", "../scenes")]
     [InlineData("scenes/self", ".")]
+    [InlineData("scenes/test.json", ".")]
     public void A_link_to_a_folder_is_a_problem_at_the_link_and_is_not_followed(string link, string target)
     {
         WriteContent();
+        File.Delete(Path.Combine(_folder, link));
         File.CreateSymbolicLink(Path.Combine(_folder, link), target);
 
         SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.Load(_folder, ContentFiles.Types));
 
-        ContentProblem problem = Assert.Single(e.Problems);
+        ContentProblem problem = e.Problems[0];
         Assert.Equal((link, 0), (problem.File, problem.Line));
         Assert.StartsWith($"Expected a folder or a file, found a link to a folder ('{target}'), which is not followed", problem.Message, StringComparison.Ordinal);
+        Assert.All(e.Problems.Skip(1), p => Assert.Equal(
+            "builds/test.json:1: $.scenes[0]: Expected a scene that can be read, found 'test', whose file 'scenes/test.json' could not be read (its own problem says why).", p.ToString()));
+        Assert.Equal(link.EndsWith(".json", StringComparison.Ordinal) ? 2 : 1, e.Problems.Count);
     }
 
     [Fact]
