@@ -164,6 +164,16 @@ public sealed class GameContent
                     problems.Add(file, 0, $"Expected a content folder of at most {MaxContentEntries} files and folders, found more: the rest from this one on is not read.");
                     return false;
                 }
+                if (PrintableText.CannotBeTold(entry.Name) && (entry is DirectoryInfo || entry.Name.EndsWith(".json", StringComparison.Ordinal)))
+                {
+                    // The runtime names it with U+FFFD in place of its bytes, and by that name finds nothing there.
+                    problems.Add(file, 0, $"Expected a name in UTF-8, found one where {PrintableText.NotUtf8Stands}: what it holds cannot be read by its name.");
+                    if (entry is not DirectoryInfo)
+                    {
+                        files[file] = null;
+                    }
+                    continue;
+                }
                 if (entry is DirectoryInfo sub)
                 {
                     if (sub.LinkTarget is not null)
