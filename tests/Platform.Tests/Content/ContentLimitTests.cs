@@ -392,17 +392,28 @@ public sealed class ContentLimitTests : IDisposable
         Assert.Equal($"builds/test.json:1: Expected UTF-8 text, found {told}; save the file as UTF-8.", Assert.Single(e.Problems).ToString());
     }
 
-    [Fact]
-    public void A_file_of_more_problems_than_can_be_read_lists_the_first_and_says_there_are_more()
+    /// <summary>
+    /// Files of more problems than can be read: each lists its first hundred and says there are more, and a load lists
+    /// a thousand in all, then names the file where its list stops.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 101, "scenes/test.json", "Expected at most 100 problems listed for one file, found more; mend these and load again to see the rest.")]
+    // Ten files fill the list, each but the tenth saying it has more; the tenth's line says that and all the rest.
+    [InlineData(15, 1010, "scenes/more09.json", "Expected at most 1000 problems listed for one load, found more from this file on; mend these and load again to see the rest.")]
+    public void Files_of_more_problems_than_can_be_read_list_the_first_and_say_there_are_more(int files, int listed, string cutAt, string cut)
     {
         string keys = string.Join(", ", Enumerable.Range(0, 150).Select(k => $"\"k{k}\": 0"));
+        Dictionary<string, string> content = ContentFiles.With($$"""{"objects": [{"name": "a", {{keys}}}]}""");
+        for (int i = 0; i < files - 1; i++)
+        {
+            content[$"scenes/more{i:00}.json"] = content["scenes/test.json"];
+        }
 
-        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load($$"""{"objects": [{"name": "a", {{keys}}}]}"""));
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(content));
 
-        Assert.Equal(ProblemList.MaxPerFile + 1, e.Problems.Count);
+        Assert.Equal(listed, e.Problems.Count);
         Assert.EndsWith("found 'k99'.", e.Problems[^2].Message, StringComparison.Ordinal);
-        Assert.Equal(("scenes/test.json", 0, "Expected at most 100 problems listed for one file, found more; mend these and load again to see the rest."),
-            (e.Problems[^1].File, e.Problems[^1].Line, e.Problems[^1].Message));
+        Assert.Equal((cutAt, 0, cut), (e.Problems[^1].File, e.Problems[^1].Line, e.Problems[^1].Message));
     }
 
     /// <summary>Scene files on disk that cannot be read as text: the loader reports them, and never waits on a pipe.</summary>
