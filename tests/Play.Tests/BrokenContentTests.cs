@@ -579,6 +579,12 @@ public sealed class BrokenContentTests
             "scenes/playground.json:37: $.objects[1].children[1].repeat (object 'loungescene/litter{i}'): Expected 'repeat' as a count of 0 or more, found '-20'.", 1
         },
         {
+            "the background's name emptied", "scenes/hotellobby.json",
+            @"""name"": ""lobbybg""",
+            @"""name"": """"",
+            "scenes/hotellobby.json:34: $.objects[1].children[0].name (object 'loungescene'): Expected an object name that is not empty and has no '/', found ''.", 1
+        },
+        {
             "a template name mistyped", "scenes/hotellobby.json",
             @"""template"": ""shapebutton""",
             @"""template"": ""shapebuton""",

@@ -193,6 +193,11 @@ internal sealed class SceneCompiler
         }
         if (ObjectName(node) is not (string name, ContentNode nameNode))
         {
+            // Nor is the name of one whose name cannot be a path's.
+            if (!_checkingTemplates)
+            {
+                _expansion.RefuseUnder(parentPath);
+            }
             return null;
         }
         string path = parentPath is null ? name : parentPath + "/" + name;

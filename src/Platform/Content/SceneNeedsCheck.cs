@@ -200,7 +200,9 @@ internal sealed class SceneNeedsCheck
             }
             return;
         }
-        if (need.ChildrenOf is (string parent, int skip) && found.TryGetValue(parent, out ObjectPlan? holder) && !CheckOrder(classNode, list, holder, skip, field, user))
+        // Children that a definition refused for its own problem would have made leave the order untold.
+        if (need.ChildrenOf is (string parent, int skip) && found.TryGetValue(parent, out ObjectPlan? holder) && !_partial(holder.Path) &&
+            !CheckOrder(classNode, list, holder, skip, field, user))
         {
             return;
         }
