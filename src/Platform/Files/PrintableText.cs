@@ -26,7 +26,10 @@ public static class PrintableText
         return false;
     }
 
-    /// <summary><paramref name="text"/> with "\n", "\r" and "\t" for those characters and "\u001b" and the like for the other control characters.</summary>
+    /// <summary>
+    /// <paramref name="text"/> with "\n", "\r" and "\t" for those characters and "\u001b" and the like for the other
+    /// control characters and for an accent right after one.
+    /// </summary>
     public static string Escape(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -35,16 +38,20 @@ public static class PrintableText
             return text;
         }
         var escaped = new StringBuilder(text.Length + 8);
+        bool afterEscape = false;
         foreach (char c in text)
         {
+            // An accent right after an escape would sit on its last letter and make "\u202e" read as another escape.
+            bool escapes = IsControl(c) || (afterEscape && IsMark(c));
             _ = c switch
             {
                 '\n' => escaped.Append("\\n"),
                 '\r' => escaped.Append("\\r"),
                 '\t' => escaped.Append("\\t"),
-                _ when IsControl(c) => escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)),
+                _ when escapes => escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)),
                 _ => escaped.Append(c),
             };
+            afterEscape = escapes;
         }
         return escaped.ToString();
     }
@@ -64,6 +71,9 @@ public static class PrintableText
         ArgumentNullException.ThrowIfNull(path);
         return path.Contains(NotUtf8, StringComparison.Ordinal);
     }
+
+    private static bool IsMark(char c) =>
+        CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
     // A direction mark shows nothing itself, and can show the quote around it, and all after it, in another order.
     private static bool IsControl(char c) =>
