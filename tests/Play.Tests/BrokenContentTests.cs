@@ -579,10 +579,16 @@ public sealed class BrokenContentTests
             "scenes/playground.json:37: $.objects[1].children[1].repeat (object 'loungescene/litter{i}'): Expected 'repeat' as a count of 0 or more, found '-20'.", 1
         },
         {
+            "the background's name emptied", "scenes/hotellobby.json",
+            @"""name"": ""lobbybg""",
+            @"""name"": """"",
+            "scenes/hotellobby.json:34: $.objects[1].children[0].name (object 'loungescene'): Expected an object name that is not empty and has no '/', found ''.", 1
+        },
+        {
             "a template name mistyped", "scenes/hotellobby.json",
             @"""template"": ""shapebutton""",
             @"""template"": ""shapebuton""",
-            "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates' ('litter', 'target', 'tool', 'germ', 'shapebutton', 'sound'), found 'shapebuton'; did you mean 'shapebutton'?", 1
+            "scenes/hotellobby.json:70: $.objects[8].template (object 'BUTTON{i}'): Expected a template named in 'templates', found 'shapebuton'; did you mean 'shapebutton'?", 1
         },
         {
             "a machine's animator states not a list", "scenes/making/lastscene.json",

@@ -13,7 +13,7 @@ public sealed class ContentFolderProcessTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("cleanandcook-folder-").FullName;
 
-    public void Dispose() => Directory.Delete(_temp, recursive: true);
+    public void Dispose() => TempFolders.Remove(_temp);
 
     private string Content()
     {
@@ -33,6 +33,8 @@ public sealed class ContentFolderProcessTests : IDisposable
         { "two links to the parent folder", "scenes/up: Expected a folder or a file, found a link to a folder ('..'), which is not followed" },
         { "a link to /usr", "scenes/system: Expected a folder or a file, found a link to a folder ('/usr'), which is not followed" },
         { "300 hard links to one scene of 3.8 MB", "Expected content files of at most 8388608 bytes in all, found more: the rest from this file on is not read." },
+        // The runtime names it with U+FFFD, by which name it is not there: not "gone", but a name that cannot be told.
+        { "a scene file whose name is not UTF-8", "scenes/bad\uFFFD.json: Expected a name in UTF-8, found one where '\uFFFD' stands for a byte that is not UTF-8" },
     };
 
     [Theory]
@@ -53,6 +55,13 @@ public sealed class ContentFolderProcessTests : IDisposable
                 break;
             case "a link to /usr":
                 File.CreateSymbolicLink(Path.Combine(scenes, "system"), "/usr");
+                break;
+            case "a scene file whose name is not UTF-8":
+                using (Process cp = Process.Start("/bin/sh", ["-c", "cp \"$0/hotellobby.json\" \"$0/$(printf 'bad\\377').json\"", scenes]))
+                {
+                    cp.WaitForExit();
+                    Assert.Equal(0, cp.ExitCode);
+                }
                 break;
             default:
                 string big = Path.Combine(scenes, "big0.json");

@@ -122,6 +122,28 @@ public sealed class RunnerLineTests : IDisposable
         Assert.DoesNotContain(new string('a', 41), output + error.ToString(), StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A scene file whose name holds a line break and a mark that turns the line around: every line that names it, in the
+    /// list and in the check, is one line with both escaped.
+    /// </summary>
+    [Theory]
+    [InlineData("--list", "  odd\\n\\u202ename\n")]
+    [InlineData("--check", "scene 'odd\\n\\u202ename' played alone: ok, ")]
+    public void A_scene_named_with_a_line_break_or_a_direction_mark_takes_one_line(string command, string line)
+    {
+        string content = GameContentCopy.Make(Path.Combine(_temp, "content"));
+        File.Copy(Path.Combine(content, "scenes", "hotellobby.json"), Path.Combine(content, "scenes", "odd\n\u202ename.json"));
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        Runner.Run([command, "--content", content], output, error);
+
+        string printed = output.ToString().ReplaceLineEndings("\n");
+        Assert.True(printed.Contains(line, StringComparison.Ordinal), $"expected a line with\n{line}\nfound\n{printed}{error}");
+        Assert.DoesNotContain('\u202e', printed + error);
+        Assert.DoesNotContain("\nname", printed + error.ToString().ReplaceLineEndings("\n"), StringComparison.Ordinal);
+    }
+
     /// <summary>The store's warnings and the play's header repeat a long path cut as the runner's own messages do.</summary>
     [Fact]
     public void A_warning_of_the_store_cuts_a_long_path()

@@ -16,17 +16,7 @@ public sealed class RunnerStartTests : IDisposable
 
     public RunnerStartTests() => Directory.CreateDirectory(_temp);
 
-    public void Dispose()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            Directory.Delete(_temp, recursive: true);
-            return;
-        }
-        // A name with a byte that is not UTF-8 cannot be named from here, so the shell's own tool removes the folder.
-        using Process remove = Process.Start("/bin/rm", ["-rf", _temp]);
-        remove.WaitForExit();
-    }
+    public void Dispose() => TempFolders.Remove(_temp);
 
     private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "CleanAndCook.Play.dll");
 

@@ -202,17 +202,27 @@ public sealed class TidyTests : IDisposable
         Assert.Equal([spread], Directory.GetFiles(_temp));
     }
 
-    [Fact]
-    public void Tidy_of_a_link_lays_out_the_file_it_leads_to_and_keeps_the_link()
+    /// <summary>A link, however it and the file it leads to are named: the file is laid out where the link leads, and the link kept.</summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public async Task Tidy_of_a_link_lays_out_the_file_it_leads_to_and_keeps_the_link(bool leadsByFullPath, bool namedByFullPath)
     {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
         string spread = Write("spread.json", "{\n \"objects\": [\n  {\"name\": \"a\"}\n ]\n}");
         string link = Path.Combine(_temp, "link.json");
-        File.CreateSymbolicLink(link, spread);
+        File.CreateSymbolicLink(link, leadsByFullPath ? spread : "spread.json");
 
-        (int exit, _, _) = Run("--tidy", link);
+        (int exit, string output, string error) = await Shell("exec \"$0\" \"$@\"", null, "--tidy", namedByFullPath ? link : "link.json");
 
-        Assert.Equal(0, exit);
-        Assert.Equal(spread, new FileInfo(link).LinkTarget);
+        Assert.True(exit == 0, error);
+        Assert.Equal($"{(namedByFullPath ? link : "link.json")}: laid out\n", output);
+        Assert.Equal(leadsByFullPath ? spread : "spread.json", new FileInfo(link).LinkTarget);
         Assert.Equal("{\n  \"objects\": [{\"name\": \"a\"}]\n}\n", File.ReadAllText(spread));
+        Assert.Equal([link, spread], Directory.GetFileSystemEntries(_temp).Order(StringComparer.Ordinal));
     }
 }

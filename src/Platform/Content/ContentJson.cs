@@ -51,14 +51,16 @@ internal static partial class ContentJson
     public static ContentNode? Parse(string file, byte[] bytes, ProblemList problems, bool? layoutKept = null)
     {
         ReadOnlySpan<byte> text = bytes;
-        if (Utf16(text) is string order)
-        {
-            problems.Add(file, 1, $"Expected UTF-8 text, found UTF-16 ({order}); save the file as UTF-8.");
-            return null;
-        }
-        if (text.StartsWith("\uFEFF"u8))
+        bool marked = text.StartsWith("\uFEFF"u8);
+        if (marked)
         {
             text = text[3..];
+        }
+        // A UTF-8 mark in front of UTF-16 (an editor that added one to bytes it did not read as text) leaves it UTF-16.
+        if (Utf16Or32(text) is string encoding)
+        {
+            problems.Add(file, 1, $"Expected UTF-8 text, found {encoding}{(marked ? " after a UTF-8 byte-order mark" : "")}; save the file as UTF-8.");
+            return null;
         }
         int[] lineStarts = LineStarts(text);
         if (FirstInvalidUtf8(text) is int bad)
@@ -196,15 +198,16 @@ internal static partial class ContentJson
     }
 
     /// <summary>
-    /// The byte order of a text in UTF-16, with or without its mark, or null: JSON in UTF-8 never holds a zero byte
-    /// beside its first character, as UTF-16 does for every character of the ASCII range.
+    /// "UTF-16 (little-endian)" and the like for a text in UTF-16 or UTF-32, with or without its mark, or null: JSON in
+    /// UTF-8 never holds a zero byte beside its first character, as UTF-16 does for every character of the ASCII range,
+    /// and UTF-32 holds three.
     /// </summary>
-    private static string? Utf16(ReadOnlySpan<byte> text) => text switch
+    private static string? Utf16Or32(ReadOnlySpan<byte> text) => text switch
     {
-        [0xFF, 0xFE, ..] => "little-endian",
-        [0xFE, 0xFF, ..] => "big-endian",
-        [not 0, 0, ..] => "little-endian",
-        [0, not 0, ..] => "big-endian",
+        [0xFF, 0xFE, 0, 0, ..] or [not 0, 0, 0, 0, ..] => "UTF-32 (little-endian)",
+        [0, 0, 0xFE, 0xFF, ..] or [0, 0, 0, not 0, ..] => "UTF-32 (big-endian)",
+        [0xFF, 0xFE, ..] or [not 0, 0, ..] => "UTF-16 (little-endian)",
+        [0xFE, 0xFF, ..] or [0, not 0, ..] => "UTF-16 (big-endian)",
         _ => null,
     };
 

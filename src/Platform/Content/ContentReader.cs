@@ -32,6 +32,12 @@ internal sealed class ContentReader
     /// <summary>A problem that follows from one another file's problem tells: listed after the causes of the load.</summary>
     public void Consequence(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message, consequence: true);
 
+    /// <summary>
+    /// ", did you mean ...?" for the names of <paramref name="names"/> nearest <paramref name="found"/>, or a full stop;
+    /// only a full stop once the file's report lists no more problems.
+    /// </summary>
+    public string NearEnding(string found, IEnumerable<string> names) => Problems.Lists(File) ? NearNames.Ending(found, names) : ".";
+
     /// <summary>Reports every key of <paramref name="node"/> that is not one of <paramref name="known"/>; true when there is none.</summary>
     public bool CheckKeys(ContentNode node, string what, IReadOnlyCollection<string> known)
     {
@@ -41,7 +47,7 @@ internal sealed class ContentReader
             if (!known.Contains(p.Key))
             {
                 // The key meant, where one is near, says what to do in fewer words than every key would.
-                string ending = NearNames.Ending(p.Key, known);
+                string ending = NearEnding(p.Key, known);
                 Problem(p.Value, ending.Length > 1
                     ? $"Expected a key of {what}, found '{PrintableText.Piece(p.Key)}'{ending}"
                     : $"Expected a key of {what} ({Quoted(known)}), found '{PrintableText.Piece(p.Key)}'.");
@@ -188,8 +194,14 @@ internal sealed class ContentReader
         int more = 0;
         foreach (string name in names)
         {
+            // Past the first that does not fit, the rest are only counted: a list of thousands costs no text.
+            if (more > 0)
+            {
+                more++;
+                continue;
+            }
             string quoted = $"'{PrintableText.Piece(name)}'";
-            if (more > 0 || (count > 0 && shown.Length + 2 + quoted.Length > LongestList))
+            if (count > 0 && shown.Length + 2 + quoted.Length > LongestList)
             {
                 more++;
                 continue;

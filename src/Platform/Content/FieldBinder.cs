@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
@@ -34,21 +35,31 @@ internal sealed class FieldBinder
 
     /// <summary>A public instance field, or public settable property, declared by the behaviour's own classes.</summary>
     public static MemberInfo? FindMember(
-        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type, string name)
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type, string name) =>
+        (SettableMembers.TryGetValue(type, out Dictionary<string, MemberInfo>? members) ? members : SettableMembers.GetOrAdd(type, MembersOf(type)))
+            .GetValueOrDefault(name);
+
+    // Asked of the type once, not once a key: the runtime keeps what it is asked by every name, a file's 100,000 too.
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberInfo>> SettableMembers = new();
+
+    private static Dictionary<string, MemberInfo> MembersOf(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)] Type type)
     {
+        var members = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
         for (Type? t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
         {
             const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
-            if (t.GetField(name, flags) is { IsInitOnly: false, IsLiteral: false } field)
+            // A class's own member hides its base's; at one level a field comes before a property, as it is looked up.
+            foreach (FieldInfo field in t.GetFields(flags).Where(f => f is { IsInitOnly: false, IsLiteral: false }))
             {
-                return field;
+                members.TryAdd(field.Name, field);
             }
-            if (t.GetProperty(name, flags) is { SetMethod.IsPublic: true } property && property.GetIndexParameters().Length == 0)
+            foreach (PropertyInfo property in t.GetProperties(flags).Where(p => p is { SetMethod.IsPublic: true } && p.GetIndexParameters().Length == 0))
             {
-                return property;
+                members.TryAdd(property.Name, property);
             }
         }
-        return null;
+        return members;
     }
 
     public static Type TypeOf(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
@@ -153,7 +164,7 @@ internal sealed class FieldBinder
         }
         if (!Enum.GetNames(type).Contains(name, StringComparer.Ordinal))
         {
-            _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{PrintableText.Piece(name)}'{NearNames.Ending(name, Enum.GetNames(type))}");
+            _reader.Problem(node, $"Expected {what} as one of {ContentReader.Quoted(Enum.GetNames(type))}, found '{PrintableText.Piece(name)}'{_reader.NearEnding(name, Enum.GetNames(type))}");
             return null;
         }
         return new ConstantValue(Enum.Parse(type, name));

@@ -164,11 +164,26 @@ public sealed class GameContent
                     problems.Add(file, 0, $"Expected a content folder of at most {MaxContentEntries} files and folders, found more: the rest from this one on is not read.");
                     return false;
                 }
+                if (PrintableText.CannotBeTold(entry.Name) && (entry is DirectoryInfo || entry.Name.EndsWith(".json", StringComparison.Ordinal)))
+                {
+                    // The runtime names it with U+FFFD in place of its bytes, and by that name finds nothing there.
+                    problems.Add(file, 0, $"Expected a name in UTF-8, found one where {PrintableText.NotUtf8Stands}: what it holds cannot be read by its name.");
+                    if (entry is not DirectoryInfo)
+                    {
+                        files[file] = null;
+                    }
+                    continue;
+                }
                 if (entry is DirectoryInfo sub)
                 {
                     if (sub.LinkTarget is not null)
                     {
                         problems.Add(file, 0, $"Expected a folder or a file, found a link to a folder ('{PrintableText.Escape(sub.LinkTarget)}'), which is not followed: a link may lead out of the content, or round into it again.");
+                        if (sub.Name.EndsWith(".json", StringComparison.Ordinal))
+                        {
+                            // In place of a content file, it is one that could not be read: a build's scene is not missing for it.
+                            files[file] = null;
+                        }
                     }
                     else
                     {
@@ -409,7 +424,7 @@ public sealed class GameContent
             }
             else if (reading.Whole)
             {
-                reader.Problem(item, $"Expected the name of a file in scenes/, found '{PrintableText.Piece(sceneName)}', for which there is no '{PrintableText.Piece(sceneName)}.json'{NearNames.Ending(sceneName, _scenes.Keys.Concat(reading.UnreadableScenes.Keys))}");
+                reader.Problem(item, $"Expected the name of a file in scenes/, found '{PrintableText.Piece(sceneName)}', for which there is no '{PrintableText.Piece(sceneName)}.json'{reader.NearEnding(sceneName, _scenes.Keys.Concat(reading.UnreadableScenes.Keys))}");
             }
         }
         return scenes;

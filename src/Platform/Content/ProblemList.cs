@@ -6,6 +6,11 @@ internal sealed class ProblemList
     /// <summary>The most problems listed for one file; a file with more says so after them.</summary>
     public const int MaxPerFile = 100;
 
+    /// <summary>The most problems listed for one load, whatever the files; past it, the file where the list stops says so.</summary>
+    public const int MaxInAll = 1000;
+
+    private string? _cutInAll;
+
     private readonly List<ContentProblem> _problems = [];
     private readonly HashSet<(string, int, string, string)> _seen = [];
     private readonly Dictionary<string, int> _perFile = new(StringComparer.Ordinal);
@@ -40,14 +45,28 @@ internal sealed class ProblemList
         }
     }
 
+    /// <summary>
+    /// True while a problem of <paramref name="file"/> would still be listed: past that, a message need not be worked
+    /// out (the names near a misspelt one measured), and a file of thousands of faults costs little.
+    /// </summary>
+    public bool Lists(string file) => _perFile.GetValueOrDefault(file) < MaxPerFile && _problems.Count < MaxInAll;
+
     // A file of thousands of faults would make a report too long to read and to hold.
     private bool IsFull(string file)
     {
-        if (_perFile.GetValueOrDefault(file) < MaxPerFile)
+        if (Lists(file))
         {
             return false;
         }
-        _cut.Add(file);
+        if (_problems.Count >= MaxInAll)
+        {
+            // Thousands of files of a hundred faults each are as long a report as one file of thousands.
+            _cutInAll ??= file;
+        }
+        else
+        {
+            _cut.Add(file);
+        }
         return true;
     }
 
@@ -82,6 +101,11 @@ internal sealed class ProblemList
             }
         }
         ordered.AddRange(_consequences.OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Line));
+        if (_cutInAll is not null)
+        {
+            ordered.Add(new ContentProblem(_cutInAll, 0, "", null,
+                $"Expected at most {MaxInAll} problems listed for one load, found more from this file on; mend these and load again to see the rest."));
+        }
         throw new SceneDataException(ordered);
     }
 }

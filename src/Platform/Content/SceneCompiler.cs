@@ -193,6 +193,11 @@ internal sealed class SceneCompiler
         }
         if (ObjectName(node) is not (string name, ContentNode nameNode))
         {
+            // Nor is the name of one whose name cannot be a path's.
+            if (!_checkingTemplates)
+            {
+                _expansion.RefuseUnder(parentPath);
+            }
             return null;
         }
         string path = parentPath is null ? name : parentPath + "/" + name;
@@ -411,7 +416,7 @@ internal sealed class SceneCompiler
         }
         if (types.Count == 0)
         {
-            _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{PrintableText.Piece(className)}'{NearNames.Ending(className, _catalog.BehaviourNames)}");
+            _reader.Problem(classNode, $"Expected the name of a behaviour class of the game, found '{PrintableText.Piece(className)}'{_reader.NearEnding(className, _catalog.BehaviourNames)}");
             return null;
         }
         if (types.Count > 1)
@@ -490,7 +495,7 @@ internal sealed class SceneCompiler
         string target = PrintableText.PathPiece(targetPath);
         _reader.Problem(node, receivers.Count == 0
             ? $"Expected {what} to be an operation of a behaviour of '{target}', found '{PrintableText.Piece(operation)}', and '{target}' has no behaviours."
-            : $"Expected {what} to be an operation of a behaviour of '{target}' ({ContentReader.Quoted(receivers.Select(t => t.Name))}), found '{PrintableText.Piece(operation)}'{NearNames.Ending(operation, receivers.SelectMany(OperationNames))}");
+            : $"Expected {what} to be an operation of a behaviour of '{target}' ({ContentReader.Quoted(receivers.Select(t => t.Name))}), found '{PrintableText.Piece(operation)}'{_reader.NearEnding(operation, receivers.SelectMany(OperationNames))}");
     }
 
     /// <summary>The operations a message can run on a behaviour of <paramref name="type"/>, those the engine calls itself apart.</summary>

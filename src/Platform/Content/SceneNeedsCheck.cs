@@ -114,7 +114,7 @@ internal sealed class SceneNeedsCheck
         else if (missing.Count == 1)
         {
             // A name of a numbered family is near its siblings, which are no better guess.
-            string ending = NearNames.Ending(missing[0], held.Where(h => WithoutDigits(h) != WithoutDigits(missing[0])));
+            string ending = _reader.NearEnding(missing[0], held.Where(h => WithoutDigits(h) != WithoutDigits(missing[0])));
             _reader.Problem(classNode, $"Expected an object named '{PrintableText.Piece(missing[0])}' in scene '{PrintableText.Piece(_name)}', which '{behaviour.Type.Name}' looks up by name, found none{ending}");
         }
         else if (missing.Count > 1)
@@ -200,7 +200,9 @@ internal sealed class SceneNeedsCheck
             }
             return;
         }
-        if (need.ChildrenOf is (string parent, int skip) && found.TryGetValue(parent, out ObjectPlan? holder) && !CheckOrder(classNode, list, holder, skip, field, user))
+        // Children that a definition refused for its own problem would have made leave the order untold.
+        if (need.ChildrenOf is (string parent, int skip) && found.TryGetValue(parent, out ObjectPlan? holder) && !_partial(holder.Path) &&
+            !CheckOrder(classNode, list, holder, skip, field, user))
         {
             return;
         }

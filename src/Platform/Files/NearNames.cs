@@ -15,17 +15,24 @@ public static class NearNames
         ArgumentNullException.ThrowIfNull(found);
         ArgumentNullException.ThrowIfNull(names);
         // About one slip in three letters: "biuld" is "build", "nowhere" is no scene at all. Names whose length alone is
-        // further off are not measured: a word of 100,000 letters costs nothing.
+        // further off are not measured, nor is a name longer than any typed by hand: a word of 100,000 letters costs nothing.
+        if (found.Length > LongestMeasured)
+        {
+            return [];
+        }
         int limit = Math.Max(1, found.Length / 3);
         string lower = found.ToLowerInvariant();
         (string Name, int Distance)[] near = [.. names
             .Where(n => Math.Abs(n.Length - found.Length) <= limit)
-            .Select(n => (Name: n, Distance: Distance(lower, n.ToLowerInvariant())))
+            .Select(n => (Name: n, Distance: Distance(lower, n.ToLowerInvariant(), limit)))
             .Where(c => c.Distance <= limit)];
         // The nearest only: one slip away is what was meant, four slips away is a guess.
         int nearest = near.Length == 0 ? 0 : near.Min(c => c.Distance);
         return [.. near.Where(c => c.Distance == nearest).Select(c => c.Name).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).Take(Most)];
     }
+
+    /// <summary>The longest name measured against others; a longer one is near none.</summary>
+    public const int LongestMeasured = 100;
 
     /// <summary>"'a'", "'a' or 'b'", "'a', 'b' or 'c'".</summary>
     public static string Or(IReadOnlyList<string> names, Func<string, string> shown)
@@ -39,30 +46,40 @@ public static class NearNames
     public static string Ending(string found, IEnumerable<string> names) =>
         To(found, names) is { Count: > 0 } near ? $"; did you mean {Or(near, n => $"'{PrintableText.Piece(n)}'")}?" : ".";
 
-    /// <summary>Edits from one to the other, two neighbours swapped counting as one.</summary>
-    private static int Distance(string a, string b)
+    /// <summary>
+    /// Edits from one to the other, two neighbours swapped counting as one; any count above <paramref name="limit"/>
+    /// may be told as <paramref name="limit"/> + 1, as the rows are given up once every cell is past it.
+    /// </summary>
+    private static int Distance(string a, string b, int limit)
     {
-        var d = new int[a.Length + 1, b.Length + 1];
-        for (int i = 0; i <= a.Length; i++)
-        {
-            d[i, 0] = i;
-        }
+        // Three rows at a time, not the whole table: the two before are all the swap of two neighbours looks back at.
+        var before = new int[b.Length + 1];
+        var previous = new int[b.Length + 1];
+        var current = new int[b.Length + 1];
         for (int j = 0; j <= b.Length; j++)
         {
-            d[0, j] = j;
+            previous[j] = j;
         }
         for (int i = 1; i <= a.Length; i++)
         {
+            current[0] = i;
+            int least = i;
             for (int j = 1; j <= b.Length; j++)
             {
                 int cost = a[i - 1] == b[j - 1] ? 0 : 1;
-                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
+                current[j] = Math.Min(Math.Min(previous[j] + 1, current[j - 1] + 1), previous[j - 1] + cost);
                 if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1])
                 {
-                    d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+                    current[j] = Math.Min(current[j], before[j - 2] + 1);
                 }
+                least = Math.Min(least, current[j]);
             }
+            if (least > limit)
+            {
+                return limit + 1;
+            }
+            (before, previous, current) = (previous, current, before);
         }
-        return d[a.Length, b.Length];
+        return previous[b.Length];
     }
 }

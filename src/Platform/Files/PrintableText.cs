@@ -3,10 +3,16 @@ using System.Text;
 
 namespace CleanAndCook.Platform.Files;
 
-/// <summary>Texts made safe to print on one line: a control character is written as an escape, so that no value can start a line or move a terminal.</summary>
+/// <summary>
+/// Texts made safe to print on one line: a control character is written as an escape, so that no value can start a
+/// line, move a terminal or turn the rest of its line around.
+/// </summary>
 public static class PrintableText
 {
-    /// <summary>True when <paramref name="text"/> holds a control character (a line break, tab, escape, ...) or a line or paragraph separator.</summary>
+    /// <summary>
+    /// True when <paramref name="text"/> holds a control character (a line break, tab, escape, ...), a line or paragraph
+    /// separator, or a mark that sets the direction of the text after it (a right-to-left override, say).
+    /// </summary>
     public static bool HasControl(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -20,7 +26,10 @@ public static class PrintableText
         return false;
     }
 
-    /// <summary><paramref name="text"/> with "\n", "\r" and "\t" for those characters and "\u001b" and the like for the other control characters.</summary>
+    /// <summary>
+    /// <paramref name="text"/> with "\n", "\r" and "\t" for those characters and "\u001b" and the like for the other
+    /// control characters and for an accent right after one.
+    /// </summary>
     public static string Escape(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -29,16 +38,20 @@ public static class PrintableText
             return text;
         }
         var escaped = new StringBuilder(text.Length + 8);
+        bool afterEscape = false;
         foreach (char c in text)
         {
+            // An accent right after an escape would sit on its last letter and make "\u202e" read as another escape.
+            bool escapes = IsControl(c) || (afterEscape && IsMark(c));
             _ = c switch
             {
                 '\n' => escaped.Append("\\n"),
                 '\r' => escaped.Append("\\r"),
                 '\t' => escaped.Append("\\t"),
-                _ when IsControl(c) => escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)),
+                _ when escapes => escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)),
                 _ => escaped.Append(c),
             };
+            afterEscape = escapes;
         }
         return escaped.ToString();
     }
@@ -59,7 +72,12 @@ public static class PrintableText
         return path.Contains(NotUtf8, StringComparison.Ordinal);
     }
 
-    private static bool IsControl(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+    private static bool IsMark(char c) =>
+        CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+
+    // A direction mark shows nothing itself, and can show the quote around it, and all after it, in another order.
+    private static bool IsControl(char c) =>
+        char.IsControl(c) || c is '\u2028' or '\u2029' or '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     /// <summary>The most characters of a piece of text that a message quotes.</summary>
     public const int LongestPiece = 40;

@@ -108,7 +108,7 @@ internal static class CheckCommand
         {
             if (!facts.HasGoalOfItsOwn(name))
             {
-                outputs.Output.WriteLine($"scene '{name}': not played alone, it has no goal of its own");
+                outputs.Output.WriteLine(PrintableText.Escape($"scene '{name}': not played alone, it has no goal of its own"));
                 continue;
             }
             tally.Played++;
@@ -127,7 +127,7 @@ internal static class CheckCommand
         {
             if (b.Scenes.FirstOrDefault(s => unopened.Contains(s.Name)) is { } broken)
             {
-                outputs.Output.WriteLine($"build '{b.Name}': not played, its scene '{broken.Name}' did not open cleanly");
+                outputs.Output.WriteLine(PrintableText.Escape($"build '{b.Name}': not played, its scene '{broken.Name}' did not open cleanly"));
                 continue;
             }
             tally.BuildsPlayed++;
@@ -150,7 +150,7 @@ internal static class CheckCommand
                 error.WriteLine(PrintableText.Escape($"{what}: {host.Console.Errors[0]}"));
                 return false;
             }
-            output.WriteLine($"{what}: ok, {Counted.Of(objects, "object")}");
+            output.WriteLine(PrintableText.Escape($"{what}: ok, {Counted.Of(objects, "object")}"));
             return true;
         }
 #pragma warning disable CA1031 // a scene that cannot open is reported, and the check goes on with the next
@@ -208,7 +208,7 @@ internal static class CheckCommand
                     $"{what.Reached}: reached its goal at {run.Host.Time:0.0} s, meeting game errors on the way: the game wrote {Counted.Of(errors.Count, "error")}; the first: {errors[0]}")));
                 return CheckOutcome.reachedWithErrors;
             }
-            outputs.Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what.Reached}: ok, {run.Host.Time:0.0} s of game time, {Counted.Of(run.Player.MovesMade, "move")}"));
+            outputs.Output.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture, $"{what.Reached}: ok, {run.Host.Time:0.0} s of game time, {Counted.Of(run.Player.MovesMade, "move")}")));
             return CheckOutcome.reached;
         }
 #pragma warning disable CA1031 // what the player throws is this play's failure, and the check goes on with the next

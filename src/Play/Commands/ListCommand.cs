@@ -1,6 +1,7 @@
 using System.Globalization;
 using CleanAndCook.Platform;
 using CleanAndCook.Platform.Content;
+using CleanAndCook.Platform.Files;
 using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Commands;
@@ -19,20 +20,21 @@ internal static class ListCommand
         output.WriteLine("builds:");
         foreach (GameBuild b in content.Builds)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {b.Name} ({b.ScreenWidth}x{b.ScreenHeight})"));
+            // A file's name is the build's or scene's: one with a line break in it still takes one line.
+            output.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture, $"  {b.Name} ({b.ScreenWidth}x{b.ScreenHeight})")));
             // The numbers right-aligned, so that the names stand in one column past scene 9.
             int width = (b.Scenes.Count - 1).ToString(CultureInfo.InvariantCulture).Length;
             for (int i = 0; i < b.Scenes.Count; i++)
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {i.ToString(CultureInfo.InvariantCulture).PadLeft(width)}  {b.Scenes[i].Name}"));
+                output.WriteLine(PrintableText.Escape(string.Create(CultureInfo.InvariantCulture, $"    {i.ToString(CultureInfo.InvariantCulture).PadLeft(width)}  {b.Scenes[i].Name}")));
             }
         }
         output.WriteLine("scenes:");
         foreach (string name in content.SceneNames)
         {
-            output.WriteLine(facts.HasGoalOfItsOwn(name) ? "  " + name
+            output.WriteLine(PrintableText.Escape(facts.HasGoalOfItsOwn(name) ? "  " + name
                 : NearestNames.BuildsOpening(content, name).Count > 0 ? $"  {name}  (no goal of its own: played in a build)"
-                : $"  {name}  ({NearestNames.NoBuildOpens})");
+                : $"  {name}  ({NearestNames.NoBuildOpens})"));
         }
         return ExitCodes.Done;
     }

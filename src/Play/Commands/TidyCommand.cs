@@ -87,8 +87,10 @@ public static class TidyCommand
     /// <summary>Writes <paramref name="bytes"/> to a new file beside the file at <paramref name="path"/> and renames it over that file.</summary>
     private static void Replace(string path, byte[] bytes)
     {
-        // A link is left a link: the file it leads to is the one replaced.
-        string target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? Path.GetFullPath(path);
+        // A link is left a link: the file it leads to is the one replaced. Asked of a bare name ("link.json"), the
+        // runtime takes a link's own relative target from the root of the disk, so it is asked of the full path.
+        string full = Path.GetFullPath(path);
+        string target = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
         string? temp = $"{target}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {

@@ -162,7 +162,13 @@ public class ContentErrorTests
             "unknown template",
             """{"name": "a", "template": "buton"}""",
             5,
-            "Expected a template named in 'templates' ('button', 'loop'), found 'buton'; did you mean 'button'?"
+            "Expected a template named in 'templates', found 'buton'; did you mean 'button'?"
+        },
+        {
+            "unknown template near none",
+            """{"name": "a", "template": "sprinkler"}""",
+            5,
+            "Expected a template named in 'templates' ('button', 'loop'), found 'sprinkler'."
         },
         {
             "box flat on one axis",

@@ -292,6 +292,35 @@ public sealed class ContentLimitTests : IDisposable
             ]
         },
         {
+            "names of 150,000 letters, almost alike",
+            "{\"objects\": [\n  {\"name\": \"" + new string('a', 150_000) + "\"},\n  {\"name\": \"c\", \"behaviours\": [{\"class\": \"Holder\", \"Target\": \"" +
+                new string('a', 149_999) + "b\"}]}]}",
+            ["scenes/x.json:3: Expected the path of an object in scene 'x', found '" + new string('a', 40) + "...', which names none."]
+        },
+        {
+            "5,000 templates and as many objects each naming one a letter off",
+            "{\"templates\": {" + string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"\"t{i}\": {{}}")) + "},\n \"objects\": [\n" +
+                string.Join(",\n", Enumerable.Range(0, 5000).Select(i => $"  {{\"name\": \"o{i}\", \"template\": \"t{i}x\"}}")) + "]}",
+            [
+                .. Enumerable.Range(0, ProblemList.MaxPerFile).Select(i => $"scenes/x.json:{i + 3}: Expected a template named in 'templates'"),
+                "scenes/x.json:0: Expected at most 100 problems listed for one file, found more",
+            ]
+        },
+        {
+            "a behaviour of 200,000 keys, none a field of its class",
+            "{\"objects\": [\n  {\"name\": \"c\", \"behaviours\": [{\"class\": \"Holder\", " +
+                string.Join(", ", Enumerable.Range(0, 200_000).Select(i => $"\"k{i}\": 0")) + "}]}]}",
+            [
+                .. Enumerable.Range(0, ProblemList.MaxPerFile).Select(i => $"scenes/x.json:2: Expected a public field or settable property of 'Holder', found 'k{i}'."),
+                "scenes/x.json:0: Expected at most 100 problems listed for one file, found more",
+            ]
+        },
+        {
+            "names with a line break and marks that turn the line around",
+            "{\"objects\": [\n  {\"name\": \"a\\u202eb\\nc\"},\n  {\"name\": \"c\", \"behaviours\": [{\"class\": \"Holder\", \"Target\": \"a\\u2067b\\nd\"}]}]}",
+            ["scenes/x.json:3: Expected the path of an object in scene 'x', found 'a\\u2067b\\nd', which names none."]
+        },
+        {
             "a scene file over the size limit",
             "<too large>",
             [
@@ -332,38 +361,59 @@ public sealed class ContentLimitTests : IDisposable
         Assert.All(e.Message.Split('\n'), line => Assert.True(line.Length < 300, $"{fault}: a line of {line.Length} characters"));
     }
 
-    /// <summary>A build file saved in UTF-16, as some editors save by default: told as such, with or without its byte-order mark.</summary>
+    /// <summary>
+    /// A build file saved in UTF-16 or UTF-32, as some editors save by default: told as such, with or without its
+    /// byte-order mark, and behind a UTF-8 mark too.
+    /// </summary>
     [Theory]
-    [InlineData(false, false, "little-endian")]
-    [InlineData(true, false, "little-endian")]
-    [InlineData(false, true, "big-endian")]
-    [InlineData(true, true, "big-endian")]
-    public void A_file_in_utf16_is_told_as_utf16(bool mark, bool bigEndian, string order)
+    [InlineData(16, false, false, false, "UTF-16 (little-endian)")]
+    [InlineData(16, true, false, false, "UTF-16 (little-endian)")]
+    [InlineData(16, false, true, false, "UTF-16 (big-endian)")]
+    [InlineData(16, true, true, false, "UTF-16 (big-endian)")]
+    [InlineData(16, false, false, true, "UTF-16 (little-endian) after a UTF-8 byte-order mark")]
+    [InlineData(16, false, true, true, "UTF-16 (big-endian) after a UTF-8 byte-order mark")]
+    [InlineData(32, false, false, false, "UTF-32 (little-endian)")]
+    [InlineData(32, true, false, false, "UTF-32 (little-endian)")]
+    [InlineData(32, false, true, false, "UTF-32 (big-endian)")]
+    [InlineData(32, true, true, false, "UTF-32 (big-endian)")]
+    public void A_file_in_utf16_or_utf32_is_told_as_such(int bits, bool mark, bool bigEndian, bool utf8Mark, string told)
     {
         foreach ((string file, string content) in ContentFiles.With("""{"objects": []}"""))
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_folder, file))!);
             File.WriteAllText(Path.Combine(_folder, file), content);
         }
-        var utf16 = new UnicodeEncoding(bigEndian, byteOrderMark: mark);
-        File.WriteAllBytes(Path.Combine(_folder, "builds", "test.json"), [.. utf16.GetPreamble(), .. utf16.GetBytes("{\"scenes\": [\"test\"]}")]);
+        Encoding wide = bits == 16 ? new UnicodeEncoding(bigEndian, byteOrderMark: mark) : new UTF32Encoding(bigEndian, byteOrderMark: mark);
+        byte[] before = utf8Mark ? [0xEF, 0xBB, 0xBF] : [];
+        File.WriteAllBytes(Path.Combine(_folder, "builds", "test.json"), [.. before, .. wide.GetPreamble(), .. wide.GetBytes("{\"scenes\": [\"test\"]}")]);
 
         SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.Load(_folder, ContentFiles.Types));
 
-        Assert.Equal($"builds/test.json:1: Expected UTF-8 text, found UTF-16 ({order}); save the file as UTF-8.", Assert.Single(e.Problems).ToString());
+        Assert.Equal($"builds/test.json:1: Expected UTF-8 text, found {told}; save the file as UTF-8.", Assert.Single(e.Problems).ToString());
     }
 
-    [Fact]
-    public void A_file_of_more_problems_than_can_be_read_lists_the_first_and_says_there_are_more()
+    /// <summary>
+    /// Files of more problems than can be read: each lists its first hundred and says there are more, and a load lists
+    /// a thousand in all, then names the file where its list stops.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 101, "scenes/test.json", "Expected at most 100 problems listed for one file, found more; mend these and load again to see the rest.")]
+    // Ten files fill the list, each but the tenth saying it has more; the tenth's line says that and all the rest.
+    [InlineData(15, 1010, "scenes/more09.json", "Expected at most 1000 problems listed for one load, found more from this file on; mend these and load again to see the rest.")]
+    public void Files_of_more_problems_than_can_be_read_list_the_first_and_say_there_are_more(int files, int listed, string cutAt, string cut)
     {
         string keys = string.Join(", ", Enumerable.Range(0, 150).Select(k => $"\"k{k}\": 0"));
+        Dictionary<string, string> content = ContentFiles.With($$"""{"objects": [{"name": "a", {{keys}}}]}""");
+        for (int i = 0; i < files - 1; i++)
+        {
+            content[$"scenes/more{i:00}.json"] = content["scenes/test.json"];
+        }
 
-        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load($$"""{"objects": [{"name": "a", {{keys}}}]}"""));
+        SceneDataException e = Assert.Throws<SceneDataException>(() => ContentFiles.Load(content));
 
-        Assert.Equal(ProblemList.MaxPerFile + 1, e.Problems.Count);
+        Assert.Equal(listed, e.Problems.Count);
         Assert.EndsWith("found 'k99'.", e.Problems[^2].Message, StringComparison.Ordinal);
-        Assert.Equal(("scenes/test.json", 0, "Expected at most 100 problems listed for one file, found more; mend these and load again to see the rest."),
-            (e.Problems[^1].File, e.Problems[^1].Line, e.Problems[^1].Message));
+        Assert.Equal((cutAt, 0, cut), (e.Problems[^1].File, e.Problems[^1].Line, e.Problems[^1].Message));
     }
 
     /// <summary>Scene files on disk that cannot be read as text: the loader reports them, and never waits on a pipe.</summary>
@@ -425,22 +475,30 @@ public sealed class ContentLimitTests : IDisposable
         }
     }
 
-    /// <summary>Links to folders inside the content folder: each is one problem at the link, and never followed.</summary>
+    /// <summary>
+    /// Links to folders inside the content folder: each is one problem at the link, and never followed. One in place of
+    /// a build's scene file leaves the build's scene unread, not missing, told after the link.
+    /// </summary>
     [Theory]
     [InlineData("scenes/up", "..")]
     [InlineData("scenes/system", "/usr")]
     [InlineData("builds/again", "../scenes")]
     [InlineData("scenes/self", ".")]
+    [InlineData("scenes/test.json", ".")]
     public void A_link_to_a_folder_is_a_problem_at_the_link_and_is_not_followed(string link, string target)
     {
         WriteContent();
+        File.Delete(Path.Combine(_folder, link));
         File.CreateSymbolicLink(Path.Combine(_folder, link), target);
 
         SceneDataException e = Assert.Throws<SceneDataException>(() => GameContent.Load(_folder, ContentFiles.Types));
 
-        ContentProblem problem = Assert.Single(e.Problems);
+        ContentProblem problem = e.Problems[0];
         Assert.Equal((link, 0), (problem.File, problem.Line));
         Assert.StartsWith($"Expected a folder or a file, found a link to a folder ('{target}'), which is not followed", problem.Message, StringComparison.Ordinal);
+        Assert.All(e.Problems.Skip(1), p => Assert.Equal(
+            "builds/test.json:1: $.scenes[0]: Expected a scene that can be read, found 'test', whose file 'scenes/test.json' could not be read (its own problem says why).", p.ToString()));
+        Assert.Equal(link.EndsWith(".json", StringComparison.Ordinal) ? 2 : 1, e.Problems.Count);
     }
 
     [Fact]

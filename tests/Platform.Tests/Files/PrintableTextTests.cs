@@ -15,6 +15,11 @@ public class PrintableTextTests
         { "a name one past 40", "/" + new string('x', 41) + "/" + Names(2, 40), "/" + new string('x', 40) + ".../" + Names(2, 40) },
         { "more than eight names", "/" + Names(10, 12), ".../" + string.Join('/', Names(10, 12).Split('/')[2..]) },
         { "a control character", "/tmp/a\u001bb.json", "/tmp/a\\u001bb.json" },
+        // Marks that turn the line around are escaped, and an accent that would sit on an escape; an accent on a letter
+        // and an emoji are left as they are.
+        { "direction marks", "/tmp/a\u202eb\u2067c\u200f.json", "/tmp/a\\u202eb\\u2067c\\u200f.json" },
+        { "an accent and an emoji", "/tmp/e\u0301\U0001F600.json", "/tmp/e\u0301\U0001F600.json" },
+        { "an accent after an escape", "/tmp/a\u202e\u0301.json", "/tmp/a\\u202e\\u0301.json" },
     };
 
     [Theory]
