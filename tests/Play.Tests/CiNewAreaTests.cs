@@ -17,6 +17,8 @@ public sealed class CiNewAreaTests : IDisposable
 
     private const string Failing = CiCountTests.Failing;
 
+    private const string Skipping = """<TestRun><ResultSummary outcome="Completed"><Counters total="5" executed="3" passed="3" failed="0" error="0" /></ResultSummary></TestRun>""";
+
     // Builds as told, noting what the copy holds before anything is added; adds an area where the script names a
     // content folder, and leaves the results told.
     private const string Dotnet = """
@@ -43,6 +45,7 @@ public sealed class CiNewAreaTests : IDisposable
     {
         { 0, 1, Passing, 0, "new area: on a copy with the new areas annexlobby, 3 passed, 0 failed" },
         { 0, 1, Failing, 1, "new area: on a copy with the new areas annexlobby, 4 passed, 1 failed (the copy is kept in " },
+        { 0, 1, Skipping, 0, "new area: on a copy with the new areas annexlobby, 3 passed, 0 failed, 2 skipped" },
         { 0, 1, "", 1, "new area: on a copy with the new areas annexlobby, 0 passed, 0 failed (the copy is kept in " },
         { 0, 0, Passing, 1, "new area: no new area was added to the copy's content (the copy is kept in " },
         { 1, 1, Passing, 1, "new area: the copy did not build before its areas were added (the copy is kept in " },

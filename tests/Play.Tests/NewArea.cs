@@ -2,13 +2,15 @@ using System.Text.Json.Nodes;
 using CleanAndCook.Platform.Content;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Play.Moves;
+using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Tests;
 
 /// <summary>
 /// Adds a new last area to a build in a content folder as a contributor adds one: a scene file of its own (a copy of
-/// the build's first area), one more button in the selection's repeat of area{i}, the buttons and their ticks respaced
-/// over the same stretch of the screen, and the scene put in the build at the number its button opens.
+/// an area that shows no tick, the build's first where it can), one more button in the selection's repeat of
+/// area{i}, the buttons and their ticks respaced over the same stretch of the screen, and the scene put in the build
+/// at the number its button opens.
 /// </summary>
 internal static class NewArea
 {
@@ -39,6 +41,7 @@ internal static class NewArea
 
         int count = (int)areas["repeat"]!;
         int from = (int?)areas["from"] ?? 0;
+        string source = Source(folder, build, (string)scenes[from + 1]!);
         Assert.True(count >= 2, $"Expected at least two area buttons in '{selectionFile}' to respace, found {count}.");
         double[] start = Vector(areas["position"]!);
         double[] step = Vector(areas["step"]!);
@@ -67,16 +70,36 @@ internal static class NewArea
         areas["step"] = Json(respaced);
         File.WriteAllText(selectionFile, selection.ToJsonString());
 
-        // Button area n opens scene n + 1, so the new last area goes right after the last one. Its scene is the first
-        // area's, which the scripted player's moves of the game know by no name of its own.
+        // Button area n opens scene n + 1, so the new last area goes right after the last one. Its scene is a copy of
+        // an area's, which the scripted player's moves of the game know by no name of its own.
         int index = from + count + 1;
-        string first = (string)scenes[from + 1]!;
         string newFile = Path.Combine(folder, "scenes", scene + ".json");
         Assert.False(File.Exists(newFile), $"The content already has a scene '{scene}'.");
-        File.Copy(SceneFile(folder, first), newFile);
+        File.Copy(SceneFile(folder, source), newFile);
         scenes.Insert(index, scene);
         File.WriteAllText(buildFile, buildNode.ToJsonString());
         return (count + 1, index, [selectionFile, newFile, buildFile]);
+    }
+
+    /// <summary>
+    /// The area the new one copies: the build's first area where it shows no tick, or else the first area of any build
+    /// that shows none and writes no key of this build's scenes. Its copy writes the same key, and a ticked key would need
+    /// a tick of its own on the new button, which only the code's table of ticks gives; a key of its own needs none.
+    /// </summary>
+    private static string Source(string folder, string build, string first)
+    {
+        GameContent content = GameContent.Load(folder, Runner.BehaviourTypes());
+        var facts = new ContentFacts(content);
+        AreaTick[] areas = [.. content.Builds.SelectMany(b => facts.AreaTicks(b) ?? [])];
+        if (areas.Any(a => a.Scene == first) && !areas.Any(a => a.Scene == first && a.Ticked))
+        {
+            return first;
+        }
+        HashSet<string> taken = facts.CompletionKeys(content.Build(build));
+        taken.UnionWith(areas.Where(a => a.Ticked).SelectMany(a => facts.CompletionKeysOf(a.Scene)));
+        AreaTick? other = areas.FirstOrDefault(a => facts.CompletionKeysOf(a.Scene) is [_, ..] keys && !keys.Any(taken.Contains));
+        Assert.True(other is not null, $"Expected an area without a tick whose key build '{build}' does not write, to copy as its new area; found none.");
+        return other.Scene;
     }
 
     private static string SceneFile(string folder, string scene) =>

@@ -8,9 +8,9 @@ namespace CleanAndCook.Play.Tests;
 
 /// <summary>
 /// A new last area added to a copy of the game's content as a contributor adds one: a scene file of its own (a copy of
-/// the build's first area under a name that sorts before the others), one more button in the selection's repeat of
-/// area{i}, the buttons and their ticks respaced over the same stretch of the screen, and the scene put in the build
-/// at the number its button opens. The copy is laid out, checked and played with nothing else changed, and every
+/// an area without a tick, the build's first where it can, under a name that sorts before the others), one more
+/// button in the selection's repeat of area{i}, the buttons and their ticks respaced over the same stretch of the
+/// screen, and the scene put in the build at the number its button opens. The copy is laid out, checked and played with nothing else changed, and every
 /// check that reads what it needs from the content passes on it.
 /// </summary>
 public sealed class NewAreaTests : IDisposable
@@ -61,20 +61,15 @@ public sealed class NewAreaTests : IDisposable
     }
 
     /// <summary>
-    /// Every such build whose first area shows no tick takes a new area of its own in one copy of the content, the copy
-    /// .ci/new-area runs the whole suite on; when CLEANANDCOOK_NEW_AREAS names a copy of the content, the areas are
-    /// added to that copy, which stays.
+    /// Every such build takes a new area of its own in one copy of the content, the copy .ci/new-area runs the whole
+    /// suite on; when CLEANANDCOOK_NEW_AREAS names a copy of the content, the areas are added to that copy, which stays.
     /// </summary>
     [Fact]
-    public void Every_build_with_area_buttons_and_an_unticked_first_area_takes_a_new_area_of_its_own_in_one_copy()
+    public void Every_build_with_area_buttons_takes_a_new_area_of_its_own_in_one_copy()
     {
         string? given = Environment.GetEnvironmentVariable("CLEANANDCOOK_NEW_AREAS");
         string folder = string.IsNullOrEmpty(given) ? GameContentCopy.Make(Path.Combine(_temp.FullName, "content")) : given;
-        // The new scene is a copy of the first area's and writes its key: where that key shows a tick on the first
-        // button, the new button would need a tick of its own, which only the code's table of ticks gives.
-        GameContent before = Platform.Content.GameContent.Load(folder, Runner.BehaviourTypes());
-        var facts = new ContentFacts(before);
-        string[] builds = [.. NewArea.Builds(folder).Where(b => facts.AreaTicks(before.Build(b)) is not [{ Ticked: true }, ..])];
+        string[] builds = [.. NewArea.Builds(folder)];
         Assert.NotEmpty(builds);
 
         // Each new scene is named after its build and apart from the single new area's, so that all fit in one copy.
@@ -98,7 +93,16 @@ public sealed class NewAreaTests : IDisposable
 
         GameContent content = Platform.Content.GameContent.Load(folder, Runner.BehaviourTypes());
         Assert.All(added, a => Assert.Equal(a.Value.Scene, content.Builds.Single(b => b.Name == a.Key).Scenes[a.Value.Index].Name));
-        Assert.Subset(NewArea.Builds(folder).ToHashSet(), builds.ToHashSet());
+        Assert.Equal(builds, NewArea.Builds(folder));
+        // No new button shows a tick, and none writes a key that another area of its build ticks.
+        var facts = new ContentFacts(content);
+        Assert.All(added, a =>
+        {
+            AreaTick[] areas = [.. facts.AreaTicks(content.Build(a.Key))!];
+            string[] keys = [.. facts.CompletionKeysOf(a.Value.Scene)];
+            Assert.NotEmpty(keys);
+            Assert.DoesNotContain(areas, t => t.Ticked && (t.Scene == a.Value.Scene || facts.CompletionKeysOf(t.Scene).Any(keys.Contains)));
+        });
     }
 
     /// <summary>

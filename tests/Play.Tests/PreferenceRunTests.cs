@@ -3,6 +3,7 @@ using System.Diagnostics;
 using CleanAndCook.Platform.Files;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Play.Runs;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Play.Tests;
 
@@ -374,12 +375,38 @@ public sealed class PreferenceRunTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Every build, and whether its selection leaves an area without a tick: a run on a file that holds every flag a new
+    /// install's play writes plays some area again. A chain has no selection.
+    /// </summary>
+    public static TheoryData<string, bool> BuildsAndUntickedAreas()
+    {
+        Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
+        string folder = Directory.CreateTempSubdirectory("cleanandcook-ticks-").FullName;
+        try
+        {
+            var builds = new TheoryData<string, bool>();
+            foreach (Platform.GameBuild build in content.Builds)
+            {
+                if (build.IsChain)
+                {
+                    builds.Add(build.Name, false);
+                    continue;
+                }
+                string prefs = Path.Combine(folder, build.Name + ".json");
+                File.WriteAllText(prefs, "{" + string.Join(", ", Finishes(Fresh(build.Name)).Select(f => $"\"{Key(f)}\": 1")) + "}");
+                builds.Add(build.Name, Visits(Run(null, "--build", build.Name, "--prefs", prefs).Output).Length > 0);
+            }
+            return builds;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
-    [InlineData("hotel", false)]
-    [InlineData("home", true)]
-    [InlineData("hospital", true)]
-    [InlineData("school", true)]
-    [InlineData("making-cooking", false)]
+    [MemberData(nameof(BuildsAndUntickedAreas))]
     public void A_build_whose_area_selection_shows_no_tick_on_some_of_its_areas_says_so_and_the_others_do_not(string build, bool untickedAreas)
     {
         Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
@@ -454,17 +481,25 @@ public sealed class PreferenceRunTests : IDisposable
     /// <summary>Where a default run's values come from, and what a named file keeps: each case, told as the runner tells it.</summary>
     public static TheoryData<string> Sources() =>
     [
-        "a data folder with only the old shared file",
-        "a run after one under a held lock",
-        "a run after one with the runtime's file locking off",
         "an old shared file that cannot be read",
         "a default file linked to a path that is not UTF-8",
         "a read-only --prefs file",
         "a --prefs file that holds no preferences",
     ];
 
+    /// <summary>The cases whose values tick every area of a build, which the run then finds nothing left of.</summary>
+    public static TheoryData<string> SourcesOfEveryTick() => [.. EveryTick];
+
+    private static readonly string[] EveryTick =
+    [
+        "a data folder with only the old shared file",
+        "a run after one under a held lock",
+        "a run after one with the runtime's file locking off",
+    ];
+
     [Theory]
     [MemberData(nameof(Sources))]
+    [EveryAreaTickedData(nameof(SourcesOfEveryTick))]
     public async Task The_runner_names_where_the_values_came_from_and_says_a_file_keeps_flags_only_where_it_does(string what)
     {
         if (!OperatingSystem.IsLinux())
@@ -472,10 +507,16 @@ public sealed class PreferenceRunTests : IDisposable
             return;
         }
         Directory.CreateDirectory(DefaultFolder);
-        string own = Path.Combine(DefaultFolder, "prefs-hotel.json");
+        // A default run plays the default build; a case whose values tick every area plays a build that ticks them all.
+        bool everyTick = EveryTick.Contains(what);
+        string build = everyTick ? EveryAreaTicked.Build! : BuildPlan.DefaultBuild;
+        string[] play = everyTick ? ["--build", build] : [];
+        string own = Path.Combine(DefaultFolder, PreferenceFiles.FileName(build));
         string old = Path.Combine(DefaultFolder, "prefs.json");
-        string ticked = "{" + string.Join(", ", Finishes(Fresh("hotel")).Select(f => $"\"{Key(f)}\": 1")) + "}";
-        string nothingLeft(string where) => $"nothing left to play: every area of build 'hotel' is ticked by the values kept in {where} (--fresh plays as on a new install).";
+        string firstVisit = Visits(Fresh(build))[0];
+        string ticked = "{" + string.Join(", ", Finishes(Fresh(build)).Select(f => $"\"{Key(f)}\": 1")) + "}";
+        string nothingLeft(string where) => $"nothing left to play: every area of build '{build}' is ticked by the values kept in {where} (--fresh plays as on a new install).";
+        string pending() => PrintableText.PathPiece(Assert.Single(Directory.GetFiles(DefaultFolder, PreferenceFiles.FileName(build) + ".*.pending")));
         var off = new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
         string prefs = Path.Combine(_temp, "p.json");
         string noFlags = $"progress: build 'school' keeps no flags, as its preferences file is not written, and its area selection shows no ticks, so every run plays its {Visits(Fresh("school")).Length} areas again.";
@@ -486,46 +527,48 @@ public sealed class PreferenceRunTests : IDisposable
         {
             case "a data folder with only the old shared file":
                 File.WriteAllText(old, ticked);
-                run = await Process();
+                run = await Process(play);
                 (errors, line) = ([], nothingLeft($"the old shared file '{old}'"));
                 break;
             case "a run after one under a held lock":
                 using (new FileStream(own + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
                 {
-                    Assert.Equal(0, (await Process()).Exit);
-                    run = await Process();
+                    Assert.Equal(0, (await Process(play)).Exit);
+                    run = await Process(play);
                 }
                 Assert.False(File.Exists(own));
-                (errors, line) = ([], nothingLeft($"the pending file '{PrintableText.PathPiece(Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending")))}'"));
+                (errors, line) = ([], nothingLeft($"the pending file '{pending()}'"));
                 break;
             case "a run after one with the runtime's file locking off":
-                (int Exit, string Output, string Error) first = await Process(off);
+                (int Exit, string Output, string Error) first = await Process(off, play);
                 Assert.Equal(0, first.Exit);
                 Assert.DoesNotContain("not saved", first.Output, StringComparison.Ordinal);
                 Assert.Equal([$"warning: Preferences file '{own}' is used with the runtime's file locking turned off (DOTNET_SYSTEM_IO_DISABLEFILELOCKING), where a lock holds nothing, so saves cannot merge into it safely: the values are kept beside it in a file of pending values, which every run reads."], Lines(first.Error));
-                run = await Process(off);
-                (errors, line) = ([], nothingLeft($"the pending file '{PrintableText.PathPiece(Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending")))}'"));
+                run = await Process(off, play);
+                (errors, line) = ([], nothingLeft($"the pending file '{pending()}'"));
                 // A later save gathers what is pending into a file of its own, so that where no lock holds they do not pile up.
-                Assert.Equal(0, (await Process(off, "--scene", "hotellobby")).Exit);
-                Assert.Single(Directory.GetFiles(DefaultFolder, "prefs-hotel.json.*.pending"));
+                Platform.Content.GameContent content = Platform.Content.GameContent.Load(GameContent, Runner.BehaviourTypes());
+                string alone = Visits(Fresh(build)).Select(v => v.Split('\'')[1]).First(scene => PreferenceFiles.BuildOf(content, scene) == build);
+                Assert.Equal(0, (await Process(off, "--scene", alone)).Exit);
+                _ = pending(); // the one file they were gathered into
                 var kept = new Platform.Preferences.FilePreferenceStore(own);
-                Assert.All(Finishes(Fresh("hotel")).Select(Key), key => Assert.Equal(1, kept.GetInt(key)));
+                Assert.All(Finishes(Fresh(build)).Select(Key), key => Assert.Equal(1, kept.GetInt(key)));
                 Assert.False(File.Exists(own));
                 break;
             case "an old shared file that cannot be read":
                 File.WriteAllText(old, "garbage{{");
                 run = await Process();
-                (errors, line) = ([$"warning: The old shared preferences file '{old}' could not be read (line 1, column 1: it is not valid JSON); it stays as it is, and build 'hotel' starts without the flags it may hold."], "  scene 2 'hotelbedroom'");
+                (errors, line) = ([$"warning: The old shared preferences file '{old}' could not be read (line 1, column 1: it is not valid JSON); it stays as it is, and build '{build}' starts without the flags it may hold."], firstVisit);
                 Assert.Equal("garbage{{", File.ReadAllText(old));
                 break;
             case "a default file linked to a path that is not UTF-8":
                 // The runtime reads the target back as text with U+FFFD for the byte, which names another file.
-                await Bash($"printf '%s' '{ticked}' > real$'\\xff'.json && ln -s real$'\\xff'.json prefs-hotel.json");
+                await Bash($"printf '%s' '{ticked}' > real$'\\xff'.json && ln -s real$'\\xff'.json {PreferenceFiles.FileName(build)}");
                 string[] before = Directory.GetFileSystemEntries(DefaultFolder);
                 run = await Process();
                 Assert.Equal(before, Directory.GetFileSystemEntries(DefaultFolder));
                 await Bash("rm -f real$'\\xff'.json");
-                (errors, line) = ([$"warning: Preferences file '{own}' cannot be used (it is a symbolic link to 'real\uFFFD.json', a path that cannot be told as text: '\uFFFD' stands for a byte that is not UTF-8 (or is U+FFFD itself)); the game starts with no stored values and nothing is written over it."], "  scene 2 'hotelbedroom'");
+                (errors, line) = ([$"warning: Preferences file '{own}' cannot be used (it is a symbolic link to 'real\uFFFD.json', a path that cannot be told as text: '\uFFFD' stands for a byte that is not UTF-8 (or is U+FFFD itself)); the game starts with no stored values and nothing is written over it."], firstVisit);
                 break;
             case "a read-only --prefs file":
                 File.WriteAllText(prefs, "{}");

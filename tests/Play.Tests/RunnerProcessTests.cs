@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using CleanAndCook.Platform.Content;
 using CleanAndCook.Play.Commands;
+using CleanAndCook.Play.Runs;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Play.Tests;
 
@@ -146,37 +149,38 @@ public sealed class RunnerProcessTests : IDisposable
         }
     }
 
-    [Fact]
+    [EveryAreaTickedFact]
     public async Task Fresh_plays_as_on_a_new_install_and_leaves_the_preferences_file_and_its_folder_as_they_were()
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
+        string build = EveryAreaTicked.Build!;
         string folder = Path.Combine(_temp, "data", "CleanAndCook");
-        string prefs = Path.Combine(folder, "prefs-hotel.json");
+        string prefs = Path.Combine(folder, PreferenceFiles.FileName(build));
         Directory.CreateDirectory(folder);
-        Assert.Equal(0, Runner.Run(["--build", "hotel", "--prefs", prefs], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, Runner.Run(["--build", build, "--prefs", prefs], TextWriter.Null, TextWriter.Null));
         byte[] bytes = File.ReadAllBytes(prefs);
         string[] entries = Directory.GetFileSystemEntries(folder);
         DateTime[] written = [.. entries.Select(File.GetLastWriteTimeUtc)];
         DateTime folderWritten = Directory.GetLastWriteTimeUtc(folder);
 
-        (int exit, string output, string error) = await Finish(Start(Dotnet, Program, "--build", "hotel", "--fresh"));
+        (int exit, string output, string error) = await Finish(Start(Dotnet, Program, "--build", build, "--fresh"));
 
         Assert.Equal(0, exit);
         Assert.Empty(error);
         Assert.Contains("preferences: none (--fresh: as on a new install, nothing is read or written)", output, StringComparison.Ordinal);
-        Assert.Contains("  scene 2 'hotelbedroom': ", output, StringComparison.Ordinal);
-        Assert.Contains("  scene 6 'hotelrecption': ", output, StringComparison.Ordinal);
+        GameContent content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"), Runner.BehaviourTypes());
+        Assert.All(new ContentFacts(content).AreaTicks(content.Build(build))!, a => Assert.Contains($"  scene {a.Area + 1} '{a.Scene}': ", output, StringComparison.Ordinal));
         Assert.Equal(entries, Directory.GetFileSystemEntries(folder));
         Assert.Equal(written, entries.Select(File.GetLastWriteTimeUtc));
         Assert.Equal(folderWritten, Directory.GetLastWriteTimeUtc(folder));
         Assert.Equal(bytes, File.ReadAllBytes(prefs));
 
         // The same run without --fresh reads that very file, and finds nothing left.
-        (int again, string told, _) = await Finish(Start(Dotnet, Program, "--build", "hotel"));
+        (int again, string told, _) = await Finish(Start(Dotnet, Program, "--build", build));
         Assert.Equal(0, again);
-        Assert.Contains($"nothing left to play: every area of build 'hotel' is ticked by the values kept in '{prefs}'", told, StringComparison.Ordinal);
+        Assert.Contains($"nothing left to play: every area of build '{build}' is ticked by the values kept in '{prefs}'", told, StringComparison.Ordinal);
     }
 }

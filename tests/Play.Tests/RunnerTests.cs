@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using CleanAndCook.Play.Commands;
 using CleanAndCook.Play.Runs;
+using CleanAndCook.Tests.Shared;
 namespace CleanAndCook.Play.Tests;
 
 public sealed class RunnerTests : IDisposable
@@ -540,12 +541,13 @@ public sealed class RunnerTests : IDisposable
         Assert.DoesNotContain('\u001b', error);
     }
 
-    [Fact]
+    [EveryAreaTickedFact]
     public void A_second_run_on_one_preferences_file_finds_nothing_left_and_says_so_naming_the_file()
     {
+        string build = EveryAreaTicked.Build!;
         string prefs = Path.Combine(_temp, "prefs.json");
-        string[] args = ["--build", "hotel", "--prefs", prefs, "--content", GameContent];
-        string nothingLeft = $"nothing left to play: every area of build 'hotel' is ticked by the values kept in '{prefs}' (--fresh plays as on a new install).";
+        string[] args = ["--build", build, "--prefs", prefs, "--content", GameContent];
+        string nothingLeft = $"nothing left to play: every area of build '{build}' is ticked by the values kept in '{prefs}' (--fresh plays as on a new install).";
 
         (int firstExit, string first, _) = Run(args);
         (int exit, string output, string error) = Run(args);

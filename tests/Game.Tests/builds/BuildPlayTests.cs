@@ -7,6 +7,7 @@ using CleanAndCook.Platform.Rendering;
 using CleanAndCook.Play.Moves;
 using CleanAndCook.Play.Player;
 using CleanAndCook.Play.Runs;
+using CleanAndCook.Tests.Shared;
 
 namespace CleanAndCook.Game.Tests.builds;
 
@@ -33,23 +34,24 @@ public class BuildPlayTests
         }
     }
 
-    [Fact]
-    public void The_hotel_build_is_played_from_the_menu_through_every_area_and_a_second_run_starts_with_every_tick()
+    [EveryAreaTickedFact]
+    public void A_build_whose_selection_ticks_every_area_is_played_from_the_menu_through_every_area_and_a_second_run_starts_with_every_tick()
     {
+        string build = EveryAreaTicked.Build!;
         var preferences = new MemoryPreferenceStore();
-        (PlayRun run, AreaRound round, bool done) = Play("hotel", preferences);
+        (PlayRun run, AreaRound round, bool done) = Play(build, preferences);
         using (run)
         {
             Assert.True(done, run.Player.Stuck?.ToString());
-            Assert.Equal(TestGame.Areas("hotel"), round.Visits.Select(v => v.Scene));
+            Assert.Equal(TestGame.Areas(build), round.Visits.Select(v => v.Scene));
             Assert.All(round.Visits, v => Assert.NotNull(v.FinishedAt));
-            Assert.Equal("areaselection", run.Host.Scene.Name);
+            Assert.Equal(TestGame.Content.Build(build).Scenes[AreaChoice.Selection].Name, run.Host.Scene.Name);
             Assert.NotEmpty(Ticks(run.Host));
             Assert.All(Ticks(run.Host), Assert.True);
             Assert.Empty(run.Host.Console.Errors);
         }
 
-        (PlayRun again, AreaRound secondRound, bool secondDone) = Play("hotel", preferences);
+        (PlayRun again, AreaRound secondRound, bool secondDone) = Play(build, preferences);
         using (again)
         {
             Assert.True(secondDone);
@@ -76,9 +78,9 @@ public class BuildPlayTests
         Assert.Equal(["tick3"], TickObjects(host).Where(t => t.Get<MeshRenderer>().Enabled).Select(t => t.Name));
     }
 
-    /// <summary>Every build of a round of areas but the hotel, whose play has a test of its own above.</summary>
+    /// <summary>Every build of a round of areas but the one whose every area is ticked, whose play has a test of its own above.</summary>
     public static TheoryData<string> OtherAreaBuilds() =>
-        [.. TestGame.Content.Builds.Where(b => !b.IsChain && b.Name != "hotel").Select(b => b.Name)];
+        [.. TestGame.Content.Builds.Where(b => !b.IsChain && b.Name != EveryAreaTicked.Build).Select(b => b.Name)];
 
     [Theory]
     [MemberData(nameof(OtherAreaBuilds))]
