@@ -95,12 +95,12 @@ public sealed class AreaRound
             int i = scene - 1;
             string area = string.Create(CultureInfo.InvariantCulture, $"area {i} '{name}' (scene {scene})");
             SceneObject? button = AreaChoice.ButtonOf(host, i);
-            bool found = button is not null;
+            bool ticksWhenDone = ticks.Any(t => t.Area == i && t.Ticked);
             if (_visits.Any(v => v.SceneNumber == scene && v.FinishedAt is not null))
             {
-                if (shown && found && ticks.Any(t => t.Area == i && t.Ticked) && !AreaChoice.IsTicked(host, button!))
+                if (shown && button is not null && ticksWhenDone && !AreaChoice.IsTicked(host, button))
                 {
-                    why.Add($"{area} was played to its flag, but its button '{button!.Name}' shows no tick");
+                    why.Add($"{area} was played to its flag, but its button '{button.Name}' shows no tick");
                 }
                 continue;
             }
@@ -108,21 +108,21 @@ public sealed class AreaRound
             if (!onSelection || run.Player.Stuck is not null)
             {
                 // What kept the player from it is the report of where it got stuck; an area ticked by its own flag kept from before is done.
-                if (!(keptFromBefore && (found ? AreaChoice.IsTicked(host, button!) : ticks.Any(t => t.Area == i && t.Ticked))))
+                if (!(keptFromBefore && (button is not null ? AreaChoice.IsTicked(host, button) : ticksWhenDone)))
                 {
                     unplayed.Add(area);
                 }
             }
-            else if (!found)
+            else if (button is null)
             {
                 unopened.Add($"{area}, as no button of the selection opens it");
             }
-            else if (AreaChoice.TickOn(host, button!) is { } tick)
+            else if (AreaChoice.TickOn(host, button) is { } tick)
             {
                 // Its own flag kept from an earlier run is its finish; a tick of another area's flag hides an area never played.
                 if (!keptFromBefore)
                 {
-                    unopened.Add($"{area}, as the tick '{tick.Name}' lies on its button '{button!.Name}'");
+                    unopened.Add($"{area}, as the tick '{tick.Name}' lies on its button '{button.Name}'");
                 }
             }
             else if (_visits.Any(v => v.SceneNumber == scene))
@@ -131,9 +131,9 @@ public sealed class AreaRound
             }
             else
             {
-                unopened.Add(Reach.WhyNot(host, button!) is { } unreached
+                unopened.Add(Reach.WhyNot(host, button) is { } unreached
                     ? $"{area}, as its button {unreached}"
-                    : $"{area}, as the round never pressed its button '{button!.Name}'");
+                    : $"{area}, as the round never pressed its button '{button.Name}'");
             }
         }
         if (unopened.Count > 0)
