@@ -142,9 +142,8 @@ public sealed class AreaRound
         }
         if (unplayed.Count > 0)
         {
-            string where = run.Player.Stuck is null ? "the play ended in" : "the player got stuck in";
             why.Insert(0, string.Create(CultureInfo.InvariantCulture,
-                $"{Prose.And(unplayed)} {(unplayed.Count == 1 ? "was" : "were")} never played to {(unplayed.Count == 1 ? "its" : "their")} flag, as {where} scene {host.Scene.BuildIndex} '{host.Scene.Name}'"));
+                $"{Prose.And(unplayed)} {(unplayed.Count == 1 ? "was" : "were")} never played to {(unplayed.Count == 1 ? "its" : "their")} flag, as {run.EndedIn} scene {host.Scene.BuildIndex} '{host.Scene.Name}'"));
         }
         return why.Count == 0 ? null : string.Join("; ", why);
     }

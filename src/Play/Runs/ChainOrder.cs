@@ -48,10 +48,9 @@ public static class ChainOrder
         }
         else
         {
-            string where = run.Player.Stuck is null ? "the play ended in" : "the player got stuck in";
             why = at <= last
-                ? $"{where} {Scene(build, opened[^1])}"
-                : $"{where} {Scene(build, last)} before its way on came round to {Scene(build, 1)}";
+                ? $"{run.EndedIn} {Scene(build, opened[^1])}"
+                : $"{run.EndedIn} {Scene(build, last)} before its way on came round to {Scene(build, 1)}";
         }
         return never.Length > 0 ? $"the chain never opened {Prose.And(never)}, as {why}" : $"the chain opened every scene, but {why}";
     }

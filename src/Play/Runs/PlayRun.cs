@@ -143,6 +143,9 @@ public sealed class PlayRun : IDisposable
     /// <summary>Writes every line still held back: those of a move not yet told, and a repeat still being counted.</summary>
     public void Flush() => _lines.Flush();
 
+    /// <summary>How the play ended, to lead the scene it ended in: "the play ended in", or "the player got stuck in".</summary>
+    public string EndedIn => Player.Stuck is null ? "the play ended in" : "the player got stuck in";
+
     /// <summary>One line on what the run did.</summary>
     public string Summary()
     {
