@@ -86,10 +86,10 @@ internal sealed class CultureFlow
     /// <paramref name="recordText"/> says the body is a record's own text, which the compiler writes: a record's text
     /// is refused where it is used.
     /// </summary>
-    public IReadOnlyList<(string What, string Why)> Find(TypeDefinition type, MethodDefinition method, MethodBodyBlock body, bool recordText)
+    public IReadOnlyList<(string What, string Why)> Find(TypeDefinition type, MethodDefinition method, MethodBodyBlock body, List<Instruction> code, bool recordText)
     {
         (_found, _recordText, _handlerWithoutCulture) = ([], recordText, false);
-        Run(type, method, body);
+        Run(type, method, body, code);
         return _found;
     }
 
@@ -129,9 +129,10 @@ internal sealed class CultureFlow
         }
     }
 
-    private readonly record struct Instruction(int Offset, OpCode Code, int Token, long Number, int[] Targets);
+    /// <summary>One instruction of a body: its token, its number (a constant or a slot) and where it may jump.</summary>
+    public readonly record struct Instruction(int Offset, OpCode Code, int Token, long Number, int[] Targets);
 
-    private void Run(TypeDefinition type, MethodDefinition method, MethodBodyBlock body)
+    private void Run(TypeDefinition type, MethodDefinition method, MethodBodyBlock body, List<Instruction> code)
     {
         var context = new SignatureNames.Arguments([.. type.GetGenericParameters().Select((_, i) => "!" + i.ToString(CultureInfo.InvariantCulture))],
             [.. method.GetGenericParameters().Select((_, i) => "!!" + i.ToString(CultureInfo.InvariantCulture))]);
@@ -146,7 +147,6 @@ internal sealed class CultureFlow
         _localTypes = localTypes;
         ImmutableArray<Value> fresh = [.. localTypes.Select(t => new Value(t))];
 
-        List<Instruction> code = Decode(body);
         var index = code.Select((ins, i) => (ins.Offset, i)).ToDictionary(p => p.Offset, p => p.i);
         var states = new State?[code.Count];
         var work = new Stack<int>();
@@ -191,7 +191,8 @@ internal sealed class CultureFlow
         }
     }
 
-    private static List<Instruction> Decode(MethodBodyBlock body)
+    /// <summary>The instructions of <paramref name="body"/>, the body of <paramref name="of"/>, in order.</summary>
+    public static List<Instruction> Decode(MethodBodyBlock body, string of)
     {
         var code = new List<Instruction>();
         BlobReader il = body.GetILReader();
@@ -203,7 +204,10 @@ internal sealed class CultureFlow
             {
                 value = 0xFE00 | il.ReadByte();
             }
-            OpCode op = OpCodesByValue[value];
+            if (!OpCodesByValue.TryGetValue(value, out OpCode op))
+            {
+                throw new InvalidOperationException($"Expected an instruction at byte {offset} of {of}, found the unknown code {value:X2}.");
+            }
             int token = 0;
             long number = 0;
             int[] targets = [];
