@@ -74,12 +74,16 @@ internal sealed class CultureFlow
         foreach (TypeDefinitionHandle handle in md.TypeDefinitions)
         {
             TypeDefinition type = md.GetTypeDefinition(handle);
-            if (type.GetMethods().Any(m => md.GetString(md.GetMethodDefinition(m).Name) == "<Clone>$"))
+            if (IsRecord(md, type))
             {
                 _records[_names.GetTypeFromDefinition(md, type, 0)] = type;
             }
         }
     }
+
+    /// <summary>Whether <paramref name="type"/> is a record, which the compiler gives a clone method.</summary>
+    public static bool IsRecord(MetadataReader md, TypeDefinition type) =>
+        type.GetMethods().Any(m => md.GetString(md.GetMethodDefinition(m).Name) == "<Clone>$");
 
     /// <summary>
     /// What in <paramref name="body"/> of <paramref name="method"/> reads or writes in the culture, and why;

@@ -294,13 +294,13 @@ internal sealed class GameApiGuard
     // A record's text, which the compiler writes: the text of its members, refused where the record's text is used.
     private bool RecordText(TypeDefinition type, MethodDefinition method) =>
         _md.GetString(method.Name) is "PrintMembers" or "ToString" && IsCompilers(method.GetCustomAttributes())
-        && type.GetMethods().Any(m => _md.GetString(_md.GetMethodDefinition(m).Name) == "<Clone>$");
+        && CultureFlow.IsRecord(_md, type);
 
     // A record's GetHashCode, which the compiler writes: it hashes the fields with the runtime's comparers, a value the
     // game cannot ask for, since it may call no GetHashCode. What else it names is held to the list as any code is.
     private bool RecordHash(TypeDefinition type, MethodDefinition method) =>
         _md.GetString(method.Name) == "GetHashCode" && method.GetParameters().Count == 0 && IsCompilers(method.GetCustomAttributes())
-        && type.GetMethods().Any(m => _md.GetString(_md.GetMethodDefinition(m).Name) == "<Clone>$");
+        && CultureFlow.IsRecord(_md, type);
 
     private bool IsCompilers(CustomAttributeHandleCollection attributes) => attributes.Any(a =>
         _md.GetCustomAttribute(a).Constructor is { Kind: HandleKind.MemberReference } ctor
