@@ -13,14 +13,14 @@ namespace CleanAndCook.Platform;
 /// <summary>
 /// What the hosts made while it records start that no printed line shows: each scene opened, sound played, particle
 /// effect played and tween started, each renderer shown or hidden, collider switched on or off and object made
-/// active or inactive, and each colour, sprite, picture, sorting order and animator state the game's code sets and each
-/// position, rotation and scale it sets outside tweens and drags, a line each with the game time and the object's path, so that a change of
-/// a sound, an effect, a tween's times or what the player sees shows in a diff of the lines. A switch or a value is
-/// recorded when it changes something after the scene or copy that holds it was made (what the content sets shows in
-/// the scene's file), and one changed back within its frame is taken out again. A value changed in frame after frame
-/// (a fade, a mix stirred) is one line, from its first frame's value to its last. It records the hosts made on the
-/// thread (and the tasks it starts) between <see cref="Record"/> and the end of its scope; a host made elsewhere
-/// records nothing and pays one null check a play, a switch or a value set.
+/// active or inactive, and each colour, sprite, picture, sorting order and animator state the game's code sets and
+/// each position, rotation and scale it sets outside tweens and drags, a line each with the game time and the object's
+/// path, so that a change of a sound, an effect, a tween's times or what the player sees shows in a diff of the lines.
+/// A switch or a value is recorded when it changes something after the scene or copy that holds it was made (what the
+/// content sets shows in the scene's file), and one changed back within its frame is taken out again. A value changed
+/// in frame after frame (a fade, a mix stirred) is one line, from its first frame's value to its last. It records the
+/// hosts made on the thread (and the tasks it starts) between <see cref="Record"/> and the end of its scope; a host
+/// made elsewhere records nothing and pays one null check a play, a switch or a value set.
 /// </summary>
 public sealed class PlayTrace
 {
@@ -153,27 +153,17 @@ public sealed class PlayTrace
         }
     }
 
-    internal void Moved(SceneObject obj, Vector3 was)
-    {
-        if (!Quiet(obj))
-        {
-            Changed(obj.Host, obj, Value.Position, Text(obj.LocalPosition), Text(was));
-        }
-    }
+    internal void Moved(SceneObject obj, Vector3 was) => Transformed(obj, Value.Position, obj.LocalPosition, was);
 
-    internal void Scaled(SceneObject obj, Vector3 was)
-    {
-        if (!Quiet(obj))
-        {
-            Changed(obj.Host, obj, Value.Scale, Text(obj.LocalScale), Text(was));
-        }
-    }
+    internal void Scaled(SceneObject obj, Vector3 was) => Transformed(obj, Value.Scale, obj.LocalScale, was);
 
-    internal void Turned(SceneObject obj, Vector3 was)
+    internal void Turned(SceneObject obj, Vector3 was) => Transformed(obj, Value.Rotation, obj.LocalEulerAngles, was);
+
+    private void Transformed(SceneObject obj, Value kind, Vector3 now, Vector3 was)
     {
         if (!Quiet(obj))
         {
-            Changed(obj.Host, obj, Value.Rotation, Text(obj.LocalEulerAngles), Text(was));
+            Changed(obj.Host, obj, kind, Text(now), Text(was));
         }
     }
 

@@ -58,6 +58,9 @@ internal sealed class CultureFlow
         ["System.IComparable`1"] = 0,
     };
 
+    // No generic arguments known: each type parameter stands for itself, "!0" of the type, "!!0" of the method.
+    private static readonly SignatureNames.Arguments Unbound = new([], []);
+
     private readonly MetadataReader _md;
     private readonly SignatureNames _names;
     // The assembly's records by name, and whether each one's text, which the compiler writes, writes a value in the culture.
@@ -74,22 +77,26 @@ internal sealed class CultureFlow
         foreach (TypeDefinitionHandle handle in md.TypeDefinitions)
         {
             TypeDefinition type = md.GetTypeDefinition(handle);
-            if (type.GetMethods().Any(m => md.GetString(md.GetMethodDefinition(m).Name) == "<Clone>$"))
+            if (IsRecord(md, type))
             {
                 _records[_names.GetTypeFromDefinition(md, type, 0)] = type;
             }
         }
     }
 
+    /// <summary>Whether <paramref name="type"/> is a record, which the compiler gives a clone method.</summary>
+    public static bool IsRecord(MetadataReader md, TypeDefinition type) =>
+        type.GetMethods().Any(m => md.GetString(md.GetMethodDefinition(m).Name) == "<Clone>$");
+
     /// <summary>
     /// What in <paramref name="body"/> of <paramref name="method"/> reads or writes in the culture, and why;
     /// <paramref name="recordText"/> says the body is a record's own text, which the compiler writes: a record's text
     /// is refused where it is used.
     /// </summary>
-    public IReadOnlyList<(string What, string Why)> Find(TypeDefinition type, MethodDefinition method, MethodBodyBlock body, bool recordText)
+    public IReadOnlyList<(string What, string Why)> Find(TypeDefinition type, MethodDefinition method, MethodBodyBlock body, List<Instruction> code, bool recordText)
     {
         (_found, _recordText, _handlerWithoutCulture) = ([], recordText, false);
-        Run(type, method, body);
+        Run(type, method, body, code);
         return _found;
     }
 
@@ -101,10 +108,9 @@ internal sealed class CultureFlow
         }
         if (!_recordWritten.TryGetValue(name, out bool written))
         {
-            var context = new SignatureNames.Arguments([.. record.GetGenericParameters().Select((_, i) => "!" + i.ToString(CultureInfo.InvariantCulture))], []);
             written = record.GetFields().Select(_md.GetFieldDefinition)
                 .Where(f => (f.Attributes & System.Reflection.FieldAttributes.Static) == 0)
-                .Any(f => IsWritten(f.DecodeSignature(_names, context), seen));
+                .Any(f => IsWritten(f.DecodeSignature(_names, Unbound), seen));
             _recordWritten[name] = written;
         }
         return written;
@@ -129,24 +135,22 @@ internal sealed class CultureFlow
         }
     }
 
-    private readonly record struct Instruction(int Offset, OpCode Code, int Token, long Number, int[] Targets);
+    /// <summary>One instruction of a body: its token, its number (a constant or a slot) and where it may jump.</summary>
+    public readonly record struct Instruction(int Offset, OpCode Code, int Token, long Number, int[] Targets);
 
-    private void Run(TypeDefinition type, MethodDefinition method, MethodBodyBlock body)
+    private void Run(TypeDefinition type, MethodDefinition method, MethodBodyBlock body, List<Instruction> code)
     {
-        var context = new SignatureNames.Arguments([.. type.GetGenericParameters().Select((_, i) => "!" + i.ToString(CultureInfo.InvariantCulture))],
-            [.. method.GetGenericParameters().Select((_, i) => "!!" + i.ToString(CultureInfo.InvariantCulture))]);
-        MethodSignature<string> signature = method.DecodeSignature(_names, context);
+        MethodSignature<string> signature = method.DecodeSignature(_names, Unbound);
         List<string> arguments = [];
         if (signature.Header.IsInstance)
         {
             arguments.Add(DefinitionName(type));
         }
         arguments.AddRange(signature.ParameterTypes);
-        ImmutableArray<string> localTypes = body.LocalSignature.IsNil ? [] : _md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(_names, context);
+        ImmutableArray<string> localTypes = body.LocalSignature.IsNil ? [] : _md.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(_names, Unbound);
         _localTypes = localTypes;
         ImmutableArray<Value> fresh = [.. localTypes.Select(t => new Value(t))];
 
-        List<Instruction> code = Decode(body);
         var index = code.Select((ins, i) => (ins.Offset, i)).ToDictionary(p => p.Offset, p => p.i);
         var states = new State?[code.Count];
         var work = new Stack<int>();
@@ -176,7 +180,7 @@ internal sealed class CultureFlow
         while (work.Count > 0)
         {
             int i = work.Pop();
-            foreach ((int target, State state) in Step(code, i, states[i]!, arguments, context, report: false))
+            foreach ((int target, State state) in Step(code, i, states[i]!, arguments, report: false))
             {
                 Reach(target, state);
             }
@@ -186,12 +190,13 @@ internal sealed class CultureFlow
         {
             if (states[i] is { } state)
             {
-                _ = Step(code, i, state, arguments, context, report: true).ToList();
+                _ = Step(code, i, state, arguments, report: true).ToList();
             }
         }
     }
 
-    private static List<Instruction> Decode(MethodBodyBlock body)
+    /// <summary>The instructions of <paramref name="body"/>, the body of <paramref name="of"/>, in order.</summary>
+    public static List<Instruction> Decode(MethodBodyBlock body, string of)
     {
         var code = new List<Instruction>();
         BlobReader il = body.GetILReader();
@@ -203,7 +208,10 @@ internal sealed class CultureFlow
             {
                 value = 0xFE00 | il.ReadByte();
             }
-            OpCode op = OpCodesByValue[value];
+            if (!OpCodesByValue.TryGetValue(value, out OpCode op))
+            {
+                throw new InvalidOperationException($"Expected an instruction at byte {offset} of {of}, found the unknown code {value:X2}.");
+            }
             int token = 0;
             long number = 0;
             int[] targets = [];
@@ -256,13 +264,13 @@ internal sealed class CultureFlow
     private bool _handlerWithoutCulture;
 
     /// <summary>What instruction <paramref name="i"/> leaves, on each road on from it.</summary>
-    private IEnumerable<(int Target, State State)> Step(List<Instruction> code, int i, State state, List<string> arguments, SignatureNames.Arguments context, bool report)
+    private IEnumerable<(int Target, State State)> Step(List<Instruction> code, int i, State state, List<string> arguments, bool report)
     {
         Instruction ins = code[i];
         OpCode op = ins.Code;
         var stack = state.Stack.ToBuilder();
         var locals = state.Locals.ToBuilder();
-        string? constrained = i > 0 && code[i - 1].Code == OpCodes.Constrained ? TypeName(MetadataTokens.EntityHandle(code[i - 1].Token), context) : null;
+        string? constrained = i > 0 && code[i - 1].Code == OpCodes.Constrained ? TypeName(MetadataTokens.EntityHandle(code[i - 1].Token), Unbound) : null;
         int next = i + 1 < code.Count ? code[i + 1].Offset : -1;
 
         Value Pop()
@@ -336,7 +344,7 @@ internal sealed class CultureFlow
         else if (op == OpCodes.Box || op == OpCodes.Unbox_Any || op == OpCodes.Ldobj || op == OpCodes.Castclass || op == OpCodes.Isinst)
         {
             Value was = Pop();
-            Push(new Value(TypeName(MetadataTokens.EntityHandle(ins.Token), context), was.Invariant && (op == OpCodes.Castclass || op == OpCodes.Isinst)));
+            Push(new Value(TypeName(MetadataTokens.EntityHandle(ins.Token), Unbound), was.Invariant && (op == OpCodes.Castclass || op == OpCodes.Isinst)));
         }
         else if (op == OpCodes.Ldfld || op == OpCodes.Ldsfld)
         {
@@ -344,23 +352,23 @@ internal sealed class CultureFlow
             {
                 Pop();
             }
-            Push(new Value(FieldType(MetadataTokens.EntityHandle(ins.Token), context)));
+            Push(new Value(FieldType(MetadataTokens.EntityHandle(ins.Token), Unbound)));
         }
         else if (op == OpCodes.Newarr)
         {
             Pop();
-            Push(new Value(TypeName(MetadataTokens.EntityHandle(ins.Token), context) + "[]"));
+            Push(new Value(TypeName(MetadataTokens.EntityHandle(ins.Token), Unbound) + "[]"));
         }
         else if (op == OpCodes.Ldelem_Ref || op == OpCodes.Ldelem)
         {
             Pop();
             Value array = Pop();
-            Push(new Value(op == OpCodes.Ldelem ? TypeName(MetadataTokens.EntityHandle(ins.Token), context)
+            Push(new Value(op == OpCodes.Ldelem ? TypeName(MetadataTokens.EntityHandle(ins.Token), Unbound)
                 : array.Type is { } t && t.EndsWith("[]", StringComparison.Ordinal) ? t[..^2] : null));
         }
         else if (op == OpCodes.Call || op == OpCodes.Callvirt || op == OpCodes.Newobj)
         {
-            Callee callee = Callee.Of(this, MetadataTokens.EntityHandle(ins.Token), context);
+            Callee callee = Callee.Of(this, MetadataTokens.EntityHandle(ins.Token), Unbound);
             int count = callee.Parameters.Count + (callee.HasThis && op != OpCodes.Newobj ? 1 : 0);
             Value[] given = [.. stack.Skip(stack.Count - count)];
             stack.RemoveRange(stack.Count - count, count);
@@ -379,7 +387,7 @@ internal sealed class CultureFlow
         }
         else if (op == OpCodes.Calli)
         {
-            MethodSignature<string> sig = _md.GetStandaloneSignature((StandaloneSignatureHandle)MetadataTokens.EntityHandle(ins.Token)).DecodeMethodSignature(_names, context);
+            MethodSignature<string> sig = _md.GetStandaloneSignature((StandaloneSignatureHandle)MetadataTokens.EntityHandle(ins.Token)).DecodeMethodSignature(_names, Unbound);
             stack.RemoveRange(stack.Count - sig.ParameterTypes.Length - 1 - (sig.Header.IsInstance ? 1 : 0), sig.ParameterTypes.Length + 1 + (sig.Header.IsInstance ? 1 : 0));
             if (sig.ReturnType != "System.Void")
             {
@@ -677,7 +685,7 @@ internal sealed class CultureFlow
                 MemberReference member = md.GetMemberReference((MemberReferenceHandle)handle);
                 type = flow.TypeName(member.Parent, context);
                 name = md.GetString(member.Name);
-                declared = member.DecodeMethodSignature(flow._names, new SignatureNames.Arguments([], []));
+                declared = member.DecodeMethodSignature(flow._names, Unbound);
                 instantiated = member.DecodeMethodSignature(flow._names, flow.WithParent(member.Parent, context) with { Method = [.. methodArguments] });
             }
             else
@@ -685,7 +693,7 @@ internal sealed class CultureFlow
                 MethodDefinition method = md.GetMethodDefinition((MethodDefinitionHandle)handle);
                 type = flow.DefinitionName(md.GetTypeDefinition(method.GetDeclaringType()));
                 name = md.GetString(method.Name);
-                declared = method.DecodeSignature(flow._names, new SignatureNames.Arguments([], []));
+                declared = method.DecodeSignature(flow._names, Unbound);
                 instantiated = method.DecodeSignature(flow._names, context with { Method = [.. methodArguments] });
             }
             return new Callee(type, name, declared.Header.IsInstance, declared.ParameterTypes, instantiated.ParameterTypes, instantiated.ReturnType, methodArguments);

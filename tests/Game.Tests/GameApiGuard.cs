@@ -214,44 +214,28 @@ internal sealed class GameApiGuard
                 Tell("a catch of an exception", "an error ends its call and the engine tells it, and the text of one caught reads the process's stack and the build's files beside the game");
             }
         }
-        BlobReader il = body.GetILReader();
+        List<CultureFlow.Instruction> code = CultureFlow.Decode(body, _user);
         int last = -1;
-        while (il.RemainingBytes > 0)
+        foreach (CultureFlow.Instruction instruction in code)
         {
-            int code = il.ReadByte();
-            if (code == 0xFE)
-            {
-                code = 0xFE00 | il.ReadByte();
-            }
+            int value = (ushort)instruction.Code.Value;
             // An address taken as a number (conv.u after ldloca, ldarga, ldflda, ldsflda or ldelema) is what & compiles to.
-            if (code == 0xE0 && last is 0x12 or 0x0F or 0xFE0D or 0xFE0A or 0x7C or 0x7F or 0x8F)
+            if (value == 0xE0 && last is 0x12 or 0x0F or 0xFE0D or 0xFE0A or 0x7C or 0x7F or 0x8F)
             {
                 Tell("the address of a variable (unsafe code)", SafeCode);
             }
-            last = code;
-            if (!Operands.TryGetValue(code, out OperandType operand))
-            {
-                throw new InvalidOperationException($"Expected an instruction at byte {il.Offset - 1} of {_user}, found the unknown code {code:X2}.");
-            }
-            switch (operand)
+            last = value;
+            switch (instruction.Code.OperandType)
             {
                 case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
-                    EntityHandle operandHandle = MetadataTokens.EntityHandle(il.ReadInt32());
-                    Use(operandHandle);
+                    Use(MetadataTokens.EntityHandle(instruction.Token));
                     break;
                 case OperandType.InlineSig:
-                    _md.GetStandaloneSignature((StandaloneSignatureHandle)MetadataTokens.EntityHandle(il.ReadInt32())).DecodeMethodSignature(_signatures, null);
-                    break;
-                case OperandType.InlineSwitch:
-                    int targets = il.ReadInt32();
-                    il.Offset += 4 * targets;
-                    break;
-                case OperandType op:
-                    il.Offset += OperandSize(op);
+                    _md.GetStandaloneSignature((StandaloneSignatureHandle)MetadataTokens.EntityHandle(instruction.Token)).DecodeMethodSignature(_signatures, null);
                     break;
             }
         }
-        foreach ((string what, string why) in _culture.Find(_md.GetTypeDefinition(type), method, body, RecordText(_md.GetTypeDefinition(type), method)))
+        foreach ((string what, string why) in _culture.Find(_md.GetTypeDefinition(type), method, body, code, RecordText(_md.GetTypeDefinition(type), method)))
         {
             Tell(what, why);
         }
@@ -274,20 +258,6 @@ internal sealed class GameApiGuard
 
     // Of any type, the game's own too: a hash of a text, a tuple or an object differs in each process.
     private const string HashCodes = "its values differ in each process: the game's random source is Host.Random, fixed per run";
-
-    private static readonly Dictionary<int, OperandType> Operands = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(op => (int)(ushort)op.Value, op => op.OperandType);
-
-    private static int OperandSize(OperandType op) => op switch
-    {
-        OperandType.InlineNone => 0,
-        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
-        OperandType.InlineVar => 2,
-        OperandType.InlineI8 or OperandType.InlineR => 8,
-        _ => 4,
-    };
 
     // The compiler's own types (<PrivateImplementationDetails>, <>z__ReadOnlyArray, <>f__AnonymousType0) are no game
     // code, and are at the top of the global namespace; a file-local type is the game's, named "<File>F1A2B__Name".
@@ -324,13 +294,13 @@ internal sealed class GameApiGuard
     // A record's text, which the compiler writes: the text of its members, refused where the record's text is used.
     private bool RecordText(TypeDefinition type, MethodDefinition method) =>
         _md.GetString(method.Name) is "PrintMembers" or "ToString" && IsCompilers(method.GetCustomAttributes())
-        && type.GetMethods().Any(m => _md.GetString(_md.GetMethodDefinition(m).Name) == "<Clone>$");
+        && CultureFlow.IsRecord(_md, type);
 
     // A record's GetHashCode, which the compiler writes: it hashes the fields with the runtime's comparers, a value the
     // game cannot ask for, since it may call no GetHashCode. What else it names is held to the list as any code is.
     private bool RecordHash(TypeDefinition type, MethodDefinition method) =>
         _md.GetString(method.Name) == "GetHashCode" && method.GetParameters().Count == 0 && IsCompilers(method.GetCustomAttributes())
-        && type.GetMethods().Any(m => _md.GetString(_md.GetMethodDefinition(m).Name) == "<Clone>$");
+        && CultureFlow.IsRecord(_md, type);
 
     private bool IsCompilers(CustomAttributeHandleCollection attributes) => attributes.Any(a =>
         _md.GetCustomAttribute(a).Constructor is { Kind: HandleKind.MemberReference } ctor

@@ -26,6 +26,7 @@ internal static class LineDiff
         var text = new StringBuilder();
         int shown = 0;
         int at = 0;
+        string More(int from) => string.Create(CultureInfo.InvariantCulture, $"  ... and {script.Skip(from).Count(e => e.Mark != ' ')} more changed lines\n");
         while (NextChange(script, at) is int first)
         {
             int last = first;
@@ -35,9 +36,7 @@ internal static class LineDiff
             }
             if (shown >= Shown)
             {
-                int rest = script.Skip(first).Count(e => e.Mark != ' ');
-                text.Append(CultureInfo.InvariantCulture, $"  ... and {rest} more changed lines\n");
-                break;
+                return text.Append(More(first)).ToString();
             }
             text.Append(CultureInfo.InvariantCulture, $"  line {script[first].Approved + 1}:\n");
             int end = Math.Min(script.Count - 1, last + Context);
@@ -46,9 +45,7 @@ internal static class LineDiff
                 Edit edit = script[i];
                 if (edit.Mark != ' ' && shown++ == Shown)
                 {
-                    int rest = script.Skip(i).Count(e => e.Mark != ' ');
-                    text.Append(CultureInfo.InvariantCulture, $"  ... and {rest} more changed lines\n");
-                    return text.ToString();
+                    return text.Append(More(i)).ToString();
                 }
                 text.Append(' ').Append(' ').Append(edit.Mark).Append(' ').Append(edit.Mark == '+' ? received[edit.Received] : approved[edit.Approved]).Append('\n');
             }
