@@ -33,10 +33,11 @@ internal sealed class ContentReader
     public void Consequence(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message, consequence: true);
 
     /// <summary>
-    /// ", did you mean ...?" for the names of <paramref name="names"/> nearest <paramref name="found"/>, or a full stop;
-    /// only a full stop once the file's report lists no more problems.
+    /// ", did you mean ...?" for the names of <paramref name="names"/> nearest <paramref name="found"/> (each as
+    /// <paramref name="shown"/> writes it), or a full stop; only a full stop once the file's report lists no more problems.
     /// </summary>
-    public string NearEnding(string found, IEnumerable<string> names) => Problems.Lists(File) ? NearNames.Ending(found, names) : ".";
+    public string NearEnding(string found, IEnumerable<string> names, Func<string, string>? shown = null) =>
+        Problems.Lists(File) ? NearNames.Ending(found, names, shown) : ".";
 
     /// <summary>Reports every key of <paramref name="node"/> that is not one of <paramref name="known"/>; true when there is none.</summary>
     public bool CheckKeys(ContentNode node, string what, IReadOnlyCollection<string> known)

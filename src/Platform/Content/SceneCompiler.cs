@@ -49,9 +49,6 @@ internal sealed class SceneCompiler
     /// <summary>The definitions already told making a name that a sibling has, by their name's JSON path.</summary>
     private readonly HashSet<string> _duplicateDefinitions = new(StringComparer.Ordinal);
 
-    /// <summary>How many paths naming no object were offered the nearest names so far.</summary>
-    private int _pathHints;
-
     /// <summary>The first part of each path reported naming no object, which the paths below it do not report again.</summary>
     private readonly HashSet<string> _missingPaths = new(StringComparer.Ordinal);
     private bool _checkingTemplates;
@@ -531,10 +528,7 @@ internal sealed class SceneCompiler
             int slash = missing.LastIndexOf('/');
             string under = slash < 0 ? "" : missing[..(slash + 1)];
             IEnumerable<string> there = _byPath.Keys.Where(p => p.StartsWith(under, StringComparison.Ordinal) && p.IndexOf('/', under.Length) < 0).Select(p => p[under.Length..]);
-            // Past what a file's report lists, no more names are measured: a file of thousands of faults costs little.
-            string hint = _pathHints++ < ProblemList.MaxPerFile && NearNames.To(missing[under.Length..], there) is { Count: > 0 } near
-                ? $"; did you mean {NearNames.Or(near, n => $"'{PrintableText.PathPiece(under + n + path[missing.Length..])}'")}?"
-                : ".";
+            string hint = _reader.NearEnding(missing[under.Length..], there, n => $"'{PrintableText.PathPiece(under + n + path[missing.Length..])}'");
             _reader.Problem(node, $"Expected the path of an object in scene '{PrintableText.Piece(_name)}', found '{PrintableText.PathPiece(path)}', which names none{hint}");
             _reader.AfterFile = false;
             return false;
