@@ -179,18 +179,9 @@ internal sealed class SceneCompiler
     private ObjectPlan? Object(ContentNode node, string? parentPath, HashSet<string> siblingNames, List<ObjectPlan> made)
     {
         _reader.ObjectPath = parentPath;
-        if (!_reader.IsObject(node, "a scene object"))
+        if (!_reader.IsObject(node, "a scene object") || ObjectName(node) is not (string name, ContentNode nameNode))
         {
-            // What it would have been named is not known: no name under its parent is told missing besides.
-            if (!_checkingTemplates)
-            {
-                _expansion.RefuseUnder(parentPath);
-            }
-            return null;
-        }
-        if (ObjectName(node) is not (string name, ContentNode nameNode))
-        {
-            // Nor is the name of one whose name cannot be a path's.
+            // What it would have been named is not known, or no path can hold it: no name under its parent is told missing besides.
             if (!_checkingTemplates)
             {
                 _expansion.RefuseUnder(parentPath);
