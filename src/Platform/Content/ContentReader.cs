@@ -29,6 +29,15 @@ internal sealed class ContentReader
     /// </summary>
     public bool AfterFile { get; set; }
 
+    /// <summary>Tells <paramref name="message"/> at <paramref name="at"/> against the object at <paramref name="objectPath"/>, the object told so far left as it was.</summary>
+    public void ProblemAt(ContentNode? at, string? objectPath, string message)
+    {
+        string? was = ObjectPath;
+        ObjectPath = objectPath;
+        Problem(at, message);
+        ObjectPath = was;
+    }
+
     /// <summary>A problem that follows from one another file's problem tells: listed after the causes of the load.</summary>
     public void Consequence(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message, consequence: true);
 

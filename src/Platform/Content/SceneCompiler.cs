@@ -259,10 +259,7 @@ internal sealed class SceneCompiler
             return;
         }
         string told = earlierChanged ? $"found '{PrintableText.PathPiece(path)}' here and again further on, after '{PrintableText.PathPiece(last!)}'" : $"found a second '{PrintableText.PathPiece(path)}'";
-        string? at0 = _reader.ObjectPath;
-        _reader.ObjectPath = earlierChanged ? path : parentPath;
-        _reader.Problem(at, $"Expected sibling objects with different names, so that paths name one object, {told}{(meant is null ? "." : $"; did you mean '{PrintableText.Piece(meant)}'?")}");
-        _reader.ObjectPath = at0;
+        _reader.ProblemAt(at, earlierChanged ? path : parentPath, $"Expected sibling objects with different names, so that paths name one object, {told}{(meant is null ? "." : $"; did you mean '{PrintableText.Piece(meant)}'?")}");
     }
 
     /// <summary>The name that numbers on from <paramref name="name"/> ("target3" after "target2"), or null when it ends in no number.</summary>
