@@ -56,15 +56,24 @@ internal sealed class ContentReader
         {
             if (!known.Contains(p.Key))
             {
-                // The key meant, where one is near, says what to do in fewer words than every key would.
-                string ending = NearEnding(p.Key, known);
-                Problem(p.Value, ending.Length > 1
-                    ? $"Expected a key of {what}, found '{PrintableText.Piece(p.Key)}'{ending}"
-                    : $"Expected a key of {what} ({Quoted(known)}), found '{PrintableText.Piece(p.Key)}'.");
+                Problem(p.Value, NotOneOf($"a key of {what}", p.Key, known));
                 allKnown = false;
             }
         }
         return allKnown;
+    }
+
+    /// <summary>
+    /// "Expected WHAT, found 'x'; did you mean 'y'?" where a name of <paramref name="names"/> is near
+    /// <paramref name="found"/>, else "Expected WHAT ('a', 'b', ...), found 'x'.".
+    /// </summary>
+    public string NotOneOf(string what, string found, IEnumerable<string> names)
+    {
+        // The name meant, where one is near, says what to do in fewer words than every name would.
+        string ending = NearEnding(found, names);
+        return ending.Length > 1
+            ? $"Expected {what}, found '{PrintableText.Piece(found)}'{ending}"
+            : $"Expected {what} ({Quoted(names)}), found '{PrintableText.Piece(found)}'.";
     }
 
     /// <summary>The value at <paramref name="key"/> read by <paramref name="read"/>, or null when the key is not there.</summary>
