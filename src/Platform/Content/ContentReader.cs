@@ -29,14 +29,24 @@ internal sealed class ContentReader
     /// </summary>
     public bool AfterFile { get; set; }
 
+    /// <summary>Tells <paramref name="message"/> at <paramref name="at"/> against the object at <paramref name="objectPath"/>, the object told so far left as it was.</summary>
+    public void ProblemAt(ContentNode? at, string? objectPath, string message)
+    {
+        string? was = ObjectPath;
+        ObjectPath = objectPath;
+        Problem(at, message);
+        ObjectPath = was;
+    }
+
     /// <summary>A problem that follows from one another file's problem tells: listed after the causes of the load.</summary>
     public void Consequence(ContentNode? at, string message) => Problems.Add(File, at, ObjectPath, message, consequence: true);
 
     /// <summary>
-    /// ", did you mean ...?" for the names of <paramref name="names"/> nearest <paramref name="found"/>, or a full stop;
-    /// only a full stop once the file's report lists no more problems.
+    /// ", did you mean ...?" for the names of <paramref name="names"/> nearest <paramref name="found"/> (each as
+    /// <paramref name="shown"/> writes it), or a full stop; only a full stop once the file's report lists no more problems.
     /// </summary>
-    public string NearEnding(string found, IEnumerable<string> names) => Problems.Lists(File) ? NearNames.Ending(found, names) : ".";
+    public string NearEnding(string found, IEnumerable<string> names, Func<string, string>? shown = null) =>
+        Problems.Lists(File) ? NearNames.Ending(found, names, shown) : ".";
 
     /// <summary>Reports every key of <paramref name="node"/> that is not one of <paramref name="known"/>; true when there is none.</summary>
     public bool CheckKeys(ContentNode node, string what, IReadOnlyCollection<string> known)
@@ -46,15 +56,24 @@ internal sealed class ContentReader
         {
             if (!known.Contains(p.Key))
             {
-                // The key meant, where one is near, says what to do in fewer words than every key would.
-                string ending = NearEnding(p.Key, known);
-                Problem(p.Value, ending.Length > 1
-                    ? $"Expected a key of {what}, found '{PrintableText.Piece(p.Key)}'{ending}"
-                    : $"Expected a key of {what} ({Quoted(known)}), found '{PrintableText.Piece(p.Key)}'.");
+                Problem(p.Value, NotOneOf($"a key of {what}", p.Key, known));
                 allKnown = false;
             }
         }
         return allKnown;
+    }
+
+    /// <summary>
+    /// "Expected WHAT, found 'x'; did you mean 'y'?" where a name of <paramref name="names"/> is near
+    /// <paramref name="found"/>, else "Expected WHAT ('a', 'b', ...), found 'x'.".
+    /// </summary>
+    public string NotOneOf(string what, string found, IEnumerable<string> names)
+    {
+        // The name meant, where one is near, says what to do in fewer words than every name would.
+        string ending = NearEnding(found, names);
+        return ending.Length > 1
+            ? $"Expected {what}, found '{PrintableText.Piece(found)}'{ending}"
+            : $"Expected {what} ({Quoted(names)}), found '{PrintableText.Piece(found)}'.";
     }
 
     /// <summary>The value at <paramref name="key"/> read by <paramref name="read"/>, or null when the key is not there.</summary>

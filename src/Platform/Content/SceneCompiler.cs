@@ -49,9 +49,6 @@ internal sealed class SceneCompiler
     /// <summary>The definitions already told making a name that a sibling has, by their name's JSON path.</summary>
     private readonly HashSet<string> _duplicateDefinitions = new(StringComparer.Ordinal);
 
-    /// <summary>How many paths naming no object were offered the nearest names so far.</summary>
-    private int _pathHints;
-
     /// <summary>The first part of each path reported naming no object, which the paths below it do not report again.</summary>
     private readonly HashSet<string> _missingPaths = new(StringComparer.Ordinal);
     private bool _checkingTemplates;
@@ -182,18 +179,9 @@ internal sealed class SceneCompiler
     private ObjectPlan? Object(ContentNode node, string? parentPath, HashSet<string> siblingNames, List<ObjectPlan> made)
     {
         _reader.ObjectPath = parentPath;
-        if (!_reader.IsObject(node, "a scene object"))
+        if (!_reader.IsObject(node, "a scene object") || ObjectName(node) is not (string name, ContentNode nameNode))
         {
-            // What it would have been named is not known: no name under its parent is told missing besides.
-            if (!_checkingTemplates)
-            {
-                _expansion.RefuseUnder(parentPath);
-            }
-            return null;
-        }
-        if (ObjectName(node) is not (string name, ContentNode nameNode))
-        {
-            // Nor is the name of one whose name cannot be a path's.
+            // What it would have been named is not known, or no path can hold it: no name under its parent is told missing besides.
             if (!_checkingTemplates)
             {
                 _expansion.RefuseUnder(parentPath);
@@ -271,10 +259,7 @@ internal sealed class SceneCompiler
             return;
         }
         string told = earlierChanged ? $"found '{PrintableText.PathPiece(path)}' here and again further on, after '{PrintableText.PathPiece(last!)}'" : $"found a second '{PrintableText.PathPiece(path)}'";
-        string? at0 = _reader.ObjectPath;
-        _reader.ObjectPath = earlierChanged ? path : parentPath;
-        _reader.Problem(at, $"Expected sibling objects with different names, so that paths name one object, {told}{(meant is null ? "." : $"; did you mean '{PrintableText.Piece(meant)}'?")}");
-        _reader.ObjectPath = at0;
+        _reader.ProblemAt(at, earlierChanged ? path : parentPath, $"Expected sibling objects with different names, so that paths name one object, {told}{(meant is null ? "." : $"; did you mean '{PrintableText.Piece(meant)}'?")}");
     }
 
     /// <summary>The name that numbers on from <paramref name="name"/> ("target3" after "target2"), or null when it ends in no number.</summary>
@@ -531,10 +516,7 @@ internal sealed class SceneCompiler
             int slash = missing.LastIndexOf('/');
             string under = slash < 0 ? "" : missing[..(slash + 1)];
             IEnumerable<string> there = _byPath.Keys.Where(p => p.StartsWith(under, StringComparison.Ordinal) && p.IndexOf('/', under.Length) < 0).Select(p => p[under.Length..]);
-            // Past what a file's report lists, no more names are measured: a file of thousands of faults costs little.
-            string hint = _pathHints++ < ProblemList.MaxPerFile && NearNames.To(missing[under.Length..], there) is { Count: > 0 } near
-                ? $"; did you mean {NearNames.Or(near, n => $"'{PrintableText.PathPiece(under + n + path[missing.Length..])}'")}?"
-                : ".";
+            string hint = _reader.NearEnding(missing[under.Length..], there, n => $"'{PrintableText.PathPiece(under + n + path[missing.Length..])}'");
             _reader.Problem(node, $"Expected the path of an object in scene '{PrintableText.Piece(_name)}', found '{PrintableText.PathPiece(path)}', which names none{hint}");
             _reader.AfterFile = false;
             return false;

@@ -214,11 +214,7 @@ internal sealed partial class SceneExpansion
         }
         if (!_templates.TryGetValue(name, out ContentNode? body))
         {
-            // The one meant, where one is near, says what to do in fewer words than every template would.
-            string ending = _reader.NearEnding(name, _templates.Keys);
-            _reader.Problem(templateNode, ending.Length > 1
-                ? $"Expected a template named in 'templates', found '{PrintableText.Piece(name)}'{ending}"
-                : $"Expected a template named in 'templates' ({ContentReader.Quoted(_templates.Keys)}), found '{PrintableText.Piece(name)}'.");
+            _reader.Problem(templateNode, _reader.NotOneOf("a template named in 'templates'", name, _templates.Keys));
             // Made without its template, the object would lack all the template gives: it is not made at all.
             TemplateMistyped = true;
             _unmade.Add(own);

@@ -61,7 +61,7 @@ internal sealed class SceneNeedsCheck
             {
                 bool afterFile = _reader.AfterFile;
                 _reader.AfterFile = false;
-                TellAt(off, plan.Path, "Expected an object with a 'button' to have a 'box' or a 'sphere' that is enabled, which a press must hit, found each 'enabled' false.");
+                _reader.ProblemAt(off, plan.Path, "Expected an object with a 'button' to have a 'box' or a 'sphere' that is enabled, which a press must hit, found each 'enabled' false.");
                 _reader.AfterFile = afterFile;
             }
         }
@@ -109,7 +109,7 @@ internal sealed class SceneNeedsCheck
         if (missing.Count == 1 && NearlyNamed(missing[0], held, found) is { } nearly)
         {
             // A space too many or a letter's case: the object that nearly has the name is the line to mend.
-            TellAt(_nameNodes[nearly.Path], nearly.Path, $"Expected the name '{PrintableText.Piece(missing[0])}', which '{behaviour.Type.Name}' looks up, found '{PrintableText.Piece(nearly.Name)}'.");
+            _reader.ProblemAt(_nameNodes[nearly.Path], nearly.Path, $"Expected the name '{PrintableText.Piece(missing[0])}', which '{behaviour.Type.Name}' looks up, found '{PrintableText.Piece(nearly.Name)}'.");
         }
         else if (missing.Count == 1)
         {
@@ -240,7 +240,7 @@ internal sealed class SceneNeedsCheck
             {
                 continue;
             }
-            TellAt(off.ActiveNode ?? classNode, off.Path, off == plan
+            _reader.ProblemAt(off.ActiveNode ?? classNode, off.Path, off == plan
                 ? $"Expected '{PrintableText.PathPiece(plan.Path)}' to be active as the scene opens, since '{user}' looks it up by name, found 'active' false."
                 : $"Expected '{PrintableText.PathPiece(off.Path)}' to be active as the scene opens, since '{user}' looks up '{PrintableText.PathPiece(plan.Path)}' by name, found 'active' false.");
             return;
@@ -253,15 +253,6 @@ internal sealed class SceneNeedsCheck
         found.TryGetValue(one, out ObjectPlan? plan) && _nameNodes.ContainsKey(plan.Path) ? plan : null;
 
     private static string WithoutDigits(string name) => string.Concat(name.Where(c => !char.IsAsciiDigit(c))).ToLowerInvariant();
-
-    /// <summary>Tells <paramref name="message"/> at <paramref name="at"/>, an object's own line, against the object at <paramref name="objectPath"/>.</summary>
-    private void TellAt(ContentNode at, string objectPath, string message)
-    {
-        string? was = _reader.ObjectPath;
-        _reader.ObjectPath = objectPath;
-        _reader.Problem(at, message);
-        _reader.ObjectPath = was;
-    }
 
     /// <summary>The outermost of <paramref name="plan"/> and its parents whose 'active' false switches it off, or null.</summary>
     private ObjectPlan? SwitchedOff(ObjectPlan plan)
@@ -314,11 +305,11 @@ internal sealed class SceneNeedsCheck
         int stray = parent.Children.FindIndex(c => !listed.Contains(c.Path));
         if (stray >= 0 && _nameNodes.TryGetValue(parent.Children[stray].Path, out ContentNode? strayName))
         {
-            TellAt(strayName, parent.Children[stray].Path, $"Expected '{PrintableText.PathPiece(parent.Children[stray].Name)}', which is no step, before the steps of '{user}' among the children of '{PrintableText.PathPiece(parent.Path)}', found it as child {stray}: move it back to the front.");
+            _reader.ProblemAt(strayName, parent.Children[stray].Path, $"Expected '{PrintableText.PathPiece(parent.Children[stray].Name)}', which is no step, before the steps of '{user}' among the children of '{PrintableText.PathPiece(parent.Path)}', found it as child {stray}: move it back to the front.");
         }
         else if (_nameNodes.TryGetValue(parent.Path, out ContentNode? parentName))
         {
-            TellAt(parentName, parent.Path, $"Expected a first child that is no step, before the steps of '{user}', found the step '{PrintableText.PathPiece(parent.Children[0].Path)}' first: put the background back at the front.");
+            _reader.ProblemAt(parentName, parent.Path, $"Expected a first child that is no step, before the steps of '{user}', found the step '{PrintableText.PathPiece(parent.Children[0].Path)}' first: put the background back at the front.");
         }
         else
         {
@@ -337,7 +328,7 @@ internal sealed class SceneNeedsCheck
         }
         if (shape.Active && SwitchedOff(plan) is { } off)
         {
-            TellAt(off.ActiveNode ?? classNode, off.Path, off == plan
+            _reader.ProblemAt(off.ActiveNode ?? classNode, off.Path, off == plan
                 ? $"Expected {what} to be active as the scene opens, found 'active' false."
                 : $"Expected {what} to be active as the scene opens, found 'active' false on '{PrintableText.PathPiece(off.Path)}'.");
             return false;
@@ -367,7 +358,7 @@ internal sealed class SceneNeedsCheck
         {
             string other = _byPath.Values.FirstOrDefault(p => p != plan && p.Button is (string op, int n, _) && n == itemno && op == plan.Button.Value.Operation) is { } twin
                 ? $", the number of '{PrintableText.PathPiece(twin.Path)}' too" : "";
-            TellAt(button["itemno"] ?? button, plan.Path, $"Expected the button of {what} to send 'itemno' {number}, found {itemno}{other}.");
+            _reader.ProblemAt(button["itemno"] ?? button, plan.Path, $"Expected the button of {what} to send 'itemno' {number}, found {itemno}{other}.");
             return false;
         }
         if (shape.States.Count > 0 && plan.AnimatorStates is { } states && shape.States.FirstOrDefault(s => !states.Contains(s)) is string unlisted)

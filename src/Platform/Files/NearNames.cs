@@ -42,9 +42,12 @@ public static class NearNames
         return names.Count == 1 ? shown(names[0]) : string.Join(", ", names.Take(names.Count - 1).Select(shown)) + " or " + shown(names[^1]);
     }
 
-    /// <summary>The end of a message that tells <paramref name="found"/>: "; did you mean 'a' or 'b'?" for the names nearest it, or a full stop when none is near.</summary>
-    public static string Ending(string found, IEnumerable<string> names) =>
-        To(found, names) is { Count: > 0 } near ? $"; did you mean {Or(near, n => $"'{PrintableText.Piece(n)}'")}?" : ".";
+    /// <summary>
+    /// The end of a message that tells <paramref name="found"/>: "; did you mean 'a' or 'b'?" for the names nearest it,
+    /// each as <paramref name="shown"/> writes it (quoted, by default), or a full stop when none is near.
+    /// </summary>
+    public static string Ending(string found, IEnumerable<string> names, Func<string, string>? shown = null) =>
+        To(found, names) is { Count: > 0 } near ? $"; did you mean {Or(near, shown ?? (n => $"'{PrintableText.Piece(n)}'"))}?" : ".";
 
     /// <summary>
     /// Edits from one to the other, two neighbours swapped counting as one; any count above <paramref name="limit"/>

@@ -7,7 +7,7 @@ using CleanAndCook.Play.Runs;
 
 namespace CleanAndCook.Play.Commands;
 
-/// <summary>The names nearest a misspelt one: what a reader most likely meant, never a list longer than a glance takes in.</summary>
+/// <summary>The builds and scenes nearest a misspelt name, each as it is played.</summary>
 internal static class NearestNames
 {
     /// <summary>

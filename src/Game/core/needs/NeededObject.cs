@@ -19,18 +19,13 @@ public sealed class NeededObject
     private readonly Func<Behaviour, SceneFacts, IEnumerable<string>> _names;
 
     private readonly string _when;
-    private readonly Func<Behaviour, SceneFacts, IEnumerable<string>>? _pictures;
-
-    /// <summary>The pictures that the rows of <paramref name="rows"/> load by path in a scene with the controller <paramref name="scene"/>.</summary>
-    public static IEnumerable<string> Pictures(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
-        rows.Where(n => n._pictures is not null).SelectMany(n => n._pictures!(scene, facts));
     private readonly Func<Behaviour, SceneFacts, int>? _length;
+    private readonly Func<Behaviour, SceneFacts, IEnumerable<string>>? _pictures;
 
     internal NeededObject(string text, string when, Func<Behaviour, SceneFacts, IEnumerable<string>> names, string? name = null,
         Func<int, string>? numbered = null, bool isField = false, Func<Behaviour, SceneFacts, int>? length = null, bool isOwn = false,
         Func<Behaviour, SceneFacts, IEnumerable<string>>? pictures = null)
     {
-        _pictures = pictures;
         Name = text;
         _when = when;
         _names = names;
@@ -39,6 +34,7 @@ public sealed class NeededObject
         IsField = isField;
         IsOwn = isOwn;
         _length = length;
+        _pictures = pictures;
     }
 
     /// <summary>The object or field, as the table writes it.</summary>
@@ -166,6 +162,10 @@ public sealed class NeededObject
         // Rows of one list (the pattern's and a scene's own) ask for the longest of them, and the pattern's shape.
         rows.Where(n => n.IsList).GroupBy(n => n.Single).Select(g => new ListNeed(g.Key, g.Max(n => n.Length(scene, facts)), g.Select(n => n.ShapeIn(scene, facts)).FirstOrDefault(s => s is not null)))
             .Where(l => l.Length > 0);
+
+    /// <summary>The pictures that the rows of <paramref name="rows"/> load by path in a scene with the controller <paramref name="scene"/>.</summary>
+    public static IEnumerable<string> Pictures(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
+        rows.Where(n => n._pictures is not null).SelectMany(n => n._pictures!(scene, facts));
 
     /// <summary>What the object holding a controller <paramref name="scene"/> must be like, by the own row of <paramref name="rows"/>, or null.</summary>
     public static ObjectShape? OwnShape(IEnumerable<NeededObject> rows, Behaviour scene, SceneFacts facts) =>
